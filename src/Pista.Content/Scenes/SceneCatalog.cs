@@ -1,0 +1,14 @@
+using Pista.Engine.Core;
+
+namespace Pista.Content.Scenes;
+
+/// <summary>Registers every scene the game and its developer views can load.</summary>
+public static class SceneCatalog
+{
+    public const string StartScene = "Inicio";
+
+    public static void RegisterAll(GameEngine engine)
+    {
+        engine.Scenes.Register(StartScene, PlaceholderScene.Build);
+    }
+}

@@ -1,0 +1,35 @@
+using Microsoft.Extensions.Logging;
+
+namespace Pista.Engine.Platform;
+
+/// <summary>Builds the run's logger: stderr plus <c>pista.log</c> in the state directory.</summary>
+public static class Logging
+{
+    public static ILoggerFactory Create(string? stateDirectory, LogLevel minimum = LogLevel.Information)
+    {
+        TextWriter? file = null;
+        string? fileError = null;
+        if (stateDirectory is not null)
+        {
+            try
+            {
+                Directory.CreateDirectory(stateDirectory);
+                file = new StreamWriter(Path.Combine(stateDirectory, "pista.log"), append: true) { AutoFlush = false };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                fileError = e.Message;
+            }
+        }
+        var factory = LoggerFactory.Create(b =>
+        {
+            b.SetMinimumLevel(minimum);
+            b.AddProvider(new TextLoggerProvider(Console.Error, minimum));
+            if (file is not null)
+                b.AddProvider(new TextLoggerProvider(file, minimum));
+        });
+        if (fileError is not null)
+            factory.CreateLogger("Pista").LogWarning("No log file in {Dir}: {Error}; logging to stderr only", stateDirectory, fileError);
+        return factory;
+    }
+}
