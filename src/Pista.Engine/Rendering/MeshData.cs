@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Pista.Engine.Rendering;
 
 /// <summary>
-/// Triangles built on the CPU, in the game's left-handed world frame, wound clockwise seen from the front face
-/// (the face a viewer in our frame sees). The renderer uploads it (split into 16-bit index chunks as needed);
+/// Triangles built on the CPU, in the game's left-handed world frame. A triangle (a, b, c) faces where
+/// <c>Vector3.Cross(b - a, c - a)</c> points (seen from that side in our frame it runs clockwise): that is the face
+/// drawn and the solid side for collisions. The renderer uploads it (split into 16-bit index chunks as needed);
 /// the physics layer turns the same positions and indices into static collision meshes.
 /// </summary>
 public sealed class MeshData
