@@ -1,0 +1,53 @@
+#!/usr/bin/env bash
+# Builds with warnings as errors, runs every test project under a virtual display, then runs the game in a real
+# window for 120 frames and checks its screenshot. Installs xvfb and the DejaVu fonts with apt-get when missing.
+# The last line is the total over everything: "N passed, N failed".
+set -uo pipefail
+cd "$(dirname "$0")"
+
+sudo_cmd=""
+[ "$(id -u)" -ne 0 ] && command -v sudo >/dev/null && sudo_cmd="sudo"
+missing=()
+command -v xvfb-run >/dev/null || missing+=(xvfb xauth)
+[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || missing+=(fonts-dejavu-core)
+if [ ${#missing[@]} -gt 0 ]; then
+  echo "installing: ${missing[*]}"
+  $sudo_cmd apt-get update -qq && DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq "${missing[@]}" >/dev/null
+fi
+
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+passed=0
+failed=0
+
+if ! dotnet build Pista.slnx -c Release -warnaserror -nologo -v quiet; then
+  echo "build failed"
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Pista.slnx -c Release --no-build --nologo 2>&1 | tee "$out/test.log"
+while read -r f p; do
+  passed=$((passed + p))
+  failed=$((failed + f))
+done < <(sed -n -E 's/.*(Passed|Failed)! +- Failed: +([0-9]+), Passed: +([0-9]+).*/\2 \3/p' "$out/test.log")
+if ! grep -q -E '(Passed|Failed)! +- Failed:' "$out/test.log"; then
+  echo "no test results were reported"
+  failed=$((failed + 1))
+fi
+
+# Window smoke test: the real window host, 120 frames, a screenshot of the window's size that is not one flat colour.
+shot="$out/smoke.png"
+if xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/Pista/bin/Release/net10.0/pista.dll \
+     --data-dir "$out/data" --frames 120 --screenshot "$shot" >"$out/smoke.log" 2>&1 &&
+   dotnet tools/Pista.PngCheck/bin/Release/net10.0/Pista.PngCheck.dll "$shot" 1280 720; then
+  echo "window smoke test: passed"
+  passed=$((passed + 1))
+else
+  echo "window smoke test: FAILED"
+  tail -n 30 "$out/smoke.log"
+  failed=$((failed + 1))
+fi
+
+echo "$passed passed, $failed failed"
+[ "$failed" -eq 0 ]
