@@ -1,0 +1,18 @@
+namespace Pista.Engine.Storage;
+
+/// <summary>The game's persistent key/value store: integers and floats under text keys.</summary>
+/// <remarks>
+/// A key holds one value of one type; setting it with the other type replaces it. A missing key, or a
+/// key read with the type it does not hold, reads as 0 / 0.0. Reads do not allocate, so they are safe
+/// in per-frame code.
+/// </remarks>
+public interface IPreferenceStore
+{
+    int GetInt(string key);
+
+    float GetFloat(string key);
+
+    void SetInt(string key, int value);
+
+    void SetFloat(string key, float value);
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Pista.Engine.Platform;
+using Pista.Engine.Tests.Helpers;
+
+namespace Pista.Engine.Tests.Platform;
+
+[Collection(ProcessEnvironmentCollection.Name)]
+public sealed class GameSettingsTests : IDisposable
+{
+    private readonly TempDir _shipped = new();
+    private readonly TempDir _config = new();
+    private readonly ListLogger _log = new();
+
+    public GameSettingsTests() => File.WriteAllText(_shipped.File("appsettings.json"), "{}");
+
+    public void Dispose()
+    {
+        _shipped.Dispose();
+        _config.Dispose();
+    }
+
+    private GameSettings Load(params string[] overrides) => GameSettings.Load(_shipped.Path, _config.Path, overrides, _log);
+
+    private IEnumerable<string> Warnings => _log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+
+    [Theory]
+    [InlineData(false, false, false, false, 1280)]
+    [InlineData(true, false, false, false, 1001)]
+    [InlineData(false, true, false, false, 1002)]
+    [InlineData(true, true, false, false, 1002)]
+    [InlineData(true, false, true, false, 1003)]
+    [InlineData(true, true, true, false, 1003)]
+    [InlineData(true, true, true, true, 1004)]
+    [InlineData(false, false, false, true, 1004)]
+    public void Later_layers_win_key_by_key(bool shipped, bool user, bool env, bool commandLine, int width)
+    {
+        if (shipped)
+            File.WriteAllText(_shipped.File("appsettings.json"), """{ "Window": { "Width": 1001, "Height": 701 } }""");
+        else
+            File.Delete(_shipped.File("appsettings.json"));
+        if (user)
+            File.WriteAllText(_config.File("settings.json"), """{ "window": { "width": 1002 }, "Audio": { "MusicVolume": 0.5 } }""");
+        Environment.SetEnvironmentVariable("PISTA_Window__Width", env ? "1003" : null);
+        try
+        {
+            GameSettings s = Load(commandLine ? ["Window:Width=1004"] : []);
+
+            Assert.Equal(width, s.WindowWidth);
+            Assert.Equal(shipped ? 701 : 720, s.WindowHeight);
+            Assert.Equal(user ? 0.5f : 0.8f, s.MusicVolume);
+            // Only a missing shipped file is worth a word.
+            Assert.Equal(shipped ? 0 : 1, _log.Entries.Count);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PISTA_Window__Width", null);
+        }
+    }
+
+    [Theory]
+    [InlineData("Window:Width", "wide")]
+    [InlineData("Window:Width", "319")]
+    [InlineData("Window:Width", "7681")]
+    [InlineData("Window:Height", "72.5")]
+    [InlineData("Window:VSync", "yes")]
+    [InlineData("Audio:MusicVolume", "1.01")]
+    [InlineData("Audio:MusicVolume", "-0.1")]
+    [InlineData("Audio:MusicVolume", "NaN")]
+    [InlineData("Audio:EffectsVolume", "0,5")]
+    [InlineData("Input:Throttle", "Up, Warp")]
+    [InlineData("Input:Back", "")]
+    [InlineData("Input:Left", "65")]
+    [InlineData("Input:Right", "Null")]
+    public void A_bad_value_logs_a_warning_and_keeps_the_default(string key, string value)
+    {
+        GameSettings s = Load($"{key}={value}");
+
+        Assert.Equal(Describe(GameSettings.Defaults()), Describe(s));
+        string warning = Assert.Single(Warnings);
+        Assert.Contains(key, warning, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Window:Width", "320", "320")]
+    [InlineData("Window:Height", "4320", "4320")]
+    [InlineData("Window:Fullscreen", "1", "True")]
+    [InlineData("Window:Msaa", "FALSE", "False")]
+    [InlineData("Audio:MusicVolume", "0", "0")]
+    [InlineData("Audio:MasterVolume", "0.25", "0.25")]
+    [InlineData("Input:Throttle", "up kp8", "Up,Kp8")]
+    [InlineData("Input:Back", "Backspace,Escape", "Backspace,Escape")]
+    [InlineData("Ads:BannerId", "  banner-7 ", "banner-7")]
+    public void A_valid_value_is_taken(string key, string value, string expected)
+    {
+        GameSettings s = Load($"{key}={value}");
+
+        Assert.Equal(expected, Describe(s)[key]);
+        Assert.Empty(_log.Entries);
+    }
+
+    [Theory]
+    [InlineData("Window:Widht=900", "Window:Widht")]
+    [InlineData("Window:Width", "Window:Width")]
+    [InlineData("=900", "=900")]
+    public void Unknown_keys_and_malformed_overrides_are_reported_and_ignored(string input, string named)
+    {
+        GameSettings s = Load(input);
+
+        Assert.Equal(Describe(GameSettings.Defaults()), Describe(s));
+        Assert.Contains(named, Assert.Single(Warnings), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_broken_user_file_costs_only_its_own_layer()
+    {
+        File.WriteAllText(_shipped.File("appsettings.json"), """{ "Window": { "Width": 1001 } }""");
+        File.WriteAllText(_config.File("settings.json"), """{ "Window": { "Width": 1002 """);
+
+        GameSettings s = Load("Window:Height=700");
+
+        Assert.Equal(1001, s.WindowWidth);
+        Assert.Equal(700, s.WindowHeight);
+        Assert.Contains("settings.json", Assert.Single(Warnings), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_shipped_file_names_every_setting_and_loads_cleanly()
+    {
+        string shippedDir = Path.Combine(AppContext.BaseDirectory, "Shipped");
+        IConfiguration file = new ConfigurationBuilder().AddJsonFile(Path.Combine(shippedDir, "appsettings.json")).Build();
+
+        GameSettings s = GameSettings.Load(shippedDir, _config.Path, [], _log);
+
+        Assert.All(GameSettings.SettingKeys, key => Assert.NotNull(file[key]));
+        Assert.Empty(_log.Entries);
+        Assert.Equal(Describe(GameSettings.Defaults()), Describe(s));
+    }
+
+    [Fact]
+    public void Defaults_match_the_design()
+    {
+        GameSettings s = GameSettings.Defaults();
+
+        Assert.Equal((1280, 720, false, true, true), (s.WindowWidth, s.WindowHeight, s.Fullscreen, s.VSync, s.Msaa));
+        Assert.Equal((1f, 0.8f, 1f), (s.MasterVolume, s.MusicVolume, s.EffectsVolume));
+        Assert.Equal("Up,W|Down,S|Left,A|Right,D|Escape",
+            string.Join('|', new[] { s.ThrottleKeys, s.BrakeKeys, s.LeftKeys, s.RightKeys, s.BackKeys }.Select(k => string.Join(',', k))));
+        Assert.Equal(4, s.GeolocationUrls.Count);
+        Assert.All(s.GeolocationUrls, Assert.Empty);
+    }
+
+    /// <summary>Every setting as text, keyed like the configuration, so whole settings compare at once.</summary>
+    private static Dictionary<string, string> Describe(GameSettings s) => new()
+    {
+        ["Window:Width"] = s.WindowWidth.ToString(CultureInfo.InvariantCulture),
+        ["Window:Height"] = s.WindowHeight.ToString(CultureInfo.InvariantCulture),
+        ["Window:Fullscreen"] = s.Fullscreen.ToString(),
+        ["Window:VSync"] = s.VSync.ToString(),
+        ["Window:Msaa"] = s.Msaa.ToString(),
+        ["Audio:MasterVolume"] = s.MasterVolume.ToString(CultureInfo.InvariantCulture),
+        ["Audio:MusicVolume"] = s.MusicVolume.ToString(CultureInfo.InvariantCulture),
+        ["Audio:EffectsVolume"] = s.EffectsVolume.ToString(CultureInfo.InvariantCulture),
+        ["Input:Throttle"] = string.Join(',', s.ThrottleKeys),
+        ["Input:Brake"] = string.Join(',', s.BrakeKeys),
+        ["Input:Left"] = string.Join(',', s.LeftKeys),
+        ["Input:Right"] = string.Join(',', s.RightKeys),
+        ["Input:Back"] = string.Join(',', s.BackKeys),
+        ["Services:AddressEchoUrl"] = s.AddressEchoUrl,
+        ["Services:Geolocation"] = string.Join('|', s.GeolocationUrls),
+        ["Services:GeolocationAccessKey"] = s.GeolocationAccessKey,
+        ["Services:ConnectivityProbeUrl"] = s.ConnectivityProbeUrl,
+        ["Ads:AppId"] = s.AdsAppId,
+        ["Ads:BannerId"] = s.AdsBannerId,
+        ["Ads:InterstitialId"] = s.AdsInterstitialId,
+    };
+}
