@@ -3,6 +3,7 @@ using Pista.Bench;
 var benches = new (string Name, Func<string> Run)[]
 {
     ("loop", LoopBench.Run),
+    ("prefs", PrefsBench.Run),
 };
 string which = args.Length > 0 ? args[0] : "all";
 bool any = false;

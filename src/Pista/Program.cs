@@ -1,6 +1,8 @@
+using Microsoft.Extensions.Logging;
 using Pista.Content.Scenes;
 using Pista.Engine.Core;
 using Pista.Engine.Platform;
+using Pista.Engine.Storage;
 
 var options = AppOptions.Parse(args);
 if (options.Help)
@@ -15,12 +17,23 @@ if (options.Error is not null)
     return 2;
 }
 
-string stateDir = Environment.GetEnvironmentVariable("XDG_STATE_HOME") is { Length: > 0 } x
-    ? Path.Combine(x, "pista")
-    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state", "pista");
-using var loggerFactory = Logging.Create(stateDir);
+var env = AppPaths.ProcessEnvironment;
+using var loggerFactory = Logging.Create(AppPaths.StateDir(env));
+var log = loggerFactory.CreateLogger("Pista");
+var settings = GameSettings.Load(AppContext.BaseDirectory, AppPaths.ConfigDir(env),
+    options.SettingOverrides.Select(kv => $"{kv.Key}={kv.Value}"), loggerFactory.CreateLogger("Pista.Settings"));
+var prefs = new PreferenceStore(AppPaths.DataDir(options.DataDir, env), loggerFactory.CreateLogger("Pista.Prefs"));
+
 var engine = new GameEngine(loggerFactory, options.Seed);
+engine.SetService(settings);
+engine.SetService<IPreferenceStore>(prefs);
+engine.SetService(options);
 SceneCatalog.RegisterAll(engine);
-if (!engine.Scenes.LoadNow(options.Scene ?? SceneCatalog.StartScene))
+string first = options.Scene ?? SceneCatalog.StartScene;
+if (!engine.Scenes.LoadNow(first))
+{
+    Console.Error.WriteLine($"pista: no scene named '{first}'; known: {string.Join(", ", engine.Scenes.Names)}");
     return 2;
+}
+log.LogInformation("Started in scene '{Scene}' ({Host})", first, options.Headless ? "headless" : "window");
 return new HeadlessHost(engine).Run(options.Frames);
