@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Pista.Content.Scenes;
 using Pista.Engine.Core;
 using Pista.Engine.Platform;
@@ -21,6 +22,18 @@ string stateDir = Environment.GetEnvironmentVariable("XDG_STATE_HOME") is { Leng
 using var loggerFactory = Logging.Create(stateDir);
 var engine = new GameEngine(loggerFactory, options.Seed);
 SceneCatalog.RegisterAll(engine);
-if (!engine.Scenes.LoadNow(options.Scene ?? SceneCatalog.StartScene))
+string startScene = options.Scene ?? SceneCatalog.StartScene;
+if (!engine.Scenes.IsRegistered(startScene))
+{
+    engine.Logger.LogError("Unknown scene '{Scene}'", startScene);
     return 2;
-return new HeadlessHost(engine).Run(options.Frames);
+}
+if (options.Headless)
+{
+    if (options.Screenshot is not null)
+        engine.Logger.LogWarning("--screenshot needs a window; ignored with --headless");
+    if (!engine.Scenes.LoadNow(startScene))
+        return 2;
+    return new HeadlessHost(engine).Run(options.Frames);
+}
+return new WindowHost(engine, new WindowOptions()).Run(startScene, options.Frames, options.Screenshot);
