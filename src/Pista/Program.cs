@@ -29,11 +29,19 @@ engine.SetService(settings);
 engine.SetService<IPreferenceStore>(prefs);
 engine.SetService(options);
 SceneCatalog.RegisterAll(engine);
-string first = options.Scene ?? SceneCatalog.StartScene;
-if (!engine.Scenes.LoadNow(first))
+string startScene = options.Scene ?? SceneCatalog.StartScene;
+if (!engine.Scenes.IsRegistered(startScene))
 {
-    Console.Error.WriteLine($"pista: no scene named '{first}'; known: {string.Join(", ", engine.Scenes.Names)}");
+    Console.Error.WriteLine($"pista: no scene named '{startScene}'; known: {string.Join(", ", engine.Scenes.Names)}");
     return 2;
 }
-log.LogInformation("Started in scene '{Scene}' ({Host})", first, options.Headless ? "headless" : "window");
-return new HeadlessHost(engine).Run(options.Frames);
+log.LogInformation("Starting in scene '{Scene}' ({Host})", startScene, options.Headless ? "headless" : "window");
+if (options.Headless)
+{
+    if (options.Screenshot is not null)
+        engine.Logger.LogWarning("--screenshot needs a window; ignored with --headless");
+    if (!engine.Scenes.LoadNow(startScene))
+        return 2;
+    return new HeadlessHost(engine).Run(options.Frames);
+}
+return new WindowHost(engine, new WindowOptions()).Run(startScene, options.Frames, options.Screenshot);
