@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Logging;
 using Pista.Content.Scenes;
+using Pista.Engine.Audio;
 using Pista.Engine.Core;
+using Pista.Engine.Input;
 using Pista.Engine.Platform;
 
 var options = AppOptions.Parse(args);
@@ -21,6 +23,11 @@ string stateDir = Environment.GetEnvironmentVariable("XDG_STATE_HOME") is { Leng
     : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state", "pista");
 using var loggerFactory = Logging.Create(stateDir);
 var engine = new GameEngine(loggerFactory, options.Seed);
+var input = new InputService(NullInputBackend.Instance, new InputOptions());
+input.BindClock(engine.Time);
+engine.SetService(input);
+using var audio = new AudioService(new AudioOptions(), loggerFactory.CreateLogger("Pista.Audio"));
+audio.Attach(engine);
 SceneCatalog.RegisterAll(engine);
 string startScene = options.Scene ?? SceneCatalog.StartScene;
 if (!engine.Scenes.IsRegistered(startScene))

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Rendering;
@@ -48,6 +49,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         _input = engine.GetService<InputService>() ?? new InputService();
         _input.Backend = new RaylibInputBackend();
         engine.SetService(_input);
+        AudioService.Of(engine)?.OpenDevice(new RaylibAudioDevice());
         return true;
     }
 
@@ -93,6 +95,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
 
     public void Close()
     {
+        AudioService.Of(engine)?.CloseDevice();
         _input.Backend = NullInputBackend.Instance;
         if (engine.GetService<IUiPainter>() == _painter)
             engine.SetService<IUiPainter>(NullUiPainter.Instance);
