@@ -4,6 +4,7 @@ var benches = new (string Name, Func<string> Run)[]
 {
     ("loop", LoopBench.Run),
     ("prefs", PrefsBench.Run),
+    ("handling", HandlingBench.Run),
 };
 string which = args.Length > 0 ? args[0] : "all";
 bool any = false;
