@@ -20,11 +20,16 @@ public sealed partial class WheelCollider
     private Vector3 _groundVelocity;
     private float _kFwd, _kSide;
     private float _limitFwd, _limitSide;
+    private float _peakFwd, _peakSide;
     private float _impulseFwd, _impulseSide, _impulseBrake;
     private float _brakeLimit;
     private bool _locked;
     private float _load;
     private Vector3 _reaction;
+    private Quaternion _wheelRotation = Quaternion.Identity;
+    private float _compression;
+    private float _compressionSpeed;
+    private float _kUp;
 
     /// <summary>Suspension, then tyre and brake impulses for every wheel of one body, for one substep.</summary>
     internal static void SolveBody(Rigidbody rb, float h)
@@ -42,9 +47,16 @@ public sealed partial class WheelCollider
             InvInertia = body.Data.InverseInertiaWorld,
         };
         var wheels = rb.Wheels;
-        bool any = false;
+        // Springs and dampers all read the same state, so no wheel sees another's push as motion of its own.
+        int grounded = 0;
         for (int i = 0; i < wheels.Count; i++)
-            any |= wheels[i].PrepareSubstep(rb, ref s, h);
+        {
+            if (wheels[i].PrepareSuspension(rb, in s, h))
+                grounded++;
+        }
+        bool any = grounded > 0;
+        for (int i = 0; i < wheels.Count; i++)
+            wheels[i].ApplySuspension(ref s, h, grounded);
         if (any)
         {
             for (int it = 0; it < FrictionIterations; it++)
@@ -61,63 +73,69 @@ public sealed partial class WheelCollider
             body.SetActivationState(true);
     }
 
-    private bool PrepareSubstep(Rigidbody rb, ref BodyState s, float h)
+    private bool PrepareSuspension(Rigidbody rb, in BodyState s, float h)
     {
         _active = false;
         _impulseFwd = _impulseSide = _impulseBrake = 0f;
         _reaction = Vector3.Zero;
         _load = 0f;
-        float inertia = SpinInertia;
-        _omega += MotorTorque * h / inertia;
+        _omega += MotorTorque * h / SpinInertia;
         _brakeLimit = BrakeTorque > 0f ? MathF.Min(BrakeTorque, 1e30f) * h : 0f;
 
-        var wheelRot = s.Rotation * _rotationLocal;
-        _up = Vector3.Transform(Vector3.UnitY, wheelRot);
+        _wheelRotation = s.Rotation * _rotationLocal;
+        _up = Vector3.Transform(Vector3.UnitY, _wheelRotation);
         var mount = s.Com + Vector3.Transform(_mountLocal - rb.CenterOfMass, s.Rotation);
         float x = 0f;
-        float d = 0f;
-        bool contact = PlaneDistance(mount, _up, out d) && (x = _suspensionDistance + _radius - d) > 0f;
+        bool contact = PlaneDistance(mount, _up, out float d) && (x = _suspensionDistance + _radius - d) > 0f;
         _grounded = contact;
         if (!contact)
         {
             BrakeFreeWheel();
             return false;
         }
-        x = MathF.Min(x, _suspensionDistance + _radius);
+        _compression = MathF.Min(x, _suspensionDistance + _radius);
         var contactPoint = mount - _up * d;
         _rel = contactPoint + _up * ForceAppPointDistance - s.Com;
         _groundVelocity = GroundVelocity(contactPoint);
+        // The suspension pushes along the ground normal: a strut tilted by the car's pitch would otherwise push it
+        // along a flat road.
+        _kUp = s.EffectiveInverseMass(_rel, _castNormal);
+        _compressionSpeed = -Vector3.Dot(s.PointVelocity(_rel) - _groundVelocity, _castNormal);
+        _active = true;
+        return true;
+    }
 
-        // Spring and damper along the suspension; the damper never more than stops the compression.
-        float kUp = s.EffectiveInverseMass(_rel, _up);
-        float compressionSpeed = -Vector3.Dot(s.PointVelocity(_rel) - _groundVelocity, _up);
+    private void ApplySuspension(ref BodyState s, float h, int grounded)
+    {
+        if (!_active)
+            return;
+        // Spring and damper along the suspension; the dampers together never more than stop the compression.
         var spring = SuspensionSpring;
-        float springForce = spring.Spring * (x - spring.TargetPosition * _suspensionDistance);
-        float damperImpulse = spring.Damper * compressionSpeed * h;
-        float stop = MathF.Abs(compressionSpeed) / kUp;
-        damperImpulse = Math.Clamp(damperImpulse, -stop, stop);
+        float springForce = spring.Spring * (_compression - spring.TargetPosition * _suspensionDistance);
+        float stop = MathF.Abs(_compressionSpeed) / (_kUp * grounded);
+        float damperImpulse = Math.Clamp(spring.Damper * _compressionSpeed * h, -stop, stop);
         float impulse = MathF.Max(0f, springForce * h + damperImpulse);
-        s.ApplyImpulse(_rel, _up * impulse);
-        if (x > _suspensionDistance)
+        s.ApplyImpulse(_rel, _castNormal * impulse);
+        if (_compression > _suspensionDistance)
         {
             // Bottomed out: the bump stop takes whatever compression speed is left.
-            float left = -Vector3.Dot(s.PointVelocity(_rel) - _groundVelocity, _up);
+            float left = -Vector3.Dot(s.PointVelocity(_rel) - _groundVelocity, _castNormal);
             if (left > 0f)
             {
-                float extra = left / kUp;
-                s.ApplyImpulse(_rel, _up * extra);
+                float extra = left / _kUp;
+                s.ApplyImpulse(_rel, _castNormal * extra);
                 impulse += extra;
             }
         }
         _load = impulse / h;
-        _reaction += _up * impulse;
+        _reaction += _castNormal * impulse;
 
-        var steered = wheelRot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathX.Deg2Rad);
+        var steered = _wheelRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathX.Deg2Rad);
         GroundAxes(Vector3.Transform(Vector3.UnitZ, steered), _castNormal, out _fwd, out _side);
         _kFwd = s.EffectiveInverseMass(_rel, _fwd);
         _kSide = s.EffectiveInverseMass(_rel, _side);
 
-        // Grip limits from the slip before this substep's solve.
+        // Grip limits from the slip before this substep's tyre solve.
         var v = s.PointVelocity(_rel) - _groundVelocity;
         float vf = Vector3.Dot(v, _fwd);
         float vs = Vector3.Dot(v, _side);
@@ -133,13 +151,15 @@ public sealed partial class WheelCollider
         muS += (MathF.Max(muS, sf.Peak) - muS) * stick;
         _limitFwd = MathF.Max(0f, muF * _load * h);
         _limitSide = MathF.Max(0f, muS * _load * h);
+        _peakFwd = MathF.Max(_limitFwd, ff.Peak * _load * h);
+        _peakSide = MathF.Max(_limitSide, sf.Peak * _load * h);
 
         // A brake that can hold more than the tyre can ever pass on locks the wheel outright.
+        float inertia = SpinInertia;
         _locked = _brakeLimit >= _limitFwd * _radius + inertia * MathF.Abs(_omega);
+        _brakeLimit += MathF.Max(0f, RollingResistance) * _load * _radius * h;
         if (_locked)
             _omega = 0f;
-        _active = true;
-        return true;
     }
 
     private void SolveFriction(ref BodyState s, float h)
@@ -158,25 +178,14 @@ public sealed partial class WheelCollider
         float kLong = _kFwd + (_locked ? 0f : _radius * _radius / inertia);
         float fwd = _impulseFwd + slipSpeed / kLong;
         float side = _impulseSide - Vector3.Dot(v, _side) / _kSide;
-        // Friction ellipse: the two directions share the grip.
-        float ef = _limitFwd > 0f ? fwd / _limitFwd : (fwd != 0f ? float.PositiveInfinity : 0f);
-        float es = _limitSide > 0f ? side / _limitSide : (side != 0f ? float.PositiveInfinity : 0f);
-        float e = ef * ef + es * es;
-        if (e > 1f)
+        // Each direction gets what its slip allows; together they share the peak grip (an ellipse).
+        fwd = Math.Clamp(fwd, -_limitFwd, _limitFwd);
+        side = Math.Clamp(side, -_limitSide, _limitSide);
+        if (_peakFwd > 0f && _peakSide > 0f)
         {
-            if (float.IsInfinity(e))
-            {
-                fwd = _limitFwd > 0f ? Math.Clamp(fwd, -_limitFwd, _limitFwd) : 0f;
-                side = _limitSide > 0f ? Math.Clamp(side, -_limitSide, _limitSide) : 0f;
-                float e2 = (_limitFwd > 0f ? fwd * fwd / (_limitFwd * _limitFwd) : 0f) + (_limitSide > 0f ? side * side / (_limitSide * _limitSide) : 0f);
-                if (e2 > 1f)
-                {
-                    float k2 = 1f / MathF.Sqrt(e2);
-                    fwd *= k2;
-                    side *= k2;
-                }
-            }
-            else
+            float ef = fwd / _peakFwd, es = side / _peakSide;
+            float e = ef * ef + es * es;
+            if (e > 1f)
             {
                 float k = 1f / MathF.Sqrt(e);
                 fwd *= k;

@@ -82,6 +82,10 @@ public sealed partial class WheelCollider : Collider
     public WheelFrictionCurve ForwardFriction { get; set; } = WheelFrictionCurve.DefaultForward;
     public WheelFrictionCurve SidewaysFriction { get; set; } = WheelFrictionCurve.DefaultSideways;
 
+    /// <summary>Rolling resistance coefficient: a drag torque of this × load × radius on the spinning wheel. It makes a
+    /// coasting car slow down a little and a parked one stay put.</summary>
+    public float RollingResistance { get; set; } = 0.015f;
+
     /// <summary>How far above the contact point, along the suspension, the tyre forces act (0 = at the contact);
     /// raising it towards the centre of mass makes a car roll less.</summary>
     public float ForceAppPointDistance { get; set; }
