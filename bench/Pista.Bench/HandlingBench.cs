@@ -20,6 +20,10 @@ public static class HandlingBench
 
     public static string Run()
     {
+        // One whole untimed pass first: the JIT promotes hot code only once no new code has run for a while, so
+        // the timed drive steps would otherwise catch the first models in unoptimised code.
+        Measure(CarTuning.For(0));
+        Thread.Sleep(300);
         var sb = new StringBuilder();
         for (int model = 0; model < CarTuning.ModelCount; model++)
         {
