@@ -22,26 +22,29 @@ public static class HandlingBench
     {
         // One whole untimed pass first: the JIT promotes hot code only once no new code has run for a while, so
         // the timed drive steps would otherwise catch the first models in unoptimised code.
-        Measure(CarTuning.For(0));
+        Measure(0);
         Thread.Sleep(300);
         var sb = new StringBuilder();
         for (int model = 0; model < CarTuning.ModelCount; model++)
         {
             if (model > 0)
                 sb.Append('\n');
-            sb.Append(Measure(CarTuning.For(model)));
+            sb.Append(Measure(model));
         }
         return sb.ToString();
     }
 
-    public static string Measure(VehicleTuning tuning)
+    /// <summary>All the figures of car model <paramref name="model"/> (0–3), on its own geometry and tuning.</summary>
+    public static string Measure(int model)
     {
-        var (zeroTo60, top, stepUs, alloc) = Straight(tuning);
-        float brake = Braking(tuning);
-        var (radiusFull, _) = Circle(tuning, 1f);
-        var (_, lateralG) = Circle(tuning, 0.5f);
-        var (spun, flipped) = TopSpeedTurn(tuning);
-        float settle = Settle(tuning);
+        var tuning = CarTuning.For(model);
+        var layout = CarTuning.Layout(CarModelBuilder.Build(CarModelBuilder.ModelNames[model]));
+        var (zeroTo60, top, stepUs, alloc) = Straight(tuning, layout);
+        float brake = Braking(tuning, layout);
+        var (radiusFull, _) = Circle(tuning, layout, 1f);
+        var (_, lateralG) = Circle(tuning, layout, 0.5f);
+        var (spun, flipped) = TopSpeedTurn(tuning, layout);
+        float settle = Settle(tuning, layout);
         return Json.Line("handling", ("model", tuning.Name), ("zero_to_60_s", Figure(zeroTo60)), ("top_speed_mph", top),
             ("cap_mph", tuning.Topspeed), ("brake_60_m", Figure(brake)), ("radius_full_lock_m", Figure(radiusFull)),
             ("lateral_g", lateralG), ("spun", spun), ("flipped", flipped), ("settle_s", Figure(settle)), ("step_us", stepUs),
@@ -52,9 +55,9 @@ public static class HandlingBench
     private static object Figure(float value) => float.IsFinite(value) ? value : null!;
 
     /// <summary>Full throttle from rest: time to 60 mph, the top speed, and the cost of the drive step at speed.</summary>
-    private static (float ZeroTo60, float Top, double StepUs, double Alloc) Straight(VehicleTuning tuning)
+    private static (float ZeroTo60, float Top, double StepUs, double Alloc) Straight(VehicleTuning tuning, VehicleLayout layout)
     {
-        var rig = new Rig(tuning);
+        var rig = new Rig(tuning, layout);
         rig.Settle();
         rig.Driver.Throttle = 1f;
         float t = 0f, zeroTo60 = float.NaN, top = 0f, topAt = 0f;
@@ -82,9 +85,9 @@ public static class HandlingBench
 
     /// <summary>Metres from full brake at 60 mph to a standstill (the brake is let go below 5 mph, as it would
     /// otherwise start reversing).</summary>
-    private static float Braking(VehicleTuning tuning)
+    private static float Braking(VehicleTuning tuning, VehicleLayout layout)
     {
-        var rig = new Rig(tuning);
+        var rig = new Rig(tuning, layout);
         rig.Settle();
         rig.Driver.Throttle = 1f;
         for (float t = 0f; rig.Car.CurrentSpeed < Mph60 && t < 30f; t += Step)
@@ -104,9 +107,9 @@ public static class HandlingBench
     }
 
     /// <summary>Full throttle at a fixed lock until the circle is steady: its radius and lateral acceleration.</summary>
-    private static (float Radius, float LateralG) Circle(VehicleTuning tuning, float steer)
+    private static (float Radius, float LateralG) Circle(VehicleTuning tuning, VehicleLayout layout, float steer)
     {
-        var rig = new Rig(tuning);
+        var rig = new Rig(tuning, layout);
         rig.Settle();
         rig.Driver.Throttle = 1f;
         rig.Driver.Steer = steer;
@@ -130,9 +133,9 @@ public static class HandlingBench
     }
 
     /// <summary>Straight to top speed, then full lock at full throttle: does the car spin or roll over?</summary>
-    private static (bool Spun, bool Flipped) TopSpeedTurn(VehicleTuning tuning)
+    private static (bool Spun, bool Flipped) TopSpeedTurn(VehicleTuning tuning, VehicleLayout layout)
     {
-        var rig = new Rig(tuning);
+        var rig = new Rig(tuning, layout);
         rig.Settle();
         rig.Driver.Throttle = 1f;
         for (float t = 0f; rig.Car.CurrentSpeed < tuning.Topspeed * 0.97f && t < 60f; t += Step)
@@ -154,9 +157,9 @@ public static class HandlingBench
     }
 
     /// <summary>Seconds from a drop of 0.5 m until the car has stopped bouncing for half a second.</summary>
-    private static float Settle(VehicleTuning tuning)
+    private static float Settle(VehicleTuning tuning, VehicleLayout layout)
     {
-        var rig = new Rig(tuning, dropHeight: 0.5f);
+        var rig = new Rig(tuning, layout, dropHeight: 0.5f);
         rig.StepOnce();
         rig.Car.iniciando();
         float t = 0f, quietSince = 0f;
@@ -182,7 +185,7 @@ public static class HandlingBench
         public readonly Rigidbody Body;
         public readonly BenchDriver Driver;
 
-        public Rig(VehicleTuning tuning, float dropHeight = 0f)
+        public Rig(VehicleTuning tuning, VehicleLayout layout, float dropHeight = 0f)
         {
             Engine = new GameEngine(seed: 1);
             Engine.Time.FixedDeltaTime = Step;
@@ -196,7 +199,7 @@ public static class HandlingBench
                 box.Friction = 0.6f;
                 // The listener rides with the car, so the engine sound's pass runs as in a race.
                 scene.CreateObject(SingleClipEngineSound.ListenerName);
-                car = CarBuilder.Build<CarControllerAI>(scene, "Car", tuning, new VehicleLayout(), null,
+                car = CarBuilder.Build<CarControllerAI>(scene, "Car", tuning, layout, null,
                     new Vector3(0f, dropHeight, 0f), Quaternion.Identity);
                 car.GameObject.AddComponent<BenchDriver>();
             });

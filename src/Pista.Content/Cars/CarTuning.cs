@@ -4,7 +4,7 @@ using Pista.Game.Vehicles;
 namespace Pista.Content.Cars;
 
 /// <summary>
-/// How each of the four car models drives, by model index (the stored "Coches"). Each one starts from the plain
+/// How each of the four car models drives, by model index (the stored "Coches"), and where its parts sit. Each one starts from the plain
 /// saloon of <see cref="VehicleTuning"/> and changes what gives it its character.
 /// </summary>
 /// <remarks>
@@ -96,8 +96,36 @@ public static class CarTuning
         LowPitchMax = 6.5f,
     };
 
-    private static readonly VehicleTuning[] s_models = [Mustang, Citroen, Nissan, Lamborllini];
+    private static readonly VehicleTuning[] s_models = [Mustang, Citroen, Lamborllini, Nissan];
 
-    /// <summary>The tuning of model <paramref name="model"/> (0–3); any other number gets the first model's.</summary>
+    /// <summary>The tuning of model <paramref name="model"/> (0–3, as <see cref="CarModelBuilder.ModelNames"/> orders
+    /// them); any other number gets the first model's.</summary>
     public static VehicleTuning For(int model) => (uint)model < ModelCount ? s_models[model] : s_models[0];
+
+    /// <summary>Where the parts of <paramref name="model"/> sit, for the car builder.</summary>
+    public static VehicleLayout Layout(CarModel model)
+    {
+        var (min, max) = Bounds(model.CollisionHull);
+        return new VehicleLayout
+        {
+            WheelCentres = (Vector3[])model.WheelPositions.Clone(),
+            WheelRadius = model.WheelRadius,
+            WheelWidth = model.WheelWidth,
+            BodyHull = model.CollisionHull,
+            BodyCentre = (min + max) * 0.5f,
+            BodySize = max - min,
+        };
+    }
+
+    private static (Vector3 Min, Vector3 Max) Bounds(Vector3[] points)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
+    }
 }

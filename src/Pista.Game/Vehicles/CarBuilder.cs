@@ -36,9 +36,20 @@ public static class CarBuilder
         // A parked car may not sleep: its wheels would stop seeing the throttle.
         body.CanSleep = false;
 
-        var shell = root.AddComponent<BoxCollider>();
-        shell.Center = layout.BodyCentre;
-        shell.Size = layout.BodySize;
+        Collider shell;
+        if (layout.BodyHull is { Length: >= 4 } hull)
+        {
+            var hullCollider = root.AddComponent<ConvexHullCollider>();
+            hullCollider.SetPoints(hull);
+            shell = hullCollider;
+        }
+        else
+        {
+            var box = root.AddComponent<BoxCollider>();
+            box.Center = layout.BodyCentre;
+            box.Size = layout.BodySize;
+            shell = box;
+        }
         shell.Friction = tuning.BodyFriction;
 
         var engineSource = root.AddComponent<AudioSource>();
@@ -78,6 +89,14 @@ public static class CarBuilder
         bodyRenderer.Mesh = look.BodyMesh ?? StandInBody(layout);
         bodyRenderer.Material = look.BodyMaterial ?? StandInPaint;
 
+        for (int p = 0; p < look.Parts.Count; p++)
+        {
+            var part = root.CreateChild("Part " + look.Parts[p].Material.Name);
+            var partRenderer = part.AddComponent<MeshRenderer>();
+            partRenderer.Mesh = look.Parts[p].Mesh;
+            partRenderer.Material = look.Parts[p].Material;
+        }
+
         var lights = root.CreateChild("BrakeLight");
         var lightRenderer = lights.AddComponent<MeshRenderer>();
         lightRenderer.Mesh = look.BrakeLightMesh ?? StandInBrakeLight(layout);
@@ -87,14 +106,15 @@ public static class CarBuilder
         float load = tuning.Mass * 9.81f * 0.25f;
         // The mount sits so that the wheel centre hangs where the layout puts it when the car rests on its springs.
         float restTravel = MathF.Max(0.02f, tuning.SuspensionDistance - load / tuning.Spring);
-        var wheelMesh = look.WheelMesh ?? StandInWheel(tuning.WheelRadius, layout.WheelWidth);
+        var wheelMesh = look.WheelMesh ?? StandInWheel(layout.WheelRadius, layout.WheelWidth);
+        var wheelMeshRight = look.WheelMeshRight ?? wheelMesh;
         var wheelMaterial = look.WheelMaterial ?? StandInTyre;
         for (int i = 0; i < 4; i++)
         {
             var centre = layout.WheelCentres[i];
             var wheelObject = root.CreateChild("Wheel " + WheelNames[i], centre + Vector3.UnitY * restTravel);
             var wheel = wheelObject.AddComponent<WheelCollider>();
-            wheel.Radius = tuning.WheelRadius;
+            wheel.Radius = layout.WheelRadius;
             wheel.Mass = tuning.WheelMass;
             wheel.SuspensionDistance = tuning.SuspensionDistance;
             wheel.SuspensionSpring = new WheelSpring { Spring = tuning.Spring, Damper = tuning.Damper, TargetPosition = 0f };
@@ -117,7 +137,7 @@ public static class CarBuilder
 
             var tyre = root.CreateChild("Tyre " + WheelNames[i], centre);
             var tyreRenderer = tyre.AddComponent<MeshRenderer>();
-            tyreRenderer.Mesh = wheelMesh;
+            tyreRenderer.Mesh = i % 2 == 0 ? wheelMesh : wheelMeshRight;
             tyreRenderer.Material = wheelMaterial;
 
             car.m_WheelColliders[i] = wheel;

@@ -15,8 +15,14 @@ public sealed class CarLook
     /// <summary>The paint (and any other material) the body is drawn with.</summary>
     public Material? BodyMaterial { get; init; }
 
-    /// <summary>One wheel centred on its hub, axle along x.</summary>
+    /// <summary>Further parts fixed to the body (glass, lamps, trim), each with its own material.</summary>
+    public IReadOnlyList<(MeshData Mesh, Material Material)> Parts { get; init; } = [];
+
+    /// <summary>A left-hand wheel centred on its hub, axle along x (wheels 0 and 2).</summary>
     public MeshData? WheelMesh { get; init; }
+
+    /// <summary>The right-hand wheel (wheels 1 and 3); null uses <see cref="WheelMesh"/>.</summary>
+    public MeshData? WheelMeshRight { get; init; }
     public Material? WheelMaterial { get; init; }
 
     /// <summary>The brake lights' mesh in the car's local space; null puts a thin bar at the layout's place.</summary>

@@ -17,10 +17,15 @@ public sealed class VehicleLayout
         new(0.78f, 0.33f, -1.25f),
     ];
 
+    public float WheelRadius { get; init; } = 0.33f;
+
     /// <summary>Width of a tyre, metres (the visible wheel and the skid mark).</summary>
     public float WheelWidth { get; init; } = 0.24f;
 
-    /// <summary>Centre and full size of the body's collision box.</summary>
+    /// <summary>Points whose convex hull is the body's collision shape; null uses the box below.</summary>
+    public Vector3[]? BodyHull { get; init; }
+
+    /// <summary>Centre and full size of the body's collision box (and of the stand-in body's looks).</summary>
     public Vector3 BodyCentre { get; init; } = new(0f, 0.72f, 0f);
     public Vector3 BodySize { get; init; } = new(1.8f, 0.75f, 4.2f);
 

@@ -31,7 +31,6 @@ public sealed class VehicleTuning
 
     // Wheels.
 
-    public float WheelRadius { get; init; } = 0.33f;
     public float WheelMass { get; init; } = 20f;
     public float SuspensionDistance { get; init; } = 0.22f;
     public float Spring { get; init; } = 38000f;
