@@ -12,5 +12,6 @@ public static class SceneCatalog
         engine.Scenes.Register(StartScene, PlaceholderScene.Build);
         engine.Scenes.Register(PhysicsSandboxScene.Name, PhysicsSandboxScene.Build);
         engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
+        engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);
     }
 }

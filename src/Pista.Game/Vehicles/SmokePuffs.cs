@@ -24,14 +24,14 @@ public sealed class SmokePuffs : Component
     private int _alive;
 
     /// <summary>Seconds a puff lives.</summary>
-    public float Lifetime { get; set; } = 1.4f;
+    public float Lifetime { get; set; } = 1.6f;
 
     /// <summary>Puff width when emitted and when it vanishes, metres.</summary>
-    public float StartSize { get; set; } = 0.5f;
-    public float EndSize { get; set; } = 2.4f;
+    public float StartSize { get; set; } = 0.8f;
+    public float EndSize { get; set; } = 3f;
 
     /// <summary>Opacity of a fresh puff.</summary>
-    public float Opacity { get; set; } = 0.45f;
+    public float Opacity { get; set; } = 0.65f;
 
     /// <summary>Puffs emitted since the scene started.</summary>
     public int Emitted { get; private set; }
@@ -164,7 +164,7 @@ public sealed class SmokePuffs : Component
                     float dx = (x + 0.5f) / size * 2f - 1f;
                     float dy = (y + 0.5f) / size * 2f - 1f;
                     float a = MathX.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
-                    tex.SetPixel(x, y, 255, 255, 255, (byte)(a * a * 255f));
+                    tex.SetPixel(x, y, 255, 255, 255, (byte)(MathF.Pow(a, 1.3f) * 255f));
                 }
             }
             return s_puffTexture = tex;

@@ -15,7 +15,7 @@ public sealed class TyreSmoke : Component
     private float _lastTime;
 
     /// <summary>How much of the emitter's own motion a puff keeps (smoke is left behind, not carried).</summary>
-    public float Inherit { get; set; } = 0.15f;
+    public float Inherit { get; set; } = 0.3f;
 
     /// <summary>Emits <paramref name="count"/> puffs where the emitter now is.</summary>
     public void Emit(int count)
