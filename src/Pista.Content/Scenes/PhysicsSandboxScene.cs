@@ -100,7 +100,7 @@ public static class PhysicsSandboxScene
     /// <summary>Raw inputs: up drives, down brakes and then reverses, left and right steer.</summary>
     private sealed class Driver : Component
     {
-        private const float Motor = 900f;
+        private const float Motor = 500f;
         private const float Reverse = 500f;
         private const float Brake = 2500f;
         private const float MaxSteer = 30f;
