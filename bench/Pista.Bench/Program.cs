@@ -1,1 +1,2 @@
+if (args is ["render", ..]) { Pista.Bench.RenderBench.Run(); return; }
 Console.WriteLine("bench");

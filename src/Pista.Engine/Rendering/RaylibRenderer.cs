@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<RenderWorld> _staleWorlds = new();
     private static readonly Comparison<Transparent> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
     private RlMaterial _material;
+    private Material? _lastMaterial;
 
     public RaylibRenderer(ILogger logger)
     {
@@ -101,6 +102,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         if (_shader.IsValid)
             _shader.SetScene(lighting, camPos);
+        _lastMaterial = null;
 
         var frustum = cam.Frustum;
         _transparent.Clear();
@@ -168,8 +170,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var chunks = Cache.GetMesh(mesh);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = Cache.GetTexture(m.Texture);
-        if (_shader.IsValid)
+        // Uniforms stay in the shader: consecutive draws of one material set them once.
+        if (_shader.IsValid && !ReferenceEquals(m, _lastMaterial))
+        {
             _shader.SetMaterial(m);
+            _lastMaterial = m;
+        }
         var model = RenderFrame.Model(localToWorld);
         for (int i = 0; i < chunks.Length; i++)
         {
