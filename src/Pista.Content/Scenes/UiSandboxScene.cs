@@ -99,6 +99,7 @@ public static class UiSandboxScene
         var off = new Material("LampOff") { Color = Material.Rgb(110, 20, 20) };
         lamp.Material = on;
         carGo.AddComponent<Blinker>().Set(lamp, on, off);
+        BlobShadow.Attach(carGo.Transform, new Vector2(2.6f, 5.2f), 0.02f);
         carGo.AddComponent<Drive>();
         car = carGo.Transform;
     }
