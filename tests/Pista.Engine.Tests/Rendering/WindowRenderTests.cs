@@ -55,6 +55,9 @@ public class WindowRenderTests(ITestOutputHelper output)
                 // The lit cube's face towards the camera is drawn (not culled) and lit by the sun behind the camera.
                 var lit = At(LitAt);
                 Assert.True(lit.R + lit.G + lit.B > 150, $"lit face towards the camera, got {lit.R},{lit.G},{lit.B}");
+                var painter = Assert.IsType<Pista.Engine.UI.RaylibUiPainter>(engine.GetService<Pista.Engine.UI.IUiPainter>());
+                if (Pista.Engine.UI.FontLocator.FindDejaVuSans() is not null)
+                    Assert.True(painter.HasTrueTypeFont, "DejaVu Sans is installed and must have loaded");
             }
             finally
             {
