@@ -131,6 +131,7 @@ public static class UiSandboxScene
         rc.Depth = 1f;
         rc.FieldOfView = 45f;
         rc.Rect = new Rect(1f / 6f, 1f / 1.28f, 1f / 3f, 1f / 4.5f);
+        rc.FlipHorizontal = true;
         rear.AddComponent<MirrorFrame>().Mirror = rc;
     }
 

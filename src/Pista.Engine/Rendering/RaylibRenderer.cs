@@ -95,11 +95,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Saved and restored by value: rlPushMatrix on the model-view stack pushes a separate transform instead.
         var projection2D = Rlgl.GetMatrixProjection();
         var modelView2D = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(RenderFrame.Projection(cam.FieldOfView, w / (float)h, cam.NearClipPlane, cam.FarClipPlane));
+        Rlgl.SetMatrixProjection(RenderFrame.Projection(cam.FieldOfView, w / (float)h, cam.NearClipPlane, cam.FarClipPlane, cam.FlipHorizontal));
         var camPos = cam.Transform.Position;
         Rlgl.SetMatrixModelView(RenderFrame.View(camPos, cam.Transform.Rotation));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        bool flipped = RenderFrame.FlipsWinding(cam.FlipHorizontal);
+        if (flipped)
+            Rlgl.SetCullFace(0);
         if (_shader.IsValid)
             _shader.SetScene(lighting, camPos);
         _lastMaterial = null;
@@ -120,6 +123,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (flipped)
+            Rlgl.SetCullFace(1);
         Rlgl.SetMatrixProjection(projection2D);
         Rlgl.SetMatrixModelView(modelView2D);
         Rlgl.DisableDepthTest();
