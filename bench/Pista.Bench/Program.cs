@@ -1,5 +1,12 @@
 using Pista.Bench;
 
+// The render bench needs a display, so it runs only when asked for by name.
+if (args is ["render", ..])
+{
+    RenderBench.Run();
+    return 0;
+}
+
 // One entry per benchmark; each prints one JSON line (per case). `all` runs every entry in this order.
 (string Name, Func<string> Run)[] benches =
 [
@@ -20,7 +27,7 @@ foreach (var (name, run) in benches)
 }
 if (ran == 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{pick}'. Known: all, {string.Join(", ", Array.ConvertAll(benches, b => b.Name))}");
+    Console.Error.WriteLine($"Unknown benchmark '{pick}'. Known: all, render, {string.Join(", ", Array.ConvertAll(benches, b => b.Name))}");
     return 2;
 }
 return 0;

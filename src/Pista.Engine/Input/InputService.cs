@@ -8,9 +8,9 @@ namespace Pista.Engine.Input;
 /// the back key and a simulated accelerometer. Registered as an engine service.
 /// </summary>
 /// <remarks>
-/// <para>State advances once per frame: the window host calls <see cref="Update"/> before the frame; anywhere else
-/// (headless, tests) a service bound to a clock with <see cref="BindClock"/> advances itself on the first query of a
-/// frame. Either way each frame sees one consistent snapshot.</para>
+/// <para>State advances once per frame: a service bound to the engine's clock with <see cref="BindClock"/> (as the
+/// app and the window host do) reads the devices on its first query of each frame, so every hook of a frame sees one
+/// snapshot; an unbound one (unit tests) advances by explicit <see cref="Update"/> calls.</para>
 /// <para>An axis reads the strongest of three feeds: the keyboard (and D-pad), which moves towards the held
 /// direction at <see cref="InputOptions.AxisSensitivity"/> and falls back at <see cref="InputOptions.AxisGravity"/>;
 /// the gamepad's left stick (and, for "Vertical", right trigger minus left trigger); and on-screen controls
