@@ -72,8 +72,13 @@ public sealed partial class TrackBuilder
         }
 
         var trees = ScatterTrees(random, stands, boards, race.Patrol);
+        Reserve(scenery, trees.Length * 160);
+        // A handful of shades of the same tree, each placed many times, turned and scaled.
+        var kinds = new MeshData[6];
+        for (int k = 0; k < kinds.Length; k++)
+            kinds[k] = PropMeshes.Tree(_def.Look.Trees, _def.Look.Foliage, random);
         foreach (var t in trees)
-            scenery.Append(PropMeshes.Tree(_def.Look.Trees, _def.Look.Foliage, random), Matrix(t));
+            scenery.Append(kinds[random.Range(0, kinds.Length)], Matrix(t));
         AddMesh("Scenery", TrackSurfaceKind.Scenery, TrackObjectNames.SceneryMaterial, scenery, collides: false);
         BuildMarkings(race);
         return new SceneryObjects(boards, [.. lights], trees, [.. stands]);
@@ -152,6 +157,17 @@ public sealed partial class TrackBuilder
             trees.Add(new Placement(p, MathX.Euler(0f, random.Range(0f, 360f), 0f), random.Range(0.8f, 1.35f)));
         }
         return [.. trees];
+    }
+
+    /// <summary>Grows the mesh's lists once up front; growing them a doubling at a time costs more than building the trees.</summary>
+    private static void Reserve(MeshData m, int extraVertices)
+    {
+        int n = m.VertexCount + extraVertices;
+        m.Positions.Capacity = Math.Max(m.Positions.Capacity, n);
+        m.Normals.Capacity = Math.Max(m.Normals.Capacity, n);
+        m.UVs.Capacity = Math.Max(m.UVs.Capacity, n);
+        m.Colors.Capacity = Math.Max(m.Colors.Capacity, n);
+        m.Indices.Capacity = Math.Max(m.Indices.Capacity, m.Indices.Count + extraVertices * 2);
     }
 
     private static bool Near(Vector3 p, IEnumerable<Placement> items, float radius)
