@@ -226,6 +226,30 @@ public class TrackLayoutTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Patrol_and_path_triggers_appear_where_the_track_asks_for_them(int level)
+    {
+        var layout = TrackFixture.Get(level).Layout;
+        var def = layout.Definition;
+        Assert.Equal(def.HasPatrol, layout.PatrolPoints.Count > 0);
+        Assert.Equal(def.HasPathTriggers, layout.PathTriggers.Count > 0);
+        foreach (var p in layout.PatrolPoints)
+        {
+            // Off the circuit, behind its walls, standing on the ground.
+            var (s, lateral) = LineMath.Nearest(layout.Centreline, p);
+            Assert.True(MathF.Abs(lateral) > MathF.Max(s.LeftWall, s.RightWall) + 5f, "a patrol point lies on the circuit");
+            Assert.Equal(layout.Terrain.HeightAt(p.X, p.Z), p.Y, 2);
+        }
+        for (int i = 0; i < layout.PathTriggers.Count; i++)
+        {
+            var t = layout.PathTriggers[i];
+            Assert.Equal((i + 1) % layout.PathTriggers.Count, t.Next);
+            var s = layout.Centreline.At(LineMath.Along(layout.Centreline, t.Box.Center));
+            Assert.True(t.Box.Contains(s.Surface(-s.HalfWidth) + Vector3.UnitY) && t.Box.Contains(s.Surface(s.HalfWidth) + Vector3.UnitY));
+        }
+    }
+
     [Fact]
     public void Circuits_grow_from_a_short_flat_oval_to_a_long_climbing_one()
     {
