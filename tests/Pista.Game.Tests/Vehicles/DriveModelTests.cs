@@ -83,6 +83,26 @@ public sealed class DriveModelTests
         }
     }
 
+    [Theory]
+    // steering, accel, footbrake, handbrake as given -> steer share, accel input, brake input, rear brake torque
+    [InlineData(3f, 2f, 0.7f, 0f, 1f, 1f, 0f, 0f)] // out of range: clamped; a positive foot brake is none
+    [InlineData(-3f, -0.5f, -2f, 0f, -1f, 0f, 1f, 0f)] // negative throttle is none; -2 is a full brake (standing: reverse)
+    [InlineData(0.25f, 0.5f, -0.5f, 0f, 0.25f, 0.5f, 0.5f, 0f)]
+    [InlineData(0f, 0f, 0f, 0.5f, 0f, 0f, 0f, float.MaxValue * 0.5f)] // the handbrake: a share of the largest float
+    [InlineData(0f, 0f, 0f, 7f, 0f, 0f, 0f, float.MaxValue)]
+    public void Inputs_are_clamped_before_they_drive(float steer, float accel, float footbrake, float handbrake,
+        float steerShare, float accelInput, float brakeInput, float rearBrake)
+    {
+        var rig = new VehicleRig<TestCar>(driver: false);
+        rig.Steps(25);
+        rig.Car.Step(steer, accel, footbrake, handbrake);
+        Assert.Equal(steerShare * rig.Tuning.MaximumSteerAngle, rig.Wheel(0).SteerAngle, 4);
+        Assert.Equal(steerShare * rig.Tuning.MaximumSteerAngle, rig.Car.CurrentSteerAngle, 4);
+        Assert.Equal(accelInput, rig.Car.AccelInput);
+        Assert.Equal(brakeInput, rig.Car.BrakeInput);
+        Assert.Equal(rearBrake, rig.Wheel(2).BrakeTorque);
+    }
+
     [Fact]
     public void Holding_the_brake_from_standstill_drives_backwards()
     {
