@@ -30,10 +30,26 @@ engine.SetService<IPreferenceStore>(prefs);
 engine.SetService(options);
 SceneCatalog.RegisterAll(engine);
 string first = options.Scene ?? SceneCatalog.StartScene;
-if (!engine.Scenes.LoadNow(first))
+if (!engine.Scenes.IsRegistered(first))
 {
     Console.Error.WriteLine($"pista: no scene named '{first}'; known: {string.Join(", ", engine.Scenes.Names)}");
     return 2;
 }
-log.LogInformation("Started in scene '{Scene}' ({Host})", first, options.Headless ? "headless" : "window");
-return new HeadlessHost(engine).Run(options.Frames);
+log.LogInformation("Starting in scene '{Scene}' ({Host})", first, options.Headless ? "headless" : "window");
+if (options.Headless)
+{
+    if (options.Screenshot is not null)
+        log.LogWarning("--screenshot needs a window; ignored with --headless");
+    if (!engine.Scenes.LoadNow(first))
+        return 2;
+    return new HeadlessHost(engine).Run(options.Frames);
+}
+var window = new WindowOptions
+{
+    Width = settings.WindowWidth,
+    Height = settings.WindowHeight,
+    Fullscreen = settings.Fullscreen,
+    VSync = settings.VSync,
+    Msaa = settings.Msaa,
+};
+return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pista.Engine.Core;
+using Pista.Engine.Rendering;
 
 namespace Pista.Content.Scenes;
 
@@ -8,9 +9,54 @@ public static class PlaceholderScene
 {
     public static void Build(Scene scene)
     {
+        var lighting = RenderWorld.Of(scene).Lighting;
+        lighting.SunDirection = new Vector3(0.3f, -0.75f, 0.6f);
+        lighting.FogStart = 40f;
+        lighting.FogEnd = 160f;
+
+        var camera = scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(0f, 2.2f, -3.5f);
+        camera.Transform.LookAt(new Vector3(0.6f, 0.6f, 4f));
+        camera.AddComponent<Camera>().FieldOfView = 55f;
+
         var ground = scene.CreateObject("Ground");
-        ground.Transform.LocalScale = new Vector3(20f, 0.1f, 20f);
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Mesh = Primitives.Plane(400f, 400f, 16, 16);
+        groundRenderer.Material = new Material("Grass")
+        {
+            Color = Material.Rgb(116, 196, 92),
+            Texture = Checker(64, 8, (0xff, 0xff, 0xff), (0xe4, 0xee, 0xe0)),
+            TextureScale = new Vector2(40f, 40f),
+            Specular = 0.05f,
+        };
+        groundRenderer.IsStatic = true;
+
         var cube = scene.CreateObject("Cube");
         cube.Transform.Position = new Vector3(1.5f, 0.5f, 4f);
+        cube.Transform.LocalEulerAngles = new Vector3(0f, 25f, 0f);
+        var cubeRenderer = cube.AddComponent<MeshRenderer>();
+        cubeRenderer.Mesh = Primitives.Cube();
+        cubeRenderer.Material = new Material("Paint")
+        {
+            Color = Material.Rgb(238, 62, 48),
+            Specular = 0.6f,
+            Shininess = 48f,
+        };
+    }
+
+    private static TextureData Checker(int size, int cells, (byte R, byte G, byte B) a, (byte R, byte G, byte B) b)
+    {
+        var t = new TextureData(size, size);
+        int cell = size / cells;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                var c = ((x / cell) + (y / cell)) % 2 == 0 ? a : b;
+                t.SetPixel(x, y, c.R, c.G, c.B);
+            }
+        }
+        return t;
     }
 }

@@ -18,7 +18,13 @@ public sealed class MeshData
     public List<Vector4> Colors { get; } = new();
     public List<int> Indices { get; } = new();
 
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads a mesh whose version moved.</summary>
+    public int Version { get; private set; }
+
     public int VertexCount => Positions.Count;
+
+    /// <summary>Call after editing the lists of a mesh that may already be on the GPU.</summary>
+    public void MarkChanged() => Version++;
     public int TriangleCount => Indices.Count / 3;
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)

@@ -1,0 +1,67 @@
+using Microsoft.Extensions.Logging;
+using Pista.Engine.Core;
+using Pista.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pista.Engine.Platform;
+
+/// <summary>
+/// Runs the loop in a raylib window: title "Pista", resizable, vsync and 4× MSAA as the options say, F11 or
+/// Alt+Enter for fullscreen, Escape left to the game (it is the back key).
+/// </summary>
+/// <remarks>
+/// <para>A frame: input and clocks → <see cref="GameEngine.Update"/> → 3D (every camera) → UI canvases → the
+/// <c>OnGUI</c> pass → present → <see cref="GameEngine.EndFrame"/>.</para>
+/// <para>The run ends when the window is closed (exit code 0), when the game quits, after <c>--frames</c> frames,
+/// or after the frame a <c>--screenshot</c> was asked of. GPU, audio device and window are released in reverse order
+/// of opening. Without a display it logs an error and returns 1 rather than letting the native window code crash.</para>
+/// </remarks>
+public sealed class WindowHost(GameEngine engine, WindowOptions options)
+{
+    private readonly ILogger _log = engine.LoggerFactory.CreateLogger("Pista.Window");
+
+    /// <summary>Whether an X11 or Wayland display is there to open a window on.</summary>
+    public static bool DisplayAvailable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Set while the window is open; lets tools and tests reach the renderer.</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Opens the window, loads <paramref name="startScene"/> and runs until the run ends.</summary>
+    public int Run(string startScene, long? frames = null, string? screenshot = null)
+    {
+        if (!DisplayAvailable)
+        {
+            _log.LogError("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless, or under xvfb-run for a virtual screen");
+            return 1;
+        }
+        var window = new WindowSession(engine, options, _log);
+        if (!window.Open())
+            return 1;
+        Renderer = window.Renderer;
+        try
+        {
+            if (!engine.Scenes.LoadNow(startScene))
+                return 2;
+            long limit = frames ?? (screenshot is not null ? options.ScreenshotFrames : long.MaxValue);
+            for (long i = 0; i < limit; i++)
+            {
+                if (WindowShouldClose())
+                    break;
+                window.Frame();
+                if (screenshot is not null && i == limit - 1)
+                    window.SaveScreenshot(screenshot);
+                if (engine.QuitRequested)
+                    break;
+            }
+            return engine.ExitCode;
+        }
+        finally
+        {
+            Renderer = null;
+            window.Close();
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace Pista.Engine.Platform;
+
+/// <summary>How the window host opens its window; filled from the settings by the app.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+
+    /// <summary>4× multisampling of the 3D view.</summary>
+    public bool Msaa { get; init; } = true;
+
+    /// <summary>Frame-rate cap when vsync is off (0: none).</summary>
+    public int MaxFps { get; init; } = 144;
+
+    /// <summary>Open the window hidden (benchmarks and screenshot tests still render).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Frames to run before saving a screenshot when no frame count is given.</summary>
+    public int ScreenshotFrames { get; init; } = 30;
+}

@@ -1,0 +1,95 @@
+using Microsoft.Extensions.Logging;
+using Pista.Engine.Core;
+using Pista.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pista.Engine.Platform;
+
+/// <summary>One open window with everything that needs it: renderer, UI painter, raylib input and the sound device.</summary>
+public sealed class WindowSession(GameEngine engine, WindowOptions options, ILogger log)
+{
+    private Screen _screen = null!;
+
+    public RaylibRenderer? Renderer { get; private set; }
+
+    public bool Open()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), "Pista");
+        if (!IsWindowReady())
+        {
+            log.LogError("The window could not be opened (no GL context?)");
+            return false;
+        }
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        SetTargetFPS(options.VSync ? 0 : Math.Max(0, options.MaxFps));
+        if (options.Fullscreen)
+            ToggleBorderlessWindowed();
+        _screen = engine.GetService<Screen>() ?? new Screen();
+        engine.SetService(_screen);
+        UpdateScreenSize();
+        Renderer = new RaylibRenderer(engine.LoggerFactory.CreateLogger("Pista.Render"));
+        return true;
+    }
+
+    /// <summary>One whole frame, from reading the keys to presenting the picture.</summary>
+    public void Frame()
+    {
+        if (IsKeyPressed(KeyboardKey.F11) ||
+            ((IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter)))
+            ToggleBorderlessWindowed();
+        UpdateScreenSize();
+        float dt = GetFrameTime();
+        engine.Update(dt);
+        BeginDrawing();
+        Renderer!.Render(engine);
+        engine.RunGui();
+        EndDrawing();
+        engine.EndFrame();
+    }
+
+    /// <summary>Saves what was last presented as a PNG (raylib's own screenshot call ignores folders).</summary>
+    public void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            var img = LoadImageFromScreen();
+            bool ok = ExportImage(img, path);
+            UnloadImage(img);
+            if (ok)
+                log.LogInformation("Screenshot saved to {Path}", path);
+            else
+                log.LogError("Could not write the screenshot to {Path}", path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogError("Could not write the screenshot to {Path}: {Error}", path, e.Message);
+        }
+    }
+
+    public void Close()
+    {
+        Renderer?.Dispose();
+        Renderer = null;
+        CloseWindow();
+    }
+
+    private void UpdateScreenSize()
+    {
+        _screen.Width = GetScreenWidth();
+        _screen.Height = GetScreenHeight();
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pista.Engine.Rendering;
+
+/// <summary>GPU copies of CPU meshes and textures, made on first use and dropped when they go unused for a while.</summary>
+/// <remarks>Keys are the CPU objects themselves; a changed <c>Version</c> re-uploads. Lives only while a window exists.</remarks>
+public sealed class GpuCache : IDisposable
+{
+    private const int EvictEvery = 300;
+    private const int EvictAfter = 600;
+
+    private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextureData, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _evict = new();
+    private long _frame;
+    private Texture2D _white;
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    /// <summary>A 1×1 white texture for untextured materials.</summary>
+    public Texture2D White
+    {
+        get
+        {
+            if (_white.Id == 0)
+            {
+                var img = GenImageColor(1, 1, Color.White);
+                _white = LoadTextureFromImage(img);
+                UnloadImage(img);
+            }
+            return _white;
+        }
+    }
+
+    /// <summary>Starts a frame; every few hundred frames unloads what has not been drawn for a while.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % EvictEvery != 0)
+            return;
+        _evict.Clear();
+        foreach (var (k, v) in _meshes)
+        {
+            if (_frame - v.LastUsed > EvictAfter)
+                _evict.Add(k);
+        }
+        foreach (var (k, v) in _textures)
+        {
+            if (_frame - v.LastUsed > EvictAfter)
+                _evict.Add(k);
+        }
+        foreach (var k in _evict)
+        {
+            if (k is MeshData m && _meshes.Remove(m, out var gm))
+                gm.Unload();
+            else if (k is TextureData t && _textures.Remove(t, out var gt))
+                UnloadTexture(gt.Texture);
+        }
+    }
+
+    public Mesh[] GetMesh(MeshData data)
+    {
+        if (_meshes.TryGetValue(data, out var g) && g.Version == data.Version)
+        {
+            g.LastUsed = _frame;
+            return g.Chunks;
+        }
+        g?.Unload();
+        g = new GpuMesh(Upload(data), data.Version) { LastUsed = _frame };
+        _meshes[data] = g;
+        return g.Chunks;
+    }
+
+    public Texture2D GetTexture(TextureData? data)
+    {
+        if (data is null)
+            return White;
+        if (_textures.TryGetValue(data, out var g) && g.Version == data.Version)
+        {
+            g.LastUsed = _frame;
+            return g.Texture;
+        }
+        if (g is not null)
+            UnloadTexture(g.Texture);
+        g = new GpuTexture(UploadTexture(data), data.Version) { LastUsed = _frame };
+        _textures[data] = g;
+        return g.Texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values)
+            g.Unload();
+        foreach (var g in _textures.Values)
+            UnloadTexture(g.Texture);
+        _meshes.Clear();
+        _textures.Clear();
+        if (_white.Id != 0)
+            UnloadTexture(_white);
+        _white = default;
+    }
+
+    private static unsafe Mesh[] Upload(MeshData data)
+    {
+        var parts = MeshChunker.Split(data);
+        var result = new Mesh[parts.Count];
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var src = parts[p];
+            var m = new Mesh(src.VertexCount, src.TriangleCount);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocTexCoords();
+            m.AllocIndices();
+            var pos = m.VerticesAs<Vector3>();
+            var nrm = m.NormalsAs<Vector3>();
+            var uv = m.TexCoordsAs<Vector2>();
+            for (int i = 0; i < src.VertexCount; i++)
+            {
+                pos[i] = src.Positions[i];
+                nrm[i] = i < src.Normals.Count ? src.Normals[i] : Vector3.UnitY;
+                uv[i] = i < src.UVs.Count ? src.UVs[i] : Vector2.Zero;
+            }
+            if (src.Colors.Count > 0)
+            {
+                m.AllocColors();
+                var col = m.ColorsAs<Color>();
+                for (int i = 0; i < src.VertexCount; i++)
+                {
+                    var c = i < src.Colors.Count ? Vector4.Clamp(src.Colors[i], Vector4.Zero, Vector4.One) : Vector4.One;
+                    col[i] = new Color((byte)(c.X * 255 + 0.5f), (byte)(c.Y * 255 + 0.5f), (byte)(c.Z * 255 + 0.5f), (byte)(c.W * 255 + 0.5f));
+                }
+            }
+            var idx = m.IndicesAs<ushort>();
+            for (int t = 0; t < src.TriangleCount; t++)
+                RenderFrame.WriteTriangle(idx, t * 3, src.Indices[t * 3], src.Indices[t * 3 + 1], src.Indices[t * 3 + 2]);
+            UploadMesh(ref m, false);
+            result[p] = m;
+        }
+        return result;
+    }
+
+    private static unsafe Texture2D UploadTexture(TextureData data)
+    {
+        Texture2D tex;
+        fixed (byte* px = data.Pixels)
+        {
+            uint id = Rlgl.LoadTexture(px, data.Width, data.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            tex = new Texture2D { Id = id, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        if (data.Smooth)
+        {
+            GenTextureMipmaps(ref tex);
+            SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+            SetTextureFilter(tex, TextureFilter.Point);
+        SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    private sealed class GpuMesh(Mesh[] chunks, int version)
+    {
+        public Mesh[] Chunks { get; } = chunks;
+        public int Version { get; } = version;
+        public long LastUsed { get; set; }
+
+        public void Unload()
+        {
+            foreach (var c in Chunks)
+                UnloadMesh(c);
+        }
+    }
+
+    private sealed class GpuTexture(Texture2D texture, int version)
+    {
+        public Texture2D Texture { get; } = texture;
+        public int Version { get; } = version;
+        public long LastUsed { get; set; }
+    }
+}

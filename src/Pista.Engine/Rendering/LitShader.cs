@@ -1,0 +1,124 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pista.Engine.Rendering;
+
+/// <summary>The one lighting shader: sun (diffuse and Blinn-Phong highlight), hemisphere and flat ambient, emission, linear fog.</summary>
+/// <remarks>All positions and directions it receives are in the renderer's frame (see <see cref="RenderFrame"/>).</remarks>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 uvScale;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvScale;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 flatAmbient;
+        uniform vec3 emission;
+        uniform vec2 specular;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (unlit > 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = -sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            vec3 hemi = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + flatAmbient;
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(l + v);
+            float spec = ndl > 0.0 ? specular.x * pow(max(dot(n, h), 0.0), specular.y) : 0.0;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * specular.x * 0.35;
+            vec3 color = base.rgb * (hemi + sunColor * ndl) + sunColor * spec + skyAmbient * rim + emission;
+            float d = length(viewPos - fragPosition);
+            float fog = fogParams.z * clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, fog);
+            // Soft shoulder above 0.8 so bright paint in full sun keeps its hue instead of clipping to white.
+            vec3 over = max(color - 0.8, 0.0);
+            color = min(color, 0.8) + over / (1.0 + over / 0.2);
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    private readonly int _viewPos, _sunDir, _sunColor, _sky, _ground, _flat, _emission, _specular, _fogColor, _fogParams, _unlit, _uvScale;
+
+    public LitShader()
+    {
+        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = IsShaderValid(Shader);
+        _viewPos = GetShaderLocation(Shader, "viewPos");
+        _sunDir = GetShaderLocation(Shader, "sunDir");
+        _sunColor = GetShaderLocation(Shader, "sunColor");
+        _sky = GetShaderLocation(Shader, "skyAmbient");
+        _ground = GetShaderLocation(Shader, "groundAmbient");
+        _flat = GetShaderLocation(Shader, "flatAmbient");
+        _emission = GetShaderLocation(Shader, "emission");
+        _specular = GetShaderLocation(Shader, "specular");
+        _fogColor = GetShaderLocation(Shader, "fogColor");
+        _fogParams = GetShaderLocation(Shader, "fogParams");
+        _unlit = GetShaderLocation(Shader, "unlit");
+        _uvScale = GetShaderLocation(Shader, "uvScale");
+    }
+
+    public Shader Shader { get; }
+    public bool IsValid { get; }
+
+    public void SetScene(LightingSettings l, Vector3 cameraPosition)
+    {
+        SetShaderValue(Shader, _viewPos, RenderFrame.Point(cameraPosition), ShaderUniformDataType.Vec3);
+        var dir = l.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(l.SunDirection) : -Vector3.UnitY;
+        SetShaderValue(Shader, _sunDir, RenderFrame.Direction(dir), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _sunColor, l.SunColor * l.SunIntensity, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _sky, l.SkyAmbient, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _ground, l.GroundAmbient, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _flat, l.Ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogColor, l.FogColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogParams, new Vector3(l.FogStart, l.FogEnd, l.FogEnabled ? 1f : 0f), ShaderUniformDataType.Vec3);
+    }
+
+    public void SetMaterial(Material m)
+    {
+        SetShaderValue(Shader, _emission, m.Emission, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _specular, new Vector2(m.Specular, MathF.Max(1f, m.Shininess)), ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, _unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _uvScale, m.TextureScale, ShaderUniformDataType.Vec2);
+    }
+
+    public void Dispose() => UnloadShader(Shader);
+}

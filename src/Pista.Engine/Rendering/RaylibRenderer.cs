@@ -1,0 +1,270 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Pista.Engine.Core;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Pista.Engine.Rendering;
+
+/// <summary>Draws the active scene's cameras with raylib. Exists only while a window is open.</summary>
+/// <remarks>
+/// Per camera, in ascending depth: clip to its viewport, clear as its flags say (the sky is a vertical gradient
+/// meeting the horizon), then draw the static batches and the dynamic renderers that pass the frustum test, opaque
+/// first, then transparent ones far to near. Frame conversion lives in <see cref="RenderFrame"/> only.
+/// </remarks>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private readonly ILogger _log;
+    private readonly LitShader _shader;
+    private readonly List<Camera> _cameras = new(8);
+    private readonly List<Transparent> _transparent = new(64);
+    private readonly Dictionary<RenderWorld, BatchSet> _batches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderWorld> _staleWorlds = new();
+    private static readonly Comparison<Transparent> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private RlMaterial _material;
+
+    public RaylibRenderer(ILogger logger)
+    {
+        _log = logger;
+        _shader = new LitShader();
+        if (!_shader.IsValid)
+            _log.LogError("The lighting shader did not compile; meshes are drawn with raylib's default shader");
+        _material = LoadMaterialDefault();
+        if (_shader.IsValid)
+            _material.Shader = _shader.Shader;
+        Cache = new GpuCache();
+    }
+
+    public GpuCache Cache { get; }
+
+    /// <summary>Mesh draws issued in the last frame (a static batch chunk counts once).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers and batches the frustum test skipped in the last frame.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Draws every enabled camera of the active scene (and of the objects kept across loads).</summary>
+    public void Render(GameEngine engine)
+    {
+        Cache.BeginFrame();
+        DrawCalls = 0;
+        Culled = 0;
+        DropUnloadedWorlds();
+        var world = engine.ActiveScene.GetSystem<RenderWorld>();
+        var kept = engine.Persistent.GetSystem<RenderWorld>();
+        _cameras.Clear();
+        var sorted = _cameras;
+        if (world is not null)
+            world.GetCamerasInDrawOrder(sorted);
+        if (sorted.Count == 0 && kept is not null)
+            kept.GetCamerasInDrawOrder(sorted);
+        var lighting = world?.Lighting ?? kept?.Lighting;
+        if (sorted.Count == 0)
+        {
+            var sky = lighting?.SkyColor ?? new Vector3(0.1f, 0.1f, 0.12f);
+            ClearBackground(ToColor(new Vector4(sky, 1)));
+            return;
+        }
+        int screenW = GetScreenWidth(), screenH = GetScreenHeight();
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var cam = sorted[i];
+            var camWorld = cam.Scene.GetSystem<RenderWorld>() ?? world!;
+            RenderCamera(cam, camWorld.Lighting, world, kept, screenW, screenH);
+        }
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    private void RenderCamera(Camera cam, LightingSettings lighting, RenderWorld? world, RenderWorld? kept, int screenW, int screenH)
+    {
+        var r = cam.PixelRect;
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
+        int w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
+        if (w <= 0 || h <= 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Clear(cam, lighting, x, y, w, h, screenH);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.Viewport(x, y, w, h);
+        // Saved and restored by value: rlPushMatrix on the model-view stack pushes a separate transform instead.
+        var projection2D = Rlgl.GetMatrixProjection();
+        var modelView2D = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(RenderFrame.Projection(cam.FieldOfView, w / (float)h, cam.NearClipPlane, cam.FarClipPlane));
+        var camPos = cam.Transform.Position;
+        Rlgl.SetMatrixModelView(RenderFrame.View(camPos, cam.Transform.Rotation));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        if (_shader.IsValid)
+            _shader.SetScene(lighting, camPos);
+
+        var frustum = cam.Frustum;
+        _transparent.Clear();
+        if (world is not null)
+            DrawWorld(world, cam, frustum, camPos);
+        if (kept is not null && kept != world)
+            DrawWorld(kept, cam, frustum, camPos);
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarToNear);
+            Rlgl.DisableDepthMask();
+            foreach (var t in _transparent)
+                Draw(t.Renderer.Mesh!, t.Renderer.Material, t.Renderer.Transform.LocalToWorldMatrix);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection2D);
+        Rlgl.SetMatrixModelView(modelView2D);
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawWorld(RenderWorld world, Camera cam, in Frustum frustum, Vector3 camPos)
+    {
+        int mask = cam.CullingMask;
+        var batches = BatchesOf(world);
+        foreach (var b in batches)
+        {
+            if ((mask & (1 << b.Layer)) == 0)
+                continue;
+            if (!frustum.Intersects(b.Bounds))
+            {
+                Culled++;
+                continue;
+            }
+            Draw(b.Mesh, b.Material, Matrix4x4.Identity);
+        }
+        var list = world.DynamicRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var mr = list[i];
+            if (mr.Mesh is null || (mask & (1 << mr.GameObject.Layer)) == 0)
+                continue;
+            var wb = mr.WorldBounds;
+            if (!frustum.Intersects(wb))
+            {
+                Culled++;
+                continue;
+            }
+            if (mr.Material.Transparent)
+            {
+                _transparent.Add(new Transparent(mr, Vector3.DistanceSquared(wb.Center, camPos)));
+                continue;
+            }
+            Draw(mr.Mesh, mr.Material, mr.Transform.LocalToWorldMatrix);
+        }
+    }
+
+    private void Draw(MeshData mesh, Material m, in Matrix4x4 localToWorld)
+    {
+        if (mesh.VertexCount == 0)
+            return;
+        var chunks = Cache.GetMesh(mesh);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = Cache.GetTexture(m.Texture);
+        if (_shader.IsValid)
+            _shader.SetMaterial(m);
+        var model = RenderFrame.Model(localToWorld);
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            DrawMesh(chunks[i], _material, model);
+            DrawCalls++;
+        }
+    }
+
+    private void Clear(Camera cam, LightingSettings lighting, int x, int y, int w, int h, int screenH)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                ClearTo(cam.BackgroundColor);
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case CameraClearFlags.Nothing:
+                break;
+            default:
+                ClearTo(new Vector4(lighting.HorizonColor, 1));
+                DrawSky(cam, lighting, x, y, w, h, screenH);
+                break;
+        }
+    }
+
+    private static void ClearTo(Vector4 c)
+    {
+        var col = ToColor(c);
+        Rlgl.ClearColor(col.R, col.G, col.B, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private static void DrawSky(Camera cam, LightingSettings lighting, int x, int y, int w, int h, int screenH)
+    {
+        // Where the horizon crosses the view: project a far point straight ahead, levelled.
+        var f = cam.Transform.Forward;
+        var level = new Vector3(f.X, 0, f.Z);
+        float horizon;
+        if (level.LengthSquared() < 1e-6f)
+            horizon = f.Y < 0 ? 1f : 0f;
+        else
+        {
+            var v = cam.WorldToViewportPoint(cam.Transform.Position + Vector3.Normalize(level) * cam.FarClipPlane * 0.5f);
+            horizon = v.Z > 0 ? Math.Clamp(v.Y, 0f, 1f) : (f.Y < 0 ? 1f : 0f);
+        }
+        int top = screenH - (y + h);
+        int skyPixels = (int)MathF.Round((1f - horizon) * h);
+        if (skyPixels > 0)
+            DrawRectangleGradientV(x, top, w, skyPixels, ToColor(new Vector4(lighting.SkyColor, 1)), ToColor(new Vector4(lighting.HorizonColor, 1)));
+    }
+
+    internal static Color ToColor(Vector4 c)
+    {
+        c = Vector4.Clamp(c, Vector4.Zero, Vector4.One);
+        return new Color((byte)(c.X * 255 + 0.5f), (byte)(c.Y * 255 + 0.5f), (byte)(c.Z * 255 + 0.5f), (byte)(c.W * 255 + 0.5f));
+    }
+
+    private List<StaticBatch> BatchesOf(RenderWorld world)
+    {
+        if (_batches.TryGetValue(world, out var set) && set.Version == world.StaticVersion)
+            return set.Batches;
+        set = new BatchSet(world.StaticVersion, StaticBatcher.Build(world.StaticRenderers));
+        _batches[world] = set;
+        return set.Batches;
+    }
+
+    private void DropUnloadedWorlds()
+    {
+        if (_batches.Count == 0)
+            return;
+        _staleWorlds.Clear();
+        foreach (var w in _batches.Keys)
+        {
+            if (w.Scene.IsUnloaded)
+                _staleWorlds.Add(w);
+        }
+        foreach (var w in _staleWorlds)
+            _batches.Remove(w);
+    }
+
+    public void Dispose()
+    {
+        Cache.Dispose();
+        _shader.Dispose();
+        // The material's maps array is raylib's; its shader is ours and already gone.
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        MemFree(_material.Maps);
+        _material = default;
+    }
+
+    private readonly record struct BatchSet(int Version, List<StaticBatch> Batches);
+
+    private readonly record struct Transparent(MeshRenderer Renderer, float Distance);
+}
