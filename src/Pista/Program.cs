@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Logging;
 using Pista.Content.Scenes;
+using Pista.Engine.Audio;
 using Pista.Engine.Core;
+using Pista.Engine.Input;
 using Pista.Engine.Platform;
 using Pista.Engine.Storage;
 
@@ -28,6 +30,11 @@ var engine = new GameEngine(loggerFactory, options.Seed);
 engine.SetService(settings);
 engine.SetService<IPreferenceStore>(prefs);
 engine.SetService(options);
+var input = new InputService(NullInputBackend.Instance, new InputOptions());
+input.BindClock(engine.Time);
+engine.SetService(input);
+using var audio = new AudioService(new AudioOptions(), loggerFactory.CreateLogger("Pista.Audio"));
+audio.Attach(engine);
 SceneCatalog.RegisterAll(engine);
 string first = options.Scene ?? SceneCatalog.StartScene;
 if (!engine.Scenes.IsRegistered(first))

@@ -10,5 +10,6 @@ public static class SceneCatalog
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(StartScene, PlaceholderScene.Build);
+        engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
     }
 }

@@ -1,6 +1,9 @@
 using Microsoft.Extensions.Logging;
+using Pista.Engine.Audio;
 using Pista.Engine.Core;
+using Pista.Engine.Input;
 using Pista.Engine.Rendering;
+using Pista.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -10,6 +13,8 @@ namespace Pista.Engine.Platform;
 public sealed class WindowSession(GameEngine engine, WindowOptions options, ILogger log)
 {
     private Screen _screen = null!;
+    private RaylibUiPainter? _painter;
+    private InputService _input = null!;
 
     public RaylibRenderer? Renderer { get; private set; }
 
@@ -39,6 +44,12 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         engine.SetService(_screen);
         UpdateScreenSize();
         Renderer = new RaylibRenderer(engine.LoggerFactory.CreateLogger("Pista.Render"));
+        _painter = new RaylibUiPainter(Renderer.Cache, engine.LoggerFactory.CreateLogger("Pista.UI"));
+        engine.SetService<IUiPainter>(_painter);
+        _input = engine.GetService<InputService>() ?? new InputService();
+        _input.Backend = new RaylibInputBackend();
+        engine.SetService(_input);
+        AudioService.Of(engine)?.OpenDevice(new RaylibAudioDevice());
         return true;
     }
 
@@ -50,9 +61,11 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
             ToggleBorderlessWindowed();
         UpdateScreenSize();
         float dt = GetFrameTime();
+        _input.Update(dt);
         engine.Update(dt);
         BeginDrawing();
         Renderer!.Render(engine);
+        engine.GetService<UiSystem>()?.Draw(_painter!);
         engine.RunGui();
         EndDrawing();
         engine.EndFrame();
@@ -82,6 +95,12 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
 
     public void Close()
     {
+        AudioService.Of(engine)?.CloseDevice();
+        _input.Backend = NullInputBackend.Instance;
+        if (engine.GetService<IUiPainter>() == _painter)
+            engine.SetService<IUiPainter>(NullUiPainter.Instance);
+        _painter?.Dispose();
+        _painter = null;
         Renderer?.Dispose();
         Renderer = null;
         CloseWindow();

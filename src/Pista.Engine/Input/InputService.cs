@@ -1,0 +1,297 @@
+using System.Numerics;
+using Pista.Engine.Core;
+
+namespace Pista.Engine.Input;
+
+/// <summary>
+/// Keyboard, pointer and gamepad state of the current frame, the named virtual axes "Horizontal" and "Vertical",
+/// the back key and a simulated accelerometer. Registered as an engine service.
+/// </summary>
+/// <remarks>
+/// <para>State advances once per frame: the window host calls <see cref="Update"/> before the frame; anywhere else
+/// (headless, tests) a service bound to a clock with <see cref="BindClock"/> advances itself on the first query of a
+/// frame. Either way each frame sees one consistent snapshot.</para>
+/// <para>An axis reads the strongest of three feeds: the keyboard (and D-pad), which moves towards the held
+/// direction at <see cref="InputOptions.AxisSensitivity"/> and falls back at <see cref="InputOptions.AxisGravity"/>;
+/// the gamepad's left stick (and, for "Vertical", right trigger minus left trigger); and on-screen controls
+/// (<see cref="SetVirtualAxis"/>).</para>
+/// <para>Screen positions count from the bottom-left, like camera viewports.</para>
+/// </remarks>
+public sealed class InputService
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly PadButton[] AllButtons = Enum.GetValues<PadButton>();
+
+    private readonly bool[] _keys = new bool[512];
+    private readonly bool[] _keysBefore = new bool[512];
+    private readonly bool[] _buttons = new bool[32];
+    private readonly bool[] _buttonsBefore = new bool[32];
+    private readonly bool[] _pointer = new bool[3];
+    private readonly bool[] _pointerBefore = new bool[3];
+    private readonly Dictionary<string, Axis> _axes = new(StringComparer.Ordinal);
+    private readonly Axis _horizontal;
+    private readonly Axis _vertical;
+    private GameTime? _clock;
+    private long _syncedFrame = -1;
+    private double _syncedTime;
+    private float _leftTriggerRest;
+    private float _rightTriggerRest;
+    private bool _gamepad;
+    private float _tiltX;
+    private float _tiltY;
+
+    public InputService(IInputBackend? backend = null, InputOptions? options = null)
+    {
+        Backend = backend ?? NullInputBackend.Instance;
+        Options = options ?? new InputOptions();
+        _horizontal = AddAxis(Horizontal);
+        _vertical = AddAxis(Vertical);
+    }
+
+    public IInputBackend Backend { get; set; }
+    public InputOptions Options { get; set; }
+
+    /// <summary>Pointer position in pixels from the bottom-left of the screen.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>The simulated device's acceleration in units of g: (0, 0, −1) lying flat and still, tilted by the
+    /// keyboard's left/right keys or a gamepad stick.</summary>
+    public Vector3 Acceleration { get; private set; } = new(0, 0, -1);
+
+    public bool GamepadConnected => _gamepad;
+
+    /// <summary>Makes the service advance itself once per frame of <paramref name="clock"/> when queried.</summary>
+    public void BindClock(GameTime clock)
+    {
+        _clock = clock;
+        _syncedFrame = clock.FrameCount;
+        _syncedTime = clock.UnscaledTime;
+    }
+
+    /// <summary>Reads the devices and advances the axes by <paramref name="dt"/> seconds.</summary>
+    public void Update(float dt)
+    {
+        if (_clock is not null)
+        {
+            _syncedFrame = _clock.FrameCount;
+            _syncedTime = _clock.UnscaledTime;
+        }
+        Step(dt);
+    }
+
+    public bool GetKey(Key key) { Sync(); return Index(key) is int i && _keys[i]; }
+    public bool GetKeyDown(Key key) { Sync(); return Index(key) is int i && _keys[i] && !_keysBefore[i]; }
+    public bool GetKeyUp(Key key) { Sync(); return Index(key) is int i && !_keys[i] && _keysBefore[i]; }
+
+    public bool GetButton(PadButton b) { Sync(); return _buttons[(int)b]; }
+    public bool GetButtonDown(PadButton b) { Sync(); return _buttons[(int)b] && !_buttonsBefore[(int)b]; }
+
+    /// <summary>Left pointer button held (or a touch on the screen).</summary>
+    public bool GetPointer(int button = 0) { Sync(); return _pointer[button]; }
+    public bool GetPointerDown(int button = 0) { Sync(); return _pointer[button] && !_pointerBefore[button]; }
+    public bool GetPointerUp(int button = 0) { Sync(); return !_pointer[button] && _pointerBefore[button]; }
+
+    /// <summary>A named axis in −1..1, smoothed; 0 for an unknown name.</summary>
+    public float GetAxis(string name)
+    {
+        Sync();
+        return _axes.TryGetValue(name, out var a) ? a.Value : 0f;
+    }
+
+    /// <summary>A named axis without keyboard smoothing: −1, 0 or 1 from keys, the sticks and on-screen controls as they are.</summary>
+    public float GetAxisRaw(string name)
+    {
+        Sync();
+        return _axes.TryGetValue(name, out var a) ? a.RawValue : 0f;
+    }
+
+    /// <summary>Feeds an on-screen control's value into a named axis (it stays until set again); makes the axis if new.</summary>
+    public void SetVirtualAxis(string name, float value)
+    {
+        if (!_axes.TryGetValue(name, out var a))
+            a = AddAxis(name);
+        a.Virtual = Math.Clamp(value, -1f, 1f);
+        a.Refresh();
+    }
+
+    /// <summary>Escape (or the bound back keys), or the gamepad's B or Back button, went down this frame.</summary>
+    public bool BackPressed
+    {
+        get
+        {
+            Sync();
+            return AnyDown(Options.Back) || GetButtonDown(PadButton.B) || GetButtonDown(PadButton.Back);
+        }
+    }
+
+    /// <summary>Enter or Space (without Alt, which toggles fullscreen), or the gamepad's A, went down this frame.</summary>
+    public bool SubmitPressed
+    {
+        get
+        {
+            Sync();
+            bool alt = _keys[(int)Key.LeftAlt] || _keys[(int)Key.RightAlt];
+            return (!alt && AnyDown(Options.Submit)) || GetButtonDown(PadButton.A);
+        }
+    }
+
+    /// <summary>The direction a menu focus should move this frame, from the direction keys, D-pad or a stick flick.</summary>
+    public Vector2 NavigationPressed
+    {
+        get
+        {
+            Sync();
+            if (AnyDown(Options.Up) || GetButtonDown(PadButton.DPadUp)) return Vector2.UnitY;
+            if (AnyDown(Options.Down) || GetButtonDown(PadButton.DPadDown)) return -Vector2.UnitY;
+            if (AnyDown(Options.Left) || GetButtonDown(PadButton.DPadLeft)) return -Vector2.UnitX;
+            if (AnyDown(Options.Right) || GetButtonDown(PadButton.DPadRight)) return Vector2.UnitX;
+            if (GetKeyDown(Key.Tab)) return _keys[(int)Key.LeftShift] || _keys[(int)Key.RightShift] ? Vector2.UnitY : -Vector2.UnitY;
+            return Vector2.Zero;
+        }
+    }
+
+    private Axis AddAxis(string name)
+    {
+        var a = new Axis();
+        _axes[name] = a;
+        return a;
+    }
+
+    private void Sync()
+    {
+        if (_clock is null || _clock.FrameCount == _syncedFrame)
+            return;
+        float dt = (float)(_clock.UnscaledTime - _syncedTime);
+        _syncedFrame = _clock.FrameCount;
+        _syncedTime = _clock.UnscaledTime;
+        Step(dt);
+    }
+
+    private void Step(float dt)
+    {
+        if (!(dt >= 0f))
+            dt = 0f;
+        var b = Backend;
+        Array.Copy(_keys, _keysBefore, _keys.Length);
+        foreach (var k in AllKeys)
+            _keys[(int)k] = k != Key.None && b.IsKeyDown(k);
+        Array.Copy(_pointer, _pointerBefore, _pointer.Length);
+        for (int i = 0; i < _pointer.Length; i++)
+            _pointer[i] = b.IsPointerButtonDown(i);
+        var size = b.ScreenSize;
+        var raw = b.PointerPosition;
+        var p = new Vector2(raw.X, size.Y - raw.Y);
+        PointerDelta = p - PointerPosition;
+        PointerPosition = p;
+
+        Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
+        _gamepad = b.IsGamepadAvailable(0);
+        float lx = 0, ly = 0, rx = 0, ry = 0, lt = 0, rt = 0;
+        if (_gamepad)
+        {
+            foreach (var btn in AllButtons)
+                _buttons[(int)btn] = btn != PadButton.None && b.IsGamepadButtonDown(0, btn);
+            lx = DeadZone(b.GetGamepadAxis(0, PadAxis.LeftX));
+            ly = -DeadZone(b.GetGamepadAxis(0, PadAxis.LeftY));
+            rx = DeadZone(b.GetGamepadAxis(0, PadAxis.RightX));
+            ry = -DeadZone(b.GetGamepadAxis(0, PadAxis.RightY));
+            lt = Trigger(b.GetGamepadAxis(0, PadAxis.LeftTrigger), ref _leftTriggerRest);
+            rt = Trigger(b.GetGamepadAxis(0, PadAxis.RightTrigger), ref _rightTriggerRest);
+        }
+        else
+            Array.Clear(_buttons);
+
+        float h = Held(Options.Right, PadButton.DPadRight) - Held(Options.Left, PadButton.DPadLeft);
+        float v = Held(Options.Up, PadButton.DPadUp) - Held(Options.Down, PadButton.DPadDown);
+        StepKeyboard(_horizontal, h, dt);
+        StepKeyboard(_vertical, v, dt);
+        _horizontal.Pad = lx;
+        _vertical.Pad = Strongest(ly, rt - lt);
+        foreach (var a in _axes.Values)
+            a.Refresh();
+
+        _tiltX = Strongest(_horizontal.Keyboard, Strongest(rx, lx)) * Options.TiltRange;
+        _tiltY = ry * Options.TiltRange;
+        _tiltX = Math.Clamp(_tiltX, -1f, 1f);
+        _tiltY = Math.Clamp(_tiltY, -1f, 1f);
+        float flat = MathF.Sqrt(MathF.Max(0f, 1f - _tiltX * _tiltX - _tiltY * _tiltY));
+        Acceleration = new Vector3(_tiltX, _tiltY, -flat);
+    }
+
+    private void StepKeyboard(Axis a, float target, float dt)
+    {
+        a.KeyboardRaw = target;
+        float value = a.Keyboard;
+        if (target != 0f)
+        {
+            if (Options.AxisSnap && value != 0f && MathF.Sign(value) != MathF.Sign(target))
+                value = 0f;
+            value = MathX.MoveTowards(value, target, Options.AxisSensitivity * dt);
+        }
+        else
+            value = MathX.MoveTowards(value, 0f, Options.AxisGravity * dt);
+        a.Keyboard = value;
+    }
+
+    private float Held(Key[] keys, PadButton pad)
+    {
+        foreach (var k in keys)
+        {
+            if (Index(k) is int i && _keys[i])
+                return 1f;
+        }
+        return _buttons[(int)pad] ? 1f : 0f;
+    }
+
+    private bool AnyDown(Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            if (Index(k) is int i && _keys[i] && !_keysBefore[i])
+                return true;
+        }
+        return false;
+    }
+
+    private float DeadZone(float v)
+    {
+        float dz = Math.Clamp(Options.StickDeadZone, 0f, 0.95f);
+        float m = MathF.Abs(v);
+        if (m <= dz)
+            return 0f;
+        return MathF.Sign(v) * MathF.Min(1f, (m - dz) / (1f - dz));
+    }
+
+    /// <summary>Triggers rest at −1 on some drivers and at 0 on others; the lowest value seen is taken as rest.</summary>
+    private static float Trigger(float v, ref float rest)
+    {
+        if (v < rest)
+            rest = MathF.Max(-1f, v);
+        float span = 1f - rest;
+        return span <= 1e-3f ? 0f : Math.Clamp((v - rest) / span, 0f, 1f);
+    }
+
+    private static float Strongest(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
+
+    private static int? Index(Key k) => (int)k is > 0 and < 512 ? (int)k : null;
+
+    private sealed class Axis
+    {
+        public float Keyboard;
+        public float KeyboardRaw;
+        public float Pad;
+        public float Virtual;
+        public float Value;
+        public float RawValue;
+
+        public void Refresh()
+        {
+            Value = Math.Clamp(Strongest(Strongest(Keyboard, Pad), Virtual), -1f, 1f);
+            RawValue = Math.Clamp(Strongest(Strongest(KeyboardRaw, Pad), Virtual), -1f, 1f);
+        }
+    }
+}

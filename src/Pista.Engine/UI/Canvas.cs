@@ -1,0 +1,58 @@
+using System.Numerics;
+using Pista.Engine.Core;
+using Pista.Engine.Rendering;
+
+namespace Pista.Engine.UI;
+
+/// <summary>
+/// The root of a UI: lays its children out in a reference resolution (1280×720 by default) scaled to the screen,
+/// draws them over the 3D view and routes pointer and focus events to them.
+/// </summary>
+/// <remarks>
+/// The scale follows the screen's width, its height, or a blend (<see cref="MatchWidthOrHeight"/>: 0 width, 1 height),
+/// in the log domain, so a screen twice as wide and half as tall keeps scale 1 at a match of 0.5.
+/// </remarks>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Canvases draw in ascending order; higher ones are on top and receive the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor => ScaleFor(ScreenSize, ReferenceResolution, MatchWidthOrHeight);
+
+    /// <summary>The whole canvas in canvas units (origin bottom-left).</summary>
+    public Rect RootRect
+    {
+        get
+        {
+            var s = ScreenSize;
+            float f = ScaleFactor;
+            return new Rect(0, 0, s.X / f, s.Y / f);
+        }
+    }
+
+    public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
+    {
+        if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0)
+            return 1f;
+        float lw = MathF.Log2(screen.X / reference.X), lh = MathF.Log2(screen.Y / reference.Y);
+        return MathF.Pow(2f, MathX.LerpUnclamped(lw, lh, Math.Clamp(match, 0f, 1f)));
+    }
+
+    protected internal override void OnEnable() => UiSystem.Of(Engine).Add(this);
+    protected internal override void OnDisable() => UiSystem.Of(Engine).Remove(this);
+
+    protected internal override void Update() => UiSystem.Of(Engine).Tick();
+
+    private Vector2 ScreenSize
+    {
+        get
+        {
+            var s = Screen.Of(GameObject?.Engine);
+            return new Vector2(Math.Max(1, s.Width), Math.Max(1, s.Height));
+        }
+    }
+}

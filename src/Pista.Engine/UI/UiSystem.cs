@@ -1,0 +1,345 @@
+using System.Numerics;
+using Pista.Engine.Core;
+using Pista.Engine.Input;
+using Pista.Engine.Rendering;
+
+namespace Pista.Engine.UI;
+
+/// <summary>
+/// The engine's UI: every enabled canvas, pointer routing, the keyboard/gamepad focus and drawing. One per engine,
+/// made on first use.
+/// </summary>
+/// <remarks>
+/// <para>Events are processed once per frame, during the update pass (the first canvas to update does it), so a button's
+/// bound operation runs like any other frame update. The pointer hits the topmost graphic with
+/// <see cref="Graphic.RaycastTarget"/>; an event goes to the first object, from the hit one up through its parents,
+/// with a handler for it. Drag and release go to the objects that took the press.</para>
+/// <para>Focus moves with the direction keys, D-pad or Tab to the nearest widget in that direction; Enter or the
+/// gamepad's A presses the focused one. Focus appears only once navigation is used or a widget is clicked.</para>
+/// </remarks>
+public sealed class UiSystem
+{
+    private readonly GameEngine _engine;
+    private readonly List<Canvas> _canvases = new(8);
+    private readonly List<Canvas> _drawOrder = new(8);
+    private readonly List<Selectable> _selectables = new(32);
+    private readonly PointerEventData _event = new();
+    private long _tickedFrame = -1;
+    private GameObject? _hover;
+    private GameObject? _pressed;
+    private GameObject? _dragTarget;
+    private GameObject? _clickTarget;
+    private Graphic? _lastHit;
+
+    private UiSystem(GameEngine engine) => _engine = engine;
+
+    public static UiSystem Of(GameEngine engine)
+    {
+        var ui = engine.GetService<UiSystem>();
+        if (ui is null)
+        {
+            ui = new UiSystem(engine);
+            engine.SetService(ui);
+        }
+        return ui;
+    }
+
+    public Selectable? Selected { get; private set; }
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The graphic the pointer was over at the last event pass.</summary>
+    public Graphic? PointerTarget => _lastHit;
+
+    public void Select(Selectable? s) => Selected = s;
+
+    internal void Add(Canvas c)
+    {
+        if (!_canvases.Contains(c))
+            _canvases.Add(c);
+    }
+
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    internal void Add(Selectable s)
+    {
+        if (!_selectables.Contains(s))
+            _selectables.Add(s);
+    }
+
+    internal void Remove(Selectable s)
+    {
+        _selectables.Remove(s);
+        if (Selected == s)
+            Selected = null;
+    }
+
+    /// <summary>Processes this frame's pointer and focus input; later calls in the same frame do nothing.</summary>
+    public void Tick()
+    {
+        long frame = _engine.Time.FrameCount;
+        if (frame == _tickedFrame)
+            return;
+        _tickedFrame = frame;
+        var input = _engine.GetService<InputService>();
+        if (input is null)
+            return;
+        ProcessPointer(input);
+        ProcessNavigation(input);
+    }
+
+    /// <summary>Topmost graphic under a screen point (pixels from the bottom-left) that catches the pointer.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        SortCanvases();
+        Graphic? hit = null;
+        for (int i = _drawOrder.Count - 1; i >= 0 && hit is null; i--)
+            hit = RaycastTree(_drawOrder[i].GameObject, screen, _drawOrder[i].ScaleFactor);
+        return hit;
+    }
+
+    /// <summary>Draws every canvas, lowest sort order first, each in hierarchy order (children over parents).</summary>
+    public void Draw(IUiPainter painter)
+    {
+        SortCanvases();
+        int screenH = Screen.Of(_engine).Height;
+        foreach (var c in _drawOrder)
+            DrawTree(c.GameObject, painter, c.ScaleFactor, screenH);
+    }
+
+    private void ProcessPointer(InputService input)
+    {
+        var pos = input.PointerPosition;
+        var e = _event;
+        e.Delta = input.PointerDelta;
+        e.Position = pos;
+        e.Button = 0;
+        var hit = Raycast(pos);
+        _lastHit = hit;
+        var hitObject = hit?.GameObject;
+        if (hitObject != _hover)
+        {
+            Exit(_hover, hitObject);
+            Enter(hitObject, _hover);
+            _hover = hitObject;
+        }
+        if (input.GetPointerDown())
+        {
+            e.PressPosition = pos;
+            e.Dragging = false;
+            _pressed = Send<IPointerDownHandler>(hitObject, e);
+            _dragTarget = Find<IDragHandler>(hitObject);
+            _clickTarget = Find<IPointerClickHandler>(hitObject);
+            e.PointerPress = _pressed ?? _clickTarget;
+            if (_pressed is null && _clickTarget is null)
+                Selected = null;
+        }
+        else if (input.GetPointer() && _dragTarget is not null && e.Delta != Vector2.Zero)
+        {
+            e.Dragging = true;
+            Send<IDragHandler>(_dragTarget, e);
+        }
+        if (input.GetPointerUp())
+        {
+            if (_pressed is not null)
+                Send<IPointerUpHandler>(_pressed, e);
+            if (_clickTarget is not null && Find<IPointerClickHandler>(hitObject) == _clickTarget)
+                Send<IPointerClickHandler>(_clickTarget, e);
+            _pressed = _dragTarget = _clickTarget = null;
+            e.PointerPress = null;
+            e.Dragging = false;
+        }
+    }
+
+    private void ProcessNavigation(InputService input)
+    {
+        var dir = input.NavigationPressed;
+        if (dir != Vector2.Zero)
+        {
+            if (Selected is null || !Selected.IsNavigable)
+                Selected = FirstNavigable();
+            else
+                Selected = Neighbour(Selected, dir) ?? Selected;
+        }
+        if (input.SubmitPressed && Selected is { IsNavigable: true } s)
+            s.OnSubmit();
+        foreach (var sel in _selectables)
+            sel.ApplyTint();
+    }
+
+    private Selectable? FirstNavigable()
+    {
+        // Top-most, then left-most.
+        Selectable? best = null;
+        Vector2 bestPos = default;
+        foreach (var s in _selectables)
+        {
+            if (!s.IsNavigable)
+                continue;
+            var c = s.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+            if (best is null || c.Y > bestPos.Y + 1f || (MathF.Abs(c.Y - bestPos.Y) <= 1f && c.X < bestPos.X))
+            {
+                best = s;
+                bestPos = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The widget that lies most squarely in <paramref name="dir"/> from <paramref name="from"/>, nearer ones preferred.</summary>
+    internal Selectable? Neighbour(Selectable from, Vector2 dir)
+    {
+        var origin = from.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+        Selectable? best = null;
+        float bestScore = 0f;
+        foreach (var s in _selectables)
+        {
+            if (s == from || !s.IsNavigable)
+                continue;
+            var to = (s.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero) - origin;
+            float along = Vector2.Dot(dir, to);
+            if (along <= 0f)
+                continue;
+            float score = along / to.LengthSquared();
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+        return best;
+    }
+
+    private void Enter(GameObject? target, GameObject? previous)
+    {
+        for (var t = target?.Transform; t is not null; t = t.Parent)
+        {
+            if (previous is not null && IsSelfOrAncestor(t.GameObject, previous))
+                break;
+            Broadcast<IPointerEnterHandler>(t.GameObject, _event);
+        }
+    }
+
+    private void Exit(GameObject? previous, GameObject? next)
+    {
+        for (var t = previous?.Transform; t is not null; t = t.Parent)
+        {
+            if (next is not null && IsSelfOrAncestor(t.GameObject, next))
+                break;
+            if (!t.GameObject.IsDestroyed)
+                Broadcast<IPointerExitHandler>(t.GameObject, _event);
+        }
+    }
+
+    private static bool IsSelfOrAncestor(GameObject candidate, GameObject of)
+    {
+        for (var t = of.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == candidate)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The first object, from <paramref name="start"/> up, with an enabled <typeparamref name="T"/>.</summary>
+    private static GameObject? Find<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.Transform; t is not null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            for (int i = 0; i < go.ComponentCount; i++)
+            {
+                if (go.GetComponentAt(i) is T && go.GetComponentAt(i).IsActiveAndEnabled)
+                    return go;
+            }
+        }
+        return null;
+    }
+
+    private GameObject? Send<T>(GameObject? start, PointerEventData e) where T : class
+    {
+        var target = Find<T>(start);
+        if (target is not null)
+            Broadcast<T>(target, e);
+        return target;
+    }
+
+    private void Broadcast<T>(GameObject go, PointerEventData e) where T : class
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            var c = go.GetComponentAt(i);
+            if (c is not T handler || !c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (handler)
+                {
+                    case IPointerDownHandler h when typeof(T) == typeof(IPointerDownHandler): h.OnPointerDown(e); break;
+                    case IPointerUpHandler h when typeof(T) == typeof(IPointerUpHandler): h.OnPointerUp(e); break;
+                    case IDragHandler h when typeof(T) == typeof(IDragHandler): h.OnDrag(e); break;
+                    case IPointerClickHandler h when typeof(T) == typeof(IPointerClickHandler): h.OnPointerClick(e); break;
+                    case IPointerEnterHandler h when typeof(T) == typeof(IPointerEnterHandler): h.OnPointerEnter(e); break;
+                    case IPointerExitHandler h when typeof(T) == typeof(IPointerExitHandler): h.OnPointerExit(e); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _engine.Logger.LogListenerError(ex);
+            }
+        }
+    }
+
+    private static Graphic? RaycastTree(GameObject go, Vector2 screen, float scale)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return null;
+        // Children draw over their parent, the later sibling over the earlier: test in reverse draw order.
+        for (int i = go.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = RaycastTree(go.Transform.GetChild(i).GameObject, screen, scale);
+            if (hit is not null)
+                return hit;
+        }
+        var g = go.GetComponent<Graphic>();
+        if (g is { RaycastTarget: true } && g.IsActiveAndEnabled)
+        {
+            var r = g.RectTransform.Compute(out _);
+            var sr = new Rect(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+            if (sr.Contains(screen))
+                return g;
+        }
+        return null;
+    }
+
+    private static void DrawTree(GameObject go, IUiPainter painter, float scale, int screenH)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.GetComponentAt(i) is Graphic g && g.IsActiveAndEnabled)
+            {
+                var r = g.RectTransform.Compute(out var s);
+                var top = new Rect(r.X * scale, screenH - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
+                g.Paint(painter, top, scale * MathF.Min(s.X, s.Y));
+            }
+        }
+        for (int i = 0; i < go.Transform.ChildCount; i++)
+            DrawTree(go.Transform.GetChild(i).GameObject, painter, scale, screenH);
+    }
+
+    private void SortCanvases()
+    {
+        _drawOrder.Clear();
+        foreach (var c in _canvases)
+        {
+            // A canvas under another canvas is drawn as part of that one.
+            if (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null)
+                continue;
+            int i = _drawOrder.Count;
+            while (i > 0 && _drawOrder[i - 1].SortOrder > c.SortOrder)
+                i--;
+            _drawOrder.Insert(i, c);
+        }
+    }
+}
