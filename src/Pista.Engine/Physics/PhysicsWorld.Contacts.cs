@@ -1,0 +1,204 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Pista.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Pista.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<long, ContactPair> _pairs = new();
+    private readonly List<ContactPair> _pairList = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<PairEvent> _events = new();
+    private readonly Collision _collision = new();
+    private static readonly PairEventOrder EventOrder = new();
+
+    internal void RecordTrigger(Collider a, Collider b) => GetPair(a, b, true);
+
+    internal void RecordContact(Collider a, Collider b, RigidBodyShape shapeA, RigidBodyShape shapeB,
+        Vector3 pointA, Vector3 pointB, Vector3 normal, float penetration)
+    {
+        var pair = GetPair(a, b, false);
+        if (pair is null)
+            return;
+        // Keep the pair's A/B order: normals point from A to B.
+        bool swapped = a.Id > b.Id;
+        if (swapped)
+            normal = -normal;
+        var mid = (pointA + pointB) * 0.5f;
+        if (pair.Count == 0)
+        {
+            var va = PointVelocity(swapped ? shapeB.RigidBody : shapeA.RigidBody, mid);
+            var vb = PointVelocity(swapped ? shapeA.RigidBody : shapeB.RigidBody, mid);
+            pair.RelativeVelocity = vb - va;
+        }
+        if (pair.Count < Collision.MaxContacts)
+            pair.Points[pair.Count++] = new ContactPoint { Point = mid, Normal = normal, Penetration = penetration };
+    }
+
+    private ContactPair? GetPair(Collider a, Collider b, bool trigger)
+    {
+        if (a == b)
+            return null;
+        if (a.Id > b.Id)
+            (a, b) = (b, a);
+        long key = ((long)a.Id << 32) | (uint)b.Id;
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.Reset(key, a, b, trigger);
+            _pairs.Add(key, pair);
+            _pairList.Add(pair);
+        }
+        if (!pair.Seen)
+        {
+            pair.Seen = true;
+            pair.Count = 0;
+        }
+        return pair;
+    }
+
+    private static Vector3 PointVelocity(JBody body, Vector3 point) =>
+        body.MotionType == MotionType.Static
+            ? Vector3.Zero
+            : (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, point - (Vector3)body.Position);
+
+    private void BeginContactStep()
+    {
+        for (int i = 0; i < _pairList.Count; i++)
+            _pairList[i].Seen = false;
+    }
+
+    /// <summary>Turns this step's pairs into enter, stay and exit reports and delivers them.</summary>
+    private void DispatchContacts()
+    {
+        _events.Clear();
+        for (int i = 0; i < _pairList.Count; i++)
+        {
+            var p = _pairList[i];
+            if (p.Seen)
+            {
+                _events.Add(new PairEvent(p, p.Inside ? ContactPhase.Stay : ContactPhase.Enter));
+                p.Inside = true;
+            }
+            else if (p.Inside)
+            {
+                // Sleeping bodies are not tested any more: a pair at rest stays inside, without stay reports.
+                if (Resting(p.A) && Resting(p.B))
+                    continue;
+                _events.Add(new PairEvent(p, ContactPhase.Exit));
+                p.Inside = false;
+                p.Remove = true;
+            }
+            else
+                p.Remove = true;
+        }
+        _events.Sort(EventOrder);
+        var engine = Engine;
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var p = e.Pair;
+            if (p.IsTrigger)
+            {
+                if (Deliverable(p, p.A))
+                    DeliverTrigger(engine, p.A, p.B, e.Phase);
+                if (Deliverable(p, p.B))
+                    DeliverTrigger(engine, p.B, p.A, e.Phase);
+            }
+            else
+            {
+                if (Deliverable(p, p.A))
+                    DeliverCollision(engine, p, true, e.Phase);
+                if (Deliverable(p, p.B))
+                    DeliverCollision(engine, p, false, e.Phase);
+            }
+        }
+        _events.Clear();
+        for (int i = _pairList.Count - 1; i >= 0; i--)
+        {
+            var p = _pairList[i];
+            if (!p.Remove && !p.Dead)
+                continue;
+            if (_pairs.TryGetValue(p.Key, out var current) && current == p)
+                _pairs.Remove(p.Key);
+            _pairList[i] = _pairList[^1];
+            _pairList.RemoveAt(_pairList.Count - 1);
+            p.A = p.B = null!;
+            _pairPool.Push(p);
+        }
+    }
+
+    private static bool Resting(Collider c) => c.HostBody is not { } b || b.MotionType == MotionType.Static || !b.IsActive;
+
+    private static bool Deliverable(ContactPair p, Collider side) => !p.Dead && p.A.IsAlive && p.B.IsAlive && !side.GameObject.DestroyQueued;
+
+    private static void DeliverTrigger(GameEngine engine, Collider self, Collider other, ContactPhase phase)
+    {
+        engine.DispatchTrigger(self.GameObject, phase, other);
+        var rbObject = self.AttachedRigidbody?.GameObject;
+        if (rbObject is not null && rbObject != self.GameObject && self.IsAlive && other.IsAlive && !rbObject.DestroyQueued)
+            engine.DispatchTrigger(rbObject, phase, other);
+    }
+
+    private void DeliverCollision(GameEngine engine, ContactPair p, bool sideA, ContactPhase phase)
+    {
+        var self = sideA ? p.A : p.B;
+        var other = sideA ? p.B : p.A;
+        FillCollision(p, sideA, phase);
+        engine.DispatchCollision(self.GameObject, phase, _collision);
+        var rbObject = self.AttachedRigidbody?.GameObject;
+        if (rbObject is not null && rbObject != self.GameObject && !p.Dead && self.IsAlive && other.IsAlive && !rbObject.DestroyQueued)
+        {
+            FillCollision(p, sideA, phase);
+            engine.DispatchCollision(rbObject, phase, _collision);
+        }
+    }
+
+    private void FillCollision(ContactPair p, bool sideA, ContactPhase phase)
+    {
+        var c = _collision;
+        c.Collider = sideA ? p.B : p.A;
+        bool exit = phase == ContactPhase.Exit;
+        c.RelativeVelocity = exit ? Vector3.Zero : sideA ? p.RelativeVelocity : -p.RelativeVelocity;
+        c.ContactCount = exit ? 0 : p.Count;
+        for (int i = 0; i < c.ContactCount; i++)
+        {
+            var cp = p.Points[i];
+            // Stored normals point from A to B; each side is told the way it is pushed.
+            if (sideA)
+                cp.Normal = -cp.Normal;
+            c.SetContact(i, cp);
+        }
+    }
+
+    /// <summary>A collider going away ends its pairs without more reports.</summary>
+    private void ForgetPairs(Collider c)
+    {
+        for (int i = 0; i < _pairList.Count; i++)
+        {
+            var p = _pairList[i];
+            if (p.A != c && p.B != c)
+                continue;
+            p.Dead = true;
+            // Free the key at once, so the collider coming back starts a fresh pair.
+            if (_pairs.TryGetValue(p.Key, out var current) && current == p)
+                _pairs.Remove(p.Key);
+        }
+    }
+
+    private readonly record struct PairEvent(ContactPair Pair, ContactPhase Phase);
+
+    /// <summary>Triggers before collisions; then by pair key, i.e. by the order the colliders were enabled.</summary>
+    private sealed class PairEventOrder : IComparer<PairEvent>
+    {
+        public int Compare(PairEvent x, PairEvent y)
+        {
+            if (x.Pair.IsTrigger != y.Pair.IsTrigger)
+                return x.Pair.IsTrigger ? -1 : 1;
+            return x.Pair.Key.CompareTo(y.Pair.Key);
+        }
+    }
+}

@@ -1,0 +1,354 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Pista.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Pista.Engine.Physics;
+
+/// <summary>
+/// The physics of one scene, on Jitter2: bodies, colliders, wheels, contact reports and queries. Created on first
+/// use with <see cref="Of"/> and stepped by the engine's fixed step, single-threaded, so two runs with the same
+/// inputs give the same poses.
+/// </summary>
+/// <remarks>
+/// <para>One fixed step: the bodies take over transforms written since the last step; the wheels cast for the
+/// ground; Jitter steps (before each substep the pending forces and the wheels' suspension and tyre impulses are
+/// applied); every body writes its pose to its transform; then trigger reports and then collision reports go out,
+/// pair by pair in the order the colliders were first enabled, each pair to the earlier collider's object first.</para>
+/// <para>The world frame is the game's (left-handed, y up); positions and rotations go to Jitter unchanged, since
+/// rigid-body physics is the same in a mirrored frame.</para>
+/// </remarks>
+public sealed partial class PhysicsWorld : ISceneSystem
+{
+    /// <summary>A layer mask that selects every layer.</summary>
+    public const int AllLayers = -1;
+
+    private readonly World _world;
+    private readonly uint[] _layerMasks = new uint[32];
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly ContactFilter _filter;
+    private readonly World.WorldStep _preSubStep;
+    private bool _attachDirty;
+    private int _nextColliderId = 1;
+    private int _substep;
+    private bool _disposed;
+
+    private PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        _world = new World
+        {
+            Gravity = new Vector3(0f, -9.81f, 0f),
+            AllowDeactivation = true,
+        };
+        for (int i = 0; i < 32; i++)
+            _layerMasks[i] = uint.MaxValue;
+        _filter = new ContactFilter(this);
+        _world.NarrowPhaseFilter = _filter;
+        _world.BroadPhaseFilter = _filter;
+        _preSubStep = OnPreSubStep;
+        _world.PreSubStep += _preSubStep;
+    }
+
+    /// <summary>The scene's physics world, created the first time it is asked for.</summary>
+    public static PhysicsWorld Of(Scene scene) => scene.GetSystem<PhysicsWorld>() ?? scene.AddSystem(new PhysicsWorld(scene));
+
+    public Scene Scene { get; }
+
+    internal World Jitter => _world;
+    internal GameEngine Engine => Scene.Engine;
+
+    /// <summary>m/s²; (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Substeps per fixed step (1 by default): forces and wheels are applied before each.</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Clamp(value, 1, 16);
+    }
+
+    /// <summary>Fixed steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Whether objects on layers <paramref name="a"/> and <paramref name="b"/> (0..31) touch and see each other.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        if ((uint)a > 31 || (uint)b > 31)
+            throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "Layers are 0..31.");
+        if (collide)
+        {
+            _layerMasks[a] |= 1u << b;
+            _layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            _layerMasks[a] &= ~(1u << b);
+            _layerMasks[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b) => (_layerMasks[a & 31] & (1u << (b & 31))) != 0;
+
+    /// <summary>The layers a body on <paramref name="layer"/> collides with, as a mask for queries.</summary>
+    public int CollisionMaskOf(int layer) => (int)_layerMasks[layer & 31];
+
+    internal bool LayersCollide(int a, int b) => (_layerMasks[a & 31] & (1u << (b & 31))) != 0;
+
+    public void FixedStep(float dt)
+    {
+        if (_disposed || dt <= 0f)
+            return;
+        RefreshAttachments();
+        SyncStaticPoses();
+        for (int i = 0; i < _bodies.Count; i++)
+            _bodies[i].BeginStep(dt);
+        BeginContactStep();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var wheels = _bodies[i].Wheels;
+            for (int w = 0; w < wheels.Count; w++)
+                wheels[w].CastGround(dt);
+        }
+        _substep = 0;
+        _world.Step(dt, false);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.EndStep();
+            for (int w = 0; w < rb.Wheels.Count; w++)
+                rb.Wheels[w].EndStep(dt);
+        }
+        StepCount++;
+        DispatchContacts();
+    }
+
+    public void LateUpdate(float alpha)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            _bodies[i].ApplyRenderPose();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _world.PreSubStep -= _preSubStep;
+        _world.Dispose();
+        _bodies.Clear();
+        _colliders.Clear();
+    }
+
+    private void OnPreSubStep(TimeStep ts)
+    {
+        float h = ts.SubstepDt;
+        bool first = _substep++ == 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            rb.ApplySubstep(h, first);
+            if (rb.Wheels.Count > 0)
+                WheelCollider.SolveBody(rb, h);
+        }
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (_disposed || rb.Body is not null)
+            return;
+        rb.CreateBody(this);
+        _bodies.Add(rb);
+        _attachDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (!_bodies.Remove(rb))
+            return;
+        foreach (var c in rb.Colliders)
+        {
+            c.HostBody = null;
+            c.AttachedRigidbody = null;
+            c.Shapes.Clear();
+            c.ShapeDirty = true;
+        }
+        foreach (var w in rb.Wheels)
+        {
+            w.AttachedRigidbody = null;
+            w.ShapeDirty = true;
+        }
+        rb.Colliders.Clear();
+        rb.Wheels.Clear();
+        if (!_disposed)
+            rb.DestroyBody();
+        _attachDirty = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.World == this)
+            return;
+        c.World = this;
+        if (c.Id == 0)
+            c.Id = _nextColliderId++;
+        c.ShapeDirty = true;
+        _colliders.Add(c);
+        _attachDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this)
+            return;
+        _colliders.Remove(c);
+        if (!_disposed)
+            DetachShapes(c);
+        ForgetPairs(c);
+        c.World = null;
+        _attachDirty = true;
+    }
+
+    internal void MarkAttachmentsDirty() => _attachDirty = true;
+
+    /// <summary>Brings every collider onto the body it should move with (or a static body of its own).</summary>
+    internal void RefreshAttachments()
+    {
+        if (!_attachDirty || _disposed)
+            return;
+        _attachDirty = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var host = FindHost(c);
+            if (host == c.AttachedRigidbody && !c.ShapeDirty)
+                continue;
+            DetachShapes(c);
+            Attach(c, host);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].MassDirty)
+                _bodies[i].UpdateMassProperties();
+        }
+    }
+
+    private static Rigidbody? FindHost(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var list = t.GameObject.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Rigidbody { Body: not null } rb)
+                    return rb;
+            }
+        }
+        return null;
+    }
+
+    private void Attach(Collider c, Rigidbody? rb)
+    {
+        c.AttachedRigidbody = rb;
+        c.ShapeDirty = false;
+        if (c is WheelCollider wheel)
+        {
+            rb?.Wheels.Add(wheel);
+            return;
+        }
+        Matrix4x4 toBody;
+        if (rb is not null)
+        {
+            rb.EnsurePhysicsPose();
+            toBody = c.Transform.LocalToWorldMatrix * Inverse(rb.Transform.Position, rb.Transform.Rotation);
+        }
+        else
+            toBody = c.Transform.LocalToWorldMatrix * Inverse(c.Transform.Position, c.Transform.Rotation);
+        c.Shapes.Clear();
+        try
+        {
+            c.BuildShapes(toBody, c.Shapes);
+        }
+        catch (Exception e)
+        {
+            Engine.Logger.LogBadMesh(c.GameObject.Name, e.Message);
+            c.Shapes.Clear();
+        }
+        if (rb is not null)
+        {
+            rb.Colliders.Add(c);
+            rb.MassDirty = true;
+            c.HostBody = rb.Body;
+            if (c.Shapes.Count > 0)
+                rb.Body!.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            return;
+        }
+        if (c.Shapes.Count == 0)
+            return;
+        var body = _world.CreateRigidBody();
+        body.Tag = c;
+        body.Position = c.Transform.Position;
+        body.Orientation = JitterMath.ToJ(c.Transform.Rotation);
+        body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Static;
+        body.Friction = c.Friction;
+        body.Restitution = c.Bounciness;
+        c.StaticBody = body;
+        c.HostBody = body;
+        c.PoseVersion = c.Transform.Version;
+    }
+
+    private void DetachShapes(Collider c)
+    {
+        if (c.StaticBody is { } sb)
+        {
+            _world.Remove(sb);
+            c.StaticBody = null;
+        }
+        else if (c.AttachedRigidbody is { } rb)
+        {
+            if (c is WheelCollider wheel)
+                rb.Wheels.Remove(wheel);
+            else
+            {
+                rb.Colliders.Remove(c);
+                rb.MassDirty = true;
+                if (rb.Body is { } b && ReferenceEquals(c.HostBody, b) && c.Shapes.Count > 0)
+                    b.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        c.Shapes.Clear();
+        c.HostBody = null;
+        c.AttachedRigidbody = null;
+    }
+
+    /// <summary>Static colliders follow their transforms when something moves them.</summary>
+    private void SyncStaticPoses()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.StaticBody is not { } b || c.Transform.Version == c.PoseVersion)
+                continue;
+            b.Position = c.Transform.Position;
+            b.Orientation = JitterMath.ToJ(c.Transform.Rotation);
+            c.PoseVersion = c.Transform.Version;
+        }
+    }
+
+    private static Matrix4x4 Inverse(Vector3 position, Quaternion rotation) =>
+        Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation));
+
+    internal static Collider? OwnerOf(object? proxy) => (proxy as IColliderShape)?.Owner;
+
+    internal static JBody? BodyOf(object? proxy) => (proxy as RigidBodyShape)?.RigidBody;
+}

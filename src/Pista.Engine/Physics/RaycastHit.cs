@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Pista.Engine.Physics;
+
+/// <summary>What a ray or sphere cast found: world point and normal, distance along the cast, and the collider.</summary>
+public struct RaycastHit
+{
+    public Vector3 Point;
+
+    /// <summary>Unit surface normal at <see cref="Point"/>, facing the cast.</summary>
+    public Vector3 Normal;
+
+    /// <summary>Metres from the cast origin to <see cref="Point"/> (for a sphere cast: how far the sphere's centre travelled).</summary>
+    public float Distance;
+
+    public Collider? Collider;
+
+    public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Pista.Engine.Core;
+using Pista.Engine.Physics;
+using Pista.Engine.Tests.Helpers;
+
+namespace Pista.Engine.Tests.Physics;
+
+public class BodyAndContactTests
+{
+    [Fact]
+    public void BoxDroppedOnTriangleMeshComesToRestWithoutSinking()
+    {
+        var engine = TestEngine.Create();
+        Rigidbody box = null!;
+        engine.LoadScene(s =>
+        {
+            PhysicsFixtures.Ground(s, 10f, 2f);
+            var go = s.CreateObject("Box");
+            // Over a vertex of the grid: the worst place for seams.
+            go.Transform.Position = new Vector3(0f, 3f, 0f);
+            go.AddComponent<BoxCollider>();
+            box = go.AddComponent<Rigidbody>();
+            box.Mass = 50f;
+        });
+        engine.RunSeconds(4f);
+        Assert.InRange(box.Position.Y, 0.47f, 0.505f);
+        Assert.True(box.Velocity.Length() < 0.05f, $"still moving at {box.Velocity}");
+        Assert.InRange(MathF.Abs(box.Position.X) + MathF.Abs(box.Position.Z), 0f, 0.05f);
+    }
+
+    [Fact]
+    public void BodyPassingThroughTriggerGetsEnterAndExitOnceAndIsNotPushed()
+    {
+        var engine = TestEngine.Create();
+        ContactRecorder zone = null!, ball = null!;
+        Rigidbody rb = null!;
+        engine.LoadScene(s =>
+        {
+            var t = s.CreateObject("Zone");
+            t.Transform.Position = new Vector3(0f, 0f, 5f);
+            var box = t.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4f, 4f, 2f);
+            box.IsTrigger = true;
+            zone = t.AddComponent<ContactRecorder>();
+            var b = s.CreateObject("Ball");
+            b.Tag = "Medalla";
+            b.AddComponent<SphereCollider>().Radius = 0.3f;
+            rb = b.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.AngularDrag = 0f;
+            ball = b.AddComponent<ContactRecorder>();
+        });
+        rb.Velocity = new Vector3(0f, 0f, 10f);
+        engine.RunSeconds(1.5f);
+        Assert.Equal((1, 1), (zone.TriggerEnter, zone.TriggerExit));
+        Assert.Equal((1, 1), (ball.TriggerEnter, ball.TriggerExit));
+        Assert.True(zone.TriggerStay > 0);
+        Assert.Equal("Medalla", zone.OtherTag);
+        Assert.Equal(10f, rb.Velocity.Z, 3);
+        Assert.Equal(0f, rb.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void ObjectDeactivatedInsideItsTriggerHookGetsNoMoreReports()
+    {
+        var engine = TestEngine.Create(new CapturingLoggerFactory());
+        ContactRecorder pickup = null!;
+        Rigidbody rb = null!;
+        engine.LoadScene(s =>
+        {
+            var t = s.CreateObject("Pickup");
+            t.Transform.Position = new Vector3(0f, 0f, 3f);
+            t.AddComponent<SphereCollider>().IsTrigger = true;
+            pickup = t.AddComponent<ContactRecorder>();
+            pickup.DeactivateOnEnter = true;
+            var b = s.CreateObject("Car");
+            b.AddComponent<BoxCollider>();
+            rb = b.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+        });
+        rb.Velocity = new Vector3(0f, 0f, 6f);
+        engine.RunSeconds(1.5f);
+        Assert.Equal((1, 0, 0), (pickup.TriggerEnter, pickup.TriggerStay, pickup.TriggerExit));
+        Assert.Equal(6f, rb.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void FallingBoxReportsCollisionEnterWithContactPointAndImpactSpeed()
+    {
+        var engine = TestEngine.Create();
+        ContactRecorder rec = null!, floorRec = null!;
+        engine.LoadScene(s =>
+        {
+            var floor = s.CreateObject("Floor");
+            floor.Tag = "Suelo";
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+            floorRec = floor.AddComponent<ContactRecorder>();
+            var go = s.CreateObject("Box");
+            go.Transform.Position = new Vector3(0f, 1.75f, 0f);
+            go.AddComponent<BoxCollider>();
+            go.AddComponent<Rigidbody>().Mass = 10f;
+            rec = go.AddComponent<ContactRecorder>();
+        });
+        engine.RunSeconds(2f);
+        Assert.Equal(1, rec.CollisionEnter);
+        Assert.Equal(1, floorRec.CollisionEnter);
+        Assert.Equal("Suelo", rec.OtherTag);
+        Assert.Equal(0f, rec.FirstContact.Point.Y, 1);
+        Assert.InRange(MathF.Abs(rec.FirstContact.Point.X), 0f, 0.51f);
+        Assert.True(rec.FirstContact.Normal.Y > 0.99f, $"normal {rec.FirstContact.Normal} should push the box up");
+        Assert.True(floorRec.FirstContact.Normal.Y < -0.99f);
+        // Dropped 1.25 m: about 4.95 m/s at impact.
+        Assert.InRange(rec.FirstImpactSpeed, 4.3f, 5.3f);
+        Assert.Equal(0, rec.CollisionExit);
+    }
+
+    public static TheoryData<string, float> RayTargets => new()
+    {
+        { "box", 4.5f },
+        { "sphere", 4.25f },
+        { "mesh", 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RayTargets))]
+    public void RaycastReportsDistancePointAndCollider(string target, float expected)
+    {
+        var engine = TestEngine.Create();
+        Collider wanted = null!;
+        PhysicsWorld world = null!;
+        engine.LoadScene(s =>
+        {
+            world = PhysicsWorld.Of(s);
+            var go = s.CreateObject(target);
+            go.Layer = 3;
+            switch (target)
+            {
+                case "box":
+                    go.Transform.Position = new Vector3(0f, 5f, 0f);
+                    wanted = go.AddComponent<BoxCollider>();
+                    break;
+                case "sphere":
+                    go.Transform.Position = new Vector3(0f, 5f, 0f);
+                    wanted = go.AddComponent<SphereCollider>();
+                    go.Transform.LocalScale = new Vector3(1.5f);
+                    break;
+                default:
+                    go.Transform.Position = new Vector3(0.37f, -6f, 0.81f);
+                    var mc = go.AddComponent<MeshCollider>();
+                    mc.SetMesh(PhysicsFixtures.Grid(5f, 1f));
+                    wanted = mc;
+                    break;
+            }
+        });
+        var dir = target == "mesh" ? -Vector3.UnitY : Vector3.UnitY;
+        Assert.True(world.Raycast(Vector3.Zero, dir * 3f, out var hit, 50f));
+        Assert.Equal(expected, hit.Distance, 3);
+        Assert.Equal(expected, Vector3.Dot(hit.Point, dir), 3);
+        Assert.Same(wanted, hit.Collider);
+        Assert.True(Vector3.Dot(hit.Normal, dir) < -0.99f);
+        Assert.False(world.Raycast(Vector3.Zero, dir, out _, 50f, layerMask: ~(1 << 3)));
+        Assert.False(world.Raycast(Vector3.Zero, dir, out _, expected - 0.01f));
+    }
+
+    [Fact]
+    public void LayersThatDoNotCollidePassThroughEachOther()
+    {
+        var engine = TestEngine.Create();
+        Rigidbody rb = null!;
+        engine.LoadScene(s =>
+        {
+            PhysicsFixtures.Ground(s, 10f, 2f).GameObject.Layer = 4;
+            var go = s.CreateObject("Ghost");
+            go.Layer = 5;
+            go.Transform.Position = new Vector3(0.3f, 1f, 0.3f);
+            go.AddComponent<SphereCollider>();
+            rb = go.AddComponent<Rigidbody>();
+            PhysicsWorld.Of(s).SetLayerCollision(4, 5, false);
+        });
+        engine.RunSeconds(1f);
+        Assert.True(rb.Position.Y < -2f, $"the ghost stopped at {rb.Position.Y}");
+    }
+
+    [Fact]
+    public void RenderPoseIsInterpolatedAndPhysicsPoseIsRestoredBeforeTheNextStep()
+    {
+        var engine = TestEngine.Create();
+        Rigidbody rb = null!;
+        engine.LoadScene(s =>
+        {
+            var go = s.CreateObject("Mover");
+            go.AddComponent<SphereCollider>();
+            rb = go.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+        });
+        rb.Velocity = new Vector3(10f, 0f, 0f);
+        // 144 Hz frames: most frames fall between two 50 Hz steps.
+        float last = rb.Transform.Position.X;
+        float physicsBefore = rb.Position.X;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.RunFrame(1f / 144f);
+            float drawn = rb.Transform.Position.X;
+            Assert.InRange(drawn - last, 0f, 10f / 144f * 1.5f);
+            Assert.InRange(drawn, rb.Position.X - 0.2f - 1e-4f, rb.Position.X + 1e-4f);
+            last = drawn;
+        }
+        Assert.True(rb.Position.X > physicsBefore + 3.5f);
+        // The step adds exactly v·dt to the physics pose: the drawn pose never leaked into it.
+        float before = rb.Position.X;
+        engine.RunFrame(0.02f);
+        Assert.Equal(before + 0.2f, rb.Position.X, 3);
+    }
+}
