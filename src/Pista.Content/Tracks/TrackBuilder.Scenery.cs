@@ -1,0 +1,263 @@
+using System.Numerics;
+using Pista.Content.Geometry;
+using Pista.Content.Props;
+using Pista.Engine.Core;
+using Pista.Engine.Rendering;
+
+namespace Pista.Content.Tracks;
+
+public sealed partial class TrackBuilder
+{
+    public const float LampHeight = 1.9f;
+    private const int MaxTrees = 900;
+
+    private sealed record SceneryObjects(Placement[] Boards, Placement[] Lights, Placement[] Trees, Placement[] Stands);
+
+    private SceneryObjects BuildScenery(RaceObjects race)
+    {
+        var scenery = new MeshData();
+        var random = new GameRandom(_def.Seed);
+        float outside = -_turn;
+
+        var stands = new List<Placement>();
+        int standCount = _def.Look.Stands;
+        for (int k = 0; k < standCount; k++)
+        {
+            float d = (k - (standCount - 1) * 0.5f) * 32f + 12f;
+            var s = _line.At(d);
+            float wall = outside > 0f ? s.RightWall : s.LeftWall;
+            var p = s.Position + s.FlatRight * (outside * (wall + WallThickness + 10f));
+            if (ClearanceAt(p.X, p.Z) < 6f)
+                continue;
+            p.Y = _terrain.HeightAt(p.X, p.Z);
+            var facing = MathX.LookRotation(-s.FlatRight * outside, Vector3.UnitY);
+            var place = new Placement(p, facing);
+            stands.Add(place);
+            scenery.Append(PropMeshes.Stand(28f, _def.Look.StandColor, random), Matrix(place));
+        }
+
+        var lights = new List<Placement>();
+        var start = _line.At(0f);
+        float span = start.LeftWall + start.RightWall + 2f * WallThickness + 2.4f;
+        var gantryPos = start.Position + start.FlatRight * ((start.RightWall - start.LeftWall) * 0.5f);
+        gantryPos.Y = MathF.Min(WallFoot(0, -1f).Y, WallFoot(0, 1f).Y) - 0.3f;
+        var gantry = new Placement(gantryPos, MathX.LookRotation(-new Vector3(start.Forward.X, 0f, start.Forward.Z), Vector3.UnitY));
+        scenery.Append(PropMeshes.Gantry(span, new Vector4(0.85f, 0.1f, 0.1f, 1f)), Matrix(gantry));
+        for (int k = 0; k < 4; k++)
+        {
+            float x = (k - 1.5f) * span / 5f;
+            // The lamps hang under the beam, lit towards the grid.
+            var lp = gantryPos + gantry.Right * x + Vector3.UnitY * 5.85f + gantry.Forward * 0.1f;
+            lights.Add(new Placement(lp, gantry.Rotation));
+        }
+
+        var boards = BuildBoards(race.Curves, outside);
+        foreach (var b in boards)
+            scenery.Append(PropMeshes.BoardFrame(), Matrix(b));
+
+        // Warning beacons on the wall at the outside of every curve's entry.
+        foreach (var (from, _) in race.Curves)
+        {
+            float d = from * _spacing - 20f;
+            int i = _line.IndexAt(d);
+            var s = S(i);
+            float k = 0f;
+            for (int j = from; j < from + 10; j++)
+                k += S(j).Curvature;
+            float side = k > 0f ? -1f : 1f;
+            var foot = WallFoot(i, side) + s.FlatRight * (side * WallThickness * 0.5f) + Vector3.UnitY * WallHeight;
+            scenery.Append(PropMeshes.LampPost(LampHeight - 0.2f), Matrix(new Placement(foot, Quaternion.Identity)));
+            var facing = MathX.LookRotation(-new Vector3(s.Forward.X, 0f, s.Forward.Z), Vector3.UnitY);
+            lights.Add(new Placement(foot + Vector3.UnitY * (LampHeight - 0.2f), facing));
+        }
+
+        var trees = ScatterTrees(random, stands, boards, race.Patrol);
+        foreach (var t in trees)
+            scenery.Append(PropMeshes.Tree(_def.Look.Trees, _def.Look.Foliage, random), Matrix(t));
+        AddMesh("Scenery", TrackSurfaceKind.Scenery, TrackObjectNames.SceneryMaterial, scenery, collides: false);
+        BuildMarkings(race);
+        return new SceneryObjects(boards, [.. lights], trees, [.. stands]);
+    }
+
+    /// <summary>
+    /// The four boards: Mpanca1 on the infield side of the main straight, the others on the outside of the first
+    /// curves, where a driver braking for the bend looks straight at them.
+    /// </summary>
+    private Placement[] BuildBoards(List<(int From, int To)> curves, float outside)
+    {
+        var spots = new List<(float D, float Side)> { (45f, -outside) };
+        int c = 0;
+        while (spots.Count < 4 && c < curves.Count)
+        {
+            var (from, _) = curves[c * Math.Max(1, curves.Count / 3) % curves.Count];
+            float k = 0f;
+            for (int j = from; j < from + 10; j++)
+                k += S(j).Curvature;
+            spots.Add((from * _spacing - 45f, k > 0f ? -1f : 1f));
+            c++;
+        }
+        for (int q = 1; spots.Count < 4; q++)
+            spots.Add((_length * q / 4f, outside));
+
+        var boards = new Placement[4];
+        for (int b = 0; b < 4; b++)
+        {
+            var (d0, side) = spots[b];
+            Placement? found = null;
+            foreach (float shift in new[] { 0f, 15f, -15f, 30f, -30f, 50f })
+            {
+                var s = _line.At(d0 + shift);
+                float wall = side > 0f ? s.RightWall : s.LeftWall;
+                var p = s.Position + s.FlatRight * (side * (wall + WallThickness + 2.2f));
+                if (ClearanceAt(p.X, p.Z) < 1.2f)
+                    continue;
+                p.Y = _terrain.HeightAt(p.X, p.Z);
+                var flatF = Vector3.Normalize(new Vector3(s.Forward.X, 0f, s.Forward.Z));
+                var look = Vector3.Normalize(-flatF - s.FlatRight * side * 0.7f);
+                found = new Placement(p, MathX.LookRotation(look, Vector3.UnitY));
+                break;
+            }
+            if (found is null)
+            {
+                var s = _line.At(d0);
+                float wall = side > 0f ? s.RightWall : s.LeftWall;
+                var p = s.Position + s.FlatRight * (side * (wall + WallThickness + 2.2f));
+                p.Y = _terrain.HeightAt(p.X, p.Z);
+                found = new Placement(p, MathX.LookRotation(-s.FlatRight * side, Vector3.UnitY));
+            }
+            boards[b] = found.Value;
+        }
+        return boards;
+    }
+
+    private Placement[] ScatterTrees(GameRandom random, List<Placement> stands, Placement[] boards, Vector3[] patrol)
+    {
+        var trees = new List<Placement>();
+        var o = _terrain.Origin;
+        float w = (_terrain.CountX - 1) * _terrain.CellSize;
+        float h = (_terrain.CountZ - 1) * _terrain.CellSize;
+        int candidates = (int)(w * h / 10000f * _def.Look.TreeDensity * 1.6f);
+        for (int k = 0; k < candidates && trees.Count < MaxTrees; k++)
+        {
+            float x = o.X + random.Range(10f, w - 10f);
+            float z = o.Y + random.Range(10f, h - 10f);
+            float c = ClearanceAt(x, z);
+            // Dense in a belt by the circuit, thinning out over the fields further away.
+            if (c < 7f || random.Value > 1f - c / 170f)
+                continue;
+            var p = new Vector3(x, 0f, z);
+            if (Near(p, stands, 26f) || Near(p, boards, 9f) || Near(p, patrol, 14f) || Vector3.Distance(p with { Y = 0f }, _s[0].Position with { Y = 0f }) < 35f)
+                continue;
+            p.Y = _terrain.HeightAt(x, z);
+            trees.Add(new Placement(p, MathX.Euler(0f, random.Range(0f, 360f), 0f), random.Range(0.8f, 1.35f)));
+        }
+        return [.. trees];
+    }
+
+    private static bool Near(Vector3 p, IEnumerable<Placement> items, float radius)
+    {
+        foreach (var i in items)
+        {
+            float dx = i.Position.X - p.X, dz = i.Position.Z - p.Z;
+            if (dx * dx + dz * dz < radius * radius)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Near(Vector3 p, Vector3[] points, float radius)
+    {
+        foreach (var q in points)
+        {
+            float dx = q.X - p.X, dz = q.Z - p.Z;
+            if (dx * dx + dz * dz < radius * radius)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The chequered start/finish line and the white grid boxes, a hair above the road.</summary>
+    private void BuildMarkings(RaceObjects race)
+    {
+        const float lift = 0.015f;
+        var line = new MeshData();
+        var a = _line.At(-0.6f);
+        var b = _line.At(0.6f);
+        var pts = new Vector3[2, 2];
+        var uvs = new Vector2[2, 2];
+        pts[0, 0] = a.Surface(-a.HalfWidth) + a.Up * lift;
+        pts[0, 1] = a.Surface(a.HalfWidth) + a.Up * lift;
+        pts[1, 0] = b.Surface(-b.HalfWidth) + b.Up * lift;
+        pts[1, 1] = b.Surface(b.HalfWidth) + b.Up * lift;
+        uvs[0, 0] = new Vector2(0f, 0f);
+        uvs[0, 1] = new Vector2(1f, 0f);
+        uvs[1, 0] = new Vector2(0f, 1f);
+        uvs[1, 1] = new Vector2(1f, 1f);
+        Ribbon.Add(line, pts, uvs, Vector4.One, wrap: false);
+        AddMesh("StartLine", TrackSurfaceKind.Marking, TrackObjectNames.StartLineMaterial, line, collides: false);
+
+        var paint = new MeshData();
+        foreach (var slot in new[] { race.Car1, race.Car2, race.Car3 })
+        {
+            var f = slot.Forward;
+            var r = slot.Right;
+            var up = slot.Up * lift;
+            var nose = slot.Position + f * 2.9f + up;
+            AddPaintQuad(paint, nose - r * 1.3f, nose + r * 1.3f, f, 0.25f);
+            AddPaintQuad(paint, nose - r * 1.3f - f * 1.4f, nose - r * 1.05f - f * 1.4f, f, 1.4f);
+            AddPaintQuad(paint, nose + r * 1.05f - f * 1.4f, nose + r * 1.3f - f * 1.4f, f, 1.4f);
+        }
+        AddMesh("GridMarks", TrackSurfaceKind.Marking, TrackObjectNames.PaintMaterial, paint, collides: false);
+    }
+
+    /// <summary>A painted strip from <paramref name="left"/> to <paramref name="right"/>, <paramref name="length"/> along <paramref name="forward"/>.</summary>
+    private static void AddPaintQuad(MeshData m, Vector3 left, Vector3 right, Vector3 forward, float length)
+    {
+        // left → left+f → right+f → right faces up by the ribbon rule (along, then across to the right).
+        MeshShapes.AddQuad(m, left, left + forward * length, right + forward * length, right, Vector4.One);
+    }
+
+    private static Matrix4x4 Matrix(Placement p) =>
+        Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
+
+    /// <summary>A ring of low hills far beyond the ground's edge, hazed towards the fog colour, so the world has a horizon.</summary>
+    private void BuildBackdrop()
+    {
+        var (min, max) = TerrainBounds();
+        var centre = (min + max) * 0.5f;
+        float radius = Vector2.Distance(new Vector2(min.X, min.Z), new Vector2(max.X, max.Z)) * 0.5f + 150f;
+        const int segments = 72;
+        var m = new MeshData();
+        var hills = _def.Look.Hills;
+        var fog = _def.Look.FogColor;
+        float baseY = min.Y - 5f;
+        var top = new Vector3[segments];
+        for (int k = 0; k < segments; k++)
+        {
+            float a = MathF.Tau * k / segments;
+            float n = PerlinNoise.Sample(k * 0.23f + _def.Seed, 3.7f);
+            float hgt = 30f + 140f * n * n + 25f * PerlinNoise.Sample(k * 0.9f, _def.Seed * 0.37f);
+            top[k] = new Vector3(centre.X + MathF.Cos(a) * radius, baseY + hgt, centre.Z + MathF.Sin(a) * radius);
+        }
+        for (int k = 0; k < segments; k++)
+        {
+            var t0 = top[k];
+            var t1 = top[(k + 1) % segments];
+            var b0 = t0 with { Y = baseY };
+            var b1 = t1 with { Y = baseY };
+            float haze = 0.45f + 0.1f * (k % 3);
+            var col = new Vector4(Vector3.Lerp(hills, fog, haze), 1f);
+            // The hills face the circuit.
+            var n = Vector3.Cross(b1 - b0, t1 - b0);
+            if (Vector3.Dot(n, centre - b0) > 0f)
+                MeshShapes.AddQuad(m, b0, b1, t1, t0, col);
+            else
+                MeshShapes.AddQuad(m, b0, t0, t1, b1, col);
+        }
+        AddMesh("Backdrop", TrackSurfaceKind.Backdrop, TrackObjectNames.BackdropMaterial, m, collides: false);
+        var sky = PropMeshes.SkyDome(radius * 1.6f);
+        var moved = new MeshData();
+        moved.Append(sky, Matrix4x4.CreateTranslation(centre with { Y = 0f }));
+        AddMesh("Sky", TrackSurfaceKind.Sky, TrackObjectNames.SkyMaterial, moved, collides: false);
+    }
+}
