@@ -252,7 +252,7 @@ public sealed partial class TrackBuilder
 
     private void AddMesh(string name, TrackSurfaceKind kind, string material, MeshData mesh, bool collides)
     {
-        var chunks = MeshChunker.Split(mesh);
+        var chunks = Geometry.MeshChunker.Split(mesh);
         for (int i = 0; i < chunks.Count; i++)
             _meshes.Add(new TrackMesh(chunks.Count == 1 ? name : $"{name}{i + 1}", kind, material, chunks[i], collides));
     }
