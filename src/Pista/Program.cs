@@ -30,10 +30,26 @@ var engine = new GameEngine(loggerFactory, options.Seed);
 engine.SetService(settings);
 engine.SetService<IPreferenceStore>(prefs);
 engine.SetService(options);
-var input = new InputService(NullInputBackend.Instance, new InputOptions());
+static Key[] Keys(IReadOnlyList<Raylib_cs.KeyboardKey> keys) => keys.Select(k => (Key)(int)k).ToArray();
+var inputOptions = new InputOptions
+{
+    Left = Keys(settings.LeftKeys),
+    Right = Keys(settings.RightKeys),
+    Up = Keys(settings.ThrottleKeys),
+    Down = Keys(settings.BrakeKeys),
+    Back = Keys(settings.BackKeys),
+};
+var input = new InputService(NullInputBackend.Instance, inputOptions);
 input.BindClock(engine.Time);
 engine.SetService(input);
-using var audio = new AudioService(new AudioOptions(), loggerFactory.CreateLogger("Pista.Audio"));
+var audioOptions = new AudioOptions
+{
+    MasterVolume = settings.MasterVolume,
+    MusicVolume = settings.MusicVolume,
+    EffectsVolume = settings.EffectsVolume,
+    Silent = options.Headless,
+};
+using var audio = new AudioService(audioOptions, loggerFactory.CreateLogger("Pista.Audio"));
 audio.Attach(engine);
 SceneCatalog.RegisterAll(engine);
 string first = options.Scene ?? SceneCatalog.StartScene;
