@@ -1,22 +1,25 @@
 using Pista.Bench;
 
-var benches = new (string Name, Func<string> Run)[]
-{
+// One entry per benchmark; each prints one JSON line. `all` runs every entry in this order.
+(string Name, Func<string> Run)[] benches =
+[
     ("loop", LoopBench.Run),
     ("prefs", PrefsBench.Run),
-};
-string which = args.Length > 0 ? args[0] : "all";
-bool any = false;
+    ("physics", PhysicsBench.Run),
+];
+
+string pick = args.Length > 0 ? args[0] : "all";
+int ran = 0;
 foreach (var (name, run) in benches)
 {
-    if (which != "all" && which != name)
+    if (pick != "all" && pick != name)
         continue;
-    any = true;
     Console.WriteLine(run());
+    ran++;
 }
-if (!any)
+if (ran == 0)
 {
-    Console.Error.WriteLine($"unknown bench '{which}'; known: all, {string.Join(", ", benches.Select(b => b.Name))}");
+    Console.Error.WriteLine($"Unknown benchmark '{pick}'. Known: all, {string.Join(", ", Array.ConvertAll(benches, b => b.Name))}");
     return 2;
 }
 return 0;

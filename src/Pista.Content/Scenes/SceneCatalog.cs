@@ -11,5 +11,6 @@ public static class SceneCatalog
     {
         engine.Scenes.Register(StartScene, PlaceholderScene.Build);
         engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
+        engine.Scenes.Register(PhysicsSandboxScene.Name, PhysicsSandboxScene.Build);
     }
 }

@@ -21,6 +21,7 @@ public sealed partial class WheelCollider
     private float _kFwd, _kSide;
     private float _limitFwd, _limitSide;
     private float _peakFwd, _peakSide;
+    private float _slipFwd, _slipSide;
     private float _impulseFwd, _impulseSide, _impulseBrake;
     private float _brakeLimit;
     private bool _locked;
@@ -135,18 +136,17 @@ public sealed partial class WheelCollider
         _kFwd = s.EffectiveInverseMass(_rel, _fwd);
         _kSide = s.EffectiveInverseMass(_rel, _side);
 
-        // Grip limits from the slip before this substep's tyre solve.
+        // Grip limits. Short of the extremum slip a tyre can pass any force up to the extremum by slipping a little
+        // more, so the solver may use all of it; past the extremum it is sliding and gets what the curve gives for the
+        // slip it slid with in the last substep. Near standstill it may hold up to its peak whatever the slip.
         var v = s.PointVelocity(_rel) - _groundVelocity;
         float vf = Vector3.Dot(v, _fwd);
         float vs = Vector3.Dot(v, _side);
-        float rim = _omega * _radius;
-        float forwardSlip = (rim - vf) / MathF.Max(MathF.Max(MathF.Abs(rim), MathF.Abs(vf)), 1f);
-        float sideSlip = MathF.Atan2(vs, MathF.Max(MathF.Abs(vf), 1f));
         float stick = Math.Clamp(1f - (MathF.Sqrt(vf * vf + vs * vs) - StickSpeed) / GripFade, 0f, 1f);
         var ff = ForwardFriction;
         var sf = SidewaysFriction;
-        float muF = ff.Evaluate(forwardSlip);
-        float muS = sf.Evaluate(sideSlip);
+        float muF = GripLimit(ff, _slipFwd);
+        float muS = GripLimit(sf, _slipSide);
         muF += (MathF.Max(muF, ff.Peak) - muF) * stick;
         muS += (MathF.Max(muS, sf.Peak) - muS) * stick;
         _limitFwd = MathF.Max(0f, muF * _load * h);
@@ -161,6 +161,9 @@ public sealed partial class WheelCollider
         if (_locked)
             _omega = 0f;
     }
+
+    private static float GripLimit(in WheelFrictionCurve curve, float slip) =>
+        MathF.Abs(slip) <= curve.ExtremumSlip ? curve.ExtremumValue * curve.Stiffness : curve.Evaluate(slip);
 
     private void SolveFriction(ref BodyState s, float h)
     {
@@ -209,6 +212,7 @@ public sealed partial class WheelCollider
         if (!_active)
         {
             _hit = default;
+            _slipFwd = _slipSide = 0f;
             return;
         }
         var v = s.PointVelocity(_rel) - _groundVelocity;
@@ -217,6 +221,8 @@ public sealed partial class WheelCollider
         float rim = _omega * _radius;
         _hit.ForwardSlip = (rim - vf) / MathF.Max(MathF.Max(MathF.Abs(rim), MathF.Abs(vf)), 1f);
         _hit.SidewaysSlip = MathF.Atan2(vs, MathF.Max(MathF.Abs(vf), 1f));
+        _slipFwd = _hit.ForwardSlip;
+        _slipSide = _hit.SidewaysSlip;
         _hit.Force = _load;
         _hit.Normal = _castNormal;
         _hit.ForwardDir = _fwd;

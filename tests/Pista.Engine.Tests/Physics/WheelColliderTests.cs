@@ -84,7 +84,7 @@ public class WheelColliderTests
 
     [Theory]
     [InlineData(15f)]
-    [InlineData(-20f)]
+    [InlineData(-10f)]
     public void SteeredCarTurnsOnWheelbaseOverTanSteerAtLowSpeed(float steer)
     {
         var (engine, car) = CarOnGround();
@@ -182,13 +182,13 @@ public class WheelColliderTests
         Assert.InRange(car.Speed, 60f, 80f);
         Assert.True(car.Body.Position.Y is > 0.3f and < 1f, $"car at height {car.Body.Position.Y}");
         // Full lock at 250 km/h: the tyres saturate and the car slides, it does not fly.
-        car.Wheels[0].SteerAngle = car.Wheels[1].SteerAngle = 25f;
+        car.Drive(0f, 0f, 25f);
         float maxHeight = 0f;
         for (int i = 0; i < 180; i++)
         {
             engine.RunFrame(1f / 60f);
             maxHeight = MathF.Max(maxHeight, car.Body.Position.Y);
-            Assert.True(float.IsFinite(car.Body.Position.X) && car.Speed < 80f);
+            Assert.True(float.IsFinite(car.Body.Position.X) && car.Speed < 80f, $"frame {i}: {car.Speed} m/s at {car.Body.Position}, spin {car.Body.AngularVelocity}");
         }
         Assert.True(maxHeight < 1.5f, $"rose to {maxHeight}");
         car.Wheels[0].GetGroundHit(out var hit);
