@@ -6,6 +6,7 @@ using Pista.Bench;
     ("loop", LoopBench.Run),
     ("prefs", PrefsBench.Run),
     ("physics", PhysicsBench.Run),
+    ("render", Printed(RenderBench.Run)),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";
@@ -14,7 +15,9 @@ foreach (var (name, run) in benches)
 {
     if (pick != "all" && pick != name)
         continue;
-    Console.WriteLine(run());
+    string line = run();
+    if (line.Length > 0)
+        Console.WriteLine(line);
     ran++;
 }
 if (ran == 0)
@@ -23,3 +26,10 @@ if (ran == 0)
     return 2;
 }
 return 0;
+
+// For benches that print their own line (they own a window while they run).
+static Func<string> Printed(Action run) => () =>
+{
+    run();
+    return "";
+};

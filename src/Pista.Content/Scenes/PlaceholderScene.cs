@@ -33,7 +33,6 @@ public static class PlaceholderScene
         };
         groundRenderer.IsStatic = true;
 
-        AddContactShadow(scene, new Vector3(1.5f, 0f, 4f), 2.1f);
         var cube = scene.CreateObject("Cube");
         cube.Transform.Position = new Vector3(1.5f, 0.5f, 4f);
         cube.Transform.LocalEulerAngles = new Vector3(0f, 25f, 0f);
@@ -45,6 +44,8 @@ public static class PlaceholderScene
             Specular = 0.6f,
             Shininess = 48f,
         };
+        // A child of the rotated cube, so the patch turns with it; sized to show round the cube's foot.
+        BlobShadow.Attach(cube.Transform, new Vector2(2.1f, 2.1f), -0.49f);
 
         var canvas = UiFactory.CreateCanvas(scene);
         // The shadow is made first so that the title draws over it.
@@ -54,26 +55,6 @@ public static class PlaceholderScene
         var title = UiFactory.CreateText(canvas.Transform, "Title", "Pista", 150f, new Vector2(0.5f, 1f), new Vector2(0f, -60f),
             new Vector2(900f, 190f), TextAnchor.MiddleCenter, Material.Rgb(255, 255, 255));
         title.Bold = true;
-    }
-
-    /// <summary>A soft dark disc under the cube, so it reads as standing on the ground.</summary>
-    private static void AddContactShadow(Scene scene, Vector3 at, float size)
-    {
-        var t = new TextureData(64, 64);
-        for (int y = 0; y < 64; y++)
-        {
-            for (int x = 0; x < 64; x++)
-            {
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32)) / 32f;
-                float a = Math.Clamp((1f - d) / 0.55f, 0f, 1f);
-                t.SetPixel(x, y, 0, 0, 0, (byte)(a * a * (3 - 2 * a) * 120));
-            }
-        }
-        var go = scene.CreateObject("CubeShadow");
-        go.Transform.Position = new Vector3(at.X, 0.01f, at.Z);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Plane(size, size);
-        r.Material = new Material("ContactShadow") { Texture = t, Unlit = true, Transparent = true };
     }
 
     private static TextureData Checker(int size, int cells, (byte R, byte G, byte B) a, (byte R, byte G, byte B) b)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Rendering;
@@ -99,6 +100,15 @@ public static class UiSandboxScene
         var off = new Material("LampOff") { Color = Material.Rgb(110, 20, 20) };
         lamp.Material = on;
         carGo.AddComponent<Blinker>().Set(lamp, on, off);
+        BlobShadow.Attach(carGo.Transform, new Vector2(2.6f, 5.2f), 0.02f);
+        var hum = carGo.AddComponent<AudioSource>();
+        hum.Clip = Hum();
+        hum.Loop = true;
+        hum.SpatialBlend = 1f;
+        hum.MinDistance = 5f;
+        hum.MaxDistance = 60f;
+        hum.Volume = 0.4f;
+        hum.Play();
         carGo.AddComponent<Drive>();
         car = carGo.Transform;
     }
@@ -121,6 +131,7 @@ public static class UiSandboxScene
         rc.Depth = 1f;
         rc.FieldOfView = 45f;
         rc.Rect = new Rect(1f / 6f, 1f / 1.28f, 1f / 3f, 1f / 4.5f);
+        rc.FlipHorizontal = true;
         rear.AddComponent<MirrorFrame>().Mirror = rc;
     }
 
@@ -150,8 +161,14 @@ public static class UiSandboxScene
         var status = UiFactory.CreateText(p, "Status", "Press a button", 20f, new Vector2(0.5f, 0f), new Vector2(0, 188f),
             new Vector2(430f, 28f), TextAnchor.MiddleCenter, Material.Rgb(30, 110, 200));
         int clicks = 0;
+        var click = canvas.GameObject.AddComponent<AudioSource>();
+        var beep = AudioClip.Tone("click", 880f, 0.08f, 0.4f);
         UiFactory.CreateButton(p, "Accept", "Aceptar", new Vector2(0.5f, 0f), new Vector2(-110f, 130f), new Vector2(200f, 50f),
-            () => status.Value = $"Aceptar pressed {++clicks}×", Material.Rgb(120, 210, 130));
+            () =>
+            {
+                status.Value = $"Aceptar pressed {++clicks}×";
+                click.PlayOneShot(beep);
+            }, Material.Rgb(120, 210, 130));
         UiFactory.CreateButton(p, "Cancel", "Ματαίωση", new Vector2(0.5f, 0f), new Vector2(110f, 130f), new Vector2(200f, 50f),
             () => status.Value = "Ματαίωση pressed", Material.Rgb(245, 245, 245));
         var toggle = UiFactory.CreateToggle(p, "Consent", "Przeczytałem i akceptuję", new Vector2(0.5f, 0f), new Vector2(0f, 72f),
@@ -170,6 +187,19 @@ public static class UiSandboxScene
         var axes = UiFactory.CreateText(root, "Axes", "", 20f, new Vector2(0f, 0f), new Vector2(260f, 40f), new Vector2(360f, 60f),
             TextAnchor.LowerLeft, Material.Rgb(255, 255, 255));
         axes.GameObject.AddComponent<AxisReadout>().Label = axes;
+    }
+
+    /// <summary>A low engine-like hum: a few harmonics of 55 Hz, one second, seamless as a loop.</summary>
+    private static AudioClip Hum()
+    {
+        const int rate = 22050;
+        var s = new float[rate];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)rate;
+            s[i] = 0.3f * MathF.Sin(2 * MathF.PI * 55 * t) + 0.15f * MathF.Sin(2 * MathF.PI * 110 * t) + 0.08f * MathF.Sin(2 * MathF.PI * 165 * t);
+        }
+        return new AudioClip("hum", s, rate);
     }
 
     private static TextureData Gradient()

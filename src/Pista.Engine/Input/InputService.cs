@@ -8,9 +8,9 @@ namespace Pista.Engine.Input;
 /// the back key and a simulated accelerometer. Registered as an engine service.
 /// </summary>
 /// <remarks>
-/// <para>State advances once per frame: the window host calls <see cref="Update"/> before the frame; anywhere else
-/// (headless, tests) a service bound to a clock with <see cref="BindClock"/> advances itself on the first query of a
-/// frame. Either way each frame sees one consistent snapshot.</para>
+/// <para>State advances once per frame: a service bound to the engine's clock with <see cref="BindClock"/> (as the
+/// app and the window host do) reads the devices on its first query of each frame, so every hook of a frame sees one
+/// snapshot; an unbound one (unit tests) advances by explicit <see cref="Update"/> calls.</para>
 /// <para>An axis reads the strongest of three feeds: the keyboard (and D-pad), which moves towards the held
 /// direction at <see cref="InputOptions.AxisSensitivity"/> and falls back at <see cref="InputOptions.AxisGravity"/>;
 /// the gamepad's left stick (and, for "Vertical", right trigger minus left trigger); and on-screen controls
@@ -35,13 +35,15 @@ public sealed class InputService
     private readonly Axis _horizontal;
     private readonly Axis _vertical;
     private GameTime? _clock;
-    private long _syncedFrame = -1;
     private double _syncedTime;
     private float _leftTriggerRest;
     private float _rightTriggerRest;
     private bool _gamepad;
     private float _tiltX;
     private float _tiltY;
+    private Vector2 _pointerPosition;
+    private Vector2 _pointerDelta;
+    private Vector3 _acceleration = new(0, 0, -1);
 
     public InputService(IInputBackend? backend = null, InputOptions? options = null)
     {
@@ -55,20 +57,32 @@ public sealed class InputService
     public InputOptions Options { get; set; }
 
     /// <summary>Pointer position in pixels from the bottom-left of the screen.</summary>
-    public Vector2 PointerPosition { get; private set; }
-    public Vector2 PointerDelta { get; private set; }
+    public Vector2 PointerPosition
+    {
+        get { Sync(); return _pointerPosition; }
+    }
+
+    public Vector2 PointerDelta
+    {
+        get { Sync(); return _pointerDelta; }
+    }
 
     /// <summary>The simulated device's acceleration in units of g: (0, 0, −1) lying flat and still, tilted by the
     /// keyboard's left/right keys or a gamepad stick.</summary>
-    public Vector3 Acceleration { get; private set; } = new(0, 0, -1);
+    public Vector3 Acceleration
+    {
+        get { Sync(); return _acceleration; }
+    }
 
-    public bool GamepadConnected => _gamepad;
+    public bool GamepadConnected
+    {
+        get { Sync(); return _gamepad; }
+    }
 
     /// <summary>Makes the service advance itself once per frame of <paramref name="clock"/> when queried.</summary>
     public void BindClock(GameTime clock)
     {
         _clock = clock;
-        _syncedFrame = clock.FrameCount;
         _syncedTime = clock.UnscaledTime;
     }
 
@@ -76,10 +90,7 @@ public sealed class InputService
     public void Update(float dt)
     {
         if (_clock is not null)
-        {
-            _syncedFrame = _clock.FrameCount;
             _syncedTime = _clock.UnscaledTime;
-        }
         Step(dt);
     }
 
@@ -163,10 +174,11 @@ public sealed class InputService
 
     private void Sync()
     {
-        if (_clock is null || _clock.FrameCount == _syncedFrame)
+        // Keyed on the clock's time, which moves when a frame begins; the frame counter moves when one ends, and a
+        // query between two frames must not use up the next frame's snapshot.
+        if (_clock is null || _clock.UnscaledTime == _syncedTime)
             return;
         float dt = (float)(_clock.UnscaledTime - _syncedTime);
-        _syncedFrame = _clock.FrameCount;
         _syncedTime = _clock.UnscaledTime;
         Step(dt);
     }
@@ -185,8 +197,8 @@ public sealed class InputService
         var size = b.ScreenSize;
         var raw = b.PointerPosition;
         var p = new Vector2(raw.X, size.Y - raw.Y);
-        PointerDelta = p - PointerPosition;
-        PointerPosition = p;
+        _pointerDelta = p - _pointerPosition;
+        _pointerPosition = p;
 
         Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
         _gamepad = b.IsGamepadAvailable(0);
@@ -219,7 +231,7 @@ public sealed class InputService
         _tiltX = Math.Clamp(_tiltX, -1f, 1f);
         _tiltY = Math.Clamp(_tiltY, -1f, 1f);
         float flat = MathF.Sqrt(MathF.Max(0f, 1f - _tiltX * _tiltX - _tiltY * _tiltY));
-        Acceleration = new Vector3(_tiltX, _tiltY, -flat);
+        _acceleration = new Vector3(_tiltX, _tiltY, -flat);
     }
 
     private void StepKeyboard(Axis a, float target, float dt)

@@ -48,6 +48,8 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         engine.SetService<IUiPainter>(_painter);
         _input = engine.GetService<InputService>() ?? new InputService();
         _input.Backend = new RaylibInputBackend();
+        // The service reads the devices on its first query of each frame; raylib polls them when a frame is presented.
+        _input.BindClock(engine.Time);
         engine.SetService(_input);
         AudioService.Of(engine)?.OpenDevice(new RaylibAudioDevice());
         return true;
@@ -61,7 +63,6 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
             ToggleBorderlessWindowed();
         UpdateScreenSize();
         float dt = GetFrameTime();
-        _input.Update(dt);
         engine.Update(dt);
         BeginDrawing();
         Renderer!.Render(engine);

@@ -28,6 +28,9 @@ public sealed class Camera : Component
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
     public Vector4 BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 1f);
 
+    /// <summary>Shows the picture left-right reversed, as a real rear-view mirror does.</summary>
+    public bool FlipHorizontal { get; set; }
+
     /// <summary>Bit mask of object layers this camera draws.</summary>
     public int CullingMask { get; set; } = -1;
 

@@ -13,7 +13,7 @@ public sealed class GpuCache : IDisposable
 
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _evict = new();
+    private readonly List<object> _evict = new(64);
     private long _frame;
     private Texture2D _white;
 

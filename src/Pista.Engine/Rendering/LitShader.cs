@@ -57,7 +57,6 @@ internal sealed class LitShader : IDisposable
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (unlit > 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 l = -sunDir;
             float ndl = max(dot(n, l), 0.0);
             vec3 hemi = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + flatAmbient;

@@ -52,7 +52,7 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    /// <summary>Unity's name for the same thing; the race code swaps paint through it.</summary>
+    /// <summary>Another name for <see cref="Material"/>; the race code swaps paint through it.</summary>
     public Material SharedMaterial
     {
         get => Material;

@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<RenderWorld> _staleWorlds = new();
     private static readonly Comparison<Transparent> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
     private RlMaterial _material;
+    private Material? _lastMaterial;
 
     public RaylibRenderer(ILogger logger)
     {
@@ -94,13 +95,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Saved and restored by value: rlPushMatrix on the model-view stack pushes a separate transform instead.
         var projection2D = Rlgl.GetMatrixProjection();
         var modelView2D = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(RenderFrame.Projection(cam.FieldOfView, w / (float)h, cam.NearClipPlane, cam.FarClipPlane));
+        Rlgl.SetMatrixProjection(RenderFrame.Projection(cam.FieldOfView, w / (float)h, cam.NearClipPlane, cam.FarClipPlane, cam.FlipHorizontal));
         var camPos = cam.Transform.Position;
         Rlgl.SetMatrixModelView(RenderFrame.View(camPos, cam.Transform.Rotation));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        bool flipped = RenderFrame.FlipsWinding(cam.FlipHorizontal);
+        if (flipped)
+            Rlgl.SetCullFace(0);
         if (_shader.IsValid)
             _shader.SetScene(lighting, camPos);
+        _lastMaterial = null;
 
         var frustum = cam.Frustum;
         _transparent.Clear();
@@ -118,6 +123,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (flipped)
+            Rlgl.SetCullFace(1);
         Rlgl.SetMatrixProjection(projection2D);
         Rlgl.SetMatrixModelView(modelView2D);
         Rlgl.DisableDepthTest();
@@ -168,8 +175,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var chunks = Cache.GetMesh(mesh);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = Cache.GetTexture(m.Texture);
-        if (_shader.IsValid)
+        // Uniforms stay in the shader: consecutive draws of one material set them once.
+        if (_shader.IsValid && !ReferenceEquals(m, _lastMaterial))
+        {
             _shader.SetMaterial(m);
+            _lastMaterial = m;
+        }
         var model = RenderFrame.Model(localToWorld);
         for (int i = 0; i < chunks.Length; i++)
         {

@@ -34,17 +34,21 @@ public static class RenderFrame
         return Matrix4x4.Transpose(Mirror * inv * Mirror);
     }
 
-    /// <summary>OpenGL perspective projection (clip depth −1..1) in raylib's layout.</summary>
-    public static Matrix4x4 Projection(float fovYDegrees, float aspect, float near, float far)
+    /// <summary>OpenGL perspective projection (clip depth −1..1) in raylib's layout; <paramref name="flipX"/> mirrors the
+    /// picture left-right, which also turns the on-screen winding round (see <see cref="FlipsWinding"/>).</summary>
+    public static Matrix4x4 Projection(float fovYDegrees, float aspect, float near, float far, bool flipX = false)
     {
         float f = 1f / MathF.Tan(fovYDegrees * (MathF.PI / 180f) * 0.5f);
         var m = new Matrix4x4(
-            f / aspect, 0, 0, 0,
+            (flipX ? -f : f) / aspect, 0, 0, 0,
             0, f, 0, 0,
             0, 0, (far + near) / (near - far), -1,
             0, 0, 2 * far * near / (near - far), 0);
         return Matrix4x4.Transpose(m);
     }
+
+    /// <summary>Whether a camera's picture is mirrored, so front faces must be culled instead of back faces.</summary>
+    public static bool FlipsWinding(bool flipX) => flipX;
 
     /// <summary>Writes triangle (a, b, c) of a <see cref="MeshData"/> in the order the GPU takes as front-facing.</summary>
     public static void WriteTriangle(Span<ushort> indices, int at, int a, int b, int c)

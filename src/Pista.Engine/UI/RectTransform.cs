@@ -49,7 +49,11 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var size = Size(ParentRect(out _, out _).Size);
+            var parent = ParentRect(out var parentScale, out _);
+            var unscaledParent = new Vector2(
+                parentScale.X != 0 ? parent.Width / parentScale.X : 0f,
+                parentScale.Y != 0 ? parent.Height / parentScale.Y : 0f);
+            var size = Size(unscaledParent);
             return new Rect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         }
     }

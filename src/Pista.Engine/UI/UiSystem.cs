@@ -155,7 +155,8 @@ public sealed class UiSystem
         var dir = input.NavigationPressed;
         if (dir != Vector2.Zero)
         {
-            if (Selected is null || !Selected.IsNavigable)
+            // A focused widget that was just disabled still serves as the starting point.
+            if (Selected is null || !Selected.IsActiveAndEnabled)
                 Selected = FirstNavigable();
             else
                 Selected = Neighbour(Selected, dir) ?? Selected;
@@ -185,24 +186,26 @@ public sealed class UiSystem
         return best;
     }
 
-    /// <summary>The widget that lies most squarely in <paramref name="dir"/> from <paramref name="from"/>, nearer ones preferred.</summary>
+    /// <summary>The widget that lies most squarely in <paramref name="dir"/> from <paramref name="from"/>: the distance
+    /// along the direction plus three times the sideways offset is smallest, so rows and columns are kept.</summary>
     internal Selectable? Neighbour(Selectable from, Vector2 dir)
     {
         var origin = from.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+        var side = new Vector2(-dir.Y, dir.X);
         Selectable? best = null;
-        float bestScore = 0f;
+        float bestCost = float.PositiveInfinity;
         foreach (var s in _selectables)
         {
             if (s == from || !s.IsNavigable)
                 continue;
             var to = (s.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero) - origin;
             float along = Vector2.Dot(dir, to);
-            if (along <= 0f)
+            if (along <= 0.5f)
                 continue;
-            float score = along / to.LengthSquared();
-            if (score > bestScore)
+            float cost = along + 3f * MathF.Abs(Vector2.Dot(side, to));
+            if (cost < bestCost)
             {
-                bestScore = score;
+                bestCost = cost;
                 best = s;
             }
         }
