@@ -126,7 +126,7 @@ public class WidgetTests
         Assert.Equal(["down", "drag", "drag", "up"], rec.Log);
     }
 
-    private sealed class Recorder : Core.Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+    private sealed class Recorder : Pista.Engine.Core.Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
     {
         public List<string> Log { get; } = new();
         public void OnPointerDown(PointerEventData e) => Log.Add("down");
