@@ -39,7 +39,7 @@ var inputOptions = new InputOptions
     Down = Keys(settings.BrakeKeys),
     Back = Keys(settings.BackKeys),
 };
-var input = new InputService(NullInputBackend.Instance, inputOptions);
+var input = new InputService(NullInputBackend.Instance, inputOptions) { Script = options.Press };
 input.BindClock(engine.Time);
 engine.SetService(input);
 var audioOptions = new AudioOptions
