@@ -12,7 +12,10 @@ public static class MeshChunker
         if (source.VertexCount <= maxVertices)
             return [source];
         var chunks = new List<MeshData>();
-        var map = new Dictionary<int, int>();
+        // Where each source vertex went in the current chunk; stamps say which chunk wrote the entry.
+        var map = new int[source.VertexCount];
+        var stamp = new int[source.VertexCount];
+        int chunk = 1;
         var current = new MeshData();
         bool hasColors = source.Colors.Count > 0;
         for (int t = 0; t < source.Indices.Count; t += 3)
@@ -20,26 +23,26 @@ public static class MeshChunker
             int fresh = 0;
             for (int k = 0; k < 3; k++)
             {
-                if (!map.ContainsKey(source.Indices[t + k]))
+                if (stamp[source.Indices[t + k]] != chunk)
                     fresh++;
             }
             if (current.VertexCount + fresh > maxVertices)
             {
                 chunks.Add(current);
                 current = new MeshData();
-                map.Clear();
+                chunk++;
             }
             for (int k = 0; k < 3; k++)
             {
                 int src = source.Indices[t + k];
-                if (!map.TryGetValue(src, out int dst))
+                if (stamp[src] != chunk)
                 {
-                    dst = hasColors
+                    map[src] = hasColors
                         ? current.AddVertex(source.Positions[src], source.Normals[src], source.UVs[src], source.Colors[src])
                         : current.AddVertex(source.Positions[src], source.Normals[src], source.UVs[src]);
-                    map[src] = dst;
+                    stamp[src] = chunk;
                 }
-                current.Indices.Add(dst);
+                current.Indices.Add(map[src]);
             }
         }
         if (current.VertexCount > 0)

@@ -45,7 +45,7 @@ public static class GameMaterials
         new("medalla_bronce", new Vector4(0.85f, 0.52f, 0.22f, 1f), Emission: 0.25f),
         new("medalla_plata", new Vector4(0.82f, 0.85f, 0.9f, 1f), Emission: 0.25f),
         new("medalla_oro", new Vector4(1f, 0.8f, 0.12f, 1f), Emission: 0.3f),
-        new("medalla_especial", new Vector4(0.25f, 0.95f, 1f, 1f), Emission: 0.7f),
+        new("medalla_brillante", new Vector4(0.25f, 0.95f, 1f, 1f), Emission: 0.7f),
     ];
 
     /// <summary>A blinking lamp's pair (`myluces`): [0] lit, for the first half-second of each blink; [1] dark.</summary>

@@ -20,6 +20,13 @@ public static class PropMeshes
     private static readonly Vector4 DarkMetal = new(0.18f, 0.19f, 0.21f, 1f);
     private static readonly Vector4 Bark = new(0.36f, 0.25f, 0.16f, 1f);
 
+    /// <summary>A crowd in everyday colours, with a few team shirts, reads better than random rainbow blocks.</summary>
+    private static readonly Vector3[] Shirts =
+    [
+        new(0.85f, 0.85f, 0.85f), new(0.15f, 0.15f, 0.18f), new(0.2f, 0.3f, 0.55f), new(0.55f, 0.12f, 0.12f),
+        new(0.9f, 0.75f, 0.2f), new(0.35f, 0.45f, 0.3f), new(0.6f, 0.5f, 0.4f), new(0.85f, 0.35f, 0.15f),
+    ];
+
     public static MeshData Tree(TreeStyle style, Vector3 foliage, GameRandom random)
     {
         var m = new MeshData();
@@ -90,7 +97,7 @@ public static class PropMeshes
             {
                 if (random.Value < 0.3f)
                     continue;
-                var shirt = new Vector4(random.Range(0.1f, 1f), random.Range(0.1f, 1f), random.Range(0.1f, 1f), 1f);
+                var shirt = new Vector4(Shirts[random.Range(0, Shirts.Length)] * random.Range(0.75f, 1f), 1f);
                 MeshShapes.AddBox(m, new Vector3(x + random.Range(-0.2f, 0.2f), (r + 1) * rise + 0.75f, z - depth * 0.45f), new Vector3(0.5f, 0.7f, 0.35f), shirt);
             }
         }

@@ -38,17 +38,32 @@ public sealed class TexturePainter(TextureData target)
         Set(x, y, new Vector4(rgb, a));
     }
 
-    public void Fill(Vector4 c)
-    {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                Set(x, y, c);
-    }
+    public void Fill(Vector4 c) => Rect(0, 0, Width, Height, c);
 
     public void Rect(float x0, float y0, float x1, float y1, Vector4 c)
     {
-        for (int y = Math.Max(0, (int)y0); y < Math.Min(Height, (int)MathF.Ceiling(y1)); y++)
-            for (int x = Math.Max(0, (int)x0); x < Math.Min(Width, (int)MathF.Ceiling(x1)); x++)
+        int ya = Math.Max(0, (int)y0), yb = Math.Min(Height, (int)MathF.Ceiling(y1));
+        int xa = Math.Max(0, (int)x0), xb = Math.Min(Width, (int)MathF.Ceiling(x1));
+        if (c.W >= 0.999f)
+        {
+            // Opaque: write the bytes straight, which is most of what the boards draw.
+            var b = Vector4.Clamp(c, Vector4.Zero, Vector4.One) * 255f;
+            byte r = (byte)(b.X + 0.5f), g = (byte)(b.Y + 0.5f), bl = (byte)(b.Z + 0.5f);
+            var px = Target.Pixels;
+            for (int y = ya; y < yb; y++)
+            {
+                for (int i = (y * Width + xa) * 4, end = (y * Width + xb) * 4; i < end; i += 4)
+                {
+                    px[i] = r;
+                    px[i + 1] = g;
+                    px[i + 2] = bl;
+                    px[i + 3] = 255;
+                }
+            }
+            return;
+        }
+        for (int y = ya; y < yb; y++)
+            for (int x = xa; x < xb; x++)
                 Blend(x, y, c);
     }
 
@@ -69,23 +84,33 @@ public sealed class TexturePainter(TextureData target)
         }
     }
 
-    /// <summary>A filled polygon (any simple shape, even-odd rule), sampled at pixel centres.</summary>
+    /// <summary>A filled polygon (any simple shape, even-odd rule), sampled at pixel centres, drawn row by row.</summary>
     public void Polygon(ReadOnlySpan<Vector2> points, Vector4 c)
     {
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float minY = float.MaxValue, maxY = float.MinValue;
         foreach (var p in points)
         {
-            minX = MathF.Min(minX, p.X);
             minY = MathF.Min(minY, p.Y);
-            maxX = MathF.Max(maxX, p.X);
             maxY = MathF.Max(maxY, p.Y);
         }
+        Span<float> crossings = stackalloc float[points.Length];
         for (int y = Math.Max(0, (int)minY); y <= Math.Min(Height - 1, (int)maxY); y++)
         {
-            for (int x = Math.Max(0, (int)minX); x <= Math.Min(Width - 1, (int)maxX); x++)
+            float py = y + 0.5f;
+            int count = 0;
+            for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
             {
-                if (Inside(points, new Vector2(x + 0.5f, y + 0.5f)))
-                    Blend(x, y, c);
+                var a = points[i];
+                var b = points[j];
+                if ((a.Y > py) != (b.Y > py))
+                    crossings[count++] = a.X + (py - a.Y) * (b.X - a.X) / (b.Y - a.Y);
+            }
+            crossings[..count].Sort();
+            for (int k = 0; k + 1 < count; k += 2)
+            {
+                // Pixels whose centres fall between this pair of edges.
+                float from = MathF.Ceiling(crossings[k] - 0.5f), to = MathF.Ceiling(crossings[k + 1] - 0.5f);
+                Rect(from, y, to, y + 1, c);
             }
         }
     }
@@ -124,18 +149,6 @@ public sealed class TexturePainter(TextureData target)
                 Set(x, y, new Vector4(c.X * f, c.Y * f, c.Z * f, c.W));
             }
         }
-    }
-
-    private static bool Inside(ReadOnlySpan<Vector2> poly, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
-        {
-            if ((poly[i].Y > p.Y) != (poly[j].Y > p.Y)
-                && p.X < (poly[j].X - poly[i].X) * (p.Y - poly[i].Y) / (poly[j].Y - poly[i].Y) + poly[i].X)
-                inside = !inside;
-        }
-        return inside;
     }
 
     public static Vector4 Rgb(float r, float g, float b, float a = 1f) => new(r, g, b, a);

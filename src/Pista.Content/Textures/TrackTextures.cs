@@ -18,15 +18,16 @@ public static class TrackTextures
         var p = new TexturePainter(t);
         var noise = new TileableNoise(8, 101);
         var fine = new TileableNoise(64, 102);
+        // Darker rubber where the cars run, a little each side of the middle.
+        var wear = new float[t.Width];
+        for (int x = 0; x < t.Width; x++)
+            wear[x] = 1f - 0.12f * MathF.Exp(-MathF.Pow((MathF.Abs(x / 256f - 0.5f) - 0.18f) / 0.09f, 2f));
         for (int y = 0; y < t.Height; y++)
         {
             for (int x = 0; x < t.Width; x++)
             {
                 float u = x / 256f, v = y / 256f;
-                float g = brightness * (0.92f + 0.16f * noise.Sample(u, v, 3)) * (0.9f + 0.2f * fine.Sample(u, v, 1));
-                // Darker rubber where the cars run, a little each side of the middle.
-                float wear = MathF.Exp(-MathF.Pow((MathF.Abs(u - 0.5f) - 0.18f) / 0.09f, 2f));
-                g *= 1f - 0.12f * wear;
+                float g = brightness * (0.92f + 0.16f * noise.Sample(u, v, 3)) * (0.9f + 0.2f * fine.Sample(u, v, 1)) * wear[x];
                 p.Set(x, y, Rgb(g, g, g * 1.03f));
             }
         }

@@ -91,7 +91,7 @@ public sealed partial class TrackBuilder
         return new TriggerBox(name, tag, centre, new Vector3(width, TriggerHeight, depth), MathX.LookRotation(s.Forward, Vector3.UnitY));
     }
 
-    /// <summary>Runs of samples tighter than <see cref="SharpCurveRadius"/> that turn at least 25°, close ones merged.</summary>
+    /// <summary>Runs of samples tighter than <see cref="SharpCurveRadius"/> that turn at least 15° (or get tighter than 100 m), close ones merged.</summary>
     private List<(int From, int To)> FindCurves()
     {
         var runs = new List<(int From, int To)>();
@@ -111,13 +111,17 @@ public sealed partial class TrackBuilder
                 continue;
             }
             int startK = k;
-            float turn = 0f;
+            float peak = 0f;
             while (k < _n && MathF.Abs(_s[(first + k) % _n].Curvature) >= limit)
             {
-                turn += MathF.Abs(_s[(first + k) % _n].Curvature) * _spacing;
+                peak = MathF.Max(peak, MathF.Abs(_s[(first + k) % _n].Curvature));
                 k++;
             }
-            if (turn * MathX.Rad2Deg >= 25f)
+            // Smoothing spreads a bend's turn over its ends, so count those in before judging it.
+            float turn = 0f;
+            for (int j = startK - 12; j < k + 12; j++)
+                turn += _s[((first + j) % _n + _n) % _n].Curvature * _spacing;
+            if (MathF.Abs(turn) * MathX.Rad2Deg >= 15f || peak > 1f / 100f)
                 runs.Add((first + startK, first + k - 1));
         }
         var merged = new List<(int From, int To)>();

@@ -72,8 +72,13 @@ public sealed partial class TrackBuilder
         }
 
         var trees = ScatterTrees(random, stands, boards, race.Patrol);
+        Reserve(scenery, trees.Length * 160);
+        // A handful of shades of the same tree, each placed many times, turned and scaled.
+        var kinds = new MeshData[6];
+        for (int k = 0; k < kinds.Length; k++)
+            kinds[k] = PropMeshes.Tree(_def.Look.Trees, _def.Look.Foliage, random);
         foreach (var t in trees)
-            scenery.Append(PropMeshes.Tree(_def.Look.Trees, _def.Look.Foliage, random), Matrix(t));
+            scenery.Append(kinds[random.Range(0, kinds.Length)], Matrix(t));
         AddMesh("Scenery", TrackSurfaceKind.Scenery, TrackObjectNames.SceneryMaterial, scenery, collides: false);
         BuildMarkings(race);
         return new SceneryObjects(boards, [.. lights], trees, [.. stands]);
@@ -154,6 +159,17 @@ public sealed partial class TrackBuilder
         return [.. trees];
     }
 
+    /// <summary>Grows the mesh's lists once up front; growing them a doubling at a time costs more than building the trees.</summary>
+    private static void Reserve(MeshData m, int extraVertices)
+    {
+        int n = m.VertexCount + extraVertices;
+        m.Positions.Capacity = Math.Max(m.Positions.Capacity, n);
+        m.Normals.Capacity = Math.Max(m.Normals.Capacity, n);
+        m.UVs.Capacity = Math.Max(m.UVs.Capacity, n);
+        m.Colors.Capacity = Math.Max(m.Colors.Capacity, n);
+        m.Indices.Capacity = Math.Max(m.Indices.Capacity, m.Indices.Count + extraVertices * 2);
+    }
+
     private static bool Near(Vector3 p, IEnumerable<Placement> items, float radius)
     {
         foreach (var i in items)
@@ -181,8 +197,8 @@ public sealed partial class TrackBuilder
     {
         const float lift = 0.015f;
         var line = new MeshData();
-        var a = _line.At(-0.6f);
-        var b = _line.At(0.6f);
+        var a = _line.At(-0.9f);
+        var b = _line.At(0.9f);
         var pts = new Vector3[2, 2];
         var uvs = new Vector2[2, 2];
         pts[0, 0] = a.Surface(-a.HalfWidth) + a.Up * lift;
@@ -230,7 +246,7 @@ public sealed partial class TrackBuilder
         var m = new MeshData();
         var hills = _def.Look.Hills;
         var fog = _def.Look.FogColor;
-        float baseY = min.Y - 5f;
+        float baseY = _farHeight - 3f;
         var top = new Vector3[segments];
         for (int k = 0; k < segments; k++)
         {
@@ -255,6 +271,32 @@ public sealed partial class TrackBuilder
                 MeshShapes.AddQuad(m, b0, t0, t1, b1, col);
         }
         AddMesh("Backdrop", TrackSurfaceKind.Backdrop, TrackObjectNames.BackdropMaterial, m, collides: false);
+
+        // Open land from the ground grid's border out to the hills: a ring whose inner edge runs just inside the
+        // grid, where the grid has flattened to the same height, and a little lower so the grid wins where both lie.
+        var land = new MeshData();
+        var up = Vector3.UnitY;
+        var tint = new Vector4(0.9f, 0.9f, 0.9f, 1f);
+        float y = _farHeight - 0.3f;
+        float halfX = (max.X - min.X) * 0.5f - 4f, halfZ = (max.Z - min.Z) * 0.5f - 4f;
+        for (int k = 0; k <= segments; k++)
+        {
+            float a = MathF.Tau * k / segments;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            float toEdge = MathF.Min(halfX / MathF.Max(MathF.Abs(dir.X), 1e-4f), halfZ / MathF.Max(MathF.Abs(dir.Z), 1e-4f));
+            var inner = new Vector3(centre.X, y, centre.Z) + dir * toEdge;
+            var outer = new Vector3(centre.X, y, centre.Z) + dir * (radius + 30f);
+            land.AddVertex(inner, up, new Vector2(inner.X / 6f, inner.Z / 6f), tint);
+            land.AddVertex(outer, up, new Vector2(outer.X / 6f, outer.Z / 6f), tint);
+        }
+        for (int k = 0; k < segments; k++)
+        {
+            int i0 = k * 2, o0 = i0 + 1, i1 = i0 + 2, o1 = i0 + 3;
+            // Angles grow anticlockwise seen from above: (inner, next inner, outer) faces up.
+            land.AddTriangle(i0, i1, o0);
+            land.AddTriangle(o0, i1, o1);
+        }
+        AddMesh("FarLand", TrackSurfaceKind.Backdrop, TrackObjectNames.GrassMaterial, land, collides: false);
         var sky = PropMeshes.SkyDome(radius * 1.6f);
         var moved = new MeshData();
         moved.Append(sky, Matrix4x4.CreateTranslation(centre with { Y = 0f }));

@@ -10,6 +10,9 @@ public sealed partial class TrackBuilder
     private const float TerrainMargin = 260f;
     private TrackTerrain _terrain = null!;
 
+    /// <summary>Height of the open land beyond the ground grid; the grid's border fades to it.</summary>
+    private float _farHeight;
+
     /// <summary>Per ground grid point: metres beyond the nearest wall (negative inside the circuit).</summary>
     private float[] _clearance = [];
 
@@ -67,6 +70,18 @@ public sealed partial class TrackBuilder
         // Two parts of the lap at different heights meet halfway between them; soften that seam.
         for (int pass = 0; pass < 4; pass++)
             heights = Blur(heights, nx, nz);
+        // Towards its border the grid flattens to the height of the land beyond, so the two meet without a step.
+        _farHeight = meanHeight + relief * 0.6f;
+        for (int iz = 0; iz < nz; iz++)
+        {
+            for (int ix = 0; ix < nx; ix++)
+            {
+                float edge = Math.Min(Math.Min(ix, nx - 1 - ix), Math.Min(iz, nz - 1 - iz)) * cell;
+                float keep = Smoothstep(0f, 140f, edge);
+                int v = iz * nx + ix;
+                heights[v] = _farHeight + (heights[v] - _farHeight) * keep;
+            }
+        }
         for (int v = 0; v < count; v++)
         {
             float c = _clearance[v];
