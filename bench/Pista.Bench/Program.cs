@@ -1,12 +1,14 @@
 using Pista.Bench;
 
-// One entry per benchmark; each prints one JSON line. `all` runs every entry in this order.
+// One entry per benchmark; each prints one JSON line (per case). `all` runs every entry in this order.
 (string Name, Func<string> Run)[] benches =
 [
     ("loop", LoopBench.Run),
     ("prefs", PrefsBench.Run),
     ("physics", PhysicsBench.Run),
     ("render", Printed(RenderBench.Run)),
+    ("handling", HandlingBench.Run),
+    ("content", Printed(ContentBench.Run)),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";

@@ -10,7 +10,8 @@ public static class SceneCatalog
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(StartScene, PlaceholderScene.Build);
-        engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
         engine.Scenes.Register(PhysicsSandboxScene.Name, PhysicsSandboxScene.Build);
+        engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
+        engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);
     }
 }

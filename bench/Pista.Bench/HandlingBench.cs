@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Pista.Content.Cars;
+using Pista.Engine.Core;
+using Pista.Engine.Physics;
+using Pista.Game.Vehicles;
+
+namespace Pista.Bench;
+
+/// <summary>
+/// Each car model on flat ground, driven the way a keyboard drives it (full throttle, full brake, full or half
+/// lock): 0–60 mph, top speed against its cap, the stop from 60 mph, the steady circles at full and half lock, a
+/// full-lock turn at top speed (spin? roll?), the settle after a 0.5 m drop, and what one drive step costs.
+/// </summary>
+public static class HandlingBench
+{
+    private const float Step = 0.02f;
+    private const float Mph60 = 60f;
+
+    public static string Run()
+    {
+        // One whole untimed pass first: the JIT promotes hot code only once no new code has run for a while, so
+        // the timed drive steps would otherwise catch the first models in unoptimised code.
+        Measure(0);
+        Thread.Sleep(300);
+        var sb = new StringBuilder();
+        for (int model = 0; model < CarTuning.ModelCount; model++)
+        {
+            if (model > 0)
+                sb.Append('\n');
+            sb.Append(Measure(model));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>All the figures of car model <paramref name="model"/> (0–3), on its own geometry and tuning.</summary>
+    public static string Measure(int model)
+    {
+        var tuning = CarTuning.For(model);
+        var layout = CarTuning.Layout(CarModelBuilder.Build(CarModelBuilder.ModelNames[model]));
+        var (zeroTo60, top, stepUs, alloc) = Straight(tuning, layout);
+        float brake = Braking(tuning, layout);
+        var (radiusFull, _) = Circle(tuning, layout, 1f);
+        var (_, lateralG) = Circle(tuning, layout, 0.5f);
+        var (spun, flipped) = TopSpeedTurn(tuning, layout);
+        float settle = Settle(tuning, layout);
+        return Json.Line("handling", ("model", tuning.Name), ("zero_to_60_s", Figure(zeroTo60)), ("top_speed_mph", top),
+            ("cap_mph", tuning.Topspeed), ("brake_60_m", Figure(brake)), ("radius_full_lock_m", Figure(radiusFull)),
+            ("lateral_g", lateralG), ("spun", spun), ("flipped", flipped), ("settle_s", Figure(settle)), ("step_us", stepUs),
+            ("alloc_bytes_per_step", alloc));
+    }
+
+    /// <summary>A figure that was never reached (NaN) or has no finite value prints as JSON null.</summary>
+    private static object Figure(float value) => float.IsFinite(value) ? value : null!;
+
+    /// <summary>Full throttle from rest: time to 60 mph, the top speed, and the cost of the drive step at speed.</summary>
+    private static (float ZeroTo60, float Top, double StepUs, double Alloc) Straight(VehicleTuning tuning, VehicleLayout layout)
+    {
+        var rig = new Rig(tuning, layout);
+        rig.Settle();
+        rig.Driver.Throttle = 1f;
+        float t = 0f, zeroTo60 = float.NaN, top = 0f, topAt = 0f;
+        while (t < 90f)
+        {
+            rig.StepOnce();
+            t += Step;
+            float v = rig.Car.CurrentSpeed;
+            if (float.IsNaN(zeroTo60) && v >= Mph60)
+                zeroTo60 = t;
+            if (v > top + 0.05f)
+            {
+                top = v;
+                topAt = t;
+            }
+            if (t > 20f && t - topAt > 8f)
+                break;
+        }
+        // The drive step at speed, measured after thousands of warm steps.
+        rig.Driver.ResetCounters();
+        for (int i = 0; i < 3000; i++)
+            rig.StepOnce();
+        return (zeroTo60, top, rig.Driver.MicrosecondsPerMove, rig.Driver.BytesPerMove);
+    }
+
+    /// <summary>Metres from full brake at 60 mph to a standstill (the brake is let go below 5 mph, as it would
+    /// otherwise start reversing).</summary>
+    private static float Braking(VehicleTuning tuning, VehicleLayout layout)
+    {
+        var rig = new Rig(tuning, layout);
+        rig.Settle();
+        rig.Driver.Throttle = 1f;
+        for (float t = 0f; rig.Car.CurrentSpeed < Mph60 && t < 30f; t += Step)
+            rig.StepOnce();
+        var start = rig.Body.Position;
+        rig.Driver.Throttle = -1f;
+        for (float t = 0f; t < 20f; t += Step)
+        {
+            if (rig.Car.CurrentSpeed < DriveMath.ReverseBelowMph)
+                rig.Driver.Throttle = 0f;
+            rig.StepOnce();
+            if (rig.Car.CurrentSpeed < 0.2f)
+                break;
+        }
+        var d = rig.Body.Position - start;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
+    /// <summary>Full throttle at a fixed lock until the circle is steady: its radius and lateral acceleration.</summary>
+    private static (float Radius, float LateralG) Circle(VehicleTuning tuning, VehicleLayout layout, float steer)
+    {
+        var rig = new Rig(tuning, layout);
+        rig.Settle();
+        rig.Driver.Throttle = 1f;
+        rig.Driver.Steer = steer;
+        for (float t = 0f; t < 15f; t += Step)
+            rig.StepOnce();
+        double speed = 0, yawRate = 0;
+        int n = 0;
+        for (float t = 0f; t < 5f; t += Step)
+        {
+            rig.StepOnce();
+            var v = rig.Body.Velocity;
+            speed += new Vector2(v.X, v.Z).Length();
+            yawRate += MathF.Abs(rig.Body.AngularVelocity.Y);
+            n++;
+        }
+        speed /= n;
+        yawRate /= n;
+        float radius = yawRate > 1e-4 ? (float)(speed / yawRate) : float.PositiveInfinity;
+        float lateral = (float)(speed * yawRate / 9.81);
+        return (radius, lateral);
+    }
+
+    /// <summary>Straight to top speed, then full lock at full throttle: does the car spin or roll over?</summary>
+    private static (bool Spun, bool Flipped) TopSpeedTurn(VehicleTuning tuning, VehicleLayout layout)
+    {
+        var rig = new Rig(tuning, layout);
+        rig.Settle();
+        rig.Driver.Throttle = 1f;
+        for (float t = 0f; rig.Car.CurrentSpeed < tuning.Topspeed * 0.97f && t < 60f; t += Step)
+            rig.StepOnce();
+        rig.Driver.Steer = 1f;
+        bool spun = false, flipped = false;
+        for (float t = 0f; t < 8f; t += Step)
+        {
+            rig.StepOnce();
+            var v = rig.Body.Velocity;
+            var flat = new Vector3(v.X, 0f, v.Z);
+            var fwd = rig.Body.Forward;
+            if (flat.Length() > 4f && MathX.Angle(new Vector3(fwd.X, 0f, fwd.Z), flat) > 60f)
+                spun = true;
+            if (rig.Body.Up.Y < 0.5f)
+                flipped = true;
+        }
+        return (spun, flipped);
+    }
+
+    /// <summary>Seconds from a drop of 0.5 m until the car has stopped bouncing for half a second.</summary>
+    private static float Settle(VehicleTuning tuning, VehicleLayout layout)
+    {
+        var rig = new Rig(tuning, layout, dropHeight: 0.5f);
+        rig.StepOnce();
+        rig.Car.iniciando();
+        float t = 0f, quietSince = 0f;
+        while (t < 10f)
+        {
+            rig.StepOnce();
+            t += Step;
+            bool quiet = MathF.Abs(rig.Body.Velocity.Y) < 0.05f && rig.Body.AngularVelocity.Length() < 0.05f &&
+                         rig.Car.m_WheelColliders[0].IsGrounded;
+            if (!quiet)
+                quietSince = t;
+            else if (t - quietSince >= 0.5f)
+                return quietSince;
+        }
+        return float.NaN;
+    }
+
+    /// <summary>One car on a flat ground, alone in its own engine, stepped one physics step per frame.</summary>
+    private sealed class Rig
+    {
+        public readonly GameEngine Engine;
+        public readonly CarControllerAI Car;
+        public readonly Rigidbody Body;
+        public readonly BenchDriver Driver;
+
+        public Rig(VehicleTuning tuning, VehicleLayout layout, float dropHeight = 0f)
+        {
+            Engine = new GameEngine(seed: 1);
+            Engine.Time.FixedDeltaTime = Step;
+            CarControllerAI? car = null;
+            Engine.Scenes.Register("handling", scene =>
+            {
+                var ground = scene.CreateObject("Ground");
+                ground.Transform.Position = new Vector3(0f, -1f, 0f);
+                var box = ground.AddComponent<BoxCollider>();
+                box.Size = new Vector3(6000f, 2f, 6000f);
+                box.Friction = 0.6f;
+                // The listener rides with the car, so the engine sound's pass runs as in a race.
+                scene.CreateObject(SingleClipEngineSound.ListenerName);
+                car = CarBuilder.Build<CarControllerAI>(scene, "Car", tuning, layout, null,
+                    new Vector3(0f, dropHeight, 0f), Quaternion.Identity);
+                car.GameObject.AddComponent<BenchDriver>();
+            });
+            Engine.Scenes.LoadNow("handling");
+            Car = car!;
+            Body = Car.GetComponent<Rigidbody>()!;
+            Driver = Car.GetComponent<BenchDriver>()!;
+        }
+
+        /// <summary>Lets the car come to rest on its springs, then makes it live (its start-up holds it).</summary>
+        public void Settle()
+        {
+            for (int i = 0; i < 50; i++)
+                StepOnce();
+            Car.iniciando();
+        }
+
+        public void StepOnce()
+        {
+            Engine.RunFrame(Step);
+            // Keep the car near the origin on long runs: a float's resolution falls off with distance.
+            var p = Body.Position;
+            if (MathF.Abs(p.X) > 1500f || MathF.Abs(p.Z) > 1500f)
+                Body.Position = new Vector3(p.X % 1500f, p.Y, p.Z % 1500f);
+        }
+    }
+
+    /// <summary>Drives the car as the player's car is driven, one throttle/brake axis, and times each drive step.</summary>
+    private sealed class BenchDriver : Component
+    {
+        private readonly Stopwatch _watch = new();
+        private CarControllerAI _car = null!;
+        private long _moves;
+        private long _bytes;
+
+        public float Steer;
+        public float Throttle;
+
+        public double MicrosecondsPerMove => _moves == 0 ? 0 : _watch.Elapsed.TotalMicroseconds / _moves;
+        public double BytesPerMove => _moves == 0 ? 0 : _bytes / (double)_moves;
+
+        public void ResetCounters()
+        {
+            _watch.Reset();
+            _moves = 0;
+            _bytes = 0;
+        }
+
+        protected override void Start() => _car = GetComponent<CarControllerAI>()!;
+
+        protected override void FixedUpdate()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _watch.Start();
+            _car.Move(Steer, Throttle, Throttle, 0f);
+            _watch.Stop();
+            _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            _moves++;
+        }
+    }
+}

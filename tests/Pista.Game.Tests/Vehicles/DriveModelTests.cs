@@ -1,0 +1,275 @@
+using System.Numerics;
+using Pista.Engine.Core;
+using Pista.Engine.Physics;
+using Pista.Game.Vehicles;
+
+namespace Pista.Game.Tests.Vehicles;
+
+public sealed class DriveModelTests
+{
+    private static readonly VehicleTuning Plain = new();
+
+    [Fact]
+    public void Full_throttle_in_a_straight_line_reaches_the_cap_and_holds_it()
+    {
+        var rig = new VehicleRig<TestCar>(new VehicleTuning { Topspeed = 50f });
+        rig.Seconds(0.5f);
+        rig.Drive(1f);
+        float max = 0f;
+        rig.Seconds(15f, () => max = MathF.Max(max, rig.Car.CurrentSpeed));
+        // Read after the physics step: at most one step of acceleration above the cap.
+        Assert.InRange(max, 49.5f, 50.5f);
+        rig.Seconds(3f, () => Assert.InRange(rig.Car.CurrentSpeed, 49.5f, 50.5f));
+        Assert.InRange(MathF.Abs(rig.Body.Position.X), 0f, 1f);
+        Assert.True(rig.Body.Up.Y > 0.99f);
+    }
+
+    [Fact]
+    public void Gears_rise_one_by_one_through_all_five_and_revs_climb_in_each()
+    {
+        var rig = new VehicleRig<TestCar>(new VehicleTuning { Topspeed = 60f });
+        rig.Seconds(0.5f);
+        rig.Drive(1f);
+        var gears = new List<int>();
+        var revsInGear = new Dictionary<int, (float First, float Last)>();
+        rig.Seconds(14f, () =>
+        {
+            int g = rig.Car.CurrentGear;
+            float revs = rig.Car.Revs;
+            Assert.InRange(revs, 0f, 1f);
+            if (gears.Count == 0 || gears[^1] != g)
+                gears.Add(g);
+            revsInGear[g] = revsInGear.TryGetValue(g, out var r) ? (r.First, revs) : (revs, revs);
+        });
+        Assert.Equal([0, 1, 2, 3, 4], gears);
+        foreach (var (gear, (first, last)) in revsInGear)
+            Assert.True(last > first, $"revs did not climb in gear {gear}: {first} -> {last}");
+        Assert.True(rig.Car.Revs > 0.9f);
+    }
+
+    public static TheoryData<float, float, float, float, float> PedalCases => new()
+    {
+        // speed along the nose (m/s), the axis before, the axis now -> motor torque, brake torque per wheel
+        { 0f, 0f, -1f, -Plain.ReverseTorque, 0f }, // standing: the brake pedal reverses
+        { 1.5f, 0f, -1f, -Plain.ReverseTorque, 0f }, // 3.4 mph: still reverses
+        { 15f, 0f, -1f, 0f, Plain.BrakeTorque }, // 34 mph forwards: brakes all four
+        { 15f, 0f, -0.5f, 0f, Plain.BrakeTorque * 0.5f },
+        { -15f, 0f, -1f, -Plain.ReverseTorque, 0f }, // rolling backwards fast: reverses, no brake
+        { 15f, -1f, 0f, 0f, 0f }, // let go above 5 mph: every brake released
+        { 1.5f, 15f, 0f, 0f, Plain.BrakeTorque }, // let go below 5 mph: the brakes stay as they were
+    };
+
+    [Theory]
+    [MemberData(nameof(PedalCases))]
+    public void Brake_pedal_brakes_above_5_mph_forwards_and_reverses_otherwise(float speed, float before, float now,
+        float motor, float brake)
+    {
+        var rig = new VehicleRig<TestCar>(driver: false);
+        rig.Steps(2);
+        if (before > 1f)
+        {
+            // Brake at speed first, so the brakes are on when the car slows below 5 mph.
+            rig.Body.Velocity = new Vector3(0f, 0f, before);
+            rig.Car.Step(0f, -1f, -1f, 0f);
+        }
+        rig.Body.Velocity = new Vector3(0f, 0f, speed);
+        if (before < 0f)
+            rig.Car.Step(0f, before, before, 0f);
+        rig.Car.Step(0f, now, now, 0f);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(motor, rig.Wheel(i).MotorTorque, 3);
+            Assert.Equal(brake, rig.Wheel(i).BrakeTorque, 3);
+        }
+    }
+
+    [Fact]
+    public void Holding_the_brake_from_standstill_drives_backwards()
+    {
+        var rig = new VehicleRig<TestCar>();
+        rig.Seconds(0.5f);
+        rig.Drive(-1f);
+        rig.Seconds(3f);
+        Assert.True(rig.ForwardSpeed < -1f, $"speed along the nose {rig.ForwardSpeed}");
+        Assert.True(rig.Car.IsReversing);
+        Assert.Equal(0f, rig.Car.BrakeInput - 1f);
+    }
+
+    [Fact]
+    public void A_car_faster_than_its_cap_is_set_to_exactly_the_cap_in_the_same_direction()
+    {
+        var rig = new VehicleRig<TestCar>(new VehicleTuning { Topspeed = 60f }, driver: false);
+        rig.Steps(2);
+        var fast = new Vector3(12f, 0f, 40f);
+        rig.Body.Velocity = fast;
+        rig.Car.Step(0f, 0f, 0f, 0f);
+        var v = rig.Body.Velocity;
+        Assert.Equal(60f / DriveMath.MphPerMetrePerSecond, v.Length(), 3);
+        Assert.Equal(1f, Vector3.Dot(Vector3.Normalize(v), Vector3.Normalize(fast)), 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 10, 1f)] // no traction control: full torque from the start, for ever
+    [InlineData(1f, 1, 0f)] // full strength: starts at nothing, +10 per gripping wheel and step
+    [InlineData(1f, 5, 0f)]
+    [InlineData(0.5f, 3, 0.5f)]
+    public void Traction_control_sets_the_starting_torque_and_gives_it_back_while_the_wheels_grip(float tc, int steps,
+        float startShare)
+    {
+        var rig = new VehicleRig<TestCar>(new VehicleTuning { TractionControl = tc }, driver: false);
+        rig.Steps(25);
+        float full = rig.Tuning.FullTorqueOverAllWheels;
+        Assert.Equal(full * startShare, rig.Car.CurrentTorque, 2);
+        for (int i = 0; i < steps; i++)
+            rig.Car.Step(0f, 0f, 0f, 0f);
+        float expected = MathF.Min(full, full * startShare + steps * 4 * DriveMath.TractionTorqueStep * tc);
+        Assert.Equal(expected, rig.Car.CurrentTorque, 2);
+    }
+
+    [Theory]
+    [InlineData(0.6f, true)]
+    [InlineData(0f, false)]
+    public void Traction_control_takes_torque_away_while_the_wheels_spin(float tc, bool reduces)
+    {
+        var slippery = new WheelFrictionCurve
+        {
+            ExtremumSlip = 0.2f, ExtremumValue = 0.35f, AsymptoteSlip = 0.6f, AsymptoteValue = 0.25f, Stiffness = 1f,
+        };
+        var tuning = new VehicleTuning
+        {
+            TractionControl = tc, FullTorqueOverAllWheels = 4000f, ForwardFriction = slippery, SlipLimit = 0.3f,
+        };
+        var rig = new VehicleRig<TestCar>(tuning);
+        rig.Seconds(0.5f);
+        rig.Drive(1f);
+        float least = float.MaxValue, mostSlip = 0f;
+        rig.Seconds(4f, () =>
+        {
+            least = MathF.Min(least, rig.Car.CurrentTorque);
+            rig.Wheel(2).GetGroundHit(out var hit);
+            mostSlip = MathF.Max(mostSlip, hit.ForwardSlip);
+        });
+        Assert.True(mostSlip >= tuning.SlipLimit, $"the wheels never spun: slip {mostSlip}");
+        if (reduces)
+            Assert.True(least < 0.75f * tuning.FullTorqueOverAllWheels, $"least torque {least}");
+        else
+            Assert.Equal(tuning.FullTorqueOverAllWheels, least);
+    }
+
+    [Fact]
+    public void The_handbrake_locks_the_rear_wheels_with_the_largest_float_and_stays_finite()
+    {
+        var rig = new VehicleRig<TestCar>(new VehicleTuning { Topspeed = 80f });
+        rig.Car.m_MaxHandbrakeTorque = 100f;
+        rig.Seconds(0.5f);
+        Assert.Equal(float.MaxValue, rig.Car.m_MaxHandbrakeTorque);
+        rig.Body.Velocity = new Vector3(0f, 0f, 20f);
+        rig.Driver!.Handbrake = 1f;
+        float before = rig.Body.Velocity.Length();
+        rig.Seconds(1.5f, () =>
+        {
+            Assert.Equal(float.MaxValue, rig.Wheel(2).BrakeTorque);
+            Assert.Equal(0f, rig.Wheel(2).Rpm);
+            Assert.Equal(0f, rig.Wheel(3).Rpm);
+            Assert.True(float.IsFinite(rig.Body.Velocity.X + rig.Body.Velocity.Y + rig.Body.Velocity.Z));
+            Assert.True(float.IsFinite(rig.Body.AngularVelocity.Length()));
+        });
+        Assert.True(rig.Body.Velocity.Length() < before - 5f);
+        Assert.True(rig.Body.Up.Y > 0.95f);
+    }
+
+    [Theory]
+    // yaw at the last pass, yaw now, steer helper -> degrees the velocity is turned
+    [InlineData(0f, 5f, 1f, 5f)]
+    [InlineData(0f, 5f, 0.5f, 2.5f)]
+    [InlineData(10f, 2f, 1f, -8f)]
+    [InlineData(0f, 10.5f, 1f, 0f)] // 10 degrees or more is not followed
+    [InlineData(0f, 15f, 1f, 0f)]
+    [InlineData(359f, 1f, 1f, 0f)] // nor is the wrap past 360
+    public void Steer_helper_turns_the_velocity_after_the_yaw_but_not_across_big_jumps(float yawBefore, float yawNow,
+        float helper, float expectedTurn)
+    {
+        var rig = new VehicleRig<TestCar>(new VehicleTuning { SteerHelper = helper }, driver: false);
+        rig.Steps(25);
+        rig.Body.Rotation = MathX.Euler(0f, yawBefore, 0f);
+        rig.Car.Step(0f, 0f, 0f, 0f);
+        Assert.Equal(yawBefore, rig.Car.OldRotation, 2);
+        rig.Body.Rotation = MathX.Euler(0f, yawNow, 0f);
+        var heading = Vector3.Transform(Vector3.UnitZ, rig.Body.Rotation);
+        rig.Body.Velocity = heading * 10f;
+        rig.Car.Step(0f, 0f, 0f, 0f);
+        float turned = MathX.SignedAngle(heading, rig.Body.Velocity, Vector3.UnitY);
+        Assert.Equal(expectedTurn, turned, 1);
+        Assert.Equal(yawNow, rig.Car.OldRotation, 2);
+    }
+
+    [Fact]
+    public void Steer_helper_leaves_a_car_with_a_wheel_in_the_air_alone()
+    {
+        var rig = new VehicleRig<TestCar>(new VehicleTuning { SteerHelper = 1f }, dropHeight: 3f, driver: false);
+        rig.Steps(2);
+        rig.Car.Step(0f, 0f, 0f, 0f);
+        float stored = rig.Car.OldRotation;
+        rig.Body.Rotation = MathX.Euler(0f, 6f, 0f);
+        rig.Body.Velocity = new Vector3(0f, 0f, 10f);
+        rig.Car.Step(0f, 0f, 0f, 0f);
+        Assert.False(rig.Wheel(0).IsGrounded);
+        Assert.Equal(new Vector3(0f, 0f, 10f), rig.Body.Velocity);
+        Assert.Equal(stored, rig.Car.OldRotation);
+    }
+
+    [Theory]
+    [InlineData(0f, 2, true, true)] // slip limit 0: both front wheels count as spinning on every step
+    [InlineData(0.35f, 0, false, false)] // standing still with a real limit: nothing
+    public void Front_wheels_smoke_while_they_spin_but_only_one_plays_the_skid_sound(float slipLimit,
+        int puffsPerStep, bool skidding, bool sound)
+    {
+        var rig = new VehicleRig<TestCar>(new VehicleTuning { SlipLimit = slipLimit }, driver: false);
+        rig.Steps(25);
+        var puffs = SmokePuffs.Of(rig.Engine.ActiveScene);
+        int before = puffs.Emitted;
+        for (int i = 0; i < 5; i++)
+            rig.Car.Step(0f, 0f, 0f, 0f);
+        Assert.Equal(5 * puffsPerStep, puffs.Emitted - before);
+        var fx = rig.Car.m_WheelEffects;
+        Assert.Equal(skidding, fx[0].skidding);
+        Assert.Equal(skidding, fx[1].skidding);
+        Assert.Equal(sound, fx[0].PlayingAudio);
+        Assert.False(fx[1].PlayingAudio); // the first wheel to slip keeps the one skid sound
+        Assert.False(fx[2].skidding || fx[3].skidding); // the rear wheels carry no effects the drive model uses
+    }
+
+    [Fact]
+    public void Gripping_again_stops_the_skid_sound_and_ends_the_skid()
+    {
+        var rig = new VehicleRig<TestCar>(new VehicleTuning { SlipLimit = 0f }, driver: false);
+        rig.Steps(25);
+        rig.Car.Step(0f, 0f, 0f, 0f);
+        var fx = rig.Car.m_WheelEffects[0];
+        Assert.True(fx.PlayingAudio && fx.skidding && fx.particulas.ActiveSelf);
+        rig.Car.m_SlipLimit = 0.35f;
+        rig.Car.Step(0f, 0f, 0f, 0f);
+        Assert.False(fx.PlayingAudio);
+        Assert.False(fx.skidding);
+        Assert.False(fx.particulas.ActiveSelf);
+    }
+
+    [Fact]
+    public void Wheel_models_follow_the_wheel_colliders_pose()
+    {
+        var rig = new VehicleRig<TestCar>();
+        rig.Seconds(0.5f);
+        rig.Drive(1f, steer: 1f);
+        rig.Seconds(1f);
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Wheel(i).GetWorldPose(out var position, out var rotation);
+            rig.Car.Step(1f, 1f, 1f, 0f);
+            var model = rig.Car.m_WheelMeshes[i].Transform;
+            Assert.True(Vector3.Distance(position, model.Position) < 1e-3f);
+            Assert.True(MathF.Abs(Quaternion.Dot(rotation, model.Rotation)) > 0.9999f);
+        }
+        Assert.Equal(rig.Tuning.MaximumSteerAngle, rig.Wheel(0).SteerAngle);
+        Assert.Equal(0f, rig.Wheel(2).SteerAngle);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Pista.Engine.Core;
+using Pista.Engine.Physics;
+using Pista.Game.Vehicles;
+
+namespace Pista.Game.Tests.Vehicles;
+
+/// <summary>
+/// One car of class <typeparamref name="TCar"/> on a flat ground in an engine of its own, stepped one 50 Hz physics
+/// step per frame, with a driver that feeds it one throttle/brake axis and a steering value every fixed step.
+/// </summary>
+public sealed class VehicleRig<TCar> where TCar : DriveModel, new()
+{
+    public const float Step = 0.02f;
+
+    public VehicleRig(VehicleTuning? tuning = null, float dropHeight = 0f, bool driver = true, CarLook? look = null)
+    {
+        Tuning = tuning ?? new VehicleTuning();
+        Engine = new GameEngine(seed: 7);
+        Engine.Time.FixedDeltaTime = Step;
+        TCar? car = null;
+        Engine.Scenes.Register("rig", scene =>
+        {
+            var ground = scene.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -1f, 0f);
+            var box = ground.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4000f, 2f, 4000f);
+            Listener = scene.CreateObject(SingleClipEngineSound.ListenerName);
+            car = CarBuilder.Build<TCar>(scene, "Car", Tuning, new VehicleLayout(), look,
+                new Vector3(0f, dropHeight, 0f), Quaternion.Identity);
+            if (driver)
+                car.GameObject.AddComponent<RigDriver>();
+        });
+        Engine.Scenes.LoadNow("rig");
+        Car = car!;
+        Body = Car.GetComponent<Rigidbody>()!;
+        Driver = Car.GetComponent<RigDriver>();
+    }
+
+    public GameEngine Engine { get; }
+    public VehicleTuning Tuning { get; }
+    public TCar Car { get; }
+    public Rigidbody Body { get; }
+    public RigDriver? Driver { get; }
+    public GameObject Listener { get; private set; } = null!;
+
+    public WheelCollider Wheel(int i) => Car.m_WheelColliders[i];
+
+    /// <summary>Speed along the car's nose, m/s (negative backwards).</summary>
+    public float ForwardSpeed => Vector3.Dot(Body.Velocity, Body.Forward);
+
+    public void Steps(int n, Action? each = null)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Engine.RunFrame(Step);
+            each?.Invoke();
+        }
+    }
+
+    public void Seconds(float seconds, Action? each = null) => Steps((int)MathF.Round(seconds / Step), each);
+
+    /// <summary>Drives the car with <paramref name="axis"/> (−1 brake/reverse … 1 throttle) as the player's car is driven.</summary>
+    public void Drive(float axis, float steer = 0f)
+    {
+        Driver!.Throttle = axis;
+        Driver.Steer = steer;
+    }
+}
