@@ -1,19 +1,14 @@
 using Pista.Bench;
 
-// The render bench needs a display, so it runs only when asked for by name.
-if (args is ["render", ..])
-{
-    RenderBench.Run();
-    return 0;
-}
-
 // One entry per benchmark; each prints one JSON line (per case). `all` runs every entry in this order.
 (string Name, Func<string> Run)[] benches =
 [
     ("loop", LoopBench.Run),
     ("prefs", PrefsBench.Run),
     ("physics", PhysicsBench.Run),
+    ("render", Printed(RenderBench.Run)),
     ("handling", HandlingBench.Run),
+    ("content", Printed(ContentBench.Run)),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";
@@ -22,12 +17,21 @@ foreach (var (name, run) in benches)
 {
     if (pick != "all" && pick != name)
         continue;
-    Console.WriteLine(run());
+    string line = run();
+    if (line.Length > 0)
+        Console.WriteLine(line);
     ran++;
 }
 if (ran == 0)
 {
-    Console.Error.WriteLine($"Unknown benchmark '{pick}'. Known: all, render, {string.Join(", ", Array.ConvertAll(benches, b => b.Name))}");
+    Console.Error.WriteLine($"Unknown benchmark '{pick}'. Known: all, {string.Join(", ", Array.ConvertAll(benches, b => b.Name))}");
     return 2;
 }
 return 0;
+
+// For benches that print their own line (they own a window while they run).
+static Func<string> Printed(Action run) => () =>
+{
+    run();
+    return "";
+};

@@ -30,25 +30,49 @@ var engine = new GameEngine(loggerFactory, options.Seed);
 engine.SetService(settings);
 engine.SetService<IPreferenceStore>(prefs);
 engine.SetService(options);
-var input = new InputService(NullInputBackend.Instance, new InputOptions());
+static Key[] Keys(IReadOnlyList<Raylib_cs.KeyboardKey> keys) => keys.Select(k => (Key)(int)k).ToArray();
+var inputOptions = new InputOptions
+{
+    Left = Keys(settings.LeftKeys),
+    Right = Keys(settings.RightKeys),
+    Up = Keys(settings.ThrottleKeys),
+    Down = Keys(settings.BrakeKeys),
+    Back = Keys(settings.BackKeys),
+};
+var input = new InputService(NullInputBackend.Instance, inputOptions) { Script = options.Press };
 input.BindClock(engine.Time);
 engine.SetService(input);
-using var audio = new AudioService(new AudioOptions(), loggerFactory.CreateLogger("Pista.Audio"));
+var audioOptions = new AudioOptions
+{
+    MasterVolume = settings.MasterVolume,
+    MusicVolume = settings.MusicVolume,
+    EffectsVolume = settings.EffectsVolume,
+    Silent = options.Headless,
+};
+using var audio = new AudioService(audioOptions, loggerFactory.CreateLogger("Pista.Audio"));
 audio.Attach(engine);
 SceneCatalog.RegisterAll(engine);
-string startScene = options.Scene ?? SceneCatalog.StartScene;
-if (!engine.Scenes.IsRegistered(startScene))
+string first = options.Scene ?? SceneCatalog.StartScene;
+if (!engine.Scenes.IsRegistered(first))
 {
-    Console.Error.WriteLine($"pista: no scene named '{startScene}'; known: {string.Join(", ", engine.Scenes.Names)}");
+    Console.Error.WriteLine($"pista: no scene named '{first}'; known: {string.Join(", ", engine.Scenes.Names)}");
     return 2;
 }
-log.LogInformation("Starting in scene '{Scene}' ({Host})", startScene, options.Headless ? "headless" : "window");
+log.LogInformation("Starting in scene '{Scene}' ({Host})", first, options.Headless ? "headless" : "window");
 if (options.Headless)
 {
     if (options.Screenshot is not null)
-        engine.Logger.LogWarning("--screenshot needs a window; ignored with --headless");
-    if (!engine.Scenes.LoadNow(startScene))
+        log.LogWarning("--screenshot needs a window; ignored with --headless");
+    if (!engine.Scenes.LoadNow(first))
         return 2;
     return new HeadlessHost(engine).Run(options.Frames);
 }
-return new WindowHost(engine, new WindowOptions()).Run(startScene, options.Frames, options.Screenshot);
+var window = new WindowOptions
+{
+    Width = settings.WindowWidth,
+    Height = settings.WindowHeight,
+    Fullscreen = settings.Fullscreen,
+    VSync = settings.VSync,
+    Msaa = settings.Msaa,
+};
+return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot);

@@ -19,8 +19,9 @@ namespace Pista.Engine.Core;
 /// <item>zero or more fixed steps, each: <c>FixedUpdate</c> of every component → each scene system's
 /// <see cref="ISceneSystem.FixedStep"/> (the physics world steps and then delivers trigger and collision hooks)
 /// → coroutines waiting for a fixed step → <c>Start</c> for components created during the step;</item>
-/// <item><c>Update</c> → coroutines waiting for a frame or for seconds → <c>LateUpdate</c> → each scene system's
-/// <see cref="ISceneSystem.LateUpdate"/> (render interpolation);</item>
+/// <item>each scene system's <see cref="ISceneSystem.BeforeUpdate"/> (bodies take their interpolated render pose)
+/// → <c>Update</c> → coroutines waiting for a frame or for seconds → <c>LateUpdate</c> → each scene system's
+/// <see cref="ISceneSystem.LateUpdate"/> (render poses again, for bodies that frame code moved);</item>
 /// <item>the host draws the scene, then the <c>OnGUI</c> pass;</item>
 /// <item>destroyed objects and components get <c>OnDisable</c> (if enabled) and <c>OnDestroy</c>, in the order
 /// they were destroyed.</item>
@@ -122,13 +123,16 @@ public sealed class GameEngine
             Time.EndFixedStep();
             RunPendingStarts();
         }
+        float alpha = Time.InterpolationAlpha;
+        var systems = ActiveScene.Systems;
+        for (int i = 0; i < systems.Count; i++)
+            systems[i].BeforeUpdate(alpha);
         RunList(_update, Hook.Update);
         Coroutines.Resume(Coroutine.WaitKind.Frame);
         RunPendingStarts();
         RunList(_late, Hook.LateUpdate);
-        float alpha = Time.InterpolationAlpha;
-        foreach (var s in ActiveScene.Systems)
-            s.LateUpdate(alpha);
+        for (int i = 0; i < systems.Count; i++)
+            systems[i].LateUpdate(alpha);
     }
 
     public void RunGui() => RunList(_gui, Hook.OnGui);

@@ -8,6 +8,10 @@ public interface ISceneSystem
     /// <summary>After every component's fixed-step hook, once per fixed step.</summary>
     void FixedStep(float dt) { }
 
+    /// <summary>After the frame's fixed steps and before any component's frame update, once per frame; alpha is the
+    /// fixed-step interpolation fraction (render poses go here, so frame code and cameras see them).</summary>
+    void BeforeUpdate(float alpha) { }
+
     /// <summary>After every component's late update, once per frame; alpha is the fixed-step interpolation fraction.</summary>
     void LateUpdate(float alpha) { }
 

@@ -79,6 +79,9 @@ public sealed class InputService
         get { Sync(); return _gamepad; }
     }
 
+    /// <summary>Keys a scripted run holds on top of the devices' own (see <see cref="KeyScript"/>).</summary>
+    public KeyScript? Script { get; set; }
+
     /// <summary>Makes the service advance itself once per frame of <paramref name="clock"/> when queried.</summary>
     public void BindClock(GameTime clock)
     {
@@ -190,7 +193,7 @@ public sealed class InputService
         var b = Backend;
         Array.Copy(_keys, _keysBefore, _keys.Length);
         foreach (var k in AllKeys)
-            _keys[(int)k] = k != Key.None && b.IsKeyDown(k);
+            _keys[(int)k] = k != Key.None && (b.IsKeyDown(k) || (Script?.IsDown(k, _clock?.FrameCount ?? 0) ?? false));
         Array.Copy(_pointer, _pointerBefore, _pointer.Length);
         for (int i = 0; i < _pointer.Length; i++)
             _pointer[i] = b.IsPointerButtonDown(i);

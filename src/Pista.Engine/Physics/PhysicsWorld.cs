@@ -132,6 +132,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         DispatchContacts();
     }
 
+    /// <summary>Frame code and cameras see the interpolated pose.</summary>
+    public void BeforeUpdate(float alpha) => LateUpdate(alpha);
+
+    /// <summary>Again after late update: a wheel-pose query in frame code puts the physics pose back.</summary>
     public void LateUpdate(float alpha)
     {
         for (int i = 0; i < _bodies.Count; i++)

@@ -16,6 +16,9 @@ public sealed class AppOptions
     public int? Car { get; private set; }
     public int? Color { get; private set; }
 
+    /// <summary>Keys to hold over frame ranges, <c>--press Up@0-300,Right@120-180</c>.</summary>
+    public Input.KeyScript? Press { get; private set; }
+
     /// <summary>Settings overrides given as <c>--set Section:Key=Value</c>.</summary>
     public List<KeyValuePair<string, string?>> SettingOverrides { get; } = new();
 
@@ -33,6 +36,7 @@ public sealed class AppOptions
           --car M             car model 0..3 for developer scenes
           --color C           paint 0..4 for developer scenes
           --set KEY=VALUE     override a setting, e.g. --set Window:Width=1600
+          --press KEYS        hold keys over frame ranges, e.g. --press Up@0-300,Right@120-180
           --help              this text
         """;
 
@@ -54,6 +58,16 @@ public sealed class AppOptions
                 case "--level": o.Level = (int?)o.Number(args, ref i, 1, 8); break;
                 case "--car": o.Car = (int?)o.Number(args, ref i, 0, 3); break;
                 case "--color": o.Color = (int?)o.Number(args, ref i, 0, 4); break;
+                case "--press":
+                    string? spec = o.Value(args, ref i);
+                    if (spec is not null)
+                    {
+                        if (Input.KeyScript.TryParse(spec, out var script, out string? why))
+                            o.Press = script;
+                        else
+                            o.Error ??= "--press: " + why;
+                    }
+                    break;
                 case "--set":
                     string? kv = o.Value(args, ref i);
                     int eq = kv?.IndexOf('=') ?? -1;
