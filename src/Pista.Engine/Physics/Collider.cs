@@ -41,8 +41,19 @@ public abstract class Collider : Component
         set { _bounciness = Math.Clamp(value, 0f, 1f); MarkShapeDirty(); }
     }
 
-    /// <summary>The rigidbody this collider moves with, or null when static (set at the next physics step).</summary>
-    public Rigidbody? AttachedRigidbody { get; internal set; }
+    /// <summary>The rigidbody this collider moves with, or null when static.</summary>
+    /// <remarks>Reading it brings pending attachments up to date, so a <c>Start</c> already sees the body.</remarks>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            World?.RefreshAttachments();
+            return _attachedRigidbody;
+        }
+        internal set => _attachedRigidbody = value;
+    }
+
+    private Rigidbody? _attachedRigidbody;
 
     internal PhysicsWorld? World { get; set; }
     internal int Id { get; set; }

@@ -20,6 +20,30 @@ public class WheelColliderTests
         return (engine, car);
     }
 
+    private sealed class BodyAtStart : Component
+    {
+        public WheelCollider? Wheel;
+        public Rigidbody? Seen;
+        protected internal override void Start() => Seen = Wheel!.AttachedRigidbody;
+    }
+
+    [Fact]
+    public void A_wheel_knows_its_body_already_in_Start()
+    {
+        var engine = TestEngine.Create();
+        TestCar car = null!;
+        BodyAtStart probe = null!;
+        engine.LoadScene(s =>
+        {
+            Ground(s);
+            car = Car(s, Vector3.Zero);
+            probe = s.CreateObject("probe").AddComponent<BodyAtStart>();
+            probe.Wheel = car.Wheels[0];
+        });
+        engine.RunFrame(0f); // starts only, no physics step yet
+        Assert.Same(car.Body, probe.Seen);
+    }
+
     [Fact]
     public void CarAtRestSagsByWeightOverSpringRateAndDoesNotDrift()
     {
