@@ -68,6 +68,13 @@ public sealed class GpuCache : IDisposable
             g.LastUsed = _frame;
             return g.Chunks;
         }
+        if (g is not null && TryUpdateInPlace(g.Chunks, data))
+        {
+            // Pools of smoke puffs and skid marks change every frame: same size, new positions.
+            g.Version = data.Version;
+            g.LastUsed = _frame;
+            return g.Chunks;
+        }
         g?.Unload();
         g = new GpuMesh(Upload(data), data.Version) { LastUsed = _frame };
         _meshes[data] = g;
@@ -143,6 +150,47 @@ public sealed class GpuCache : IDisposable
         return result;
     }
 
+    /// <summary>Rewrites the vertex buffers of a one-chunk mesh whose size and triangles are unchanged; no allocation.</summary>
+    private static unsafe bool TryUpdateInPlace(Mesh[] chunks, MeshData data)
+    {
+        if (chunks.Length != 1)
+            return false;
+        var m = chunks[0];
+        int n = data.VertexCount;
+        if (m.VertexCount != n || m.TriangleCount != data.TriangleCount || (data.Colors.Count > 0) != (m.Colors != null))
+            return false;
+        var idx = m.IndicesAs<ushort>();
+        var ind = data.Indices;
+        for (int t = 0; t < data.TriangleCount; t++)
+        {
+            if (!RenderFrame.TriangleMatches(idx, t * 3, ind[t * 3], ind[t * 3 + 1], ind[t * 3 + 2]))
+                return false;
+        }
+        var pos = m.VerticesAs<Vector3>();
+        var nrm = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        for (int i = 0; i < n; i++)
+        {
+            pos[i] = data.Positions[i];
+            nrm[i] = i < data.Normals.Count ? data.Normals[i] : Vector3.UnitY;
+            uv[i] = i < data.UVs.Count ? data.UVs[i] : Vector2.Zero;
+        }
+        UpdateMeshBuffer(m, 0, m.Vertices, n * sizeof(Vector3), 0);
+        UpdateMeshBuffer(m, 1, m.TexCoords, n * sizeof(Vector2), 0);
+        UpdateMeshBuffer(m, 2, m.Normals, n * sizeof(Vector3), 0);
+        if (m.Colors != null)
+        {
+            var col = m.ColorsAs<Color>();
+            for (int i = 0; i < n; i++)
+            {
+                var c = i < data.Colors.Count ? Vector4.Clamp(data.Colors[i], Vector4.Zero, Vector4.One) : Vector4.One;
+                col[i] = new Color((byte)(c.X * 255 + 0.5f), (byte)(c.Y * 255 + 0.5f), (byte)(c.Z * 255 + 0.5f), (byte)(c.W * 255 + 0.5f));
+            }
+            UpdateMeshBuffer(m, 3, m.Colors, n * 4, 0);
+        }
+        return true;
+    }
+
     private static unsafe Texture2D UploadTexture(TextureData data)
     {
         Texture2D tex;
@@ -165,7 +213,7 @@ public sealed class GpuCache : IDisposable
     private sealed class GpuMesh(Mesh[] chunks, int version)
     {
         public Mesh[] Chunks { get; } = chunks;
-        public int Version { get; } = version;
+        public int Version { get; set; } = version;
         public long LastUsed { get; set; }
 
         public void Unload()

@@ -57,4 +57,8 @@ public static class RenderFrame
         indices[at + 1] = (ushort)c;
         indices[at + 2] = (ushort)b;
     }
+
+    /// <summary>Whether <see cref="WriteTriangle"/> of (a, b, c) would write what is already there.</summary>
+    public static bool TriangleMatches(ReadOnlySpan<ushort> indices, int at, int a, int b, int c) =>
+        indices[at] == a && indices[at + 1] == c && indices[at + 2] == b;
 }
