@@ -19,6 +19,8 @@ if (options.Error is not null)
     return 2;
 }
 
+// Level content is pure CPU work: it is made on worker threads while the settings load and the window opens.
+SceneCatalog.Prepare(options.Scene ?? SceneCatalog.StartScene);
 var env = AppPaths.ProcessEnvironment;
 using var loggerFactory = Logging.Create(AppPaths.StateDir(env));
 var log = loggerFactory.CreateLogger("Pista");

@@ -1,3 +1,4 @@
+using Pista.Content.Tracks;
 using Pista.Engine.Core;
 
 namespace Pista.Content.Scenes;
@@ -7,11 +8,31 @@ public static class SceneCatalog
 {
     public const string StartScene = "Inicio";
 
+    /// <summary>
+    /// Starts making, on worker threads, the content scene <paramref name="name"/> will need, so that loading it later
+    /// (once the window is open, say) only has objects left to create. Does nothing for other scenes.
+    /// </summary>
+    public static void Prepare(string name)
+    {
+        for (int level = 1; level <= TrackCatalog.LevelCount; level++)
+        {
+            if (name == TrackInspectorScene.SceneName(level) || name == TrackInspectorScene.SceneName(level, fromAbove: true))
+                LevelContent.Prepare(level);
+        }
+    }
+
     public static void RegisterAll(GameEngine engine)
     {
         engine.Scenes.Register(StartScene, PlaceholderScene.Build);
         engine.Scenes.Register(PhysicsSandboxScene.Name, PhysicsSandboxScene.Build);
         engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
         engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);
+        engine.Scenes.Register(GarageScene.Name, GarageScene.Build);
+        for (int level = 1; level <= TrackCatalog.LevelCount; level++)
+        {
+            int n = level;
+            engine.Scenes.Register(TrackInspectorScene.SceneName(n), s => TrackInspectorScene.Build(s, n, fromAbove: false));
+            engine.Scenes.Register(TrackInspectorScene.SceneName(n, fromAbove: true), s => TrackInspectorScene.Build(s, n, fromAbove: true));
+        }
     }
 }

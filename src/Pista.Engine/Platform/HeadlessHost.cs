@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
 
 namespace Pista.Engine.Platform;
@@ -10,12 +12,17 @@ public sealed class HeadlessHost(GameEngine engine)
 {
     public const float FrameDelta = 1f / 60f;
 
+    /// <summary>Milliseconds since this process was started, for start-up timing.</summary>
+    public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     /// <summary>Runs until <paramref name="frames"/> frames have run (forever when null) or the game quits.</summary>
     public int Run(long? frames)
     {
         for (long i = 0; frames is null || i < frames; i++)
         {
             engine.RunFrame(FrameDelta);
+            if (i == 0)
+                engine.Logger.LogInformation("First frame done {Ms:0} ms after the process started", SinceProcessStart());
             if (engine.QuitRequested)
                 break;
         }

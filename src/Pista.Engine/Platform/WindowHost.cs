@@ -51,6 +51,8 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
                 if (WindowShouldClose())
                     break;
                 window.Frame();
+                if (i == 0)
+                    _log.LogInformation("First frame shown {Ms:0} ms after the process started", HeadlessHost.SinceProcessStart());
                 if (screenshot is not null && i == limit - 1)
                     window.SaveScreenshot(screenshot);
                 if (engine.QuitRequested)

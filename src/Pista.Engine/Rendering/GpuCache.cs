@@ -194,20 +194,58 @@ public sealed class GpuCache : IDisposable
     private static unsafe Texture2D UploadTexture(TextureData data)
     {
         Texture2D tex;
-        fixed (byte* px = data.Pixels)
+        // Mip levels are made here rather than by the GL driver: a software driver spends tens of milliseconds on
+        // each texture's first mipmap generation, which adds up on a level's first frame.
+        int levels = 1;
+        var pixels = data.Smooth ? MipChain(data, out levels) : data.Pixels;
+        fixed (byte* px = pixels)
         {
-            uint id = Rlgl.LoadTexture(px, data.Width, data.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            tex = new Texture2D { Id = id, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            uint id = Rlgl.LoadTexture(px, data.Width, data.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+            tex = new Texture2D { Id = id, Width = data.Width, Height = data.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
-        if (data.Smooth)
-        {
-            GenTextureMipmaps(ref tex);
-            SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else
-            SetTextureFilter(tex, TextureFilter.Point);
+        SetTextureFilter(tex, data.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
+    }
+
+    /// <summary>The image followed by each half-size level down to 1×1, box-filtered, in one buffer.</summary>
+    private static byte[] MipChain(TextureData data, out int levels)
+    {
+        int w = data.Width, h = data.Height;
+        levels = 1;
+        int total = w * h * 4;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += lw * lh * 4;
+        }
+        var chain = new byte[total];
+        Buffer.BlockCopy(data.Pixels, 0, chain, 0, data.Pixels.Length);
+        int src = 0, dst = w * h * 4;
+        int sw = w, sh = h;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4;
+                    int c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                    int o = dst + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                        chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return chain;
     }
 
     private sealed class GpuMesh(Mesh[] chunks, int version)

@@ -11,7 +11,8 @@ namespace Pista.Engine.Rendering;
 /// <remarks>
 /// Per camera, in ascending depth: clip to its viewport, clear as its flags say (the sky is a vertical gradient
 /// meeting the horizon), then draw the static batches and the dynamic renderers that pass the frustum test, opaque
-/// first, then transparent ones far to near. Frame conversion lives in <see cref="RenderFrame"/> only.
+/// first, then transparent ones far to near, then the scene's <see cref="DebugDraw"/> lines when shown. Frame
+/// conversion lives in <see cref="RenderFrame"/> only.
 /// </remarks>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
@@ -121,6 +122,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Draw(t.Renderer.Mesh!, t.Renderer.Material, t.Renderer.Transform.LocalToWorldMatrix);
             Rlgl.EnableDepthMask();
         }
+        if (world?.Scene.GetSystem<DebugDraw>() is { Visible: true } debug)
+            DrawDebug(debug);
 
         Rlgl.DrawRenderBatchActive();
         if (flipped)
@@ -187,6 +190,35 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawMesh(chunks[i], _material, model);
             DrawCalls++;
         }
+    }
+
+    private static void DrawDebug(DebugDraw debug)
+    {
+        var lines = debug.Lines;
+        if (lines.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (!debug.DepthTest)
+            Rlgl.DisableDepthTest();
+        Rlgl.SetLineWidth(debug.LineWidth);
+        Rlgl.Begin((int)DrawMode.Lines);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            // Long overlays overflow raylib's vertex batch; this flushes it and keeps drawing lines.
+            Rlgl.CheckRenderBatchLimit(2);
+            var c = ToColor(l.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var a = RenderFrame.Point(l.A);
+            var b = RenderFrame.Point(l.B);
+            Rlgl.Vertex3f(a.X, a.Y, a.Z);
+            Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(1f);
+        if (!debug.DepthTest)
+            Rlgl.EnableDepthTest();
     }
 
     private void Clear(Camera cam, LightingSettings lighting, int x, int y, int w, int h, int screenH)
