@@ -9,6 +9,7 @@ using Pista.Bench;
     ("render", Printed(RenderBench.Run)),
     ("handling", HandlingBench.Run),
     ("content", Printed(ContentBench.Run)),
+    ("startup", Printed(StartupBench.Run)),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";

@@ -138,17 +138,21 @@ internal static class CollisionSimplifier
             {
                 for (int col = cl; col <= cr; col++)
                 {
-                    if ((r != r0 && r != r1) || (col != cl && col != cr))
-                    {
-                        var q = p[first + r * cols + col];
-                        if (MathF.Min(DistanceToTriangle(q, a, b, c), DistanceToTriangle(q, c, b, d)) > tol)
-                            return false;
-                    }
+                    var q = p[first + r * cols + col];
+                    if (((r != r0 && r != r1) || (col != cl && col != cr)) && !Near(q, a, b, c, d, tol))
+                        return false;
+                    // The middle of each replaced cell's diagonal lies on the drawn surface too: it catches a fold
+                    // between the points that the points alone would miss.
+                    if (r < r1 && col < cr && !Near((p[first + r * cols + col + 1] + p[first + (r + 1) * cols + col]) * 0.5f, a, b, c, d, tol))
+                        return false;
                 }
             }
         }
         return true;
     }
+
+    private static bool Near(Vector3 q, Vector3 a, Vector3 b, Vector3 c, Vector3 d, float tol) =>
+        MathF.Min(DistanceToTriangle(q, a, b, c), DistanceToTriangle(q, c, b, d)) <= tol;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float DistanceToSegment(Vector3 q, Vector3 a, Vector3 b)

@@ -5,7 +5,8 @@ using Pista.Engine.Rendering;
 
 namespace Pista.Content.Scenes;
 
-/// <summary>The track inspector's keys: the overlay on and off, the grid and overhead views, and a car to circle.</summary>
+/// <summary>The track inspector's keys: the overlay on and off, the grid and overhead views, and a car, pickup or
+/// board to look at.</summary>
 public sealed class TrackInspector : Component
 {
     private TrackSceneObjects _track = null!;
@@ -13,6 +14,8 @@ public sealed class TrackInspector : Component
     private DebugDraw _debug = null!;
     private InputService? _input;
     private bool _fog;
+    private int _medal = -1;
+    private int _board = -1;
 
     /// <summary>Looking down on the whole circuit rather than along the grid.</summary>
     public bool FromAbove { get; private set; }
@@ -36,10 +39,24 @@ public sealed class TrackInspector : Component
             _debug.Visible = !_debug.Visible;
         if (input.GetKeyDown(Key.T))
             SetView(!FromAbove);
+        if (input.GetKeyDown(Key.M))
+        {
+            int count = _track.MedalsPares.Count + _track.MedalsImpares.Count;
+            _medal = (_medal + 1) % count;
+            var medal = _medal < _track.MedalsPares.Count ? _track.MedalsPares[_medal] : _track.MedalsImpares[_medal - _track.MedalsPares.Count];
+            Circle(medal.Transform, 7f);
+        }
+        if (input.GetKeyDown(Key.B))
+        {
+            _board = (_board + 1) % _track.Boards.Count;
+            var board = _track.Boards[_board].Transform;
+            // From in front of the print.
+            _orbit.Look(board.Position + Vector3.UnitY * 2.4f, MathF.Atan2(board.Forward.X, board.Forward.Z) * MathX.Rad2Deg, 12f, 14f);
+        }
         for (int i = 0; i < TrackInspectorScene.CarNames.Length; i++)
         {
             if (input.GetKeyDown(Key.One + i) && Engine.Find(TrackInspectorScene.CarNames[i]) is { } car)
-                Circle(car.Transform);
+                Circle(car.Transform, 9f);
         }
     }
 
@@ -103,5 +120,6 @@ public sealed class TrackInspector : Component
         _orbit.Look(((min + max) * 0.5f) with { Y = min.Y }, zAcross ? 90f : 0f, 89f, distance);
     }
 
-    private void Circle(Transform target) => _orbit.Look(target.Position + Vector3.UnitY * 0.6f, _orbit.Yaw, 20f, 9f);
+    private void Circle(Transform target, float distance) =>
+        _orbit.Look(target.Position + Vector3.UnitY * 0.6f, _orbit.Yaw, 20f, distance);
 }

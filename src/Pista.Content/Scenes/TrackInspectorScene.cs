@@ -18,8 +18,8 @@ namespace Pista.Content.Scenes;
 /// <remarks>
 /// <c>--scene track-N</c> opens level N (1–8) at the grid camera, <c>--scene track-N-top</c> looking down on the
 /// whole circuit. Keys: Tab or F1 shows or hides the overlay, T switches between the grid and the view from above,
-/// 1/2/3 circle computer car 1, computer car 2 or the player's car, arrows/WASD orbit, PageUp/PageDown or Q/E zoom,
-/// a mouse drag orbits, Escape quits. <c>--car</c> and <c>--color</c> choose the player's car.
+/// 1/2/3 circle computer car 1, computer car 2 or the player's car, M the next medal pickup, B the next board,
+/// arrows/WASD orbit, PageUp/PageDown or Q/E zoom, a mouse drag orbits, Escape quits. <c>--car</c> and <c>--color</c> choose the player's car.
 /// </remarks>
 public static class TrackInspectorScene
 {
@@ -69,7 +69,7 @@ public static class TrackInspectorScene
         var canvas = UiFactory.CreateCanvas(scene, "Inspector");
         var def = layout.Definition;
         string help = $"Level {def.Level} · {def.Name} · {layout.Length:0} m   Tab overlay · T grid/above · 1 2 3 cars · " +
-                      "arrows/WASD orbit · PgUp/PgDn zoom · Esc quit";
+                      "M pickups · B boards · arrows/WASD orbit · PgUp/PgDn zoom · Esc quit";
         UiFactory.CreatePanel(canvas.Transform, "HelpPlate", new Vector2(0f, 1f), Vector2.Zero, new Vector2(1280f, 40f),
             new Vector4(0f, 0f, 0f, 0.4f));
         var text = UiFactory.CreateText(canvas.Transform, "Help", help, 18f, new Vector2(0f, 1f), new Vector2(16f, -6f),
