@@ -19,9 +19,11 @@ public sealed class LevelContent
 {
     private static readonly ConcurrentDictionary<int, Task<LevelContent>> Pending = new();
 
-    private LevelContent(TrackLayout layout, MeshData collision, Palette palette, Prints prints, CarKit cars)
+    private readonly Lazy<CarKit> _cars;
+
+    private LevelContent(TrackLayout layout, MeshData collision, Palette palette, Prints prints, Lazy<CarKit> cars)
     {
-        Cars = cars;
+        _cars = cars;
         Layout = layout;
         Collision = collision;
         Materials = palette.Track;
@@ -47,8 +49,8 @@ public sealed class LevelContent
     public Material[] Panca1 { get; }
     public Material[] Panca2 { get; }
 
-    /// <summary>The car models, paints and sounds for the grid.</summary>
-    public CarKit Cars { get; }
+    /// <summary>The car models, paints and sounds for the grid (made on first use when the level was not prepared).</summary>
+    public CarKit Cars => _cars.Value;
 
     public MeshData MedalMesh { get; } = PropMeshes.MedalPickup();
     public MeshData BoardMesh { get; } = PropMeshes.BoardPanel();
@@ -57,6 +59,7 @@ public sealed class LevelContent
     /// <summary>Starts making level <paramref name="level"/>'s content on worker threads, unless it is already under way.</summary>
     public static Task<LevelContent> Prepare(int level)
     {
+        // An unknown level is refused here, on the caller's thread, rather than inside a worker.
         TrackCatalog.Get(level);
         return Pending.GetOrAdd(level, static l => Task.Run(() => Create(l)));
     }
@@ -74,13 +77,14 @@ public sealed class LevelContent
         var cars = Task.Run(CarKit.Create);
         var layout = TrackBuilder.Build(definition);
         var collision = TrackCollision.Build(layout);
+        var kit = cars.GetAwaiter().GetResult();
         return new LevelContent(layout, collision, palette.GetAwaiter().GetResult(), prints.GetAwaiter().GetResult(),
-            cars.GetAwaiter().GetResult());
+            new Lazy<CarKit>(kit));
     }
 
     /// <summary>Content for a circuit already built (a test's, or a level's made elsewhere).</summary>
     public static LevelContent Create(TrackLayout layout) =>
-        new(layout, TrackCollision.Build(layout), new Palette(layout.Definition.Look), new Prints(), CarKit.Create());
+        new(layout, TrackCollision.Build(layout), new Palette(layout.Definition.Look), new Prints(), new Lazy<CarKit>(CarKit.Create));
 
     private sealed class Palette(TrackLook look)
     {
