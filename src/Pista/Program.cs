@@ -20,7 +20,7 @@ if (options.Error is not null)
 }
 
 // Level content is pure CPU work: it is made on worker threads while the settings load and the window opens.
-SceneCatalog.Prepare(options.Scene ?? SceneCatalog.StartScene);
+SceneCatalog.Prepare(options.Scene ?? SceneCatalog.StartScene, options.Level);
 var env = AppPaths.ProcessEnvironment;
 using var loggerFactory = Logging.Create(AppPaths.StateDir(env));
 var log = loggerFactory.CreateLogger("Pista");

@@ -25,19 +25,18 @@ public static class FreeDriveScene
 {
     public const string Name = "freedrive";
 
-    /// <summary>The car's object: named as the player's car is on a race track.</summary>
-    public const string CarName = TrackObjectNames.PlayerCar;
+    /// <summary>The driven car's object.</summary>
+    public const string CarName = "FreeDriveCar";
 
     public static void Build(Scene scene)
     {
         var options = scene.Engine.GetService<AppOptions>();
         int level = options?.Level ?? 1;
-        int model = options?.Car ?? 0;
+        int model = Math.Clamp(options?.Car ?? 0, 0, CarTuning.ModelCount - 1);
         int paint = options?.Color ?? 0;
 
-        var track = TrackBuilder.Build(TrackCatalog.Get(level));
-        Light(scene, track.Definition.Look);
-        BuildTrack(scene, track);
+        var content = LevelContent.Take(level);
+        var track = TrackScene.Build(scene, content);
 
         // The car's engine sound listens for the race camera by this name, so the camera comes first.
         var rig = scene.CreateObject("CameraRig");
@@ -48,68 +47,11 @@ public static class FreeDriveScene
         camera.FarClipPlane = 1500f;
         cameraObject.AddComponent<AudioListener>();
 
-        var car = BuildCar(scene, model, paint, track.Car3);
+        var car = content.Cars.Build(scene, CarName, model, paint, track.Layout.Car3);
         car.GameObject.AddComponent<FreeDriveHarness>();
         follow.SetTarget(car.Transform);
 
-        BuildReadout(scene, car, $"{CarModelBuilder.ModelNames[Math.Clamp(model, 0, CarTuning.ModelCount - 1)]} · {track.Definition.Name}");
-    }
-
-    /// <summary>A drivable car of model <paramref name="model"/> in paint <paramref name="paint"/>, standing at <paramref name="at"/>.</summary>
-    public static CarControllerAI BuildCar(Scene scene, int model, int paint, Placement at)
-    {
-        model = Math.Clamp(model, 0, CarTuning.ModelCount - 1);
-        var carModel = CarModelBuilder.Build(CarModelBuilder.ModelNames[model]);
-        var paints = GameMaterials.CarPaints();
-        var body = ToMaterial(paints[Math.Clamp(paint, 0, paints.Length - 1)]);
-        body.Specular = 0.8f;
-        body.Shininess = 48f;
-        var trim = ToMaterial(GameMaterials.VertexColored("car_trim"));
-        var look = new CarLook
-        {
-            BodyMesh = carModel.Body,
-            BodyMaterial = body,
-            Parts = [(carModel.Details, trim), (carModel.Glass, ToMaterial(GameMaterials.CarGlass()))],
-            WheelMesh = carModel.WheelLeft,
-            WheelMeshRight = carModel.WheelRight,
-            WheelMaterial = trim,
-            BrakeLightMesh = carModel.BrakeLight,
-            BrakeLightMaterials = Array.ConvertAll(GameMaterials.BrakeLights(), ToMaterial),
-            EngineClip = GameSounds.Engine(),
-            SkidClip = GameSounds.Skid(),
-        };
-        return CarBuilder.Build<CarControllerAI>(scene, CarName, CarTuning.For(model), CarTuning.Layout(carModel), look,
-            at.Position, at.Rotation);
-    }
-
-    private static void Light(Scene scene, TrackLook look)
-    {
-        var l = RenderWorld.Of(scene).Lighting;
-        l.SunDirection = look.SunDirection;
-        l.SunColor = look.SunColor;
-        l.SkyAmbient = look.AmbientColor;
-        l.SkyColor = look.SkyTop;
-        l.HorizonColor = look.SkyHorizon;
-        l.FogColor = look.FogColor;
-    }
-
-    private static void BuildTrack(Scene scene, TrackLayout track)
-    {
-        var materials = new Dictionary<string, Material>();
-        foreach (var (name, data) in GameMaterials.Track(track.Definition.Look))
-            materials[name] = ToMaterial(data);
-        var root = scene.CreateObject("Track");
-        foreach (var piece in track.Meshes)
-        {
-            var go = root.CreateChild(piece.Name);
-            var renderer = go.AddComponent<MeshRenderer>();
-            renderer.Mesh = piece.Mesh;
-            renderer.Material = materials.TryGetValue(piece.Material, out var m) ? m : MeshRenderer.DefaultMaterial;
-            renderer.IsStatic = true;
-            renderer.CastShadows = piece.Kind is not (TrackSurfaceKind.Sky or TrackSurfaceKind.Backdrop);
-            if (piece.Collides)
-                go.AddComponent<MeshCollider>().SetMesh(piece.Mesh);
-        }
+        BuildReadout(scene, car, $"{CarModelBuilder.ModelNames[model]} · {track.Layout.Definition.Name}");
     }
 
     private static void BuildReadout(Scene scene, CarControllerAI car, string title)
@@ -131,14 +73,4 @@ public static class FreeDriveScene
         readout.Speed = speed;
         readout.Gear = gear;
     }
-
-    /// <summary>The engine's material for a content material: emission 1 or more draws in full colour, unlit.</summary>
-    private static Material ToMaterial(MaterialData data) => new(data.Name)
-    {
-        Color = data.Color,
-        Texture = data.Texture,
-        Transparent = data.Transparent,
-        Unlit = data.Emission >= 1f,
-        Emission = data.Emission is > 0f and < 1f ? new Vector3(data.Color.X, data.Color.Y, data.Color.Z) * data.Emission : Vector3.Zero,
-    };
 }

@@ -12,8 +12,10 @@ public static class SceneCatalog
     /// Starts making, on worker threads, the content scene <paramref name="name"/> will need, so that loading it later
     /// (once the window is open, say) only has objects left to create. Does nothing for other scenes.
     /// </summary>
-    public static void Prepare(string name)
+    public static void Prepare(string name, int? freeDriveLevel = null)
     {
+        if (name == FreeDriveScene.Name)
+            LevelContent.Prepare(freeDriveLevel ?? 1);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             if (name == TrackInspectorScene.SceneName(level) || name == TrackInspectorScene.SceneName(level, fromAbove: true))
