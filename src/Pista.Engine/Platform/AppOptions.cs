@@ -59,10 +59,10 @@ public sealed class AppOptions
                 case "--car": o.Car = (int?)o.Number(args, ref i, 0, 3); break;
                 case "--color": o.Color = (int?)o.Number(args, ref i, 0, 4); break;
                 case "--press":
-                    string? spec = o.Value(args, ref i);
-                    if (spec is not null)
+                    string? keys = o.Value(args, ref i);
+                    if (keys is not null)
                     {
-                        if (Input.KeyScript.TryParse(spec, out var script, out string? why))
+                        if (Input.KeyScript.TryParse(keys, out var script, out string? why))
                             o.Press = script;
                         else
                             o.Error ??= "--press: " + why;

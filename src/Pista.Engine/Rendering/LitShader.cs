@@ -62,9 +62,9 @@ internal sealed class LitShader : IDisposable
             vec3 hemi = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + flatAmbient;
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(l + v);
-            float spec = ndl > 0.0 ? specular.x * pow(max(dot(n, h), 0.0), specular.y) : 0.0;
+            float specularTerm = ndl > 0.0 ? specular.x * pow(max(dot(n, h), 0.0), specular.y) : 0.0;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * specular.x * 0.35;
-            vec3 color = base.rgb * (hemi + sunColor * ndl) + sunColor * spec + skyAmbient * rim + emission;
+            vec3 color = base.rgb * (hemi + sunColor * ndl) + sunColor * specularTerm + skyAmbient * rim + emission;
             float d = length(viewPos - fragPosition);
             float fog = fogParams.z * clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog);

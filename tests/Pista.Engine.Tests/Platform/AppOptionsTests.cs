@@ -42,9 +42,9 @@ public class AppOptionsTests
     [InlineData("up@10-20,Right@15-30", "Right", 14, false)]
     [InlineData("up@10-20,Right@15-30", "Right", 29, true)]
     [InlineData("up@10-20,Right@15-30", "Left", 16, false)]
-    public void Key_scripts_hold_keys_over_half_open_frame_ranges(string spec, string key, long frame, bool down)
+    public void Key_scripts_hold_keys_over_half_open_frame_ranges(string keys, string key, long frame, bool down)
     {
-        Assert.True(KeyScript.TryParse(spec, out var script, out _));
+        Assert.True(KeyScript.TryParse(keys, out var script, out _));
         Assert.Equal(down, script!.IsDown(Enum.Parse<Key>(key), frame));
     }
 }
