@@ -4,6 +4,7 @@ using Pista.Bench;
 (string Name, Func<string> Run)[] benches =
 [
     ("loop", LoopBench.Run),
+    ("frame", FrameBench.Run),
     ("prefs", PrefsBench.Run),
     ("physics", PhysicsBench.Run),
     ("render", Printed(RenderBench.Run)),
