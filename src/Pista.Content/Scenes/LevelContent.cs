@@ -21,11 +21,12 @@ public sealed class LevelContent
 
     private readonly Lazy<CarKit> _cars;
 
-    private LevelContent(TrackLayout layout, MeshData collision, Palette palette, Prints prints, Lazy<CarKit> cars)
+    private LevelContent(TrackLayout layout, (MeshData Mesh, float[] Grip) collision, Palette palette, Prints prints, Lazy<CarKit> cars)
     {
         _cars = cars;
         Layout = layout;
-        Collision = collision;
+        Collision = collision.Mesh;
+        CollisionGrip = collision.Grip;
         Materials = palette.Track;
         MedalMaterials = palette.Medals;
         LightMaterials = palette.Lights;
@@ -38,6 +39,9 @@ public sealed class LevelContent
 
     /// <summary>The merged static collision mesh (see <see cref="TrackCollision"/>).</summary>
     public MeshData Collision { get; }
+
+    /// <summary>The grip factor of each triangle of <see cref="Collision"/>, in order.</summary>
+    public float[] CollisionGrip { get; }
 
     /// <summary>The surface materials by <see cref="TrackMesh.Material"/> name.</summary>
     public IReadOnlyDictionary<string, Material> Materials { get; }
@@ -76,7 +80,7 @@ public sealed class LevelContent
         var prints = Task.Run(() => new Prints());
         var cars = Task.Run(CarKit.Create);
         var layout = TrackBuilder.Build(definition);
-        var collision = TrackCollision.Build(layout);
+        var collision = BuildCollision(layout);
         var kit = cars.GetAwaiter().GetResult();
         return new LevelContent(layout, collision, palette.GetAwaiter().GetResult(), prints.GetAwaiter().GetResult(),
             new Lazy<CarKit>(kit));
@@ -84,7 +88,14 @@ public sealed class LevelContent
 
     /// <summary>Content for a circuit already built (a test's, or a level's made elsewhere).</summary>
     public static LevelContent Create(TrackLayout layout) =>
-        new(layout, TrackCollision.Build(layout), new Palette(layout.Definition.Look), new Prints(), new Lazy<CarKit>(CarKit.Create));
+        new(layout, BuildCollision(layout), new Palette(layout.Definition.Look), new Prints(), new Lazy<CarKit>(CarKit.Create));
+
+    private static (MeshData, float[]) BuildCollision(TrackLayout layout)
+    {
+        var grip = new List<float>();
+        var mesh = TrackCollision.Build(layout, grip);
+        return (mesh, grip.ToArray());
+    }
 
     private sealed class Palette(TrackLook look)
     {

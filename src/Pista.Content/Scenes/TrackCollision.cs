@@ -26,7 +26,19 @@ public static class TrackCollision
     /// <summary>How far the thinned collision surface may stray from the drawn one, in metres.</summary>
     public const float Tolerance = 0.005f;
 
-    public static MeshData Build(TrackLayout layout)
+    /// <summary>How much tyre grip each solid surface gives, against the road's: run-off and grass slow a car that
+    /// leaves the circuit instead of letting it cut corners at full speed.</summary>
+    public static float GripOf(TrackSurfaceKind kind) => kind switch
+    {
+        TrackSurfaceKind.Road or TrackSurfaceKind.Kerb or TrackSurfaceKind.Barrier => 1f,
+        TrackSurfaceKind.Shoulder => 0.85f,
+        TrackSurfaceKind.RunOff => 0.6f,
+        _ => 0.55f,
+    };
+
+    /// <summary>The merged, thinned mesh; with <paramref name="grip"/>, each kept triangle's grip factor is added to it
+    /// in triangle order (see <see cref="GripOf"/>).</summary>
+    public static MeshData Build(TrackLayout layout, List<float>? grip = null)
     {
         float reach = 0f;
         foreach (var s in layout.Centreline.Samples)
@@ -40,10 +52,13 @@ public static class TrackCollision
             var m = piece.Mesh;
             var map = new int[m.VertexCount];
             Array.Fill(map, -1);
+            float pieceGrip = GripOf(piece.Kind);
             void Add(int a, int b, int c)
             {
-                if (Keep(piece.Kind, m.Positions[a], m.Positions[b], m.Positions[c], near))
-                    result.AddTriangle(Map(result, m, map, a), Map(result, m, map, b), Map(result, m, map, c));
+                if (!Keep(piece.Kind, m.Positions[a], m.Positions[b], m.Positions[c], near))
+                    return;
+                result.AddTriangle(Map(result, m, map, a), Map(result, m, map, b), Map(result, m, map, c));
+                grip?.Add(pieceGrip);
             }
             // The ground keeps only a thin band anyway, which thinning it first would not repay.
             if (piece.Kind == TrackSurfaceKind.Terrain)

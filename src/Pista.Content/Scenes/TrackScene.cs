@@ -77,6 +77,7 @@ public static class TrackScene
         var solid = root.CreateChild(ColliderName);
         var collider = new MeshCollider { Friction = SurfaceFriction };
         collider.SetMesh(content.Collision);
+        collider.SetTriangleGrip(content.CollisionGrip);
         solid.AddComponent(collider);
         solid.AddComponent<ColliderWarmup>();
         yield return null;

@@ -14,6 +14,7 @@ public sealed class MeshCollider : Collider
 {
     private Vector3[] _positions = [];
     private int[] _indices = [];
+    private float[]? _grip;
 
     public int TriangleCount => _indices.Length / 3;
 
@@ -28,6 +29,21 @@ public sealed class MeshCollider : Collider
         _indices = indices.ToArray();
         MarkShapeDirty();
     }
+
+    /// <summary>
+    /// Per-triangle grip factors, in the order of the mesh's triangles: a wheel standing on triangle i gets
+    /// <c>grip[i]</c> times its tyre's friction (grass below asphalt, say). Null, or a list of the wrong length,
+    /// means full grip everywhere.
+    /// </summary>
+    public void SetTriangleGrip(ReadOnlySpan<float> grip)
+    {
+        _grip = grip.IsEmpty ? null : grip.ToArray();
+        MarkShapeDirty();
+    }
+
+    /// <summary>The grip factor of triangle <paramref name="triangle"/> of the mesh as given (1 when none is set).</summary>
+    public float GripOf(int triangle) =>
+        _grip is { } g && g.Length == TriangleCount && (uint)triangle < (uint)g.Length ? g[triangle] : 1f;
 
     internal override void BuildShapes(in Matrix4x4 toBody, List<RigidBodyShape> shapes)
     {
@@ -65,7 +81,24 @@ public sealed class MeshCollider : Collider
             return;
         }
         shapes.Capacity = Math.Max(shapes.Capacity, shapes.Count + count);
+        // Degenerate triangles are dropped when the mesh is built, in order, so the kept ones are matched back to
+        // the triangles as given by walking both lists together.
+        int source = 0;
         for (int i = 0; i < count; i++)
-            shapes.Add(new MeshTriangleShape(this, mesh, i));
+        {
+            var shape = new MeshTriangleShape(this, mesh, i);
+            if (_grip is not null)
+            {
+                var t = mesh.Indices[i];
+                while (source < triangles && !Same(verts, mesh, t, source))
+                    source++;
+                shape.Grip = GripOf(source < triangles ? source++ : -1);
+            }
+            shapes.Add(shape);
+        }
     }
+
+    private bool Same(JVector[] verts, TriangleMesh mesh, in TriangleMesh.Triangle t, int source) =>
+        verts[_indices[source * 3]] == mesh.Vertices[t.IndexA] && verts[_indices[source * 3 + 1]] == mesh.Vertices[t.IndexB] &&
+        verts[_indices[source * 3 + 2]] == mesh.Vertices[t.IndexC];
 }

@@ -6,4 +6,7 @@ namespace Pista.Engine.Physics;
 internal sealed class MeshTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    /// <summary>How much of a tyre's grip this triangle gives (1 = full; see <see cref="MeshCollider.SetTriangleGrip"/>).</summary>
+    public float Grip { get; set; } = 1f;
 }

@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
         hit.Normal = SafeNormal(normal, -dir);
         hit.Distance = lambda;
         hit.Collider = owner;
+        hit.SurfaceGrip = proxy is MeshTriangleShape triangle ? triangle.Grip : 1f;
         return true;
     }
 
@@ -78,6 +79,7 @@ public sealed partial class PhysicsWorld
         hit.Normal = SafeNormal(-(Vector3)normal, -dir);
         hit.Distance = lambda;
         hit.Collider = owner;
+        hit.SurfaceGrip = proxy is MeshTriangleShape triangle ? triangle.Grip : 1f;
         return true;
     }
 

@@ -15,5 +15,9 @@ public struct RaycastHit
 
     public Collider? Collider;
 
+    /// <summary>The grip factor of the surface hit: 1, unless a mesh sets one for the triangle (see
+    /// <see cref="MeshCollider.SetTriangleGrip"/>).</summary>
+    public float SurfaceGrip;
+
     public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
 }

@@ -149,10 +149,11 @@ public sealed partial class WheelCollider
         float muS = GripLimit(sf, _slipSide);
         muF += (MathF.Max(muF, ff.Peak) - muF) * stick;
         muS += (MathF.Max(muS, sf.Peak) - muS) * stick;
-        _limitFwd = MathF.Max(0f, muF * _load * h);
-        _limitSide = MathF.Max(0f, muS * _load * h);
-        _peakFwd = MathF.Max(_limitFwd, ff.Peak * _load * h);
-        _peakSide = MathF.Max(_limitSide, sf.Peak * _load * h);
+        float grip = _castGrip * _load * h;
+        _limitFwd = MathF.Max(0f, muF * grip);
+        _limitSide = MathF.Max(0f, muS * grip);
+        _peakFwd = MathF.Max(_limitFwd, ff.Peak * grip);
+        _peakSide = MathF.Max(_limitSide, sf.Peak * grip);
 
         // A brake that can hold more than the tyre can ever pass on locks the wheel outright.
         float inertia = SpinInertia;

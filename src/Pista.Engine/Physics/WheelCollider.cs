@@ -35,6 +35,7 @@ public sealed partial class WheelCollider : Collider
     private Vector3 _castPoint;
     private Vector3 _castNormal;
     private Collider? _castCollider;
+    private float _castGrip = 1f;
     private JBody? _groundBody;
 
     // Wheel pose relative to its rigidbody's transform origin.
@@ -96,6 +97,10 @@ public sealed partial class WheelCollider : Collider
     /// <summary>Spin in rad/s; positive rolling forward.</summary>
     public float AngularVelocity => _omega;
 
+    /// <summary>How much grip the ground under the wheel gives (1 = the friction curves as set; grass gives less).</summary>
+    public float SurfaceGrip => _castGrip;
+
+
     public bool IsGrounded => _grounded;
 
     /// <summary>How far the wheel hangs out, 0 (fully compressed) to 1 (fully extended, also in the air).</summary>
@@ -147,6 +152,7 @@ public sealed partial class WheelCollider : Collider
         _castPoint = hit.Point;
         _castNormal = hit.Normal;
         _castCollider = _castHit ? hit.Collider : null;
+        _castGrip = _castHit ? Math.Max(0f, hit.SurfaceGrip) : 1f;
         _groundBody = _castHit ? hit.Collider?.HostBody : null;
     }
 

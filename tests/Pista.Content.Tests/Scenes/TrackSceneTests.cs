@@ -92,6 +92,26 @@ public class TrackSceneTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void The_road_grips_fully_and_the_ground_beyond_it_less(int level)
+    {
+        var (engine, track) = Load(level);
+        var physics = PhysicsWorld.Of(engine.ActiveScene);
+        var line = track.Layout.Centreline;
+        for (float d = 37f; d < line.Length; d += line.Length / 7f)
+        {
+            var s = line.At(d);
+            var road = line.SurfacePoint(d, s.HalfWidth * 0.4f);
+            Assert.True(physics.SphereCast(road + Vector3.UnitY * 2f, 0.02f, -Vector3.UnitY, out var onRoad, 5f));
+            Assert.Equal(1f, onRoad.SurfaceGrip);
+            // Just inside the wall the car is off the asphalt.
+            var off = line.SurfacePoint(d, s.RightWall - 0.8f);
+            Assert.True(physics.SphereCast(off + Vector3.UnitY * 2f, 0.02f, -Vector3.UnitY, out var onGrass, 5f), $"nothing at {d:F0} m");
+            Assert.InRange(onGrass.SurfaceGrip, 0.5f, 0.9f);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void The_thinned_collider_follows_the_drawn_surfaces_and_keeps_every_wall(int level)
     {
         var built = TrackFixture.Get(level);

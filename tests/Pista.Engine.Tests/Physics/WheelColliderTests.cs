@@ -28,6 +28,31 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void Ground_with_less_grip_per_triangle_lengthens_a_locked_stop_in_proportion()
+    {
+        const float speed = 15f, mu = 0.8f, grip = 0.5f;
+        var engine = TestEngine.Create();
+        TestCar car = null!;
+        engine.LoadScene(s =>
+        {
+            var ground = Ground(s);
+            // Every triangle half as grippy: the stop should take twice the distance.
+            ground.SetTriangleGrip(Enumerable.Repeat(grip, ground.TriangleCount).ToArray());
+            car = Car(s, new Vector3(0.4f, 0f, 0.9f), 0f, Flat(mu));
+        });
+        engine.RunSeconds(1f);
+        Assert.All(car.Wheels, w => Assert.Equal(grip, w.SurfaceGrip));
+        car.Body.Velocity = new Vector3(0f, 0f, speed);
+        foreach (var w in car.Wheels)
+            w.BrakeTorque = float.MaxValue;
+        float startZ = car.Body.Position.Z;
+        engine.RunSeconds(speed / (mu * grip * 9.81f) + 1.5f);
+        float expected = speed * speed / (2f * mu * grip * 9.81f);
+        Assert.True(car.Speed < 0.05f, $"still moving at {car.Speed}");
+        Assert.Equal(expected, car.Body.Position.Z - startZ, expected * 0.08f);
+    }
+
+    [Fact]
     public void A_wheel_knows_its_body_already_in_Start()
     {
         var engine = TestEngine.Create();
