@@ -36,18 +36,24 @@ if ! grep -q -E '(Passed|Failed)! +- Failed:' "$out/test.log"; then
   failed=$((failed + 1))
 fi
 
-# Window smoke test: the real window host, 120 frames, a screenshot of the window's size that is not one flat colour.
-shot="$out/smoke.png"
-if xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/Pista/bin/Release/net10.0/pista.dll \
-     --data-dir "$out/data" --frames 120 --screenshot "$shot" >"$out/smoke.log" 2>&1 &&
-   dotnet tools/Pista.PngCheck/bin/Release/net10.0/Pista.PngCheck.dll "$shot" 1280 720; then
-  echo "window smoke test: passed"
-  passed=$((passed + 1))
-else
-  echo "window smoke test: FAILED"
-  tail -n 30 "$out/smoke.log"
-  failed=$((failed + 1))
-fi
+# Window smoke tests: the real window host, a screenshot of the window's size that is not one flat colour; the
+# start scene, and a whole track with its cars.
+smoke() {
+  local name=$1; shift
+  local shot="$out/$name.png"
+  if xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/Pista/bin/Release/net10.0/pista.dll \
+       --data-dir "$out/data" --screenshot "$shot" "$@" >"$out/$name.log" 2>&1 &&
+     dotnet tools/Pista.PngCheck/bin/Release/net10.0/Pista.PngCheck.dll "$shot" 1280 720; then
+    echo "window smoke test $name: passed"
+    passed=$((passed + 1))
+  else
+    echo "window smoke test $name: FAILED"
+    tail -n 30 "$out/$name.log"
+    failed=$((failed + 1))
+  fi
+}
+smoke start --frames 120
+smoke track --scene track-1 --frames 60
 
 echo "$passed passed, $failed failed"
 [ "$failed" -eq 0 ]
