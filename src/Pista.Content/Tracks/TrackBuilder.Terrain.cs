@@ -265,9 +265,12 @@ public sealed partial class TrackBuilder
         return t * t * (3f - 2f * t);
     }
 
+    private const int MaxPieceVertices = 60000;
+
     private void AddMesh(string name, TrackSurfaceKind kind, string material, MeshData mesh, bool collides)
     {
-        var chunks = Geometry.MeshChunker.Split(mesh);
+        // Kept a little under the 16-bit index limit so a piece can grow by a prop or two and still upload whole.
+        var chunks = MeshChunker.Split(mesh, MaxPieceVertices);
         for (int i = 0; i < chunks.Count; i++)
             _meshes.Add(new TrackMesh(chunks.Count == 1 ? name : $"{name}{i + 1}", kind, material, chunks[i], collides));
     }

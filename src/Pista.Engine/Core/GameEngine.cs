@@ -188,32 +188,34 @@ public sealed class GameEngine
     }
 
     /// <summary>Delivers a trigger report to every live component of <paramref name="go"/>.</summary>
-    public void DispatchTrigger(GameObject go, ContactPhase phase, Physics.Collider other)
-    {
-        var list = go.ComponentList;
-        for (int i = 0; i < list.Count && !go.IsDestroyed; i++)
-        {
-            var c = list[i];
-            if (!c.Live)
-                continue;
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: c.OnTriggerEnter(other); break;
-                    case ContactPhase.Stay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Logger.LogError(e, "OnTrigger{Phase} of {Component} on '{Object}' threw; the hook was ended", phase, c.GetType().Name, go.Name);
-            }
-        }
-    }
+    public void DispatchTrigger(GameObject go, ContactPhase phase, Physics.Collider other) =>
+        Dispatch(go, phase, other, "OnTrigger", TriggerHook);
 
     /// <summary>Delivers a collision report to every live component of <paramref name="go"/>.</summary>
-    public void DispatchCollision(GameObject go, ContactPhase phase, Physics.Collision collision)
+    public void DispatchCollision(GameObject go, ContactPhase phase, Physics.Collision collision) =>
+        Dispatch(go, phase, collision, "OnCollision", CollisionHook);
+
+    private static readonly Action<Component, ContactPhase, Physics.Collider> TriggerHook = static (c, phase, other) =>
+    {
+        switch (phase)
+        {
+            case ContactPhase.Enter: c.OnTriggerEnter(other); break;
+            case ContactPhase.Stay: c.OnTriggerStay(other); break;
+            default: c.OnTriggerExit(other); break;
+        }
+    };
+
+    private static readonly Action<Component, ContactPhase, Physics.Collision> CollisionHook = static (c, phase, collision) =>
+    {
+        switch (phase)
+        {
+            case ContactPhase.Enter: c.OnCollisionEnter(collision); break;
+            case ContactPhase.Stay: c.OnCollisionStay(collision); break;
+            default: c.OnCollisionExit(collision); break;
+        }
+    };
+
+    private void Dispatch<T>(GameObject go, ContactPhase phase, T report, string hook, Action<Component, ContactPhase, T> call)
     {
         var list = go.ComponentList;
         for (int i = 0; i < list.Count && !go.IsDestroyed; i++)
@@ -223,16 +225,11 @@ public sealed class GameEngine
                 continue;
             try
             {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: c.OnCollisionEnter(collision); break;
-                    case ContactPhase.Stay: c.OnCollisionStay(collision); break;
-                    default: c.OnCollisionExit(collision); break;
-                }
+                call(c, phase, report);
             }
             catch (Exception e)
             {
-                Logger.LogError(e, "OnCollision{Phase} of {Component} on '{Object}' threw; the hook was ended", phase, c.GetType().Name, go.Name);
+                Logger.LogError(e, "{Hook}{Phase} of {Component} on '{Object}' threw; the hook was ended", hook, phase, c.GetType().Name, go.Name);
             }
         }
     }
