@@ -55,6 +55,9 @@ using var audio = new AudioService(audioOptions, loggerFactory.CreateLogger("Pis
 audio.Attach(engine);
 SceneCatalog.RegisterAll(engine);
 string first = options.Scene ?? SceneCatalog.StartScene;
+// A level opened from the command line starts as its level button would: the race takes its number from "Nivel".
+if (Pista.Game.Common.SceneNames.LevelOf(first) is > 0 and int openedLevel)
+    prefs.SetInt(Pista.Game.Common.PrefKeys.Nivel, openedLevel);
 if (!engine.Scenes.IsRegistered(first))
 {
     Console.Error.WriteLine($"pista: no scene named '{first}'; known: {string.Join(", ", engine.Scenes.Names)}");

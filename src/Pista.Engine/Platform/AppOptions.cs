@@ -16,6 +16,9 @@ public sealed class AppOptions
     public int? Car { get; private set; }
     public int? Color { get; private set; }
 
+    /// <summary>A scripted driver drives the player's car in the races (for headless runs and benchmarks).</summary>
+    public bool AutoDrive { get; private set; }
+
     /// <summary>Keys to hold over frame ranges, <c>--press Up@0-300,Right@120-180</c>.</summary>
     public Input.KeyScript? Press { get; private set; }
 
@@ -35,6 +38,7 @@ public sealed class AppOptions
           --level N           level 1..8 for developer scenes (freedrive)
           --car M             car model 0..3 for developer scenes
           --color C           paint 0..4 for developer scenes
+          --autodrive         a scripted driver drives the player's car in the races
           --set KEY=VALUE     override a setting, e.g. --set Window:Width=1600
           --press KEYS        hold keys over frame ranges, e.g. --press Up@0-300,Right@120-180
           --help              this text
@@ -49,6 +53,7 @@ public sealed class AppOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--autodrive": o.AutoDrive = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = o.Value(args, ref i); break;
                 case "--screenshot": o.Screenshot = o.Value(args, ref i); break;

@@ -25,6 +25,11 @@ public sealed partial class GameSettings
         Keys("Input:Right", "Right, D", static (s, v) => s.RightKeys = v),
         Keys("Input:Back", "Escape", static (s, v) => s.BackKeys = v),
 
+        // Levels (1..8, comma-separated, or "all") steered by tilting the simulated device instead of the axis.
+        Text("Race:TiltSteering", static (s, v) => s.TiltSteering = v),
+        Bool("Race:OnScreenControls", true, static (s, v) => s.OnScreenControls = v),
+        Bool("Race:SpeedInKmh", false, static (s, v) => s.SpeedInKmh = v),
+
         // Fixed at deployment; empty means "not configured" and the feature stays off.
         Text("Services:AddressEchoUrl", static (s, v) => s.AddressEchoUrl = v),
         Text("Services:GeolocationUrl1", static (s, v) => s._geolocationUrls[0] = v),

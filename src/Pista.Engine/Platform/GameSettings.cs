@@ -49,6 +49,15 @@ public sealed partial class GameSettings
     public IReadOnlyList<KeyboardKey> RightKeys { get; private set; } = [];
     public IReadOnlyList<KeyboardKey> BackKeys { get; private set; } = [];
 
+    /// <summary>Which levels steer by tilt: level numbers separated by commas, or "all"; empty steers every level by the axis.</summary>
+    public string TiltSteering { get; private set; } = "";
+
+    /// <summary>Whether the races show the on-screen steering and pedal controls.</summary>
+    public bool OnScreenControls { get; private set; } = true;
+
+    /// <summary>Whether the race shows speeds in km/h rather than mph.</summary>
+    public bool SpeedInKmh { get; private set; }
+
     public string AddressEchoUrl { get; private set; } = "";
     /// <summary>The four geolocation services, in the order they are tried.</summary>
     public IReadOnlyList<string> GeolocationUrls => _geolocationUrls;
