@@ -4,6 +4,7 @@ using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Platform;
+using Pista.Game.Common;
 
 namespace Pista.Bench;
 
@@ -13,7 +14,7 @@ public static class FrameBench
     public static string Run()
     {
         var engine = new GameEngine(seed: 1);
-        engine.SetService(AppOptions.Parse(["--level", "1", "--car", "2"]));
+        engine.SetService(GameOptions.CreateCommandLine().Parse(["--level", "1", "--car", "2"]));
         var keys = new ScriptedInputBackend();
         var input = new InputService(keys);
         input.BindClock(engine.Time);

@@ -9,6 +9,7 @@ using Pista.Engine.Physics;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
+using Pista.Game.Common;
 using Pista.Game.Vehicles;
 
 namespace Pista.Content.Scenes;
@@ -31,9 +32,9 @@ public static class FreeDriveScene
     public static void Build(Scene scene)
     {
         var options = scene.Engine.GetService<AppOptions>();
-        int level = options?.Level ?? 1;
-        int model = Math.Clamp(options?.Car ?? 0, 0, CarTuning.ModelCount - 1);
-        int paint = options?.Color ?? 0;
+        int level = options?.Get(GameOptions.Level, 1) ?? 1;
+        int model = Math.Clamp(options?.Get(GameOptions.Car, 0) ?? 0, 0, CarTuning.ModelCount - 1);
+        int paint = options?.Get(GameOptions.Color, 0) ?? 0;
 
         var content = LevelContent.Take(level);
         var track = TrackScene.Build(scene, content);

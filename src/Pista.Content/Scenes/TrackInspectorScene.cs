@@ -7,6 +7,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
+using Pista.Game.Common;
 using Pista.Game.Vehicles;
 
 namespace Pista.Content.Scenes;
@@ -50,7 +51,8 @@ public static class TrackInspectorScene
         // Computer cars in two fixed looks that differ from each other and from the player's default.
         BuildCar(scene, content.Cars, 0, (int)CarBodyStyle.Lamborllini, 1, track!.Car1);
         BuildCar(scene, content.Cars, 1, (int)CarBodyStyle.Citroen, 2, track.Car2);
-        BuildCar(scene, content.Cars, 2, options?.Car ?? (int)CarBodyStyle.Mustang, options?.Color ?? 0, track.Car3);
+        BuildCar(scene, content.Cars, 2, options?.Get(GameOptions.Car, (int)CarBodyStyle.Mustang) ?? (int)CarBodyStyle.Mustang,
+            options?.Get(GameOptions.Color, 0) ?? 0, track.Car3);
         DressBoards(track, scene.Engine.Random);
         yield return null;
 
