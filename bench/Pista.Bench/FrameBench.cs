@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Pista.Content.Scenes;
+using Pista.Content.Dev;
 using Pista.Engine.Input;
 using Pista.Engine.Platform;
 using Pista.Testing;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Content.Dev;
 using Pista.Content.Scenes;
 using Pista.Content.Tests.Helpers;
 using Pista.Content.Tracks;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Pista.Content.Cars;
+using Pista.Content.Scenes;
 using Pista.Content.Tracks;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
@@ -10,7 +11,7 @@ using Pista.Engine.UI;
 using Pista.Game.Common;
 using Pista.Game.Vehicles;
 
-namespace Pista.Content.Scenes;
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// A developer's view of one level's circuit: the track as a race builds it, its three cars on the grid, and the

@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Pista.Content.Scenes;
+using Pista.Content.Dev;
 using Pista.Engine.Input;
 using Pista.Game.Vehicles;
 using Pista.Testing;
 
-namespace Pista.Content.Tests.Scenes;
+namespace Pista.Content.Tests.Dev;
 
 public class FreeDriveTests
 {

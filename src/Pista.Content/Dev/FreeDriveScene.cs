@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pista.Content.Cars;
 using Pista.Content.Materials;
+using Pista.Content.Scenes;
 using Pista.Content.Sounds;
 using Pista.Content.Tracks;
 using Pista.Engine.Audio;
@@ -10,9 +11,10 @@ using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 using Pista.Game.Common;
+using Pista.Game.Dev;
 using Pista.Game.Vehicles;
 
-namespace Pista.Content.Scenes;
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// A developer's scene for feeling and filming the handling: one car on a track, no race, driven with the keyboard
