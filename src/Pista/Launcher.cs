@@ -40,9 +40,6 @@ public static class Launcher
         var prefs = new PreferenceStore(AppPaths.DataDir(options.DataDir, env), loggerFactory.CreateLogger("Pista.Prefs"));
 
         var engine = new GameEngine(loggerFactory, options.Seed);
-        engine.SetService(settings);
-        engine.SetService<IPreferenceStore>(prefs);
-        engine.SetService(options);
         var inputOptions = new InputOptions
         {
             Left = [.. settings.LeftKeys],
@@ -52,8 +49,6 @@ public static class Launcher
             Back = [.. settings.BackKeys],
         };
         var input = new InputService(NullInputBackend.Instance, inputOptions) { Script = options.Press };
-        input.BindClock(engine.Time);
-        engine.SetService(input);
         var audioOptions = new AudioOptions
         {
             MasterVolume = settings.MasterVolume,
@@ -62,8 +57,7 @@ public static class Launcher
             Silent = options.Headless,
         };
         using var audio = new AudioService(audioOptions, loggerFactory.CreateLogger("Pista.Audio"));
-        audio.Attach(engine);
-        SceneCatalog.RegisterAll(engine);
+        GameServices.Install(engine, options, settings, prefs, input, audio);
         string first = options.StartScene;
         if (!engine.Scenes.IsRegistered(first))
         {

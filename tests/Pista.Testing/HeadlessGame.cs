@@ -2,6 +2,8 @@ using Pista.Content.Scenes;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
+using Pista.Engine.Platform;
+using Pista.Engine.Storage;
 using Pista.Game.Common;
 
 namespace Pista.Testing;
@@ -18,14 +20,20 @@ public sealed class HeadlessGame : IDisposable
         var options = GameOptions.CreateCommandLine().Parse(args ?? []);
         if (options.Error is not null)
             throw new ArgumentException(options.Error, nameof(args));
-        Engine.SetService(options);
-        Input = new InputService(Keys);
-        Input.BindClock(Engine.Time);
-        Engine.SetService(Input);
+        Options = options;
+        Settings = GameSettings.Defaults(GameSettingRows.All);
+        Input = new InputService(Keys) { Script = options.Press };
         Audio = new AudioService(new AudioOptions { Silent = true });
-        Audio.Attach(Engine);
-        SceneCatalog.RegisterAll(Engine);
+        GameServices.Install(Engine, options, Settings, Prefs, Input, Audio);
     }
+
+    public AppOptions Options { get; }
+
+    /// <summary>The settings table's defaults, the game's rows included.</summary>
+    public GameSettings Settings { get; }
+
+    /// <summary>Saved progress, in memory only.</summary>
+    public MemoryPreferenceStore Prefs { get; } = new();
 
     public GameEngine Engine { get; }
 
