@@ -49,6 +49,9 @@ public static class FreeDriveScene
 
         var car = content.Cars.Build(scene, CarName, model, paint, track.Layout.Car3);
         car.GameObject.AddComponent<FreeDriveHarness>();
+        var righting = car.GameObject.AddComponent<SelfRighting>();
+        righting.Route = track.Layout.Centreline.ToRoute();
+        righting.PlayerControlled = true;
         follow.SetTarget(car.Transform);
 
         BuildReadout(scene, car, $"{CarModelBuilder.ModelNames[model]} · {track.Layout.Definition.Name}");

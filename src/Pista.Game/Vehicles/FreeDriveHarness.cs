@@ -8,13 +8,11 @@ namespace Pista.Game.Vehicles;
 /// "Horizontal" axis steers and the "Vertical" axis is throttle above zero and brake (then reverse) below it. For
 /// feeling and filming the handling outside a race.
 /// </summary>
-/// <remarks>The back key quits; R puts the car back where it started, upright and still.</remarks>
+/// <remarks>The back key quits; the car's <see cref="SelfRighting"/> puts it back on the road (R, gamepad Y).</remarks>
 public sealed class FreeDriveHarness : Component
 {
     private CarControllerAI _car = null!;
     private InputService? _input;
-    private System.Numerics.Vector3 _startPosition;
-    private System.Numerics.Quaternion _startRotation;
 
     /// <summary>The steering axis as last read (for a read-out or a test).</summary>
     public float Steering { get; private set; }
@@ -26,8 +24,6 @@ public sealed class FreeDriveHarness : Component
     {
         _car = GetComponent<CarControllerAI>()!;
         _input = Engine.GetService<InputService>();
-        _startPosition = Transform.Position;
-        _startRotation = Transform.Rotation;
         // The car holds itself still after its start-up; a driver at the wheel lets it go.
         _car.iniciando();
     }
@@ -38,8 +34,6 @@ public sealed class FreeDriveHarness : Component
             return;
         if (_input.BackPressed)
             Engine.Quit();
-        if (_input.GetKeyDown(Key.R))
-            Reset();
     }
 
     protected override void FixedUpdate()
@@ -47,15 +41,5 @@ public sealed class FreeDriveHarness : Component
         Steering = _input?.GetAxis(InputService.Horizontal) ?? 0f;
         Throttle = _input?.GetAxis(InputService.Vertical) ?? 0f;
         _car.Move(Steering, Throttle, Throttle, 0f);
-    }
-
-    private void Reset()
-    {
-        _car.PararSound();
-        Transform.SetPositionAndRotation(_startPosition, _startRotation);
-        var body = GetComponent<Pista.Engine.Physics.Rigidbody>();
-        if (body is not null)
-            body.AngularVelocity = System.Numerics.Vector3.Zero;
-        _car.iniciando();
     }
 }
