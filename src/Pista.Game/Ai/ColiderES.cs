@@ -5,19 +5,21 @@ using Pista.Game.Vehicles;
 namespace Pista.Game.Ai;
 
 /// <summary>
-/// A speed zone: when a computer car (tagged "coche1" or "coche2") enters it, the car's top speed switches to its
-/// curve value if this zone is tagged "entrada", and to its straight value otherwise.
+/// A speed zone: when a computer car enters it, the car's top speed becomes its curve cap if the zone is tagged
+/// "entrada", else its straight cap. The race hands the zones its two computer cars at the start.
 /// </summary>
 public sealed class ColiderES : Component
 {
+    /// <summary>The collider tag of the first computer car.</summary>
     public const string Car1Tag = "coche1";
+
+    /// <summary>The collider tag of the second computer car.</summary>
     public const string Car2Tag = "coche2";
 
     public GameObject? Car1;
     public GameObject? Car2;
 
-    /// <summary>The race's two computer cars, given when the race starts.</summary>
-    public void gamecar(GameObject? car1, GameObject? car2)
+    public void gamecar(GameObject car1, GameObject car2)
     {
         Car1 = car1;
         Car2 = car2;
@@ -25,7 +27,7 @@ public sealed class ColiderES : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var tag = other.GameObject.Tag;
+        string tag = other.GameObject.Tag;
         if (tag == Car1Tag)
             Car1?.GetComponent<CarControllerAI>()?.EntSal(Tag);
         if (tag == Car2Tag)

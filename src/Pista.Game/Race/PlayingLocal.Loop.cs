@@ -56,7 +56,7 @@ public sealed partial class PlayingLocal
             AdmobAds.mybanner?.HideBanner();
             swfin1 = false;
             for (int i = 0; i < ColES.ChildCount; i++)
-                ColES.GetChild(i).GameObject.GetComponent<ColiderES>()?.gamecar(CarAi1, CarAi2);
+                ColES.GetChild(i).GameObject.GetComponent<ColiderES>()?.gamecar(CarAi1!, CarAi2!);
             CarAi1?.GetComponent<Waypointcontrol>()?.Setinicio(true);
             CarAi2?.GetComponent<Waypointcontrol>()?.Setinicio(true);
             Go.SetActive(false);

@@ -18,10 +18,13 @@ public static partial class LevelScene
         var kit = content.Cars;
         var layout = track.Layout;
         var players = new GameObject[4];
+        var route = layout.Centreline.ToRoute();
         for (int model = 0; model < 4; model++)
         {
             var car = BuildCar<CarController>(scene, kit, PlayerModels[model], model, layout.Car3, Medallas.PlayerTag);
             WirePlayer(car, kit, kit.Models[model], hud, effects, controller);
+            // R or the gamepad's Y puts the car back on the road; so does lying on its side or roof for a while.
+            car.GameObject.AddComponent(new SelfRighting { Route = route, PlayerControlled = true });
             players[model] = car.GameObject;
         }
         race.CarAmarilloM = players[0];
@@ -40,8 +43,8 @@ public static partial class LevelScene
         var route2 = Route(track.WaypointsCar2);
         for (int model = 0; model < 4; model++)
         {
-            first[model] = BuildComputer(scene, kit, model, 1, layout.Car1, route1, layout.WaypointReachRange);
-            second[model] = BuildComputer(scene, kit, model, 2, layout.Car2, route2, layout.WaypointReachRange);
+            first[model] = BuildComputer(scene, kit, model, 1, layout, route1);
+            second[model] = BuildComputer(scene, kit, model, 2, layout, route2);
         }
         race.Mustang1 = first[0];
         race.Citroen1 = first[1];
@@ -88,13 +91,16 @@ public static partial class LevelScene
         return car;
     }
 
-    private static GameObject BuildComputer(Scene scene, CarKit kit, int model, int which, Placement at, DirectWaypoint? first, float reach)
+    private static GameObject BuildComputer(Scene scene, CarKit kit, int model, int which, TrackLayout layout, DirectWaypoint? first)
     {
-        var car = BuildCar<CarControllerAI>(scene, kit, ComputerModels[model] + which, model, at,
+        var car = BuildCar<CarControllerAI>(scene, kit, ComputerModels[model] + which, model, which == 1 ? layout.Car1 : layout.Car2,
             which == 1 ? ColiderES.Car1Tag : ColiderES.Car2Tag);
+        AiSpeedCaps.Apply(car, model, layout.Definition);
         var follower = car.GameObject.AddComponent<Waypointcontrol>();
         follower.activeWaypoint = first;
-        follower.dontComeCloserRange = reach;
+        follower.dontComeCloserRange = layout.WaypointReachRange;
+        // A car that makes no headway for a while is put back on its route.
+        car.GameObject.AddComponent<RouteProgressWatch>();
         return car.GameObject;
     }
 
@@ -152,12 +158,9 @@ public static partial class LevelScene
             return null;
         var points = new DirectWaypoint[nodes.Count];
         for (int i = 0; i < points.Length; i++)
-            points[i] = new DirectWaypoint();
+            points[i] = nodes[i].GetComponent<DirectWaypoint>() ?? nodes[i].AddComponent<DirectWaypoint>();
         for (int i = 0; i < points.Length; i++)
-        {
             points[i].next = points[(i + 1) % points.Length];
-            nodes[i].AddComponent(points[i]);
-        }
         return points[0];
     }
 }

@@ -26,7 +26,7 @@ public static partial class LevelScene
         public required GameObject[] Slots { get; init; }
     }
 
-    private static Hud BuildHud(Scene scene, PlayingLocal race, GameSettings settings, int level)
+    private static Hud BuildHud(Scene scene, PlayingLocal race, RaceSettings settings, int level)
     {
         var effects = s_effects.Value;
         var canvas = UiFactory.CreateCanvas(scene, "HUD");

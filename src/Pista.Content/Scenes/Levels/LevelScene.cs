@@ -54,8 +54,8 @@ public static partial class LevelScene
     public static PlayingLocal Build(Scene scene, int level)
     {
         var engine = scene.Engine;
-        var settings = engine.GetService<GameSettings>() ?? GameSettings.Defaults();
-        var options = engine.GetService<AppOptions>();
+        var settings = RaceSettings.Of(engine);
+        bool autodrive = engine.GetService<AppOptions>()?.Get(GameOptions.AutoDrive, false) ?? false;
         RaceClockText.Prepare();
         EnsureSingletons(engine);
 
@@ -69,7 +69,7 @@ public static partial class LevelScene
         finishSound.Group = AudioGroup.Effects;
         var race = new PlayingLocal
         {
-            tipo = TiltSteers(settings.TiltSteering, level) && options?.AutoDrive != true,
+            tipo = TiltSteers(settings.TiltSteering, level) && !autodrive,
             MySonido = [effects.FinishPlayer, effects.FinishOther],
         };
 
@@ -102,7 +102,7 @@ public static partial class LevelScene
         race.RCar2 = MathX.ToEuler(layout.Car2.Rotation);
         race.RCar3 = MathX.ToEuler(layout.Car3.Rotation);
 
-        if (options?.AutoDrive == true)
+        if (autodrive)
         {
             var driver = controllerObject.AddComponent<AutoDriver>();
             driver.Race = race;

@@ -15,7 +15,7 @@ public class LevelRaceTests
     [MemberData(nameof(Levels))]
     public void The_scripted_driver_finishes_the_lap_stores_the_best_time_and_unlocks_by_points(int level)
     {
-        var rig = new LevelRig(level, autodrive: true, coches: level % 4, color: level % 5);
+        using var rig = new LevelRig(level, autodrive: true, coches: level % 4, color: level % 5);
         Assert.True(rig.RunToFinish(60 * 240), $"level {level} did not finish within four minutes");
         var car = rig.Car;
         float time = car.RaceClock;
@@ -30,7 +30,7 @@ public class LevelRaceTests
     [Fact]
     public void Driving_through_the_arming_trigger_before_the_first_crossing_does_not_finish_the_race_at_zero()
     {
-        var rig = new LevelRig(1, autodrive: false, prefs: p => p.SetFloat(PrefKeys.BestTime(1), 300f));
+        using var rig = new LevelRig(1, autodrive: false, prefs: p => p.SetFloat(PrefKeys.BestTime(1), 300f));
         var layout = TrackFixture.Get(1).Layout;
         rig.Frames(130);
         Assert.True(rig.Race.IsRacing);

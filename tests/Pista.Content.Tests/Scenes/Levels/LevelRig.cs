@@ -1,53 +1,44 @@
 using System.Numerics;
-using Pista.Content.Scenes;
 using Pista.Content.Tests.Helpers;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Physics;
-using Pista.Engine.Platform;
 using Pista.Engine.Storage;
 using Pista.Game.Common;
 using Pista.Game.Race;
 using Pista.Game.Shell;
 using Pista.Game.Vehicles;
+using Pista.Testing;
 
 namespace Pista.Content.Tests.Scenes.Levels;
 
 /// <summary>A level scene opened as the game opens it, headless, with a memory preference store and its frames
 /// run as fast as they go.</summary>
-internal sealed class LevelRig
+internal sealed class LevelRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
     public LevelRig(int level, bool autodrive, int coches = 0, int color = 0, Action<IPreferenceStore>? prefs = null)
     {
         Level = level;
-        Log = new ErrorLog();
-        Engine = new GameEngine(Log, seed: 11 + level);
-        Prefs = new MemoryPreferenceStore();
+        Game = new HeadlessGame(autodrive ? ["--autodrive"] : [], seed: 11 + level);
         Prefs.SetInt(PrefKeys.Nivel, level);
         Prefs.SetInt(PrefKeys.Coches, coches);
         Prefs.SetInt(PrefKeys.Color, color);
         prefs?.Invoke(Prefs);
-        Engine.SetService<IPreferenceStore>(Prefs);
-        Engine.SetService(AppOptions.Parse(autodrive ? ["--headless", "--autodrive"] : ["--headless"]));
-        Engine.SetService(GameSettings.Defaults());
-        Input = new InputService();
-        Input.BindClock(Engine.Time);
-        Engine.SetService(Input);
         SonidoFondo.estadoJuego = null;
         AdmobAds.mybanner = null;
-        SceneCatalog.RegisterAll(Engine);
-        Assert.True(Engine.Scenes.LoadNow(SceneNames.Level(level)));
+        Assert.True(Game.Load(SceneNames.Level(level)));
         Engine.RunFrame(0f);
         Race = Engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
     }
 
     public int Level { get; }
-    public GameEngine Engine { get; }
-    public ErrorLog Log { get; }
-    public MemoryPreferenceStore Prefs { get; }
-    public InputService Input { get; }
+    public HeadlessGame Game { get; }
+    public GameEngine Engine => Game.Engine;
+    public LogCapture Log => Game.Log;
+    public MemoryPreferenceStore Prefs => Game.Prefs;
+    public InputService Input => Game.Input;
     public PlayingLocal Race { get; }
     public CarController Car => Race.leecar()!.GetComponent<CarController>()!;
 
@@ -83,4 +74,6 @@ internal sealed class LevelRig
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
     }
+
+    public void Dispose() => Game.Dispose();
 }
