@@ -5,6 +5,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Platform;
 using Pista.Engine.Storage;
+using Pista.Game.Shell;
 
 var options = AppOptions.Parse(args);
 if (options.Help)
@@ -26,12 +27,14 @@ using var loggerFactory = Logging.Create(AppPaths.StateDir(env));
 var log = loggerFactory.CreateLogger("Pista");
 var settings = GameSettings.Load(AppContext.BaseDirectory, AppPaths.ConfigDir(env),
     options.SettingOverrides.Select(kv => $"{kv.Key}={kv.Value}"), loggerFactory.CreateLogger("Pista.Settings"));
-var prefs = new PreferenceStore(AppPaths.DataDir(options.DataDir, env), loggerFactory.CreateLogger("Pista.Prefs"));
+string dataDir = AppPaths.DataDir(options.DataDir, env);
+var prefs = new PreferenceStore(dataDir, loggerFactory.CreateLogger("Pista.Prefs"));
 
 var engine = new GameEngine(loggerFactory, options.Seed);
 engine.SetService(settings);
 engine.SetService<IPreferenceStore>(prefs);
 engine.SetService(options);
+engine.SetService(ShellSetup.Services(settings, dataDir, loggerFactory));
 static Key[] Keys(IReadOnlyList<Raylib_cs.KeyboardKey> keys) => keys.Select(k => (Key)(int)k).ToArray();
 var inputOptions = new InputOptions
 {

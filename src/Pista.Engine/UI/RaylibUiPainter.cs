@@ -94,6 +94,21 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
+    /// <summary>The size in pixels of <paramref name="text"/> laid out as it would be drawn at
+    /// <paramref name="pixelSize"/> into a box <paramref name="width"/> pixels wide: (widest line, height of the block).</summary>
+    /// <remarks>For layout checks; a word wider than the box is not broken, so the widest line can exceed the box.</remarks>
+    public Vector2 MeasureText(Text text, float pixelSize, float width)
+    {
+        if (text.Value.Length == 0 || pixelSize < 1f)
+            return Vector2.Zero;
+        var font = Pick(text.Bold, pixelSize);
+        var layout = Build(text, font, pixelSize, text.Wrap ? width : float.PositiveInfinity);
+        float widest = 0f;
+        foreach (var line in layout.Lines)
+            widest = MathF.Max(widest, line.Width);
+        return new Vector2(widest, pixelSize * text.LineSpacing * (layout.Lines.Count - 1) + pixelSize);
+    }
+
     public void Dispose()
     {
         if (_ownRegular)
