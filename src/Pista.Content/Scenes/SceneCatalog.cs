@@ -1,4 +1,4 @@
-using Pista.Content.Scenes.Dev;
+using Pista.Content.Dev;
 using Pista.Content.Scenes.Shell;
 using Pista.Content.Tracks;
 using Pista.Engine.Core;
