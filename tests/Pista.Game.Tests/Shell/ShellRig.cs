@@ -30,11 +30,11 @@ internal sealed class ShellRig : IDisposable
     private readonly TempDirectory _dir = new();
 
     public ShellRig(Func<string, StubReply>? services = null, bool online = true, bool probeConfigured = true,
-        TimeSpan? requestTimeout = null, IPreferenceStore? prefs = null, DeviceInfo? device = null)
+        TimeSpan? requestTimeout = null, IPreferenceStore? prefs = null, DeviceInfo? device = null, TimeSpan probeDelay = default)
     {
         ResetStatics();
         Handler = services ?? (_ => StubReply.Error(404));
-        Server = new StubWebServer(path => path == "/probe" ? (online ? StubReply.Text("ok") : StubReply.Error(503)) : Handler(path));
+        Server = new StubWebServer(path => path == "/probe" ? (online ? StubReply.Text("ok") : StubReply.Error(503)) with { Delay = probeDelay } : Handler(path));
         string b = Server.BaseUrl;
         Settings = new ShellSettings
         {
