@@ -35,6 +35,7 @@ public static class SceneCatalog
             int n = language;
             engine.Scenes.Register(ConsentPreviewScene.SceneName(n), s => ConsentPreviewScene.Build(s, n));
         }
+        engine.Scenes.Register(PromotionPreviewScene.Name, PromotionPreviewScene.Build);
         engine.Scenes.Register(PhysicsSandboxScene.Name, PhysicsSandboxScene.Build);
         engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
         engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);

@@ -1,0 +1,24 @@
+using Pista.Content.Scenes.Shell;
+using Pista.Engine.Core;
+using Pista.Engine.UI;
+using Pista.Game.Shell;
+
+namespace Pista.Content.Dev;
+
+/// <summary>The promotion icon over a plain backdrop with the start scene's singletons, to watch it step and open its
+/// panel (offline, the panel opens on the first stop of a run).</summary>
+public static class PromotionPreviewScene
+{
+    public const string Name = "promotion-preview";
+
+    public static void Build(Scene scene)
+    {
+        InicioScene.BuildSingletons(scene);
+        var canvas = UiFactory.CreateCanvas(scene, "PromotionCanvas");
+        var backdrop = UiFactory.CreatePanel(canvas.Transform, "Backdrop", new System.Numerics.Vector2(0.5f, 0.5f),
+            System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, new System.Numerics.Vector4(0.2f, 0.3f, 0.45f, 1f));
+        backdrop.RectTransform.Stretch();
+        backdrop.RaycastTarget = false;
+        PromotionIcon.Build(canvas.Transform, ShellServices.Of(scene.Engine).Settings);
+    }
+}
