@@ -18,7 +18,7 @@ public static class ConsentScreen
     public const float PanelWidth = 1040f;
     public const float PanelHeight = 600f;
 
-    private static readonly Vector4 PanelColor = new(0.97f, 0.97f, 0.98f, 0.98f);
+    private static readonly Vector4 PanelColor = new(0.97f, 0.97f, 0.98f, 1f);
     private static readonly Vector4 TitleColor = Material.Rgb(20, 60, 130);
     private static readonly Vector4 BodyColor = Material.Rgb(28, 32, 44);
     private static readonly Vector4 AcceptColor = Material.Rgb(96, 200, 120);
