@@ -17,7 +17,7 @@ namespace Pista.Content.Dev;
 /// <remarks>
 /// <para><c>consent-preview</c> starts in English, <c>consent-preview-el</c> in Greek, and so on (the codes in
 /// <see cref="Codes"/>). Keys: 1 consent panel, 2 language list, 3 accepted, 4 refused, 5 exit confirmation; L the next
-/// language. A text that does not fit its box or panel is outlined in red and logged.</para>
+/// language; A accepts (toggle on), C closes the accepted panel (the adverts start), I shows the interstitial. A text that does not fit its box or panel is outlined in red and logged.</para>
 /// <para>The preview keeps its choices in memory and its record file in a temporary directory: the player's saved
 /// progress and consent are not touched.</para>
 /// </remarks>
@@ -103,6 +103,14 @@ public static class ConsentPreviewScene
             if (input.GetKeyDown(Key.Three)) Show(_screen.Panelacepta);
             if (input.GetKeyDown(Key.Four)) Show(_screen.Panelrechaza);
             if (input.GetKeyDown(Key.Five)) Show(_screen.Panelsalir);
+            if (input.GetKeyDown(Key.A))
+            {
+                if (_screen.inGameToggle?.GetComponent<Toggle>() is { } toggle)
+                    toggle.IsOn = true;
+                _screen.acepta();
+            }
+            if (input.GetKeyDown(Key.C)) _screen.cerraracepta();
+            if (input.GetKeyDown(Key.I)) AdmobAds.mybanner?.ShowInterstitial();
         }
 
         protected override void OnGUI()
