@@ -24,10 +24,21 @@ public static class GameSettingRows
     public static readonly SettingRow<string> AdsBannerId = SettingRow.Text("Ads:BannerId");
     public static readonly SettingRow<string> AdsInterstitialId = SettingRow.Text("Ads:InterstitialId");
 
+    /// <summary>Levels steered by tilting the (simulated) device instead of the "Horizontal" axis: level numbers
+    /// separated by commas, or "all"; empty steers every level by the axis.</summary>
+    public static readonly SettingRow<string> TiltSteering = SettingRow.Text("Race:TiltSteering");
+
+    /// <summary>Whether the races show the small on-screen steering pad and pedals.</summary>
+    public static readonly SettingRow<bool> OnScreenControls = SettingRow.Bool("Race:OnScreenControls", true);
+
+    /// <summary>Whether the race shows speeds in km/h rather than mph.</summary>
+    public static readonly SettingRow<bool> SpeedInKmh = SettingRow.Bool("Race:SpeedInKmh", false);
+
     /// <summary>Every row above, for <see cref="GameSettings.Load"/>.</summary>
     public static IReadOnlyList<SettingRow> All { get; } =
     [
         AddressEchoUrl, .. GeolocationUrls, GeolocationAccessKey, ConnectivityProbeUrl,
         AdsAppId, AdsBannerId, AdsInterstitialId,
+        TiltSteering, OnScreenControls, SpeedInKmh,
     ];
 }
