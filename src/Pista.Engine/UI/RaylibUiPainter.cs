@@ -57,6 +57,20 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
         DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, c);
     }
 
+    public void DrawImageRotated(Rect r, TextureData? texture, Rect uv, Vector4 color, float clockwiseDegrees)
+    {
+        if (texture is null || clockwiseDegrees == 0f)
+        {
+            DrawImage(r, texture, uv, color);
+            return;
+        }
+        var tex = _cache.GetTexture(texture);
+        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+        DrawTexturePro(tex, src, new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height), half, clockwiseDegrees,
+            RaylibRenderer.ToColor(color));
+    }
+
     public void DrawText(Text text, Rect r, float pixelSize, Vector4 color)
     {
         if (text.Value.Length == 0 || pixelSize < 1f)

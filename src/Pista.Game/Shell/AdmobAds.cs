@@ -31,6 +31,11 @@ public sealed class AdmobAds : Component
     /// <summary>The provider the adverts come from (made on first use).</summary>
     public IAdProvider Provider => _provider ??= _services.AdProviderFactory?.Invoke(Engine) ?? new HouseAdProvider(Engine);
 
+    /// <summary>How many times each call was made (whether or not it showed anything), for a developer's overlay or a test.</summary>
+    public int BannerShows { get; private set; }
+    public int BannerHides { get; private set; }
+    public int InterstitialShows { get; private set; }
+
     /// <summary>The interstitial of the last start, for the race and the tests to look at.</summary>
     public IInterstitialAd? Interstitial => interstitial;
 
@@ -118,12 +123,14 @@ public sealed class AdmobAds : Component
 
     public void ShowBanner()
     {
+        BannerShows++;
         if (Online && bannerView is not null)
             bannerView.Show();
     }
 
     public void HideBanner()
     {
+        BannerHides++;
         if (Online && bannerView is not null)
             bannerView.Hide();
     }
@@ -140,6 +147,7 @@ public sealed class AdmobAds : Component
 
     public void ShowInterstitial()
     {
+        InterstitialShows++;
         if (Online && interstitial is not null && interstitial.IsLoaded())
             interstitial.Show();
     }
