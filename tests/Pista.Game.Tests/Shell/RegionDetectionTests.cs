@@ -117,6 +117,42 @@ public class RegionDetectionTests
     }
 
     [Fact]
+    public void The_whole_detection_gives_up_in_time_when_every_service_is_slow_and_consent_is_asked()
+    {
+        using var rig = new ShellRig(path => path == "/echo"
+            ? StubReply.Text(Echo)
+            : StubReply.Json("""{"country_code":"US"}""") with { Delay = TimeSpan.FromSeconds(5) },
+            requestTimeout: TimeSpan.FromSeconds(2), totalTimeout: TimeSpan.FromMilliseconds(700)).Start();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        rig.Decide();
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
+        Assert.Equal(2, rig.Prefs.GetInt(PrefKeys.Eu));
+        Assert.True(rig.Shown(rig.Screen.PanelPolitica));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("  https://example.org/a?b=c  ", true)]
+    [InlineData("", false)]
+    [InlineData("example.org", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org/x", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://", false)]
+    public void Only_http_and_https_addresses_are_opened(string url, bool opened)
+    {
+        var log = new LogCapture();
+        Assert.Equal(opened, SystemUrlOpener.IsWebAddress(url, out _));
+        if (!opened)
+        {
+            Assert.False(new SystemUrlOpener(log.CreateLogger("t")).Open(url));
+            Assert.NotEmpty(log.Entries);
+        }
+    }
+
+    [Fact]
     public void A_redirect_to_another_web_address_is_followed()
     {
         using var rig = new ShellRig(path => path switch

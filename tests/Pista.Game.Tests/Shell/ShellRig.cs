@@ -30,7 +30,8 @@ internal sealed class ShellRig : IDisposable
     private readonly TempDirectory _dir = new();
 
     public ShellRig(Func<string, StubReply>? services = null, bool online = true, bool probeConfigured = true,
-        TimeSpan? requestTimeout = null, IPreferenceStore? prefs = null, DeviceInfo? device = null, TimeSpan probeDelay = default)
+        TimeSpan? requestTimeout = null, IPreferenceStore? prefs = null, DeviceInfo? device = null, TimeSpan probeDelay = default,
+        TimeSpan? totalTimeout = null)
     {
         ResetStatics();
         Handler = services ?? (_ => StubReply.Error(404));
@@ -54,7 +55,10 @@ internal sealed class ShellRig : IDisposable
         Engine.SetService(new ShellServices
         {
             Settings = Settings,
-            Web = new WebRequests(Log.CreateLogger("Pista.Net"), [AccessKey]) { RequestTimeout = requestTimeout ?? TimeSpan.FromSeconds(3) },
+            Web = new WebRequests(Log.CreateLogger("Pista.Net"), [AccessKey]) {
+                RequestTimeout = requestTimeout ?? TimeSpan.FromSeconds(3),
+                TotalTimeout = totalTimeout ?? TimeSpan.FromSeconds(12),
+            },
             DataDirectory = _dir.Path,
             Opener = Opener,
             AdProviderFactory = _ => Ads,
