@@ -1,12 +1,11 @@
 using System.Numerics;
-using Pista.Content.Scenes;
+using Pista.Content.Dev;
 using Pista.Content.Tracks;
-using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Physics;
-using Pista.Engine.Platform;
 using Pista.Game.Vehicles;
+using Pista.Testing;
 
 namespace Pista.Bench;
 
@@ -40,16 +39,11 @@ public static partial class HandlingBench
     /// <summary>One model on one track: the figures of <see cref="Tracks"/>.</summary>
     public static string Track(int model, int level, Action<float, DriveModel>? trace = null)
     {
-        var engine = new GameEngine(seed: 3);
-        engine.SetService(AppOptions.Parse(["--level", level.ToString(), "--car", model.ToString()]));
-        var keys = new ScriptedInputBackend();
-        var input = new InputService(keys);
-        input.BindClock(engine.Time);
-        engine.SetService(input);
-        using var audio = new AudioService(new AudioOptions { Silent = true });
-        audio.Attach(engine);
-        SceneCatalog.RegisterAll(engine);
-        engine.Scenes.LoadNow(FreeDriveScene.Name);
+        using var game = new HeadlessGame(["--level", level.ToString(), "--car", model.ToString()], seed: 3);
+        game.Load(FreeDriveScene.Name);
+        var engine = game.Engine;
+        var keys = game.Keys;
+        var input = game.Input;
         var car = engine.Find(FreeDriveScene.CarName)!.GetComponent<DriveModel>()!;
         var body = car.GetComponent<Rigidbody>()!;
 

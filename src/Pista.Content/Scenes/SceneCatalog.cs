@@ -1,4 +1,7 @@
+using Pista.Content.Dev;
+using Pista.Content.Scenes.Levels;
 using Pista.Content.Tracks;
+using Pista.Game.Common;
 using Pista.Engine.Core;
 
 namespace Pista.Content.Scenes;
@@ -16,6 +19,8 @@ public static class SceneCatalog
     {
         if (name == FreeDriveScene.Name)
             LevelContent.Prepare(freeDriveLevel ?? 1);
+        if (SceneNames.LevelOf(name) is > 0 and int raced)
+            LevelContent.Prepare(raced);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             if (name == TrackInspectorScene.SceneName(level) || name == TrackInspectorScene.SceneName(level, fromAbove: true))
@@ -30,6 +35,10 @@ public static class SceneCatalog
         engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
         engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);
         engine.Scenes.Register(GarageScene.Name, GarageScene.Build);
+        LevelScene.Register(engine);
+        // Until the menu exists, a stand-in of that name sends the player back to a race.
+        if (!engine.Scenes.IsRegistered(SceneNames.Menucarrera))
+            engine.Scenes.Register(SceneNames.Menucarrera, MenuStandInScene.Build);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             int n = level;

@@ -13,7 +13,7 @@ namespace Pista.Engine.UI;
 /// smallest atlas that is not much smaller than its pixel size, so both small labels and large titles stay sharp.
 /// Each <see cref="Text"/> keeps its lines as native UTF-8 until it changes.
 /// </remarks>
-public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     private static readonly int[] AtlasSizes = [32, 96];
     private const float Spacing = 0f;
@@ -55,6 +55,20 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var tex = _cache.GetTexture(texture);
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
         DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, c);
+    }
+
+    public void DrawImageRotated(Rect r, TextureData? texture, Rect uv, Vector4 color, float clockwiseDegrees)
+    {
+        if (texture is null || clockwiseDegrees == 0f)
+        {
+            DrawImage(r, texture, uv, color);
+            return;
+        }
+        var tex = _cache.GetTexture(texture);
+        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+        DrawTexturePro(tex, src, new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height), half, clockwiseDegrees,
+            RaylibRenderer.ToColor(color));
     }
 
     public void DrawText(Text text, Rect r, float pixelSize, Vector4 color)
