@@ -1,4 +1,5 @@
 using Pista.Content.Dev;
+using Pista.Content.Scenes.Shell;
 using Pista.Content.Scenes.Levels;
 using Pista.Content.Tracks;
 using Pista.Game.Common;
@@ -17,6 +18,8 @@ public static class SceneCatalog
     /// </summary>
     public static void Prepare(string name, int? freeDriveLevel = null)
     {
+        if (name == StartScene || name.StartsWith(ConsentPreviewScene.Name, StringComparison.Ordinal))
+            InicioScene.Prepare();
         if (name == FreeDriveScene.Name)
             LevelContent.Prepare(freeDriveLevel ?? 1);
         if (SceneNames.LevelOf(name) is > 0 and int raced)
@@ -30,7 +33,13 @@ public static class SceneCatalog
 
     public static void RegisterAll(GameEngine engine)
     {
-        engine.Scenes.Register(StartScene, PlaceholderScene.Build);
+        engine.Scenes.Register(StartScene, InicioScene.Build);
+        for (int language = 0; language < ConsentPreviewScene.Codes.Length; language++)
+        {
+            int n = language;
+            engine.Scenes.Register(ConsentPreviewScene.SceneName(n), s => ConsentPreviewScene.Build(s, n));
+        }
+        engine.Scenes.Register(PromotionPreviewScene.Name, PromotionPreviewScene.Build);
         engine.Scenes.Register(PhysicsSandboxScene.Name, PhysicsSandboxScene.Build);
         engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
         engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);

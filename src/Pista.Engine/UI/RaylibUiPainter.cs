@@ -13,7 +13,7 @@ namespace Pista.Engine.UI;
 /// smallest atlas that is not much smaller than its pixel size, so both small labels and large titles stay sharp.
 /// Each <see cref="Text"/> keeps its lines as native UTF-8 until it changes.
 /// </remarks>
-internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDisposable
 {
     private static readonly int[] AtlasSizes = [32, 96];
     private const float Spacing = 0f;
@@ -106,6 +106,21 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                 Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, Spacing, c);
             y += lineH;
         }
+    }
+
+    /// <summary>The size in pixels of <paramref name="text"/> laid out as it would be drawn at
+    /// <paramref name="pixelSize"/> into a box <paramref name="width"/> pixels wide: (widest line, height of the block).</summary>
+    /// <remarks>For layout checks; a word wider than the box is not broken, so the widest line can exceed the box.</remarks>
+    public Vector2 MeasureText(Text text, float pixelSize, float width)
+    {
+        if (text.Value.Length == 0 || pixelSize < 1f)
+            return Vector2.Zero;
+        var font = Pick(text.Bold, pixelSize);
+        var layout = Build(text, font, pixelSize, text.Wrap ? width : float.PositiveInfinity);
+        float widest = 0f;
+        foreach (var line in layout.Lines)
+            widest = MathF.Max(widest, line.Width);
+        return new Vector2(widest, pixelSize * text.LineSpacing * (layout.Lines.Count - 1) + pixelSize);
     }
 
     public void Dispose()
