@@ -26,7 +26,21 @@ using var loggerFactory = Logging.Create(AppPaths.StateDir(env));
 var log = loggerFactory.CreateLogger("Pista");
 var settings = GameSettings.Load(AppContext.BaseDirectory, AppPaths.ConfigDir(env),
     options.SettingOverrides.Select(kv => $"{kv.Key}={kv.Value}"), loggerFactory.CreateLogger("Pista.Settings"));
-var prefs = new PreferenceStore(AppPaths.DataDir(options.DataDir, env), loggerFactory.CreateLogger("Pista.Prefs"));
+PreferenceStore prefs;
+try
+{
+    prefs = new PreferenceStore(AppPaths.DataDir(options.DataDir, env), loggerFactory.CreateLogger("Pista.Prefs"));
+}
+catch (DataDirectoryInUseException e)
+{
+    // Two runs on one directory would overwrite each other's saves: this one stops before it reads anything.
+    string message = $"Pista is already running with this data directory ({e.Directory}). Close that game first, or start this one with its own --data-dir.";
+    log.LogError("{Message}", message);
+    if (!options.Headless)
+        MessageWindow.Show("Pista", message, options.Frames, options.Screenshot);
+    return 3;
+}
+using var prefsLock = prefs;
 
 var engine = new GameEngine(loggerFactory, options.Seed);
 engine.SetService(settings);
