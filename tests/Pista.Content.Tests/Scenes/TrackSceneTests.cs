@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Content.Dev;
 using Pista.Content.Scenes;
 using Pista.Content.Tests.Helpers;
 using Pista.Content.Tracks;
@@ -6,6 +7,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
+using Pista.Testing;
 
 namespace Pista.Content.Tests.Scenes;
 
@@ -157,7 +159,7 @@ public class TrackSceneTests
     [MemberData(nameof(Levels))]
     public void Inspector_runs_headless_with_its_cars_resting_on_the_grid(int level)
     {
-        var log = new ErrorLog();
+        var log = new LogCapture();
         var engine = new GameEngine(log, seed: 1);
         SceneCatalog.RegisterAll(engine);
         Assert.True(engine.Scenes.LoadNow(TrackInspectorScene.SceneName(level)));

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Platform;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Platform;
 
