@@ -16,26 +16,27 @@ namespace Pista.Engine.UI;
 internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     private static readonly int[] AtlasSizes = [32, 96];
-    private const float Spacing = 0f;
 
     private readonly GpuCache _cache;
     private readonly ILogger _log;
     private readonly Font[] _regular = new Font[AtlasSizes.Length];
     private readonly Font[] _bold = new Font[AtlasSizes.Length];
     private readonly bool _ownRegular;
+    private readonly IReadOnlyList<string>? _boldPaths;
     private bool _boldTried;
     private bool _ownBold;
 
-    public RaylibUiPainter(GpuCache cache, ILogger log, string? fontPath = null)
+    /// <param name="fontPaths">The files to try for the regular face, best first; the installed DejaVu Sans when null.</param>
+    /// <param name="boldPaths">Likewise for the bold face, tried when a bold text is first drawn.</param>
+    public RaylibUiPainter(GpuCache cache, ILogger log, IReadOnlyList<string>? fontPaths = null, IReadOnlyList<string>? boldPaths = null)
     {
         _cache = cache;
         _log = log;
-        string? path = fontPath ?? FontLocator.FindDejaVuSans();
-        _ownRegular = path is not null && Load(path, _regular);
+        _boldPaths = boldPaths;
+        _ownRegular = LoadFirst(fontPaths ?? FontLocator.Candidates(), _regular);
         if (!_ownRegular)
         {
-            _log.LogWarning("UI font DejaVu Sans not found{Where}; using raylib's built-in font (Latin letters only)",
-                path is null ? "" : $" or unreadable at {path}");
+            _log.LogWarning("UI font DejaVu Sans not found or not usable; using raylib's built-in font (Latin letters only)");
             for (int i = 0; i < _regular.Length; i++)
                 _regular[i] = GetFontDefault();
         }
@@ -89,7 +90,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                 _ => r.X + r.Width - line.Width,
             };
             fixed (byte* p = line.Utf8)
-                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, Spacing, c);
+                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, Spacing(font, pixelSize), c);
             y += lineH;
         }
     }
@@ -116,8 +117,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             if (!_boldTried)
             {
                 _boldTried = true;
-                var path = _ownRegular ? FontLocator.FindDejaVuSans(bold: true) : null;
-                _ownBold = path is not null && Load(path, _bold);
+                _ownBold = _ownRegular && LoadFirst(_boldPaths ?? FontLocator.Candidates(bold: true), _bold);
             }
             if (_ownBold)
                 set = _bold;
@@ -130,16 +130,41 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return set[^1];
     }
 
+    private bool LoadFirst(IReadOnlyList<string> paths, Font[] into)
+    {
+        foreach (string path in paths)
+        {
+            if (Load(path, into))
+                return true;
+        }
+        return false;
+    }
+
     private bool Load(string path, Font[] into)
     {
+        // The native loader reads past the end of a damaged font and takes the process down: it only ever gets
+        // bytes that were read once and checked.
+        var read = Storage.BoundedFile.Read(path, FontFileCheck.MaxBytes, out byte[] bytes, out string problem);
+        if (read != Storage.BoundedReadResult.Read)
+        {
+            if (read != Storage.BoundedReadResult.Missing)
+                _log.LogWarning("Font {Path} cannot be read ({Problem}); trying the next one", path, problem);
+            return false;
+        }
+        if (FontFileCheck.Problem(bytes) is { } damage)
+        {
+            _log.LogWarning("Font {Path} is damaged ({Problem}); trying the next one", path, damage);
+            return false;
+        }
         var cps = FontCodepoints.All();
         for (int i = 0; i < AtlasSizes.Length; i++)
         {
-            var f = LoadFontEx(path, AtlasSizes[i], cps, cps.Length);
+            var f = LoadFontFromMemory(".ttf", bytes, AtlasSizes[i], cps, cps.Length);
             if (!IsFontValid(f) || f.GlyphCount == 0)
             {
                 for (int j = 0; j < i; j++)
                     UnloadFont(into[j]);
+                _log.LogWarning("Font {Path} could not be loaded; trying the next one", path);
                 return false;
             }
             GenTextureMipmaps(ref f.Texture);
@@ -148,6 +173,11 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         }
         return true;
     }
+
+    /// <summary>Extra room after each letter. DejaVu's advances already hold it; the built-in font's glyphs are
+    /// drawn edge to edge and need one of its own pixels (a tenth of its 10-pixel height), as raylib's own text calls use.</summary>
+    private static float Spacing(Font font, float size) =>
+        font.Texture.Id == GetFontDefault().Texture.Id ? MathF.Max(1f, size / 10f) : 0f;
 
     private static Layout Build(Text text, Font font, float size, float width)
     {
@@ -185,7 +215,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     {
         var bytes = Utf8(s);
         fixed (byte* p = bytes)
-            return MeasureTextEx(font, (sbyte*)p, size, Spacing).X;
+            return MeasureTextEx(font, (sbyte*)p, size, Spacing(font, size)).X;
     }
 
     private static byte[] Utf8(string s)
