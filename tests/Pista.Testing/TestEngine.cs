@@ -10,10 +10,12 @@ public static class TestEngine
     public static GameEngine Create(ILoggerFactory? log = null, int seed = 1) => new(log, seed);
 
     /// <summary>Builds a scene from <paramref name="build"/> and makes it active at once.</summary>
+    /// <exception cref="InvalidOperationException">The scene did not load (its build threw; the log says why).</exception>
     public static Scene LoadScene(this GameEngine engine, Action<Scene> build, string name = "test")
     {
         engine.Scenes.Register(name, build);
-        engine.Scenes.LoadNow(name);
+        if (!engine.Scenes.LoadNow(name))
+            throw new InvalidOperationException($"scene '{name}' did not load");
         return engine.ActiveScene;
     }
 

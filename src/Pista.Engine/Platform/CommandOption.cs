@@ -15,7 +15,7 @@ public abstract class CommandOption
         Help = help;
     }
 
-    /// <summary>As typed: <c>--level</c>.</summary>
+    /// <summary>As typed, two dashes first: <c>--laps</c>.</summary>
     public string Name { get; }
 
     /// <summary>What the usage text calls its value (<c>N</c>), or null for a flag that takes none.</summary>

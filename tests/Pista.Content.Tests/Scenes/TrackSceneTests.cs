@@ -159,14 +159,12 @@ public class TrackSceneTests
     [MemberData(nameof(Levels))]
     public void Inspector_runs_headless_with_its_cars_resting_on_the_grid(int level)
     {
-        var log = new LogCapture();
-        var engine = new GameEngine(log, seed: 1);
-        SceneCatalog.RegisterAll(engine);
-        Assert.True(engine.Scenes.LoadNow(TrackInspectorScene.SceneName(level)));
+        using var game = new HeadlessGame();
+        var engine = game.Engine;
+        Assert.True(game.Load(TrackInspectorScene.SceneName(level)));
         Assert.True(DebugDraw.Of(engine.ActiveScene).Lines.Count > 100);
-        var host = new HeadlessHost(engine);
-        host.Run(150);
-        Assert.Empty(log.Problems);
+        game.RunFrames(150);
+        Assert.Empty(game.Log.Problems);
         for (int i = 0; i < TrackInspectorScene.CarNames.Length; i++)
         {
             var car = engine.Find(TrackInspectorScene.CarNames[i])!.Transform;
@@ -179,10 +177,9 @@ public class TrackSceneTests
 
     private static (GameEngine Engine, TrackSceneObjects Track) Load(int level)
     {
-        var engine = new GameEngine(seed: 1);
+        var engine = TestEngine.Create();
         TrackSceneObjects? track = null;
-        engine.Scenes.Register("level", s => track = TrackScene.Build(s, TrackFixture.Get(level).Layout));
-        Assert.True(engine.Scenes.LoadNow("level"));
+        engine.LoadScene(s => track = TrackScene.Build(s, TrackFixture.Get(level).Layout), "level");
         return (engine, track!);
     }
 
