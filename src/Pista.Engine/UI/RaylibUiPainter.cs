@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Rendering;
 using Raylib_cs;
@@ -11,7 +10,7 @@ namespace Pista.Engine.UI;
 /// <remarks>
 /// The font is loaded twice, small and large, with every character of <see cref="FontCodepoints"/>; a text uses the
 /// smallest atlas that is not much smaller than its pixel size, so both small labels and large titles stay sharp.
-/// Each <see cref="Text"/> keeps its lines as native UTF-8 until it changes.
+/// Each <see cref="Text"/> keeps its lines as native UTF-8 (a <see cref="TextLayout"/>) until it changes.
 /// </remarks>
 internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
@@ -60,20 +59,18 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void DrawText(Text text, Rect r, float pixelSize, Vector4 color)
     {
-        if (text.Value.Length == 0 || pixelSize < 1f)
+        if (text.Chars.Length == 0 || pixelSize < 1f)
             return;
         var font = Pick(text.Bold, pixelSize);
-        var layout = text.PainterCache as Layout;
+        float spacing = Spacing(font, pixelSize);
         float width = text.Wrap ? r.Width : float.PositiveInfinity;
-        if (layout is null || layout.Version != text.Version || layout.PixelSize != pixelSize ||
-            (text.Wrap && MathF.Abs(layout.Width - width) > 0.5f) || layout.FontTexture != font.Texture.Id)
-        {
-            layout = Build(text, font, pixelSize, width);
-            text.PainterCache = layout;
-        }
+        if (text.PainterCache is not TextLayout layout)
+            text.PainterCache = layout = new TextLayout();
+        if (!layout.IsFor(text, pixelSize, width, font))
+            layout.Build(text, font, pixelSize, spacing, width);
         var c = RaylibRenderer.ToColor(color);
         float lineH = pixelSize * text.LineSpacing;
-        float total = lineH * (layout.Lines.Count - 1) + pixelSize;
+        float total = lineH * (layout.LineCount - 1) + pixelSize;
         int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         float y = row switch
         {
@@ -81,16 +78,17 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             1 => r.Y + (r.Height - total) * 0.5f,
             _ => r.Y + r.Height - total,
         };
-        foreach (var line in layout.Lines)
+        for (int i = 0; i < layout.LineCount; i++)
         {
+            float lineWidth = layout.LineWidth(i);
             float x = col switch
             {
                 0 => r.X,
-                1 => r.X + (r.Width - line.Width) * 0.5f,
-                _ => r.X + r.Width - line.Width,
+                1 => r.X + (r.Width - lineWidth) * 0.5f,
+                _ => r.X + r.Width - lineWidth,
             };
-            fixed (byte* p = line.Utf8)
-                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, Spacing(font, pixelSize), c);
+            fixed (byte* p = &layout.LineStart(i))
+                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, spacing, c);
             y += lineH;
         }
     }
@@ -178,63 +176,4 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     /// drawn edge to edge and need one of its own pixels (a tenth of its 10-pixel height), as raylib's own text calls use.</summary>
     private static float Spacing(Font font, float size) =>
         font.Texture.Id == GetFontDefault().Texture.Id ? MathF.Max(1f, size / 10f) : 0f;
-
-    private static Layout Build(Text text, Font font, float size, float width)
-    {
-        var layout = new Layout(text.Version, size, width, font.Texture.Id);
-        foreach (var paragraph in text.Value.Split('\n'))
-        {
-            if (float.IsInfinity(width))
-            {
-                layout.Add(font, paragraph, size);
-                continue;
-            }
-            var words = paragraph.Split(' ');
-            var line = new StringBuilder();
-            foreach (var word in words)
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(font, candidate, size) > width)
-                {
-                    layout.Add(font, line.ToString(), size);
-                    line.Clear();
-                    line.Append(word);
-                }
-                else
-                {
-                    line.Clear();
-                    line.Append(candidate);
-                }
-            }
-            layout.Add(font, line.ToString(), size);
-        }
-        return layout;
-    }
-
-    private static float Measure(Font font, string s, float size)
-    {
-        var bytes = Utf8(s);
-        fixed (byte* p = bytes)
-            return MeasureTextEx(font, (sbyte*)p, size, Spacing(font, size)).X;
-    }
-
-    private static byte[] Utf8(string s)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, bytes);
-        return bytes;
-    }
-
-    private sealed class Layout(int version, float pixelSize, float width, uint fontTexture)
-    {
-        public int Version { get; } = version;
-        public float PixelSize { get; } = pixelSize;
-        public float Width { get; } = width;
-        public uint FontTexture { get; } = fontTexture;
-        public List<Line> Lines { get; } = new();
-
-        public void Add(Font font, string s, float size) => Lines.Add(new Line(Utf8(s), Measure(font, s, size)));
-    }
-
-    private readonly record struct Line(byte[] Utf8, float Width);
 }
