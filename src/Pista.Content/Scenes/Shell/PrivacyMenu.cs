@@ -66,6 +66,8 @@ public static class PrivacyMenu
         UiFactory.CreateButton(p, "Close", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(200f, 52f),
             revoca.politicaExit, Material.Rgb(96, 200, 120));
         revoca.PanelPrivacyMenu = panel.GameObject;
+        // Hidden from the start, so its buttons are never in the way of the menu's own focus.
+        panel.GameObject.SetActive(false);
         return revoca;
     }
 }
