@@ -22,6 +22,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
     private readonly Font[] _bold = new Font[AtlasSizes.Length];
     private readonly bool _ownRegular;
     private readonly IReadOnlyList<string>? _boldPaths;
+    private TextLayout? _measureLayout;
     private bool _boldTried;
     private bool _ownBold;
 
@@ -112,14 +113,16 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
     /// <remarks>For layout checks; a word wider than the box is not broken, so the widest line can exceed the box.</remarks>
     public Vector2 MeasureText(Text text, float pixelSize, float width)
     {
-        if (text.Value.Length == 0 || pixelSize < 1f)
+        if (text.Chars.Length == 0 || pixelSize < 1f)
             return Vector2.Zero;
         var font = Pick(text.Bold, pixelSize);
-        var layout = Build(text, font, pixelSize, text.Wrap ? width : float.PositiveInfinity);
+        // A layout of its own: the text's cached one stays as drawn.
+        var layout = _measureLayout ??= new TextLayout();
+        layout.Build(text, font, pixelSize, Spacing(font, pixelSize), text.Wrap ? width : float.PositiveInfinity);
         float widest = 0f;
-        foreach (var line in layout.Lines)
-            widest = MathF.Max(widest, line.Width);
-        return new Vector2(widest, pixelSize * text.LineSpacing * (layout.Lines.Count - 1) + pixelSize);
+        for (int i = 0; i < layout.LineCount; i++)
+            widest = MathF.Max(widest, layout.LineWidth(i));
+        return new Vector2(widest, pixelSize * text.LineSpacing * (layout.LineCount - 1) + pixelSize);
     }
 
     public void Dispose()
