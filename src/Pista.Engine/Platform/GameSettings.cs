@@ -98,20 +98,35 @@ public sealed partial class GameSettings
 
     private static void AddJsonFile(ConfigurationBuilder builder, string path, bool shipped, ILogger logger)
     {
-        if (!File.Exists(path))
+        // Only a regular file of sane size is opened: a FIFO in its place would hang the start.
+        var result = Storage.BoundedFile.Read(path, Storage.BoundedFile.DefaultMaxBytes, out byte[] bytes, out string problem);
+        if (result == Storage.BoundedReadResult.Missing)
         {
             if (shipped)
                 logger.LogWarning("{Path} is missing; using the built-in defaults", path);
             return;
         }
+        if (result != Storage.BoundedReadResult.Read)
+        {
+            logger.LogWarning("Settings file {Path} cannot be read ({Reason}); its settings are ignored", path, problem);
+            return;
+        }
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            // The reader would quietly turn the bad bytes into replacement characters inside a value.
+            logger.LogWarning("Settings file {Path} cannot be read (it is not UTF-8 text); its settings are ignored", path);
+            return;
+        }
         try
         {
-            // Parsed on its own first, so a broken file costs only its own layer.
-            var layer = new ConfigurationBuilder().AddJsonStream(new MemoryStream(File.ReadAllBytes(path))).Build();
+            // Parsed on its own first, so a broken file costs only its own layer. The file is the player's own and the
+            // game never writes it, so it stays where it is for them to mend.
+            var layer = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes)).Build();
             builder.AddConfiguration(layer);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException)
         {
+            // InvalidOperationException: a name or value that is not valid text (invalid UTF-8, a lone surrogate escape).
             logger.LogWarning("Settings file {Path} cannot be read ({Reason}); its settings are ignored",
                 path, e.InnerException?.Message ?? e.Message);
         }
