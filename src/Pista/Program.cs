@@ -40,6 +40,7 @@ var inputOptions = new InputOptions
     Up = Keys(settings.ThrottleKeys),
     Down = Keys(settings.BrakeKeys),
     Back = Keys(settings.BackKeys),
+    StickDeadZone = settings.StickDeadZone,
 };
 var input = new InputService(NullInputBackend.Instance, inputOptions) { Script = options.Press };
 input.BindClock(engine.Time);

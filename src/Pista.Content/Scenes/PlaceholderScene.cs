@@ -55,6 +55,7 @@ public static class PlaceholderScene
         var title = UiFactory.CreateText(canvas.Transform, "Title", "Pista", 150f, new Vector2(0.5f, 1f), new Vector2(0f, -60f),
             new Vector2(900f, 190f), TextAnchor.MiddleCenter, Material.Rgb(255, 255, 255));
         title.Bold = true;
+        canvas.GameObject.AddComponent<ContinueToMenu>();
     }
 
     private static TextureData Checker(int size, int cells, (byte R, byte G, byte B) a, (byte R, byte G, byte B) b)

@@ -16,6 +16,8 @@ public static class SceneCatalog
     {
         if (name == FreeDriveScene.Name)
             LevelContent.Prepare(freeDriveLevel ?? 1);
+        if (name == StartScene || name == MenuScene.Name)
+            MenuScene.Prepare();
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             if (name == TrackInspectorScene.SceneName(level) || name == TrackInspectorScene.SceneName(level, fromAbove: true))
@@ -30,6 +32,7 @@ public static class SceneCatalog
         engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
         engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);
         engine.Scenes.Register(GarageScene.Name, GarageScene.Build);
+        engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             int n = level;

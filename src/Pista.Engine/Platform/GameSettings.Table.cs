@@ -24,6 +24,11 @@ public sealed partial class GameSettings
         Keys("Input:Left", "Left, A", static (s, v) => s.LeftKeys = v),
         Keys("Input:Right", "Right, D", static (s, v) => s.RightKeys = v),
         Keys("Input:Back", "Escape", static (s, v) => s.BackKeys = v),
+        Float("Input:DeadZone", 0.2f, 0f, 0.9f, static (s, v) => s.StickDeadZone = v),
+
+        Choice("Race:SpeedUnit", "mph", ["mph", "kmh"], static (s, v) => s.SpeedUnit = v),
+        Choice("Race:Steering", "axis", ["axis", "tilt"], static (s, v) => s.Steering = v),
+        Bool("Race:OnScreenControls", false, static (s, v) => s.OnScreenControls = v),
 
         // Fixed at deployment; empty means "not configured" and the feature stays off.
         Text("Services:AddressEchoUrl", static (s, v) => s.AddressEchoUrl = v),
@@ -56,6 +61,19 @@ public sealed partial class GameSettings
             : raw.Trim() == "1" ? (true, true, "")
             : raw.Trim() == "0" ? (true, false, "")
             : (false, false, "not true or false"));
+
+    /// <summary>One of a few words, in any letter case; kept in the spelling of <paramref name="allowed"/>.</summary>
+    private static Setting Choice(string key, string def, string[] allowed, Action<GameSettings, string> set) =>
+        new Setting<string>(key, def, def, set, raw =>
+        {
+            string word = raw.Trim();
+            foreach (string a in allowed)
+            {
+                if (string.Equals(a, word, StringComparison.OrdinalIgnoreCase))
+                    return (true, a, "");
+            }
+            return (false, def, "not one of " + string.Join(", ", allowed));
+        });
 
     private static Setting Text(string key, Action<GameSettings, string> set) =>
         new Setting<string>(key, "", "\"\"", set, raw => (true, raw.Trim(), ""));

@@ -49,6 +49,18 @@ public sealed partial class GameSettings
     public IReadOnlyList<KeyboardKey> RightKeys { get; private set; } = [];
     public IReadOnlyList<KeyboardKey> BackKeys { get; private set; } = [];
 
+    /// <summary>0 to 0.9: stick values nearer the centre read 0.</summary>
+    public float StickDeadZone { get; private set; }
+
+    /// <summary>"mph" or "kmh": how the race shows car speeds.</summary>
+    public string SpeedUnit { get; private set; } = "mph";
+
+    /// <summary>"axis" (keys, stick or on-screen controls) or "tilt" (the simulated device tilt).</summary>
+    public string Steering { get; private set; } = "axis";
+
+    /// <summary>Whether the race shows its on-screen steering and pedal controls.</summary>
+    public bool OnScreenControls { get; private set; }
+
     public string AddressEchoUrl { get; private set; } = "";
     /// <summary>The four geolocation services, in the order they are tried.</summary>
     public IReadOnlyList<string> GeolocationUrls => _geolocationUrls;
@@ -58,6 +70,10 @@ public sealed partial class GameSettings
     public string AdsAppId { get; private set; } = "";
     public string AdsBannerId { get; private set; } = "";
     public string AdsInterstitialId { get; private set; } = "";
+
+    /// <summary>Where the user's <c>settings.json</c> lives (null for settings not loaded from files): what a settings
+    /// screen writes to with <see cref="SettingsFile"/>.</summary>
+    public string? UserDirectory { get; private set; }
 
     /// <summary>The settings table's defaults, with no file, environment or command line involved.</summary>
     public static GameSettings Defaults() => new();
@@ -72,7 +88,9 @@ public sealed partial class GameSettings
         AddJsonFile(builder, Path.Combine(configDirectory, UserFileName), shipped: false, logger);
         builder.AddEnvironmentVariables(EnvironmentPrefix);
         builder.AddCommandLine(CheckOverrides(overrides, logger));
-        return FromConfiguration(builder.Build(), logger);
+        var settings = FromConfiguration(builder.Build(), logger);
+        settings.UserDirectory = configDirectory;
+        return settings;
     }
 
     /// <summary>Reads every setting of the table from <paramref name="config"/>.</summary>
@@ -95,6 +113,27 @@ public sealed partial class GameSettings
         }
         return settings;
     }
+
+    /// <summary>Changes one setting while the game runs, checked as a file's value would be.</summary>
+    /// <returns>False, with the reason, for an unknown key or a bad value; the setting then keeps its value.</returns>
+    public bool TrySet(string key, string raw, out string problem)
+    {
+        foreach (Setting setting in Table)
+        {
+            if (string.Equals(setting.Key, key, StringComparison.OrdinalIgnoreCase))
+                return setting.TryApply(this, raw, out problem);
+        }
+        problem = "unknown setting";
+        return false;
+    }
+
+    /// <summary>A setting's default as its file text ("Up, W", "0.2"), or null for an unknown key.</summary>
+    public static string? DefaultText(string key) =>
+        Array.Find(Table, s => string.Equals(s.Key, key, StringComparison.OrdinalIgnoreCase))?.DefaultText;
+
+    /// <summary>Keys as a key-list setting spells them ("Up, W"), for writing a binding back.</summary>
+    public static string KeysText(IEnumerable<Input.Key> keys) =>
+        string.Join(", ", keys.Select(k => ((KeyboardKey)(int)k).ToString()));
 
     /// <summary>The keys of every setting, in table order.</summary>
     internal static IEnumerable<string> SettingKeys => Table.Select(s => s.Key);

@@ -14,8 +14,12 @@ namespace Pista.Engine.UI;
 /// bound operation runs like any other frame update. The pointer hits the topmost graphic with
 /// <see cref="Graphic.RaycastTarget"/>; an event goes to the first object, from the hit one up through its parents,
 /// with a handler for it. Drag and release go to the objects that took the press.</para>
-/// <para>Focus moves with the direction keys, D-pad or Tab to the nearest widget in that direction; Enter or the
-/// gamepad's A presses the focused one. Focus appears only once navigation is used or a widget is clicked.</para>
+/// <para>Focus moves with the direction keys, D-pad, left stick or Tab to the nearest widget in that direction; Enter or
+/// the gamepad's A presses the focused one. A focused widget may take a direction itself (a slider takes left and
+/// right, <see cref="Selectable.OnMove"/>). The focus ring shows while the keyboard or a gamepad drives the UI and hides
+/// when the mouse moves or clicks.</para>
+/// <para>While a <see cref="ModalScope"/> is active, the pointer and the focus reach only the widgets inside the most
+/// recently opened one, so a dialog keeps the focus from wandering to the screen behind it.</para>
 /// </remarks>
 public sealed class UiSystem
 {
@@ -23,6 +27,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new(8);
     private readonly List<Canvas> _drawOrder = new(8);
     private readonly List<Selectable> _selectables = new(32);
+    private readonly List<ModalScope> _modals = new(4);
     private readonly PointerEventData _event = new();
     private long _tickedFrame = -1;
     private GameObject? _hover;
@@ -47,6 +52,21 @@ public sealed class UiSystem
     public Selectable? Selected { get; private set; }
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Whether the focus ring is drawn: set by keyboard or gamepad navigation, cleared by the mouse.</summary>
+    public bool FocusVisible { get; set; }
+
+    /// <summary>Direction, Tab and submit input leave the focus alone while set (a "press a key" prompt is listening).</summary>
+    public bool NavigationSuspended { get; set; }
+
+    /// <summary>Colour of the ring round the focused widget, RGBA 0..1.</summary>
+    public Vector4 FocusColor { get; set; } = new(1f, 0.8f, 0.15f, 1f);
+
+    /// <summary>Width of the focus ring in canvas units.</summary>
+    public float FocusWidth { get; set; } = 3f;
+
+    /// <summary>The innermost open dialog, or null.</summary>
+    public ModalScope? ActiveModal => _modals.Count > 0 ? _modals[^1] : null;
+
     /// <summary>The graphic the pointer was over at the last event pass.</summary>
     public Graphic? PointerTarget => _lastHit;
 
@@ -59,6 +79,23 @@ public sealed class UiSystem
     }
 
     internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    internal void Add(ModalScope m)
+    {
+        _modals.Remove(m);
+        _modals.Add(m);
+    }
+
+    internal void Remove(ModalScope m) => _modals.Remove(m);
+
+    /// <summary>Whether <paramref name="s"/> can be reached now: navigable and inside the open dialog, if any.</summary>
+    public bool IsReachable(Selectable s) => s.IsNavigable && InScope(s.GameObject);
+
+    private bool InScope(GameObject? go)
+    {
+        var modal = ActiveModal;
+        return modal is null || (go is not null && IsSelfOrAncestor(modal.GameObject, go));
+    }
 
     internal void Add(Selectable s)
     {
@@ -104,6 +141,24 @@ public sealed class UiSystem
         int screenH = Screen.Of(_engine).Height;
         foreach (var c in _drawOrder)
             DrawTree(c.GameObject, painter, c.ScaleFactor, screenH);
+        DrawFocusRing(painter, screenH);
+    }
+
+    private void DrawFocusRing(IUiPainter painter, int screenH)
+    {
+        if (!FocusVisible || Selected is not { } s || !IsReachable(s))
+            return;
+        var rt = (s.TargetGraphic ?? (Component)s).GetComponent<RectTransform>();
+        if (rt is null)
+            return;
+        var r = rt.ScreenRect;
+        float w = MathF.Max(2f, FocusWidth * (rt.Canvas?.ScaleFactor ?? 1f));
+        float x = r.X - w, y = screenH - (r.Y + r.Height) - w, width = r.Width + 2 * w, height = r.Height + 2 * w;
+        var full = new Rect(0, 0, 1, 1);
+        painter.DrawImage(new Rect(x, y, width, w), null, full, FocusColor);
+        painter.DrawImage(new Rect(x, y + height - w, width, w), null, full, FocusColor);
+        painter.DrawImage(new Rect(x, y + w, w, height - 2 * w), null, full, FocusColor);
+        painter.DrawImage(new Rect(x + width - w, y + w, w, height - 2 * w), null, full, FocusColor);
     }
 
     private void ProcessPointer(InputService input)
@@ -114,7 +169,11 @@ public sealed class UiSystem
         e.Position = pos;
         e.Button = 0;
         var hit = Raycast(pos);
+        if (hit is not null && !InScope(hit.GameObject))
+            hit = null;
         _lastHit = hit;
+        if (e.Delta != Vector2.Zero || input.GetPointerDown())
+            FocusVisible = false;
         var hitObject = hit?.GameObject;
         if (hitObject != _hover)
         {
@@ -152,17 +211,21 @@ public sealed class UiSystem
 
     private void ProcessNavigation(InputService input)
     {
-        var dir = input.NavigationPressed;
+        var dir = NavigationSuspended ? Vector2.Zero : input.NavigationPressed;
         if (dir != Vector2.Zero)
         {
             // A focused widget that was just disabled still serves as the starting point.
-            if (Selected is null || !Selected.IsActiveAndEnabled)
+            if (Selected is null || !Selected.IsActiveAndEnabled || !InScope(Selected.GameObject))
                 Selected = FirstNavigable();
-            else
-                Selected = Neighbour(Selected, dir) ?? Selected;
+            else if (!IsReachable(Selected) || !Selected.OnMove(dir))
+                Selected = Neighbour(Selected, dir) ?? (IsReachable(Selected) ? Selected : FirstNavigable());
+            FocusVisible = true;
         }
-        if (input.SubmitPressed && Selected is { IsNavigable: true } s)
+        if (!NavigationSuspended && input.SubmitPressed && Selected is { } s && IsReachable(s))
+        {
+            FocusVisible = true;
             s.OnSubmit();
+        }
         foreach (var sel in _selectables)
             sel.ApplyTint();
     }
@@ -174,7 +237,7 @@ public sealed class UiSystem
         Vector2 bestPos = default;
         foreach (var s in _selectables)
         {
-            if (!s.IsNavigable)
+            if (!IsReachable(s))
                 continue;
             var c = s.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
             if (best is null || c.Y > bestPos.Y + 1f || (MathF.Abs(c.Y - bestPos.Y) <= 1f && c.X < bestPos.X))
@@ -196,7 +259,7 @@ public sealed class UiSystem
         float bestCost = float.PositiveInfinity;
         foreach (var s in _selectables)
         {
-            if (s == from || !s.IsNavigable)
+            if (s == from || !IsReachable(s))
                 continue;
             var to = (s.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero) - origin;
             float along = Vector2.Dot(dir, to);
