@@ -90,7 +90,7 @@ public static class CarTuning
         SlipLimit = 0.3f,
         AntiRollFront = 11000f,
         AntiRollRear = 11000f,
-        TopspeedCurva = 66f,
+        TopspeedCurva = 60f,
         TopspeedRecta = 150f,
         PitchMultiplier = 1.1f,
         LowPitchMax = 6.5f,

@@ -3,6 +3,7 @@ using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Platform;
 using Pista.Engine.UI;
+using Pista.Game.Common;
 using Pista.Game.Menus;
 
 namespace Pista.Content.Scenes;
@@ -22,7 +23,7 @@ public static partial class MenuScene
             var size = new Vector2(1060f, 11 * RowH + 176f);
             var panel = MenuStyle.Window(overlay.Transform, "Settings", size, "Settings");
             var screen = overlay.GameObject.AddComponent<SettingsScreen>();
-            var s = scene.Engine.GetService<GameSettings>() ?? GameSettings.Defaults();
+            var s = scene.Engine.GetService<GameSettings>() ?? GameSettings.Defaults(GameSettingRows.All);
 
             var left = Column(panel.Transform, "Pantalla", 36f, "DISPLAY AND SOUND");
             var right = Column(panel.Transform, "Controles", 36f + (size.X - 72f) / 2f + 18f, "DRIVING AND KEYS");
@@ -45,11 +46,11 @@ public static partial class MenuScene
 
             row = 0;
             Row(right, ref row, "Speed unit", (t, at) => MenuStyle.Stepper(t, "Unidad", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
-                ["mph", "km/h"], s.SpeedUnit == "kmh" ? 1 : 0, i => screen.Change("Race:SpeedUnit", i == 1 ? "kmh" : "mph")));
+                ["mph", "km/h"], s.Get(GameSettingRows.SpeedUnit) == "kmh" ? 1 : 0, i => screen.Change("Race:SpeedUnit", i == 1 ? "kmh" : "mph")));
             Row(right, ref row, "Steering", (t, at) => MenuStyle.Stepper(t, "tipo", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
-                ["Keys or stick", "Tilt"], s.Steering == "tilt" ? 1 : 0, i => screen.Change("Race:Steering", i == 1 ? "tilt" : "axis")));
+                ["Keys or stick", "Tilt"], s.Get(GameSettingRows.Steering) == "tilt" ? 1 : 0, i => screen.Change("Race:Steering", i == 1 ? "tilt" : "axis")));
             Row(right, ref row, "On-screen controls", (t, at) => MenuStyle.Toggle(t, "Pantalla", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.OnScreenControls, v => screen.Change("Race:OnScreenControls", v)));
+                s.Get(GameSettingRows.OnScreenControls), v => screen.Change("Race:OnScreenControls", v)));
             Row(right, ref row, "Stick dead zone", (t, at) => MenuStyle.Slider(t, "ZonaMuerta", new Vector2(0f, 1f), at + new Vector2(0f, -(RowH - 10f) / 2f),
                 new Vector2(WidgetW, RowH), 0f, 0.9f, s.StickDeadZone, 0.05f, v => screen.Change("Input:DeadZone", v),
                 v => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%"));

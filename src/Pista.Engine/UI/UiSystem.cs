@@ -253,8 +253,12 @@ public sealed class UiSystem
     /// along the direction plus three times the sideways offset is smallest, so rows and columns are kept.</summary>
     internal Selectable? Neighbour(Selectable from, Vector2 dir)
     {
-        var origin = from.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+        var rect = from.GetComponent<RectTransform>()?.ScreenRect ?? default;
+        var origin = rect.Center;
         var side = new Vector2(-dir.Y, dir.X);
+        // Only widgets that lie past the middle of this one's half in that direction: a wide card does not "move
+        // left" to a button below it that merely starts a little further left.
+        float reach = 0.5f * (MathF.Abs(dir.X) * rect.Width + MathF.Abs(dir.Y) * rect.Height) * 0.5f;
         Selectable? best = null;
         float bestCost = float.PositiveInfinity;
         foreach (var s in _selectables)
@@ -263,7 +267,7 @@ public sealed class UiSystem
                 continue;
             var to = (s.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero) - origin;
             float along = Vector2.Dot(dir, to);
-            if (along <= 0.5f)
+            if (along <= MathF.Max(0.5f, reach))
                 continue;
             float cost = along + 3f * MathF.Abs(Vector2.Dot(side, to));
             if (cost < bestCost)

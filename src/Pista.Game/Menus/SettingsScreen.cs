@@ -4,6 +4,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Platform;
 using Pista.Engine.UI;
+using Pista.Game.Common;
 
 namespace Pista.Game.Menus;
 
@@ -127,7 +128,7 @@ public sealed class SettingsScreen : Component
     {
         CancelRebind();
         foreach (string key in BindingKeys)
-            Change(key, GameSettings.DefaultText(key) ?? "");
+            Change(key, Settings?.Row(key)?.DefaultText ?? "");
         ShowBindings();
     }
 
@@ -150,7 +151,7 @@ public sealed class SettingsScreen : Component
 
     private static IReadOnlyList<Key> Bound(int binding, GameSettings s)
     {
-        var raw = binding switch
+        return binding switch
         {
             0 => s.ThrottleKeys,
             1 => s.BrakeKeys,
@@ -158,10 +159,6 @@ public sealed class SettingsScreen : Component
             3 => s.RightKeys,
             _ => s.BackKeys,
         };
-        var keys = new Key[raw.Count];
-        for (int i = 0; i < keys.Length; i++)
-            keys[i] = (Key)(int)raw[i];
-        return keys;
     }
 
     /// <summary>Refreshes the binding labels.</summary>
@@ -220,7 +217,7 @@ public sealed class SettingsScreen : Component
                 continue;
             var rest = keys.Where(k => k != key).ToList();
             if (rest.Count == 0)
-                rest = Bound(other, GameSettings.Defaults()).Where(k => k != key).ToList();
+                rest = Bound(other, GameSettings.Defaults(GameSettingRows.All)).Where(k => k != key).ToList();
             if (rest.Count > 0)
                 Change(BindingKeys[other], GameSettings.KeysText(rest));
         }
@@ -276,11 +273,5 @@ public sealed class SettingsScreen : Component
         }
     }
 
-    private static Key[] ToKeys(IReadOnlyList<Raylib_cs.KeyboardKey> keys)
-    {
-        var result = new Key[keys.Count];
-        for (int i = 0; i < result.Length; i++)
-            result[i] = (Key)(int)keys[i];
-        return result;
-    }
+    private static Key[] ToKeys(IReadOnlyList<Key> keys) => [.. keys];
 }

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Platform;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Platform;
 
@@ -10,7 +11,7 @@ public sealed class SettingsFileTests : IDisposable
 {
     private readonly TempDir _shipped = new();
     private readonly TempDir _config = new();
-    private readonly ListLogger _log = new();
+    private readonly LogCapture _log = new();
 
     public SettingsFileTests() => File.WriteAllText(_shipped.File("appsettings.json"), "{}");
 
@@ -19,6 +20,11 @@ public sealed class SettingsFileTests : IDisposable
         _shipped.Dispose();
         _config.Dispose();
     }
+
+    // Stand for a game's own rows.
+    private static readonly SettingRow<string> Unit = SettingRow.Choice("Race:SpeedUnit", "mph", "mph", "kmh");
+    private static readonly SettingRow<string> Steering = SettingRow.Choice("Race:Steering", "axis", "axis", "tilt");
+    private static readonly SettingRow[] GameRows = [Unit, Steering];
 
     private string UserFile => _config.File(GameSettings.UserFileName);
 
@@ -43,13 +49,13 @@ public sealed class SettingsFileTests : IDisposable
         };
         Assert.True(SettingsFile.Save(_config.Path, changes, _log));
 
-        var settings = GameSettings.Load(_shipped.Path, _config.Path, [], _log);
+        var settings = GameSettings.Load(_shipped.Path, _config.Path, [], _log, GameRows);
         Assert.Equal(1024, settings.WindowWidth);
         Assert.True(settings.Fullscreen);
         Assert.Equal(0.45f, settings.MasterVolume, 4);
         Assert.Equal(0.3f, settings.MusicVolume, 4);
-        Assert.Equal("kmh", settings.SpeedUnit);
-        Assert.Equal([Raylib_cs.KeyboardKey.I, Raylib_cs.KeyboardKey.Up], settings.ThrottleKeys);
+        Assert.Equal("kmh", settings.Get(Unit));
+        Assert.Equal([Pista.Engine.Input.Key.I, Pista.Engine.Input.Key.Up], settings.ThrottleKeys);
 
         var json = JsonNode.Parse(File.ReadAllText(UserFile))!;
         Assert.Equal("mine", (string?)json["window"]!["Title"]);
@@ -69,7 +75,7 @@ public sealed class SettingsFileTests : IDisposable
         var aside = Directory.GetFiles(_config.Path, GameSettings.UserFileName + ".corrupt-*");
         Assert.Single(aside);
         Assert.Equal(damaged, File.ReadAllText(aside[0]));
-        Assert.False(GameSettings.Load(_shipped.Path, _config.Path, [], _log).VSync);
+        Assert.False(GameSettings.Load(_shipped.Path, _config.Path, [], _log, GameRows).VSync);
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("moved aside"));
     }
 
@@ -92,12 +98,12 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("No:Such", "1", false, "")]
     public void Settings_change_while_running_are_checked_like_a_file_value(string key, string text, bool accepted, string reads)
     {
-        var s = GameSettings.Defaults();
+        var s = GameSettings.Defaults(GameRows);
         Assert.Equal(accepted, s.TrySet(key, text, out _));
         string actual = key switch
         {
-            "Race:SpeedUnit" => s.SpeedUnit,
-            "Race:Steering" => s.Steering,
+            "Race:SpeedUnit" => s.Get(Unit),
+            "Race:Steering" => s.Get(Steering),
             "Input:DeadZone" => s.StickDeadZone.ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => "",
         };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pista.Engine.Input;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 using Pista.Engine.UI;
 
 namespace Pista.Engine.Tests.UI;
