@@ -250,7 +250,8 @@ public sealed class UiSystem
     }
 
     /// <summary>The widget that lies most squarely in <paramref name="dir"/> from <paramref name="from"/>: the distance
-    /// along the direction plus three times the sideways offset is smallest, so rows and columns are kept.</summary>
+    /// along the direction is smallest among those in the same column (or row), and others pay for their sideways offset,
+    /// so rows and columns are kept.</summary>
     internal Selectable? Neighbour(Selectable from, Vector2 dir)
     {
         var rect = from.GetComponent<RectTransform>()?.ScreenRect ?? default;
@@ -265,11 +266,14 @@ public sealed class UiSystem
         {
             if (s == from || !IsReachable(s))
                 continue;
-            var to = (s.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero) - origin;
+            var other = s.GetComponent<RectTransform>()?.ScreenRect ?? default;
+            var to = other.Center - origin;
             float along = Vector2.Dot(dir, to);
             if (along <= MathF.Max(0.5f, reach))
                 continue;
-            float cost = along + 3f * MathF.Abs(Vector2.Dot(side, to));
+            // Widgets in the same column (or row) as this one go by distance alone; the others pay for being aside.
+            float gap = SideGap(rect, other, side);
+            float cost = gap > 0f ? along + 3f * gap + 2f * MathF.Abs(Vector2.Dot(side, to)) : along;
             if (cost < bestCost)
             {
                 bestCost = cost;
@@ -277,6 +281,15 @@ public sealed class UiSystem
             }
         }
         return best;
+    }
+
+    /// <summary>How far apart two rectangles lie across the direction of travel: 0 when they overlap there, so a
+    /// narrow widget under a wide one is as squarely below it as a wide one.</summary>
+    private static float SideGap(Rect a, Rect b, Vector2 side)
+    {
+        float a0 = side.X != 0f ? a.X : a.Y, a1 = side.X != 0f ? a.X + a.Width : a.Y + a.Height;
+        float b0 = side.X != 0f ? b.X : b.Y, b1 = side.X != 0f ? b.X + b.Width : b.Y + b.Height;
+        return MathF.Max(0f, MathF.Max(a0, b0) - MathF.Min(a1, b1));
     }
 
     private void Enter(GameObject? target, GameObject? previous)

@@ -105,7 +105,7 @@ public sealed class MenuScreens : Component
     protected override void Update()
     {
         var input = Engine.GetService<InputService>();
-        if (input is null || !input.BackPressed || Levels is { sw: true } || Settings is { Listening: >= 0 })
+        if (input is null || !input.BackPressed || Levels is { sw: true } || Settings is { TakesBackKey: true })
             return;
         Back();
     }

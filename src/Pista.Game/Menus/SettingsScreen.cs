@@ -34,6 +34,8 @@ public sealed class SettingsScreen : Component
     private float _saveAt = -1f;
     private int _listening = -1;
     private long _listenFrom;
+    private long _cancelledFrame = -1;
+    private bool _suspended;
 
     /// <summary>The labels that show each binding's keys, in <see cref="BindingKeys"/> order.</summary>
     public Text?[] BindingLabels { get; set; } = new Text?[BindingKeys.Length];
@@ -45,6 +47,10 @@ public sealed class SettingsScreen : Component
 
     /// <summary>The binding waiting for a key, or −1.</summary>
     public int Listening => _listening;
+
+    /// <summary>Waiting for a key, or just stopped waiting in this frame: the back key that cancelled a prompt must
+    /// not also close the screen.</summary>
+    public bool TakesBackKey => _listening >= 0 || _cancelledFrame == Time.FrameCount;
 
     /// <summary>Whether changes wait to be written.</summary>
     public bool HasUnsavedChanges => _pending.Count > 0;
@@ -109,6 +115,7 @@ public sealed class SettingsScreen : Component
         _listening = binding;
         _listenFrom = Time.FrameCount + 1;
         UiSystem.Of(Engine).NavigationSuspended = true;
+        _suspended = true;
         RebindPrompt?.SetActive(true);
         ShowBindings();
     }
@@ -118,7 +125,9 @@ public sealed class SettingsScreen : Component
         if (_listening < 0)
             return;
         _listening = -1;
-        UiSystem.Of(Engine).NavigationSuspended = false;
+        // The focus stays still until the next frame, so the key just bound (Enter, say) does not also press the
+        // focused button and start listening again.
+        _cancelledFrame = Time.FrameCount;
         RebindPrompt?.SetActive(false);
         ShowBindings();
     }
@@ -175,6 +184,8 @@ public sealed class SettingsScreen : Component
 
     protected override void Update()
     {
+        if (_suspended && _listening < 0 && Time.FrameCount > _cancelledFrame)
+            Resume();
         if (_listening >= 0 && Time.FrameCount >= _listenFrom)
             Listen();
         if (_saveAt >= 0f && Time.UnscaledTime >= _saveAt)
@@ -184,8 +195,17 @@ public sealed class SettingsScreen : Component
     protected override void OnDisable()
     {
         CancelRebind();
+        Resume();
         if (_pending.Count > 0)
             SaveNow();
+    }
+
+    private void Resume()
+    {
+        if (!_suspended)
+            return;
+        _suspended = false;
+        UiSystem.Of(Engine).NavigationSuspended = false;
     }
 
     private void Listen()

@@ -167,6 +167,31 @@ public class MenuWalkTests
         Assert.True(game.Engine.ActiveScene.Find("Nissan", includeInactive: true)!.ActiveSelf);
         Assert.Equal("Nissan  ·  White", menu.Caption!.Value);
     }
+
+    [Fact]
+    public void Escape_that_cancels_a_key_prompt_leaves_the_settings_open_and_the_next_one_closes_them()
+    {
+        using var game = new HeadlessGame();
+        var player = new Player(game, pad: false);
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        player.Tap(Press.Down, 4);
+        player.Tap(Press.Submit);
+        Assert.Equal(MenuScreen.Settings, menu.Current);
+        // Fullscreen, across to the steering row, then down to the throttle key.
+        player.Tap(Press.Down);
+        player.Tap(Press.Right);
+        player.Tap(Press.Down, 3);
+        Assert.Equal("Tecla0", UiSystem.Of(game.Engine).Selected!.Name);
+        player.Tap(Press.Submit);
+        Assert.Equal(0, menu.Settings!.Listening);
+        player.Tap(Press.Back);
+        Assert.Equal(-1, menu.Settings.Listening);
+        Assert.Equal(MenuScreen.Settings, menu.Current);
+        player.Tap(Press.Back);
+        Assert.Equal(MenuScreen.Main, menu.Current);
+    }
 }
 
 [CollectionDefinition(MenuWalkTests.Collection, DisableParallelization = true)]
