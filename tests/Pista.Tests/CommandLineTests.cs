@@ -73,8 +73,6 @@ public class CommandLineTests
         Assert.All(settings.Rows, row => Assert.NotNull(file[row.Key]));
         Assert.Empty(log.Entries);
         Assert.Equal(4, GameSettingRows.GeolocationUrls.Count);
-        // The deployment's service addresses and advert ids ship empty ("not configured").
-        var deployment = GameSettingRows.All.Where(r => r.Key.StartsWith("Services:", StringComparison.Ordinal) || r.Key.StartsWith("Ads:", StringComparison.Ordinal));
-        Assert.All(deployment, row => Assert.Equal("", settings.Get((SettingRow<string>)row)));
+        Assert.All(GameSettingRows.All.OfType<SettingRow<string>>(), row => Assert.Equal("", settings.Get(row)));
     }
 }

@@ -8,6 +8,8 @@ using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 using Pista.Game.Common;
 using Pista.Game.Menus;
+using Pista.Game.Shell;
+using Pista.Content.Scenes.Shell;
 
 namespace Pista.Content.Scenes;
 
@@ -110,10 +112,19 @@ public static partial class MenuScene
             _menu.SettingsButton = Column(panel, "Settings", "Settings", ref y, size, () => _menu.OpenSettings());
             Column(panel, "Quit", "Quit", ref y, size, () => _menu.AskQuit());
 
-            // The privacy menu's button: its menu comes with the consent screens.
-            var privacy = MenuStyle.Button(panel.Transform, "botonPrivacy", "Privacy", new Vector2(0f, 0f), new Vector2(64f, 34f),
-                new Vector2(150f, 40f), () => _menu.OpenPrivacy(), fontScale: 0.45f);
-            privacy.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+            // The privacy menu (policy link, and the revoke button inside the consent region): its button sits at the
+            // foot of the column, its panel is a dialog over the whole menu.
+            var revoca = PrivacyMenu.Build(panel.Transform, Vector2.Zero, new Vector2(64f + 75f, 34f + 24f),
+                ShellServices.Of(scene.Engine).Settings);
+            var privacy = revoca.botonPrivacy!.GetComponent<RectTransform>()!;
+            privacy.SizeDelta = new Vector2(150f, 44f);
+            if (revoca.PanelPrivacyMenu is { } privacyPanel)
+            {
+                var scope = privacyPanel.AddComponent<ModalScope>();
+                scope.FirstSelected = privacyPanel.Transform.Find("Close")?.GameObject.GetComponent<Selectable>();
+                privacyPanel.Transform.SetParent(canvas);
+            }
+            _menu.Privacy = revoca;
             Hints(panel.Transform, "↑ ↓  move     Enter / A  choose     Esc / B  back");
             return panel;
         }

@@ -46,11 +46,12 @@ public static partial class MenuScene
 
             row = 0;
             Row(right, ref row, "Speed unit", (t, at) => MenuStyle.Stepper(t, "Unidad", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
-                ["mph", "km/h"], s.Get(GameSettingRows.SpeedUnit) == "kmh" ? 1 : 0, i => screen.Change("Race:SpeedUnit", i == 1 ? "kmh" : "mph")));
+                ["mph", "km/h"], s.Get(GameSettingRows.SpeedInKmh) ? 1 : 0, i => screen.Change(GameSettingRows.SpeedInKmh.Key, i == 1)));
             Row(right, ref row, "Steering", (t, at) => MenuStyle.Stepper(t, "tipo", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
-                ["Keys or stick", "Tilt"], s.Get(GameSettingRows.Steering) == "tilt" ? 1 : 0, i => screen.Change("Race:Steering", i == 1 ? "tilt" : "axis")));
+                ["Keys or stick", "Tilt"], TiltsEverywhere(s) ? 1 : 0,
+                i => screen.Change(GameSettingRows.TiltSteering.Key, i == 1 ? "all" : "")));
             Row(right, ref row, "On-screen controls", (t, at) => MenuStyle.Toggle(t, "Pantalla", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.Get(GameSettingRows.OnScreenControls), v => screen.Change("Race:OnScreenControls", v)));
+                s.Get(GameSettingRows.OnScreenControls), v => screen.Change(GameSettingRows.OnScreenControls.Key, v)));
             Row(right, ref row, "Stick dead zone", (t, at) => MenuStyle.Slider(t, "ZonaMuerta", new Vector2(0f, 1f), at + new Vector2(0f, -(RowH - 10f) / 2f),
                 new Vector2(WidgetW, RowH), 0f, 0.9f, s.StickDeadZone, 0.05f, v => screen.Change("Input:DeadZone", v),
                 v => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%"));
@@ -94,6 +95,10 @@ public static partial class MenuScene
             _menu.FirstSetting = first;
             return overlay.GameObject;
         }
+
+        /// <summary>Tilt steering for every level; a list of some levels (set in the file) shows as the axis.</summary>
+        private static bool TiltsEverywhere(GameSettings s) =>
+            string.Equals(s.Get(GameSettingRows.TiltSteering).Trim(), "all", StringComparison.OrdinalIgnoreCase);
 
         private static Transform Column(Transform panel, string name, float x, string heading)
         {

@@ -55,19 +55,6 @@ public abstract class SettingRow
     public static SettingRow<string> Text(string key, string def = "") =>
         new(key, def, "\"" + def + "\"", raw => (true, raw.Trim(), ""));
 
-    /// <summary>One of a few words, in any letter case; reads back in the spelling of <paramref name="allowed"/>.</summary>
-    public static SettingRow<string> Choice(string key, string def, params string[] allowed) =>
-        new(key, def, def, raw =>
-        {
-            string word = raw.Trim();
-            foreach (string a in allowed)
-            {
-                if (string.Equals(a, word, StringComparison.OrdinalIgnoreCase))
-                    return (true, a, "");
-            }
-            return (false, def, "not one of " + string.Join(", ", allowed));
-        });
-
     /// <summary>One or more key names (<see cref="Input.Key"/>), separated by commas or spaces, in any letter case.</summary>
     public static SettingRow<IReadOnlyList<Key>> Keys(string key, string def)
     {

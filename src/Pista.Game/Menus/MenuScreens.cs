@@ -4,6 +4,7 @@ using Pista.Engine.Input;
 using Pista.Engine.Storage;
 using Pista.Engine.UI;
 using Pista.Game.Common;
+using Pista.Game.Shell;
 
 namespace Pista.Game.Menus;
 
@@ -66,14 +67,15 @@ public sealed class MenuScreens : Component
     /// <summary>One text per level card: open or locked.</summary>
     public Text?[] LevelStates { get; set; } = new Text?[PrefKeys.LevelCount + 1];
 
-    /// <summary>What the privacy button does; the privacy menu plugs itself in here.</summary>
-    public static Action<MenuScreens>? PrivacyMenu { get; set; }
+    /// <summary>The privacy menu of the main screen; the back key closes its panel.</summary>
+    public Revoca? Privacy { get; set; }
 
     public MenuScreen Current
     {
         get
         {
             if (QuitDialog is { ActiveSelf: true }) return MenuScreen.Quit;
+            if (Privacy?.PanelPrivacyMenu is { ActiveSelf: true }) return MenuScreen.Privacy;
             if (HelpPanel is { ActiveSelf: true }) return MenuScreen.Help;
             if (LevelsPanel is { ActiveSelf: true }) return MenuScreen.Levels;
             if (ColorPanel is { ActiveSelf: true }) return MenuScreen.Color;
@@ -138,6 +140,7 @@ public sealed class MenuScreens : Component
         switch (Current)
         {
             case MenuScreen.Quit: CloseQuit(); break;
+            case MenuScreen.Privacy: Privacy?.politicaExit(); break;
             case MenuScreen.Help: Levels?.ayudaSalir(); Focus(FirstLevel); break;
             case MenuScreen.Levels: CloseLevels(); break;
             case MenuScreen.Color:
@@ -242,14 +245,6 @@ public sealed class MenuScreens : Component
 
     public void Quit() => Cars?.SalirJuego();
 
-    public void OpenPrivacy()
-    {
-        if (PrivacyMenu is { } open)
-            open(this);
-        else
-            Engine.Logger.LogInformation("The privacy menu is not available in this build");
-    }
-
     /// <summary>Fills each level card's best time and lock line from the stored progress.</summary>
     public void ShowLevelCards()
     {
@@ -303,4 +298,5 @@ public enum MenuScreen
     Records,
     Settings,
     Quit,
+    Privacy,
 }

@@ -3,15 +3,29 @@ using Pista.Engine.Input;
 using Pista.Engine.UI;
 using Pista.Game.Common;
 using Pista.Game.Menus;
+using Pista.Content.Tests.Shell;
+using Pista.Game.Shell;
 using Pista.Testing;
 
 namespace Pista.Content.Tests.Scenes;
 
-[Collection(MenuWalkTests.Collection)]
-public class MenuWalkTests
+/// <summary>The start scene's singletons and the menus' advert counters live for the whole run (static): these walks
+/// run on their own, with the start scene's tests.</summary>
+[Collection(StartSceneCollection.Name)]
+public sealed class MenuWalkTests : IDisposable
 {
-    /// <summary>The menus' advert counters live for the whole run (static): these walks run one at a time.</summary>
-    public const string Collection = "Menu walk";
+    public MenuWalkTests() => Reset();
+
+    public void Dispose() => Reset();
+
+    private static void Reset()
+    {
+        CheckInternet.HayInternet = null;
+        AdmobAds.mybanner = null;
+        Myconsent.enviar_conse = null;
+        SonidoFondo.estadoJuego = null;
+        EstadoJuego.estadoJuego = null;
+    }
 
     private enum Press { Up, Down, Left, Right, Submit, Back }
 
@@ -85,9 +99,10 @@ public class MenuWalkTests
         game.Keys.GamepadConnected = pad;
         game.Engine.Scenes.Register(SceneNames.Oneplayer, s => s.CreateObject("Race").AddComponent<StubRace>());
         var player = new Player(game, pad);
+        // The start scene decides about consent (no services are configured here) and goes on to the menu by itself.
         Assert.True(game.Load(SceneNames.Inicio));
-        game.RunFrames(2);
-        player.Tap(Press.Submit);
+        for (int i = 0; i < 120 && game.Engine.ActiveScene.Name != SceneNames.Menucarrera; i++)
+            game.RunFrames(1);
         game.RunFrames(2);
         var menu = Menu(game);
         Assert.Equal(MenuScreen.Main, menu.Current);
@@ -193,6 +208,3 @@ public class MenuWalkTests
         Assert.Equal(MenuScreen.Main, menu.Current);
     }
 }
-
-[CollectionDefinition(MenuWalkTests.Collection, DisableParallelization = true)]
-public sealed class MenuWalkCollection;

@@ -22,9 +22,9 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     // Stand for a game's own rows.
-    private static readonly SettingRow<string> Unit = SettingRow.Choice("Race:SpeedUnit", "mph", "mph", "kmh");
-    private static readonly SettingRow<string> Steering = SettingRow.Choice("Race:Steering", "axis", "axis", "tilt");
-    private static readonly SettingRow[] GameRows = [Unit, Steering];
+    private static readonly SettingRow<bool> Kmh = SettingRow.Bool("Race:SpeedInKmh", false);
+    private static readonly SettingRow<string> Tilt = SettingRow.Text("Race:TiltSteering");
+    private static readonly SettingRow[] GameRows = [Kmh, Tilt];
 
     private string UserFile => _config.File(GameSettings.UserFileName);
 
@@ -45,7 +45,8 @@ public sealed class SettingsFileTests : IDisposable
             new("Window:Fullscreen", true),
             new("Audio:MasterVolume", 0.45f),
             new("Input:Throttle", "I, Up"),
-            new("Race:SpeedUnit", "kmh"),
+            new("Race:SpeedInKmh", true),
+            new("Race:TiltSteering", "all"),
         };
         Assert.True(SettingsFile.Save(_config.Path, changes, _log));
 
@@ -54,7 +55,8 @@ public sealed class SettingsFileTests : IDisposable
         Assert.True(settings.Fullscreen);
         Assert.Equal(0.45f, settings.MasterVolume, 4);
         Assert.Equal(0.3f, settings.MusicVolume, 4);
-        Assert.Equal("kmh", settings.Get(Unit));
+        Assert.True(settings.Get(Kmh));
+        Assert.Equal("all", settings.Get(Tilt));
         Assert.Equal([Pista.Engine.Input.Key.I, Pista.Engine.Input.Key.Up], settings.ThrottleKeys);
 
         var json = JsonNode.Parse(File.ReadAllText(UserFile))!;
@@ -90,9 +92,8 @@ public sealed class SettingsFileTests : IDisposable
 
     // Key, text → accepted, and what the setting then reads.
     [Theory]
-    [InlineData("Race:SpeedUnit", "KMH", true, "kmh")]
-    [InlineData("Race:SpeedUnit", "furlongs", false, "mph")]
-    [InlineData("Race:Steering", "tilt", true, "tilt")]
+    [InlineData("Race:SpeedInKmh", "TRUE", true, "True")]
+    [InlineData("Race:SpeedInKmh", "kmh", false, "False")]
     [InlineData("Input:DeadZone", "0.95", false, "0.2")]
     [InlineData("Input:DeadZone", "0.35", true, "0.35")]
     [InlineData("No:Such", "1", false, "")]
@@ -102,8 +103,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(accepted, s.TrySet(key, text, out _));
         string actual = key switch
         {
-            "Race:SpeedUnit" => s.Get(Unit),
-            "Race:Steering" => s.Get(Steering),
+            "Race:SpeedInKmh" => s.Get(Kmh).ToString(),
             "Input:DeadZone" => s.StickDeadZone.ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => "",
         };

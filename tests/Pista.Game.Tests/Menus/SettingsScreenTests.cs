@@ -81,7 +81,7 @@ public sealed class SettingsScreenTests : IDisposable
     {
         Assert.True(_screen.Change("Audio:EffectsVolume", 0.25f));
         Assert.True(_screen.Change("Input:DeadZone", 0.4f));
-        Assert.True(_screen.Change("Race:SpeedUnit", "kmh"));
+        Assert.True(_screen.Change(GameSettingRows.SpeedInKmh.Key, true));
         Assert.Equal(0.25f, _audio.EffectsVolume, 4);
         Assert.Equal(0.4f, _input.Options.StickDeadZone, 4);
         Assert.True(_screen.HasUnsavedChanges);
@@ -92,20 +92,20 @@ public sealed class SettingsScreenTests : IDisposable
         var json = UserFile();
         Assert.Equal(0.25f, (float)json["Audio"]!["EffectsVolume"]!, 4);
         Assert.Equal(0.5f, (float)json["Audio"]!["MusicVolume"]!, 4);
-        Assert.Equal("kmh", (string?)json["Race"]!["SpeedUnit"]);
+        Assert.True((bool)json["Race"]!["SpeedInKmh"]!);
         Assert.Equal("loud", (string?)json["Mods"]!["Horn"]);
         var reread = GameSettings.Load(_dir, _dir, [], NullLogger.Instance, GameSettingRows.All);
-        Assert.Equal("kmh", reread.Get(GameSettingRows.SpeedUnit));
+        Assert.True(reread.Get(GameSettingRows.SpeedInKmh));
         Assert.Equal(0.4f, reread.StickDeadZone, 4);
     }
 
     [Fact]
     public void A_refused_value_changes_nothing_and_is_not_saved()
     {
-        Assert.False(_screen.Change("Race:Steering", "wheel"));
+        Assert.False(_screen.Change(GameSettingRows.OnScreenControls.Key, "maybe"));
         Assert.False(_screen.Change("Audio:MasterVolume", 3f));
         Assert.False(_screen.HasUnsavedChanges);
-        Assert.Equal("axis", _engine.GetService<GameSettings>()!.Get(GameSettingRows.Steering));
+        Assert.True(_engine.GetService<GameSettings>()!.Get(GameSettingRows.OnScreenControls));
     }
 
     [Fact]
