@@ -114,7 +114,7 @@ public static partial class MenuScene
 
             // The privacy menu (policy link, and the revoke button inside the consent region): its button sits at the
             // foot of the column, its panel is a dialog over the whole menu.
-            var revoca = PrivacyMenu.Build(panel.Transform, Vector2.Zero, new Vector2(64f + 75f, 34f + 24f),
+            var revoca = PrivacyMenu.Build(panel.Transform, Vector2.Zero, new Vector2(64f, 30f),
                 ShellServices.Of(scene.Engine).Settings);
             var privacy = revoca.botonPrivacy!.GetComponent<RectTransform>()!;
             privacy.SizeDelta = new Vector2(150f, 44f);

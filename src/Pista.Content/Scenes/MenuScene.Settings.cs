@@ -85,11 +85,13 @@ public static partial class MenuScene
                 new Vector2(-36f, 40f), new Vector2(520f, 30f), TextAnchor.MiddleRight, MenuStyle.Muted).RectTransform.Pivot = new Vector2(1f, 0f);
 
             var prompt = MenuStyle.Modal(overlay.Transform, "EsperaTecla");
-            var box = MenuStyle.Window(prompt.Transform, "Tecla", new Vector2(520f, 190f), "Press a key");
+            var box = MenuStyle.Window(prompt.Transform, "Tecla", new Vector2(560f, 190f), "Press a key");
             MenuStyle.Label(box.Transform, "Texto", "Esc or the gamepad's B cancels.", 22f, TopLeft, new Vector2(36f, -90f),
                 new Vector2(448f, 40f), TextAnchor.MiddleLeft, MenuStyle.Muted).RectTransform.Pivot = TopLeft;
             prompt.SetActive(false);
             screen.RebindPrompt = prompt;
+            screen.RebindTitle = box.Transform.Find("Title")?.GameObject.GetComponent<Text>();
+            screen.ActionNames = actions;
 
             _menu.Settings = screen;
             _menu.FirstSetting = first;

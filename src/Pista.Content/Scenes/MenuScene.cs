@@ -89,7 +89,7 @@ public static partial class MenuScene
             var car = stand.CreateChild(CarModelBuilder.ModelNames[m]);
             car.Transform.LocalPosition = new Vector3(0f, 0.18f, 0f);
             // Nose towards the camera and a little aside when the stand is at rest.
-            car.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 215f * MathX.Deg2Rad);
+            car.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 35f * MathX.Deg2Rad);
             var body = Part(car, "C_" + CarModelBuilder.ModelNames[m], model.Body, kit.Paints[0], Matrix4x4.Identity);
             Part(car, "Details", model.Details, kit.Trim, Matrix4x4.Identity);
             Part(car, "BrakeLight", model.BrakeLight, kit.BrakeLights[0], Matrix4x4.Identity);

@@ -61,8 +61,8 @@ public sealed class UiSystem
     /// <summary>Colour of the ring round the focused widget, RGBA 0..1.</summary>
     public Vector4 FocusColor { get; set; } = new(1f, 0.8f, 0.15f, 1f);
 
-    /// <summary>Width of the focus ring in canvas units.</summary>
-    public float FocusWidth { get; set; } = 3f;
+    /// <summary>Width of the focus ring in canvas units; it is drawn that far outside the widget.</summary>
+    public float FocusWidth { get; set; } = 2.5f;
 
     /// <summary>The innermost open dialog, or null.</summary>
     public ModalScope? ActiveModal => _modals.Count > 0 ? _modals[^1] : null;
@@ -153,7 +153,9 @@ public sealed class UiSystem
             return;
         var r = rt.ScreenRect;
         float w = MathF.Max(2f, FocusWidth * (rt.Canvas?.ScaleFactor ?? 1f));
-        float x = r.X - w, y = screenH - (r.Y + r.Height) - w, width = r.Width + 2 * w, height = r.Height + 2 * w;
+        // A gap as wide as the ring keeps it readable round a widget of the ring's own colour.
+        float o = 2f * w;
+        float x = r.X - o, y = screenH - (r.Y + r.Height) - o, width = r.Width + 2 * o, height = r.Height + 2 * o;
         var full = new Rect(0, 0, 1, 1);
         painter.DrawImage(new Rect(x, y, width, w), null, full, FocusColor);
         painter.DrawImage(new Rect(x, y + height - w, width, w), null, full, FocusColor);

@@ -43,6 +43,12 @@ public sealed class SettingsScreen : Component
     /// <summary>Shown while a key is awaited.</summary>
     public GameObject? RebindPrompt { get; set; }
 
+    /// <summary>The prompt's title, which names the action ("Press a key for Brake").</summary>
+    public Text? RebindTitle { get; set; }
+
+    /// <summary>The actions' names as the screen shows them, in <see cref="BindingKeys"/> order.</summary>
+    public string[] ActionNames { get; set; } = [];
+
     public GameSettings? Settings => Engine.GetService<GameSettings>();
 
     /// <summary>The binding waiting for a key, or −1.</summary>
@@ -116,6 +122,8 @@ public sealed class SettingsScreen : Component
         _listenFrom = Time.FrameCount + 1;
         UiSystem.Of(Engine).NavigationSuspended = true;
         _suspended = true;
+        if (RebindTitle is not null)
+            RebindTitle.Value = binding < ActionNames.Length ? "Press a key for " + ActionNames[binding] : "Press a key";
         RebindPrompt?.SetActive(true);
         ShowBindings();
     }
