@@ -42,6 +42,12 @@ public static class SceneCatalog
             engine.Scenes.Register(ConsentPreviewScene.SceneName(n), s => ConsentPreviewScene.Build(s, n));
         }
         engine.Scenes.Register(PromotionPreviewScene.Name, PromotionPreviewScene.Build);
+        // The menu has its own privacy button; the privacy menu behind it comes with the consent screens.
+        engine.SceneLoaded += scene =>
+        {
+            if (scene.Name == SceneNames.Menucarrera)
+                PrivacyMenu.AttachTo(scene, Game.Shell.ShellServices.Of(engine).Settings);
+        };
         engine.Scenes.Register(PhysicsSandboxScene.Name, PhysicsSandboxScene.Build);
         engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
         engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);
