@@ -65,6 +65,7 @@ public static class Launcher
             Up = [.. settings.ThrottleKeys],
             Down = [.. settings.BrakeKeys],
             Back = [.. settings.BackKeys],
+            StickDeadZone = settings.StickDeadZone,
         };
         var input = new InputService(NullInputBackend.Instance, inputOptions) { Script = options.Press };
         var audioOptions = new AudioOptions
