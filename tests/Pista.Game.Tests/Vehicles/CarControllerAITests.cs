@@ -154,7 +154,7 @@ public sealed class CarControllerAITests
         rig.Car.Move(0f, 0f, 0f, 0f);
         Assert.True(source.IsPlaying);
         Assert.Equal(1f, source.Volume);
-        Assert.Equal(SingleClipEngineSound.MinRolloffDistance, source.MinDistance);
+        Assert.Equal(5f, source.MinDistance);
         Assert.Equal(rig.Tuning.MaxRolloffDistance, source.MaxDistance);
         float firstStart = source.Time;
 
