@@ -3,14 +3,8 @@ using Pista.Engine.Core;
 
 namespace Pista.Game.Shell;
 
-/// <summary>
-/// The background music that lives for the whole run: one audio source on its own object, switched between the
-/// menu clip <see cref="fondo05"/> and the race clip <see cref="fondo06"/> by number.
-/// </summary>
-/// <remarks>
-/// A singleton: the first instance stores itself in <see cref="estadoJuego"/> and survives scene loads; a later one
-/// destroys its own object. An instance left over from an engine that is gone does not count.
-/// </remarks>
+/// <summary>The background music: one audio source that keeps playing across scene loads; the race switches it between
+/// the menu clip (5) and the race clip (6).</summary>
 public sealed class SonidoFondo : Component
 {
     public static SonidoFondo? estadoJuego;
@@ -20,20 +14,12 @@ public sealed class SonidoFondo : Component
 
     private AudioSource? _source;
 
-    protected override void Awake()
-    {
-        if (estadoJuego is null || estadoJuego.IsDestroyed || estadoJuego.GameObject.Engine != Engine)
-        {
-            estadoJuego = this;
-            Engine.DontDestroyOnLoad(GameObject);
-        }
-        else if (estadoJuego != this)
-        {
-            Destroy(GameObject);
-        }
-    }
+    /// <summary>The source on this object that plays the clips.</summary>
+    public AudioSource? Source => _source ??= GetComponent<AudioSource>();
 
-    /// <summary>6 plays <see cref="fondo06"/>, 5 plays <see cref="fondo05"/>, each from the beginning; any other number changes nothing.</summary>
+    protected override void Awake() => LongLived.Claim(ref estadoJuego, this);
+
+    /// <summary>6 plays the race clip, 5 the menu clip, each from the beginning; any other number changes nothing.</summary>
     public void sonito(int sound)
     {
         var clip = sound switch
@@ -42,10 +28,7 @@ public sealed class SonidoFondo : Component
             5 => fondo05,
             _ => null,
         };
-        if (sound is not (5 or 6))
-            return;
-        var source = Source;
-        if (source is null)
+        if (sound is not (5 or 6) || Source is not { } source)
             return;
         source.Clip = clip;
         source.Stop();
@@ -53,6 +36,4 @@ public sealed class SonidoFondo : Component
     }
 
     public void sonitoStop() => Source?.Stop();
-
-    private AudioSource? Source => _source ??= GetComponent<AudioSource>();
 }
