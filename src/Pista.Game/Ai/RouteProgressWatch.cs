@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
+using Pista.Game.Vehicles;
 
 namespace Pista.Game.Ai;
 
@@ -13,7 +14,8 @@ namespace Pista.Game.Ai;
 /// <remarks>
 /// The follower's own unstick turn only faces the node, which can leave a car nosed into a barrier. Runs in the frame
 /// update after the follower, and only while the follower drives and its grace period is over. Each reset is logged at
-/// debug level.
+/// debug level. With a <see cref="SelfRighting"/> on the car, the reset is its <see cref="SelfRighting.ResetToRoute"/>
+/// on an <see cref="ActiveNodeRoute"/> (given to it unless it has a route already).
 /// </remarks>
 public sealed class RouteProgressWatch : Component
 {
@@ -28,13 +30,11 @@ public sealed class RouteProgressWatch : Component
 
     private Waypointcontrol? _follower;
     private Rigidbody? _body;
+    private SelfRighting? _righting;
     private ILogger? _log;
     private DirectWaypoint? _node;
     private float _closest;
     private float _idle;
-
-    /// <summary>Puts the car back at a node; by default <see cref="PutBack"/>. A self-righting helper can take over.</summary>
-    public Action<RouteProgressWatch, DirectWaypoint>? Reset;
 
     /// <summary>How many times the car has been put back.</summary>
     public int Resets { get; private set; }
@@ -47,6 +47,13 @@ public sealed class RouteProgressWatch : Component
         _follower = GetComponent<Waypointcontrol>();
         _body = GetComponent<Rigidbody>();
         _log = Engine.LoggerFactory.CreateLogger("Pista.Game.Ai");
+    }
+
+    protected override void Start()
+    {
+        _righting = GetComponent<SelfRighting>();
+        if (_righting is not null && _follower is not null)
+            _righting.Route ??= new ActiveNodeRoute(_follower);
     }
 
     protected override void Update()
@@ -72,12 +79,13 @@ public sealed class RouteProgressWatch : Component
         Resets++;
         _log?.LogDebug("{Car} made no progress along its route for {Seconds} s; put back at {Node}", Name,
             NoProgressSeconds, node.Name);
-        (Reset ?? DefaultReset)(this, node);
+        if (_righting is { Route: not null } righting)
+            righting.ResetToRoute();
+        else
+            PutBack(node);
         _idle = 0f;
         _node = null;
     }
-
-    private static readonly Action<RouteProgressWatch, DirectWaypoint> DefaultReset = static (w, node) => w.PutBack(node);
 
     /// <summary>Stands the car upright at <paramref name="node"/>, facing the node after it, with no motion.</summary>
     public void PutBack(DirectWaypoint node)
