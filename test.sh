@@ -31,6 +31,12 @@ while read -r f p; do
   passed=$((passed + p))
   failed=$((failed + f))
 done < <(sed -n -E 's/.*(Passed|Failed)! +- Failed: +([0-9]+), Passed: +([0-9]+).*/\2 \3/p' "$out/test.log")
+# A test host that crashed reports the tests it ran before as passed: the run itself has failed.
+aborted=$(grep -c -E 'Test Run Aborted|test run was aborted' "$out/test.log")
+if [ "$aborted" -gt 0 ]; then
+  echo "a test run was aborted"
+  failed=$((failed + 1))
+fi
 if ! grep -q -E '(Passed|Failed)! +- Failed:' "$out/test.log"; then
   echo "no test results were reported"
   failed=$((failed + 1))

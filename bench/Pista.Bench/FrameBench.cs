@@ -1,9 +1,8 @@
 using System.Diagnostics;
-using Pista.Content.Scenes;
-using Pista.Engine.Audio;
-using Pista.Engine.Core;
+using Pista.Content.Dev;
 using Pista.Engine.Input;
 using Pista.Engine.Platform;
+using Pista.Testing;
 
 namespace Pista.Bench;
 
@@ -12,16 +11,9 @@ public static class FrameBench
 {
     public static string Run()
     {
-        var engine = new GameEngine(seed: 1);
-        engine.SetService(AppOptions.Parse(["--level", "1", "--car", "2"]));
-        var keys = new ScriptedInputBackend();
-        var input = new InputService(keys);
-        input.BindClock(engine.Time);
-        engine.SetService(input);
-        using var audio = new AudioService(new AudioOptions { Silent = true });
-        audio.Attach(engine);
-        SceneCatalog.RegisterAll(engine);
-        engine.Scenes.LoadNow(FreeDriveScene.Name);
+        using var game = new HeadlessGame(["--level", "1", "--car", "2"], seed: 1);
+        game.Load(FreeDriveScene.Name);
+        var keys = game.Keys;
 
         // Full throttle with the wheel turned every other two seconds: slides, smoke and skid marks all run.
         keys.Press(Key.Up);
@@ -30,7 +22,7 @@ public static class FrameBench
             for (int i = 0; i < frames; i++)
             {
                 keys.Set(Key.Right, (i + offset) / 120 % 2 == 1);
-                engine.RunFrame(1f / 60f);
+                game.Engine.RunFrame(HeadlessHost.FrameDelta);
             }
         }
         Drive(4000, 0);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Pista.Content.Scenes;
+using Pista.Content.Dev;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Engine.Rendering;

@@ -46,10 +46,10 @@ public static class RenderBench
             double empty = EmptyFrameMs();
             engine.Scenes.LoadNow("bench-mixed");
             var (mixed, alloc) = SceneFrameMs(session);
-            int draws = session.Renderer!.DrawCalls;
+            int draws = session.DrawCalls;
             engine.Scenes.LoadNow("bench-dynamic");
             var (dynamic, _) = SceneFrameMs(session);
-            int dynamicDraws = session.Renderer!.DrawCalls;
+            int dynamicDraws = session.DrawCalls;
             var ci = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Create(ci,
                 $"{{\"bench\":\"render\",\"width\":{Width},\"height\":{Height},\"meshes\":{Meshes},\"ui_elements\":{UiElements}," +

@@ -1,3 +1,4 @@
+using Pista.Content.Dev;
 using Pista.Content.Tracks;
 using Pista.Engine.Core;
 

@@ -118,21 +118,19 @@ public sealed class GameEngine
         {
             float dt = Time.FixedDeltaTime;
             RunList(_fixed, Hook.FixedUpdate);
-            RunSystemsFixed(ActiveScene, dt);
+            RunSystems(ActiveScene, SystemHook.FixedStep, dt);
             Coroutines.Resume(Coroutine.WaitKind.FixedStep);
             Time.EndFixedStep();
             RunPendingStarts();
         }
         float alpha = Time.InterpolationAlpha;
-        var systems = ActiveScene.Systems;
-        for (int i = 0; i < systems.Count; i++)
-            systems[i].BeforeUpdate(alpha);
+        var scene = ActiveScene;
+        RunSystems(scene, SystemHook.BeforeUpdate, alpha);
         RunList(_update, Hook.Update);
         Coroutines.Resume(Coroutine.WaitKind.Frame);
         RunPendingStarts();
         RunList(_late, Hook.LateUpdate);
-        for (int i = 0; i < systems.Count; i++)
-            systems[i].LateUpdate(alpha);
+        RunSystems(scene, SystemHook.LateUpdate, alpha);
     }
 
     public void RunGui() => RunList(_gui, Hook.OnGui);
@@ -188,11 +186,11 @@ public sealed class GameEngine
     }
 
     /// <summary>Delivers a trigger report to every live component of <paramref name="go"/>.</summary>
-    public void DispatchTrigger(GameObject go, ContactPhase phase, Physics.Collider other) =>
+    internal void DispatchTrigger(GameObject go, ContactPhase phase, Physics.Collider other) =>
         Dispatch(go, phase, other, "OnTrigger", TriggerHook);
 
     /// <summary>Delivers a collision report to every live component of <paramref name="go"/>.</summary>
-    public void DispatchCollision(GameObject go, ContactPhase phase, Physics.Collision collision) =>
+    internal void DispatchCollision(GameObject go, ContactPhase phase, Physics.Collision collision) =>
         Dispatch(go, phase, collision, "OnCollision", CollisionHook);
 
     private static readonly Action<Component, ContactPhase, Physics.Collider> TriggerHook = static (c, phase, other) =>
@@ -394,18 +392,31 @@ public sealed class GameEngine
         }
     }
 
-    private void RunSystemsFixed(Scene scene, float dt)
+    private enum SystemHook
+    {
+        FixedStep,
+        BeforeUpdate,
+        LateUpdate,
+    }
+
+    // A system that throws is logged and the others, and the loop, go on: one broken system must not stop the game.
+    private void RunSystems(Scene scene, SystemHook hook, float arg)
     {
         var systems = scene.Systems;
         for (int i = 0; i < systems.Count; i++)
         {
             try
             {
-                systems[i].FixedStep(dt);
+                switch (hook)
+                {
+                    case SystemHook.FixedStep: systems[i].FixedStep(arg); break;
+                    case SystemHook.BeforeUpdate: systems[i].BeforeUpdate(arg); break;
+                    default: systems[i].LateUpdate(arg); break;
+                }
             }
             catch (Exception e)
             {
-                Logger.LogError(e, "{System} of scene '{Scene}' failed in its fixed step", systems[i].GetType().Name, scene.Name);
+                Logger.LogError(e, "{System} of scene '{Scene}' failed in its {Hook}", systems[i].GetType().Name, scene.Name, hook);
             }
         }
     }

@@ -27,7 +27,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Set while the window is open; lets tools and tests reach the renderer.</summary>
-    public RaylibRenderer? Renderer { get; private set; }
+    internal RaylibRenderer? Renderer { get; private set; }
 
     /// <summary>Opens the window, loads <paramref name="startScene"/> and runs until the run ends.</summary>
     public int Run(string startScene, long? frames = null, string? screenshot = null)
@@ -46,6 +46,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             if (!engine.Scenes.LoadNow(startScene))
                 return 2;
             long limit = frames ?? (screenshot is not null ? options.ScreenshotFrames : long.MaxValue);
+            bool shotSaved = false;
             for (long i = 0; i < limit; i++)
             {
                 if (WindowShouldClose())
@@ -53,10 +54,16 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
                 window.Frame();
                 if (i == 0)
                     _log.LogInformation("First frame shown {Ms:0} ms after the process started", HeadlessHost.SinceProcessStart());
-                if (screenshot is not null && i == limit - 1)
-                    window.SaveScreenshot(screenshot);
+                if (screenshot is not null && (i == limit - 1 || engine.QuitRequested))
+                    shotSaved = window.SaveScreenshot(screenshot);
                 if (engine.QuitRequested)
                     break;
+            }
+            // A run asked for a picture that was not written has failed, whatever the game said.
+            if (screenshot is not null && !shotSaved)
+            {
+                _log.LogError("No screenshot was written to {Path}", screenshot);
+                return engine.ExitCode == 0 ? 1 : engine.ExitCode;
             }
             return engine.ExitCode;
         }

@@ -6,7 +6,7 @@ namespace Pista.Engine.Rendering;
 
 /// <summary>GPU copies of CPU meshes and textures, made on first use and dropped when they go unused for a while.</summary>
 /// <remarks>Keys are the CPU objects themselves; a changed <c>Version</c> re-uploads. Lives only while a window exists.</remarks>
-public sealed class GpuCache : IDisposable
+internal sealed class GpuCache : IDisposable
 {
     private const int EvictEvery = 300;
     private const int EvictAfter = 600;

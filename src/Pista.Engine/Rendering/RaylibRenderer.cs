@@ -14,7 +14,7 @@ namespace Pista.Engine.Rendering;
 /// first, then transparent ones far to near, then the scene's <see cref="DebugDraw"/> lines when shown. Frame
 /// conversion lives in <see cref="RenderFrame"/> only.
 /// </remarks>
-public sealed unsafe class RaylibRenderer : IDisposable
+internal sealed unsafe class RaylibRenderer : IDisposable
 {
     private readonly ILogger _log;
     private readonly LitShader _shader;

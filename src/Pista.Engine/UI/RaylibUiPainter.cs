@@ -13,7 +13,7 @@ namespace Pista.Engine.UI;
 /// smallest atlas that is not much smaller than its pixel size, so both small labels and large titles stay sharp.
 /// Each <see cref="Text"/> keeps its lines as native UTF-8 until it changes.
 /// </remarks>
-public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     private static readonly int[] AtlasSizes = [32, 96];
     private const float Spacing = 0f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Content.Dev;
 using Pista.Content.Scenes;
 using Pista.Content.Tests.Helpers;
 using Pista.Content.Tracks;
@@ -6,6 +7,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
+using Pista.Testing;
 
 namespace Pista.Content.Tests.Scenes;
 
@@ -157,14 +159,12 @@ public class TrackSceneTests
     [MemberData(nameof(Levels))]
     public void Inspector_runs_headless_with_its_cars_resting_on_the_grid(int level)
     {
-        var log = new ErrorLog();
-        var engine = new GameEngine(log, seed: 1);
-        SceneCatalog.RegisterAll(engine);
-        Assert.True(engine.Scenes.LoadNow(TrackInspectorScene.SceneName(level)));
+        using var game = new HeadlessGame();
+        var engine = game.Engine;
+        Assert.True(game.Load(TrackInspectorScene.SceneName(level)));
         Assert.True(DebugDraw.Of(engine.ActiveScene).Lines.Count > 100);
-        var host = new HeadlessHost(engine);
-        host.Run(150);
-        Assert.Empty(log.Problems);
+        game.RunFrames(150);
+        Assert.Empty(game.Log.Problems);
         for (int i = 0; i < TrackInspectorScene.CarNames.Length; i++)
         {
             var car = engine.Find(TrackInspectorScene.CarNames[i])!.Transform;
@@ -177,10 +177,9 @@ public class TrackSceneTests
 
     private static (GameEngine Engine, TrackSceneObjects Track) Load(int level)
     {
-        var engine = new GameEngine(seed: 1);
+        var engine = TestEngine.Create();
         TrackSceneObjects? track = null;
-        engine.Scenes.Register("level", s => track = TrackScene.Build(s, TrackFixture.Get(level).Layout));
-        Assert.True(engine.Scenes.LoadNow("level"));
+        engine.LoadScene(s => track = TrackScene.Build(s, TrackFixture.Get(level).Layout), "level");
         return (engine, track!);
     }
 

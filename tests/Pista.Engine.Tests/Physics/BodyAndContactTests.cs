@@ -2,6 +2,7 @@ using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Physics;
 
@@ -63,7 +64,7 @@ public class BodyAndContactTests
     [Fact]
     public void ObjectDeactivatedInsideItsTriggerHookGetsNoMoreReports()
     {
-        var engine = TestEngine.Create(new CapturingLoggerFactory());
+        var engine = TestEngine.Create(new LogCapture());
         ContactRecorder pickup = null!;
         Rigidbody rb = null!;
         engine.LoadScene(s =>

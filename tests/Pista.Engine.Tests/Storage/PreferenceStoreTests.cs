@@ -1,13 +1,14 @@
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Storage;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly TempDir _dir = new();
-    private readonly ListLogger _log = new();
+    private readonly LogCapture _log = new();
 
     public void Dispose() => _dir.Dispose();
 

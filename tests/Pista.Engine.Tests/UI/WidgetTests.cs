@@ -2,6 +2,7 @@ using System.Numerics;
 using Pista.Engine.Input;
 using Pista.Engine.Tests.Helpers;
 using Pista.Engine.UI;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.UI;
 

@@ -1,7 +1,7 @@
-namespace Pista.Engine.Tests.Helpers;
+namespace Pista.Testing;
 
 /// <summary>A fresh directory under the system temp directory, deleted on dispose.</summary>
-internal sealed class TempDir : IDisposable
+public sealed class TempDir : IDisposable
 {
     public TempDir() => Directory.CreateDirectory(Path);
 

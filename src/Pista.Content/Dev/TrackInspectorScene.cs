@@ -1,15 +1,17 @@
 using System.Collections;
 using System.Numerics;
 using Pista.Content.Cars;
+using Pista.Content.Scenes;
 using Pista.Content.Tracks;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
+using Pista.Game.Common;
 using Pista.Game.Vehicles;
 
-namespace Pista.Content.Scenes;
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// A developer's view of one level's circuit: the track as a race builds it, its three cars on the grid, and the
@@ -50,7 +52,8 @@ public static class TrackInspectorScene
         // Computer cars in two fixed looks that differ from each other and from the player's default.
         BuildCar(scene, content.Cars, 0, (int)CarBodyStyle.Lamborllini, 1, track!.Car1);
         BuildCar(scene, content.Cars, 1, (int)CarBodyStyle.Citroen, 2, track.Car2);
-        BuildCar(scene, content.Cars, 2, options?.Car ?? (int)CarBodyStyle.Mustang, options?.Color ?? 0, track.Car3);
+        BuildCar(scene, content.Cars, 2, options?.Get(GameOptions.Car, (int)CarBodyStyle.Mustang) ?? (int)CarBodyStyle.Mustang,
+            options?.Get(GameOptions.Color, 0) ?? 0, track.Car3);
         DressBoards(track, scene.Engine.Random);
         yield return null;
 

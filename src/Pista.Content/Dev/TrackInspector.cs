@@ -1,9 +1,10 @@
 using System.Numerics;
+using Pista.Content.Scenes;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Rendering;
 
-namespace Pista.Content.Scenes;
+namespace Pista.Content.Dev;
 
 /// <summary>The track inspector's keys: the overlay on and off, the grid and overhead views, and a car, pickup or
 /// board to look at.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
 
-namespace Pista.Content.Scenes;
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// A free camera for looking a scene over: it circles a pivot point at a distance, turned by the arrow keys or WASD

@@ -4,7 +4,7 @@ using Pista.Engine.Input;
 using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
 
-namespace Pista.Content.Scenes;
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// A place to look at and feel the physics: flat ground, a ramp, a few boxes and a plain four-wheel test car driven

@@ -3,17 +3,21 @@ using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Game.Vehicles;
 
-namespace Pista.Game.Tests.Vehicles;
+namespace Pista.Testing.Vehicles;
 
 /// <summary>
 /// One car of class <typeparamref name="TCar"/> on a flat ground in an engine of its own, stepped one 50 Hz physics
 /// step per frame, with a driver that feeds it one throttle/brake axis and a steering value every fixed step.
 /// </summary>
+/// <remarks>Shared by the tests and the handling benchmark, so both measure the same car on the same ground.</remarks>
 public sealed class VehicleRig<TCar> where TCar : DriveModel, new()
 {
     public const float Step = 0.02f;
 
-    public VehicleRig(VehicleTuning? tuning = null, float dropHeight = 0f, bool driver = true, CarLook? look = null)
+    /// <param name="layout">Where the wheels and body sit; the plain test layout when null.</param>
+    /// <param name="groundFriction">The ground's friction; the collider default when null.</param>
+    public VehicleRig(VehicleTuning? tuning = null, float dropHeight = 0f, bool driver = true, CarLook? look = null,
+        VehicleLayout? layout = null, float? groundFriction = null)
     {
         Tuning = tuning ?? new VehicleTuning();
         Engine = new GameEngine(seed: 7);
@@ -25,8 +29,10 @@ public sealed class VehicleRig<TCar> where TCar : DriveModel, new()
             ground.Transform.Position = new Vector3(0f, -1f, 0f);
             var box = ground.AddComponent<BoxCollider>();
             box.Size = new Vector3(4000f, 2f, 4000f);
+            if (groundFriction is { } friction)
+                box.Friction = friction;
             Listener = scene.CreateObject(SingleClipEngineSound.ListenerName);
-            car = CarBuilder.Build<TCar>(scene, "Car", Tuning, new VehicleLayout(), look,
+            car = CarBuilder.Build<TCar>(scene, "Car", Tuning, layout ?? new VehicleLayout(), look,
                 new Vector3(0f, dropHeight, 0f), Quaternion.Identity);
             if (driver)
                 car.GameObject.AddComponent<RigDriver>();
@@ -56,6 +62,15 @@ public sealed class VehicleRig<TCar> where TCar : DriveModel, new()
             Engine.RunFrame(Step);
             each?.Invoke();
         }
+    }
+
+    /// <summary>Moves the car back towards the origin when it has run far out, keeping its height, speed and heading:
+    /// a float's resolution falls off with distance, and long runs would leave the ground.</summary>
+    public void KeepNearOrigin(float limit = 1500f)
+    {
+        var p = Body.Position;
+        if (MathF.Abs(p.X) > limit || MathF.Abs(p.Z) > limit)
+            Body.Position = new Vector3(p.X % limit, p.Y, p.Z % limit);
     }
 
     public void Seconds(float seconds, Action? each = null) => Steps((int)MathF.Round(seconds / Step), each);

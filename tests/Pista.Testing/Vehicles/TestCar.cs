@@ -1,6 +1,6 @@
 using Pista.Game.Vehicles;
 
-namespace Pista.Game.Tests.Vehicles;
+namespace Pista.Testing.Vehicles;
 
 /// <summary>The drive model on its own, with its inner state in reach of the tests.</summary>
 public sealed class TestCar : DriveModel

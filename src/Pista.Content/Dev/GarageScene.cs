@@ -1,11 +1,12 @@
 using System.Numerics;
 using Pista.Content.Cars;
+using Pista.Content.Scenes;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 
-namespace Pista.Content.Scenes;
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// A showroom of every car: the four models, one row each, in the five paints side by side, on a pale floor in

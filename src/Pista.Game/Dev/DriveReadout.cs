@@ -1,7 +1,8 @@
 using Pista.Engine.Core;
 using Pista.Engine.UI;
+using Pista.Game.Vehicles;
 
-namespace Pista.Game.Vehicles;
+namespace Pista.Game.Dev;
 
 /// <summary>Shows a car's speed in miles per hour and its gear on two UI texts, without making a string a frame.</summary>
 public sealed class DriveReadout : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pista.Content.Cars;
 using Pista.Content.Materials;
+using Pista.Content.Scenes;
 using Pista.Content.Sounds;
 using Pista.Content.Tracks;
 using Pista.Engine.Audio;
@@ -9,9 +10,11 @@ using Pista.Engine.Physics;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
+using Pista.Game.Common;
+using Pista.Game.Dev;
 using Pista.Game.Vehicles;
 
-namespace Pista.Content.Scenes;
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// A developer's scene for feeling and filming the handling: one car on a track, no race, driven with the keyboard
@@ -31,9 +34,9 @@ public static class FreeDriveScene
     public static void Build(Scene scene)
     {
         var options = scene.Engine.GetService<AppOptions>();
-        int level = options?.Level ?? 1;
-        int model = Math.Clamp(options?.Car ?? 0, 0, CarTuning.ModelCount - 1);
-        int paint = options?.Color ?? 0;
+        int level = options?.Get(GameOptions.Level, 1) ?? 1;
+        int model = Math.Clamp(options?.Get(GameOptions.Car, 0) ?? 0, 0, CarTuning.ModelCount - 1);
+        int paint = options?.Get(GameOptions.Color, 0) ?? 0;
 
         var content = LevelContent.Take(level);
         var track = TrackScene.Build(scene, content);

@@ -1,7 +1,8 @@
 using Pista.Engine.Core;
 using Pista.Engine.Input;
+using Pista.Game.Vehicles;
 
-namespace Pista.Game.Vehicles;
+namespace Pista.Game.Dev;
 
 /// <summary>
 /// Drives a computer car from the keyboard or a gamepad, the way the player's car is driven: every physics step the

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Pista.Content.Scenes;
 using Pista.Content.Tracks;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
 
-namespace Pista.Content.Scenes;
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// Draws a track scene's race objects into a debug overlay: the routes, every trigger box as its collider stands,

@@ -3,7 +3,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 
-namespace Pista.Content.Scenes;
+namespace Pista.Content.Dev;
 
 /// <summary>Keeps a UI element over a point of the world as a camera sees it, hidden while the point is behind the camera.</summary>
 /// <remarks>The element is anchored at its canvas's bottom-left, with its pivot where it should meet the point.</remarks>

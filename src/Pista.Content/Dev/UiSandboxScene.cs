@@ -5,7 +5,7 @@ using Pista.Engine.Input;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 
-namespace Pista.Content.Scenes;
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// A developer scene that shows the presentation layer at work: texts in four scripts, buttons, a toggle, a filled
