@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Pista.Content.Scenes;
-using Pista.Content.Scenes.Dev;
+using Pista.Content.Dev;
 using Pista.Content.Tracks;
 
 namespace Pista.Bench;

@@ -17,6 +17,8 @@ public static class SceneCatalog
     {
         if (name == FreeDriveScene.Name)
             LevelContent.Prepare(freeDriveLevel ?? 1);
+        if (name == AiSandboxScene.Name)
+            LevelContent.Prepare(AiSandboxScene.Level);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             if (name == TrackInspectorScene.SceneName(level) || name == TrackInspectorScene.SceneName(level, fromAbove: true))
@@ -31,6 +33,7 @@ public static class SceneCatalog
         engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
         engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);
         engine.Scenes.Register(GarageScene.Name, GarageScene.Build);
+        engine.Scenes.Register(AiSandboxScene.Name, AiSandboxScene.Build);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             int n = level;

@@ -1,5 +1,5 @@
 using Pista.Content.Scenes;
-using Pista.Content.Scenes.Dev;
+using Pista.Content.Dev;
 using Pista.Content.Tests.Helpers;
 
 namespace Pista.Content.Tests.Ai;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Game.Vehicles;
+using Pista.Testing;
 
 namespace Pista.Game.Tests.Ai;
 
@@ -51,19 +51,4 @@ public sealed class AiScene
     }
 
     public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
-}
-
-/// <summary>Keeps every log line at any level.</summary>
-public sealed class LogCapture : ILoggerFactory, ILogger
-{
-    public List<(LogLevel Level, string Text)> Lines { get; } = [];
-
-    public ILogger CreateLogger(string categoryName) => this;
-    public void AddProvider(ILoggerProvider provider) { }
-    public void Dispose() { }
-    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-    public bool IsEnabled(LogLevel logLevel) => true;
-
-    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
-        Func<TState, Exception?, string> formatter) => Lines.Add((logLevel, formatter(state, exception)));
 }

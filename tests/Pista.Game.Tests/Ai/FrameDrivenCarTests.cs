@@ -1,5 +1,5 @@
 using Pista.Engine.Core;
-using Pista.Game.Tests.Vehicles;
+using Pista.Testing.Vehicles;
 using Pista.Game.Vehicles;
 
 namespace Pista.Game.Tests.Ai;

@@ -32,10 +32,10 @@ public class WaypointcontrolTests
             AiScene.Point(scene, "Linked", Vector3.One).AddComponent(new DirectWaypoint { next = end });
         });
         world.Frames(5);
-        var reports = world.Log.Lines.Where(l => l.Text.Contains(DirectWaypoint.UnconnectedMessage)).ToList();
+        var reports = world.Log.Entries.Where(l => l.Message.Contains(DirectWaypoint.UnconnectedMessage)).ToList();
         Assert.Single(reports);
         Assert.Equal(LogLevel.Debug, reports[0].Level);
-        Assert.Contains("End", reports[0].Text);
+        Assert.Contains("End", reports[0].Message);
     }
 
     /// <summary>A car facing +z at the origin, following a chain of nodes at the given points.</summary>

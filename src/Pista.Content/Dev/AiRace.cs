@@ -4,7 +4,9 @@ using Pista.Engine.Core;
 using Pista.Game.Ai;
 using Pista.Game.Vehicles;
 
-namespace Pista.Content.Scenes.Dev;
+using Pista.Content.Scenes;
+
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// A race of two computer cars on a level's circuit, wired the way a level scene wires them: each car

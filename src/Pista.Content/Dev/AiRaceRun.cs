@@ -1,7 +1,9 @@
 using Pista.Content.Cars;
 using Pista.Engine.Core;
 
-namespace Pista.Content.Scenes.Dev;
+using Pista.Content.Scenes;
+
+namespace Pista.Content.Dev;
 
 /// <summary>One headless race of two computer cars on a level's circuit, run to the end of both cars' laps.</summary>
 public static class AiRaceRun
