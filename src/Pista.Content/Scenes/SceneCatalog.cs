@@ -15,7 +15,7 @@ public static class SceneCatalog
     /// </summary>
     public static void Prepare(string name, int? freeDriveLevel = null)
     {
-        if (name == FreeDriveScene.Name)
+        if (name == FreeDriveScene.Name || name == AiRaceScene.Name)
             LevelContent.Prepare(freeDriveLevel ?? 1);
         if (name == AiSandboxScene.Name)
             LevelContent.Prepare(AiSandboxScene.Level);
@@ -34,6 +34,7 @@ public static class SceneCatalog
         engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);
         engine.Scenes.Register(GarageScene.Name, GarageScene.Build);
         engine.Scenes.Register(AiSandboxScene.Name, AiSandboxScene.Build);
+        engine.Scenes.Register(AiRaceScene.Name, AiRaceScene.Build);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             int n = level;

@@ -13,7 +13,8 @@ public sealed partial class PhysicsWorld
     private readonly Stack<ContactPair> _pairPool = new();
     private readonly List<PairEvent> _events = new();
     private readonly Collision _collision = new();
-    private static readonly PairEventOrder EventOrder = new();
+    // A comparison delegate made once: sorting with an IComparer makes a new delegate from it on every call.
+    private static readonly Comparison<PairEvent> EventOrder = new PairEventOrder().Compare;
 
     internal void RecordTrigger(Collider a, Collider b) => GetPair(a, b, true);
 
