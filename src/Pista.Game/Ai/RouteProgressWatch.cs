@@ -7,7 +7,9 @@ using Pista.Game.Vehicles;
 namespace Pista.Game.Ai;
 
 /// <summary>
-/// Watches a computer car's <see cref="Waypointcontrol"/>: a car that has neither taken a new node nor come closer
+/// Watches a computer car's <see cref="Waypointcontrol"/>. A car knocked wide past its active node (the node now
+/// close behind it, the next one ahead) is given the next node rather than turning back across the grass. A car
+/// that has neither taken a new node nor come closer
 /// to its active node for <see cref="NoProgressSeconds"/> (pressed against a wall, beached, circling a node it cannot
 /// reach, on its roof) is put back on its route at the active node, facing along the route, at rest.
 /// </summary>
@@ -24,6 +26,9 @@ public sealed class RouteProgressWatch : Component
 
     /// <summary>Coming this much closer to the node counts as progress, metres.</summary>
     public const float ProgressStep = 0.5f;
+
+    /// <summary>A node behind the car counts as gone by within this many of the follower's reach ranges.</summary>
+    public const float PassedByRanges = 4f;
 
     /// <summary>The height above the node at which the car is put down, metres.</summary>
     public const float DropHeight = 0.35f;
@@ -65,6 +70,12 @@ public sealed class RouteProgressWatch : Component
             return;
         }
         var position = _body?.Position ?? Transform.Position;
+        if (PassedBy(node, position) is { } ahead)
+        {
+            // Knocked wide, the car went past its node without coming within reach: turning back for it would
+            // take it across the grass, so the node after it, ahead, is the one to make for.
+            _follower.activeWaypoint = node = ahead;
+        }
         float distance = Vector3.Distance(position, node.Transform.Position);
         if (node != _node || distance < _closest - ProgressStep)
         {
@@ -85,6 +96,21 @@ public sealed class RouteProgressWatch : Component
             PutBack(node);
         _idle = 0f;
         _node = null;
+    }
+
+    /// <summary>
+    /// The node after <paramref name="node"/> when the car has gone by <paramref name="node"/>: it lies behind the car
+    /// (which is moving), within <see cref="PassedByRanges"/> reach ranges, and the next node is ahead of the car.
+    /// </summary>
+    private DirectWaypoint? PassedBy(DirectWaypoint node, Vector3 position)
+    {
+        if (node.next is not { } next || _follower is null || _body is not { } body || body.Velocity.LengthSquared() < 1f)
+            return null;
+        var forward = body.Forward;
+        var toNode = node.Transform.Position - position;
+        if (Vector3.Dot(forward, toNode) >= 0f || toNode.Length() > PassedByRanges * _follower.dontComeCloserRange)
+            return null;
+        return Vector3.Dot(forward, next.Transform.Position - position) > 0f ? next : null;
     }
 
     /// <summary>Stands the car upright at <paramref name="node"/>, facing the node after it, with no motion.</summary>
