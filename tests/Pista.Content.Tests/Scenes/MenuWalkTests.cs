@@ -179,6 +179,8 @@ public sealed class MenuWalkTests : IDisposable
         Assert.Equal(MenuScreen.Paint, menu.Current);
         pad.Tap(Press.Right);
         Assert.Equal(1, menu.Paint!.My_Color);
+        var body = game.Engine.ActiveScene.Find("C_Mustang", includeInactive: true)!.GetComponent<Pista.Engine.Rendering.MeshRenderer>()!;
+        Assert.Same(menu.Paint.coche![1], body.Material);
 
         // Pulled out in the middle of a press: the press is lost, nothing else happens, the keys go on.
         game.Keys.Set(PadButton.B, true);
