@@ -2,9 +2,13 @@ using System.Diagnostics;
 
 namespace Pista.Engine.UI;
 
-/// <summary>Finds the UI font's file on this machine: fontconfig's answer first, then the usual package paths.</summary>
+/// <summary>Finds the UI font's file: a copy shipped beside the program (the package carries one), else fontconfig's
+/// answer, then the usual package paths.</summary>
 public static class FontLocator
 {
+    /// <summary>The folder beside the program where a package puts its fonts.</summary>
+    public const string ShippedFolder = "fonts";
+
     private static readonly string[] RegularPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -17,6 +21,9 @@ public static class FontLocator
     public static string? FindDejaVuSans(bool bold = false)
     {
         string file = bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
+        string shipped = Path.Combine(AppContext.BaseDirectory, ShippedFolder, file);
+        if (File.Exists(shipped))
+            return shipped;
         string? fc = FontConfig(bold ? "DejaVu Sans:bold" : "DejaVu Sans");
         if (fc is not null && Path.GetFileName(fc).Equals(file, StringComparison.OrdinalIgnoreCase))
             return fc;
