@@ -59,6 +59,9 @@ public static class Launcher
         using var audio = new AudioService(audioOptions, loggerFactory.CreateLogger("Pista.Audio"));
         GameServices.Install(engine, options, settings, prefs, input, audio);
         string first = options.StartScene;
+        // A level opened from the command line starts as its level button would: the race takes its number from "Nivel".
+        if (SceneNames.LevelOf(first) is > 0 and int opened)
+            prefs.SetInt(PrefKeys.Nivel, opened);
         if (!engine.Scenes.IsRegistered(first))
         {
             stderr.WriteLine($"pista: no scene named '{first}'; known: {string.Join(", ", engine.Scenes.Names)}");

@@ -73,6 +73,6 @@ public class CommandLineTests
         Assert.All(settings.Rows, row => Assert.NotNull(file[row.Key]));
         Assert.Empty(log.Entries);
         Assert.Equal(4, GameSettingRows.GeolocationUrls.Count);
-        Assert.All(GameSettingRows.All, row => Assert.Equal("", settings.Get((SettingRow<string>)row)));
+        Assert.All(GameSettingRows.All.OfType<SettingRow<string>>(), row => Assert.Equal("", settings.Get(row)));
     }
 }

@@ -3,6 +3,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Platform;
 using Pista.Engine.Storage;
+using Pista.Game.Shell;
 
 namespace Pista.Content.Scenes;
 
@@ -17,6 +18,9 @@ public static class GameServices
         engine.SetService(options);
         engine.SetService(settings);
         engine.SetService(prefs);
+        // The consent record lives beside saved progress; a run whose progress is kept in memory writes no record.
+        string dataDir = prefs is PreferenceStore store ? Path.GetDirectoryName(store.FilePath) ?? "" : "";
+        engine.SetService(ShellSetup.Services(settings, dataDir, engine.LoggerFactory));
         input.BindClock(engine.Time);
         engine.SetService(input);
         audio.Attach(engine);

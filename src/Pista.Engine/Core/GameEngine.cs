@@ -259,10 +259,12 @@ public sealed class GameEngine
         old.IsLive = false;
         ActiveScene = next;
         next.IsLive = true;
-        for (int i = 0; i < next.Roots.Count; i++)
+        // A snapshot: an Awake that keeps its object across loads moves it out of this list while it is walked.
+        var roots = next.Roots.ToArray();
+        for (int i = 0; i < roots.Length; i++)
         {
-            var r = next.Roots[i];
-            if (r.ActiveSelf)
+            var r = roots[i];
+            if (r.ActiveSelf && !r.IsDestroyed)
                 ActivateTree(r);
         }
         SceneLoaded?.Invoke(next);

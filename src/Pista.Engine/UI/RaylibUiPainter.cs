@@ -13,7 +13,7 @@ namespace Pista.Engine.UI;
 /// smallest atlas that is not much smaller than its pixel size, so both small labels and large titles stay sharp.
 /// Each <see cref="Text"/> keeps its lines as native UTF-8 until it changes.
 /// </remarks>
-internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDisposable
 {
     private static readonly int[] AtlasSizes = [32, 96];
     private const float Spacing = 0f;
@@ -57,6 +57,20 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, c);
     }
 
+    public void DrawImageRotated(Rect r, TextureData? texture, Rect uv, Vector4 color, float clockwiseDegrees)
+    {
+        if (texture is null || clockwiseDegrees == 0f)
+        {
+            DrawImage(r, texture, uv, color);
+            return;
+        }
+        var tex = _cache.GetTexture(texture);
+        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+        DrawTexturePro(tex, src, new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height), half, clockwiseDegrees,
+            RaylibRenderer.ToColor(color));
+    }
+
     public void DrawText(Text text, Rect r, float pixelSize, Vector4 color)
     {
         if (text.Value.Length == 0 || pixelSize < 1f)
@@ -92,6 +106,21 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                 Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, Spacing, c);
             y += lineH;
         }
+    }
+
+    /// <summary>The size in pixels of <paramref name="text"/> laid out as it would be drawn at
+    /// <paramref name="pixelSize"/> into a box <paramref name="width"/> pixels wide: (widest line, height of the block).</summary>
+    /// <remarks>For layout checks; a word wider than the box is not broken, so the widest line can exceed the box.</remarks>
+    public Vector2 MeasureText(Text text, float pixelSize, float width)
+    {
+        if (text.Value.Length == 0 || pixelSize < 1f)
+            return Vector2.Zero;
+        var font = Pick(text.Bold, pixelSize);
+        var layout = Build(text, font, pixelSize, text.Wrap ? width : float.PositiveInfinity);
+        float widest = 0f;
+        foreach (var line in layout.Lines)
+            widest = MathF.Max(widest, line.Width);
+        return new Vector2(widest, pixelSize * text.LineSpacing * (layout.Lines.Count - 1) + pixelSize);
     }
 
     public void Dispose()

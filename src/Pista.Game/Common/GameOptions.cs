@@ -12,10 +12,15 @@ public static class GameOptions
 
     public static readonly CommandOption<int> Color = CommandOption.Number("--color", "C", 0, 4, "paint 0..4 for developer scenes");
 
+    /// <summary>A scripted driver drives the player's car in the races, for headless runs and benchmarks.</summary>
+    public static readonly CommandOption<bool> AutoDrive =
+        CommandOption.Flag("--autodrive", "a scripted driver drives the player's car in the races");
+
     /// <summary>The whole command line of the game: the engine's options, the start scene and the options above.</summary>
     public static CommandLine CreateCommandLine() =>
         new CommandLine(SceneNames.Inicio)
             .Add(Level)
             .Add(Car)
-            .Add(Color);
+            .Add(Color)
+            .Add(AutoDrive);
 }
