@@ -14,6 +14,7 @@ public sealed class ScriptedInputBackend : IInputBackend
     public Vector2 PointerPosition { get; set; } = new(-1, -1);
     public Vector2 ScreenSize { get; set; } = new(Rendering.Screen.DefaultWidth, Rendering.Screen.DefaultHeight);
     public bool GamepadConnected { get; set; }
+    public string? GamepadName { get; set; }
 
     public void Press(Key key) => _keys.Add(key);
     public void Release(Key key) => _keys.Remove(key);
@@ -47,4 +48,5 @@ public sealed class ScriptedInputBackend : IInputBackend
     public bool IsGamepadAvailable(int pad) => pad == 0 && GamepadConnected;
     public float GetGamepadAxis(int pad, PadAxis axis) => pad == 0 && GamepadConnected ? _axes[(int)axis] : 0f;
     public bool IsGamepadButtonDown(int pad, PadButton button) => pad == 0 && GamepadConnected && _buttons.Contains(button);
+    public string? GetGamepadName(int pad) => IsGamepadAvailable(pad) ? GamepadName : null;
 }
