@@ -52,6 +52,9 @@ public static class GameSettingRows
     /// <summary>How hard the gamepad rumbles on hits, kerbs and grass: 0 (off) to 1.</summary>
     public static readonly SettingRow<float> RumbleStrength = SettingRow.Float("Input:Rumble", 0.7f, 0f, 1f);
 
+    /// <summary>Whether a race shows the ghost of the level's best lap.</summary>
+    public static readonly SettingRow<bool> Ghost = SettingRow.Bool("Race:Ghost", true);
+
     /// <summary>Every row above, for <see cref="GameSettings.Load"/>.</summary>
     public static IReadOnlyList<SettingRow> All { get; } =
     [
@@ -59,6 +62,6 @@ public static class GameSettingRows
         AdsAppId, AdsBannerId, AdsInterstitialId,
         TiltSteering, OnScreenControls, SpeedInKmh,
         .. PromotionUrls, PrivacyPolicyUrl, AdPartnerPolicyUrl1, AdPartnerPolicyUrl2,
-        RumbleStrength,
+        RumbleStrength, Ghost,
     ];
 }
