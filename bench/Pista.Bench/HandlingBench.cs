@@ -13,7 +13,7 @@ namespace Pista.Bench;
 /// lock): 0–60 mph, top speed against its cap, the stop from 60 mph, the steady circles at full and half lock, a
 /// full-lock turn at top speed (spin? roll?), the settle after a 0.5 m drop, and what one drive step costs.
 /// </summary>
-public static class HandlingBench
+public static partial class HandlingBench
 {
     private const float Step = VehicleRig<CarControllerAI>.Step;
     private const float Mph60 = 60f;
@@ -31,6 +31,7 @@ public static class HandlingBench
                 sb.Append('\n');
             sb.Append(Measure(model));
         }
+        sb.Append('\n').Append(Tracks());
         return sb.ToString();
     }
 

@@ -11,6 +11,7 @@ using Pista.Bench;
     ("handling", HandlingBench.Run),
     ("content", Printed(ContentBench.Run)),
     ("startup", Printed(StartupBench.Run)),
+    ("race", Printed(RaceBench.Run)),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";

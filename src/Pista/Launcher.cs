@@ -12,7 +12,11 @@ namespace Pista;
 /// <summary>The program: reads the command line, builds the engine and the game's services, runs a host.</summary>
 public static class Launcher
 {
-    /// <returns>The process exit code: 0 for a good run, 1 when the run failed, 2 for a bad command line.</returns>
+    /// <summary>The exit code of a run that found its data directory in use by another run.</summary>
+    public const int AlreadyRunning = 3;
+
+    /// <returns>The process exit code: 0 for a good run, 1 when the run failed, 2 for a bad command line,
+    /// <see cref="AlreadyRunning"/> when another run has the data directory.</returns>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var commandLine = GameOptions.CreateCommandLine();
@@ -37,7 +41,21 @@ public static class Launcher
         var settings = GameSettings.Load(AppContext.BaseDirectory, AppPaths.ConfigDir(env),
             options.SettingOverrides.Select(kv => $"{kv.Key}={kv.Value}"), loggerFactory.CreateLogger("Pista.Settings"),
             GameSettingRows.All);
-        var prefs = new PreferenceStore(AppPaths.DataDir(options.DataDir, env), loggerFactory.CreateLogger("Pista.Prefs"));
+        PreferenceStore prefs;
+        try
+        {
+            prefs = new PreferenceStore(AppPaths.DataDir(options.DataDir, env), loggerFactory.CreateLogger("Pista.Prefs"));
+        }
+        catch (DataDirectoryInUseException e)
+        {
+            // Two runs on one directory would overwrite each other's saves: this one stops before it reads anything.
+            string message = $"Pista is already running with this data directory ({e.Directory}). Close that game first, or start this one with its own --data-dir.";
+            log.LogError("{Message}", message);
+            if (!options.Headless)
+                MessageWindow.Show("Pista", message, options.Frames, options.Screenshot);
+            return AlreadyRunning;
+        }
+        using var prefsLock = prefs;
 
         var engine = new GameEngine(loggerFactory, options.Seed);
         var inputOptions = new InputOptions
@@ -47,6 +65,7 @@ public static class Launcher
             Up = [.. settings.ThrottleKeys],
             Down = [.. settings.BrakeKeys],
             Back = [.. settings.BackKeys],
+            StickDeadZone = settings.StickDeadZone,
         };
         var input = new InputService(NullInputBackend.Instance, inputOptions) { Script = options.Press };
         var audioOptions = new AudioOptions

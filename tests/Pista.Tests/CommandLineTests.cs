@@ -1,5 +1,7 @@
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging.Abstractions;
 using Pista.Engine.Platform;
+using Pista.Engine.Storage;
 using Pista.Game.Common;
 using Pista.Testing;
 
@@ -74,5 +76,23 @@ public class CommandLineTests
         Assert.Empty(log.Entries);
         Assert.Equal(4, GameSettingRows.GeolocationUrls.Count);
         Assert.All(GameSettingRows.All.OfType<SettingRow<string>>(), row => Assert.Equal("", settings.Get(row)));
+    }
+
+    [Fact]
+    public void A_second_run_on_a_data_directory_in_use_stops_before_touching_it()
+    {
+        using var dir = new TempDir();
+        using (var running = new PreferenceStore(dir.Path, NullLogger.Instance))
+        {
+            running.SetInt("Nivel", 4);
+            string before = File.ReadAllText(Path.Combine(dir.Path, PreferenceStore.FileName));
+
+            var (code, _, _) = Run("--headless", "--data-dir", dir.Path, "--frames", "1");
+
+            Assert.Equal(Launcher.AlreadyRunning, code);
+            Assert.Equal(before, File.ReadAllText(Path.Combine(dir.Path, PreferenceStore.FileName)));
+        }
+
+        Assert.Equal(0, Run("--headless", "--data-dir", dir.Path, "--frames", "1").Code);
     }
 }

@@ -77,6 +77,7 @@ public static class ConsentPreviewScene
     private sealed class PreviewKeys : Component
     {
         private Concent? _screen;
+        private GameObject?[] _panels = [];
         private List<TextFit.Problem> _problems = new();
         private int _checkedVersion = -1;
 
@@ -85,6 +86,8 @@ public static class ConsentPreviewScene
         protected override void Start()
         {
             _screen = Scene.Find("ConsentCanvas")?.GetComponent<Concent>();
+            if (_screen is not null)
+                _panels = [_screen.PanelPolitica, _screen.PanelIdioma, _screen.Panelacepta, _screen.Panelrechaza, _screen.Panelsalir];
             Apply();
         }
 
@@ -144,16 +147,15 @@ public static class ConsentPreviewScene
         {
             if (_screen is null)
                 return;
-            foreach (var p in new[] { _screen.PanelPolitica, _screen.PanelIdioma, _screen.Panelacepta, _screen.Panelrechaza, _screen.Panelsalir })
+            foreach (var p in _panels)
                 p?.SetActive(p == panel);
         }
 
         // Changes when the language, the visible panels or the screen size change: then the texts are checked again.
         private int Stamp()
         {
-            var s = _screen!;
             int mask = 0, bit = 1;
-            foreach (var p in new[] { s.PanelPolitica, s.PanelIdioma, s.Panelacepta, s.Panelrechaza, s.Panelsalir })
+            foreach (var p in _panels)
             {
                 if (p is { ActiveSelf: true })
                     mask |= bit;

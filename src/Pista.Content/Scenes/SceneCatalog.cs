@@ -22,6 +22,8 @@ public static class SceneCatalog
             InicioScene.Prepare();
         if (name == FreeDriveScene.Name)
             LevelContent.Prepare(freeDriveLevel ?? 1);
+        if (name == StartScene || name == MenuScene.Name)
+            MenuScene.Prepare();
         if (SceneNames.LevelOf(name) is > 0 and int raced)
             LevelContent.Prepare(raced);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
@@ -40,14 +42,18 @@ public static class SceneCatalog
             engine.Scenes.Register(ConsentPreviewScene.SceneName(n), s => ConsentPreviewScene.Build(s, n));
         }
         engine.Scenes.Register(PromotionPreviewScene.Name, PromotionPreviewScene.Build);
+        // The menu has its own privacy button; the privacy menu behind it comes with the consent screens.
+        engine.SceneLoaded += scene =>
+        {
+            if (scene.Name == SceneNames.Menucarrera)
+                PrivacyMenu.AttachTo(scene, Game.Shell.ShellServices.Of(engine).Settings);
+        };
         engine.Scenes.Register(PhysicsSandboxScene.Name, PhysicsSandboxScene.Build);
         engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
         engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);
         engine.Scenes.Register(GarageScene.Name, GarageScene.Build);
+        engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
         LevelScene.Register(engine);
-        // Until the menu exists, a stand-in of that name sends the player back to a race.
-        if (!engine.Scenes.IsRegistered(SceneNames.Menucarrera))
-            engine.Scenes.Register(SceneNames.Menucarrera, MenuStandInScene.Build);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             int n = level;

@@ -8,12 +8,17 @@ namespace Pista.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, ContactPair> _pairs = new();
-    private readonly List<ContactPair> _pairList = new();
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<PairEvent> _events = new();
+    // Room made up front for the pairs a race has in touch at once (wheels' bodies, walls, triggers, pickups), so a
+    // new contact in the middle of a race takes a pooled pair instead of growing a table.
+    private const int PairsAhead = 64;
+
+    private readonly Dictionary<long, ContactPair> _pairs = new(PairsAhead);
+    private readonly List<ContactPair> _pairList = new(PairsAhead);
+    private readonly Stack<ContactPair> _pairPool = new(Enumerable.Range(0, PairsAhead).Select(_ => new ContactPair()));
+    private readonly List<PairEvent> _events = new(PairsAhead);
     private readonly Collision _collision = new();
-    private static readonly PairEventOrder EventOrder = new();
+    // A comparison delegate made once: sorting a list with an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<PairEvent> EventOrder = new PairEventOrder().Compare;
 
     internal void RecordTrigger(Collider a, Collider b) => GetPair(a, b, true);
 
@@ -95,7 +100,7 @@ public sealed partial class PhysicsWorld
             else
                 p.Remove = true;
         }
-        _events.Sort(EventOrder);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
         var engine = Engine;
         for (int i = 0; i < _events.Count; i++)
         {

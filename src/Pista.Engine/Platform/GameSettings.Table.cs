@@ -21,12 +21,13 @@ public sealed partial class GameSettings
     internal static readonly SettingRow<IReadOnlyList<Key>> LeftRow = SettingRow.Keys("Input:Left", "Left, A");
     internal static readonly SettingRow<IReadOnlyList<Key>> RightRow = SettingRow.Keys("Input:Right", "Right, D");
     internal static readonly SettingRow<IReadOnlyList<Key>> BackRow = SettingRow.Keys("Input:Back", "Escape");
+    internal static readonly SettingRow<float> DeadZoneRow = SettingRow.Float("Input:DeadZone", 0.2f, 0f, 0.9f);
 
     private static readonly SettingRow[] EngineRows =
     [
         WindowWidthRow, WindowHeightRow, FullscreenRow, VSyncRow, MsaaRow,
         MasterVolumeRow, MusicVolumeRow, EffectsVolumeRow,
-        ThrottleRow, BrakeRow, LeftRow, RightRow, BackRow,
+        ThrottleRow, BrakeRow, LeftRow, RightRow, BackRow, DeadZoneRow,
     ];
 
     public int WindowWidth => Get(WindowWidthRow);
@@ -47,4 +48,7 @@ public sealed partial class GameSettings
     public IReadOnlyList<Key> LeftKeys => Get(LeftRow);
     public IReadOnlyList<Key> RightKeys => Get(RightRow);
     public IReadOnlyList<Key> BackKeys => Get(BackRow);
+
+    /// <summary>0 to 0.9: stick values nearer the centre read 0.</summary>
+    public float StickDeadZone => Get(DeadZoneRow);
 }

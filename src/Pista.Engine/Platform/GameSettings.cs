@@ -35,6 +35,10 @@ public sealed partial class GameSettings
         }
     }
 
+    /// <summary>Where the user's <c>settings.json</c> lives (null for settings not loaded from files): what a settings
+    /// screen writes to with <see cref="SettingsFile"/>.</summary>
+    public string? UserDirectory { get; private set; }
+
     /// <summary>Every row: the engine's, then the game's, in the order they were given.</summary>
     public IReadOnlyList<SettingRow> Rows => _rows;
 
@@ -45,6 +49,27 @@ public sealed partial class GameSettings
         _values.TryGetValue(row, out object? v)
             ? (T)v
             : throw new KeyNotFoundException($"the setting {row.Key} was not registered when the settings were loaded");
+
+    /// <summary>The row under <paramref name="key"/> (in any letter case), or null.</summary>
+    public SettingRow? Row(string key) => Array.Find(_rows, r => string.Equals(r.Key, key, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Changes one setting while the game runs, checked as a file's value would be.</summary>
+    /// <returns>False, with the reason, for an unknown key or a bad value; the setting then keeps its value.</returns>
+    public bool TrySet(string key, string raw, out string problem)
+    {
+        if (Row(key) is not { } row)
+        {
+            problem = "unknown setting";
+            return false;
+        }
+        if (!row.TryParse(raw, out object? value, out problem))
+            return false;
+        _values[row] = value!;
+        return true;
+    }
+
+    /// <summary>Keys as a key-list setting spells them ("Up, W"), for writing a binding back.</summary>
+    public static string KeysText(IEnumerable<Input.Key> keys) => string.Join(", ", keys);
 
     /// <summary>The settings table's defaults, with no file, environment or command line involved.</summary>
     public static GameSettings Defaults(IEnumerable<SettingRow>? gameRows = null) => new(gameRows);
@@ -62,7 +87,9 @@ public sealed partial class GameSettings
         builder.AddEnvironmentVariables(EnvironmentPrefix);
         // Taken as plain pairs, not through a command-line parser that throws on a key it takes for a switch.
         builder.AddInMemoryCollection(CheckOverrides(overrides, logger));
-        return FromConfiguration(builder.Build(), logger, gameRows);
+        var settings = FromConfiguration(builder.Build(), logger, gameRows);
+        settings.UserDirectory = configDirectory;
+        return settings;
     }
 
     /// <summary>Reads every setting of the table from <paramref name="config"/>.</summary>
@@ -98,20 +125,35 @@ public sealed partial class GameSettings
 
     private static void AddJsonFile(ConfigurationBuilder builder, string path, bool shipped, ILogger logger)
     {
-        if (!File.Exists(path))
+        // Only a regular file of sane size is opened: a FIFO in its place would hang the start.
+        var result = Storage.BoundedFile.Read(path, Storage.BoundedFile.DefaultMaxBytes, out byte[] bytes, out string problem);
+        if (result == Storage.BoundedReadResult.Missing)
         {
             if (shipped)
                 logger.LogWarning("{Path} is missing; using the built-in defaults", path);
             return;
         }
+        if (result != Storage.BoundedReadResult.Read)
+        {
+            logger.LogWarning("Settings file {Path} cannot be read ({Reason}); its settings are ignored", path, problem);
+            return;
+        }
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            // The reader would quietly turn the bad bytes into replacement characters inside a value.
+            logger.LogWarning("Settings file {Path} cannot be read (it is not UTF-8 text); its settings are ignored", path);
+            return;
+        }
         try
         {
-            // Parsed on its own first, so a broken file costs only its own layer.
-            var layer = new ConfigurationBuilder().AddJsonStream(new MemoryStream(File.ReadAllBytes(path))).Build();
+            // Parsed on its own first, so a broken file costs only its own layer. The file is the player's own and the
+            // game never writes it, so it stays where it is for them to mend.
+            var layer = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes)).Build();
             builder.AddConfiguration(layer);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException)
         {
+            // InvalidOperationException: a name or value that is not valid text (invalid UTF-8, a lone surrogate escape).
             logger.LogWarning("Settings file {Path} cannot be read ({Reason}); its settings are ignored",
                 path, e.InnerException?.Message ?? e.Message);
         }

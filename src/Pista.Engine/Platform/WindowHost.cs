@@ -15,16 +15,15 @@ namespace Pista.Engine.Platform;
 /// <c>OnGUI</c> pass → present → <see cref="GameEngine.EndFrame"/>.</para>
 /// <para>The run ends when the window is closed (exit code 0), when the game quits, after <c>--frames</c> frames,
 /// or after the frame a <c>--screenshot</c> was asked of. GPU, audio device and window are released in reverse order
-/// of opening. Without a display it logs an error and returns 1 rather than letting the native window code crash.</para>
+/// of opening. Without a usable display (see <see cref="DisplayProbe"/>) it logs why and returns 1 rather than letting the
+/// native window code crash.</para>
 /// </remarks>
 public sealed class WindowHost(GameEngine engine, WindowOptions options)
 {
     private readonly ILogger _log = engine.LoggerFactory.CreateLogger("Pista.Window");
 
-    /// <summary>Whether an X11 or Wayland display is there to open a window on.</summary>
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether there is a display a window can be opened on, GL context included (see <see cref="DisplayProbe"/>).</summary>
+    public static bool DisplayAvailable => DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is null;
 
     /// <summary>Set while the window is open; lets tools and tests reach the renderer.</summary>
     internal RaylibRenderer? Renderer { get; private set; }
@@ -32,9 +31,9 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
     /// <summary>Opens the window, loads <paramref name="startScene"/> and runs until the run ends.</summary>
     public int Run(string startScene, long? frames = null, string? screenshot = null)
     {
-        if (!DisplayAvailable)
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } problem)
         {
-            _log.LogError("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless, or under xvfb-run for a virtual screen");
+            _log.LogError("{Problem}", problem);
             return 1;
         }
         var window = new WindowSession(engine, options, _log);

@@ -55,6 +55,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         _input.BindClock(engine.Time);
         engine.SetService(_input);
         AudioService.Of(engine)?.OpenDevice(new RaylibAudioDevice());
+        engine.SetService<IWindowControl>(new RaylibWindowControl(options.MaxFps));
         return true;
     }
 

@@ -204,7 +204,7 @@ internal sealed class GpuCache : IDisposable
             tex = new Texture2D { Id = id, Width = data.Width, Height = data.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
         SetTextureFilter(tex, data.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
-        SetTextureWrap(tex, TextureWrap.Repeat);
+        SetTextureWrap(tex, data.ClampToEdge ? TextureWrap.Clamp : TextureWrap.Repeat);
         return tex;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Rendering;
 using Raylib_cs;
@@ -11,31 +10,33 @@ namespace Pista.Engine.UI;
 /// <remarks>
 /// The font is loaded twice, small and large, with every character of <see cref="FontCodepoints"/>; a text uses the
 /// smallest atlas that is not much smaller than its pixel size, so both small labels and large titles stay sharp.
-/// Each <see cref="Text"/> keeps its lines as native UTF-8 until it changes.
+/// Each <see cref="Text"/> keeps its lines as native UTF-8 (a <see cref="TextLayout"/>) until it changes.
 /// </remarks>
 internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDisposable
 {
     private static readonly int[] AtlasSizes = [32, 96];
-    private const float Spacing = 0f;
 
     private readonly GpuCache _cache;
     private readonly ILogger _log;
     private readonly Font[] _regular = new Font[AtlasSizes.Length];
     private readonly Font[] _bold = new Font[AtlasSizes.Length];
     private readonly bool _ownRegular;
+    private readonly IReadOnlyList<string>? _boldPaths;
+    private TextLayout? _measureLayout;
     private bool _boldTried;
     private bool _ownBold;
 
-    public RaylibUiPainter(GpuCache cache, ILogger log, string? fontPath = null)
+    /// <param name="fontPaths">The files to try for the regular face, best first; the installed DejaVu Sans when null.</param>
+    /// <param name="boldPaths">Likewise for the bold face, tried when a bold text is first drawn.</param>
+    public RaylibUiPainter(GpuCache cache, ILogger log, IReadOnlyList<string>? fontPaths = null, IReadOnlyList<string>? boldPaths = null)
     {
         _cache = cache;
         _log = log;
-        string? path = fontPath ?? FontLocator.FindDejaVuSans();
-        _ownRegular = path is not null && Load(path, _regular);
+        _boldPaths = boldPaths;
+        _ownRegular = LoadFirst(fontPaths ?? FontLocator.Candidates(), _regular);
         if (!_ownRegular)
         {
-            _log.LogWarning("UI font DejaVu Sans not found{Where}; using raylib's built-in font (Latin letters only)",
-                path is null ? "" : $" or unreadable at {path}");
+            _log.LogWarning("UI font DejaVu Sans not found or not usable; using raylib's built-in font (Latin letters only)");
             for (int i = 0; i < _regular.Length; i++)
                 _regular[i] = GetFontDefault();
         }
@@ -73,20 +74,18 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
 
     public void DrawText(Text text, Rect r, float pixelSize, Vector4 color)
     {
-        if (text.Value.Length == 0 || pixelSize < 1f)
+        if (text.Chars.Length == 0 || pixelSize < 1f)
             return;
         var font = Pick(text.Bold, pixelSize);
-        var layout = text.PainterCache as Layout;
+        float spacing = Spacing(font, pixelSize);
         float width = text.Wrap ? r.Width : float.PositiveInfinity;
-        if (layout is null || layout.Version != text.Version || layout.PixelSize != pixelSize ||
-            (text.Wrap && MathF.Abs(layout.Width - width) > 0.5f) || layout.FontTexture != font.Texture.Id)
-        {
-            layout = Build(text, font, pixelSize, width);
-            text.PainterCache = layout;
-        }
+        if (text.PainterCache is not TextLayout layout)
+            text.PainterCache = layout = new TextLayout();
+        if (!layout.IsFor(text, pixelSize, width, font))
+            layout.Build(text, font, pixelSize, spacing, width);
         var c = RaylibRenderer.ToColor(color);
         float lineH = pixelSize * text.LineSpacing;
-        float total = lineH * (layout.Lines.Count - 1) + pixelSize;
+        float total = lineH * (layout.LineCount - 1) + pixelSize;
         int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         float y = row switch
         {
@@ -94,16 +93,17 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
             1 => r.Y + (r.Height - total) * 0.5f,
             _ => r.Y + r.Height - total,
         };
-        foreach (var line in layout.Lines)
+        for (int i = 0; i < layout.LineCount; i++)
         {
+            float lineWidth = layout.LineWidth(i);
             float x = col switch
             {
                 0 => r.X,
-                1 => r.X + (r.Width - line.Width) * 0.5f,
-                _ => r.X + r.Width - line.Width,
+                1 => r.X + (r.Width - lineWidth) * 0.5f,
+                _ => r.X + r.Width - lineWidth,
             };
-            fixed (byte* p = line.Utf8)
-                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, Spacing, c);
+            fixed (byte* p = &layout.LineStart(i))
+                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, spacing, c);
             y += lineH;
         }
     }
@@ -113,14 +113,16 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
     /// <remarks>For layout checks; a word wider than the box is not broken, so the widest line can exceed the box.</remarks>
     public Vector2 MeasureText(Text text, float pixelSize, float width)
     {
-        if (text.Value.Length == 0 || pixelSize < 1f)
+        if (text.Chars.Length == 0 || pixelSize < 1f)
             return Vector2.Zero;
         var font = Pick(text.Bold, pixelSize);
-        var layout = Build(text, font, pixelSize, text.Wrap ? width : float.PositiveInfinity);
+        // A layout of its own: the text's cached one stays as drawn.
+        var layout = _measureLayout ??= new TextLayout();
+        layout.Build(text, font, pixelSize, Spacing(font, pixelSize), text.Wrap ? width : float.PositiveInfinity);
         float widest = 0f;
-        foreach (var line in layout.Lines)
-            widest = MathF.Max(widest, line.Width);
-        return new Vector2(widest, pixelSize * text.LineSpacing * (layout.Lines.Count - 1) + pixelSize);
+        for (int i = 0; i < layout.LineCount; i++)
+            widest = MathF.Max(widest, layout.LineWidth(i));
+        return new Vector2(widest, pixelSize * text.LineSpacing * (layout.LineCount - 1) + pixelSize);
     }
 
     public void Dispose()
@@ -145,8 +147,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
             if (!_boldTried)
             {
                 _boldTried = true;
-                var path = _ownRegular ? FontLocator.FindDejaVuSans(bold: true) : null;
-                _ownBold = path is not null && Load(path, _bold);
+                _ownBold = _ownRegular && LoadFirst(_boldPaths ?? FontLocator.Candidates(bold: true), _bold);
             }
             if (_ownBold)
                 set = _bold;
@@ -159,16 +160,41 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
         return set[^1];
     }
 
+    private bool LoadFirst(IReadOnlyList<string> paths, Font[] into)
+    {
+        foreach (string path in paths)
+        {
+            if (Load(path, into))
+                return true;
+        }
+        return false;
+    }
+
     private bool Load(string path, Font[] into)
     {
+        // The native loader reads past the end of a damaged font and takes the process down: it only ever gets
+        // bytes that were read once and checked.
+        var read = Storage.BoundedFile.Read(path, FontFileCheck.MaxBytes, out byte[] bytes, out string problem);
+        if (read != Storage.BoundedReadResult.Read)
+        {
+            if (read != Storage.BoundedReadResult.Missing)
+                _log.LogWarning("Font {Path} cannot be read ({Problem}); trying the next one", path, problem);
+            return false;
+        }
+        if (FontFileCheck.Problem(bytes) is { } damage)
+        {
+            _log.LogWarning("Font {Path} is damaged ({Problem}); trying the next one", path, damage);
+            return false;
+        }
         var cps = FontCodepoints.All();
         for (int i = 0; i < AtlasSizes.Length; i++)
         {
-            var f = LoadFontEx(path, AtlasSizes[i], cps, cps.Length);
+            var f = LoadFontFromMemory(".ttf", bytes, AtlasSizes[i], cps, cps.Length);
             if (!IsFontValid(f) || f.GlyphCount == 0)
             {
                 for (int j = 0; j < i; j++)
                     UnloadFont(into[j]);
+                _log.LogWarning("Font {Path} could not be loaded; trying the next one", path);
                 return false;
             }
             GenTextureMipmaps(ref f.Texture);
@@ -178,62 +204,8 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
         return true;
     }
 
-    private static Layout Build(Text text, Font font, float size, float width)
-    {
-        var layout = new Layout(text.Version, size, width, font.Texture.Id);
-        foreach (var paragraph in text.Value.Split('\n'))
-        {
-            if (float.IsInfinity(width))
-            {
-                layout.Add(font, paragraph, size);
-                continue;
-            }
-            var words = paragraph.Split(' ');
-            var line = new StringBuilder();
-            foreach (var word in words)
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(font, candidate, size) > width)
-                {
-                    layout.Add(font, line.ToString(), size);
-                    line.Clear();
-                    line.Append(word);
-                }
-                else
-                {
-                    line.Clear();
-                    line.Append(candidate);
-                }
-            }
-            layout.Add(font, line.ToString(), size);
-        }
-        return layout;
-    }
-
-    private static float Measure(Font font, string s, float size)
-    {
-        var bytes = Utf8(s);
-        fixed (byte* p = bytes)
-            return MeasureTextEx(font, (sbyte*)p, size, Spacing).X;
-    }
-
-    private static byte[] Utf8(string s)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, bytes);
-        return bytes;
-    }
-
-    private sealed class Layout(int version, float pixelSize, float width, uint fontTexture)
-    {
-        public int Version { get; } = version;
-        public float PixelSize { get; } = pixelSize;
-        public float Width { get; } = width;
-        public uint FontTexture { get; } = fontTexture;
-        public List<Line> Lines { get; } = new();
-
-        public void Add(Font font, string s, float size) => Lines.Add(new Line(Utf8(s), Measure(font, s, size)));
-    }
-
-    private readonly record struct Line(byte[] Utf8, float Width);
+    /// <summary>Extra room after each letter. DejaVu's advances already hold it; the built-in font's glyphs are
+    /// drawn edge to edge and need one of its own pixels (a tenth of its 10-pixel height), as raylib's own text calls use.</summary>
+    private static float Spacing(Font font, float size) =>
+        font.Texture.Id == GetFontDefault().Texture.Id ? MathF.Max(1f, size / 10f) : 0f;
 }

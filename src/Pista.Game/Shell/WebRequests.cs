@@ -63,7 +63,8 @@ public sealed class WebRequests
                 return null;
             return await ReadCappedAsync(url, response, timeout.Token).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException or InvalidOperationException or
+                                      NotSupportedException or FormatException)
         {
             Fail(url, cancel.IsCancellationRequested ? "cancelled" : e is OperationCanceledException ? $"no reply within {RequestTimeout.TotalSeconds:0.#} s" : e.Message);
             return null;
@@ -80,7 +81,8 @@ public sealed class WebRequests
             using var response = await SendAsync(url, timeout.Token).ConfigureAwait(false);
             return response is not null;
         }
-        catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is OperationCanceledException or HttpRequestException or IOException or InvalidOperationException or
+                                      NotSupportedException or FormatException)
         {
             Fail(url, e is OperationCanceledException ? $"no reply within {RequestTimeout.TotalSeconds:0.#} s" : e.Message);
             return false;

@@ -61,6 +61,7 @@ public sealed partial class CarController : DriveModel
     internal int puntosmedalla;
 
     private long _shownMilliseconds = -1;
+    private double _clock;
 
     public CarController() : base(NoOfGears) { }
 
@@ -98,6 +99,7 @@ public sealed partial class CarController : DriveModel
         iniciatiempo = false;
         swiniciar = true;
         tiempovuelta = speed = speed1 = tiempoChispa = 0f;
+        _clock = 0.0;
         m_velocidad = 0;
         SetSlot(Medallacobre, 0);
         SetSlot(Medallabronce, 0);
@@ -132,7 +134,9 @@ public sealed partial class CarController : DriveModel
 
         if (iniciatiempo)
         {
-            tiempovuelta += dt;
+            // Summed in double: a float sum of 0.02 s steps drifts by milliseconds over a long lap.
+            _clock += dt;
+            tiempovuelta = (float)_clock;
             ShowClock();
         }
 

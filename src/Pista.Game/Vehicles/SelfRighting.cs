@@ -8,7 +8,8 @@ namespace Pista.Game.Vehicles;
 /// <summary>
 /// Puts a car that has stayed on its side or its roof for <see cref="TippedSeconds"/> back on the road: at the
 /// nearest point of its <see cref="Route"/>, upright, facing along the track, at rest. The player's car also
-/// goes back on a key (<see cref="ResetKey"/>, or <see cref="ResetButton"/> on a gamepad).
+/// goes back on a key (<see cref="ResetKey"/>, or <see cref="ResetButton"/> on a gamepad). A car that falls off
+/// the circuit altogether goes back as soon as it is <see cref="FallenBelow"/> under its route.
 /// </summary>
 /// <remarks>
 /// <para>Sits on the car's root object, beside its <see cref="DriveModel"/> and <see cref="Rigidbody"/>. Without a
@@ -34,6 +35,10 @@ public sealed class SelfRighting : Component
     /// <summary>The car counts as tipped while its up direction points less than this far up (its cosine of
     /// tilt): 0.3 is about 72 degrees, well past any lean on the road and short of lying on its side.</summary>
     public float TippedUpY = 0.3f;
+
+    /// <summary>A falling car this far below its route, metres, has left the circuit (over a wall, off the edge of
+    /// the world) and goes straight back.</summary>
+    public float FallenBelow = 8f;
 
     /// <summary>How high above the road the car is put down, metres, so its wheels drop onto it.</summary>
     public float DropHeight = 0.4f;
@@ -77,6 +82,12 @@ public sealed class SelfRighting : Component
 
     protected override void FixedUpdate()
     {
+        // Only a car falling fast is looked up on its route: the look-up walks the whole route.
+        if (_body.Velocity.Y < -FallingSpeed && HasFallenOff())
+        {
+            ResetToRoute();
+            return;
+        }
         if (!IsTipped)
         {
             _tipped = 0f;
@@ -85,6 +96,14 @@ public sealed class SelfRighting : Component
         _tipped += Time.DeltaTime;
         if (_tipped >= TippedSeconds)
             ResetToRoute();
+    }
+
+    private const float FallingSpeed = 5f;
+
+    private bool HasFallenOff()
+    {
+        float below = Route is { } route ? route.Nearest(_body.Position).Position.Y : _startPosition.Y;
+        return _body.Position.Y < below - FallenBelow;
     }
 
     /// <summary>Puts the car back on its route now, upright and at rest, facing along the track.</summary>

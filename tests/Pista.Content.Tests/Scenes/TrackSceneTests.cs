@@ -114,7 +114,7 @@ public class TrackSceneTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_thinned_collider_follows_the_drawn_surfaces_and_keeps_every_wall(int level)
+    public void The_thinned_collider_follows_the_drawn_surfaces_and_keeps_every_wall_fenced(int level)
     {
         var built = TrackFixture.Get(level);
         var layout = built.Layout;
@@ -150,6 +150,10 @@ public class TrackSceneTests
                 Assert.True(drawnOrWall.Raycast(origin, outward, wall + 5f, out float seen, out var looks));
                 Assert.True(solid.Raycast(origin, outward, wall + 5f, out float felt, out var feels), $"no solid wall at {s.Distance:F0} m");
                 Assert.True(MathF.Abs(seen - felt) < 0.05f && Vector3.Dot(looks, feels) > 0.95f, $"the solid side at {s.Distance:F0} m is not the drawn one");
+                // Well above the drawn wall an unseen fence still stops a car thrown off a kerb or a bank.
+                var high = s.Position + Vector3.UnitY * 3f;
+                Assert.True(solid.Raycast(high, outward, wall + 5f, out float fence, out _) && fence < wall + 0.05f,
+                    $"a car 3 m up clears the wall at {s.Distance:F0} m");
             }
         }
         Assert.True(collision.TriangleCount < layout.Meshes.Where(m => m.Collides).Sum(m => m.Mesh.TriangleCount) / 3);

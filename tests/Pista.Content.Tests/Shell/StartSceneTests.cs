@@ -81,6 +81,34 @@ public sealed class StartSceneTests : IDisposable
         Assert.Equal(SceneNames.Menucarrera, game.Engine.ActiveScene.Name);
     }
 
+    [Fact]
+    public void A_menu_with_a_privacy_button_gets_the_privacy_menu_behind_it()
+    {
+        using var game = new HeadlessGame();
+        game.Engine.Scenes.Register(SceneNames.Menucarrera, scene =>
+        {
+            var canvas = UiFactory.CreateCanvas(scene, "Menu");
+            UiFactory.CreateButton(canvas.Transform, "botonPrivacy", "Privacy", System.Numerics.Vector2.Zero,
+                new System.Numerics.Vector2(60f, 40f), new System.Numerics.Vector2(150f, 40f));
+        });
+        game.Prefs.SetInt(PrefKeys.Eu, 2);
+        game.Prefs.SetInt(PrefKeys.Police, 1);
+        Assert.True(game.Load(SceneNames.Inicio));
+        game.RunFrames(34);
+        Assert.Equal(SceneNames.Menucarrera, game.Engine.ActiveScene.Name);
+        var revoca = game.Engine.ActiveScene.Find("Privacy")!.GetComponent<Revoca>()!;
+        Assert.False(revoca.PanelPrivacyMenu!.ActiveSelf);
+        Assert.Equal(Revoca.OfflineTint, revoca.botonPrivacy!.GetComponent<Image>()!.Color);
+        Click(game, revoca.botonPrivacy);
+        Assert.True(revoca.PanelPrivacyMenu.ActiveSelf);
+        Assert.True(revoca.Botonrevoxa!.ActiveSelf);
+        Click(game, revoca.Botonrevoxa);
+        Assert.Equal(0, game.Prefs.GetInt(PrefKeys.Police));
+        game.RunFrames(2);
+        Assert.Equal(SceneNames.Inicio, game.Engine.ActiveScene.Name);
+        Assert.True(game.Engine.ActiveScene.Find("ConsentCanvas")!.GetComponent<Concent>()!.PanelPolitica!.ActiveSelf);
+    }
+
     /// <summary>Presses and releases the pointer over the middle of <paramref name="target"/>.</summary>
     private static void Click(HeadlessGame game, GameObject target)
     {

@@ -127,13 +127,32 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Contains(named, Assert.Single(Warnings), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_broken_user_file_costs_only_its_own_layer()
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("lone surrogate in a name")]
+    [InlineData("lone surrogate in a value")]
+    [InlineData("not UTF-8")]
+    [InlineData("fifo")]
+    [InlineData("directory")]
+    [InlineData("too large")]
+    public async Task A_broken_user_file_costs_only_its_own_layer(string broken)
     {
         File.WriteAllText(_shipped.File("appsettings.json"), """{ "Window": { "Width": 1001 } }""");
-        File.WriteAllText(_config.File("settings.json"), """{ "Window": { "Width": 1002 """);
+        string user = _config.File("settings.json");
+        switch (broken)
+        {
+            case "truncated": File.WriteAllText(user, """{ "Window": { "Width": 1002 """); break;
+            case "lone surrogate in a name": File.WriteAllText(user, """{ "Window": { "\uD800": 1002 } }"""); break;
+            case "lone surrogate in a value": File.WriteAllText(user, """{ "Ads": { "BannerId": "\uDC00" } }"""); break;
+            case "not UTF-8": File.WriteAllBytes(user, [.. "{ \"Ads\": { \"BannerId\": \""u8, 0xC3, 0x28, .. "\" } }"u8]); break;
+            case "fifo": System.Diagnostics.Process.Start("mkfifo", [user]).WaitForExit(); break;
+            case "directory": Directory.CreateDirectory(user); break;
+            case "too large": File.WriteAllText(user, "{" + new string(' ', 2 << 20) + "}"); break;
+        }
 
-        GameSettings s = Load("Window:Height=700");
+        var loading = Task.Run(() => Load("Window:Height=700"));
+        Assert.True(await Task.WhenAny(loading, Task.Delay(TimeSpan.FromSeconds(20))) == loading, "loading must not wait on the file");
+        GameSettings s = await loading;
 
         Assert.Equal(1001, s.WindowWidth);
         Assert.Equal(700, s.WindowHeight);

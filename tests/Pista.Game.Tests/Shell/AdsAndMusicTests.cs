@@ -167,6 +167,18 @@ public class AdsAndMusicTests
     }
 
     [Fact]
+    public void The_start_component_sends_the_player_on_to_the_menu_on_its_first_frame()
+    {
+        using var rig = new ShellRig(probeConfigured: false);
+        rig.Engine.Scenes.Register("splash", s => s.CreateObject("Start").AddComponent<Inicio>());
+        rig.Engine.Scenes.LoadNow("splash");
+        rig.Frames(1);
+        Assert.Equal("splash", rig.Scene);
+        rig.Frames(1);
+        Assert.Equal(SceneNames.Menucarrera, rig.Scene);
+    }
+
+    [Fact]
     public void The_house_interstitial_covers_the_screen_until_closed_and_then_is_spent()
     {
         using var rig = new ShellRig(probeConfigured: false);

@@ -78,6 +78,21 @@ public sealed class SelfRightingTests
     }
 
     [Fact]
+    public void A_car_that_falls_off_the_circuit_goes_back_as_soon_as_it_is_well_below_its_route()
+    {
+        var (rig, righting) = Car();
+        // Off the edge of the ground, falling upright: never tipped, but gone.
+        rig.Body.Position = new Vector3(-2100f, 0.5f, 0f);
+        rig.Seconds(1.2f);
+        Assert.Equal(0, righting.Resets); // 7 m down: not yet
+        rig.Seconds(0.3f);
+        Assert.Equal(1, righting.Resets);
+        rig.Seconds(1.5f);
+        Assert.True(MathF.Abs(rig.Body.Position.X - 12f) < 0.3f, $"at {rig.Body.Position}");
+        Assert.True(rig.Car.m_WheelColliders[0].IsGrounded);
+    }
+
+    [Fact]
     public void Leaning_hard_is_not_tipped()
     {
         var (rig, righting) = Car();

@@ -41,14 +41,14 @@ public static partial class LevelScene
         var p = panel.Transform;
 
         // Top left, left of the mirror: the level badge and title.
-        var badge = UiFactory.CreatePanel(p, "Badge", new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(190f, 58f), Plate);
+        var badge = UiFactory.CreatePanel(p, "Badge", new Vector2(0f, 1f), new Vector2(14f, -16f), new Vector2(150f, 58f), Plate);
         badge.RaycastTarget = false;
-        var number = UiFactory.CreateText(badge.Transform, "t_nivel", "1", 38f, new Vector2(0f, 0.5f), new Vector2(12f, 0f),
+        var number = UiFactory.CreateText(badge.Transform, "t_nivel", "1", 38f, new Vector2(0f, 0.5f), new Vector2(8f, 0f),
             new Vector2(44f, 50f), TextAnchor.MiddleCenter, Amber);
         number.Bold = true;
         race.t_nivel = number.GameObject;
-        var title = UiFactory.CreateText(badge.Transform, "Levels", "", 24f, new Vector2(0f, 0.5f), new Vector2(64f, 0f),
-            new Vector2(120f, 40f), TextAnchor.MiddleLeft, White);
+        var title = UiFactory.CreateText(badge.Transform, "Levels", "", 22f, new Vector2(0f, 0.5f), new Vector2(58f, 0f),
+            new Vector2(90f, 40f), TextAnchor.MiddleLeft, White);
         title.RectTransform.Pivot = new Vector2(0f, 0.5f);
         race.Levels = title.GameObject;
 

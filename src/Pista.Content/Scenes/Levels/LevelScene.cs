@@ -157,9 +157,11 @@ public static partial class LevelScene
             engine.Persistent.CreateObject("AdmobAds").AddComponent<AdmobAds>();
     }
 
+    /// <summary>The rear-view camera and its frame, under the race panel: they go with it when the race ends.</summary>
     private static void BuildMirror(Scene scene, PlayingLocal race)
     {
-        var mirror = scene.CreateObject(MirrorCameraName);
+        var panel = race.JuegoPanel.Transform;
+        var mirror = scene.CreateObject(MirrorCameraName, panel);
         var cam = mirror.AddComponent<Camera>();
         cam.Depth = 1f;
         cam.FieldOfView = 38f;
@@ -167,7 +169,7 @@ public static partial class LevelScene
         cam.FlipHorizontal = true;
         cam.Rect = new Rect(1f / 6f, 1f / 1.28f, 1f / 3f, 1f / 4.5f);
         mirror.AddComponent<RearViewMount>().Race = race;
-        var retro = scene.CreateObject("Retrovisor").AddComponent<Retrovisor>();
+        var retro = scene.CreateObject("Retrovisor", panel).AddComponent<Retrovisor>();
         retro.Camarasegunda = mirror;
         retro.espejo = s_effects.Value.MirrorFrame;
     }

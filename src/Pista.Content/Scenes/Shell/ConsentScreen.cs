@@ -84,15 +84,15 @@ public static class ConsentScreen
             screen.salir, RefuseColor);
         exit.GameObject.GetComponentInChildren<Text>()!.FontSize = 30f;
 
-        screen.texto3 = Label(p, "texto3", 21f, -92f, 960f, 160f, TextAnchor.MiddleLeft);
-        screen.texto2 = Label(p, "texto2", 20f, -258f, 960f, 40f, TextAnchor.MiddleLeft, bold: true);
+        screen.texto3 = Label(p, "texto3", 23f, -92f, 960f, 160f, TextAnchor.MiddleLeft);
+        screen.texto2 = Label(p, "texto2", 21f, -258f, 960f, 40f, TextAnchor.MiddleLeft, bold: true);
 
         var toggle = UiFactory.CreateToggle(p, "inGameToggle", "", new Vector2(0.5f, 1f), new Vector2(0f, -306f), new Vector2(960f, 40f));
         toggle.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
         toggle.OnValueChanged.AddListener(_ => screen.changetoggle());
         var toggleLabel = toggle.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
         toggleLabel.Color = Concent.LabelBlack;
-        toggleLabel.FontSize = 20f;
+        toggleLabel.FontSize = 21f;
         if (toggle.TargetGraphic is Image box)
             box.Color = Material.Rgb(196, 202, 216);
         screen.inGameToggle = toggle.GameObject;
@@ -107,7 +107,7 @@ public static class ConsentScreen
         refuse.GameObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
         screen.cancelar = Caption(refuse);
 
-        screen.texto4 = Label(p, "texto4", 18f, -434f, 960f, 62f, color: Material.Rgb(70, 76, 92));
+        screen.texto4 = Label(p, "texto4", 19f, -434f, 960f, 62f, color: Material.Rgb(70, 76, 92));
 
         string[] links = ["Privacy policy", "Advertising partner 1", "Advertising partner 2"];
         Action[] open = [screen.politicaMyVer, screen.politicaAdm, screen.politicaTap];
@@ -117,7 +117,7 @@ public static class ConsentScreen
                 new Vector2(300f, 40f), open[i], new Vector4(1f, 1f, 1f, 0f));
             var caption = link.GameObject.GetComponentInChildren<Text>()!;
             caption.Color = LinkColor;
-            caption.FontSize = 18f;
+            caption.FontSize = 19f;
         }
     }
 
