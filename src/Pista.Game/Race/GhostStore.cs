@@ -17,6 +17,8 @@ public sealed class GhostStore
 {
     public const string UndoSuffix = ".undo";
 
+    private const int MaxFileBytes = GhostLap.HeaderSize + GhostLap.MaxPoses * GhostLap.PoseSize + 4;
+
     private readonly string _directory;
     private readonly ILogger _log;
     private readonly TimeProvider _clock;
@@ -48,21 +50,16 @@ public sealed class GhostStore
     public GhostLap? Load(int level)
     {
         string path = PathOf(level);
-        byte[] bytes;
-        try
+        // A ghost never gets near the cap; a bigger file, a FIFO or a device is not one, and is not read.
+        switch (BoundedFile.Read(path, MaxFileBytes, out byte[] bytes, out string trouble))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            case BoundedReadResult.Missing:
                 return null;
-            // A ghost never gets near this; a bigger file is not one, and is not read into memory.
-            if (info.Length > GhostLap.HeaderSize + (long)GhostLap.MaxPoses * GhostLap.PoseSize + 4)
-                return SetAside(path, $"{info.Length} bytes is too big for a ghost");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (IsFileTrouble(e))
-        {
-            _log.LogWarning("The ghost of level {Level} could not be read ({Reason}); racing without it", level, e.Message);
-            return null;
+            case BoundedReadResult.NotRegular or BoundedReadResult.TooLarge:
+                return SetAside(path, trouble);
+            case BoundedReadResult.Failed:
+                _log.LogWarning("The ghost of level {Level} could not be read ({Reason}); racing without it", level, trouble);
+                return null;
         }
         var lap = GhostLap.Decode(bytes, level, out string problem);
         return lap ?? SetAside(path, problem);
@@ -103,6 +100,9 @@ public sealed class GhostStore
         if (File.Exists(path + UndoSuffix))
             Move(path + UndoSuffix, path, level);
     }
+
+    /// <summary>The undo of a reset of <paramref name="level"/> is no longer offered: the dropped ghost goes for good.</summary>
+    public void Forget(int level) => TryDelete(PathOf(level) + UndoSuffix);
 
     private void Move(string from, string to, int level)
     {
