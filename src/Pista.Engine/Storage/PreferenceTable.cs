@@ -95,11 +95,28 @@ internal sealed class PreferenceTable
         if (root.ValueKind != JsonValueKind.Object)
             throw new FormatException("the top level is not an object");
 
-        // Members other than the two sections are ignored, so a later version can add some.
-        if (root.TryGetProperty(IntSection, out JsonElement ints))
-            ReadSection(ints, IntSection, table, dropped);
-        if (root.TryGetProperty(FloatSection, out JsonElement floats))
-            ReadSection(floats, FloatSection, table, dropped);
+        // Members other than the two sections are ignored, so a later version can add some. The members are walked
+        // rather than looked up: a look-up unescapes every name on its way and throws at one that is not valid text
+        // (a lone surrogate escape), which is no section and is ignored like any other member. The last of a
+        // repeated section counts, as a look-up would have it.
+        JsonElement? ints = null, floats = null;
+        foreach (JsonProperty p in root.EnumerateObject())
+        {
+            try
+            {
+                if (p.NameEquals(IntSection))
+                    ints = p.Value;
+                else if (p.NameEquals(FloatSection))
+                    floats = p.Value;
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }
+        if (ints is { } i)
+            ReadSection(i, IntSection, table, dropped);
+        if (floats is { } f)
+            ReadSection(f, FloatSection, table, dropped);
         return table;
     }
 

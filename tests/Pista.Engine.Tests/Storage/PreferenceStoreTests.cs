@@ -231,6 +231,17 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(_log.Entries);
     }
 
+    [Theory]
+    [InlineData("""{"\ud800": 1, "int": {"Nivel": 3}}""")]
+    [InlineData("""{"int": {"Nivel": 1}, "\udc00x": {}, "int": {"Nivel": 3}}""")]
+    public void A_top_level_member_whose_name_is_not_valid_text_is_ignored_like_any_other(string content)
+    {
+        File.WriteAllText(_dir.File(PreferenceStore.FileName), content);
+
+        Assert.Equal(3, Open().GetInt("Nivel"));
+        Assert.Empty(_log.Entries);
+    }
+
     [Fact]
     public void A_byte_order_mark_from_an_editor_is_accepted()
     {
