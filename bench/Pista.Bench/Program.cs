@@ -12,6 +12,7 @@ using Pista.Bench;
     ("content", Printed(ContentBench.Run)),
     ("startup", Printed(StartupBench.Run)),
     ("race", Printed(RaceBench.Run)),
+    ("ai", Printed(AiBench.Run)),
     ("framerate", FrameRateBench.Run),
     ("fuzz", FuzzBench.Run),
 ];

@@ -95,29 +95,44 @@ internal sealed class PreferenceTable
         if (root.ValueKind != JsonValueKind.Object)
             throw new FormatException("the top level is not an object");
 
-        // Members other than the two sections are ignored, so a later version can add some. The members are walked
-        // rather than looked up: a look-up unescapes every name on its way and throws at one that is not valid text
-        // (a lone surrogate escape), which is no section and is ignored like any other member. The last of a
-        // repeated section counts, as a look-up would have it.
+        // Members other than the two sections are ignored, so a later version can add some. A name lookup would
+        // unescape every member's name and throw on one that is not valid text, so the members are walked and
+        // compared as raw bytes instead.
         JsonElement? ints = null, floats = null;
+        int index = 0;
         foreach (JsonProperty p in root.EnumerateObject())
         {
-            try
+            index++;
+            if (!TryGetName(p, out string? name))
             {
-                if (p.NameEquals(IntSection))
-                    ints = p.Value;
-                else if (p.NameEquals(FloatSection))
-                    floats = p.Value;
+                dropped.Add($"top-level member {index} has a name that is not valid text");
+                continue;
             }
-            catch (InvalidOperationException)
-            {
-            }
+            if (name == IntSection)
+                ints ??= p.Value;
+            else if (name == FloatSection)
+                floats ??= p.Value;
         }
         if (ints is { } i)
             ReadSection(i, IntSection, table, dropped);
         if (floats is { } f)
             ReadSection(f, FloatSection, table, dropped);
         return table;
+    }
+
+    private static bool TryGetName(JsonProperty p, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? name)
+    {
+        try
+        {
+            name = p.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // Invalid UTF-8 or a lone surrogate escape: the name cannot become a key.
+            name = null;
+            return false;
+        }
     }
 
     private static void ReadSection(JsonElement section, string sectionName, PreferenceTable table, List<string> dropped)
@@ -131,18 +146,7 @@ internal sealed class PreferenceTable
         foreach (JsonProperty p in section.EnumerateObject())
         {
             index++;
-            string name;
-            try
-            {
-                name = p.Name;
-            }
-            catch (InvalidOperationException)
-            {
-                // Invalid UTF-8 or a lone surrogate escape: the name cannot become a key.
-                dropped.Add($"entry {index} of \"{sectionName}\" has a name that is not valid text");
-                continue;
-            }
-            if (!IsValidKey(name))
+            if (!TryGetName(p, out string? name) || !IsValidKey(name))
             {
                 dropped.Add($"entry {index} of \"{sectionName}\" has a name that is not valid text");
                 continue;

@@ -198,11 +198,14 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("float", "\"record1lavel3\": \"\\uDC00\"")]
     [InlineData("float", "\"record1lavel3\": \"<FF>\"")]
     [InlineData("float", "\"\\uDBFF\": 1.5")]
+    [InlineData("top", "\"\\uD800\": 4")]
+    [InlineData("top", "\"<FF>\": {}")]
     public void A_bad_entry_is_dropped_and_every_good_one_survives_a_set_and_a_reopen(string section, string bad)
     {
         string ints = "\"Coches\": 2, " + (section == "int" ? bad + ", " : "") + "\"desnivel2\": 1";
         string floats = "\"record1lavel1\": 83.5, " + (section == "float" ? bad + ", " : "") + "\"record1lavel2\": 299.9999";
-        byte[] original = Utf8WithRawBytes($"{{\"int\": {{{ints}}}, \"float\": {{{floats}}}}}");
+        string top = section == "top" ? bad + ", " : "";
+        byte[] original = Utf8WithRawBytes($"{{{top}\"int\": {{{ints}}}, \"float\": {{{floats}}}}}");
         File.WriteAllBytes(_dir.File(PreferenceStore.FileName), original);
 
         Open(Clock).SetInt("Nivel", 4);
@@ -229,17 +232,6 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal((2, 83.5f), (store.GetInt("Nivel"), store.GetFloat("record1lavel1")));
         Assert.Equal(content, File.ReadAllText(AsideFile));
         Assert.Single(_log.Entries);
-    }
-
-    [Theory]
-    [InlineData("""{"\ud800": 1, "int": {"Nivel": 3}}""")]
-    [InlineData("""{"int": {"Nivel": 1}, "\udc00x": {}, "int": {"Nivel": 3}}""")]
-    public void A_top_level_member_whose_name_is_not_valid_text_is_ignored_like_any_other(string content)
-    {
-        File.WriteAllText(_dir.File(PreferenceStore.FileName), content);
-
-        Assert.Equal(3, Open().GetInt("Nivel"));
-        Assert.Empty(_log.Entries);
     }
 
     [Fact]
