@@ -16,6 +16,10 @@ public sealed class RacePause : Component
     public GameObject? Overlay;
     public Selectable? First;
 
+    /// <summary>Drawn over every canvas (the mirror's frame, say), so hidden while the overlay shows.</summary>
+    public GameObject[] HiddenWhilePaused = [];
+
+    private bool[] _wasActive = [];
     private InputService? _input;
     private float _effects = 1f;
 
@@ -62,6 +66,12 @@ public sealed class RacePause : Component
             _effects = audio.EffectsVolume;
             audio.EffectsVolume = 0f;
         }
+        _wasActive = new bool[HiddenWhilePaused.Length];
+        for (int i = 0; i < HiddenWhilePaused.Length; i++)
+        {
+            _wasActive[i] = HiddenWhilePaused[i].ActiveSelf;
+            HiddenWhilePaused[i].SetActive(false);
+        }
         Overlay?.SetActive(true);
         if (First is not null)
             UiSystem.Of(Engine).Select(First);
@@ -77,6 +87,8 @@ public sealed class RacePause : Component
         if (audio is not null)
             audio.EffectsVolume = _effects;
         Overlay?.SetActive(false);
+        for (int i = 0; i < HiddenWhilePaused.Length && i < _wasActive.Length; i++)
+            HiddenWhilePaused[i].SetActive(_wasActive[i]);
     }
 
     /// <summary>Starts this level again from its set-up.</summary>
