@@ -12,6 +12,7 @@ using Pista.Bench;
     ("content", Printed(ContentBench.Run)),
     ("startup", Printed(StartupBench.Run)),
     ("race", Printed(RaceBench.Run)),
+    ("ai", Printed(AiBench.Run)),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";
