@@ -68,6 +68,8 @@ public class LevelControlsTests
         Assert.True(rig.Race.IsFinished, "the race did not finish within four minutes");
         Assert.InRange(rig.Car.RaceClock, 20f, 240f);
         Assert.Equal(rig.Car.RaceClock, rig.Prefs.GetFloat(PrefKeys.BestTime(1)));
+        // The mirror goes with the race panel: its frame would otherwise lie over the end panel's top.
+        Assert.Null(rig.Engine.ActiveScene.Find("Retrovisor"));
 
         foreach (var k in new[] { Key.Left, Key.Right, Key.Up, Key.Down })
             keys.Release(k);
