@@ -50,7 +50,9 @@ public sealed class RacePause : Component
         }
         else if (IsPaused && _input.BackPressed)
         {
-            Leave();
+            // The race controller has seen the same key and leaves in its next physics step, banner first, as it
+            // does unpaused; the clock only has to run again for that step to come.
+            Resume();
         }
     }
 

@@ -114,6 +114,22 @@ public class LevelControlsTests
     }
 
     [Fact]
+    public void Escape_while_paused_still_leaves_for_the_menu()
+    {
+        using var rig = new LevelRig(2, autodrive: true);
+        rig.Frames(300);
+        rig.Game.Keys.Press(Key.P);
+        rig.Frames(1);
+        rig.Game.Keys.Release(Key.P);
+        rig.Frames(30);
+        Assert.True(rig.Engine.ActiveScene.Find("Pausa")!.GetComponent<RacePause>()!.IsPaused);
+        rig.Game.Keys.Press(Key.Escape);
+        rig.Frames(12);
+        Assert.Equal(SceneNames.Menucarrera, rig.Engine.ActiveScene.Name);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void Pause_stops_the_race_clock_and_the_cars_and_resumes_where_it_stopped()
     {
         using var rig = new LevelRig(1, autodrive: true);
