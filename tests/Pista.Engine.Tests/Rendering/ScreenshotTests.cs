@@ -1,26 +1,20 @@
 using Pista.Engine.Platform;
 using Pista.Engine.Tests.Helpers;
 using Pista.Testing;
-using Xunit.Abstractions;
 
 namespace Pista.Engine.Tests.Rendering;
 
 /// <summary>A run asked for a screenshot succeeds only when the picture was written. Needs a display (xvfb-run).</summary>
 [Collection(WindowCollection.Name)]
-public class ScreenshotTests(ITestOutputHelper output)
+public class ScreenshotTests
 {
-    [Theory]
+    [WindowTheory]
     [InlineData("shot.png", 0)]
     [InlineData("sub/dir/shot.png", 0)]
     [InlineData("a-file/shot.png", 1)]
     [InlineData("shot.unknown-format", 1)]
     public void The_exit_code_says_whether_the_screenshot_was_written(string relative, int code)
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no DISPLAY or WAYLAND_DISPLAY (run under xvfb-run)");
-            return;
-        }
         using var dir = new TempDir();
         File.WriteAllText(dir.File("a-file"), "in the way of a folder");
         string path = dir.File(relative);
