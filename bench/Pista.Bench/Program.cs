@@ -12,6 +12,10 @@ using Pista.Bench;
     ("content", Printed(ContentBench.Run)),
     ("startup", Printed(StartupBench.Run)),
     ("race", Printed(RaceBench.Run)),
+    ("ai", Printed(AiBench.Run)),
+    ("framerate", FrameRateBench.Run),
+    ("fuzz", FuzzBench.Run),
+    ("soak", SoakBench.Run),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";

@@ -13,6 +13,7 @@ public sealed partial class TrackBuilder
     private const float WaypointSpacing = 12f;
     private const float CarClearance = 1.6f;
     private const float BrakingDistance = 35f;
+    private const float PathTriggerSpacing = 20f;
 
     private sealed record RaceObjects(
         TriggerBox StartFinish,
@@ -197,9 +198,13 @@ public sealed partial class TrackBuilder
         return (pares, impares);
     }
 
+    /// <summary>
+    /// A closed chain of path switches round the lap. A driver steers straight at the next one, so they stand close
+    /// enough together that the straight line between two neighbours stays on the road through the tightest bend.
+    /// </summary>
     private PathTrigger[] BuildPathTriggers()
     {
-        const int count = 8;
+        int count = Math.Max(8, (int)MathF.Round(_length / PathTriggerSpacing));
         var result = new PathTrigger[count];
         for (int k = 0; k < count; k++)
             result[k] = new PathTrigger(AcrossRoad($"NextPath{k + 1}", "Untagged", _length * (k + 0.5f) / count, 2f), (k + 1) % count);

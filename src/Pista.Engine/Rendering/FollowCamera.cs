@@ -13,10 +13,14 @@ namespace Pista.Engine.Rendering;
 /// children, placed <see cref="Distance"/> behind and <see cref="Height"/> above the root, looking at a point
 /// <see cref="LookHeight"/> above the target, and kept where it can see that point (<see cref="KeepInSight"/>).
 /// Runs after the frame's updates.
+/// A target with a rigid body is followed by its drawn pose (between the last two physics steps), asked of the body
+/// itself: frame code that queried a wheel has put the physics pose back on the transform, and a camera that read
+/// it there would move in the physics step's rhythm, a judder on a monitor faster than the step.
 /// </remarks>
 public sealed class FollowCamera : Component
 {
     private Transform? _target;
+    private Rigidbody? _body;
     private bool _snap = true;
     private float _yaw;
     private float _lift;
@@ -51,6 +55,7 @@ public sealed class FollowCamera : Component
     public void SetTarget(Transform? target)
     {
         _target = target;
+        _body = target?.GameObject.GetComponent<Rigidbody>();
         _snap = true;
     }
 
@@ -59,19 +64,21 @@ public sealed class FollowCamera : Component
         if (_target is null || _target.GameObject.IsDestroyed)
             return;
         float dt = Time.DeltaTime;
-        var fwd = _target.Forward;
+        var body = _body is { IsDestroyed: false } b && b.GameObject == _target.GameObject ? b : null;
+        var targetPos = body?.RenderPosition ?? _target.Position;
+        var fwd = body is null ? _target.Forward : Vector3.Transform(Vector3.UnitZ, body.RenderRotation);
         float targetYaw = new Vector2(fwd.X, fwd.Z).LengthSquared() > 1e-8f ? MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg : _yaw;
         Vector3 pos;
         if (_snap)
         {
             _yaw = targetYaw;
-            pos = _target.Position;
+            pos = targetPos;
             _snap = false;
         }
         else
         {
             _yaw = MathX.LerpAngle(_yaw, targetYaw, 1f - MathF.Exp(-TurnSpeed * dt));
-            pos = Vector3.Lerp(Transform.Position, _target.Position, 1f - MathF.Exp(-MoveSpeed * dt));
+            pos = Vector3.Lerp(Transform.Position, targetPos, 1f - MathF.Exp(-MoveSpeed * dt));
         }
         Transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathX.Deg2Rad));
         if (!PlaceCamera)
@@ -84,10 +91,10 @@ public sealed class FollowCamera : Component
             return;
         // The camera looks at the target itself, not at the lagging rig: at speed down a slope the rig trails
         // well above the car, and a view centred on it would lose the car off the bottom of the picture.
-        var focus = _target.Position + Vector3.UnitY * LookHeight;
+        var focus = targetPos + Vector3.UnitY * LookHeight;
         var eye = Transform.TransformPoint(new Vector3(0, Height, -Distance));
         if (KeepInSight && Scene.GetSystem<PhysicsWorld>() is { } physics)
-            eye = InSight(physics, _target.Position + Vector3.UnitY * SightHeight, eye, dt);
+            eye = InSight(physics, targetPos + Vector3.UnitY * SightHeight, eye, dt);
         var toFocus = focus - eye;
         var look = toFocus.LengthSquared() > 1e-8f ? MathX.LookRotation(toFocus, Vector3.UnitY) : Transform.Rotation;
         ct.SetPositionAndRotation(eye, look);

@@ -1,12 +1,13 @@
 using Pista.Engine.Platform;
 using Pista.Engine.Tests.Helpers;
 using Pista.Testing;
+using Xunit.Abstractions;
 
 namespace Pista.Engine.Tests.Rendering;
 
 /// <summary>A run asked for a screenshot succeeds only when the picture was written. Needs a display (xvfb-run).</summary>
 [Collection(WindowCollection.Name)]
-public class ScreenshotTests
+public class ScreenshotTests(ITestOutputHelper output)
 {
     [WindowTheory]
     [InlineData("shot.png", 0)]
@@ -23,7 +24,10 @@ public class ScreenshotTests
         engine.Scenes.Register("empty", _ => { });
         var host = new WindowHost(engine, new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false, Msaa = false });
 
-        Assert.Equal(code, host.Run("empty", frames: 2, screenshot: path));
+        int exit = host.Run("empty", frames: 2, screenshot: path);
+        foreach (var line in log.Entries)
+            output.WriteLine($"{line.Level}: {line.Message}");
+        Assert.Equal(code, exit);
         Assert.Equal(code == 0, File.Exists(path));
         if (code != 0)
             Assert.Contains(log.Messages(Microsoft.Extensions.Logging.LogLevel.Error), m => m.Contains(path, StringComparison.Ordinal));

@@ -92,6 +92,7 @@ public static partial class LevelScene
 
         var hud = BuildHud(scene, race, settings, level);
         BuildCars(scene, content, track, race, hud, effects, controllerObject);
+        BuildGhost(scene, content, race, controllerObject);
         BuildMirror(scene, race);
         BuildTrackProps(track, race, controllerObject);
 

@@ -2,7 +2,9 @@ using Pista.Content.Tracks;
 using Pista.Engine.Core;
 using Pista.Game.Vehicles;
 
-namespace Pista.Content.Scenes.Dev;
+using Pista.Content.Scenes;
+
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// Keeps, every physics step, how each watched car fares on its circuit: how far it has come along the lap, when it

@@ -1,7 +1,9 @@
 using Pista.Content.Cars;
 using Pista.Engine.Core;
 
-namespace Pista.Content.Scenes.Dev;
+using Pista.Content.Scenes;
+
+namespace Pista.Content.Dev;
 
 /// <summary>One headless race of two computer cars on a level's circuit, run to the end of both cars' laps.</summary>
 public static class AiRaceRun
@@ -14,8 +16,9 @@ public static class AiRaceRun
     /// time have passed.
     /// </summary>
     /// <param name="perFrame">Called after every frame, for a caller that measures.</param>
+    /// <param name="stopWhenLapped">False runs on to the timeout, laps or not.</param>
     public static AiRaceResult Run(LevelContent content, int seed, float frameDelta = 1f / 60f, float timeoutSeconds = 300f,
-        Action<GameEngine, AiRace>? perFrame = null)
+        Action<GameEngine, AiRace>? perFrame = null, bool stopWhenLapped = true)
     {
         var engine = new GameEngine(seed: seed);
         var random = new GameRandom(seed);
@@ -27,7 +30,7 @@ public static class AiRaceRun
         engine.RunFrame(frameDelta);
         race!.Start();
         int frames = 0;
-        while (!race.Watch.AllLapped && engine.Time.Time < timeoutSeconds)
+        while (!(stopWhenLapped && race.Watch.AllLapped) && engine.Time.Time < timeoutSeconds)
         {
             engine.RunFrame(frameDelta);
             perFrame?.Invoke(engine, race);
