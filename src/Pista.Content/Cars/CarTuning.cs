@@ -92,8 +92,9 @@ public static class CarTuning
         Topspeed = 165f,
         Downforce = 110f,
         SlipLimit = 0.3f,
-        AntiRollFront = 11000f,
-        AntiRollRear = 11000f,
+        // Stiff bars: the fastest car is the one pressed hardest against a wall it runs into flat out.
+        AntiRollFront = 22000f,
+        AntiRollRear = 22000f,
         TopspeedCurva = 60f,
         TopspeedRecta = 150f,
         PitchMultiplier = 1.1f,
