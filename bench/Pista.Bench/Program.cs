@@ -12,7 +12,7 @@ using Pista.Bench;
     ("content", Printed(ContentBench.Run)),
     ("startup", Printed(StartupBench.Run)),
     ("race", Printed(RaceBench.Run)),
-    ("ai", Printed(AiBench.Run)),
+    ("ai", Printed(() => AiBench.Run(args.Length > 1 ? args[1..] : []))),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";
