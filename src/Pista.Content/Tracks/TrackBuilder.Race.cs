@@ -12,7 +12,7 @@ public sealed partial class TrackBuilder
     private const float TriggerDepth = 2.5f;
     private const float WaypointSpacing = 12f;
     private const float CarClearance = 1.6f;
-    private const float BrakingDistance = 35f;
+    private const float BrakingDistance = 12f;
     private const float PathTriggerSpacing = 20f;
 
     private sealed record RaceObjects(

@@ -21,7 +21,7 @@ public static class LevelAiRace
     public const float Frame = 1f / 60f;
 
     public static LevelAiResult Run(int level, int seed, float timeoutSeconds = 300f, Action<GameEngine>? perFrame = null,
-        bool scriptedDriver = true)
+        bool scriptedDriver = true, float frame = Frame)
     {
         using var game = new HeadlessGame(scriptedDriver ? ["--autodrive"] : [], seed: seed);
         game.Prefs.SetInt(PrefKeys.Nivel, level);
@@ -35,7 +35,7 @@ public static class LevelAiRace
         engine.RunFrame(0f);
         var race = engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
         while (!race.IsRacing && engine.Time.Time < 30f)
-            engine.RunFrame(Frame);
+            engine.RunFrame(frame);
         var cars = new[] { race.CarAi1!.GetComponent<CarControllerAI>()!, race.CarAi2!.GetComponent<CarControllerAI>()! };
         var player = race.leecar()!.GetComponent<CarController>()!;
         var watch = engine.ActiveScene.CreateObject("AiWatch").AddComponent<AiRaceWatch>();
@@ -49,7 +49,7 @@ public static class LevelAiRace
             // lapped, instead of stopping the computer cars wherever they are when the player's car finishes.
             if (line.Enabled && player.RaceClock > 0f)
                 line.Enabled = false;
-            engine.RunFrame(Frame);
+            engine.RunFrame(frame);
             perFrame?.Invoke(engine);
         }
         var result = new AiCarResult[2];
