@@ -20,7 +20,8 @@ public static partial class MenuScene
         private GameObject BuildSettings()
         {
             var overlay = MenuStyle.Fill(canvas, "PanelSettings", MenuStyle.Backdrop);
-            var size = new Vector2(1060f, 11 * RowH + 176f);
+            // Ten rows on the right (the longer column), the title above and a margin below.
+            var size = new Vector2(1060f, 10 * RowH + 152f);
             var panel = MenuStyle.Window(overlay.Transform, "Settings", size, "Settings");
             var screen = overlay.GameObject.AddComponent<SettingsScreen>();
             var s = scene.Engine.GetService<GameSettings>() ?? GameSettings.Defaults(GameSettingRows.All);
@@ -43,6 +44,8 @@ public static partial class MenuScene
             Row(left, ref row, "Master volume", (t, at) => Volume(t, "Master", at, s.MasterVolume, v => screen.Change("Audio:MasterVolume", v)));
             Row(left, ref row, "Music volume", (t, at) => Volume(t, "Musica", at, s.MusicVolume, v => screen.Change("Audio:MusicVolume", v)));
             Row(left, ref row, "Effects volume", (t, at) => Volume(t, "Efectos", at, s.EffectsVolume, v => screen.Change("Audio:EffectsVolume", v)));
+            MenuStyle.Label(left, "Guardado", "Changes apply at once and are saved", 18f, TopLeft, new Vector2(0f, -36f - row * RowH - 4f),
+                new Vector2(LabelW + WidgetW, 28f), TextAnchor.MiddleLeft, MenuStyle.Muted).RectTransform.Pivot = TopLeft;
 
             row = 0;
             Row(right, ref row, "Speed unit", (t, at) => MenuStyle.Stepper(t, "Unidad", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
@@ -81,8 +84,6 @@ public static partial class MenuScene
             var back = MenuStyle.Button(panel.Transform, "Atras", "Back", new Vector2(0f, 0f), new Vector2(36f, 28f), new Vector2(200f, 52f),
                 () => _menu.Back());
             back.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
-            MenuStyle.Label(panel.Transform, "Guardado", "Changes apply at once and are saved", 20f, new Vector2(1f, 0f),
-                new Vector2(-36f, 40f), new Vector2(520f, 30f), TextAnchor.MiddleRight, MenuStyle.Muted).RectTransform.Pivot = new Vector2(1f, 0f);
 
             var prompt = MenuStyle.Modal(overlay.Transform, "EsperaTecla");
             var box = MenuStyle.Window(prompt.Transform, "Tecla", new Vector2(560f, 190f), "Press a key");

@@ -48,7 +48,7 @@ public sealed class CommandLine
             foreach (CommandOption o in _options)
                 Line(b, o.ValueName is null ? o.Name : o.Name + " " + o.ValueName, o.Help);
             Line(b, "--set KEY=VALUE", "override a setting, e.g. --set Window:Width=1600");
-            Line(b, "--press KEYS", "hold keys over frame ranges, e.g. --press Up@0-300,Right@120-180");
+            Line(b, "--press KEYS", "hold keys (or pad buttons: PadA) over frame ranges, e.g. --press Up@0-300,Right@120-180");
             Line(b, "--help", "this text");
             return b.ToString().TrimEnd();
         }

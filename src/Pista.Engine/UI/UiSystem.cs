@@ -214,6 +214,9 @@ public sealed class UiSystem
     private void ProcessNavigation(InputService input)
     {
         var dir = NavigationSuspended ? Vector2.Zero : input.NavigationPressed;
+        // Going back with a key or the pad is keyboard or pad use too: the screen or dialog it opens shows its focus.
+        if (input.BackPressed)
+            FocusVisible = true;
         if (dir != Vector2.Zero)
         {
             // A focused widget that was just disabled still serves as the starting point.

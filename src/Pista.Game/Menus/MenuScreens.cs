@@ -123,6 +123,11 @@ public sealed class MenuScreens : Component
             PaintStepper?.SetIndexWithoutNotify(painter.My_Color);
         if (Caption is null || _captions.Length <= 1)
             return;
+        // The screens laid over the whole view hide the caption with the car.
+        var screen = Current;
+        bool shown = screen is not (MenuScreen.Levels or MenuScreen.Help or MenuScreen.Records or MenuScreen.Settings);
+        if (Caption.GameObject.ActiveSelf != shown)
+            Caption.GameObject.SetActive(shown);
         int car, paint;
         if (Paint is { IsActiveAndEnabled: true } p)
             (car, paint) = (p.My_Coches, p.My_Color);

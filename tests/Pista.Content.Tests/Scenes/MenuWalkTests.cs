@@ -163,6 +163,37 @@ public sealed class MenuWalkTests : IDisposable
     }
 
     [Fact]
+    public void A_pad_plugged_in_while_the_menu_is_open_works_at_once_and_pulling_it_out_leaves_the_keyboard_in_charge()
+    {
+        using var game = new HeadlessGame();
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        var keys = new Player(game, pad: false);
+        var pad = new Player(game, pad: true);
+        keys.Tap(Press.Down);
+
+        game.Keys.GamepadConnected = true;
+        pad.Tap(Press.Down);
+        pad.Tap(Press.Submit);
+        Assert.Equal(MenuScreen.Paint, menu.Current);
+        pad.Tap(Press.Right);
+        Assert.Equal(1, menu.Paint!.My_Color);
+
+        // Pulled out in the middle of a press: the press is lost, nothing else happens, the keys go on.
+        game.Keys.Set(PadButton.B, true);
+        game.Keys.GamepadConnected = false;
+        game.RunFrames(3);
+        Assert.Equal(MenuScreen.Paint, menu.Current);
+        keys.Tap(Press.Right);
+        Assert.Equal(2, menu.Paint.My_Color);
+        keys.Tap(Press.Back);
+        Assert.Equal(MenuScreen.Main, menu.Current);
+        Assert.Equal("Paint", UiSystem.Of(game.Engine).Selected!.Name);
+        Assert.Equal(0, game.Prefs.GetInt(PrefKeys.Color));
+    }
+
+    [Fact]
     public void Leaving_the_car_choice_with_back_keeps_the_stored_car_and_paint()
     {
         using var game = new HeadlessGame();

@@ -11,7 +11,8 @@ using Xunit.Abstractions;
 namespace Pista.Content.Tests.Shell;
 
 /// <summary>Lays the consent screen out with the real UI font in a hidden window. Needs a display (run under
-/// xvfb-run); without one the test returns early and says so.</summary>
+/// xvfb-run); without one the test returns early and says so. One window at a time: it runs on its own.</summary>
+[Collection(StartSceneCollection.Name)]
 public class ConsentLayoutTests(ITestOutputHelper output)
 {
     [Fact]

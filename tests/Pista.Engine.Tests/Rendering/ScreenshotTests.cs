@@ -29,7 +29,10 @@ public class ScreenshotTests(ITestOutputHelper output)
         engine.Scenes.Register("empty", _ => { });
         var host = new WindowHost(engine, new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false, Msaa = false });
 
-        Assert.Equal(code, host.Run("empty", frames: 2, screenshot: path));
+        int exit = host.Run("empty", frames: 2, screenshot: path);
+        foreach (var line in log.Entries)
+            output.WriteLine($"{line.Level}: {line.Message}");
+        Assert.Equal(code, exit);
         Assert.Equal(code == 0, File.Exists(path));
         if (code != 0)
             Assert.Contains(log.Messages(Microsoft.Extensions.Logging.LogLevel.Error), m => m.Contains(path, StringComparison.Ordinal));

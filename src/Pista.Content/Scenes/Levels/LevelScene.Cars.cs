@@ -25,6 +25,7 @@ public static partial class LevelScene
             WirePlayer(car, kit, kit.Models[model], hud, effects, controller);
             // R or the gamepad's Y puts the car back on the road; so does lying on its side or roof for a while.
             car.GameObject.AddComponent(new SelfRighting { Route = route, PlayerControlled = true });
+            car.GameObject.AddComponent<CarRumble>();
             players[model] = car.GameObject;
         }
         race.CarAmarilloM = players[0];
