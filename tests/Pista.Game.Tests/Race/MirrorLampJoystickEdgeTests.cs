@@ -74,8 +74,17 @@ public class MirrorLampJoystickEdgeTests
         Assert.Equal((x, y, width, height), (mirror.ancho1, mirror.alto1, mirror.fancho1, mirror.falto1));
     }
 
-    [Fact]
-    public void A_lamp_keeps_its_first_material_at_exactly_half_a_second_and_ends_its_cycle_only_past_one()
+    public static TheoryData<float, (float, string)[]> LampFrames => new()
+    {
+        { 0.25f, [(0.25f, "on"), (0.5f, "on"), (0.75f, "off"), (1f, "off"), (0f, "off"), (0.25f, "on")] },
+        // A cycle that starts over on [1] must still show [0] at exactly half a second.
+        { 0.5f, [(0.5f, "on"), (1f, "off"), (0f, "off"), (0.5f, "on")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LampFrames))]
+    public void A_lamp_shows_its_first_material_up_to_exactly_half_a_second_and_ends_its_cycle_only_past_one(
+        float frame, (float, string)[] expected)
     {
         var engine = new GameEngine();
         var on = new Material("on");
@@ -85,19 +94,19 @@ public class MirrorLampJoystickEdgeTests
         engine.Scenes.Register("l", s =>
         {
             var go = s.CreateObject("Luz");
-            lamp = go.AddComponent<MeshRenderer>();
+            lamp = go.AddComponent(new MeshRenderer { Material = new Material("unlit") });
             blink = go.AddComponent(new Interluces { luces = go, myluces = [on, off] });
         });
         engine.Scenes.LoadNow("l");
-        engine.Time.FixedDeltaTime = 0.25f;
+        engine.Time.FixedDeltaTime = frame;
         engine.Time.MaxCatchUp = 1f;
         var seen = new List<(float, string)>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < expected.Length; i++)
         {
-            engine.RunFrame(0.25f);
+            engine.RunFrame(frame);
             seen.Add((blink!.tiempo, lamp!.Material.Name));
         }
-        Assert.Equal([(0.25f, "on"), (0.5f, "on"), (0.75f, "off"), (1f, "off"), (0f, "off"), (0.25f, "on")], seen);
+        Assert.Equal(expected, seen);
     }
 
     [Fact]

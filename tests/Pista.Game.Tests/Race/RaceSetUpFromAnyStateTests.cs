@@ -38,14 +38,20 @@ public class RaceSetUpFromAnyStateTests
         Assert.Equal("3", rig.TextOf(race.t_nivel));
     }
 
+    // Several seeds, so that every computer model is left out by some draw.
     [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    [InlineData(7)]
-    public void Of_the_twelve_car_models_only_the_two_drawn_computer_cars_and_the_players_stay(int coches)
+    [InlineData(0, 1)]
+    [InlineData(3, 2)]
+    [InlineData(7, 3)]
+    [InlineData(1, 4)]
+    [InlineData(2, 5)]
+    [InlineData(0, 6)]
+    [InlineData(3, 7)]
+    [InlineData(1, 8)]
+    public void Of_the_twelve_car_models_only_the_two_drawn_computer_cars_and_the_players_stay(int coches, int seed)
     {
         // The scene holds every model active; the set-up keeps one of each computer set and the player's.
-        var race = new RaceRig(coches: coches, dress: r => r.CarAmarillo!.SetActive(false)).Race;
+        var race = new RaceRig(coches: coches, seed: seed, dress: r => r.CarAmarillo!.SetActive(false)).Race;
         var first = new[] { race.Mustang1, race.Citroen1, race.Nissan1, race.Lamborllini1 };
         var second = new[] { race.Mustang2, race.Citroen2, race.Nissan2, race.Lamborllini2 };
         var player = new[] { race.CarAmarilloM, race.CarAmarilloC, race.CarAmarilloL, race.CarAmarilloN };
@@ -65,6 +71,7 @@ public class RaceSetUpFromAnyStateTests
     [InlineData(7, "Level 7", "7")]
     [InlineData(8, "Level 8", "8")]
     [InlineData(9, "", "9")]
+    [InlineData(10, "", "10")]
     [InlineData(12, "", "12")]
     [InlineData(-2, "", "-2")]
     public void Each_level_shows_its_title_and_number_and_a_first_race_of_levels_1_to_8_stores_the_placeholder(
