@@ -58,9 +58,26 @@ public sealed class PreferenceStoreLifetimeTests : IDisposable
             store.SetFloat("record1lavel1", 83.5f);
             Assert.Equal(1, _log.Count(LogLevel.Error));
             Assert.Contains(_log.Messages(LogLevel.Information), m => m.Contains("again", StringComparison.Ordinal));
+
+            // A new run of failures is a new error.
+            Directory.Delete(_dir.Path, recursive: true);
+            File.WriteAllText(_dir.Path, "");
+            store.SetInt("Nivel", 4);
+            store.SetInt("Nivel", 5);
+            Assert.Equal(2, _log.Count(LogLevel.Error));
+            File.Delete(_dir.Path);
+            store.SetInt("Nivel", 4);
         }
         using var next = new PreferenceStore(_dir.Path, _log);
         Assert.Equal((4, 2, 83.5f), (next.GetInt("Nivel"), next.GetInt("Coches"), next.GetFloat("record1lavel1")));
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_made_is_reported_when_the_store_opens()
+    {
+        File.WriteAllText(_dir.File("blocker"), "");
+        using var store = new PreferenceStore(Path.Combine(_dir.File("blocker"), "pista"), _log);
+        Assert.Equal(LogLevel.Error, Assert.Single(_log.Entries).Level);
     }
 
     [Fact]

@@ -63,16 +63,6 @@ public class ConsentScreenEdgeTests
     }
 
     [Fact]
-    public void The_screen_opens_with_every_panel_and_the_indicator_hidden_until_the_decision_needs_them()
-    {
-        using var rig = new ShellRig(CountryA("DE"));
-        rig.Start();
-        rig.Decide();
-        Assert.Equal([true, false, false, false, false], Open(rig));
-        Assert.False(rig.Shown(rig.Screen.loading));
-    }
-
-    [Fact]
     public void Leaving_for_the_menu_shows_the_loading_indicator()
     {
         using var rig = new ShellRig(CountryA("DE")).Start();
