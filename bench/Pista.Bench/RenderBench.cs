@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
@@ -12,89 +11,107 @@ using static Raylib_cs.Raylib;
 namespace Pista.Bench;
 
 /// <summary>
-/// Frame time of a lit scene of 500 meshes with a mirror camera and 30 UI elements, next to an empty raylib frame of
-/// the same size in the same run; and the bytes allocated per frame once warm (goal 0). Needs a display (Xvfb).
+/// What a frame of the game costs in a window against an empty frame (a clear and a present) of the same size:
+/// empty and scene frames are interleaved one by one and the ratio is the median of the per-pair ratios, so a slow
+/// spell of the machine falls on both halves of a pair. Cases: a race on level 8 (three cars, the mirror, the HUD),
+/// as <c>race_frame_ratio_to_empty</c>, and 500 lit cubes with a mirror and 30 UI elements; each with 4×
+/// anti-aliasing and without. Also the bytes allocated per whole window frame (goal 0). Needs a display (Xvfb).
 /// </summary>
 public static class RenderBench
 {
-    private const int Width = 1280, Height = 720, Meshes = 500, UiElements = 30;
-    private const int Warmup = 120, Measured = 300;
+    private const int Width = 1280, Height = 720, Cubes = 500, UiElements = 30;
+    private const int Warmup = 90, Pairs = 150;
+    private const int RaceLevel = 8;
 
     public static void Run()
     {
         if (!WindowHost.DisplayAvailable)
         {
-            Console.WriteLine("{\"bench\":\"render\",\"error\":\"no display; run under xvfb-run\"}");
+            Console.WriteLine(Json.Line("render", ("error", "no display; run under xvfb-run")));
             return;
         }
-        var engine = new GameEngine(seed: 1);
-        var input = new InputService();
-        input.BindClock(engine.Time);
-        engine.SetService(input);
-        engine.Scenes.Register("bench-mixed", s => Build(s, staticScenery: true));
-        engine.Scenes.Register("bench-dynamic", s => Build(s, staticScenery: false));
-        var session = new WindowSession(engine, new WindowOptions { Width = Width, Height = Height, VSync = false, MaxFps = 0, Msaa = true },
-            engine.Logger);
-        if (!session.Open())
+        foreach (bool msaa in new[] { true, false })
         {
-            Console.WriteLine("{\"bench\":\"render\",\"error\":\"window did not open\"}");
-            return;
-        }
-        try
-        {
-            SetTargetFPS(0);
-            double empty = EmptyFrameMs();
-            engine.Scenes.LoadNow("bench-mixed");
-            var (mixed, alloc) = SceneFrameMs(session);
-            int draws = session.Renderer!.DrawCalls;
-            engine.Scenes.LoadNow("bench-dynamic");
-            var (dynamic, _) = SceneFrameMs(session);
-            int dynamicDraws = session.Renderer!.DrawCalls;
-            var ci = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(ci,
-                $"{{\"bench\":\"render\",\"width\":{Width},\"height\":{Height},\"meshes\":{Meshes},\"ui_elements\":{UiElements}," +
-                $"\"empty_frame_ms\":{empty:0.###},\"frame_ms\":{mixed:0.###},\"ratio_to_empty\":{mixed / empty:0.###}," +
-                $"\"draw_calls\":{draws},\"all_dynamic_frame_ms\":{dynamic:0.###},\"all_dynamic_ratio_to_empty\":{dynamic / empty:0.###}," +
-                $"\"all_dynamic_draw_calls\":{dynamicDraws},\"alloc_bytes_per_frame\":{alloc:0.#}}}"));
-        }
-        finally
-        {
-            session.Close();
+            var (engine, keys, race) = RaceScene.Create(RaceLevel);
+            engine.Scenes.Register("bench-cubes", BuildCubes);
+            var session = new WindowSession(engine,
+                new WindowOptions { Width = Width, Height = Height, VSync = false, MaxFps = 0, Msaa = msaa }, engine.Logger);
+            if (!session.Open())
+            {
+                Console.WriteLine(Json.Line("render", ("error", "window did not open")));
+                return;
+            }
+            try
+            {
+                SetTargetFPS(0);
+                // The window's input reads the keyboard; the race is driven by script instead.
+                engine.GetService<InputService>()!.Backend = keys;
+                engine.Scenes.LoadNow(race);
+                var r = Measure(engine, session, frame => RaceScene.Drive(keys, frame));
+                Console.WriteLine(Line("race", race, msaa, r, "race_frame_ratio_to_empty"));
+                engine.Scenes.LoadNow("bench-cubes");
+                r = Measure(engine, session, static _ => { });
+                Console.WriteLine(Line("cubes", "bench-cubes", msaa, r, "ratio_to_empty"));
+            }
+            finally
+            {
+                session.Close();
+            }
         }
     }
 
-    private static double EmptyFrameMs()
+    private static string Line(string name, string scene, bool msaa, Result r, string ratioKey) =>
+        Json.Line("render", ("case", name), ("scene", scene), ("width", Width), ("height", Height), ("msaa", msaa),
+            ("pairs", Pairs), ("empty_frame_ms", r.EmptyMs), ("frame_ms", r.FrameMs), (ratioKey, r.Ratio),
+            ("ratio_p10", r.RatioLow), ("ratio_p90", r.RatioHigh), ("draw_calls", r.DrawCalls), ("culled", r.Culled),
+            ("alloc_bytes_per_frame", r.AllocPerFrame));
+
+    private readonly record struct Result(double EmptyMs, double FrameMs, double Ratio, double RatioLow, double RatioHigh,
+        int DrawCalls, int Culled, double AllocPerFrame);
+
+    private static Result Measure(GameEngine engine, WindowSession session, Action<int> script)
     {
+        int frame = 0;
         for (int i = 0; i < Warmup; i++)
-            Empty();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Measured; i++)
-            Empty();
-        return sw.Elapsed.TotalMilliseconds / Measured;
-
-        static void Empty()
         {
-            BeginDrawing();
-            ClearBackground(Color.SkyBlue);
-            EndDrawing();
+            script(frame++);
+            session.Frame();
         }
+        var empty = new double[Pairs];
+        var scene = new double[Pairs];
+        var ratios = new double[Pairs];
+        long allocated = 0;
+        for (int i = 0; i < Pairs; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            EmptyFrame();
+            long t1 = Stopwatch.GetTimestamp();
+            script(frame++);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            session.Frame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long t2 = Stopwatch.GetTimestamp();
+            empty[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            scene[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            ratios[i] = scene[i] / empty[i];
+        }
+        Array.Sort(empty);
+        Array.Sort(scene);
+        Array.Sort(ratios);
+        var renderer = session.Renderer!;
+        return new Result(empty[Pairs / 2], scene[Pairs / 2], ratios[Pairs / 2], ratios[Pairs / 10], ratios[Pairs * 9 / 10],
+            renderer.DrawCalls, renderer.Culled, allocated / (double)Pairs);
     }
 
-    private static (double Ms, double AllocPerFrame) SceneFrameMs(WindowSession session)
+    private static void EmptyFrame()
     {
-        for (int i = 0; i < Warmup; i++)
-            session.Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Measured; i++)
-            session.Frame();
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / Measured;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (ms, bytes / (double)Measured);
+        BeginDrawing();
+        ClearBackground(Color.SkyBlue);
+        EndDrawing();
     }
 
-    /// <summary>500 lit meshes on a ground plane: 400 scenery blocks (static unless asked otherwise) and 100 spinning ones.</summary>
-    private static void Build(Scene scene, bool staticScenery)
+    /// <summary>500 lit meshes on a ground plane: 400 static scenery blocks and 100 spinning ones, a mirror, 30 UI elements.</summary>
+    private static void BuildCubes(Scene scene)
     {
         var cube = Primitives.Cube();
         var sphere = Primitives.Sphere(0.5f, 16, 12);
@@ -104,8 +121,8 @@ public static class RenderBench
         var ground = scene.CreateObject("Ground").AddComponent<MeshRenderer>();
         ground.Mesh = Primitives.Plane(300, 300, 10, 10);
         ground.Material = new Material("Ground") { Color = new Vector4(0.45f, 0.75f, 0.4f, 1) };
-        ground.IsStatic = staticScenery;
-        for (int i = 0; i < Meshes - 1; i++)
+        ground.IsStatic = true;
+        for (int i = 0; i < Cubes - 1; i++)
         {
             var go = scene.CreateObject($"Mesh{i}");
             bool spinner = i >= 400;
@@ -116,7 +133,7 @@ public static class RenderBench
             if (spinner)
                 go.AddComponent<Spin>();
             else
-                r.IsStatic = staticScenery;
+                r.IsStatic = true;
         }
         var cam = scene.CreateObject("Camera");
         cam.Tag = Camera.MainCameraTag;

@@ -16,6 +16,13 @@ public sealed partial class PhysicsWorld
     private JBody? _queryIgnoreBody;
     private Transform? _queryIgnoreRoot;
 
+    // The sphere being swept, and the nearest track triangle it meets (tested here in closed form, not by Jitter).
+    private Vector3 _sweepOrigin, _sweepDirection;
+    private float _sweepRadius, _sweepMax;
+    private MeshTriangleShape? _sweepTriangle;
+    private float _sweepTriangleT;
+    private Vector3 _sweepTrianglePoint, _sweepTriangleNormal;
+
     /// <summary>
     /// The first collider a ray meets within <paramref name="maxDistance"/> metres. Triangle meshes are seen from
     /// their front side only. A ray exactly through a mesh vertex can slip between triangles: for ground probes
@@ -69,9 +76,23 @@ public sealed partial class PhysicsWorld
         _sweepPre ??= SweepPre;
         JVector o = origin, d = dir;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        _sweepOrigin = origin;
+        _sweepDirection = dir;
+        _sweepRadius = radius;
+        _sweepMax = max;
+        _sweepTriangle = null;
         bool found = _world.DynamicTree.SweepCastSphere(radius, o, d, max, _sweepPre, null,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
         ClearQuery();
+        if (_sweepTriangle is { } nearest && (!found || _sweepTriangleT <= lambda))
+        {
+            found = true;
+            proxy = nearest;
+            pointB = _sweepTrianglePoint;
+            normal = _sweepTriangleNormal;
+            lambda = _sweepTriangleT;
+        }
+        _sweepTriangle = null;
         if (!found || OwnerOf(proxy) is not { } owner)
             return false;
         hit.Point = pointB;
@@ -105,7 +126,32 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy) => Accept(proxy);
 
-    private bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
+    private bool SweepPre(IDynamicTreeProxy proxy)
+    {
+        if (!Accept(proxy))
+            return false;
+        if (proxy is not MeshTriangleShape triangle)
+            return true;
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        switch (SphereSweep.Triangle(_sweepOrigin, _sweepDirection, _sweepRadius, _sweepMax, a, b, c,
+                    out float t, out var point, out var normal))
+        {
+            case SweepResult.Hit:
+                if (_sweepTriangle is null || t <= _sweepTriangleT)
+                {
+                    _sweepTriangle = triangle;
+                    _sweepTriangleT = t;
+                    _sweepTrianglePoint = point;
+                    _sweepTriangleNormal = normal;
+                }
+                return false;
+            case SweepResult.Overlap:
+                // Starting inside a triangle is rare and subtle: Jitter's general sweep answers it as ever.
+                return true;
+            default:
+                return false;
+        }
+    }
 
     private bool Accept(IDynamicTreeProxy proxy)
     {

@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 wheels[w].CastGround(dt);
         }
         _substep = 0;
+        PairSetTrim.Trim(_world.DynamicTree);
         _world.Step(dt, false);
         for (int i = 0; i < _bodies.Count; i++)
         {
