@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Text;
 using Pista.Content.Scenes;
+using Pista.Content.Tracks;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
@@ -7,13 +9,41 @@ using Pista.Engine.Platform;
 
 namespace Pista.Bench;
 
-/// <summary>A whole headless frame of a level with a car being driven hard: the game's per-frame cost and garbage.</summary>
+/// <summary>
+/// A whole headless frame of free drive on every level with the car driven hard (full throttle, the wheel turned
+/// every other two seconds: slides, smoke, skid marks, walls): µs and bytes allocated per frame, one line per level,
+/// then the worst level.
+/// </summary>
 public static class FrameBench
 {
+    private const int WarmUp = 3600, Frames = 3000;
+
     public static string Run()
     {
+        var sb = new StringBuilder();
+        double worstUs = 0, worstAlloc = 0;
+        int worstLevel = 0, allocatingFrames = 0;
+        for (int level = 1; level <= TrackCatalog.LevelCount; level++)
+        {
+            var (us, alloc, frames) = Measure(level);
+            sb.Append(Json.Line("frame", ("scene", FreeDriveScene.Name), ("level", level), ("frame_us", us),
+                ("alloc_bytes_per_frame", alloc), ("frames_allocating", frames))).Append('\n');
+            if (us > worstUs)
+            {
+                worstUs = us;
+                worstLevel = level;
+            }
+            worstAlloc = Math.Max(worstAlloc, alloc);
+            allocatingFrames += frames;
+        }
+        return sb.Append(Json.Line("frame", ("case", "worst"), ("worst_level", worstLevel), ("frame_us", worstUs),
+            ("alloc_bytes_per_frame_max", worstAlloc), ("frames_allocating_all_levels", allocatingFrames))).ToString();
+    }
+
+    private static (double Us, double Alloc, int AllocatingFrames) Measure(int level)
+    {
         var engine = new GameEngine(seed: 1);
-        engine.SetService(AppOptions.Parse(["--level", "1", "--car", "2"]));
+        engine.SetService(AppOptions.Parse(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--car", "2"]));
         var keys = new ScriptedInputBackend();
         var input = new InputService(keys);
         input.BindClock(engine.Time);
@@ -22,27 +52,31 @@ public static class FrameBench
         audio.Attach(engine);
         SceneCatalog.RegisterAll(engine);
         engine.Scenes.LoadNow(FreeDriveScene.Name);
-
-        // Full throttle with the wheel turned every other two seconds: slides, smoke and skid marks all run.
         keys.Press(Key.Up);
-        void Drive(int frames, int offset)
+        int frame = 0;
+        for (int i = 0; i < WarmUp; i++, frame++)
         {
-            for (int i = 0; i < frames; i++)
+            keys.Set(Key.Right, frame / 120 % 2 == 1);
+            engine.RunFrame(1f / 60f);
+        }
+        int allocating = 0;
+        long total = 0;
+        long ticks = 0;
+        for (int i = 0; i < Frames; i++, frame++)
+        {
+            keys.Set(Key.Right, frame / 120 % 2 == 1);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.RunFrame(1f / 60f);
+            ticks += Stopwatch.GetTimestamp() - t0;
+            long d = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (d > 0)
             {
-                keys.Set(Key.Right, (i + offset) / 120 % 2 == 1);
-                engine.RunFrame(1f / 60f);
+                allocating++;
+                total += d;
             }
         }
-        Drive(4000, 0);
-
-        const int frames = 3000;
-        var sw = new Stopwatch();
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
-        Drive(frames, 4000);
-        sw.Stop();
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-        return Json.Line("frame", ("scene", FreeDriveScene.Name), ("frame_us", sw.Elapsed.TotalMicroseconds / frames),
-            ("alloc_bytes_per_frame", alloc / (double)frames));
+        engine.Scenes.LoadNow(SceneCatalog.StartScene);
+        return (Stopwatch.GetElapsedTime(0, ticks).TotalMicroseconds / Frames, total / (double)Frames, allocating);
     }
 }

@@ -11,6 +11,7 @@ using Pista.Bench;
     ("handling", HandlingBench.Run),
     ("content", Printed(ContentBench.Run)),
     ("startup", Printed(StartupBench.Run)),
+    ("memory", Printed(MemoryBench.Run)),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";

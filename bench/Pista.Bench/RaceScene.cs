@@ -33,8 +33,18 @@ public static class RaceScene
         string race = SceneNames.Level(level);
         if (engine.Scenes.IsRegistered(race))
             return (engine, keys, race);
-        engine.Scenes.Register(StandIn, s => Build(s, level));
+        engine.Scenes.Register(StandIn, s => Build(s, engine.GetService<AppOptions>()?.Level ?? level));
         return (engine, keys, StandIn);
+    }
+
+    /// <summary>The scene to load for level <paramref name="level"/> on an engine made by <see cref="Create"/>.</summary>
+    public static string SceneFor(GameEngine engine, int level)
+    {
+        string race = SceneNames.Level(level);
+        if (engine.Scenes.IsRegistered(race))
+            return race;
+        engine.SetService(AppOptions.Parse(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--car", "2"]));
+        return StandIn;
     }
 
     /// <summary>Holds the throttle with the wheel turned every other two seconds, as <c>bench frame</c> drives.</summary>
@@ -46,8 +56,8 @@ public static class RaceScene
 
     private static void Build(Scene scene, int level)
     {
-        FreeDriveScene.Build(scene);
         var content = LevelContent.Take(level);
+        FreeDriveScene.Build(scene, content);
         var layout = content.Layout;
         content.Cars.Build(scene, "Car1", 1, 1, layout.Car1);
         content.Cars.Build(scene, "Car2", 3, 3, layout.Car2);

@@ -20,7 +20,8 @@ namespace Pista.Bench;
 public static class RenderBench
 {
     private const int Width = 1280, Height = 720, Cubes = 500, UiElements = 30;
-    private const int Warmup = 90, Pairs = 150;
+    // Long enough for the skid marks and smoke pools to reach their full size, after which a frame allocates nothing.
+    private const int Warmup = 400, Pairs = 150;
     private const int RaceLevel = 8;
 
     public static void Run()
@@ -30,7 +31,37 @@ public static class RenderBench
             Console.WriteLine(Json.Line("render", ("error", "no display; run under xvfb-run")));
             return;
         }
-        foreach (bool msaa in new[] { true, false })
+        // A window's anti-aliasing is fixed when it opens, and the display may not take a second window from the same
+        // process: the run without it is a child process of this one.
+        bool child = Environment.GetEnvironmentVariable(NoMsaaVariable) == "1";
+        RunWindow(msaa: !child);
+        if (!child)
+            RunChild();
+    }
+
+    private const string NoMsaaVariable = "PISTA_BENCH_RENDER_NO_MSAA";
+
+    private static void RunChild()
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        var args = Environment.GetCommandLineArgs();
+        // Run as "dotnet Pista.Bench.dll", the first argument is the program's own file.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            info.ArgumentList.Add(args[0]);
+        info.ArgumentList.Add("render");
+        info.Environment[NoMsaaVariable] = "1";
+        using var p = Process.Start(info)!;
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) is not null)
+        {
+            if (line.StartsWith('{'))
+                Console.WriteLine(line);
+        }
+        p.WaitForExit();
+    }
+
+    private static void RunWindow(bool msaa)
+    {
         {
             var (engine, keys, race) = RaceScene.Create(RaceLevel);
             engine.Scenes.Register("bench-cubes", BuildCubes);

@@ -28,14 +28,15 @@ public static class FreeDriveScene
     /// <summary>The driven car's object.</summary>
     public const string CarName = "FreeDriveCar";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, LevelContent.Take(scene.Engine.GetService<AppOptions>()?.Level ?? 1));
+
+    /// <summary>The same on content already made (a benchmark adds more cars from its kit).</summary>
+    public static void Build(Scene scene, LevelContent content)
     {
         var options = scene.Engine.GetService<AppOptions>();
-        int level = options?.Level ?? 1;
         int model = Math.Clamp(options?.Car ?? 0, 0, CarTuning.ModelCount - 1);
         int paint = options?.Color ?? 0;
 
-        var content = LevelContent.Take(level);
         var track = TrackScene.Build(scene, content);
 
         // The car's engine sound listens for the race camera by this name, so the camera comes first.

@@ -8,12 +8,16 @@ namespace Pista.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, ContactPair> _pairs = new();
-    private readonly List<ContactPair> _pairList = new();
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<PairEvent> _events = new();
+    // Room for a race's worth of pairs from the start, so that a car meeting more things at once than ever before
+    // (a pile-up at a wall, a row of medals) does not grow these mid-race.
+    private const int PairCapacity = 256;
+    private readonly Dictionary<long, ContactPair> _pairs = new(PairCapacity);
+    private readonly List<ContactPair> _pairList = new(PairCapacity);
+    private readonly Stack<ContactPair> _pairPool = new(PairCapacity);
+    private readonly List<PairEvent> _events = new(PairCapacity);
     private readonly Collision _collision = new();
-    private static readonly PairEventOrder EventOrder = new();
+    // A static comparison: sorting with an IComparer would wrap its Compare in a new delegate on every step.
+    private static readonly Comparison<PairEvent> EventOrder = PairEventOrder.Compare;
 
     internal void RecordTrigger(Collider a, Collider b) => GetPair(a, b, true);
 
@@ -192,9 +196,9 @@ public sealed partial class PhysicsWorld
     private readonly record struct PairEvent(ContactPair Pair, ContactPhase Phase);
 
     /// <summary>Triggers before collisions; then by pair key, i.e. by the order the colliders were enabled.</summary>
-    private sealed class PairEventOrder : IComparer<PairEvent>
+    private static class PairEventOrder
     {
-        public int Compare(PairEvent x, PairEvent y)
+        public static int Compare(PairEvent x, PairEvent y)
         {
             if (x.Pair.IsTrigger != y.Pair.IsTrigger)
                 return x.Pair.IsTrigger ? -1 : 1;

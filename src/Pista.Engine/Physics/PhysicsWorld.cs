@@ -51,7 +51,44 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _world.BroadPhaseFilter = _filter;
         _preSubStep = OnPreSubStep;
         _world.PreSubStep += _preSubStep;
+        WarmPools();
     }
+
+    /// <summary>
+    /// Lets Jitter grow its pools of contacts and its working lists once, while the world is still empty, to more
+    /// than a race ever holds at once: a heap of balls on a slab, stepped once and removed. Otherwise each new record
+    /// of simultaneous contacts (three cars and a wall) would allocate mid-race.
+    /// </summary>
+    private void WarmPools()
+    {
+        const int side = 12, layers = 3;
+        var bodies = new List<JBody>(side * side * layers + 1);
+        var slab = _world.CreateRigidBody();
+        slab.AddShape(new BoxShape(side + 2f, 1f, side + 2f));
+        slab.MotionType = MotionType.Static;
+        slab.Position = new Jitter2.LinearMath.JVector(0f, WarmDepth, 0f);
+        bodies.Add(slab);
+        for (int y = 0; y < layers; y++)
+        {
+            for (int z = 0; z < side; z++)
+            {
+                for (int x = 0; x < side; x++)
+                {
+                    var b = _world.CreateRigidBody();
+                    b.AddShape(new SphereShape(0.55f));
+                    b.Position = new Jitter2.LinearMath.JVector(x - side / 2f, WarmDepth + 1f + y * 0.95f, z - side / 2f);
+                    bodies.Add(b);
+                }
+            }
+        }
+        _world.Step(0.02f, false);
+        _world.Step(0.02f, false);
+        foreach (var b in bodies)
+            _world.Remove(b);
+    }
+
+    // Far below anything a scene builds.
+    private const float WarmDepth = -50000f;
 
     /// <summary>The scene's physics world, created the first time it is asked for.</summary>
     public static PhysicsWorld Of(Scene scene) => scene.GetSystem<PhysicsWorld>() ?? scene.AddSystem(new PhysicsWorld(scene));

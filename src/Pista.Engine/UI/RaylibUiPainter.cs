@@ -22,6 +22,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private readonly ILogger _log;
     private readonly Font[] _regular = new Font[AtlasSizes.Length];
     private readonly Font[] _bold = new Font[AtlasSizes.Length];
+    private byte[] _scratch = new byte[64];
     private readonly bool _ownRegular;
     private bool _boldTried;
     private bool _ownBold;
@@ -67,12 +68,14 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (layout is null || layout.Version != text.Version || layout.PixelSize != pixelSize ||
             (text.Wrap && MathF.Abs(layout.Width - width) > 0.5f) || layout.FontTexture != font.Texture.Id)
         {
-            layout = Build(text, font, pixelSize, width);
+            // A text that changes often (a speed, a clock) lays out again into the buffers it already has.
+            layout ??= new Layout();
+            Build(layout, text, font, pixelSize, width);
             text.PainterCache = layout;
         }
         var c = RaylibRenderer.ToColor(color);
         float lineH = pixelSize * text.LineSpacing;
-        float total = lineH * (layout.Lines.Count - 1) + pixelSize;
+        float total = lineH * (layout.Count - 1) + pixelSize;
         int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         float y = row switch
         {
@@ -80,8 +83,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             1 => r.Y + (r.Height - total) * 0.5f,
             _ => r.Y + r.Height - total,
         };
-        foreach (var line in layout.Lines)
+        for (int li = 0; li < layout.Count; li++)
         {
+            var line = layout.Lines[li];
             float x = col switch
             {
                 0 => r.X,
@@ -149,62 +153,105 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return true;
     }
 
-    private static Layout Build(Text text, Font font, float size, float width)
+    /// <summary>Lays <paramref name="text"/> out into <paramref name="layout"/>: its paragraphs, each wrapped at
+    /// spaces to <paramref name="width"/> (when finite), as NUL-terminated UTF-8 lines with their widths.</summary>
+    private void Build(Layout layout, Text text, Font font, float size, float width)
     {
-        var layout = new Layout(text.Version, size, width, font.Texture.Id);
-        foreach (var paragraph in text.Value.Split('\n'))
+        layout.Reset(text.Version, size, width, font.Texture.Id);
+        var all = text.Value.AsSpan();
+        while (true)
         {
+            int nl = all.IndexOf('\n');
+            var paragraph = nl < 0 ? all : all[..nl];
             if (float.IsInfinity(width))
-            {
-                layout.Add(font, paragraph, size);
-                continue;
-            }
-            var words = paragraph.Split(' ');
-            var line = new StringBuilder();
-            foreach (var word in words)
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(font, candidate, size) > width)
-                {
-                    layout.Add(font, line.ToString(), size);
-                    line.Clear();
-                    line.Append(word);
-                }
-                else
-                {
-                    line.Clear();
-                    line.Append(candidate);
-                }
-            }
-            layout.Add(font, line.ToString(), size);
+                AddLine(layout, font, paragraph, size);
+            else
+                Wrap(layout, font, paragraph, size, width);
+            if (nl < 0)
+                break;
+            all = all[(nl + 1)..];
         }
-        return layout;
     }
 
-    private static float Measure(Font font, string s, float size)
+    /// <summary>Greedy wrapping: words join the line while it fits; a word that alone is too wide stands alone.</summary>
+    private void Wrap(Layout layout, Font font, ReadOnlySpan<char> paragraph, float size, float width)
     {
-        var bytes = Utf8(s);
-        fixed (byte* p = bytes)
+        int lineStart = 0, lineEnd = -1;
+        int at = 0;
+        while (true)
+        {
+            int space = paragraph[at..].IndexOf(' ');
+            int wordEnd = space < 0 ? paragraph.Length : at + space;
+            if (lineEnd >= 0 && Measure(font, paragraph[lineStart..wordEnd], size) > width)
+            {
+                AddLine(layout, font, paragraph[lineStart..lineEnd], size);
+                lineStart = at;
+            }
+            lineEnd = wordEnd;
+            if (space < 0)
+                break;
+            at = wordEnd + 1;
+        }
+        AddLine(layout, font, paragraph[lineStart..], size);
+    }
+
+    private void AddLine(Layout layout, Font font, ReadOnlySpan<char> s, float size)
+    {
+        ref var line = ref layout.Next();
+        int n = Encoding.UTF8.GetByteCount(s) + 1;
+        if (line.Utf8 is null || line.Utf8.Length < n)
+            line.Utf8 = new byte[Math.Max(n, 32)];
+        int len = Encoding.UTF8.GetBytes(s, line.Utf8);
+        line.Utf8[len] = 0;
+        fixed (byte* p = line.Utf8)
+            line.Width = MeasureTextEx(font, (sbyte*)p, size, Spacing).X;
+    }
+
+    private float Measure(Font font, ReadOnlySpan<char> s, float size)
+    {
+        int n = Encoding.UTF8.GetByteCount(s) + 1;
+        if (_scratch.Length < n)
+            _scratch = new byte[Math.Max(n, _scratch.Length * 2)];
+        int len = Encoding.UTF8.GetBytes(s, _scratch);
+        _scratch[len] = 0;
+        fixed (byte* p = _scratch)
             return MeasureTextEx(font, (sbyte*)p, size, Spacing).X;
     }
 
-    private static byte[] Utf8(string s)
+    private sealed class Layout
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, bytes);
-        return bytes;
+        public int Version { get; private set; }
+        public float PixelSize { get; private set; }
+        public float Width { get; private set; }
+        public uint FontTexture { get; private set; }
+        public Line[] Lines { get; private set; } = new Line[2];
+        public int Count { get; private set; }
+
+        public void Reset(int version, float pixelSize, float width, uint fontTexture)
+        {
+            Version = version;
+            PixelSize = pixelSize;
+            Width = width;
+            FontTexture = fontTexture;
+            Count = 0;
+        }
+
+        /// <summary>The next line's slot, its buffer kept from the last layout.</summary>
+        public ref Line Next()
+        {
+            if (Count == Lines.Length)
+            {
+                var more = new Line[Lines.Length * 2];
+                Lines.CopyTo(more, 0);
+                Lines = more;
+            }
+            return ref Lines[Count++];
+        }
     }
 
-    private sealed class Layout(int version, float pixelSize, float width, uint fontTexture)
+    private struct Line
     {
-        public int Version { get; } = version;
-        public float PixelSize { get; } = pixelSize;
-        public float Width { get; } = width;
-        public uint FontTexture { get; } = fontTexture;
-        public List<Line> Lines { get; } = new();
-
-        public void Add(Font font, string s, float size) => Lines.Add(new Line(Utf8(s), Measure(font, s, size)));
+        public byte[] Utf8;
+        public float Width;
     }
-
-    private readonly record struct Line(byte[] Utf8, float Width);
 }
