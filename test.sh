@@ -31,6 +31,12 @@ while read -r f p; do
   passed=$((passed + p))
   failed=$((failed + f))
 done < <(sed -n -E 's/.*(Passed|Failed)! +- Failed: +([0-9]+), Passed: +([0-9]+).*/\2 \3/p' "$out/test.log")
+# A test host that crashed reports the tests it ran before as passed: the run itself has failed.
+aborted=$(grep -c -E 'Test Run Aborted|test run was aborted' "$out/test.log")
+if [ "$aborted" -gt 0 ]; then
+  echo "a test run was aborted"
+  failed=$((failed + 1))
+fi
 if ! grep -q -E '(Passed|Failed)! +- Failed:' "$out/test.log"; then
   echo "no test results were reported"
   failed=$((failed + 1))
@@ -54,6 +60,34 @@ smoke() {
 }
 smoke start --frames 120
 smoke track --scene track-1 --frames 60
+
+# A second run on a data directory that is in use says so (log, and a window when there is one) and exits 3; a run
+# on a directory of its own is not affected.
+busy_dir() {
+  local pista=src/Pista/bin/Release/net10.0/pista.dll
+  dotnet $pista --headless --data-dir "$out/busy" >"$out/busy-first.log" 2>&1 &
+  local first=$!
+  for _ in $(seq 1 300); do grep -q "Starting in scene" "$out/busy-first.log" && break; sleep 0.1; done
+  dotnet $pista --headless --data-dir "$out/busy" --frames 5 >"$out/busy-second.log" 2>&1
+  local headless=$?
+  xvfb-run -a -s "-screen 0 1280x720x24" dotnet $pista --data-dir "$out/busy" --frames 10 --screenshot "$out/busy.png" \
+    >"$out/busy-window.log" 2>&1
+  local window=$?
+  dotnet $pista --headless --data-dir "$out/free" --frames 5 >"$out/busy-free.log" 2>&1
+  local own=$?
+  kill "$first"; wait "$first" 2>/dev/null
+  if [ $headless -eq 3 ] && grep -q "already running with this data directory" "$out/busy-second.log" &&
+     [ $window -eq 3 ] && [ -s "$out/busy.png" ] &&
+     [ $own -eq 0 ]; then
+    echo "second run on a busy data directory: passed"
+    passed=$((passed + 1))
+  else
+    echo "second run on a busy data directory: FAILED (exit codes: headless $headless, window $window, own directory $own)"
+    tail -n 5 "$out/busy-second.log" "$out/busy-window.log" "$out/busy-free.log"
+    failed=$((failed + 1))
+  fi
+}
+busy_dir
 
 echo "$passed passed, $failed failed"
 [ "$failed" -eq 0 ]

@@ -1,22 +1,20 @@
 using System.Diagnostics;
 using System.Text;
-using Pista.Content.Scenes;
 using Pista.Content.Tracks;
-using Pista.Engine.Audio;
-using Pista.Engine.Core;
-using Pista.Engine.Input;
 using Pista.Engine.Platform;
 
 namespace Pista.Bench;
 
 /// <summary>
-/// A whole headless frame of free drive on every level with the car driven hard (full throttle, the wheel turned
-/// every other two seconds: slides, smoke, skid marks, walls): µs and bytes allocated per frame, one line per level,
+/// A whole headless frame of every level's race with the scripted driver at the wheel and the computer cars on their
+/// routes: µs per frame (median and 95th percentile) and bytes allocated per frame once warm, one line per level,
 /// then the worst level.
 /// </summary>
 public static class FrameBench
 {
-    private const int WarmUp = 3600, Frames = 3000;
+    // Twenty seconds into the race every pool and cache has grown; the next twenty-five are measured, before the
+    // quickest level's finish (the finish itself, with its end panel and stored time, is a one-off and not measured).
+    private const int WarmUp = 1200, Frames = 1500;
 
     public static string Run()
     {
@@ -25,50 +23,38 @@ public static class FrameBench
         int worstLevel = 0, allocatingFrames = 0;
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
-            var (us, alloc, frames) = Measure(level);
-            sb.Append(Json.Line("frame", ("scene", FreeDriveScene.Name), ("level", level), ("frame_us", us),
+            var (median, p95, alloc, frames) = Measure(level);
+            sb.Append(Json.Line("frame", ("level", level), ("frame_us_median", median), ("frame_us_p95", p95),
                 ("alloc_bytes_per_frame", alloc), ("frames_allocating", frames))).Append('\n');
-            if (us > worstUs)
+            if (p95 > worstUs)
             {
-                worstUs = us;
+                worstUs = p95;
                 worstLevel = level;
             }
             worstAlloc = Math.Max(worstAlloc, alloc);
             allocatingFrames += frames;
         }
-        return sb.Append(Json.Line("frame", ("case", "worst"), ("worst_level", worstLevel), ("frame_us", worstUs),
+        return sb.Append(Json.Line("frame", ("case", "worst"), ("worst_level", worstLevel), ("frame_us_p95", worstUs),
             ("alloc_bytes_per_frame_max", worstAlloc), ("frames_allocating_all_levels", allocatingFrames))).ToString();
     }
 
-    private static (double Us, double Alloc, int AllocatingFrames) Measure(int level)
+    private static (double Median, double P95, double Alloc, int AllocatingFrames) Measure(int level)
     {
-        var engine = new GameEngine(seed: 1);
-        engine.SetService(AppOptions.Parse(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--car", "2"]));
-        var keys = new ScriptedInputBackend();
-        var input = new InputService(keys);
-        input.BindClock(engine.Time);
-        engine.SetService(input);
-        using var audio = new AudioService(new AudioOptions { Silent = true });
-        audio.Attach(engine);
-        SceneCatalog.RegisterAll(engine);
-        engine.Scenes.LoadNow(FreeDriveScene.Name);
-        keys.Press(Key.Up);
-        int frame = 0;
-        for (int i = 0; i < WarmUp; i++, frame++)
-        {
-            keys.Set(Key.Right, frame / 120 % 2 == 1);
-            engine.RunFrame(1f / 60f);
-        }
+        using var game = RaceScene.Create(level);
+        var race = RaceScene.Load(game, level);
+        var engine = game.Engine;
+        for (int i = 0; i < WarmUp; i++)
+            engine.RunFrame(HeadlessHost.FrameDelta);
         int allocating = 0;
         long total = 0;
-        long ticks = 0;
-        for (int i = 0; i < Frames; i++, frame++)
+        var us = new double[Frames];
+        int n = 0;
+        for (; n < Frames && !race.IsFinished; n++)
         {
-            keys.Set(Key.Right, frame / 120 % 2 == 1);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            engine.RunFrame(1f / 60f);
-            ticks += Stopwatch.GetTimestamp() - t0;
+            engine.RunFrame(HeadlessHost.FrameDelta);
+            us[n] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             long d = GC.GetAllocatedBytesForCurrentThread() - a0;
             if (d > 0)
             {
@@ -76,7 +62,7 @@ public static class FrameBench
                 total += d;
             }
         }
-        engine.Scenes.LoadNow(SceneCatalog.StartScene);
-        return (Stopwatch.GetElapsedTime(0, ticks).TotalMicroseconds / Frames, total / (double)Frames, allocating);
+        Array.Sort(us, 0, n);
+        return (us[n / 2], us[n * 95 / 100], total / (double)n, allocating);
     }
 }

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Pista.Content.Cars;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Game.Vehicles;
+using Pista.Testing.Vehicles;
 
 namespace Pista.Bench;
 
@@ -13,9 +13,9 @@ namespace Pista.Bench;
 /// lock): 0–60 mph, top speed against its cap, the stop from 60 mph, the steady circles at full and half lock, a
 /// full-lock turn at top speed (spin? roll?), the settle after a 0.5 m drop, and what one drive step costs.
 /// </summary>
-public static class HandlingBench
+public static partial class HandlingBench
 {
-    private const float Step = 0.02f;
+    private const float Step = VehicleRig<CarControllerAI>.Step;
     private const float Mph60 = 60f;
 
     public static string Run()
@@ -31,6 +31,7 @@ public static class HandlingBench
                 sb.Append('\n');
             sb.Append(Measure(model));
         }
+        sb.Append('\n').Append(Tracks());
         return sb.ToString();
     }
 
@@ -177,37 +178,17 @@ public static class HandlingBench
         return float.NaN;
     }
 
-    /// <summary>One car on a flat ground, alone in its own engine, stepped one physics step per frame.</summary>
+    /// <summary>One car of the model's own tuning and geometry on the test rig's flat ground, stepped one physics step per frame.</summary>
     private sealed class Rig
     {
-        public readonly GameEngine Engine;
-        public readonly CarControllerAI Car;
-        public readonly Rigidbody Body;
-        public readonly BenchDriver Driver;
+        private readonly VehicleRig<CarControllerAI> _rig;
 
-        public Rig(VehicleTuning tuning, VehicleLayout layout, float dropHeight = 0f)
-        {
-            Engine = new GameEngine(seed: 1);
-            Engine.Time.FixedDeltaTime = Step;
-            CarControllerAI? car = null;
-            Engine.Scenes.Register("handling", scene =>
-            {
-                var ground = scene.CreateObject("Ground");
-                ground.Transform.Position = new Vector3(0f, -1f, 0f);
-                var box = ground.AddComponent<BoxCollider>();
-                box.Size = new Vector3(6000f, 2f, 6000f);
-                box.Friction = 0.6f;
-                // The listener rides with the car, so the engine sound's pass runs as in a race.
-                scene.CreateObject(SingleClipEngineSound.ListenerName);
-                car = CarBuilder.Build<CarControllerAI>(scene, "Car", tuning, layout, null,
-                    new Vector3(0f, dropHeight, 0f), Quaternion.Identity);
-                car.GameObject.AddComponent<BenchDriver>();
-            });
-            Engine.Scenes.LoadNow("handling");
-            Car = car!;
-            Body = Car.GetComponent<Rigidbody>()!;
-            Driver = Car.GetComponent<BenchDriver>()!;
-        }
+        public Rig(VehicleTuning tuning, VehicleLayout layout, float dropHeight = 0f) =>
+            _rig = new VehicleRig<CarControllerAI>(tuning, dropHeight, layout: layout, groundFriction: 0.6f);
+
+        public CarControllerAI Car => _rig.Car;
+        public Rigidbody Body => _rig.Body;
+        public RigDriver Driver => _rig.Driver!;
 
         /// <summary>Lets the car come to rest on its springs, then makes it live (its start-up holds it).</summary>
         public void Settle()
@@ -219,45 +200,8 @@ public static class HandlingBench
 
         public void StepOnce()
         {
-            Engine.RunFrame(Step);
-            // Keep the car near the origin on long runs: a float's resolution falls off with distance.
-            var p = Body.Position;
-            if (MathF.Abs(p.X) > 1500f || MathF.Abs(p.Z) > 1500f)
-                Body.Position = new Vector3(p.X % 1500f, p.Y, p.Z % 1500f);
-        }
-    }
-
-    /// <summary>Drives the car as the player's car is driven, one throttle/brake axis, and times each drive step.</summary>
-    private sealed class BenchDriver : Component
-    {
-        private readonly Stopwatch _watch = new();
-        private CarControllerAI _car = null!;
-        private long _moves;
-        private long _bytes;
-
-        public float Steer;
-        public float Throttle;
-
-        public double MicrosecondsPerMove => _moves == 0 ? 0 : _watch.Elapsed.TotalMicroseconds / _moves;
-        public double BytesPerMove => _moves == 0 ? 0 : _bytes / (double)_moves;
-
-        public void ResetCounters()
-        {
-            _watch.Reset();
-            _moves = 0;
-            _bytes = 0;
-        }
-
-        protected override void Start() => _car = GetComponent<CarControllerAI>()!;
-
-        protected override void FixedUpdate()
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            _watch.Start();
-            _car.Move(Steer, Throttle, Throttle, 0f);
-            _watch.Stop();
-            _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            _moves++;
+            _rig.Steps(1);
+            _rig.KeepNearOrigin();
         }
     }
 }

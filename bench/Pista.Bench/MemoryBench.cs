@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Pista.Content.Scenes;
 using Pista.Content.Tracks;
-using Pista.Engine.Core;
+using Pista.Game.Common;
 using Pista.Engine.Platform;
 
 namespace Pista.Bench;
@@ -49,40 +48,37 @@ public static class MemoryBench
 
     private static string Measure(bool window)
     {
-        var (engine, keys, _) = RaceScene.Create(8);
+        using var game = RaceScene.Create(8);
+        var engine = game.Engine;
         WindowSession? session = null;
         if (window)
         {
             session = new WindowSession(engine, new WindowOptions { VSync = false, MaxFps = 0 }, engine.Logger);
             if (!session.Open())
                 return Json.Line("memory", ("host", "window"), ("error", "window did not open"));
-            engine.GetService<Pista.Engine.Input.InputService>()!.Backend = keys;
         }
-        int frame = 0;
         void Run(int frames)
         {
-            for (int i = 0; i < frames; i++, frame++)
+            for (int i = 0; i < frames; i++)
             {
-                RaceScene.Drive(keys, frame);
                 if (session is not null)
                     session.Frame();
                 else
-                    engine.RunFrame(1f / 60f);
+                    engine.RunFrame(HeadlessHost.FrameDelta);
             }
         }
         try
         {
-            engine.Scenes.LoadNow(SceneCatalog.StartScene);
+            game.Load(SceneNames.Inicio);
             Run(120);
             double start = Resident();
-            engine.Scenes.LoadNow(RaceScene.SceneFor(engine, 8));
+            RaceScene.Load(game, 8);
             Run(240);
             double level = Resident();
             double after10 = 0;
             for (int load = 1; load <= Loads; load++)
             {
-                int n = (load - 1) % TrackCatalog.LevelCount + 1;
-                engine.Scenes.LoadNow(RaceScene.SceneFor(engine, n));
+                RaceScene.Load(game, (load - 1) % TrackCatalog.LevelCount + 1);
                 Run(30);
                 if (load == 10)
                     after10 = Resident();

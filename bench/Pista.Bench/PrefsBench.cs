@@ -12,7 +12,7 @@ public static class PrefsBench
         string dir = Path.Combine(Path.GetTempPath(), "pista-prefs-bench-" + Environment.ProcessId);
         try
         {
-            var store = new PreferenceStore(dir, NullLogger.Instance);
+            using var store = new PreferenceStore(dir, NullLogger.Instance);
             // A realistic table: every key the game keeps.
             for (int level = 1; level <= 8; level++)
                 store.SetFloat("record1lavel" + level, 300f);

@@ -11,6 +11,7 @@ using Pista.Bench;
     ("handling", HandlingBench.Run),
     ("content", Printed(ContentBench.Run)),
     ("startup", Printed(StartupBench.Run)),
+    ("race", Printed(RaceBench.Run)),
     ("memory", Printed(MemoryBench.Run)),
 ];
 

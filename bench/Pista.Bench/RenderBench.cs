@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Pista.Engine.Core;
-using Pista.Engine.Input;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
+using Pista.Game.Common;
 using Color = Raylib_cs.Color;
 using static Raylib_cs.Raylib;
 
@@ -62,32 +62,29 @@ public static class RenderBench
 
     private static void RunWindow(bool msaa)
     {
+        using var game = RaceScene.Create(RaceLevel);
+        var engine = game.Engine;
+        engine.Scenes.Register("bench-cubes", BuildCubes);
+        var session = new WindowSession(engine,
+            new WindowOptions { Width = Width, Height = Height, VSync = false, MaxFps = 0, Msaa = msaa }, engine.Logger);
+        if (!session.Open())
         {
-            var (engine, keys, race) = RaceScene.Create(RaceLevel);
-            engine.Scenes.Register("bench-cubes", BuildCubes);
-            var session = new WindowSession(engine,
-                new WindowOptions { Width = Width, Height = Height, VSync = false, MaxFps = 0, Msaa = msaa }, engine.Logger);
-            if (!session.Open())
-            {
-                Console.WriteLine(Json.Line("render", ("error", "window did not open")));
-                return;
-            }
-            try
-            {
-                SetTargetFPS(0);
-                // The window's input reads the keyboard; the race is driven by script instead.
-                engine.GetService<InputService>()!.Backend = keys;
-                engine.Scenes.LoadNow(race);
-                var r = Measure(engine, session, frame => RaceScene.Drive(keys, frame));
-                Console.WriteLine(Line("race", race, msaa, r, "race_frame_ratio_to_empty"));
-                engine.Scenes.LoadNow("bench-cubes");
-                r = Measure(engine, session, static _ => { });
-                Console.WriteLine(Line("cubes", "bench-cubes", msaa, r, "ratio_to_empty"));
-            }
-            finally
-            {
-                session.Close();
-            }
+            Console.WriteLine(Json.Line("render", ("error", "window did not open")));
+            return;
+        }
+        try
+        {
+            SetTargetFPS(0);
+            RaceScene.Load(game, RaceLevel);
+            var r = Measure(session);
+            Console.WriteLine(Line("race", SceneNames.Level(RaceLevel), msaa, r, "race_frame_ratio_to_empty"));
+            engine.Scenes.LoadNow("bench-cubes");
+            r = Measure(session);
+            Console.WriteLine(Line("cubes", "bench-cubes", msaa, r, "ratio_to_empty"));
+        }
+        finally
+        {
+            session.Close();
         }
     }
 
@@ -100,14 +97,10 @@ public static class RenderBench
     private readonly record struct Result(double EmptyMs, double FrameMs, double Ratio, double RatioLow, double RatioHigh,
         int DrawCalls, int Culled, double AllocPerFrame);
 
-    private static Result Measure(GameEngine engine, WindowSession session, Action<int> script)
+    private static Result Measure(WindowSession session)
     {
-        int frame = 0;
         for (int i = 0; i < Warmup; i++)
-        {
-            script(frame++);
             session.Frame();
-        }
         var empty = new double[Pairs];
         var scene = new double[Pairs];
         var ratios = new double[Pairs];
@@ -117,7 +110,6 @@ public static class RenderBench
             long t0 = Stopwatch.GetTimestamp();
             EmptyFrame();
             long t1 = Stopwatch.GetTimestamp();
-            script(frame++);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             session.Frame();
             allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -129,9 +121,8 @@ public static class RenderBench
         Array.Sort(empty);
         Array.Sort(scene);
         Array.Sort(ratios);
-        var renderer = session.Renderer!;
         return new Result(empty[Pairs / 2], scene[Pairs / 2], ratios[Pairs / 2], ratios[Pairs / 10], ratios[Pairs * 9 / 10],
-            renderer.DrawCalls, renderer.Culled, allocated / (double)Pairs);
+            session.DrawCalls, session.Culled, allocated / (double)Pairs);
     }
 
     private static void EmptyFrame()

@@ -94,7 +94,9 @@ public static partial class CarModelBuilder
             foreach (float side in new[] { -1f, 1f })
             {
                 hull.Add(new Vector3(side * hw * 0.92f, s.Sill, z));
-                hull.Add(new Vector3(side * hw, (s.Sill + top) * 0.5f, z));
+                // The shell is widest low down, near the centre of mass: a wall or another car then pushes the car
+                // aside instead of rolling it over its wheels.
+                hull.Add(new Vector3(side * hw, s.Sill + (top - s.Sill) * 0.15f, z));
                 hull.Add(new Vector3(side * hw * 0.86f, top, z));
             }
         }

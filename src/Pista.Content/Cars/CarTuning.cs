@@ -10,6 +10,9 @@ namespace Pista.Content.Cars;
 /// <remarks>
 /// The handling bench (<c>bench handling</c>) measures each of these on flat ground; the goals: 0–60 mph between
 /// 3.5 and 8 s, a stop from 60 mph within 30–45 m, and no model spins or rolls in a full-lock turn at top speed.
+/// Its track cases drive each model off the road at full throttle on every circuit: the centres of mass sit about
+/// at the wheels' axles, low enough that sliding across a banked road and over its kerbs at speed does not throw a
+/// car onto its side.
 /// </remarks>
 public static class CarTuning
 {
@@ -20,7 +23,7 @@ public static class CarTuning
     {
         Name = "Mustang",
         Mass = 1650f,
-        CentreOfMassOffset = new Vector3(0f, 0.45f, 0.1f),
+        CentreOfMassOffset = new Vector3(0f, 0.35f, 0.1f),
         FullTorqueOverAllWheels = 3300f,
         TractionControl = 0.4f,
         BrakeTorque = 1900f,
@@ -40,7 +43,7 @@ public static class CarTuning
     {
         Name = "Citroen",
         Mass = 1050f,
-        CentreOfMassOffset = new Vector3(0f, 0.4f, 0.15f),
+        CentreOfMassOffset = new Vector3(0f, 0.3f, 0.15f),
         FullTorqueOverAllWheels = 1550f,
         TractionControl = 0.6f,
         BrakeTorque = 1200f,
@@ -60,7 +63,7 @@ public static class CarTuning
     {
         Name = "Nissan",
         Mass = 1450f,
-        CentreOfMassOffset = new Vector3(0f, 0.4f, 0f),
+        CentreOfMassOffset = new Vector3(0f, 0.3f, 0f),
         FullTorqueOverAllWheels = 2800f,
         TractionControl = 0.6f,
         BrakeTorque = 1700f,
@@ -79,7 +82,7 @@ public static class CarTuning
     {
         Name = "Lamborllini",
         Mass = 1450f,
-        CentreOfMassOffset = new Vector3(0f, 0.36f, -0.1f),
+        CentreOfMassOffset = new Vector3(0f, 0.26f, -0.1f),
         FullTorqueOverAllWheels = 4200f,
         TractionControl = 0.3f,
         BrakeTorque = 1800f,
@@ -90,7 +93,7 @@ public static class CarTuning
         SlipLimit = 0.3f,
         AntiRollFront = 11000f,
         AntiRollRear = 11000f,
-        TopspeedCurva = 66f,
+        TopspeedCurva = 60f,
         TopspeedRecta = 150f,
         PitchMultiplier = 1.1f,
         LowPitchMax = 6.5f,

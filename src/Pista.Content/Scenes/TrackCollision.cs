@@ -69,6 +69,16 @@ public static class TrackCollision
             else
                 CollisionSimplifier.Simplify(m, Tolerance, Add);
         }
+        // The catch fence is all collision: every triangle of it stays.
+        var fence = layout.CatchFence;
+        var fenceMap = new int[fence.VertexCount];
+        Array.Fill(fenceMap, -1);
+        float fenceGrip = GripOf(TrackSurfaceKind.Barrier);
+        CollisionSimplifier.Simplify(fence, Tolerance, (a, b, c) =>
+        {
+            result.AddTriangle(Map(result, fence, fenceMap, a), Map(result, fence, fenceMap, b), Map(result, fence, fenceMap, c));
+            grip?.Add(fenceGrip);
+        });
         return result;
     }
 

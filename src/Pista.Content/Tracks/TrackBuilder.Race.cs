@@ -57,7 +57,7 @@ public sealed partial class TrackBuilder
         var (pares, impares) = BuildMedals();
         var patrol = _def.HasPatrol ? BuildPatrol() : [];
         var paths = _def.HasPathTriggers ? BuildPathTriggers() : [];
-        return new RaceObjects(startFinish, arming, car1, car2, car3, w1, w2, step * 0.6f, zones, pares, impares,
+        return new RaceObjects(startFinish, arming, car1, car2, car3, w1, w2, step * 0.9f, zones, pares, impares,
             patrol, paths, curves);
     }
 

@@ -59,6 +59,7 @@ public sealed partial class TrackBuilder
         {
             AddRunOff(runOff, side, kw);
             AddWall(walls, side);
+            AddCatchFence(_catchFence, side);
         }
         AddMesh("RunOff", TrackSurfaceKind.RunOff, TrackObjectNames.GrassMaterial, runOff, collides: true);
         AddMesh("Walls", TrackSurfaceKind.Barrier, TrackObjectNames.BarrierMaterial, walls, collides: true);
@@ -174,5 +175,23 @@ public sealed partial class TrackBuilder
             }
             Ribbon.Add(mesh, pts, uvs, Vector4.One, wrap: true);
         }
+    }
+
+    /// <summary>The road-side face of a wall, from its top up to <see cref="CatchFenceHeight"/> above its foot.</summary>
+    private void AddCatchFence(MeshData mesh, float side)
+    {
+        int rows = _n + 1;
+        var pts = new Vector3[rows, 2];
+        var uvs = new Vector2[rows, 2];
+        for (int i = 0; i < rows; i++)
+        {
+            var foot = WallFoot(i, side);
+            var top = foot + Vector3.UnitY * WallHeight;
+            var fence = foot + Vector3.UnitY * CatchFenceHeight;
+            // Wound as the wall's own face, so it is solid from the road.
+            (pts[i, 0], pts[i, 1]) = side > 0f ? (top, fence) : (fence, top);
+            uvs[i, 0] = uvs[i, 1] = Vector2.Zero;
+        }
+        Ribbon.Add(mesh, pts, uvs, Vector4.One, wrap: true);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Engine.Rendering;
 using Pista.Engine.Core;
 
 namespace Pista.Content.Tracks;
@@ -14,6 +15,9 @@ public sealed partial class TrackBuilder
     public const float WallHeight = 1.1f;
     public const float WallThickness = 0.5f;
 
+    /// <summary>How high above a wall's foot the unseen catch fence on top of it reaches, metres.</summary>
+    public const float CatchFenceHeight = 4f;
+
     /// <summary>Below this radius a curve gets speed zones (and kerbs).</summary>
     public const float SharpCurveRadius = 130f;
 
@@ -21,6 +25,7 @@ public sealed partial class TrackBuilder
 
     private readonly TrackDefinition _def;
     private readonly List<TrackMesh> _meshes = new();
+    private readonly MeshData _catchFence = new();
     private TrackSample[] _s = [];
     private float[] _kerb = [];
     private float[] _wideCurvature = [];
@@ -54,6 +59,7 @@ public sealed partial class TrackBuilder
             Definition = _def,
             Centreline = _line,
             Meshes = _meshes,
+            CatchFence = _catchFence,
             Terrain = _terrain,
             StartFinish = race.StartFinish,
             Arming = race.Arming,

@@ -132,6 +132,7 @@ public static class TrackCatalog
         new TrackDefinition
         {
             Level = 4,
+            AiCurveSpeedFactor = 0.78f,
             Name = "Puesta de Sol",
             Seed = 41,
             HasPathTriggers = true,
@@ -245,6 +246,7 @@ public static class TrackCatalog
         new TrackDefinition
         {
             Level = 7,
+            AiCurveSpeedFactor = 0.88f,
             Name = "Sierra Nevada",
             Seed = 71,
             HasPathTriggers = true,
@@ -286,6 +288,7 @@ public static class TrackCatalog
         new TrackDefinition
         {
             Level = 8,
+            AiCurveSpeedFactor = 0.82f,
             Name = "Cumbre",
             Seed = 89,
             HasPatrol = true,

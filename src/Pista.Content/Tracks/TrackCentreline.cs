@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Game.Vehicles;
 
 namespace Pista.Content.Tracks;
 
@@ -54,4 +55,14 @@ public sealed class TrackCentreline
 
     /// <summary>A point on the road surface at a distance along the lap and a lateral offset.</summary>
     public Vector3 SurfacePoint(float distance, float lateral) => At(distance).Surface(lateral);
+
+    /// <summary>The centreline as a route for putting cars back on the road: every sample's point on the road
+    /// surface, in the direction of travel.</summary>
+    public WaypointRoute ToRoute()
+    {
+        var points = new Vector3[_samples.Length];
+        for (int i = 0; i < points.Length; i++)
+            points[i] = _samples[i].Position;
+        return new WaypointRoute(points);
+    }
 }

@@ -26,6 +26,15 @@ public sealed record TrackDefinition
     /// <summary>The track asks for a navigation patrol around its paddock.</summary>
     public bool HasPatrol { get; init; }
 
+    /// <summary>
+    /// The computer cars' curve speed cap on this track as a share of each model's own: tracks with hairpins take
+    /// them slower, or the cars run wide and miss their route.
+    /// </summary>
+    public float AiCurveSpeedFactor { get; init; } = 1f;
+
+    /// <summary>The computer cars' straight speed cap on this track as a share of each model's own.</summary>
+    public float AiStraightSpeedFactor { get; init; } = 1f;
+
     /// <summary>The track asks for a closed chain of path-switch triggers along the road.</summary>
     public bool HasPathTriggers { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Engine.Rendering;
 
 namespace Pista.Content.Tracks;
 
@@ -16,6 +17,10 @@ public sealed class TrackLayout
     /// <summary>Road, shoulders, kerbs, run-off, walls, ground, markings, scenery, backdrop and sky.</summary>
     public required IReadOnlyList<TrackMesh> Meshes { get; init; }
     public required TrackTerrain Terrain { get; init; }
+
+    /// <summary>Collision only, never drawn: the face of each wall carried on upwards, so a car thrown off a kerb or
+    /// a bank cannot clear the wall and leave the circuit.</summary>
+    public MeshData CatchFence { get; init; } = new();
 
     /// <summary>The "salida" trigger across the start/finish line.</summary>
     public required TriggerBox StartFinish { get; init; }

@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 namespace Pista.Engine.Audio;
 
 /// <summary>Raylib's audio stream as the output of our own mixer.</summary>
-public sealed unsafe class RaylibAudioDevice : IAudioDevice
+internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     private AudioStream _stream;
     private bool _open;

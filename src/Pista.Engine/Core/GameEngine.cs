@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -97,6 +98,10 @@ public sealed class GameEngine
     public GameObject? Find(string name) => ActiveScene.Find(name) ?? Persistent.Find(name);
     public GameObject? FindWithTag(string tag) => ActiveScene.FindWithTag(tag) ?? Persistent.FindWithTag(tag);
 
+    /// <summary>Stopwatch ticks spent in fixed steps so far (components' fixed updates, physics, its reports): what a
+    /// benchmark reads to time the simulation apart from the rest of a frame.</summary>
+    public long FixedStepTicks { get; private set; }
+
     /// <summary>Runs one whole frame. <paramref name="draw"/> is the host's drawing, between late update and the GUI pass.</summary>
     public void RunFrame(float unscaledDelta, Action? draw = null)
     {
@@ -116,23 +121,23 @@ public sealed class GameEngine
         RunPendingStarts();
         while (Time.TryBeginFixedStep())
         {
+            long stepStart = Stopwatch.GetTimestamp();
             float dt = Time.FixedDeltaTime;
             RunList(_fixed, Hook.FixedUpdate);
-            RunSystemsFixed(ActiveScene, dt);
+            RunSystems(ActiveScene, SystemHook.FixedStep, dt);
             Coroutines.Resume(Coroutine.WaitKind.FixedStep);
             Time.EndFixedStep();
+            FixedStepTicks += Stopwatch.GetTimestamp() - stepStart;
             RunPendingStarts();
         }
         float alpha = Time.InterpolationAlpha;
-        var systems = ActiveScene.Systems;
-        for (int i = 0; i < systems.Count; i++)
-            systems[i].BeforeUpdate(alpha);
+        var scene = ActiveScene;
+        RunSystems(scene, SystemHook.BeforeUpdate, alpha);
         RunList(_update, Hook.Update);
         Coroutines.Resume(Coroutine.WaitKind.Frame);
         RunPendingStarts();
         RunList(_late, Hook.LateUpdate);
-        for (int i = 0; i < systems.Count; i++)
-            systems[i].LateUpdate(alpha);
+        RunSystems(scene, SystemHook.LateUpdate, alpha);
     }
 
     public void RunGui() => RunList(_gui, Hook.OnGui);
@@ -188,11 +193,11 @@ public sealed class GameEngine
     }
 
     /// <summary>Delivers a trigger report to every live component of <paramref name="go"/>.</summary>
-    public void DispatchTrigger(GameObject go, ContactPhase phase, Physics.Collider other) =>
+    internal void DispatchTrigger(GameObject go, ContactPhase phase, Physics.Collider other) =>
         Dispatch(go, phase, other, "OnTrigger", TriggerHook);
 
     /// <summary>Delivers a collision report to every live component of <paramref name="go"/>.</summary>
-    public void DispatchCollision(GameObject go, ContactPhase phase, Physics.Collision collision) =>
+    internal void DispatchCollision(GameObject go, ContactPhase phase, Physics.Collision collision) =>
         Dispatch(go, phase, collision, "OnCollision", CollisionHook);
 
     private static readonly Action<Component, ContactPhase, Physics.Collider> TriggerHook = static (c, phase, other) =>
@@ -261,10 +266,12 @@ public sealed class GameEngine
         old.IsLive = false;
         ActiveScene = next;
         next.IsLive = true;
-        for (int i = 0; i < next.Roots.Count; i++)
+        // A snapshot: an Awake that keeps its object across loads moves it out of this list while it is walked.
+        var roots = next.Roots.ToArray();
+        for (int i = 0; i < roots.Length; i++)
         {
-            var r = next.Roots[i];
-            if (r.ActiveSelf)
+            var r = roots[i];
+            if (r.ActiveSelf && !r.IsDestroyed)
                 ActivateTree(r);
         }
         SceneLoaded?.Invoke(next);
@@ -394,18 +401,31 @@ public sealed class GameEngine
         }
     }
 
-    private void RunSystemsFixed(Scene scene, float dt)
+    private enum SystemHook
+    {
+        FixedStep,
+        BeforeUpdate,
+        LateUpdate,
+    }
+
+    // A system that throws is logged and the others, and the loop, go on: one broken system must not stop the game.
+    private void RunSystems(Scene scene, SystemHook hook, float arg)
     {
         var systems = scene.Systems;
         for (int i = 0; i < systems.Count; i++)
         {
             try
             {
-                systems[i].FixedStep(dt);
+                switch (hook)
+                {
+                    case SystemHook.FixedStep: systems[i].FixedStep(arg); break;
+                    case SystemHook.BeforeUpdate: systems[i].BeforeUpdate(arg); break;
+                    default: systems[i].LateUpdate(arg); break;
+                }
             }
             catch (Exception e)
             {
-                Logger.LogError(e, "{System} of scene '{Scene}' failed in its fixed step", systems[i].GetType().Name, scene.Name);
+                Logger.LogError(e, "{System} of scene '{Scene}' failed in its {Hook}", systems[i].GetType().Name, scene.Name, hook);
             }
         }
     }

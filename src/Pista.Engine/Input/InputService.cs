@@ -44,6 +44,19 @@ public sealed class InputService
     private Vector2 _pointerPosition;
     private Vector2 _pointerDelta;
     private Vector3 _acceleration = new(0, 0, -1);
+    private int _pad = -1;
+    private Vector2 _nav;
+    private Vector2 _navHeld;
+    private float _navHeldFor;
+    private float _navNextRepeat;
+    private Key _anyKeyDown;
+
+    /// <summary>Gamepad slots looked at for a pad; the first connected one is used.</summary>
+    public const int PadSlots = 4;
+
+    /// <summary>Seconds a held direction waits before it repeats, and then between repeats.</summary>
+    public const float NavRepeatDelay = 0.4f;
+    public const float NavRepeatInterval = 0.11f;
 
     public InputService(IInputBackend? backend = null, InputOptions? options = null)
     {
@@ -77,6 +90,21 @@ public sealed class InputService
     public bool GamepadConnected
     {
         get { Sync(); return _gamepad; }
+    }
+
+    /// <summary>The slot of the gamepad in use (the first connected one), or −1 when none is.</summary>
+    /// <remarks>Looked for again every frame, so a pad plugged in works at once and one pulled out falls back to the
+    /// keyboard without waiting; held buttons of a pad that went away read as released.</remarks>
+    public int GamepadSlot
+    {
+        get { Sync(); return _pad; }
+    }
+
+    /// <summary>A key that went down this frame (the lowest code if several did), or <see cref="Key.None"/>;
+    /// for "press a key" prompts.</summary>
+    public Key AnyKeyDown
+    {
+        get { Sync(); return _anyKeyDown; }
     }
 
     /// <summary>Keys a scripted run holds on top of the devices' own (see <see cref="KeyScript"/>).</summary>
@@ -153,19 +181,11 @@ public sealed class InputService
         }
     }
 
-    /// <summary>The direction a menu focus should move this frame, from the direction keys, D-pad or a stick flick.</summary>
+    /// <summary>The direction a menu focus should move this frame: a direction key, the D-pad or the left stick
+    /// pushed past half way, Tab (down) or Shift+Tab (up); a held direction repeats after a short wait.</summary>
     public Vector2 NavigationPressed
     {
-        get
-        {
-            Sync();
-            if (AnyDown(Options.Up) || GetButtonDown(PadButton.DPadUp)) return Vector2.UnitY;
-            if (AnyDown(Options.Down) || GetButtonDown(PadButton.DPadDown)) return -Vector2.UnitY;
-            if (AnyDown(Options.Left) || GetButtonDown(PadButton.DPadLeft)) return -Vector2.UnitX;
-            if (AnyDown(Options.Right) || GetButtonDown(PadButton.DPadRight)) return Vector2.UnitX;
-            if (GetKeyDown(Key.Tab)) return _keys[(int)Key.LeftShift] || _keys[(int)Key.RightShift] ? Vector2.UnitY : -Vector2.UnitY;
-            return Vector2.Zero;
-        }
+        get { Sync(); return _nav; }
     }
 
     private Axis AddAxis(string name)
@@ -204,21 +224,39 @@ public sealed class InputService
         _pointerPosition = p;
 
         Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
-        _gamepad = b.IsGamepadAvailable(0);
+        int pad = FindPad(b);
+        if (pad != _pad)
+        {
+            // A different pad (or none): its buttons start released and its triggers' rest is learnt afresh.
+            Array.Clear(_buttonsBefore);
+            _leftTriggerRest = _rightTriggerRest = 0f;
+            _pad = pad;
+        }
+        _gamepad = pad >= 0;
         float lx = 0, ly = 0, rx = 0, ry = 0, lt = 0, rt = 0;
         if (_gamepad)
         {
             foreach (var btn in AllButtons)
-                _buttons[(int)btn] = btn != PadButton.None && b.IsGamepadButtonDown(0, btn);
-            lx = DeadZone(b.GetGamepadAxis(0, PadAxis.LeftX));
-            ly = -DeadZone(b.GetGamepadAxis(0, PadAxis.LeftY));
-            rx = DeadZone(b.GetGamepadAxis(0, PadAxis.RightX));
-            ry = -DeadZone(b.GetGamepadAxis(0, PadAxis.RightY));
-            lt = Trigger(b.GetGamepadAxis(0, PadAxis.LeftTrigger), ref _leftTriggerRest);
-            rt = Trigger(b.GetGamepadAxis(0, PadAxis.RightTrigger), ref _rightTriggerRest);
+                _buttons[(int)btn] = btn != PadButton.None && b.IsGamepadButtonDown(pad, btn);
+            lx = DeadZone(b.GetGamepadAxis(pad, PadAxis.LeftX));
+            ly = -DeadZone(b.GetGamepadAxis(pad, PadAxis.LeftY));
+            rx = DeadZone(b.GetGamepadAxis(pad, PadAxis.RightX));
+            ry = -DeadZone(b.GetGamepadAxis(pad, PadAxis.RightY));
+            lt = Trigger(b.GetGamepadAxis(pad, PadAxis.LeftTrigger), ref _leftTriggerRest);
+            rt = Trigger(b.GetGamepadAxis(pad, PadAxis.RightTrigger), ref _rightTriggerRest);
         }
         else
             Array.Clear(_buttons);
+        _anyKeyDown = Key.None;
+        foreach (var k in AllKeys)
+        {
+            if (k != Key.None && _keys[(int)k] && !_keysBefore[(int)k])
+            {
+                _anyKeyDown = k;
+                break;
+            }
+        }
+        StepNavigation(lx, ly, dt);
 
         float h = Held(Options.Right, PadButton.DPadRight) - Held(Options.Left, PadButton.DPadLeft);
         float v = Held(Options.Up, PadButton.DPadUp) - Held(Options.Down, PadButton.DPadDown);
@@ -235,6 +273,47 @@ public sealed class InputService
         _tiltY = Math.Clamp(_tiltY, -1f, 1f);
         float flat = MathF.Sqrt(MathF.Max(0f, 1f - _tiltX * _tiltX - _tiltY * _tiltY));
         _acceleration = new Vector3(_tiltX, _tiltY, -flat);
+    }
+
+    private static int FindPad(IInputBackend b)
+    {
+        for (int i = 0; i < PadSlots; i++)
+        {
+            if (b.IsGamepadAvailable(i))
+                return i;
+        }
+        return -1;
+    }
+
+    private void StepNavigation(float stickX, float stickY, float dt)
+    {
+        // The arrow keys move the focus whatever the driving keys are bound to.
+        var held = Vector2.Zero;
+        if (_keys[(int)Key.Up] || Held(Options.Up, PadButton.DPadUp) > 0f) held = Vector2.UnitY;
+        else if (_keys[(int)Key.Down] || Held(Options.Down, PadButton.DPadDown) > 0f) held = -Vector2.UnitY;
+        else if (_keys[(int)Key.Left] || Held(Options.Left, PadButton.DPadLeft) > 0f) held = -Vector2.UnitX;
+        else if (_keys[(int)Key.Right] || Held(Options.Right, PadButton.DPadRight) > 0f) held = Vector2.UnitX;
+        else if (MathF.Max(MathF.Abs(stickX), MathF.Abs(stickY)) > 0.5f)
+            held = MathF.Abs(stickX) > MathF.Abs(stickY) ? new Vector2(MathF.Sign(stickX), 0f) : new Vector2(0f, MathF.Sign(stickY));
+        _nav = Vector2.Zero;
+        if (held != _navHeld)
+        {
+            _navHeld = held;
+            _navHeldFor = 0f;
+            _navNextRepeat = NavRepeatDelay;
+            _nav = held;
+        }
+        else if (held != Vector2.Zero)
+        {
+            _navHeldFor += dt;
+            if (_navHeldFor >= _navNextRepeat)
+            {
+                _navNextRepeat += NavRepeatInterval;
+                _nav = held;
+            }
+        }
+        if (_nav == Vector2.Zero && _keys[(int)Key.Tab] && !_keysBefore[(int)Key.Tab])
+            _nav = _keys[(int)Key.LeftShift] || _keys[(int)Key.RightShift] ? Vector2.UnitY : -Vector2.UnitY;
     }
 
     private void StepKeyboard(Axis a, float target, float dt)

@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Pista.Engine.Input;
 
 /// <summary>The window's keyboard, mouse (or touch) and gamepads, read through raylib. Only valid while a window is open.</summary>
-public sealed class RaylibInputBackend : IInputBackend
+internal sealed class RaylibInputBackend : IInputBackend
 {
     public bool IsKeyDown(Key key) => Raylib.IsKeyDown((KeyboardKey)(int)key);
     public Vector2 PointerPosition => GetMousePosition();

@@ -15,6 +15,9 @@ public sealed class ScriptedInputBackend : IInputBackend
     public Vector2 ScreenSize { get; set; } = new(Rendering.Screen.DefaultWidth, Rendering.Screen.DefaultHeight);
     public bool GamepadConnected { get; set; }
 
+    /// <summary>The slot the connected pad appears in (a pad plugged in after another was pulled out may not be 0).</summary>
+    public int PadSlot { get; set; }
+
     public void Press(Key key) => _keys.Add(key);
     public void Release(Key key) => _keys.Remove(key);
     public void Set(Key key, bool down)
@@ -44,7 +47,7 @@ public sealed class ScriptedInputBackend : IInputBackend
 
     public bool IsKeyDown(Key key) => _keys.Contains(key);
     public bool IsPointerButtonDown(int button) => button is >= 0 and < 3 && _pointer[button];
-    public bool IsGamepadAvailable(int pad) => pad == 0 && GamepadConnected;
-    public float GetGamepadAxis(int pad, PadAxis axis) => pad == 0 && GamepadConnected ? _axes[(int)axis] : 0f;
-    public bool IsGamepadButtonDown(int pad, PadButton button) => pad == 0 && GamepadConnected && _buttons.Contains(button);
+    public bool IsGamepadAvailable(int pad) => pad == PadSlot && GamepadConnected;
+    public float GetGamepadAxis(int pad, PadAxis axis) => IsGamepadAvailable(pad) ? _axes[(int)axis] : 0f;
+    public bool IsGamepadButtonDown(int pad, PadButton button) => IsGamepadAvailable(pad) && _buttons.Contains(button);
 }

@@ -11,8 +11,9 @@ namespace Pista.Engine.Physics;
 /// <remarks>The world steps single-threaded, so recording into plain collections is safe.</remarks>
 internal sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter, IBroadPhaseFilter
 {
-    // Speculative contacts a little apart are not touching yet.
-    private const float TouchSlop = 0.005f;
+    // Speculative contacts a little apart are not touching yet. A body with continuous collision (a car) comes to
+    // rest against a wall a few millimetres short of it, and that still counts as touching.
+    private const float TouchSlop = 0.01f;
 
     // Shapes nearer a triangle's plane than this still go to the exact test, so rounding never hides a touch.
     private const float PlaneSlop = 0.01f;

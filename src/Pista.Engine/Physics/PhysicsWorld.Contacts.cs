@@ -8,15 +8,16 @@ namespace Pista.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Room for a race's worth of pairs from the start, so that a car meeting more things at once than ever before
-    // (a pile-up at a wall, a row of medals) does not grow these mid-race.
-    private const int PairCapacity = 256;
-    private readonly Dictionary<long, ContactPair> _pairs = new(PairCapacity);
-    private readonly List<ContactPair> _pairList = new(PairCapacity);
-    private readonly Stack<ContactPair> _pairPool = new(PairCapacity);
-    private readonly List<PairEvent> _events = new(PairCapacity);
+    // Room made up front for a race's worth of pairs in touch at once (wheels' bodies, walls, triggers, a row of
+    // medals, a pile-up at a wall), so a new contact in the middle of a race takes a pooled pair instead of growing a table.
+    private const int PairsAhead = 256;
+
+    private readonly Dictionary<long, ContactPair> _pairs = new(PairsAhead);
+    private readonly List<ContactPair> _pairList = new(PairsAhead);
+    private readonly Stack<ContactPair> _pairPool = new(Enumerable.Range(0, PairsAhead).Select(_ => new ContactPair()));
+    private readonly List<PairEvent> _events = new(PairsAhead);
     private readonly Collision _collision = new();
-    // A static comparison: sorting with an IComparer would wrap its Compare in a new delegate on every step.
+    // A static comparison made once: sorting with an IComparer would wrap its Compare in a new delegate on every step.
     private static readonly Comparison<PairEvent> EventOrder = PairEventOrder.Compare;
 
     internal void RecordTrigger(Collider a, Collider b) => GetPair(a, b, true);
@@ -99,7 +100,7 @@ public sealed partial class PhysicsWorld
             else
                 p.Remove = true;
         }
-        _events.Sort(EventOrder);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
         var engine = Engine;
         for (int i = 0; i < _events.Count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -85,6 +86,23 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _world.Step(0.02f, false);
         foreach (var b in bodies)
             _world.Remove(b);
+    }
+
+    // A body's set of contacts starts without storage and grows by doubling; the track's body first touched by a car
+    // body mid-race (or three cars at once against a wall) would allocate then. Room for this many from the start.
+    private const int ContactsAhead = 32;
+
+    private static readonly FieldInfo? s_contacts =
+        typeof(JBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+
+    /// <summary>A new Jitter body with room made for its contacts (the field is Jitter's own, reached once by
+    /// reflection on the pinned version; if its shape differs the body is left as Jitter made it).</summary>
+    internal JBody CreateBody()
+    {
+        var body = _world.CreateRigidBody();
+        if (s_contacts?.GetValue(body) is HashSet<Arbiter> contacts)
+            contacts.EnsureCapacity(ContactsAhead);
+        return body;
     }
 
     // Far below anything a scene builds.
@@ -336,7 +354,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         if (c.Shapes.Count == 0)
             return;
-        var body = _world.CreateRigidBody();
+        var body = CreateBody();
         body.Tag = c;
         body.Position = c.Transform.Position;
         body.Orientation = JitterMath.ToJ(c.Transform.Rotation);

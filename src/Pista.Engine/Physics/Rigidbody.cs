@@ -35,6 +35,7 @@ public sealed partial class Rigidbody : Component
     private bool _kinematic;
     private bool _useGravity = true;
     private bool _canSleep = true;
+    private bool _continuous;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -123,6 +124,20 @@ public sealed partial class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether the body's contacts are found along its motion through each step, not only where it ends
+    /// up: a fast body then cannot pass through a thin wall in one step. Costs extra collision work; off by
+    /// default.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body is { } b)
+                b.EnableCcd = value;
+        }
+    }
+
     /// <summary>Velocity of the centre of mass, m/s.</summary>
     public Vector3 Velocity
     {
@@ -174,12 +189,13 @@ public sealed partial class Rigidbody : Component
     internal void CreateBody(PhysicsWorld world)
     {
         World = world;
-        var b = world.Jitter.CreateRigidBody();
+        var b = world.CreateBody();
         b.Tag = this;
         b.Damping = (0f, 0f);
         b.MotionType = _kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = _useGravity;
         b.DeactivationTime = _canSleep ? SleepDelay : NoSleep;
+        b.EnableCcd = _continuous;
         Body = b;
         var pos = Transform.Position;
         var rot = Transform.Rotation;

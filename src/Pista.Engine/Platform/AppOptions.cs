@@ -3,18 +3,28 @@ using System.Globalization;
 namespace Pista.Engine.Platform;
 
 /// <summary>The command line. Parsing never throws: an unknown or malformed option yields <see cref="Error"/>.</summary>
+/// <remarks>The engine's options are properties; a game's own options (<see cref="CommandLine.Add"/>) read back with
+/// <see cref="TryGet{T}"/> or <see cref="Get{T}"/>.</remarks>
 public sealed class AppOptions
 {
+    private readonly Dictionary<CommandOption, object> _game = [];
+
+    private AppOptions(string startScene) => DefaultScene = startScene;
+
+    /// <summary>The scene named with <c>--scene</c>, or null.</summary>
     public string? Scene { get; private set; }
+
+    /// <summary>The scene the run starts in: <see cref="Scene"/>, else the game's start scene.</summary>
+    public string StartScene => Scene ?? DefaultScene;
+
+    private string DefaultScene { get; }
+
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public bool Help { get; private set; }
-    public int? Level { get; private set; }
-    public int? Car { get; private set; }
-    public int? Color { get; private set; }
 
     /// <summary>Keys to hold over frame ranges, <c>--press Up@0-300,Right@120-180</c>.</summary>
     public Input.KeyScript? Press { get; private set; }
@@ -24,25 +34,27 @@ public sealed class AppOptions
 
     public string? Error { get; private set; }
 
-    public const string Usage = """
-        Usage: pista [options]
-          --scene NAME        start in scene NAME (default: Inicio)
-          --headless          no window, no GL, no sound device; fixed 1/60 s frames
-          --frames N          stop after N frames
-          --screenshot FILE   save the last frame as a PNG, then stop (window only)
-          --seed N            seed the random numbers so a run can be repeated
-          --data-dir DIR      where saved progress lives (default: $XDG_DATA_HOME/pista)
-          --level N           level 1..8 for developer scenes (freedrive)
-          --car M             car model 0..3 for developer scenes
-          --color C           paint 0..4 for developer scenes
-          --set KEY=VALUE     override a setting, e.g. --set Window:Width=1600
-          --press KEYS        hold keys over frame ranges, e.g. --press Up@0-300,Right@120-180
-          --help              this text
-        """;
-
-    public static AppOptions Parse(IReadOnlyList<string> args)
+    /// <summary>Whether the game's <paramref name="option"/> was given, and its value.</summary>
+    public bool TryGet<T>(CommandOption<T> option, out T value)
+        where T : notnull
     {
-        var o = new AppOptions();
+        if (_game.TryGetValue(option, out object? v))
+        {
+            value = (T)v;
+            return true;
+        }
+        value = default!;
+        return false;
+    }
+
+    /// <summary>The game's <paramref name="option"/>, or <paramref name="whenAbsent"/> when it was not given.</summary>
+    public T Get<T>(CommandOption<T> option, T whenAbsent)
+        where T : notnull =>
+        TryGet(option, out T v) ? v : whenAbsent;
+
+    internal static AppOptions Parse(IReadOnlyList<string> args, CommandLine line)
+    {
+        var o = new AppOptions(line.StartScene);
         for (int i = 0; i < args.Count && o.Error is null; i++)
         {
             string a = args[i];
@@ -50,14 +62,11 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.Help = true; break;
-                case "--scene": o.Scene = o.Value(args, ref i); break;
-                case "--screenshot": o.Screenshot = o.Value(args, ref i); break;
-                case "--data-dir": o.DataDir = o.Value(args, ref i); break;
+                case "--scene": o.Scene = o.Text(args, ref i); break;
+                case "--screenshot": o.Screenshot = o.Text(args, ref i); break;
+                case "--data-dir": o.DataDir = o.Text(args, ref i); break;
                 case "--frames": o.Frames = o.Number(args, ref i, 1, long.MaxValue); break;
                 case "--seed": o.Seed = (int?)o.Number(args, ref i, int.MinValue, int.MaxValue); break;
-                case "--level": o.Level = (int?)o.Number(args, ref i, 1, 8); break;
-                case "--car": o.Car = (int?)o.Number(args, ref i, 0, 3); break;
-                case "--color": o.Color = (int?)o.Number(args, ref i, 0, 4); break;
                 case "--press":
                     string? keys = o.Value(args, ref i);
                     if (keys is not null)
@@ -73,13 +82,51 @@ public sealed class AppOptions
                     int eq = kv?.IndexOf('=') ?? -1;
                     if (kv is null || eq <= 0)
                         o.Error ??= $"--set wants KEY=VALUE, got '{kv}'";
+                    else if (!IsSettingKey(kv.AsSpan(0, eq)))
+                        o.Error ??= $"--set wants a key such as Window:Width, got '{kv[..eq]}'";
                     else
                         o.SettingOverrides.Add(new(kv[..eq], kv[(eq + 1)..]));
                     break;
-                default: o.Error = $"unknown option '{a}'"; break;
+                default:
+                    if (line.Find(a) is { } option)
+                        o.ReadGameOption(option, args, ref i);
+                    else
+                        o.Error = $"unknown option '{a}'";
+                    break;
             }
         }
         return o;
+    }
+
+    /// <summary>Sections and names of letters, digits and underscores, joined by colons.</summary>
+    private static bool IsSettingKey(ReadOnlySpan<char> key)
+    {
+        bool partStart = true;
+        foreach (char c in key)
+        {
+            if (c == ':')
+            {
+                if (partStart)
+                    return false;
+                partStart = true;
+            }
+            else if (char.IsAsciiLetterOrDigit(c) || c == '_')
+                partStart = false;
+            else
+                return false;
+        }
+        return !partStart;
+    }
+
+    private void ReadGameOption(CommandOption option, IReadOnlyList<string> args, ref int i)
+    {
+        string? raw = null;
+        if (option.ValueName is not null && (raw = Value(args, ref i)) is null)
+            return;
+        if (option.TryParse(raw, out object? value, out string problem))
+            _game[option] = value!;
+        else
+            Error ??= $"{option.Name} {problem}";
     }
 
     private string? Value(IReadOnlyList<string> args, ref int i)
@@ -90,6 +137,18 @@ public sealed class AppOptions
             return null;
         }
         return args[++i];
+    }
+
+    private string? Text(IReadOnlyList<string> args, ref int i)
+    {
+        string opt = args[i];
+        string? v = Value(args, ref i);
+        if (v is not null && string.IsNullOrWhiteSpace(v))
+        {
+            Error ??= $"{opt} needs a value that is not empty";
+            return null;
+        }
+        return v;
     }
 
     private long? Number(IReadOnlyList<string> args, ref int i, long min, long max)

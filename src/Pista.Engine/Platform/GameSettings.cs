@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
-using Raylib_cs;
 
 namespace Pista.Engine.Platform;
 
@@ -22,120 +20,156 @@ public sealed partial class GameSettings
     public const string UserFileName = "settings.json";
     public const string EnvironmentPrefix = "PISTA_";
 
-    private readonly string[] _geolocationUrls = new string[4];
+    private readonly SettingRow[] _rows;
+    private readonly Dictionary<SettingRow, object> _values = new();
 
-    private GameSettings()
+    private GameSettings(IEnumerable<SettingRow>? gameRows)
     {
-        foreach (Setting setting in Table)
-            setting.ApplyDefault(this);
+        _rows = [.. EngineRows, .. gameRows ?? []];
+        var keys = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (SettingRow row in _rows)
+        {
+            if (!keys.Add(row.Key))
+                throw new ArgumentException($"the setting {row.Key} is in the table twice", nameof(gameRows));
+            _values[row] = row.DefaultValue;
+        }
     }
 
-    public int WindowWidth { get; private set; }
-    public int WindowHeight { get; private set; }
-    public bool Fullscreen { get; private set; }
-    public bool VSync { get; private set; }
-    public bool Msaa { get; private set; }
+    /// <summary>Where the user's <c>settings.json</c> lives (null for settings not loaded from files): what a settings
+    /// screen writes to with <see cref="SettingsFile"/>.</summary>
+    public string? UserDirectory { get; private set; }
 
-    /// <summary>0 to 1.</summary>
-    public float MasterVolume { get; private set; }
-    /// <summary>0 to 1.</summary>
-    public float MusicVolume { get; private set; }
-    /// <summary>0 to 1.</summary>
-    public float EffectsVolume { get; private set; }
+    /// <summary>Every row: the engine's, then the game's, in the order they were given.</summary>
+    public IReadOnlyList<SettingRow> Rows => _rows;
 
-    public IReadOnlyList<KeyboardKey> ThrottleKeys { get; private set; } = [];
-    public IReadOnlyList<KeyboardKey> BrakeKeys { get; private set; } = [];
-    public IReadOnlyList<KeyboardKey> LeftKeys { get; private set; } = [];
-    public IReadOnlyList<KeyboardKey> RightKeys { get; private set; } = [];
-    public IReadOnlyList<KeyboardKey> BackKeys { get; private set; } = [];
+    /// <summary>The value of <paramref name="row"/>: from the layers when one gave a valid value, else its default.</summary>
+    /// <exception cref="KeyNotFoundException">The row was not given to <see cref="Load"/>: a mistake in the game's code.</exception>
+    public T Get<T>(SettingRow<T> row)
+        where T : notnull =>
+        _values.TryGetValue(row, out object? v)
+            ? (T)v
+            : throw new KeyNotFoundException($"the setting {row.Key} was not registered when the settings were loaded");
 
-    public string AddressEchoUrl { get; private set; } = "";
-    /// <summary>The four geolocation services, in the order they are tried.</summary>
-    public IReadOnlyList<string> GeolocationUrls => _geolocationUrls;
-    public string GeolocationAccessKey { get; private set; } = "";
-    public string ConnectivityProbeUrl { get; private set; } = "";
+    /// <summary>The row under <paramref name="key"/> (in any letter case), or null.</summary>
+    public SettingRow? Row(string key) => Array.Find(_rows, r => string.Equals(r.Key, key, StringComparison.OrdinalIgnoreCase));
 
-    public string AdsAppId { get; private set; } = "";
-    public string AdsBannerId { get; private set; } = "";
-    public string AdsInterstitialId { get; private set; } = "";
+    /// <summary>Changes one setting while the game runs, checked as a file's value would be.</summary>
+    /// <returns>False, with the reason, for an unknown key or a bad value; the setting then keeps its value.</returns>
+    public bool TrySet(string key, string raw, out string problem)
+    {
+        if (Row(key) is not { } row)
+        {
+            problem = "unknown setting";
+            return false;
+        }
+        if (!row.TryParse(raw, out object? value, out problem))
+            return false;
+        _values[row] = value!;
+        return true;
+    }
+
+    /// <summary>Keys as a key-list setting spells them ("Up, W"), for writing a binding back.</summary>
+    public static string KeysText(IEnumerable<Input.Key> keys) => string.Join(", ", keys);
 
     /// <summary>The settings table's defaults, with no file, environment or command line involved.</summary>
-    public static GameSettings Defaults() => new();
+    public static GameSettings Defaults(IEnumerable<SettingRow>? gameRows = null) => new(gameRows);
 
     /// <param name="defaultsDirectory">Where <c>appsettings.json</c> ships: the binary's directory.</param>
     /// <param name="configDirectory">Where the user's <c>settings.json</c> may be (see <see cref="AppPaths.ConfigDir"/>).</param>
     /// <param name="overrides"><c>Key=Value</c> texts already picked out of the command line.</param>
-    public static GameSettings Load(string defaultsDirectory, string configDirectory, IEnumerable<string> overrides, ILogger logger)
+    /// <param name="gameRows">The game's own rows, added to the engine's.</param>
+    public static GameSettings Load(string defaultsDirectory, string configDirectory, IEnumerable<string> overrides, ILogger logger,
+        IEnumerable<SettingRow>? gameRows = null)
     {
         var builder = new ConfigurationBuilder();
         AddJsonFile(builder, Path.Combine(defaultsDirectory, DefaultsFileName), shipped: true, logger);
         AddJsonFile(builder, Path.Combine(configDirectory, UserFileName), shipped: false, logger);
         builder.AddEnvironmentVariables(EnvironmentPrefix);
-        builder.AddCommandLine(CheckOverrides(overrides, logger));
-        return FromConfiguration(builder.Build(), logger);
+        // Taken as plain pairs, not through a command-line parser that throws on a key it takes for a switch.
+        builder.AddInMemoryCollection(CheckOverrides(overrides, logger));
+        var settings = FromConfiguration(builder.Build(), logger, gameRows);
+        settings.UserDirectory = configDirectory;
+        return settings;
     }
 
     /// <summary>Reads every setting of the table from <paramref name="config"/>.</summary>
-    public static GameSettings FromConfiguration(IConfiguration config, ILogger logger)
+    public static GameSettings FromConfiguration(IConfiguration config, ILogger logger, IEnumerable<SettingRow>? gameRows = null)
     {
-        var settings = new GameSettings();
-        foreach (Setting setting in Table)
+        var settings = new GameSettings(gameRows);
+        foreach (SettingRow row in settings._rows)
         {
-            string? raw = config[setting.Key];
-            if (raw is not null && !setting.TryApply(settings, raw, out string problem))
-            {
+            string? raw = config[row.Key];
+            if (raw is null)
+                continue;
+            if (row.TryParse(raw, out object? value, out string problem))
+                settings._values[row] = value!;
+            else
                 logger.LogWarning("Setting {Key} = \"{Value}\" is not valid ({Problem}); using the default {Default}",
-                    setting.Key, raw, problem, setting.DefaultText);
-            }
+                    row.Key, raw, problem, row.DefaultText);
         }
         foreach ((string key, string? value) in config.AsEnumerable())
         {
-            if (!string.IsNullOrEmpty(value) && !Array.Exists(Table, s => string.Equals(s.Key, key, StringComparison.OrdinalIgnoreCase)))
+            if (!string.IsNullOrEmpty(value) && !Array.Exists(settings._rows, s => string.Equals(s.Key, key, StringComparison.OrdinalIgnoreCase)))
                 logger.LogWarning("Unknown setting {Key} is ignored", key);
         }
         return settings;
     }
 
-    /// <summary>The keys of every setting, in table order.</summary>
-    internal static IEnumerable<string> SettingKeys => Table.Select(s => s.Key);
+    /// <summary>The value of <paramref name="row"/> as text, lists joined by commas: for logs and tests.</summary>
+    internal string TextOf(SettingRow row) => _values[row] switch
+    {
+        IEnumerable<Input.Key> keys => string.Join(',', keys),
+        IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        var v => v.ToString() ?? "",
+    };
 
     private static void AddJsonFile(ConfigurationBuilder builder, string path, bool shipped, ILogger logger)
     {
-        if (!File.Exists(path))
+        // Only a regular file of sane size is opened: a FIFO in its place would hang the start.
+        var result = Storage.BoundedFile.Read(path, Storage.BoundedFile.DefaultMaxBytes, out byte[] bytes, out string problem);
+        if (result == Storage.BoundedReadResult.Missing)
         {
             if (shipped)
                 logger.LogWarning("{Path} is missing; using the built-in defaults", path);
             return;
         }
+        if (result != Storage.BoundedReadResult.Read)
+        {
+            logger.LogWarning("Settings file {Path} cannot be read ({Reason}); its settings are ignored", path, problem);
+            return;
+        }
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            // The reader would quietly turn the bad bytes into replacement characters inside a value.
+            logger.LogWarning("Settings file {Path} cannot be read (it is not UTF-8 text); its settings are ignored", path);
+            return;
+        }
         try
         {
-            // Parsed on its own first, so a broken file costs only its own layer.
-            var layer = new ConfigurationBuilder().AddJsonStream(new MemoryStream(File.ReadAllBytes(path))).Build();
+            // Parsed on its own first, so a broken file costs only its own layer. The file is the player's own and the
+            // game never writes it, so it stays where it is for them to mend.
+            var layer = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes)).Build();
             builder.AddConfiguration(layer);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException)
         {
+            // InvalidOperationException: a name or value that is not valid text (invalid UTF-8, a lone surrogate escape).
             logger.LogWarning("Settings file {Path} cannot be read ({Reason}); its settings are ignored",
                 path, e.InnerException?.Message ?? e.Message);
         }
     }
 
-    private static string[] CheckOverrides(IEnumerable<string> overrides, ILogger logger)
+    private static List<KeyValuePair<string, string?>> CheckOverrides(IEnumerable<string> overrides, ILogger logger)
     {
-        var good = new List<string>();
+        var good = new List<KeyValuePair<string, string?>>();
         foreach (string o in overrides)
         {
-            if (o.IndexOf('=', StringComparison.Ordinal) > 0)
-                good.Add(o);
+            int eq = o.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0)
+                good.Add(new(o[..eq].Trim(), o[(eq + 1)..]));
             else
                 logger.LogWarning("Setting override \"{Override}\" is not of the form Key=Value; it is ignored", o);
         }
-        return [.. good];
+        return good;
     }
-
-    private static bool TryParseInt(string raw, out int value) =>
-        int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-
-    private static bool TryParseFloat(string raw, out double value) =>
-        double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 }

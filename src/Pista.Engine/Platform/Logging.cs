@@ -14,7 +14,9 @@ public static class Logging
             try
             {
                 Directory.CreateDirectory(stateDirectory);
-                file = new StreamWriter(Path.Combine(stateDirectory, "pista.log"), append: true) { AutoFlush = false };
+                // One write per line (the provider flushes each one), at the end of the file whoever else writes it.
+                file = new StreamWriter(AppendOnlyFile.Open(Path.Combine(stateDirectory, "pista.log")),
+                    new System.Text.UTF8Encoding(false), 16384) { AutoFlush = false };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

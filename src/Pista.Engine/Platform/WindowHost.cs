@@ -15,26 +15,25 @@ namespace Pista.Engine.Platform;
 /// <c>OnGUI</c> pass → present → <see cref="GameEngine.EndFrame"/>.</para>
 /// <para>The run ends when the window is closed (exit code 0), when the game quits, after <c>--frames</c> frames,
 /// or after the frame a <c>--screenshot</c> was asked of. GPU, audio device and window are released in reverse order
-/// of opening. Without a display it logs an error and returns 1 rather than letting the native window code crash.</para>
+/// of opening. Without a usable display (see <see cref="DisplayProbe"/>) it logs why and returns 1 rather than letting the
+/// native window code crash.</para>
 /// </remarks>
 public sealed class WindowHost(GameEngine engine, WindowOptions options)
 {
     private readonly ILogger _log = engine.LoggerFactory.CreateLogger("Pista.Window");
 
-    /// <summary>Whether an X11 or Wayland display is there to open a window on.</summary>
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether there is a display a window can be opened on, GL context included (see <see cref="DisplayProbe"/>).</summary>
+    public static bool DisplayAvailable => DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is null;
 
     /// <summary>Set while the window is open; lets tools and tests reach the renderer.</summary>
-    public RaylibRenderer? Renderer { get; private set; }
+    internal RaylibRenderer? Renderer { get; private set; }
 
     /// <summary>Opens the window, loads <paramref name="startScene"/> and runs until the run ends.</summary>
     public int Run(string startScene, long? frames = null, string? screenshot = null)
     {
-        if (!DisplayAvailable)
+        if (DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } problem)
         {
-            _log.LogError("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless, or under xvfb-run for a virtual screen");
+            _log.LogError("{Problem}", problem);
             return 1;
         }
         var window = new WindowSession(engine, options, _log);
@@ -46,6 +45,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             if (!engine.Scenes.LoadNow(startScene))
                 return 2;
             long limit = frames ?? (screenshot is not null ? options.ScreenshotFrames : long.MaxValue);
+            bool shotSaved = false;
             for (long i = 0; i < limit; i++)
             {
                 if (WindowShouldClose())
@@ -53,10 +53,16 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
                 window.Frame();
                 if (i == 0)
                     _log.LogInformation("First frame shown {Ms:0} ms after the process started", HeadlessHost.SinceProcessStart());
-                if (screenshot is not null && i == limit - 1)
-                    window.SaveScreenshot(screenshot);
+                if (screenshot is not null && (i == limit - 1 || engine.QuitRequested))
+                    shotSaved = window.SaveScreenshot(screenshot);
                 if (engine.QuitRequested)
                     break;
+            }
+            // A run asked for a picture that was not written has failed, whatever the game said.
+            if (screenshot is not null && !shotSaved)
+            {
+                _log.LogError("No screenshot was written to {Path}", screenshot);
+                return engine.ExitCode == 0 ? 1 : engine.ExitCode;
             }
             return engine.ExitCode;
         }

@@ -16,7 +16,13 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
     private RaylibUiPainter? _painter;
     private InputService _input = null!;
 
-    public RaylibRenderer? Renderer { get; private set; }
+    internal RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Draw calls of the last frame rendered.</summary>
+    public int DrawCalls => Renderer?.DrawCalls ?? 0;
+
+    /// <summary>Renderers of the last frame left out because they lay outside their camera's view.</summary>
+    public int Culled => Renderer?.Culled ?? 0;
 
     public bool Open()
     {
@@ -52,6 +58,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         _input.BindClock(engine.Time);
         engine.SetService(_input);
         AudioService.Of(engine)?.OpenDevice(new RaylibAudioDevice());
+        engine.SetService<IWindowControl>(new RaylibWindowControl(options.MaxFps));
         return true;
     }
 
@@ -73,7 +80,8 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
     }
 
     /// <summary>Saves what was last presented as a PNG (raylib's own screenshot call ignores folders).</summary>
-    public void SaveScreenshot(string path)
+    /// <returns>False, after logging why, when the file could not be written.</returns>
+    public bool SaveScreenshot(string path)
     {
         try
         {
@@ -87,10 +95,12 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
                 log.LogInformation("Screenshot saved to {Path}", path);
             else
                 log.LogError("Could not write the screenshot to {Path}", path);
+            return ok;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.LogError("Could not write the screenshot to {Path}: {Error}", path, e.Message);
+            return false;
         }
     }
 

@@ -6,7 +6,7 @@ namespace Pista.Engine.Rendering;
 
 /// <summary>GPU copies of CPU meshes and textures, made on first use and dropped when they go unused for a while.</summary>
 /// <remarks>Keys are the CPU objects themselves; a changed <c>Version</c> re-uploads. Lives only while a window exists.</remarks>
-public sealed class GpuCache : IDisposable
+internal sealed class GpuCache : IDisposable
 {
     private const int EvictEvery = 300;
     private const int EvictAfter = 600;
@@ -204,7 +204,7 @@ public sealed class GpuCache : IDisposable
             tex = new Texture2D { Id = id, Width = data.Width, Height = data.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
         SetTextureFilter(tex, data.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
-        SetTextureWrap(tex, TextureWrap.Repeat);
+        SetTextureWrap(tex, data.ClampToEdge ? TextureWrap.Clamp : TextureWrap.Repeat);
         return tex;
     }
 

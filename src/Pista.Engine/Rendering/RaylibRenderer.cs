@@ -19,7 +19,7 @@ namespace Pista.Engine.Rendering;
 /// (<see cref="LitShader"/>'s per-vertex form): everything a <see cref="Camera.SimpleShading"/> camera draws,
 /// materials marked for it, and static geometry farther than <see cref="SimpleShadingDistance"/>.</para>
 /// </remarks>
-public sealed unsafe class RaylibRenderer : IDisposable
+internal sealed unsafe class RaylibRenderer : IDisposable
 {
     private readonly ILogger _log;
     private readonly LitShader _shader;

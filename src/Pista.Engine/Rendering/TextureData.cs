@@ -8,6 +8,10 @@ public sealed class TextureData(int width, int height)
     public byte[] Pixels { get; } = new byte[width * height * 4];
 
     /// <summary>Smooth (bilinear, mipmapped) sampling; false keeps hard pixel edges.</summary>
+    /// <summary>Stretch the edge pixels instead of repeating the picture: for pictures drawn once (UI shading), whose
+    /// filtered edges would otherwise pick up the opposite side.</summary>
+    public bool ClampToEdge { get; set; }
+
     public bool Smooth { get; set; } = true;
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads a texture whose version moved.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
 namespace Pista.Engine.Storage;
@@ -9,18 +7,26 @@ namespace Pista.Engine.Storage;
 /// <para>Every set that changes a value is on disk when it returns: the whole table goes to a fresh
 /// temporary file in the same directory, is flushed, and is renamed over <c>prefs.json</c>, so a crash at
 /// any moment leaves either the old file or the new one. Temporary files left by such a crash are
-/// deleted on open.</para>
-/// <para>The store never throws for file trouble. A file that cannot be read or parsed is moved aside to
-/// <c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c> (warning) and the store starts empty; if even that fails,
-/// the store runs in memory and leaves the file alone. A directory that cannot be written is logged as an
-/// error once, and the store keeps its values in memory and tries again on the next change.</para>
+/// deleted on open. When <c>prefs.json</c> is a symbolic link to a preferences file (or to where one is still
+/// to be made), the link is kept and its target is the file written.</para>
+/// <para>The store holds an exclusive lock on <c>prefs.json.lock</c> in the data directory from open to
+/// <see cref="Dispose"/>; a second store on the same directory, in this process or another, throws
+/// <see cref="DataDirectoryInUseException"/>.</para>
+/// <para>Apart from that the store never throws for file trouble. Only regular files of up to 1 MB are
+/// read. A file that cannot be read at all is moved aside to <c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c> in the
+/// data directory (warning; a link is moved, not its target) and the store starts empty; a file with some bad
+/// entries keeps its good ones, drops and logs the others, and is first copied aside under the same name. If even that fails, the store runs in memory
+/// and leaves the file alone. A directory that cannot be written is logged as an error once, and the store
+/// keeps its values in memory and tries again on the next change.</para>
 /// </remarks>
-public sealed class PreferenceStore : IPreferenceStore
+public sealed partial class PreferenceStore : IPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.json";
+    public const string LockFileName = FileName + ".lock";
 
     private readonly ILogger _logger;
     private readonly string _directory;
+    private readonly FileStream? _lock;
     private PreferenceTable _table = new();
     private bool _saveDisabled;
     private bool _saveFailing;
@@ -28,11 +34,13 @@ public sealed class PreferenceStore : IPreferenceStore
     /// <param name="directory">The data directory; created when missing.</param>
     /// <param name="logger">Receives the warnings and errors described above.</param>
     /// <param name="clock">Stamps the name of a file moved aside; the system clock when null.</param>
+    /// <exception cref="DataDirectoryInUseException">Another store has this directory open.</exception>
     public PreferenceStore(string directory, ILogger logger, TimeProvider? clock = null)
     {
         _logger = logger;
         _directory = Path.GetFullPath(directory);
         FilePath = Path.Combine(_directory, FileName);
+        TargetPath = FilePath;
         try
         {
             Directory.CreateDirectory(_directory);
@@ -42,11 +50,17 @@ public sealed class PreferenceStore : IPreferenceStore
             ReportSaveFailure(e);
             return;
         }
+        _lock = TakeLock();
+        TargetPath = ResolveTarget();
         RemoveLeftoverTempFiles();
         Load(clock ?? TimeProvider.System);
     }
 
+    /// <summary><c>prefs.json</c> in the data directory.</summary>
     public string FilePath { get; }
+
+    /// <summary>The file actually read and written: <see cref="FilePath"/>, or the target of the link it is.</summary>
+    public string TargetPath { get; private set; }
 
     public int GetInt(string key) => _table.GetInt(key);
 
@@ -64,45 +78,55 @@ public sealed class PreferenceStore : IPreferenceStore
             Save();
     }
 
-    private void Load(TimeProvider clock)
+    /// <summary>Releases the data directory for another run. Values set afterwards are not saved.</summary>
+    public void Dispose()
     {
-        string reason;
-        try
-        {
-            _table = PreferenceTable.Parse(File.ReadAllBytes(FilePath));
-            return;
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return; // first run
-        }
-        catch (Exception e) when (e is JsonException or FormatException || IsFileTrouble(e))
-        {
-            reason = e.Message;
-        }
-        SetAside(reason, clock);
+        _saveDisabled = true;
+        _lock?.Dispose();
     }
 
-    private void SetAside(string reason, TimeProvider clock)
+    private FileStream? TakeLock()
     {
-        string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = $"{FilePath}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        string path = Path.Combine(_directory, LockFileName);
         try
         {
-            File.Move(FilePath, aside);
-            _logger.LogWarning(
-                "Saved preferences {Path} could not be read ({Reason}); moved aside to {Aside}, starting with empty preferences",
-                FilePath, reason, aside);
+            // FileShare.None is an advisory flock on Unix and a share mode on Windows: either way the system drops
+            // it when the process ends, however it ends, so a crash never leaves the directory locked.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsLockConflict(e))
+        {
+            throw new DataDirectoryInUseException(_directory);
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            // Saving now would overwrite the only copy of the player's progress.
-            _saveDisabled = true;
-            _logger.LogError(
-                "Saved preferences {Path} could not be read ({Reason}) nor moved aside ({MoveError}); this run keeps preferences in memory only and leaves the file alone",
-                FilePath, reason, e.Message);
+            // A read-only or lock-less file system: saves will report their own trouble.
+            _logger.LogWarning("Cannot lock the data directory with {Path} ({Reason}); another run on it would not be noticed",
+                path, e.Message);
+            return null;
+        }
+    }
+
+    // EWOULDBLOCK on Linux (11) and macOS (35), a sharing violation on Windows.
+    private static bool IsLockConflict(IOException e) =>
+        e.GetType() == typeof(IOException) && e.HResult is 11 or 35 or unchecked((int)0x80070020);
+
+    private string ResolveTarget()
+    {
+        try
+        {
+            if (new FileInfo(FilePath).LinkTarget is null)
+                return FilePath;
+            FileSystemInfo? final = File.ResolveLinkTarget(FilePath, returnFinalTarget: true);
+            if (final is null)
+                return FilePath;
+            // Written through to a regular file, or to where one is still to be made; a link to a directory,
+            // device or FIFO is treated as the damaged file itself.
+            return BoundedFile.IsMissing(final.FullName) || BoundedFile.IsRegularFile(final.FullName) ? final.FullName : FilePath;
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            return FilePath; // a loop of links: read fails and the link is set aside
         }
     }
 
@@ -110,21 +134,22 @@ public sealed class PreferenceStore : IPreferenceStore
     {
         if (_saveDisabled)
             return;
-        string temp = $"{FilePath}.{Guid.NewGuid():N}.tmp";
+        string directory = Path.GetDirectoryName(TargetPath)!;
+        string temp = $"{TargetPath}.{Guid.NewGuid():N}.tmp";
         try
         {
-            Directory.CreateDirectory(_directory);
+            Directory.CreateDirectory(directory);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(_table.ToJson());
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
-            DirectorySync.Flush(_directory);
+            File.Move(temp, TargetPath, overwrite: true);
+            DirectorySync.Flush(directory);
             if (_saveFailing)
             {
                 _saveFailing = false;
-                _logger.LogInformation("Preferences are saved to {Path} again", FilePath);
+                _logger.LogInformation("Preferences are saved to {Path} again", TargetPath);
             }
         }
         catch (Exception e) when (IsFileTrouble(e))
@@ -141,14 +166,14 @@ public sealed class PreferenceStore : IPreferenceStore
         _saveFailing = true;
         _logger.LogError(
             "Cannot save preferences to {Path} ({Reason}); changes are kept in memory for this run only",
-            FilePath, e.Message);
+            TargetPath, e.Message);
     }
 
     private void RemoveLeftoverTempFiles()
     {
         try
         {
-            foreach (string leftover in Directory.EnumerateFiles(_directory, FileName + ".*.tmp"))
+            foreach (string leftover in Directory.EnumerateFiles(Path.GetDirectoryName(TargetPath)!, Path.GetFileName(TargetPath) + ".*.tmp"))
                 TryDelete(leftover);
         }
         catch (Exception e) when (IsFileTrouble(e))

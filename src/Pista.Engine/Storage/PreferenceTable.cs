@@ -30,6 +30,9 @@ internal sealed class PreferenceTable
 
     private bool Set(string key, Entry entry)
     {
+        // Checked before the table changes: a key the file cannot hold would make every later save fail.
+        if (!IsValidKey(key))
+            throw new ArgumentException("a preference key must be valid text (no unpaired surrogate)", nameof(key));
         if (_entries.TryGetValue(key, out Entry old) && old == entry)
             return false;
         _entries[key] = entry;
@@ -77,10 +80,15 @@ internal sealed class PreferenceTable
             w.WriteNumber(key, value);
     }
 
+    /// <summary>Reads a preferences file, keeping every entry that reads as its type.</summary>
+    /// <param name="dropped">Receives one line for each entry or section that was left out, for the log.</param>
     /// <exception cref="JsonException">The bytes are not JSON.</exception>
-    /// <exception cref="FormatException">The JSON is not a preferences file.</exception>
-    public static PreferenceTable Parse(ReadOnlyMemory<byte> json)
+    /// <exception cref="FormatException">The JSON is not a preferences file at all.</exception>
+    public static PreferenceTable Parse(ReadOnlyMemory<byte> json, List<string> dropped)
     {
+        // An editor may have added a byte-order mark; it is not JSON, but it does not make the file unreadable.
+        if (json.Span.StartsWith("\uFEFF"u8))
+            json = json[3..];
         var table = new PreferenceTable();
         using JsonDocument doc = JsonDocument.Parse(json);
         JsonElement root = doc.RootElement;
@@ -89,42 +97,107 @@ internal sealed class PreferenceTable
 
         // Members other than the two sections are ignored, so a later version can add some.
         if (root.TryGetProperty(IntSection, out JsonElement ints))
-        {
-            foreach (JsonProperty p in Section(ints, IntSection))
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    throw new FormatException($"\"{p.Name}\" is not a 32-bit integer");
-                table.SetInt(p.Name, v);
-            }
-        }
+            ReadSection(ints, IntSection, table, dropped);
         if (root.TryGetProperty(FloatSection, out JsonElement floats))
-        {
-            foreach (JsonProperty p in Section(floats, FloatSection))
-                table.SetFloat(p.Name, ReadFloat(p));
-        }
+            ReadSection(floats, FloatSection, table, dropped);
         return table;
     }
 
-    private static JsonElement.ObjectEnumerator Section(JsonElement section, string name) =>
-        section.ValueKind == JsonValueKind.Object
-            ? section.EnumerateObject()
-            : throw new FormatException($"\"{name}\" is not an object");
-
-    private static float ReadFloat(JsonProperty p)
+    private static void ReadSection(JsonElement section, string sectionName, PreferenceTable table, List<string> dropped)
     {
-        JsonElement v = p.Value;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f))
-            return f;
-        if (v.ValueKind == JsonValueKind.String)
+        if (section.ValueKind != JsonValueKind.Object)
         {
-            switch (v.GetString())
+            dropped.Add($"\"{sectionName}\" is not an object");
+            return;
+        }
+        int index = 0;
+        foreach (JsonProperty p in section.EnumerateObject())
+        {
+            index++;
+            string name;
+            try
             {
-                case "NaN": return float.NaN;
-                case "Infinity": return float.PositiveInfinity;
-                case "-Infinity": return float.NegativeInfinity;
+                name = p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                // Invalid UTF-8 or a lone surrogate escape: the name cannot become a key.
+                dropped.Add($"entry {index} of \"{sectionName}\" has a name that is not valid text");
+                continue;
+            }
+            if (!IsValidKey(name))
+            {
+                dropped.Add($"entry {index} of \"{sectionName}\" has a name that is not valid text");
+                continue;
+            }
+            if (sectionName == IntSection)
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v))
+                    table.SetInt(name, v);
+                else
+                    dropped.Add($"{Quote(name)} = {Describe(p.Value)} is not a 32-bit integer");
+            }
+            else if (TryReadFloat(p.Value, out float f))
+            {
+                table.SetFloat(name, f);
+            }
+            else
+            {
+                dropped.Add($"{Quote(name)} = {Describe(p.Value)} is not a float");
             }
         }
-        throw new FormatException($"\"{p.Name}\" is not a float");
+    }
+
+    /// <summary>Whether a key can be written to the file and read back: no unpaired surrogate.</summary>
+    public static bool IsValidKey(string key)
+    {
+        for (int i = 0; i < key.Length; i++)
+        {
+            char c = key[i];
+            if (char.IsHighSurrogate(c) && i + 1 < key.Length && char.IsLowSurrogate(key[i + 1]))
+                i++;
+            else if (char.IsSurrogate(c))
+                return false;
+        }
+        return true;
+    }
+
+    // Names and values from a damaged file go to the log escaped, so they cannot forge log lines.
+    private static string Quote(string name) => "\"" + JsonEncodedText.Encode(Shorten(name)) + "\"";
+
+    private static string Describe(JsonElement value)
+    {
+        try
+        {
+            return JsonEncodedText.Encode(Shorten(value.GetRawText())).ToString();
+        }
+        catch (InvalidOperationException)
+        {
+            return "(not valid text)";
+        }
+    }
+
+    private static string Shorten(string s) => s.Length <= 60 ? s : s[..60] + "…";
+
+    private static bool TryReadFloat(JsonElement v, out float f)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out f) && float.IsFinite(f))
+            return true;
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            try
+            {
+                if (v.ValueEquals("NaN"u8)) { f = float.NaN; return true; }
+                if (v.ValueEquals("Infinity"u8)) { f = float.PositiveInfinity; return true; }
+                if (v.ValueEquals("-Infinity"u8)) { f = float.NegativeInfinity; return true; }
+            }
+            catch (InvalidOperationException)
+            {
+                // An escape that is not valid text: certainly not one of the three.
+            }
+        }
+        f = 0f;
+        return false;
     }
 
     private readonly record struct Entry(bool IsFloat, int Bits);

@@ -1,6 +1,6 @@
 namespace Pista.Engine.UI;
 
-/// <summary>The characters the UI font is loaded with: Latin-1, Latin Extended-A and -B, Greek, Cyrillic and common punctuation.</summary>
+/// <summary>The characters the UI font is loaded with: Latin-1, Latin Extended-A and -B, Greek, Cyrillic and common punctuation, arrows.</summary>
 public static class FontCodepoints
 {
     private static readonly (int From, int To)[] Ranges =
@@ -14,6 +14,13 @@ public static class FontCodepoints
         (0x400, 0x482),
         (0x48A, 0x4FF),
         (0x2010, 0x2027),
+        (0x2030, 0x203A),
+        // Arrows and the filled triangles, for menu hints and key names.
+        (0x2190, 0x2193),
+        (0x25B2, 0x25B2),
+        (0x25B6, 0x25B6),
+        (0x25BC, 0x25BC),
+        (0x25C0, 0x25C0),
         (0x20AC, 0x20AC),
     ];
 

@@ -5,6 +5,9 @@ namespace Pista.Engine.UI;
 /// <summary>Finds the UI font's file on this machine: fontconfig's answer first, then the usual package paths.</summary>
 public static class FontLocator
 {
+    /// <summary>How long fontconfig is given to answer; a hung look-up must not hold up the start.</summary>
+    public static readonly TimeSpan LookupTimeout = TimeSpan.FromSeconds(2);
+
     private static readonly string[] RegularPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -14,27 +17,37 @@ public static class FontLocator
     ];
 
     /// <summary>The path of DejaVu Sans (or its bold face), or null when it is not installed.</summary>
-    public static string? FindDejaVuSans(bool bold = false)
+    /// <remarks>The first existing candidate; whether its contents are sound is <see cref="FontFileCheck"/>'s business.</remarks>
+    public static string? FindDejaVuSans(bool bold = false) => Candidates(bold).FirstOrDefault();
+
+    /// <summary>Every file that may hold DejaVu Sans (or its bold face), best first: fontconfig's answer when it
+    /// names that face, then the package paths that exist, then a DejaVu Sans face fontconfig chose instead.</summary>
+    public static IReadOnlyList<string> Candidates(bool bold = false) => Candidates(bold, "fc-match");
+
+    internal static IReadOnlyList<string> Candidates(bool bold, string fontConfigCommand)
     {
         string file = bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
-        string? fc = FontConfig(bold ? "DejaVu Sans:bold" : "DejaVu Sans");
+        string? fc = FontConfig(fontConfigCommand, bold ? "DejaVu Sans:bold" : "DejaVu Sans");
+        var list = new List<string>();
         if (fc is not null && Path.GetFileName(fc).Equals(file, StringComparison.OrdinalIgnoreCase))
-            return fc;
+            list.Add(fc);
         foreach (var p in RegularPaths)
         {
             var candidate = Path.Combine(Path.GetDirectoryName(p)!, file);
-            if (File.Exists(candidate))
-                return candidate;
+            if (File.Exists(candidate) && !list.Contains(candidate))
+                list.Add(candidate);
         }
         // fontconfig may have substituted another family; accept it only if it is a DejaVu Sans face.
-        return fc is not null && Path.GetFileName(fc).StartsWith("DejaVuSans", StringComparison.OrdinalIgnoreCase) ? fc : null;
+        if (fc is not null && !list.Contains(fc) && Path.GetFileName(fc).StartsWith("DejaVuSans", StringComparison.OrdinalIgnoreCase))
+            list.Add(fc);
+        return list;
     }
 
-    private static string? FontConfig(string pattern)
+    internal static string? FontConfig(string command, string pattern)
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            var psi = new ProcessStartInfo(command, ["-f", "%{file}", pattern])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -43,14 +56,32 @@ public static class FontLocator
             using var p = Process.Start(psi);
             if (p is null)
                 return null;
-            string output = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(2000))
+            // Read while waiting, not before: reading to the end first would wait as long as the process lives.
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(LookupTimeout) || !output.Wait(LookupTimeout))
+            {
+                TryKill(p);
                 return null;
-            return p.ExitCode == 0 && output.Length > 0 && File.Exists(output) ? output : null;
+            }
+            string path = output.Result.Trim();
+            return p.ExitCode == 0 && path.Length > 0 && File.Exists(path) ? path : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             return null;
+        }
+    }
+
+    private static void TryKill(Process p)
+    {
+        try
+        {
+            p.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // It ended by itself meanwhile.
         }
     }
 }

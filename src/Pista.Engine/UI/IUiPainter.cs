@@ -10,4 +10,9 @@ public interface IUiPainter
     void DrawImage(Rect screen, TextureData? texture, Rect uv, Vector4 color);
 
     void DrawText(Text text, Rect screen, float pixelSize, Vector4 color);
+
+    /// <summary>As <see cref="DrawImage"/>, turned <paramref name="clockwiseDegrees"/> about the rectangle's centre;
+    /// a painter that cannot turn pictures draws it upright.</summary>
+    void DrawImageRotated(Rect screen, TextureData? texture, Rect uv, Vector4 color, float clockwiseDegrees) =>
+        DrawImage(screen, texture, uv, color);
 }

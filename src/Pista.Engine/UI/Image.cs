@@ -2,7 +2,8 @@ using Pista.Engine.Rendering;
 
 namespace Pista.Engine.UI;
 
-/// <summary>A sprite (or a plain colour when there is none) drawn over the object's rectangle; can show only part of itself.</summary>
+/// <summary>A sprite (or a plain colour when there is none) drawn over the object's rectangle; can show only part of
+/// itself, and turns with its transform's rotation about z (about the rectangle's centre).</summary>
 public sealed class Image : Graphic
 {
     private float _fill = 1f;
@@ -57,6 +58,13 @@ public sealed class Image : Graphic
                 uv = new Rect(0, 1 - _fill, 1, _fill);
             }
         }
-        painter.DrawImage(r, Sprite, uv, DrawColor);
+        // A picture turned about the screen's axis (a gauge's needle) is drawn turned about its centre; the
+        // transform's z rotation counts counter-clockwise on screen, as the y-up canvas does.
+        var q = Transform.Rotation;
+        float degrees = q.Z == 0f ? 0f : 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+        if (degrees != 0f)
+            painter.DrawImageRotated(r, Sprite, uv, DrawColor, -degrees);
+        else
+            painter.DrawImage(r, Sprite, uv, DrawColor);
     }
 }

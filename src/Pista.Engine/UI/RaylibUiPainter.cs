@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Rendering;
 using Raylib_cs;
@@ -11,32 +10,33 @@ namespace Pista.Engine.UI;
 /// <remarks>
 /// The font is loaded twice, small and large, with every character of <see cref="FontCodepoints"/>; a text uses the
 /// smallest atlas that is not much smaller than its pixel size, so both small labels and large titles stay sharp.
-/// Each <see cref="Text"/> keeps its lines as native UTF-8 until it changes.
+/// Each <see cref="Text"/> keeps its lines as native UTF-8 (a <see cref="TextLayout"/>) until it changes.
 /// </remarks>
-public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
+internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDisposable
 {
     private static readonly int[] AtlasSizes = [32, 96];
-    private const float Spacing = 0f;
 
     private readonly GpuCache _cache;
     private readonly ILogger _log;
     private readonly Font[] _regular = new Font[AtlasSizes.Length];
     private readonly Font[] _bold = new Font[AtlasSizes.Length];
-    private byte[] _scratch = new byte[64];
     private readonly bool _ownRegular;
+    private readonly IReadOnlyList<string>? _boldPaths;
+    private TextLayout? _measureLayout;
     private bool _boldTried;
     private bool _ownBold;
 
-    public RaylibUiPainter(GpuCache cache, ILogger log, string? fontPath = null)
+    /// <param name="fontPaths">The files to try for the regular face, best first; the installed DejaVu Sans when null.</param>
+    /// <param name="boldPaths">Likewise for the bold face, tried when a bold text is first drawn.</param>
+    public RaylibUiPainter(GpuCache cache, ILogger log, IReadOnlyList<string>? fontPaths = null, IReadOnlyList<string>? boldPaths = null)
     {
         _cache = cache;
         _log = log;
-        string? path = fontPath ?? FontLocator.FindDejaVuSans();
-        _ownRegular = path is not null && Load(path, _regular);
+        _boldPaths = boldPaths;
+        _ownRegular = LoadFirst(fontPaths ?? FontLocator.Candidates(), _regular);
         if (!_ownRegular)
         {
-            _log.LogWarning("UI font DejaVu Sans not found{Where}; using raylib's built-in font (Latin letters only)",
-                path is null ? "" : $" or unreadable at {path}");
+            _log.LogWarning("UI font DejaVu Sans not found or not usable; using raylib's built-in font (Latin letters only)");
             for (int i = 0; i < _regular.Length; i++)
                 _regular[i] = GetFontDefault();
         }
@@ -58,24 +58,34 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, c);
     }
 
+    public void DrawImageRotated(Rect r, TextureData? texture, Rect uv, Vector4 color, float clockwiseDegrees)
+    {
+        if (texture is null || clockwiseDegrees == 0f)
+        {
+            DrawImage(r, texture, uv, color);
+            return;
+        }
+        var tex = _cache.GetTexture(texture);
+        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+        DrawTexturePro(tex, src, new Rectangle(r.X + half.X, r.Y + half.Y, r.Width, r.Height), half, clockwiseDegrees,
+            RaylibRenderer.ToColor(color));
+    }
+
     public void DrawText(Text text, Rect r, float pixelSize, Vector4 color)
     {
-        if (text.Value.Length == 0 || pixelSize < 1f)
+        if (text.Chars.Length == 0 || pixelSize < 1f)
             return;
         var font = Pick(text.Bold, pixelSize);
-        var layout = text.PainterCache as Layout;
+        float spacing = Spacing(font, pixelSize);
         float width = text.Wrap ? r.Width : float.PositiveInfinity;
-        if (layout is null || layout.Version != text.Version || layout.PixelSize != pixelSize ||
-            (text.Wrap && MathF.Abs(layout.Width - width) > 0.5f) || layout.FontTexture != font.Texture.Id)
-        {
-            // A text that changes often (a speed, a clock) lays out again into the buffers it already has.
-            layout ??= new Layout();
-            Build(layout, text, font, pixelSize, width);
-            text.PainterCache = layout;
-        }
+        if (text.PainterCache is not TextLayout layout)
+            text.PainterCache = layout = new TextLayout();
+        if (!layout.IsFor(text, pixelSize, width, font))
+            layout.Build(text, font, pixelSize, spacing, width);
         var c = RaylibRenderer.ToColor(color);
         float lineH = pixelSize * text.LineSpacing;
-        float total = lineH * (layout.Count - 1) + pixelSize;
+        float total = lineH * (layout.LineCount - 1) + pixelSize;
         int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         float y = row switch
         {
@@ -83,19 +93,36 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             1 => r.Y + (r.Height - total) * 0.5f,
             _ => r.Y + r.Height - total,
         };
-        for (int li = 0; li < layout.Count; li++)
+        for (int i = 0; i < layout.LineCount; i++)
         {
-            var line = layout.Lines[li];
+            float lineWidth = layout.LineWidth(i);
             float x = col switch
             {
                 0 => r.X,
-                1 => r.X + (r.Width - line.Width) * 0.5f,
-                _ => r.X + r.Width - line.Width,
+                1 => r.X + (r.Width - lineWidth) * 0.5f,
+                _ => r.X + r.Width - lineWidth,
             };
-            fixed (byte* p = line.Utf8)
-                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, Spacing, c);
+            fixed (byte* p = &layout.LineStart(i))
+                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, spacing, c);
             y += lineH;
         }
+    }
+
+    /// <summary>The size in pixels of <paramref name="text"/> laid out as it would be drawn at
+    /// <paramref name="pixelSize"/> into a box <paramref name="width"/> pixels wide: (widest line, height of the block).</summary>
+    /// <remarks>For layout checks; a word wider than the box is not broken, so the widest line can exceed the box.</remarks>
+    public Vector2 MeasureText(Text text, float pixelSize, float width)
+    {
+        if (text.Chars.Length == 0 || pixelSize < 1f)
+            return Vector2.Zero;
+        var font = Pick(text.Bold, pixelSize);
+        // A layout of its own: the text's cached one stays as drawn.
+        var layout = _measureLayout ??= new TextLayout();
+        layout.Build(text, font, pixelSize, Spacing(font, pixelSize), text.Wrap ? width : float.PositiveInfinity);
+        float widest = 0f;
+        for (int i = 0; i < layout.LineCount; i++)
+            widest = MathF.Max(widest, layout.LineWidth(i));
+        return new Vector2(widest, pixelSize * text.LineSpacing * (layout.LineCount - 1) + pixelSize);
     }
 
     public void Dispose()
@@ -120,8 +147,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             if (!_boldTried)
             {
                 _boldTried = true;
-                var path = _ownRegular ? FontLocator.FindDejaVuSans(bold: true) : null;
-                _ownBold = path is not null && Load(path, _bold);
+                _ownBold = _ownRegular && LoadFirst(_boldPaths ?? FontLocator.Candidates(bold: true), _bold);
             }
             if (_ownBold)
                 set = _bold;
@@ -134,16 +160,41 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return set[^1];
     }
 
+    private bool LoadFirst(IReadOnlyList<string> paths, Font[] into)
+    {
+        foreach (string path in paths)
+        {
+            if (Load(path, into))
+                return true;
+        }
+        return false;
+    }
+
     private bool Load(string path, Font[] into)
     {
+        // The native loader reads past the end of a damaged font and takes the process down: it only ever gets
+        // bytes that were read once and checked.
+        var read = Storage.BoundedFile.Read(path, FontFileCheck.MaxBytes, out byte[] bytes, out string problem);
+        if (read != Storage.BoundedReadResult.Read)
+        {
+            if (read != Storage.BoundedReadResult.Missing)
+                _log.LogWarning("Font {Path} cannot be read ({Problem}); trying the next one", path, problem);
+            return false;
+        }
+        if (FontFileCheck.Problem(bytes) is { } damage)
+        {
+            _log.LogWarning("Font {Path} is damaged ({Problem}); trying the next one", path, damage);
+            return false;
+        }
         var cps = FontCodepoints.All();
         for (int i = 0; i < AtlasSizes.Length; i++)
         {
-            var f = LoadFontEx(path, AtlasSizes[i], cps, cps.Length);
+            var f = LoadFontFromMemory(".ttf", bytes, AtlasSizes[i], cps, cps.Length);
             if (!IsFontValid(f) || f.GlyphCount == 0)
             {
                 for (int j = 0; j < i; j++)
                     UnloadFont(into[j]);
+                _log.LogWarning("Font {Path} could not be loaded; trying the next one", path);
                 return false;
             }
             GenTextureMipmaps(ref f.Texture);
@@ -153,105 +204,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return true;
     }
 
-    /// <summary>Lays <paramref name="text"/> out into <paramref name="layout"/>: its paragraphs, each wrapped at
-    /// spaces to <paramref name="width"/> (when finite), as NUL-terminated UTF-8 lines with their widths.</summary>
-    private void Build(Layout layout, Text text, Font font, float size, float width)
-    {
-        layout.Reset(text.Version, size, width, font.Texture.Id);
-        var all = text.Value.AsSpan();
-        while (true)
-        {
-            int nl = all.IndexOf('\n');
-            var paragraph = nl < 0 ? all : all[..nl];
-            if (float.IsInfinity(width))
-                AddLine(layout, font, paragraph, size);
-            else
-                Wrap(layout, font, paragraph, size, width);
-            if (nl < 0)
-                break;
-            all = all[(nl + 1)..];
-        }
-    }
-
-    /// <summary>Greedy wrapping: words join the line while it fits; a word that alone is too wide stands alone.</summary>
-    private void Wrap(Layout layout, Font font, ReadOnlySpan<char> paragraph, float size, float width)
-    {
-        int lineStart = 0, lineEnd = -1;
-        int at = 0;
-        while (true)
-        {
-            int space = paragraph[at..].IndexOf(' ');
-            int wordEnd = space < 0 ? paragraph.Length : at + space;
-            if (lineEnd >= 0 && Measure(font, paragraph[lineStart..wordEnd], size) > width)
-            {
-                AddLine(layout, font, paragraph[lineStart..lineEnd], size);
-                lineStart = at;
-            }
-            lineEnd = wordEnd;
-            if (space < 0)
-                break;
-            at = wordEnd + 1;
-        }
-        AddLine(layout, font, paragraph[lineStart..], size);
-    }
-
-    private void AddLine(Layout layout, Font font, ReadOnlySpan<char> s, float size)
-    {
-        ref var line = ref layout.Next();
-        int n = Encoding.UTF8.GetByteCount(s) + 1;
-        if (line.Utf8 is null || line.Utf8.Length < n)
-            line.Utf8 = new byte[Math.Max(n, 32)];
-        int len = Encoding.UTF8.GetBytes(s, line.Utf8);
-        line.Utf8[len] = 0;
-        fixed (byte* p = line.Utf8)
-            line.Width = MeasureTextEx(font, (sbyte*)p, size, Spacing).X;
-    }
-
-    private float Measure(Font font, ReadOnlySpan<char> s, float size)
-    {
-        int n = Encoding.UTF8.GetByteCount(s) + 1;
-        if (_scratch.Length < n)
-            _scratch = new byte[Math.Max(n, _scratch.Length * 2)];
-        int len = Encoding.UTF8.GetBytes(s, _scratch);
-        _scratch[len] = 0;
-        fixed (byte* p = _scratch)
-            return MeasureTextEx(font, (sbyte*)p, size, Spacing).X;
-    }
-
-    private sealed class Layout
-    {
-        public int Version { get; private set; }
-        public float PixelSize { get; private set; }
-        public float Width { get; private set; }
-        public uint FontTexture { get; private set; }
-        public Line[] Lines { get; private set; } = new Line[2];
-        public int Count { get; private set; }
-
-        public void Reset(int version, float pixelSize, float width, uint fontTexture)
-        {
-            Version = version;
-            PixelSize = pixelSize;
-            Width = width;
-            FontTexture = fontTexture;
-            Count = 0;
-        }
-
-        /// <summary>The next line's slot, its buffer kept from the last layout.</summary>
-        public ref Line Next()
-        {
-            if (Count == Lines.Length)
-            {
-                var more = new Line[Lines.Length * 2];
-                Lines.CopyTo(more, 0);
-                Lines = more;
-            }
-            return ref Lines[Count++];
-        }
-    }
-
-    private struct Line
-    {
-        public byte[] Utf8;
-        public float Width;
-    }
+    /// <summary>Extra room after each letter. DejaVu's advances already hold it; the built-in font's glyphs are
+    /// drawn edge to edge and need one of its own pixels (a tenth of its 10-pixel height), as raylib's own text calls use.</summary>
+    private static float Spacing(Font font, float size) =>
+        font.Texture.Id == GetFontDefault().Texture.Id ? MathF.Max(1f, size / 10f) : 0f;
 }

@@ -31,6 +31,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Enter or the gamepad's A on the focused widget.</summary>
     public virtual void OnSubmit() => _flashUntil = Time.UnscaledTime + 0.1f;
 
+    /// <summary>A focus direction while this widget has the focus; return true to keep the focus here (a slider
+    /// takes left and right), false to let it move on.</summary>
+    public virtual bool OnMove(Vector2 direction) => false;
+
     public virtual void OnPointerEnter(PointerEventData e) => _inside = true;
     public virtual void OnPointerExit(PointerEventData e) => _inside = false;
 

@@ -3,11 +3,19 @@ using Pista.Engine.Rendering;
 namespace Pista.Engine.UI;
 
 /// <summary>A run of text in the UI font (DejaVu Sans), wrapped to its rectangle and aligned in it.</summary>
-/// <remarks>The painter keeps the text's native form and line breaks until <see cref="Value"/>, the size or the
-/// rectangle's width changes, so an unchanged text costs no allocation per frame.</remarks>
+/// <remarks>
+/// <para>The painter keeps the text's native form and line breaks until the text, the size or the rectangle's width
+/// changes, so an unchanged text costs no allocation per frame.</para>
+/// <para>A text that changes every frame (a race clock) is given its characters with <see cref="SetChars"/>: they are
+/// copied into a buffer the text keeps, and neither the text nor the painter makes a string of them.</para>
+/// </remarks>
 public sealed class Text : Graphic
 {
     private string _value = "";
+    private char[] _chars = [];
+    private int _length;
+    // The characters were last given as a buffer, and _value is not made from them yet.
+    private bool _valueStale;
     private float _fontSize = 24f;
     private bool _bold;
     private bool _wrap = true;
@@ -15,17 +23,49 @@ public sealed class Text : Graphic
     public Text() => Color = new System.Numerics.Vector4(0.1f, 0.1f, 0.12f, 1f);
 
     /// <summary>The text shown; line breaks with '\n'.</summary>
+    /// <remarks>After <see cref="SetChars"/>, reading this makes the string once (it allocates); painting does not read it.</remarks>
     public string Value
     {
-        get => _value;
+        get
+        {
+            if (_valueStale)
+            {
+                _value = new string(_chars, 0, _length);
+                _valueStale = false;
+            }
+            return _value;
+        }
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _value) || value == _value)
+            if (!_valueStale && (ReferenceEquals(value, _value) || value == _value))
                 return;
+            if (_valueStale && value.AsSpan().SequenceEqual(Chars))
+            {
+                _value = value;
+                _valueStale = false;
+                return;
+            }
             _value = value;
+            _valueStale = false;
             Version++;
         }
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _valueStale ? _chars.AsSpan(0, _length) : _value.AsSpan();
+
+    /// <summary>Shows <paramref name="chars"/> (copied); no allocation once the buffer has grown to the longest text.</summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars))
+            return;
+        if (_chars.Length < chars.Length)
+            _chars = new char[Math.Max(16, Math.Max(chars.Length, _chars.Length * 2))];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _valueStale = true;
+        Version++;
     }
 
     /// <summary>Letter height in canvas units.</summary>

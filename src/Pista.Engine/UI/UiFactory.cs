@@ -95,4 +95,43 @@ public static class UiFactory
         check.Enabled = isOn;
         return t;
     }
+
+    /// <summary>A slider: a track with a fill up to the value and a handle; <paramref name="size"/> is the track's.</summary>
+    public static Slider CreateSlider(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        float min, float max, float value, float step = 0f, Vector4? fillColor = null)
+    {
+        var track = CreatePanel(parent, name, anchor, position, size, Material.Rgb(70, 78, 96));
+        var fill = CreatePanel(track.Transform, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, size, fillColor ?? Material.Rgb(255, 196, 40));
+        fill.RectTransform.Stretch();
+        fill.RaycastTarget = false;
+        var handle = CreatePanel(track.Transform, "Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(size.Y * 0.9f, size.Y * 2.2f),
+            ButtonColor);
+        handle.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        handle.RaycastTarget = false;
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.TargetGraphic = track;
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.Step = step;
+        slider.Fill = fill;
+        slider.Handle = handle.RectTransform;
+        slider.SetValueWithoutNotify(value);
+        return slider;
+    }
+
+    /// <summary>A stepper: a plate showing "‹ choice ›" that steps through <paramref name="options"/>.</summary>
+    public static Stepper CreateStepper(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        IReadOnlyList<string> options, int index, Vector4? color = null, Vector4? textColor = null)
+    {
+        var plate = CreatePanel(parent, name, anchor, position, size, color ?? ButtonColor);
+        var label = CreateText(plate.Transform, "Text", "", size.Y * 0.45f, new Vector2(0.5f, 0.5f), Vector2.Zero, size,
+            TextAnchor.MiddleCenter, textColor ?? LabelColor);
+        label.RectTransform.Stretch(4f);
+        var stepper = plate.GameObject.AddComponent<Stepper>();
+        stepper.TargetGraphic = plate;
+        stepper.Label = label;
+        stepper.Options = options;
+        stepper.SetIndexWithoutNotify(index);
+        return stepper;
+    }
 }

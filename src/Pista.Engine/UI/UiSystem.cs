@@ -14,8 +14,12 @@ namespace Pista.Engine.UI;
 /// bound operation runs like any other frame update. The pointer hits the topmost graphic with
 /// <see cref="Graphic.RaycastTarget"/>; an event goes to the first object, from the hit one up through its parents,
 /// with a handler for it. Drag and release go to the objects that took the press.</para>
-/// <para>Focus moves with the direction keys, D-pad or Tab to the nearest widget in that direction; Enter or the
-/// gamepad's A presses the focused one. Focus appears only once navigation is used or a widget is clicked.</para>
+/// <para>Focus moves with the direction keys, D-pad, left stick or Tab to the nearest widget in that direction; Enter or
+/// the gamepad's A presses the focused one. A focused widget may take a direction itself (a slider takes left and
+/// right, <see cref="Selectable.OnMove"/>). The focus ring shows while the keyboard or a gamepad drives the UI and hides
+/// when the mouse moves or clicks.</para>
+/// <para>While a <see cref="ModalScope"/> is active, the pointer and the focus reach only the widgets inside the most
+/// recently opened one, so a dialog keeps the focus from wandering to the screen behind it.</para>
 /// </remarks>
 public sealed class UiSystem
 {
@@ -23,6 +27,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new(8);
     private readonly List<Canvas> _drawOrder = new(8);
     private readonly List<Selectable> _selectables = new(32);
+    private readonly List<ModalScope> _modals = new(4);
     private readonly PointerEventData _event = new();
     private long _tickedFrame = -1;
     private GameObject? _hover;
@@ -47,6 +52,21 @@ public sealed class UiSystem
     public Selectable? Selected { get; private set; }
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>Whether the focus ring is drawn: set by keyboard or gamepad navigation, cleared by the mouse.</summary>
+    public bool FocusVisible { get; set; }
+
+    /// <summary>Direction, Tab and submit input leave the focus alone while set (a "press a key" prompt is listening).</summary>
+    public bool NavigationSuspended { get; set; }
+
+    /// <summary>Colour of the ring round the focused widget, RGBA 0..1.</summary>
+    public Vector4 FocusColor { get; set; } = new(1f, 0.8f, 0.15f, 1f);
+
+    /// <summary>Width of the focus ring in canvas units; it is drawn that far outside the widget.</summary>
+    public float FocusWidth { get; set; } = 2.5f;
+
+    /// <summary>The innermost open dialog, or null.</summary>
+    public ModalScope? ActiveModal => _modals.Count > 0 ? _modals[^1] : null;
+
     /// <summary>The graphic the pointer was over at the last event pass.</summary>
     public Graphic? PointerTarget => _lastHit;
 
@@ -59,6 +79,23 @@ public sealed class UiSystem
     }
 
     internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    internal void Add(ModalScope m)
+    {
+        _modals.Remove(m);
+        _modals.Add(m);
+    }
+
+    internal void Remove(ModalScope m) => _modals.Remove(m);
+
+    /// <summary>Whether <paramref name="s"/> can be reached now: navigable and inside the open dialog, if any.</summary>
+    public bool IsReachable(Selectable s) => s.IsNavigable && InScope(s.GameObject);
+
+    private bool InScope(GameObject? go)
+    {
+        var modal = ActiveModal;
+        return modal is null || (go is not null && IsSelfOrAncestor(modal.GameObject, go));
+    }
 
     internal void Add(Selectable s)
     {
@@ -104,6 +141,26 @@ public sealed class UiSystem
         int screenH = Screen.Of(_engine).Height;
         foreach (var c in _drawOrder)
             DrawTree(c.GameObject, painter, c.ScaleFactor, screenH);
+        DrawFocusRing(painter, screenH);
+    }
+
+    private void DrawFocusRing(IUiPainter painter, int screenH)
+    {
+        if (!FocusVisible || Selected is not { } s || !IsReachable(s))
+            return;
+        var rt = (s.TargetGraphic ?? (Component)s).GetComponent<RectTransform>();
+        if (rt is null)
+            return;
+        var r = rt.ScreenRect;
+        float w = MathF.Max(2f, FocusWidth * (rt.Canvas?.ScaleFactor ?? 1f));
+        // A gap as wide as the ring keeps it readable round a widget of the ring's own colour.
+        float o = 2f * w;
+        float x = r.X - o, y = screenH - (r.Y + r.Height) - o, width = r.Width + 2 * o, height = r.Height + 2 * o;
+        var full = new Rect(0, 0, 1, 1);
+        painter.DrawImage(new Rect(x, y, width, w), null, full, FocusColor);
+        painter.DrawImage(new Rect(x, y + height - w, width, w), null, full, FocusColor);
+        painter.DrawImage(new Rect(x, y + w, w, height - 2 * w), null, full, FocusColor);
+        painter.DrawImage(new Rect(x + width - w, y + w, w, height - 2 * w), null, full, FocusColor);
     }
 
     private void ProcessPointer(InputService input)
@@ -114,7 +171,11 @@ public sealed class UiSystem
         e.Position = pos;
         e.Button = 0;
         var hit = Raycast(pos);
+        if (hit is not null && !InScope(hit.GameObject))
+            hit = null;
         _lastHit = hit;
+        if (e.Delta != Vector2.Zero || input.GetPointerDown())
+            FocusVisible = false;
         var hitObject = hit?.GameObject;
         if (hitObject != _hover)
         {
@@ -152,17 +213,21 @@ public sealed class UiSystem
 
     private void ProcessNavigation(InputService input)
     {
-        var dir = input.NavigationPressed;
+        var dir = NavigationSuspended ? Vector2.Zero : input.NavigationPressed;
         if (dir != Vector2.Zero)
         {
             // A focused widget that was just disabled still serves as the starting point.
-            if (Selected is null || !Selected.IsActiveAndEnabled)
+            if (Selected is null || !Selected.IsActiveAndEnabled || !InScope(Selected.GameObject))
                 Selected = FirstNavigable();
-            else
-                Selected = Neighbour(Selected, dir) ?? Selected;
+            else if (!IsReachable(Selected) || !Selected.OnMove(dir))
+                Selected = Neighbour(Selected, dir) ?? (IsReachable(Selected) ? Selected : FirstNavigable());
+            FocusVisible = true;
         }
-        if (input.SubmitPressed && Selected is { IsNavigable: true } s)
+        if (!NavigationSuspended && input.SubmitPressed && Selected is { } s && IsReachable(s))
+        {
+            FocusVisible = true;
             s.OnSubmit();
+        }
         foreach (var sel in _selectables)
             sel.ApplyTint();
     }
@@ -174,7 +239,7 @@ public sealed class UiSystem
         Vector2 bestPos = default;
         foreach (var s in _selectables)
         {
-            if (!s.IsNavigable)
+            if (!IsReachable(s))
                 continue;
             var c = s.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
             if (best is null || c.Y > bestPos.Y + 1f || (MathF.Abs(c.Y - bestPos.Y) <= 1f && c.X < bestPos.X))
@@ -187,22 +252,30 @@ public sealed class UiSystem
     }
 
     /// <summary>The widget that lies most squarely in <paramref name="dir"/> from <paramref name="from"/>: the distance
-    /// along the direction plus three times the sideways offset is smallest, so rows and columns are kept.</summary>
+    /// along the direction is smallest among those in the same column (or row), and others pay for their sideways offset,
+    /// so rows and columns are kept.</summary>
     internal Selectable? Neighbour(Selectable from, Vector2 dir)
     {
-        var origin = from.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+        var rect = from.GetComponent<RectTransform>()?.ScreenRect ?? default;
+        var origin = rect.Center;
         var side = new Vector2(-dir.Y, dir.X);
+        // Only widgets that lie past the middle of this one's half in that direction: a wide card does not "move
+        // left" to a button below it that merely starts a little further left.
+        float reach = 0.5f * (MathF.Abs(dir.X) * rect.Width + MathF.Abs(dir.Y) * rect.Height) * 0.5f;
         Selectable? best = null;
         float bestCost = float.PositiveInfinity;
         foreach (var s in _selectables)
         {
-            if (s == from || !s.IsNavigable)
+            if (s == from || !IsReachable(s))
                 continue;
-            var to = (s.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero) - origin;
+            var other = s.GetComponent<RectTransform>()?.ScreenRect ?? default;
+            var to = other.Center - origin;
             float along = Vector2.Dot(dir, to);
-            if (along <= 0.5f)
+            if (along <= MathF.Max(0.5f, reach))
                 continue;
-            float cost = along + 3f * MathF.Abs(Vector2.Dot(side, to));
+            // Widgets in the same column (or row) as this one go by distance alone; the others pay for being aside.
+            float gap = SideGap(rect, other, side);
+            float cost = gap > 0f ? along + 3f * gap + 2f * MathF.Abs(Vector2.Dot(side, to)) : along;
             if (cost < bestCost)
             {
                 bestCost = cost;
@@ -210,6 +283,15 @@ public sealed class UiSystem
             }
         }
         return best;
+    }
+
+    /// <summary>How far apart two rectangles lie across the direction of travel: 0 when they overlap there, so a
+    /// narrow widget under a wide one is as squarely below it as a wide one.</summary>
+    private static float SideGap(Rect a, Rect b, Vector2 side)
+    {
+        float a0 = side.X != 0f ? a.X : a.Y, a1 = side.X != 0f ? a.X + a.Width : a.Y + a.Height;
+        float b0 = side.X != 0f ? b.X : b.Y, b1 = side.X != 0f ? b.X + b.Width : b.Y + b.Height;
+        return MathF.Max(0f, MathF.Max(a0, b0) - MathF.Min(a1, b1));
     }
 
     private void Enter(GameObject? target, GameObject? previous)

@@ -35,6 +35,9 @@ public static class CarBuilder
         body.AngularDrag = tuning.AngularDrag;
         // A parked car may not sleep: its wheels would stop seeing the throttle.
         body.CanSleep = false;
+        // At 150 mph a car crosses more than its own width of wall in one step when it hits at an angle, and would
+        // come out on the far side.
+        body.ContinuousCollision = true;
 
         Collider shell;
         if (layout.BodyHull is { Length: >= 4 } hull)

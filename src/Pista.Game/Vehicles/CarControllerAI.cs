@@ -9,8 +9,14 @@ namespace Pista.Game.Vehicles;
 /// the built-in engine sound.
 /// </summary>
 /// <remarks>
-/// The car stands still and silent until <see cref="iniciando"/>: before that, and after <see cref="parado"/> or
-/// <see cref="PararSound"/>, <see cref="Move"/> does nothing at all, not even store the inputs.
+/// <para>The car stands still and silent until <see cref="iniciando"/>: before that, and after <see cref="parado"/> or
+/// <see cref="PararSound"/>, <see cref="Move"/> does nothing at all, not even store the inputs.</para>
+/// <para>The drive sequence runs once for each physics step, however often <see cref="Move"/> is called. A driver in
+/// the frame update (the waypoint follower) would otherwise apply the downforce, the steer helper and the speed cap
+/// once per rendered frame, so the car would drive differently on a 30 Hz and a 144 Hz screen. <see cref="Move"/>
+/// records the inputs and runs the drive at once if none has run for the coming physics step yet; when frames are
+/// slower than physics steps, the car runs the drive itself in the steps that no call reached, with the last inputs.
+/// A driver in the physics step gets exactly the drive it asks for, when it asks.</para>
 /// </remarks>
 public sealed class CarControllerAI : DriveModel
 {
@@ -25,6 +31,11 @@ public sealed class CarControllerAI : DriveModel
 
     /// <summary>Speed cap on straights, mph.</summary>
     public float TopspeedRecta = 200f;
+
+    // The physics step (by the clock's count) the last drive sequence was run for; and whether the last Move came
+    // from the frame update, so that the steps it did not reach still get one.
+    private long _drivenForStep = -1;
+    private bool _frameDriven;
 
     public CarControllerAI() : base(NoOfGears) { }
 
@@ -53,6 +64,23 @@ public sealed class CarControllerAI : DriveModel
         footbrake = footbrake1;
         handbrake = handbrake1;
         EngineSound.Pass(Transform.Position, Revs, updatePitch: true, Random);
+        _frameDriven = !Time.InFixedStep;
+        DriveOncePerStep();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (parando && _frameDriven)
+            DriveOncePerStep();
+    }
+
+    private void DriveOncePerStep()
+    {
+        // Between steps the drive's forces wait for the next one; inside a step they go into this one.
+        long step = Time.InFixedStep ? Time.FixedStepCount : Time.FixedStepCount + 1;
+        if (step == _drivenForStep)
+            return;
+        _drivenForStep = step;
         Drive();
     }
 
@@ -60,7 +88,11 @@ public sealed class CarControllerAI : DriveModel
     public void EntSal(string nametag) => m_Topspeed = nametag == CurveZoneTag ? TopspeedCurva : TopspeedRecta;
 
     /// <summary>The race starts: the car obeys <see cref="Move"/> from now on.</summary>
-    public void iniciando() => parando = true;
+    public void iniciando()
+    {
+        parando = true;
+        _frameDriven = false;
+    }
 
     /// <summary>The driver stops: <see cref="Move"/> is ignored from now on.</summary>
     public void parado() => parando = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Content.Dev;
 using Pista.Content.Scenes;
 using Pista.Content.Tests.Helpers;
 using Pista.Content.Tracks;
@@ -6,6 +7,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
+using Pista.Testing;
 
 namespace Pista.Content.Tests.Scenes;
 
@@ -115,7 +117,7 @@ public class TrackSceneTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_thinned_collider_follows_the_drawn_surfaces_and_keeps_every_wall(int level)
+    public void The_thinned_collider_follows_the_drawn_surfaces_and_keeps_every_wall_fenced(int level)
     {
         var built = TrackFixture.Get(level);
         var layout = built.Layout;
@@ -151,6 +153,10 @@ public class TrackSceneTests
                 Assert.True(drawnOrWall.Raycast(origin, outward, wall + 5f, out float seen, out var looks));
                 Assert.True(solid.Raycast(origin, outward, wall + 5f, out float felt, out var feels), $"no solid wall at {s.Distance:F0} m");
                 Assert.True(MathF.Abs(seen - felt) < 0.05f && Vector3.Dot(looks, feels) > 0.95f, $"the solid side at {s.Distance:F0} m is not the drawn one");
+                // Well above the drawn wall an unseen fence still stops a car thrown off a kerb or a bank.
+                var high = s.Position + Vector3.UnitY * 3f;
+                Assert.True(solid.Raycast(high, outward, wall + 5f, out float fence, out _) && fence < wall + 0.05f,
+                    $"a car 3 m up clears the wall at {s.Distance:F0} m");
             }
         }
         Assert.True(collision.TriangleCount < layout.Meshes.Where(m => m.Collides).Sum(m => m.Mesh.TriangleCount) / 3);
@@ -160,14 +166,12 @@ public class TrackSceneTests
     [MemberData(nameof(Levels))]
     public void Inspector_runs_headless_with_its_cars_resting_on_the_grid(int level)
     {
-        var log = new ErrorLog();
-        var engine = new GameEngine(log, seed: 1);
-        SceneCatalog.RegisterAll(engine);
-        Assert.True(engine.Scenes.LoadNow(TrackInspectorScene.SceneName(level)));
+        using var game = new HeadlessGame();
+        var engine = game.Engine;
+        Assert.True(game.Load(TrackInspectorScene.SceneName(level)));
         Assert.True(DebugDraw.Of(engine.ActiveScene).Lines.Count > 100);
-        var host = new HeadlessHost(engine);
-        host.Run(150);
-        Assert.Empty(log.Problems);
+        game.RunFrames(150);
+        Assert.Empty(game.Log.Problems);
         for (int i = 0; i < TrackInspectorScene.CarNames.Length; i++)
         {
             var car = engine.Find(TrackInspectorScene.CarNames[i])!.Transform;
@@ -180,10 +184,9 @@ public class TrackSceneTests
 
     private static (GameEngine Engine, TrackSceneObjects Track) Load(int level)
     {
-        var engine = new GameEngine(seed: 1);
+        var engine = TestEngine.Create();
         TrackSceneObjects? track = null;
-        engine.Scenes.Register("level", s => track = TrackScene.Build(s, TrackFixture.Get(level).Layout));
-        Assert.True(engine.Scenes.LoadNow("level"));
+        engine.LoadScene(s => track = TrackScene.Build(s, TrackFixture.Get(level).Layout), "level");
         return (engine, track!);
     }
 

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Audio;
 
@@ -11,7 +12,7 @@ public class AudioSourceTests
     private const float Frame = 0.1f;
 
     /// <summary>An engine with the silent audio service and one source holding a one-second clip.</summary>
-    private static (GameEngine Engine, AudioSource Source) Make(CapturingLoggerFactory? log = null)
+    private static (GameEngine Engine, AudioSource Source) Make(LogCapture? log = null)
     {
         var engine = TestEngine.Create(log);
         var audio = new AudioService(new AudioOptions(), log?.CreateLogger("audio"));
@@ -88,7 +89,7 @@ public class AudioSourceTests
     [Fact]
     public void Without_a_device_the_fallback_is_logged_once_and_time_still_runs()
     {
-        var log = new CapturingLoggerFactory();
+        var log = new LogCapture();
         var (engine, s) = Make(log);
         var audio = AudioService.Of(engine)!;
         Assert.False(audio.OpenDevice(new DeadDevice()));

@@ -3,6 +3,7 @@ using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Rendering;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Audio;
 

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Core;
 
@@ -32,7 +33,7 @@ public class LifecycleTests
         protected internal override void OnDestroy() => Log("OnDestroy");
     }
 
-    private static (GameEngine Engine, List<string> Journal) Setup(Action<Scene, List<string>> build, CapturingLoggerFactory? log = null)
+    private static (GameEngine Engine, List<string> Journal) Setup(Action<Scene, List<string>> build, LogCapture? log = null)
     {
         var journal = new List<string>();
         var engine = TestEngine.Create(log);
@@ -147,7 +148,7 @@ public class LifecycleTests
     [Fact]
     public void An_exception_ends_only_that_hook_and_is_logged_with_component_and_object()
     {
-        var log = new CapturingLoggerFactory();
+        var log = new LogCapture();
         var (engine, journal) = Setup((s, j) =>
         {
             Add(s.CreateObject("faulty"), j, "f").ThrowIn = "Update";
@@ -169,5 +170,44 @@ public class LifecycleTests
         engine.RunFrames(3);
         Assert.Single(journal, "o.Start");
         Assert.Equal(3, journal.Count(e => e == "o.Update"));
+    }
+
+    /// <summary>A scene system that journals its hooks and can be told to throw in one of them.</summary>
+    private sealed class JournalSystem(List<string> journal, string id, string? throwIn) : ISceneSystem
+    {
+        private void Log(string hook)
+        {
+            journal.Add($"{id}.{hook}");
+            if (throwIn == hook)
+                throw new InvalidOperationException("boom in " + hook);
+        }
+
+        public void FixedStep(float dt) => Log("FixedStep");
+        public void BeforeUpdate(float alpha) => Log("BeforeUpdate");
+        public void LateUpdate(float alpha) => Log("LateUpdate");
+    }
+
+    [Theory]
+    [InlineData("FixedStep")]
+    [InlineData("BeforeUpdate")]
+    [InlineData("LateUpdate")]
+    public void A_system_that_throws_is_logged_and_the_loop_goes_on(string hook)
+    {
+        var log = new LogCapture();
+        var (engine, journal) = Setup((s, j) =>
+        {
+            s.AddSystem(new JournalSystem(j, "bad", hook));
+            s.AddSystem(new JournalSystem(j, "good", null));
+            Add(s.CreateObject("o"), j, "o");
+        }, log);
+
+        engine.RunFrames(3, 0.02f);
+
+        Assert.Equal(3, journal.Count(e => e == "bad." + hook));
+        foreach (string h in new[] { "FixedStep", "BeforeUpdate", "LateUpdate" })
+            Assert.Equal(3, journal.Count(e => e == "good." + h));
+        Assert.Equal(3, journal.Count(e => e == "o.Update"));
+        Assert.Equal(3, log.Count(LogLevel.Error));
+        Assert.All(log.Messages(LogLevel.Error), m => Assert.Contains(hook, m, StringComparison.Ordinal));
     }
 }

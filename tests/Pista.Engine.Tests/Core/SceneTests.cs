@@ -2,6 +2,7 @@ using System.Collections;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Core;
 
@@ -31,7 +32,7 @@ public class SceneTests
         public sealed class Other : Component;
     }
 
-    private static GameEngine EngineWithScenes(CapturingLoggerFactory? log = null)
+    private static GameEngine EngineWithScenes(LogCapture? log = null)
     {
         var engine = TestEngine.Create(log);
         engine.Scenes.Register("start", s =>
@@ -84,7 +85,7 @@ public class SceneTests
     [Fact]
     public void Unknown_scene_logs_an_error_and_keeps_the_current_scene()
     {
-        var log = new CapturingLoggerFactory();
+        var log = new LogCapture();
         var engine = EngineWithScenes(log);
         engine.Scenes.LoadNow("menu");
         Assert.False(engine.Scenes.Load("nowhere"));

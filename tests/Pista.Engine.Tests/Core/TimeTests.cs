@@ -1,5 +1,6 @@
 using Pista.Engine.Core;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Core;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Core;
 

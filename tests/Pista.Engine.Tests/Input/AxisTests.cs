@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pista.Engine.Input;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Input;
 
@@ -89,7 +90,7 @@ public class AxisTests
     [Fact]
     public void A_clock_bound_service_advances_once_per_engine_frame()
     {
-        var engine = Helpers.TestEngine.Create();
+        var engine = Pista.Testing.TestEngine.Create();
         var keys = new ScriptedInputBackend();
         var input = new InputService(keys);
         input.BindClock(engine.Time);

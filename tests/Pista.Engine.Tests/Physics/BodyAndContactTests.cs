@@ -2,6 +2,7 @@ using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Physics;
 
@@ -26,6 +27,29 @@ public class BodyAndContactTests
         Assert.InRange(box.Position.Y, 0.47f, 0.505f);
         Assert.True(box.Velocity.Length() < 0.05f, $"still moving at {box.Velocity}");
         Assert.InRange(MathF.Abs(box.Position.X) + MathF.Abs(box.Position.Z), 0f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)] // the fixture does tunnel: 1.6 m a step against a 0.3 m wall
+    public void ContinuousCollisionStopsAFastBodyAtAThinWall(bool continuous, bool passes)
+    {
+        var engine = TestEngine.Create();
+        Rigidbody box = null!;
+        engine.LoadScene(s =>
+        {
+            var wall = s.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 0f, 4f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 0.3f);
+            var go = s.CreateObject("Box");
+            go.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+            box = go.AddComponent<Rigidbody>();
+            box.UseGravity = false;
+            box.ContinuousCollision = continuous;
+        });
+        box.Velocity = new Vector3(0f, 0f, 80f);
+        engine.RunSeconds(0.5f);
+        Assert.Equal(passes, box.Position.Z > 4f);
     }
 
     [Fact]
@@ -63,7 +87,7 @@ public class BodyAndContactTests
     [Fact]
     public void ObjectDeactivatedInsideItsTriggerHookGetsNoMoreReports()
     {
-        var engine = TestEngine.Create(new CapturingLoggerFactory());
+        var engine = TestEngine.Create(new LogCapture());
         ContactRecorder pickup = null!;
         Rigidbody rb = null!;
         engine.LoadScene(s =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Physics;
 

@@ -5,6 +5,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Physics;
 

@@ -5,20 +5,40 @@ namespace Pista.Engine.Tests.Platform;
 
 public class AppOptionsTests
 {
+    // Stands for a game's own options: a bounded number, a text and a flag.
+    private static readonly CommandOption<int> Laps = CommandOption.Number("--laps", "N", 1, 9, "laps to race");
+    private static readonly CommandOption<string> Ghost = CommandOption.Text("--ghost", "FILE", "race a recorded lap");
+    private static readonly CommandOption<bool> Autodrive = CommandOption.Flag("--autodrive", "the computer drives");
+
+    private static CommandLine Line() => new CommandLine("Start").Add(Laps).Add(Ghost).Add(Autodrive);
+
+    private static AppOptions Parse(params string[] args) => Line().Parse(args);
+
     [Fact]
-    public void Known_options_are_read()
+    public void Engine_and_game_options_are_read()
     {
-        var o = AppOptions.Parse(["--scene", "freedrive", "--headless", "--frames", "120", "--seed", "-7", "--level", "3",
-            "--car", "2", "--color", "4", "--data-dir", "d", "--set", "Window:Width=1600", "--press", "Up@0-10"]);
+        var o = Parse("--scene", "freedrive", "--headless", "--frames", "120", "--seed", "-7", "--laps", "3",
+            "--autodrive", "--data-dir", "d", "--set", "Window:Width=1600", "--press", "Up@0-10");
         Assert.Null(o.Error);
-        Assert.Equal("freedrive", o.Scene);
+        Assert.Equal("freedrive", o.StartScene);
         Assert.True(o.Headless);
         Assert.Equal(120, o.Frames);
         Assert.Equal(-7, o.Seed);
-        Assert.Equal((3, 2, 4), (o.Level, o.Car, o.Color));
+        Assert.Equal((3, true), (o.Get(Laps, 0), o.Get(Autodrive, false)));
+        Assert.False(o.TryGet(Ghost, out _));
         Assert.Equal("d", o.DataDir);
         Assert.Equal(new KeyValuePair<string, string?>("Window:Width", "1600"), Assert.Single(o.SettingOverrides));
         Assert.True(o.Press!.IsDown(Key.Up, 9));
+    }
+
+    [Fact]
+    public void Without_scene_the_run_starts_in_the_games_start_scene_and_the_usage_says_so()
+    {
+        Assert.Equal("Start", Parse().StartScene);
+        string usage = Line().Usage;
+        Assert.Contains("(default: Start)", usage, StringComparison.Ordinal);
+        Assert.Contains("--laps N", usage, StringComparison.Ordinal);
+        Assert.Contains("--autodrive", usage, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -26,14 +46,29 @@ public class AppOptionsTests
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
-    [InlineData("--level", "9")]
-    [InlineData("--car", "-1")]
+    [InlineData("--laps", "10")]
+    [InlineData("--laps", "-1")]
+    [InlineData("--laps")]
+    [InlineData("--ghost", " ")]
     [InlineData("--set", "novalue")]
+    [InlineData("--set", "-Window:Width=5")]
+    [InlineData("--set", "Window::Width=5")]
+    [InlineData("--set", "Window:Width:=5")]
+    [InlineData("--set", "Win dow=5")]
     [InlineData("--scene", "--headless")]
+    [InlineData("--scene", "")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--data-dir", "")]
     [InlineData("--press", "Up@5")]
     [InlineData("--press", "Warp@0-5")]
     public void Bad_options_give_an_error_and_never_throw(params string[] args) =>
-        Assert.NotNull(AppOptions.Parse(args).Error);
+        Assert.NotNull(Parse(args).Error);
+
+    [Theory]
+    [InlineData("--scene")]
+    [InlineData("--laps")]
+    public void A_game_cannot_take_a_name_already_in_use(string name) =>
+        Assert.Throws<ArgumentException>(() => Line().Add(CommandOption.Flag(name, "again")));
 
     [Theory]
     [InlineData("Up@0-300", "Up", 0, true)]

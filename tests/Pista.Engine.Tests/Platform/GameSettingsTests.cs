@@ -1,8 +1,8 @@
-using System.Globalization;
-using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Pista.Engine.Input;
 using Pista.Engine.Platform;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Platform;
 
@@ -11,7 +11,7 @@ public sealed class GameSettingsTests : IDisposable
 {
     private readonly TempDir _shipped = new();
     private readonly TempDir _config = new();
-    private readonly ListLogger _log = new();
+    private readonly LogCapture _log = new();
 
     public GameSettingsTests() => File.WriteAllText(_shipped.File("appsettings.json"), "{}");
 
@@ -21,7 +21,15 @@ public sealed class GameSettingsTests : IDisposable
         _config.Dispose();
     }
 
-    private GameSettings Load(params string[] overrides) => GameSettings.Load(_shipped.Path, _config.Path, overrides, _log);
+    // Stands for a game's own rows: a text, a bounded number and keys, checked as the engine's are.
+    private static readonly SettingRow<string> Banner = SettingRow.Text("Ads:BannerId");
+    private static readonly SettingRow<int> Laps = SettingRow.Int("Race:Laps", 3, 1, 9);
+    private static readonly SettingRow<IReadOnlyList<Key>> Horn = SettingRow.Keys("Input:Horn", "H");
+    private static readonly SettingRow[] GameRows = [Banner, Laps, Horn];
+
+    private GameSettings Load(params string[] overrides) => GameSettings.Load(_shipped.Path, _config.Path, overrides, _log, GameRows);
+
+    private static GameSettings Defaults() => GameSettings.Defaults(GameRows);
 
     private IEnumerable<string> Warnings => _log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
 
@@ -73,11 +81,15 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("Input:Back", "")]
     [InlineData("Input:Left", "65")]
     [InlineData("Input:Right", "Null")]
+    [InlineData("Input:Right", "None")]
+    [InlineData("Race:Laps", "0")]
+    [InlineData("Race:Laps", "three")]
+    [InlineData("Input:Horn", "Hooter")]
     public void A_bad_value_logs_a_warning_and_keeps_the_default(string key, string value)
     {
         GameSettings s = Load($"{key}={value}");
 
-        Assert.Equal(Describe(GameSettings.Defaults()), Describe(s));
+        Assert.Equal(Describe(Defaults()), Describe(s));
         string warning = Assert.Single(Warnings);
         Assert.Contains(key, warning, StringComparison.Ordinal);
     }
@@ -89,9 +101,12 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("Window:Msaa", "FALSE", "False")]
     [InlineData("Audio:MusicVolume", "0", "0")]
     [InlineData("Audio:MasterVolume", "0.25", "0.25")]
-    [InlineData("Input:Throttle", "up kp8", "Up,Kp8")]
+    [InlineData("Input:Throttle", "up kp8", "Up,Keypad8")]
+    [InlineData("Input:Throttle", "KEYPAD8,leftshift", "Keypad8,LeftShift")]
     [InlineData("Input:Back", "Backspace,Escape", "Backspace,Escape")]
     [InlineData("Ads:BannerId", "  banner-7 ", "banner-7")]
+    [InlineData("Race:Laps", "9", "9")]
+    [InlineData("Input:Horn", "h, Space", "H,Space")]
     public void A_valid_value_is_taken(string key, string value, string expected)
     {
         GameSettings s = Load($"{key}={value}");
@@ -108,17 +123,36 @@ public sealed class GameSettingsTests : IDisposable
     {
         GameSettings s = Load(input);
 
-        Assert.Equal(Describe(GameSettings.Defaults()), Describe(s));
+        Assert.Equal(Describe(Defaults()), Describe(s));
         Assert.Contains(named, Assert.Single(Warnings), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_broken_user_file_costs_only_its_own_layer()
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("lone surrogate in a name")]
+    [InlineData("lone surrogate in a value")]
+    [InlineData("not UTF-8")]
+    [InlineData("fifo")]
+    [InlineData("directory")]
+    [InlineData("too large")]
+    public async Task A_broken_user_file_costs_only_its_own_layer(string broken)
     {
         File.WriteAllText(_shipped.File("appsettings.json"), """{ "Window": { "Width": 1001 } }""");
-        File.WriteAllText(_config.File("settings.json"), """{ "Window": { "Width": 1002 """);
+        string user = _config.File("settings.json");
+        switch (broken)
+        {
+            case "truncated": File.WriteAllText(user, """{ "Window": { "Width": 1002 """); break;
+            case "lone surrogate in a name": File.WriteAllText(user, """{ "Window": { "\uD800": 1002 } }"""); break;
+            case "lone surrogate in a value": File.WriteAllText(user, """{ "Ads": { "BannerId": "\uDC00" } }"""); break;
+            case "not UTF-8": File.WriteAllBytes(user, [.. "{ \"Ads\": { \"BannerId\": \""u8, 0xC3, 0x28, .. "\" } }"u8]); break;
+            case "fifo": System.Diagnostics.Process.Start("mkfifo", [user]).WaitForExit(); break;
+            case "directory": Directory.CreateDirectory(user); break;
+            case "too large": File.WriteAllText(user, "{" + new string(' ', 2 << 20) + "}"); break;
+        }
 
-        GameSettings s = Load("Window:Height=700");
+        var loading = Task.Run(() => Load("Window:Height=700"));
+        Assert.True(await Task.WhenAny(loading, Task.Delay(TimeSpan.FromSeconds(20))) == loading, "loading must not wait on the file");
+        GameSettings s = await loading;
 
         Assert.Equal(1001, s.WindowWidth);
         Assert.Equal(700, s.WindowHeight);
@@ -126,53 +160,22 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_file_names_every_setting_and_loads_cleanly()
+    public void A_game_row_reads_back_typed_and_a_row_never_registered_is_refused()
     {
-        string shippedDir = Path.Combine(AppContext.BaseDirectory, "Shipped");
-        IConfiguration file = new ConfigurationBuilder().AddJsonFile(Path.Combine(shippedDir, "appsettings.json")).Build();
+        GameSettings s = Load("Race:Laps=5", "input:horn=Space");
 
-        GameSettings s = GameSettings.Load(shippedDir, _config.Path, [], _log);
-
-        Assert.All(GameSettings.SettingKeys, key => Assert.NotNull(file[key]));
-        Assert.Empty(_log.Entries);
-        Assert.Equal(Describe(GameSettings.Defaults()), Describe(s));
+        Assert.Equal(5, s.Get(Laps));
+        Assert.Equal([Key.Space], s.Get(Horn));
+        Assert.Equal("", s.Get(Banner));
+        Assert.Throws<KeyNotFoundException>(() => s.Get(SettingRow.Int("Race:Laps", 3, 1, 9)));
     }
 
-    [Fact]
-    public void Defaults_match_the_design()
-    {
-        GameSettings s = GameSettings.Defaults();
-
-        Assert.Equal((1280, 720, false, true, true), (s.WindowWidth, s.WindowHeight, s.Fullscreen, s.VSync, s.Msaa));
-        Assert.Equal((1f, 0.8f, 1f), (s.MasterVolume, s.MusicVolume, s.EffectsVolume));
-        Assert.Equal("Up,W|Down,S|Left,A|Right,D|Escape",
-            string.Join('|', new[] { s.ThrottleKeys, s.BrakeKeys, s.LeftKeys, s.RightKeys, s.BackKeys }.Select(k => string.Join(',', k))));
-        Assert.Equal(4, s.GeolocationUrls.Count);
-        Assert.All(s.GeolocationUrls, Assert.Empty);
-    }
+    [Theory]
+    [InlineData("Window:Width")]
+    [InlineData("race:laps")]
+    public void A_key_registered_twice_is_refused(string key) =>
+        Assert.Throws<ArgumentException>(() => GameSettings.Defaults([.. GameRows, SettingRow.Int(key, 1, 0, 2)]));
 
     /// <summary>Every setting as text, keyed like the configuration, so whole settings compare at once.</summary>
-    private static Dictionary<string, string> Describe(GameSettings s) => new()
-    {
-        ["Window:Width"] = s.WindowWidth.ToString(CultureInfo.InvariantCulture),
-        ["Window:Height"] = s.WindowHeight.ToString(CultureInfo.InvariantCulture),
-        ["Window:Fullscreen"] = s.Fullscreen.ToString(),
-        ["Window:VSync"] = s.VSync.ToString(),
-        ["Window:Msaa"] = s.Msaa.ToString(),
-        ["Audio:MasterVolume"] = s.MasterVolume.ToString(CultureInfo.InvariantCulture),
-        ["Audio:MusicVolume"] = s.MusicVolume.ToString(CultureInfo.InvariantCulture),
-        ["Audio:EffectsVolume"] = s.EffectsVolume.ToString(CultureInfo.InvariantCulture),
-        ["Input:Throttle"] = string.Join(',', s.ThrottleKeys),
-        ["Input:Brake"] = string.Join(',', s.BrakeKeys),
-        ["Input:Left"] = string.Join(',', s.LeftKeys),
-        ["Input:Right"] = string.Join(',', s.RightKeys),
-        ["Input:Back"] = string.Join(',', s.BackKeys),
-        ["Services:AddressEchoUrl"] = s.AddressEchoUrl,
-        ["Services:Geolocation"] = string.Join('|', s.GeolocationUrls),
-        ["Services:GeolocationAccessKey"] = s.GeolocationAccessKey,
-        ["Services:ConnectivityProbeUrl"] = s.ConnectivityProbeUrl,
-        ["Ads:AppId"] = s.AdsAppId,
-        ["Ads:BannerId"] = s.AdsBannerId,
-        ["Ads:InterstitialId"] = s.AdsInterstitialId,
-    };
+    private static Dictionary<string, string> Describe(GameSettings s) => s.Rows.ToDictionary(r => r.Key, s.TextOf);
 }

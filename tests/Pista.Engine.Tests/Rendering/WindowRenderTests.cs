@@ -1,16 +1,18 @@
 using System.Numerics;
+using Color = Raylib_cs.Color;
 using Pista.Engine.Core;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Engine.Tests.Helpers;
-using Color = Raylib_cs.Color;
-using static Raylib_cs.Raylib;
+using Pista.Testing;
 using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
 
 namespace Pista.Engine.Tests.Rendering;
 
 /// <summary>Draws a small scene in a real (hidden) window and reads the pixels back. Needs a display: run the suite under
 /// xvfb-run; without one the test returns early and says so.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowRenderTests(ITestOutputHelper output)
 {
     [Fact]

@@ -1,17 +1,33 @@
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Storage;
 using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.Storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly TempDir _dir = new();
-    private readonly ListLogger _log = new();
+    private readonly LogCapture _log = new();
 
-    public void Dispose() => _dir.Dispose();
+    private PreferenceStore? _open;
 
-    private PreferenceStore Open() => new(_dir.Path, _log);
+    public void Dispose()
+    {
+        _open?.Dispose();
+        _dir.Dispose();
+    }
+
+    /// <summary>Opens the store as a fresh run would: the previous run (if any) has ended and let go of the directory.</summary>
+    private PreferenceStore Open(TimeProvider? clock = null)
+    {
+        _open?.Dispose();
+        _open = new PreferenceStore(_dir.Path, _log, clock);
+        return _open;
+    }
+
+    private static readonly FixedClock Clock = new(new DateTimeOffset(2025, 1, 2, 3, 4, 5, TimeSpan.Zero));
+    private string AsideFile => _dir.File("prefs.json.corrupt-20250102T030405Z");
 
     [Theory]
     [InlineData("memory", false)]
@@ -86,19 +102,16 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("{\"int\":{\"Nivel\":3")]
     [InlineData("[1,2]")]
-    [InlineData("{\"int\":[]}")]
-    [InlineData("{\"int\":{\"Nivel\":3.5}}")]
-    [InlineData("{\"int\":{\"Nivel\":9999999999}}")]
-    [InlineData("{\"float\":{\"record1lavel1\":\"fast\"}}")]
-    [InlineData("{\"float\":{\"record1lavel1\":true}}")]
+    [InlineData("\"just a string\"")]
+    [InlineData("{\"int\":{\"Nivel\":3}} trailing")]
     public void A_corrupt_file_is_moved_aside_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(_dir.File(PreferenceStore.FileName), content);
-        var clock = new FixedClock(new DateTimeOffset(2025, 1, 2, 3, 4, 5, TimeSpan.Zero));
 
-        var store = new PreferenceStore(_dir.Path, _log, clock);
+        var store = Open(Clock);
 
-        string aside = _dir.File("prefs.json.corrupt-20250102T030405Z");
+        string aside = AsideFile;
+        Assert.False(File.Exists(_dir.File(PreferenceStore.FileName)));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Equal(0, store.GetInt("Nivel"));
         var warning = Assert.Single(_log.Entries);
@@ -113,12 +126,11 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void An_earlier_aside_file_is_not_overwritten()
     {
-        var clock = new FixedClock(new DateTimeOffset(2025, 1, 2, 3, 4, 5, TimeSpan.Zero));
         File.WriteAllText(_dir.File(PreferenceStore.FileName), "first");
-        _ = new PreferenceStore(_dir.Path, _log, clock);
+        Open(Clock);
         File.WriteAllText(_dir.File(PreferenceStore.FileName), "second");
 
-        _ = new PreferenceStore(_dir.Path, _log, clock);
+        Open(Clock);
 
         Assert.Equal("first", File.ReadAllText(_dir.File("prefs.json.corrupt-20250102T030405Z")));
         Assert.Equal("second", File.ReadAllText(_dir.File("prefs.json.corrupt-20250102T030405Z-2")));
@@ -129,7 +141,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         // A path below a regular file can never be created, even by root.
         File.WriteAllText(_dir.File("blocker"), "");
-        var store = new PreferenceStore(Path.Combine(_dir.File("blocker"), "pista"), _log);
+        using var store = new PreferenceStore(Path.Combine(_dir.File("blocker"), "pista"), _log);
 
         store.SetInt("Nivel", 3);
         store.SetInt("Nivel", 4);
@@ -149,7 +161,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.CreateDirectory(prefs);
         File.WriteAllText(Path.Combine(prefs, "keep"), "x");
 
-        var store = new PreferenceStore(_dir.Path, _log);
+        var store = Open();
         store.SetInt("Nivel", 5);
 
         Assert.Equal(5, store.GetInt("Nivel"));
@@ -169,6 +181,208 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(6, store.GetInt("Nivel"));
         Assert.False(File.Exists(leftover));
         Assert.Empty(_log.Entries);
+    }
+
+    // <FF> stands for a byte that is not UTF-8; the rest of the text is written as UTF-8.
+    [Theory]
+    [InlineData("int", "\"Nivel\": 3.5")]
+    [InlineData("int", "\"Nivel\": 9999999999")]
+    [InlineData("int", "\"Nivel\": \"3\"")]
+    [InlineData("int", "\"Nivel\": null")]
+    [InlineData("int", "\"Nivel\": {\"deep\": [1, 2]}")]
+    [InlineData("int", "\"\\uD800\": 4")]
+    [InlineData("int", "\"bad<FF>key\": 4")]
+    [InlineData("float", "\"record1lavel3\": \"fast\"")]
+    [InlineData("float", "\"record1lavel3\": true")]
+    [InlineData("float", "\"record1lavel3\": 1e39")]
+    [InlineData("float", "\"record1lavel3\": \"\\uDC00\"")]
+    [InlineData("float", "\"record1lavel3\": \"<FF>\"")]
+    [InlineData("float", "\"\\uDBFF\": 1.5")]
+    public void A_bad_entry_is_dropped_and_every_good_one_survives_a_set_and_a_reopen(string section, string bad)
+    {
+        string ints = "\"Coches\": 2, " + (section == "int" ? bad + ", " : "") + "\"desnivel2\": 1";
+        string floats = "\"record1lavel1\": 83.5, " + (section == "float" ? bad + ", " : "") + "\"record1lavel2\": 299.9999";
+        byte[] original = Utf8WithRawBytes($"{{\"int\": {{{ints}}}, \"float\": {{{floats}}}}}");
+        File.WriteAllBytes(_dir.File(PreferenceStore.FileName), original);
+
+        Open(Clock).SetInt("Nivel", 4);
+        var store = Open();
+
+        Assert.Equal((2, 1, 4), (store.GetInt("Coches"), store.GetInt("desnivel2"), store.GetInt("Nivel")));
+        Assert.Equal((83.5f, 299.9999f), (store.GetFloat("record1lavel1"), store.GetFloat("record1lavel2")));
+        Assert.Equal(0f, store.GetFloat("record1lavel3"));
+        Assert.Equal(original, File.ReadAllBytes(AsideFile));
+        var warning = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(AsideFile, warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_section_of_the_wrong_shape_costs_only_itself()
+    {
+        const string content = """{"int": [1, 2], "float": {"record1lavel1": 83.5}}""";
+        File.WriteAllText(_dir.File(PreferenceStore.FileName), content);
+
+        Open(Clock).SetInt("Nivel", 2);
+        var store = Open();
+
+        Assert.Equal((2, 83.5f), (store.GetInt("Nivel"), store.GetFloat("record1lavel1")));
+        Assert.Equal(content, File.ReadAllText(AsideFile));
+        Assert.Single(_log.Entries);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_from_an_editor_is_accepted()
+    {
+        File.WriteAllBytes(_dir.File(PreferenceStore.FileName), [0xEF, 0xBB, 0xBF, .. "{\"int\":{\"Nivel\":3}}"u8]);
+
+        Assert.Equal(3, Open().GetInt("Nivel"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void A_key_the_file_cannot_hold_is_refused_and_later_saves_still_work()
+    {
+        var store = Open();
+
+        Assert.Throws<ArgumentException>(() => store.SetInt("\uD800", 1));
+        store.SetInt("Nivel", 3);
+
+        Assert.Equal(3, Open().GetInt("Nivel"));
+        Assert.Empty(_log.Entries);
+    }
+
+    public static TheoryData<string> SpecialFiles => new() { "fifo", "link to a fifo", "link to a device", "loop of links", "too large" };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public async Task A_file_that_is_not_a_readable_regular_file_is_set_aside_without_hanging(string kind)
+    {
+        string prefs = _dir.File(PreferenceStore.FileName);
+        string fifo = _dir.File("fifo");
+        switch (kind)
+        {
+            case "fifo":
+                MakeFifo(prefs);
+                break;
+            case "link to a fifo":
+                MakeFifo(fifo);
+                File.CreateSymbolicLink(prefs, fifo);
+                break;
+            case "link to a device":
+                File.CreateSymbolicLink(prefs, "/dev/null");
+                break;
+            case "loop of links":
+                File.CreateSymbolicLink(prefs, _dir.File("other"));
+                File.CreateSymbolicLink(_dir.File("other"), prefs);
+                break;
+            case "too large":
+                // Valid JSON, but no real preferences file comes near this size.
+                File.WriteAllText(prefs, "{\"int\":{\"Nivel\":3}}" + new string(' ', 2 << 20));
+                break;
+        }
+
+        var opening = Task.Run(() => Open(Clock));
+        bool opened = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))) == opening;
+        if (!opened && File.Exists(fifo) | kind == "fifo")
+            ReleaseFifoReader(kind == "fifo" ? prefs : fifo);
+        Assert.True(opened, "opening the store must not wait on the file");
+
+        var store = await opening;
+        Assert.Equal(0, store.GetInt("Nivel"));
+        Assert.True(File.Exists(AsideFile) || new FileInfo(AsideFile).LinkTarget is not null, "the odd file is set aside");
+        Assert.Equal(LogLevel.Warning, Assert.Single(_log.Entries).Level);
+        store.SetInt("Nivel", 5);
+        Assert.Null(new FileInfo(prefs).LinkTarget);
+        Assert.Equal(5, Open().GetInt("Nivel"));
+    }
+
+    [Theory]
+    [InlineData("good")]
+    [InlineData("missing")]
+    public void A_linked_file_is_written_through_to_its_target(string target)
+    {
+        using var elsewhere = new TempDir();
+        string real = elsewhere.File("real.json");
+        if (target == "good")
+            File.WriteAllText(real, """{"int": {"Coches": 3}}""");
+        string prefs = _dir.File(PreferenceStore.FileName);
+        File.CreateSymbolicLink(prefs, real);
+
+        Open().SetInt("Nivel", 2);
+        var store = Open();
+
+        Assert.Equal(real, new FileInfo(prefs).LinkTarget);
+        Assert.Equal((2, target == "good" ? 3 : 0), (store.GetInt("Nivel"), store.GetInt("Coches")));
+        Assert.Contains("\"Nivel\": 2", File.ReadAllText(real), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp").Concat(Directory.GetFiles(elsewhere.Path, "*.tmp")));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void A_link_to_something_that_is_not_a_preferences_file_is_moved_aside_and_its_target_left_alone()
+    {
+        using var elsewhere = new TempDir();
+        string notes = elsewhere.File("notes.txt");
+        File.WriteAllText(notes, "the player's own notes");
+        string prefs = _dir.File(PreferenceStore.FileName);
+        File.CreateSymbolicLink(prefs, notes);
+
+        Open(Clock).SetInt("Nivel", 2);
+
+        Assert.Equal("the player's own notes", File.ReadAllText(notes));
+        Assert.Equal(notes, new FileInfo(AsideFile).LinkTarget);
+        Assert.Null(new FileInfo(prefs).LinkTarget);
+        Assert.Equal(2, Open().GetInt("Nivel"));
+        Assert.Single(_log.Entries);
+    }
+
+    [Fact]
+    public void A_second_store_on_the_same_directory_is_refused_and_touches_nothing()
+    {
+        var first = Open();
+        first.SetInt("Nivel", 3);
+        // Another run's save in progress: opening must not take it for a crash's leftover.
+        string saving = _dir.File("prefs.json.0123456789abcdef.tmp");
+        File.WriteAllText(saving, "half written");
+        using var elsewhere = new TempDir();
+
+        var refused = Assert.Throws<DataDirectoryInUseException>(() => new PreferenceStore(_dir.Path, _log));
+        using (var other = new PreferenceStore(elsewhere.Path, _log))
+            other.SetInt("Nivel", 8);
+
+        Assert.Equal(Path.GetFullPath(_dir.Path), refused.Directory);
+        Assert.True(File.Exists(saving));
+        first.SetInt("Coches", 1);
+        first.Dispose();
+        var next = new PreferenceStore(_dir.Path, _log);
+        Assert.Equal((3, 1), (next.GetInt("Nivel"), next.GetInt("Coches")));
+        next.Dispose();
+        Assert.Empty(_log.Entries);
+    }
+
+    private static byte[] Utf8WithRawBytes(string text)
+    {
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(text.Replace("<FF>", "\u0001", StringComparison.Ordinal));
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] == 1)
+                bytes[i] = 0xFF;
+        }
+        return bytes;
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    // Lets a reader stuck on the FIFO go (the old behaviour), so the failing test does not hang the run.
+    private static void ReleaseFifoReader(string fifo)
+    {
+        using var w = new FileStream(fifo, FileMode.Open, FileAccess.Write);
     }
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider

@@ -4,6 +4,7 @@ using Pista.Engine.Input;
 using Pista.Engine.Rendering;
 using Pista.Engine.Tests.Helpers;
 using Pista.Engine.UI;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.UI;
 

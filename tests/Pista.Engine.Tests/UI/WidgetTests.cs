@@ -2,11 +2,34 @@ using System.Numerics;
 using Pista.Engine.Input;
 using Pista.Engine.Tests.Helpers;
 using Pista.Engine.UI;
+using Pista.Testing;
 
 namespace Pista.Engine.Tests.UI;
 
 public class WidgetTests
 {
+    [Fact]
+    public void A_text_given_characters_shows_them_and_counts_only_real_changes()
+    {
+        var text = new Text { Value = "01:23:500" };
+        int v0 = text.Version;
+
+        text.SetChars("01:23:500");
+        Assert.Equal(v0, text.Version);
+        text.SetChars("01:23:501");
+        text.SetChars("01:23:501");
+        Assert.Equal(v0 + 1, text.Version);
+        Assert.Equal("01:23:501", text.Chars.ToString());
+        Assert.Equal("01:23:501", text.Value);
+        text.SetChars("a longer text than the buffer was at first");
+        Assert.Equal("a longer text than the buffer was at first", text.Value);
+        text.Value = "a longer text than the buffer was at first";
+        Assert.Equal(v0 + 2, text.Version);
+        text.Value = "";
+        Assert.Equal(0, text.Chars.Length);
+        Assert.Equal(v0 + 3, text.Version);
+    }
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pista.Engine.Physics;
 using Pista.Game.Vehicles;
+using Pista.Testing.Vehicles;
 
 namespace Pista.Game.Tests.Vehicles;
 

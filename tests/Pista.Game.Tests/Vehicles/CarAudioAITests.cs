@@ -2,6 +2,7 @@ using System.Numerics;
 using Pista.Engine.Audio;
 using Pista.Engine.Rendering;
 using Pista.Game.Vehicles;
+using Pista.Testing.Vehicles;
 
 namespace Pista.Game.Tests.Vehicles;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pista.Engine.Audio;
 using Pista.Game.Vehicles;
+using Pista.Testing.Vehicles;
 
 namespace Pista.Game.Tests.Vehicles;
 
@@ -122,17 +123,23 @@ public sealed class CarControllerAITests
         rig.Steps(25);
         rig.Car.iniciando();
         rig.Body.Velocity = new Vector3(0f, 0f, 80f / DriveMath.MphPerMetrePerSecond);
+        // The car drives once per physics step, so each move gets a step of its own.
         for (int i = 0; i < 3; i++)
+        {
             rig.Car.Move(0f, 0f, 0f, 0f);
+            rig.Steps(1);
+        }
         Assert.Equal(2, rig.Car.CurrentGear); // 80 of 150 mph: the third band, reached one gear per step
         rig.Car.EntSal(CarControllerAI.CurveZoneTag);
         var gears = new List<int>();
         for (int i = 0; i < 3; i++)
         {
             rig.Car.Move(0f, 0f, 0f, 0f);
+            if (i == 0)
+                Assert.Equal(40f, rig.Car.CurrentSpeed, 2);
             gears.Add(rig.Car.CurrentGear);
+            rig.Steps(1);
         }
-        Assert.Equal(40f, rig.Car.CurrentSpeed, 2);
         Assert.Equal([3, 4, 4], gears);
     }
 

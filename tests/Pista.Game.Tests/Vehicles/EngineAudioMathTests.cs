@@ -1,4 +1,5 @@
 using Pista.Game.Vehicles;
+using Pista.Testing.Vehicles;
 
 namespace Pista.Game.Tests.Vehicles;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pista.Engine.Audio;
 using Pista.Engine.Physics;
 using Pista.Game.Vehicles;
+using Pista.Testing.Vehicles;
 
 namespace Pista.Game.Tests.Vehicles;
 

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Globalization;
+using Pista.Engine.Core;
+using Pista.Engine.Platform;
+using Pista.Game.Common;
+using Pista.Game.Race;
+using Pista.Game.Vehicles;
+using Pista.Testing;
+using Color = Raylib_cs.Color;
+using static Raylib_cs.Raylib;
+
+namespace Pista.Bench;
+
+/// <summary>
+/// A whole race headless with the scripted driver, on level 1 and level 8: the lap time, how many times faster than
+/// real time it runs, the median frame and the bytes allocated per frame (a warm-up race first, so the second is
+/// measured warm). With a display, also a race frame at 1280 × 720 (track, three cars, mirror, HUD) against an
+/// empty frame.
+/// </summary>
+public static class RaceBench
+{
+    private const int MaxFrames = 60 * 300;
+
+    public static void Run()
+    {
+        foreach (int level in new[] { 1, 8 })
+            Console.WriteLine(Headless(level));
+        Console.WriteLine(Window(1));
+    }
+
+    private static string Headless(int level)
+    {
+        using var game = new HeadlessGame(["--autodrive"], seed: 1);
+        game.Prefs.SetInt(PrefKeys.Nivel, level);
+        _ = RaceOnce(game, level, null);
+        var ticks = new long[MaxFrames];
+        var (frames, race, wall, alloc, steady) = RaceOnce(game, level, ticks);
+        var car = race.leecar()!.GetComponent<CarController>()!;
+        Array.Sort(ticks, 0, frames);
+        double medianUs = ticks[frames / 2] * 1e6 / Stopwatch.Frequency;
+        double simulated = frames * HeadlessHost.FrameDelta;
+        return Json.Line("race", ("level", level), ("finished", race.IsFinished), ("race_time_s", car.RaceClock),
+            ("points", car.MedalPoints), ("frames", frames), ("sim_speed_x", simulated / wall),
+            ("frame_us_median", medianUs), ("alloc_bytes_per_frame", steady), ("alloc_bytes_per_frame_whole_race", alloc / (double)frames));
+    }
+
+    /// <summary>Loads the level and runs it until the race has finished; with <paramref name="ticks"/>, times every frame.</summary>
+    /// <returns>The frames run, the race, the wall time, the bytes allocated over the whole race, and the bytes per
+    /// frame once warm: from 20 s into the race to 5 s before its end, when every pool and cache has grown.</returns>
+    private static (int Frames, PlayingLocal Race, double WallSeconds, long Alloc, double Steady) RaceOnce(HeadlessGame game, int level, long[]? ticks)
+    {
+        game.Load(SceneNames.Level(level));
+        var engine = game.Engine;
+        engine.RunFrame(0f);
+        var race = engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
+        // The scene's first frames start every component; what is measured is the race from there.
+        for (int i = 0; i < 10; i++)
+            engine.RunFrame(HeadlessHost.FrameDelta);
+        int frames = 0;
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        var steadyAt = new List<long>(MaxFrames / 60 + 2);
+        long start = Stopwatch.GetTimestamp();
+        while (!race.IsFinished && frames < MaxFrames)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            engine.RunFrame(HeadlessHost.FrameDelta);
+            if (ticks is not null)
+                ticks[frames] = Stopwatch.GetTimestamp() - t0;
+            frames++;
+            if (frames % 60 == 0 && steadyAt.Count < steadyAt.Capacity)
+                steadyAt.Add(GC.GetAllocatedBytesForCurrentThread());
+        }
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // The finish itself (end panel, the stored time, the log line) is a one-off, not a race frame.
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        // One sample a second: the second 20 and the fifth-last bound the warm stretch.
+        double steady = steadyAt.Count > 26 ? (steadyAt[^6] - steadyAt[20]) / ((steadyAt.Count - 26) * 60.0) : double.NaN;
+        return (frames, race, wall, alloc, steady);
+    }
+
+    private static string Window(int level)
+    {
+        if (!WindowHost.DisplayAvailable)
+            return Json.Line("race_window", ("error", "no display; run under xvfb-run"));
+        using var game = new HeadlessGame(["--autodrive"], seed: 1);
+        game.Prefs.SetInt(PrefKeys.Nivel, level);
+        var session = new WindowSession(game.Engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, MaxFps = 0, Msaa = true },
+            game.Engine.Logger);
+        if (!session.Open())
+            return Json.Line("race_window", ("error", "window did not open"));
+        try
+        {
+            SetTargetFPS(0);
+            double empty = Measure(() =>
+            {
+                BeginDrawing();
+                ClearBackground(Color.SkyBlue);
+                EndDrawing();
+            });
+            game.Load(SceneNames.Level(level));
+            // Past the countdown, with the cars on their way.
+            for (int i = 0; i < 300; i++)
+                session.Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            double race = Measure(session.Frame);
+            double alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(Measured + Warmup);
+            int draws = session.DrawCalls;
+            var mirror = game.Engine.ActiveScene.Find("Camarasegunda");
+            mirror?.SetActive(false);
+            game.Engine.ActiveScene.Find("Retrovisor")?.SetActive(false);
+            double noMirror = Measure(session.Frame);
+            return Json.Line("race_window", ("level", level), ("width", 1280), ("height", 720), ("empty_frame_ms", empty),
+                ("race_frame_ms", race), ("race_frame_ratio_to_empty", race / empty), ("draw_calls", draws),
+                ("no_mirror_frame_ms", noMirror), ("mirror_share", 1.0 - noMirror / race), ("alloc_bytes_per_frame", alloc));
+        }
+        finally
+        {
+            session.Close();
+        }
+    }
+
+    private const int Warmup = 60, Measured = 240;
+
+    private static double Measure(Action frame)
+    {
+        for (int i = 0; i < Warmup; i++)
+            frame();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Measured; i++)
+            frame();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / Measured;
+    }
+}

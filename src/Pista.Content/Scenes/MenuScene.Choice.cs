@@ -1,0 +1,116 @@
+using System.Numerics;
+using Pista.Content.Cars;
+using Pista.Engine.Core;
+using Pista.Engine.UI;
+
+namespace Pista.Content.Scenes;
+
+public static partial class MenuScene
+{
+    private sealed partial class Screens
+    {
+        /// <summary>The two-step choice: car (‹ › and "Choose this car"), then paint (swatches, ‹ › and "Done").</summary>
+        private GameObject BuildCarChoice(out GameObject carPanel, out GameObject colorPanel, out GameObject select)
+        {
+            var chooser = canvas.GameObject.CreateChild("SetCoches");
+            select = UiFactory.CreateRect(canvas, "SelectCoches", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
+            Hints(select.Transform, "← →  browse     Enter / A  choose     Esc / B  back");
+
+            carPanel = UiFactory.CreateRect(canvas, "CanvasCoches", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
+            Title(carPanel.Transform, "CAR", "step 1 of 2 · choose a model");
+            var car = MenuStyle.Stepper(carPanel.Transform, "Coches", TopLeft, new Vector2(64f, -230f), new Vector2(320f, 64f),
+                CarModelBuilder.ModelNames, 0, i => Browse(i, () => _cars.My_Coches, _cars.mascoches, _cars.menoscoches));
+            car.GetComponent<RectTransform>()!.Pivot = TopLeft;
+            _menu.CarStepper = car;
+            var ok = MenuStyle.Button(carPanel.Transform, "Validar", "Choose this car", TopLeft, new Vector2(64f, -312f),
+                new Vector2(320f, 58f), () => _menu.ConfirmCar(), accent: true, fontScale: 0.42f);
+            ok.GetComponent<RectTransform>()!.Pivot = TopLeft;
+            var back = MenuStyle.Button(carPanel.Transform, "Atras", "Back", TopLeft, new Vector2(64f, -382f), new Vector2(320f, 58f),
+                () => _menu.Back());
+            back.GetComponent<RectTransform>()!.Pivot = TopLeft;
+            _menu.FirstCar = car;
+
+            colorPanel = UiFactory.CreateRect(canvas, "CanvasColor", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
+            Title(colorPanel.Transform, "PAINT", "step 2 of 2 · choose a colour");
+            var paint = ColorStepper(colorPanel.Transform, i => Browse(i, () => _cars.My_Color, _cars.mascolor, _cars.menoscolor));
+            _menu.ColorStepper = paint;
+            Swatches(colorPanel.Transform, i => PickColor(i, () => _cars.My_Color, _cars.mascolor));
+            var done = MenuStyle.Button(colorPanel.Transform, "Salir", "Done", TopLeft, new Vector2(64f, -370f), new Vector2(320f, 58f),
+                () => _menu.ConfirmColor(), accent: true);
+            done.GetComponent<RectTransform>()!.Pivot = TopLeft;
+            var colorBack = MenuStyle.Button(colorPanel.Transform, "Atras", "Back to the car", TopLeft, new Vector2(64f, -440f),
+                new Vector2(320f, 58f), () => _menu.Back());
+            colorBack.GetComponent<RectTransform>()!.Pivot = TopLeft;
+            _menu.FirstColor = paint;
+
+            carPanel.SetActive(false);
+            colorPanel.SetActive(false);
+            select.SetActive(false);
+            return chooser;
+        }
+
+        /// <summary>The paint-only chooser, for a new colour on the same car.</summary>
+        private GameObject BuildPaint()
+        {
+            var canvasColor = UiFactory.CreateRect(canvas, "CanvasPaint", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
+            var panel = UiFactory.CreateRect(canvasColor.Transform, "PanelColor", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
+            Title(panel.Transform, "PAINT", "a new colour for your car");
+            var stepper = ColorStepper(panel.Transform, i => Browse(i, () => _paint.My_Color, _paint.mascolor, _paint.menoscolor));
+            _menu.PaintStepper = stepper;
+            Swatches(panel.Transform, i => PickColor(i, () => _paint.My_Color, _paint.mascolor));
+            var done = MenuStyle.Button(panel.Transform, "Salir", "Done", TopLeft, new Vector2(64f, -370f), new Vector2(320f, 58f),
+                () => _menu.ConfirmPaint(), accent: true);
+            done.GetComponent<RectTransform>()!.Pivot = TopLeft;
+            var back = MenuStyle.Button(panel.Transform, "Atras", "Back", TopLeft, new Vector2(64f, -440f), new Vector2(320f, 58f),
+                () => _menu.Back());
+            back.GetComponent<RectTransform>()!.Pivot = TopLeft;
+            Hints(panel.Transform, "← →  browse     Enter / A  choose     Esc / B  back");
+            _menu.FirstPaint = stepper;
+            return canvasColor;
+        }
+
+        private static Stepper ColorStepper(Transform parent, Action<int> changed)
+        {
+            var s = MenuStyle.Stepper(parent, "Colores", TopLeft, new Vector2(64f, -230f), new Vector2(320f, 64f), CarPaints.Names, 0, changed);
+            s.GetComponent<RectTransform>()!.Pivot = TopLeft;
+            return s;
+        }
+
+        /// <summary>A stepper moved one place: one step of the chooser in the same direction.</summary>
+        private static void Browse(int index, Func<int> current, Action next, Action previous)
+        {
+            int from = current();
+            if (index == from)
+                return;
+            int count = index > from ? index - from : from - index;
+            bool forward = index > from ? count == 1 : count != 1;
+            if (forward)
+                next();
+            else
+                previous();
+        }
+
+        /// <summary>Five paint swatches in a row; each steps the chooser forward to its colour, wrapping round.</summary>
+        private static Button[] Swatches(Transform parent, Action<int> pick)
+        {
+            var list = new Button[CarPaints.Colors.Length];
+            for (int i = 0; i < list.Length; i++)
+            {
+                int index = i;
+                var c = CarPaints.Colors[i];
+                var b = UiFactory.CreateButton(parent, "Color" + i, "", TopLeft, new Vector2(64f + i * 66f, -306f), new Vector2(56f, 40f),
+                    () => pick(index), new Vector4(c, 1f));
+                b.GetComponent<RectTransform>()!.Pivot = TopLeft;
+                b.Colors = MenuStyle.AccentTints;
+                list[i] = b;
+            }
+            return list;
+        }
+
+        private static void PickColor(int index, Func<int> current, Action next)
+        {
+            for (int guard = 0; guard < CarPaints.Colors.Length && current() != index; guard++)
+                next();
+        }
+    }
+}

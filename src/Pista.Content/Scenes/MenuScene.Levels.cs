@@ -1,0 +1,189 @@
+using System.Numerics;
+using Pista.Content.Tracks;
+using Pista.Engine.Core;
+using Pista.Engine.UI;
+using Pista.Game.Common;
+using Pista.Game.Menus;
+
+namespace Pista.Content.Scenes;
+
+public static partial class MenuScene
+{
+    private sealed partial class Screens
+    {
+        private const float CardW = 230f;
+        private const float CardH = 200f;
+        private const float Gap = 22f;
+
+        /// <summary>Eight level cards in two rows, each with its lock state and best time; the help panel and the
+        /// loading indicator over them.</summary>
+        private GameObject BuildLevels(out GameObject help, out GameObject loading)
+        {
+            var holder = canvas.GameObject.CreateChild("BotonLevel");
+            _levels = holder.AddComponent<BotonLevel>();
+
+            var overlay = MenuStyle.Fill(canvas, "PanelLevels", MenuStyle.Backdrop);
+            float width = 4 * CardW + 3 * Gap + 72f, height = 2 * CardH + Gap + 196f;
+            var panel = MenuStyle.Window(overlay.Transform, "Levels", new Vector2(width, height), "Choose a track");
+            Action[] choose = [_levels.level1, _levels.level2, _levels.level3, _levels.level4, _levels.level5, _levels.level6, _levels.level7, _levels.level8];
+            for (int level = 1; level <= PrefKeys.LevelCount; level++)
+            {
+                int col = (level - 1) % 4, row = (level - 1) / 4;
+                var at = new Vector2(36f + col * (CardW + Gap), -96f - row * (CardH + Gap));
+                var card = Card(panel.Transform, level, at, choose[level - 1]);
+                if (level == 1)
+                    _menu.FirstLevel = card;
+                else
+                    SetLevelButton(level, card.GameObject);
+            }
+            var back = MenuStyle.Button(panel.Transform, "Atras", "Back", new Vector2(0f, 0f), new Vector2(36f, 28f), new Vector2(200f, 52f),
+                () => _menu.Back());
+            back.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+            var note = MenuStyle.Label(panel.Transform, "Nota", "Score 800 points on a track to open the next one", 20f, new Vector2(1f, 0f),
+                new Vector2(-36f, 40f), new Vector2(620f, 30f), TextAnchor.MiddleRight, MenuStyle.Muted);
+            note.RectTransform.Pivot = new Vector2(1f, 0f);
+
+            help = MenuStyle.Modal(overlay.Transform, "PanelAyuda");
+            var box = MenuStyle.Window(help.Transform, "Ayuda", new Vector2(620f, 260f), "This track is locked");
+            MenuStyle.Label(box.Transform, "Texto", "Finish the track before it with 800 points or more\n(pick up the medals on the way) to open it.",
+                22f, TopLeft, new Vector2(36f, -84f), new Vector2(548f, 80f), TextAnchor.UpperLeft, MenuStyle.Muted)
+                .RectTransform.Pivot = TopLeft;
+            var ok = MenuStyle.Button(box.Transform, "ayudaSalir", "OK", new Vector2(1f, 0f), new Vector2(-36f, 28f), new Vector2(160f, 52f),
+                () => _menu.Back(), accent: true);
+            ok.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0f);
+            help.GetComponent<ModalScope>()!.FirstSelected = ok;
+            help.SetActive(false);
+
+            loading = MenuStyle.Fill(canvas, "loading", new Vector4(0.01f, 0.02f, 0.05f, 0.85f)).GameObject;
+            // Nothing more can be chosen while the level loads.
+            loading.AddComponent<ModalScope>();
+            MenuStyle.Label(loading.Transform, "Texto", "Loading…", 40f, Centre, Vector2.Zero, new Vector2(600f, 60f),
+                TextAnchor.MiddleCenter, MenuStyle.Ink, bold: true);
+            loading.SetActive(false);
+            return overlay.GameObject;
+        }
+
+        private Button Card(Transform parent, int level, Vector2 at, Action onClick)
+        {
+            var img = UiFactory.CreateImage(parent, "GLevel" + level, TopLeft, at, new Vector2(CardW, CardH), _open);
+            img.RectTransform.Pivot = TopLeft;
+            var b = img.GameObject.AddComponent<Button>();
+            b.TargetGraphic = img;
+            b.Colors = MenuStyle.Tints with { Highlighted = new Vector4(1.25f, 1.25f, 1.25f, 1f), Selected = new Vector4(1.2f, 1.2f, 1.2f, 1f) };
+            b.OnClick.AddListener(onClick);
+            var t = img.Transform;
+            MenuStyle.Label(t, "Numero", level.ToString(System.Globalization.CultureInfo.InvariantCulture), 64f, TopLeft, new Vector2(18f, -18f),
+                new Vector2(90f, 70f), TextAnchor.UpperLeft, MenuStyle.Ink, bold: true).RectTransform.Pivot = TopLeft;
+            MenuStyle.Label(t, "Pista", TrackCatalog.Get(level).Name, 22f, TopLeft, new Vector2(18f, -98f), new Vector2(CardW - 36f, 30f),
+                TextAnchor.MiddleLeft, MenuStyle.Ink, bold: true).RectTransform.Pivot = TopLeft;
+            var time = MenuStyle.Label(t, "Record", "", 18f, TopLeft, new Vector2(18f, -132f), new Vector2(CardW - 36f, 26f),
+                TextAnchor.MiddleLeft, MenuStyle.Muted);
+            time.RectTransform.Pivot = TopLeft;
+            var state = MenuStyle.Label(t, "Estado", "", 18f, TopLeft, new Vector2(18f, -162f), new Vector2(CardW - 80f, 26f),
+                TextAnchor.MiddleLeft, MenuStyle.Accent, bold: true);
+            state.RectTransform.Pivot = TopLeft;
+            _menu.LevelTimes[level] = time;
+            _menu.LevelStates[level] = state;
+            return b;
+        }
+
+        private void SetLevelButton(int level, GameObject button)
+        {
+            switch (level)
+            {
+                case 2: _levels.GLevel2 = button; break;
+                case 3: _levels.GLevel3 = button; break;
+                case 4: _levels.GLevel4 = button; break;
+                case 5: _levels.GLevel5 = button; break;
+                case 6: _levels.GLevel6 = button; break;
+                case 7: _levels.GLevel7 = button; break;
+                case 8: _levels.GLevel8 = button; break;
+            }
+        }
+
+        /// <summary>The best times: one row per level with its time and a reset, and the undo bar below.</summary>
+        private GameObject BuildRecords(GameObject main)
+        {
+            var holder = canvas.GameObject.CreateChild("BotonRecord");
+            _records = holder.AddComponent<BotonRecord>();
+            _records.Panel = main;
+            _records.sonidopulsar = click;
+
+            var overlay = MenuStyle.Fill(canvas, "Panelrecord", MenuStyle.Backdrop);
+            const float rowH = 50f;
+            var size = new Vector2(760f, PrefKeys.LevelCount * rowH + 236f);
+            var panel = MenuStyle.Window(overlay.Transform, "Records", size, "Best times");
+            Action[] reset = [_records.Record_Reset1, _records.Record_Reset2, _records.Record_Reset3, _records.Record_Reset4,
+                _records.Record_Reset5, _records.Record_Reset6, _records.Record_Reset7, _records.Record_Reset8];
+            Button? first = null;
+            for (int level = 1; level <= PrefKeys.LevelCount; level++)
+            {
+                float y = -92f - (level - 1) * rowH;
+                var t = panel.Transform;
+                MenuStyle.Label(t, "N" + level, level + "   " + TrackCatalog.Get(level).Name, 24f, TopLeft, new Vector2(36f, y),
+                    new Vector2(360f, rowH), TextAnchor.MiddleLeft).RectTransform.Pivot = TopLeft;
+                var time = MenuStyle.Label(t, "Record" + level, "", 26f, TopLeft, new Vector2(390f, y), new Vector2(170f, rowH),
+                    TextAnchor.MiddleRight, MenuStyle.Ink, bold: true);
+                time.RectTransform.Pivot = TopLeft;
+                SetRecordText(level, time.GameObject);
+                var b = MenuStyle.Button(t, "Record_Reset" + level, "Reset", TopLeft, new Vector2(size.X - 36f - 130f, y - 7f),
+                    new Vector2(130f, rowH - 14f), reset[level - 1], fontScale: 0.46f);
+                b.GetComponent<RectTransform>()!.Pivot = TopLeft;
+                first ??= b;
+                if (level < PrefKeys.LevelCount)
+                    MenuStyle.Line(t, TopLeft, new Vector2(36f, y - rowH), size.X - 72f);
+            }
+            var back = MenuStyle.Button(panel.Transform, "Record_salir", "Back", new Vector2(0f, 0f), new Vector2(36f, 28f),
+                new Vector2(200f, 52f), () => _menu.Back());
+            back.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+
+            var undo = UiFactory.CreatePanel(panel.Transform, "PanelDeshacer", new Vector2(1f, 0f), new Vector2(-36f, 28f),
+                new Vector2(470f, 52f), MenuStyle.Plate);
+            undo.RectTransform.Pivot = new Vector2(1f, 0f);
+            var message = MenuStyle.Label(undo.Transform, "Texto", "", 20f, new Vector2(0f, 0.5f), new Vector2(18f, 0f),
+                new Vector2(300f, 40f), TextAnchor.MiddleLeft, MenuStyle.Ink);
+            message.RectTransform.Pivot = new Vector2(0f, 0.5f);
+            var undoButton = MenuStyle.Button(undo.Transform, "Deshacer", "Undo", new Vector2(1f, 0.5f), new Vector2(-8f, 0f),
+                new Vector2(120f, 40f), _records.Deshacer, accent: true, fontScale: 0.5f);
+            undoButton.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
+            _records.PanelDeshacer = undo.GameObject;
+            _records.TextoDeshacer = message;
+            _records.Panelrecord = overlay.GameObject;
+            _menu.FirstRecord = first;
+            return overlay.GameObject;
+        }
+
+        private void SetRecordText(int level, GameObject text)
+        {
+            switch (level)
+            {
+                case 1: _records.Record1 = text; break;
+                case 2: _records.Record2 = text; break;
+                case 3: _records.Record3 = text; break;
+                case 4: _records.Record4 = text; break;
+                case 5: _records.Record5 = text; break;
+                case 6: _records.Record6 = text; break;
+                case 7: _records.Record7 = text; break;
+                case 8: _records.Record8 = text; break;
+            }
+        }
+
+        /// <summary>"Quit Pista?" with Stay focused first, so a stray Enter keeps the game running.</summary>
+        private GameObject BuildQuit()
+        {
+            var dim = MenuStyle.Modal(canvas, "PanelSalir");
+            var box = MenuStyle.Window(dim.Transform, "Salir", new Vector2(560f, 230f), "Quit Pista?");
+            MenuStyle.Label(box.Transform, "Texto", "Your progress and best times are saved.", 22f, TopLeft, new Vector2(36f, -84f),
+                new Vector2(488f, 40f), TextAnchor.MiddleLeft, MenuStyle.Muted).RectTransform.Pivot = TopLeft;
+            var stay = MenuStyle.Button(box.Transform, "Quedarse", "Stay", new Vector2(0f, 0f), new Vector2(36f, 28f), new Vector2(220f, 56f),
+                () => _menu.CloseQuit());
+            stay.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+            var quit = MenuStyle.Button(box.Transform, "SalirJuego", "Quit", new Vector2(1f, 0f), new Vector2(-36f, 28f), new Vector2(220f, 56f),
+                () => _menu.Quit(), accent: true);
+            quit.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0f);
+            dim.GetComponent<ModalScope>()!.FirstSelected = stay;
+            dim.SetActive(false);
+            return dim;
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Pista.Content.Cars;
+using Pista.Content.Textures;
+using Pista.Content.Tracks;
+using Pista.Engine.Core;
+using Pista.Engine.Platform;
+using Pista.Engine.Rendering;
+using Pista.Engine.UI;
+using Pista.Game.Common;
+using Pista.Game.Menus;
+using Pista.Game.Shell;
+using Pista.Content.Scenes.Shell;
+
+namespace Pista.Content.Scenes;
+
+public static partial class MenuScene
+{
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>Builds the menu's canvases and wires the menu components to them.</summary>
+    private sealed partial class Screens(Scene scene, Transform canvas, GameObject click, CarKit kit, Preview[] previews)
+    {
+        private readonly MenuScreens _menu = new();
+        private readonly TextureData _open = MenuTextures.LevelOpen();
+        private readonly TextureData _locked = MenuTextures.LevelLocked();
+        private SetCoches _cars = null!;
+        private SetColor _paint = null!;
+        private BotonLevel _levels = null!;
+        private BotonRecord _records = null!;
+
+        public void Build()
+        {
+            var root = canvas.GameObject;
+            var shade = UiFactory.CreateImage(canvas, "Sombra", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(640f, 4000f), MenuTextures.SideShade());
+            shade.RectTransform.Pivot = new Vector2(0f, 0.5f);
+            shade.RaycastTarget = false;
+            // Under every screen, so the panels cover it.
+            Caption();
+
+            var main = BuildMain();
+            var choice = BuildCarChoice(out var carPanel, out var colorPanel, out var select);
+            var paintPanel = BuildPaint();
+            var levelsPanel = BuildLevels(out var help, out var loading);
+            var records = BuildRecords(main);
+            var settings = BuildSettings();
+            var quit = BuildQuit();
+
+            _cars = choice.AddComponent<SetCoches>();
+            _cars.CanvasMenu = main;
+            _cars.CanvasCoches = carPanel;
+            _cars.CanvasColor = colorPanel;
+            _cars.SelectCoches = select;
+            WirePreviews(_cars);
+            choice.SetActive(false);
+
+            var paintObject = root.CreateChild("SetColor");
+            _paint = paintObject.AddComponent<SetColor>();
+            _paint.CanvasMenu = main;
+            _paint.CanvasColor = paintPanel;
+            _paint.PanelColor = paintPanel.Transform.GetChild(0).GameObject;
+            _paint.Mustang = previews[0].Car; _paint.Citroen = previews[1].Car; _paint.Lamborllini = previews[2].Car; _paint.Nissan = previews[3].Car;
+            _paint.C_Mustang = previews[0].Body; _paint.C_Citroen = previews[1].Body;
+            _paint.C_Lamborllini = previews[2].Body; _paint.C_Nissan = previews[3].Body;
+            _paint.coche = kit.Paints;
+
+            _levels.SetCoches = choice;
+            _levels.PanelAyuda = help;
+            _levels.loading = loading;
+            _levels.sonidopulsar = click;
+            _levels.botonon = _open;
+            _levels.botonoff = _locked;
+
+            _menu.Levels = _levels;
+            _menu.Cars = _cars;
+            _menu.Paint = _paint;
+            _menu.Records = _records;
+            _menu.MainPanel = main;
+            _menu.LevelsPanel = levelsPanel;
+            _menu.CarPanel = carPanel;
+            _menu.ColorPanel = colorPanel;
+            _menu.PaintPanel = paintPanel;
+            _menu.RecordsPanel = records;
+            _menu.SettingsPanel = settings;
+            _menu.QuitDialog = quit;
+            _menu.HelpPanel = help;
+            _menu.CarNames = CarModelBuilder.ModelNames;
+            _menu.PaintNames = CarPaints.Names;
+            root.AddComponent(_menu);
+            // The level screen's own start reads the flags and activates the car chooser.
+            levelsPanel.SetActive(false);
+        }
+
+        private void WirePreviews(SetCoches c)
+        {
+            c.Mustang = previews[0].Car; c.Citroen = previews[1].Car; c.Lamborllini = previews[2].Car; c.Nissan = previews[3].Car;
+            c.C_Mustang = previews[0].Body; c.C_Citroen = previews[1].Body; c.C_Lamborllini = previews[2].Body; c.C_Nissan = previews[3].Body;
+            c.coche = kit.Paints;
+        }
+
+        /// <summary>The side column: the game's name, the six choices, the privacy button and the key hints.</summary>
+        private GameObject BuildMain()
+        {
+            var panel = UiFactory.CreateRect(canvas, "CanvasMenu", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
+            Title(panel.Transform, "PISTA", "one lap against the clock");
+            var size = new Vector2(320f, 54f);
+            float y = -214f;
+            _menu.RaceButton = Column(panel, "Race", "Race", ref y, size, () => _menu.OpenLevels(), accent: true);
+            _menu.CarButton = Column(panel, "Car", "Car and paint", ref y, size, () => _menu.OpenCar());
+            _menu.PaintButton = Column(panel, "Paint", "Paint only", ref y, size, () => _menu.OpenPaint());
+            _menu.RecordsButton = Column(panel, "Records", "Best times", ref y, size, () => _menu.OpenRecords());
+            _menu.SettingsButton = Column(panel, "Settings", "Settings", ref y, size, () => _menu.OpenSettings());
+            Column(panel, "Quit", "Quit", ref y, size, () => _menu.AskQuit());
+
+            // The privacy menu (policy link, and the revoke button inside the consent region): its button sits at the
+            // foot of the column, its panel is a dialog over the whole menu.
+            var revoca = PrivacyMenu.Build(panel.Transform, Vector2.Zero, new Vector2(64f, 30f),
+                ShellServices.Of(scene.Engine).Settings);
+            var privacy = revoca.botonPrivacy!.GetComponent<RectTransform>()!;
+            privacy.SizeDelta = new Vector2(150f, 44f);
+            if (revoca.PanelPrivacyMenu is { } privacyPanel)
+            {
+                var scope = privacyPanel.AddComponent<ModalScope>();
+                scope.FirstSelected = privacyPanel.Transform.Find("Close")?.GameObject.GetComponent<Selectable>();
+                privacyPanel.Transform.SetParent(canvas);
+            }
+            _menu.Privacy = revoca;
+            Hints(panel.Transform, "↑ ↓  move     Enter / A  choose     Esc / B  back");
+            return panel;
+        }
+
+        private Button Column(GameObject panel, string name, string caption, ref float y, Vector2 size, Action onClick, bool accent = false)
+        {
+            var b = MenuStyle.Button(panel.Transform, name, caption, TopLeft, new Vector2(64f, y), size, onClick, accent,
+                accent ? 0.46f : 0.4f, TextAnchor.MiddleLeft);
+            b.GetComponent<RectTransform>()!.Pivot = TopLeft;
+            y -= size.Y + 10f;
+            return b;
+        }
+
+        private static void Title(Transform parent, string title, string subtitle)
+        {
+            var t = MenuStyle.Label(parent, "Title", title, 84f, TopLeft, new Vector2(60f, -48f), new Vector2(520f, 100f), TextAnchor.MiddleLeft,
+                MenuStyle.Ink, bold: true);
+            t.RectTransform.Pivot = TopLeft;
+            var s = MenuStyle.Label(parent, "Subtitle", subtitle, 22f, TopLeft, new Vector2(64f, -146f), new Vector2(520f, 30f),
+                TextAnchor.MiddleLeft, MenuStyle.Accent);
+            s.RectTransform.Pivot = TopLeft;
+        }
+
+        private static void Hints(Transform parent, string text)
+        {
+            var plate = UiFactory.CreatePanel(parent, "Hints", new Vector2(1f, 0f), new Vector2(-24f, 16f), new Vector2(560f, 36f),
+                new Vector4(0.02f, 0.03f, 0.07f, 0.72f));
+            plate.RectTransform.Pivot = new Vector2(1f, 0f);
+            plate.RaycastTarget = false;
+            MenuStyle.Label(plate.Transform, "Texto", text, 18f, Centre, Vector2.Zero, new Vector2(540f, 30f), TextAnchor.MiddleCenter,
+                MenuStyle.Ink);
+        }
+
+        /// <summary>The car and paint under the preview.</summary>
+        private void Caption()
+        {
+            var cap = MenuStyle.Label(canvas, "Caption", "", 30f, new Vector2(0.66f, 0f), new Vector2(0f, 74f), new Vector2(560f, 44f),
+                TextAnchor.MiddleCenter, MenuStyle.Ink, bold: true);
+            _menu.Caption = cap;
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Pista.Engine.Core;
+using Pista.Engine.Rendering;
+using Pista.Engine.UI;
+
+namespace Pista.Content.Scenes;
+
+/// <summary>The menu's look: dark glass panels, white type, one warm accent, and the widgets made in it.</summary>
+internal static class MenuStyle
+{
+    public static readonly Vector4 Panel = new(0.04f, 0.06f, 0.11f, 0.97f);
+    public static readonly Vector4 Backdrop = new(0.01f, 0.02f, 0.05f, 0.62f);
+    public static readonly Vector4 Plate = new(0.15f, 0.19f, 0.29f, 1f);
+    public static readonly Vector4 Accent = new(1f, 0.74f, 0.13f, 1f);
+    public static readonly Vector4 Danger = new(0.62f, 0.17f, 0.16f, 1f);
+    public static readonly Vector4 Ink = new(0.95f, 0.96f, 0.98f, 1f);
+    public static readonly Vector4 DarkInk = new(0.07f, 0.08f, 0.12f, 1f);
+    public static readonly Vector4 Muted = new(0.66f, 0.7f, 0.78f, 1f);
+    public static readonly Vector4 RuleColor = new(1f, 1f, 1f, 0.12f);
+
+    /// <summary>Dark plates brighten under the pointer and when focused (tints above 1 lighten).</summary>
+    public static readonly ColorTints Tints = new(
+        Vector4.One,
+        new Vector4(1.45f, 1.45f, 1.45f, 1f),
+        new Vector4(0.75f, 0.75f, 0.75f, 1f),
+        new Vector4(1.3f, 1.3f, 1.3f, 1f),
+        new Vector4(0.6f, 0.6f, 0.6f, 0.6f));
+
+    /// <summary>The accent plate is already bright: it dims a little instead.</summary>
+    public static readonly ColorTints AccentTints = new(
+        Vector4.One,
+        new Vector4(1.08f, 1.08f, 1.08f, 1f),
+        new Vector4(0.8f, 0.8f, 0.8f, 1f),
+        new Vector4(1.05f, 1.05f, 1.05f, 1f),
+        new Vector4(0.6f, 0.6f, 0.6f, 0.6f));
+
+    public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        Action onClick, bool accent = false, float fontScale = 0.4f, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var b = UiFactory.CreateButton(parent, name, caption, anchor, position, size, onClick, accent ? Accent : Plate);
+        b.Colors = accent ? AccentTints : Tints;
+        var label = b.GetComponentInChildren<Text>()!;
+        label.Color = accent ? DarkInk : Ink;
+        label.FontSize = size.Y * fontScale;
+        label.Bold = accent;
+        label.Alignment = align;
+        if (align != TextAnchor.MiddleCenter)
+            label.RectTransform.Stretch(18f);
+        return b;
+    }
+
+    public static Text Label(Transform parent, string name, string value, float size, Vector2 anchor, Vector2 position, Vector2 box,
+        TextAnchor align = TextAnchor.MiddleLeft, Vector4? color = null, bool bold = false)
+    {
+        var t = UiFactory.CreateText(parent, name, value, size, anchor, position, box, align, color ?? Ink);
+        t.Bold = bold;
+        t.Wrap = false;
+        return t;
+    }
+
+    /// <summary>A panel stretched over its parent less <paramref name="inset"/>, in the panel colour.</summary>
+    public static Image Fill(Transform parent, string name, Vector4 color, float inset = 0f)
+    {
+        var img = UiFactory.CreatePanel(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One, color);
+        img.RectTransform.Stretch(inset);
+        return img;
+    }
+
+    /// <summary>A centred dialog-sized panel with a title; returns the panel.</summary>
+    public static Image Window(Transform parent, string name, Vector2 size, string title)
+    {
+        var panel = UiFactory.CreatePanel(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Panel);
+        var bar = UiFactory.CreatePanel(panel.Transform, "Accent", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size.X, 4f), Accent);
+        bar.RaycastTarget = false;
+        Label(panel.Transform, "Title", title, 34f, new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(size.X - 72f, 46f),
+            TextAnchor.MiddleLeft, Ink, bold: true).RectTransform.Pivot = new Vector2(0f, 1f);
+        return panel;
+    }
+
+    public static void Line(Transform parent, Vector2 anchor, Vector2 position, float width)
+    {
+        var r = UiFactory.CreatePanel(parent, "Rule", anchor, position, new Vector2(width, 1.5f), RuleColor);
+        r.RaycastTarget = false;
+    }
+
+    public static Toggle Toggle(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool on, Action<bool> changed)
+    {
+        var t = UiFactory.CreateToggle(parent, name, on ? "On" : "Off", anchor, position, size, on);
+        t.Colors = Tints;
+        if (t.TargetGraphic is Image box)
+            box.Color = Plate;
+        var label = t.GetComponentInChildren<Text>()!;
+        label.Color = Ink;
+        t.OnValueChanged.AddListener(v =>
+        {
+            label.Value = v ? "On" : "Off";
+            changed(v);
+        });
+        if (t.Graphic is Image check)
+            check.Color = Accent;
+        return t;
+    }
+
+    public static Stepper Stepper(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string[] options, int index,
+        Action<int> changed)
+    {
+        var s = UiFactory.CreateStepper(parent, name, anchor, position, size, options, index, Plate, Ink);
+        s.Colors = Tints;
+        s.OnValueChanged.AddListener(i => changed(i));
+        return s;
+    }
+
+    public static Slider Slider(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float min, float max, float value,
+        float step, Action<float> changed, Func<float, string> show)
+    {
+        var s = UiFactory.CreateSlider(parent, name, anchor, position, new Vector2(size.X - 70f, 8f), min, max, value, step, Accent);
+        s.Colors = Tints;
+        var rt = s.GetComponent<RectTransform>()!;
+        rt.Pivot = new Vector2(0f, 0.5f);
+        var readout = Label(s.Transform, "Value", show(value), 20f, new Vector2(1f, 0.5f), new Vector2(64f, 0f), new Vector2(64f, 30f),
+            TextAnchor.MiddleRight, Muted);
+        readout.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        s.OnValueChanged.AddListener(v =>
+        {
+            readout.Value = show(v);
+            changed(v);
+        });
+        return s;
+    }
+
+    /// <summary>A full-screen dimmed backdrop that also catches clicks meant for the screen behind a dialog.</summary>
+    public static GameObject Modal(Transform parent, string name)
+    {
+        var dim = UiFactory.CreatePanel(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One, Backdrop);
+        dim.RectTransform.Stretch();
+        dim.GameObject.AddComponent<ModalScope>();
+        return dim.GameObject;
+    }
+}

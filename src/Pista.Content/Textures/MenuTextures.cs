@@ -1,0 +1,97 @@
+using System.Numerics;
+using Pista.Engine.Rendering;
+using static Pista.Content.Textures.TexturePainter;
+
+namespace Pista.Content.Textures;
+
+/// <summary>Pictures for the menu: the open and locked level cards, a padlock and the soft shading behind the panels.</summary>
+public static class MenuTextures
+{
+    private const int CardW = 240;
+    private const int CardH = 200;
+
+    /// <summary>An open level's card (`botonon`): a deep blue plate with a chequered strip at the top.</summary>
+    public static TextureData LevelOpen()
+    {
+        var t = new TextureData(CardW, CardH) { ClampToEdge = true };
+        var p = new TexturePainter(t);
+        Gradient(p, new Vector3(0.13f, 0.27f, 0.55f), new Vector3(0.06f, 0.12f, 0.27f));
+        for (int x = 0; x < CardW; x += 12)
+        {
+            for (int row = 0; row < 2; row++)
+            {
+                bool dark = ((x / 12) + row) % 2 == 0;
+                p.Rect(x, row * 6, x + 12, row * 6 + 6, dark ? Rgb(0.05f, 0.06f, 0.08f) : Rgb(0.95f, 0.95f, 0.95f));
+            }
+        }
+        Frame(p, Rgb(1f, 0.8f, 0.2f, 0.9f));
+        return t;
+    }
+
+    /// <summary>A locked level's card (`botonoff`): a dull grey plate with a padlock in its lower right corner.</summary>
+    public static TextureData LevelLocked()
+    {
+        var t = new TextureData(CardW, CardH) { ClampToEdge = true };
+        var p = new TexturePainter(t);
+        Gradient(p, new Vector3(0.22f, 0.23f, 0.26f), new Vector3(0.12f, 0.12f, 0.14f));
+        Padlock(p, CardW - 44, CardH - 52, 1.1f, Rgb(0.62f, 0.64f, 0.68f));
+        Frame(p, Rgb(0.45f, 0.46f, 0.5f, 0.9f));
+        return t;
+    }
+
+    /// <summary>Left to right from nearly opaque to clear: laid under the menu's side column so the 3D view fades in.</summary>
+    public static TextureData SideShade()
+    {
+        var t = new TextureData(64, 4) { ClampToEdge = true };
+        var p = new TexturePainter(t);
+        for (int x = 0; x < 64; x++)
+        {
+            // The last columns are clear, so the edge does not bleed when the picture is filtered.
+            float a = x < 36 ? 0.9f : 0.9f * MathF.Max(0f, 1f - (x - 36) / 24f);
+            for (int y = 0; y < 4; y++)
+                p.Set(x, y, Rgb(0.03f, 0.05f, 0.1f, a));
+        }
+        return t;
+    }
+
+    /// <summary>The showroom floor: a pool of light under the stand fading to a dark edge.</summary>
+    public static TextureData FloorLight()
+    {
+        var t = new TextureData(256, 256);
+        var p = new TexturePainter(t);
+        for (int y = 0; y < 256; y++)
+        {
+            for (int x = 0; x < 256; x++)
+            {
+                float dx = (x + 0.5f - 128f) / 128f, dy = (y + 0.5f - 128f) / 128f;
+                float d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+                float light = 1f - MathF.Pow(d, 0.8f);
+                var c = Vector3.Lerp(new Vector3(0.1f, 0.12f, 0.18f), new Vector3(0.78f, 0.8f, 0.84f), light);
+                p.Set(x, y, Rgb(c));
+            }
+        }
+        return t;
+    }
+
+    private static void Gradient(TexturePainter p, Vector3 top, Vector3 bottom)
+    {
+        for (int y = 0; y < p.Height; y++)
+            p.Rect(0, y, p.Width, y + 1, Rgb(Vector3.Lerp(top, bottom, y / (float)(p.Height - 1))));
+    }
+
+    private static void Frame(TexturePainter p, Vector4 c)
+    {
+        p.Rect(0, 0, p.Width, 2, c);
+        p.Rect(0, p.Height - 2, p.Width, p.Height, c);
+        p.Rect(0, 0, 2, p.Height, c);
+        p.Rect(p.Width - 2, 0, p.Width, p.Height, c);
+    }
+
+    private static void Padlock(TexturePainter p, float cx, float cy, float s, Vector4 c)
+    {
+        p.Circle(cx, cy - 10 * s, 13 * s, c, 8 * s);
+        p.Rect(cx - 18 * s, cy - 8 * s, cx + 18 * s, cy + 20 * s, c);
+        p.Circle(cx, cy + 4 * s, 4 * s, Rgb(0.15f, 0.15f, 0.17f));
+        p.Rect(cx - 1.5f * s, cy + 4 * s, cx + 1.5f * s, cy + 13 * s, Rgb(0.15f, 0.15f, 0.17f));
+    }
+}

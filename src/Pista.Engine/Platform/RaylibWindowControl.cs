@@ -1,0 +1,47 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Pista.Engine.Platform;
+
+/// <summary>The raylib window's size, borderless fullscreen and vertical sync, changed in place.</summary>
+/// <remarks>Anti-aliasing is chosen when the window is made and cannot change while it is open.</remarks>
+internal sealed class RaylibWindowControl(int maxFps) : IWindowControl
+{
+    public void SetSize(int width, int height)
+    {
+        if (Fullscreen)
+            return;
+        int monitor = GetCurrentMonitor();
+        int w = Math.Clamp(width, 320, Math.Max(320, GetMonitorWidth(monitor)));
+        int h = Math.Clamp(height, 180, Math.Max(180, GetMonitorHeight(monitor)));
+        SetWindowSize(w, h);
+    }
+
+    public bool Fullscreen
+    {
+        get => IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != Fullscreen)
+                ToggleBorderlessWindowed();
+        }
+    }
+
+    public bool VSync
+    {
+        get => IsWindowState(ConfigFlags.VSyncHint);
+        set
+        {
+            if (value)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+                SetTargetFPS(0);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+                SetTargetFPS(Math.Max(0, maxFps));
+            }
+        }
+    }
+}

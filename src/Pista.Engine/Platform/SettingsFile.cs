@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Pista.Engine.Storage;
+
+namespace Pista.Engine.Platform;
+
+/// <summary>
+/// Writes changed settings into the user's <c>settings.json</c>, keeping every entry it was not asked to change
+/// (other sections, unknown keys, comments aside).
+/// </summary>
+/// <remarks>
+/// <para>Keys are configuration paths ("Window:Width"); each becomes a nested JSON member, and a value is written as
+/// a JSON number, true/false or text by its type. The whole file goes to a temporary file in the same directory,
+/// is flushed to disk and renamed over the old one, so a crash leaves either the old settings or the new.</para>
+/// <para>A file that is not a JSON object cannot be merged into: it is moved aside as
+/// <c>settings.json.corrupt-yyyyMMddTHHmmssZ</c> (warning) and a fresh file is written. Nothing here throws for file
+/// trouble; a failure is logged and reported as false.</para>
+/// </remarks>
+public static class SettingsFile
+{
+    /// <returns>True when the file on disk holds the new values.</returns>
+    public static bool Save(string configDirectory, IReadOnlyList<KeyValuePair<string, object>> changes, ILogger logger,
+        TimeProvider? clock = null)
+    {
+        string path = Path.Combine(configDirectory, GameSettings.UserFileName);
+        try
+        {
+            Directory.CreateDirectory(configDirectory);
+            var root = ReadRoot(path, logger, clock ?? TimeProvider.System);
+            foreach (var (key, value) in changes)
+                Set(root, key, value);
+            string text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            WriteAtomically(path, text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            logger.LogError("Could not save the settings to {Path}: {Error}", path, e.Message);
+            return false;
+        }
+    }
+
+    private static JsonObject ReadRoot(string path, ILogger logger, TimeProvider clock)
+    {
+        if (!File.Exists(path))
+            return new JsonObject();
+        try
+        {
+            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+            if (JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8), documentOptions: options) is JsonObject o)
+                return o;
+        }
+        catch (JsonException)
+        {
+        }
+        string aside = path + ".corrupt-" + clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        File.Move(path, aside, overwrite: true);
+        logger.LogWarning("Settings file {Path} was not a JSON object; moved aside to {Aside} and written afresh", path, aside);
+        return new JsonObject();
+    }
+
+    private static void Set(JsonObject root, string key, object value)
+    {
+        string[] parts = key.Split(':');
+        var node = root;
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            string name = Member(node, parts[i]);
+            if (node[name] is not JsonObject child)
+            {
+                child = new JsonObject();
+                node[name] = child;
+            }
+            node = child;
+        }
+        string last = Member(node, parts[^1]);
+        node[last] = value switch
+        {
+            bool b => JsonValue.Create(b),
+            int n => JsonValue.Create(n),
+            float f => JsonValue.Create(MathF.Round(f, 3)),
+            double d => JsonValue.Create(Math.Round(d, 3)),
+            _ => JsonValue.Create(Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""),
+        };
+    }
+
+    /// <summary>Settings keys match in any letter case: reuse the file's own spelling of a member if it has one.</summary>
+    private static string Member(JsonObject node, string name)
+    {
+        foreach (var (existing, _) in node)
+        {
+            if (string.Equals(existing, name, StringComparison.OrdinalIgnoreCase))
+                return existing;
+        }
+        return name;
+    }
+
+    private static void WriteAtomically(string path, string text)
+    {
+        string dir = Path.GetDirectoryName(path)!;
+        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Encoding.UTF8.GetBytes(text);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            DirectorySync.Flush(dir);
+        }
+        finally
+        {
+            if (File.Exists(temp))
+                File.Delete(temp);
+        }
+    }
+}

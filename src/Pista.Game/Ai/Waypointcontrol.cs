@@ -1,0 +1,108 @@
+using System.Numerics;
+using Pista.Engine.Core;
+using Pista.Engine.Physics;
+using Pista.Game.Vehicles;
+
+namespace Pista.Game.Ai;
+
+/// <summary>
+/// Moves a race's computer car along its chain of <see cref="DirectWaypoint"/> nodes every frame: steers at the
+/// active node at full throttle, takes the next node once within <see cref="dontComeCloserRange"/> (one per frame at
+/// most), and after a three-second grace period turns an almost stopped car to face its node.
+/// </summary>
+/// <remarks>
+/// The race controller starts it with <see cref="Setinicio"/> and stops it with <see cref="Setparar"/>. The grace
+/// clock is reset only when the scene starts. The car's pose is read from its physics body, not the picture drawn
+/// between two steps, so the route is followed the same way whatever the frame rate.
+/// </remarks>
+public sealed class Waypointcontrol : Component
+{
+    /// <summary>Seconds after the start during which a stopped car is not turned.</summary>
+    public const float GracePeriod = 3f;
+
+    /// <summary>Steering per degree to the node: full at 25°.</summary>
+    public const float SteerPerDegree = 0.04f;
+
+    /// <summary>Below this speed (mph), after the grace period, the car is turned to face its node.</summary>
+    public const float UnstickSpeed = 0.2f;
+
+    public float dontComeCloserRange = 2f;
+    public DirectWaypoint? activeWaypoint;
+    private CarControllerAI? carController;
+    public bool empezar;
+    private bool sw;
+    private float tiempo;
+
+    private Rigidbody? _body;
+
+    /// <summary>The grace period after the start is over.</summary>
+    public bool GraceOver => sw;
+
+    /// <summary>Frame time counted since the start, until the grace period ended.</summary>
+    public float Tiempo => tiempo;
+
+    public CarControllerAI? Car => carController;
+
+    /// <summary>Starts (or, with false, holds) the follower; the car obeys its moves from now on.</summary>
+    public void Setinicio(bool ini)
+    {
+        empezar = ini;
+        carController?.iniciando();
+    }
+
+    /// <summary>Stops the follower (with false); the car ignores moves from now on.</summary>
+    public void Setparar(bool ini)
+    {
+        empezar = ini;
+        carController?.parado();
+    }
+
+    protected override void Awake()
+    {
+        carController = GetComponent<CarControllerAI>();
+        _body = GetComponent<Rigidbody>();
+    }
+
+    protected override void Start()
+    {
+        tiempo = 0f;
+        empezar = false;
+        sw = false;
+    }
+
+    protected override void Update()
+    {
+        if (!empezar)
+            return;
+        if (!sw)
+        {
+            tiempo += Time.DeltaTime;
+            if (tiempo > GracePeriod)
+                sw = true;
+        }
+        // No first node, or a car without its drive: nothing to steer to.
+        if (activeWaypoint is null || carController is not { } car)
+            return;
+
+        var (position, rotation) = Pose();
+        // A node without a successor is kept: the chain is expected to be closed.
+        activeWaypoint = activeWaypoint.CalculateTargetPosition(position, dontComeCloserRange) ?? activeWaypoint;
+        var node = activeWaypoint.Transform.Position;
+        float angle = SteeringMath.AimAngle(SteeringMath.ToLocal(node, position, rotation));
+        float steer = SteeringMath.Steer(angle, SteerPerDegree, car.CurrentSpeed);
+        car.Move(steer, 1f, 1f, 0f);
+
+        if (sw && car.CurrentSpeed < UnstickSpeed)
+        {
+            var facing = MathX.LookRotation(node - position, Vector3.UnitY);
+            var turned = Quaternion.Slerp(rotation, facing, MathX.Clamp01(100f * Time.Time));
+            if (_body is not null)
+                _body.Rotation = turned;
+            else
+                Transform.Rotation = turned;
+        }
+    }
+
+    private (Vector3, Quaternion) Pose() =>
+        _body is { } body ? (body.Position, body.Rotation) : (Transform.Position, Transform.Rotation);
+}

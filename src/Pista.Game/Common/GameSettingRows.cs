@@ -1,0 +1,60 @@
+using Pista.Engine.Platform;
+
+namespace Pista.Game.Common;
+
+/// <summary>The game's own rows of the settings table, added to the engine's when the settings load.</summary>
+/// <remarks>Fixed at deployment; an empty text means "not configured" and the feature it serves stays off.</remarks>
+public static class GameSettingRows
+{
+    public static readonly SettingRow<string> AddressEchoUrl = SettingRow.Text("Services:AddressEchoUrl");
+
+    /// <summary>The four geolocation services, in the order they are tried.</summary>
+    public static readonly IReadOnlyList<SettingRow<string>> GeolocationUrls =
+    [
+        SettingRow.Text("Services:GeolocationUrl1"),
+        SettingRow.Text("Services:GeolocationUrl2"),
+        SettingRow.Text("Services:GeolocationUrl3"),
+        SettingRow.Text("Services:GeolocationUrl4"),
+    ];
+
+    public static readonly SettingRow<string> GeolocationAccessKey = SettingRow.Text("Services:GeolocationAccessKey");
+    public static readonly SettingRow<string> ConnectivityProbeUrl = SettingRow.Text("Services:ConnectivityProbeUrl");
+
+    public static readonly SettingRow<string> AdsAppId = SettingRow.Text("Ads:AppId");
+    public static readonly SettingRow<string> AdsBannerId = SettingRow.Text("Ads:BannerId");
+    public static readonly SettingRow<string> AdsInterstitialId = SettingRow.Text("Ads:InterstitialId");
+
+    /// <summary>The store pages of the five promoted games, one per promotion picture.</summary>
+    public static readonly IReadOnlyList<SettingRow<string>> PromotionUrls =
+    [
+        SettingRow.Text("Promotion:Url1"),
+        SettingRow.Text("Promotion:Url2"),
+        SettingRow.Text("Promotion:Url3"),
+        SettingRow.Text("Promotion:Url4"),
+        SettingRow.Text("Promotion:Url5"),
+    ];
+
+    /// <summary>The game's own privacy policy and its two advertising partners' policies.</summary>
+    public static readonly SettingRow<string> PrivacyPolicyUrl = SettingRow.Text("Privacy:PolicyUrl");
+    public static readonly SettingRow<string> AdPartnerPolicyUrl1 = SettingRow.Text("Privacy:AdPartnerPolicyUrl1");
+    public static readonly SettingRow<string> AdPartnerPolicyUrl2 = SettingRow.Text("Privacy:AdPartnerPolicyUrl2");
+
+    /// <summary>Levels steered by tilting the (simulated) device instead of the "Horizontal" axis: level numbers
+    /// separated by commas, or "all"; empty steers every level by the axis.</summary>
+    public static readonly SettingRow<string> TiltSteering = SettingRow.Text("Race:TiltSteering");
+
+    /// <summary>Whether the races show the small on-screen steering pad and pedals.</summary>
+    public static readonly SettingRow<bool> OnScreenControls = SettingRow.Bool("Race:OnScreenControls", true);
+
+    /// <summary>Whether the race shows speeds in km/h rather than mph.</summary>
+    public static readonly SettingRow<bool> SpeedInKmh = SettingRow.Bool("Race:SpeedInKmh", false);
+
+    /// <summary>Every row above, for <see cref="GameSettings.Load"/>.</summary>
+    public static IReadOnlyList<SettingRow> All { get; } =
+    [
+        AddressEchoUrl, .. GeolocationUrls, GeolocationAccessKey, ConnectivityProbeUrl,
+        AdsAppId, AdsBannerId, AdsInterstitialId,
+        TiltSteering, OnScreenControls, SpeedInKmh,
+        .. PromotionUrls, PrivacyPolicyUrl, AdPartnerPolicyUrl1, AdPartnerPolicyUrl2,
+    ];
+}

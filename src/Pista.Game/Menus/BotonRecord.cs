@@ -1,0 +1,168 @@
+using Pista.Engine.Core;
+using Pista.Engine.Storage;
+using Pista.Engine.UI;
+using Pista.Game.Common;
+
+namespace Pista.Game.Menus;
+
+/// <summary>
+/// The best-times screen: the eight levels' best times in the race-time format, and a reset per level that puts the
+/// placeholder best time back.
+/// </summary>
+/// <remarks>
+/// A reset takes effect at once and asks nothing, but for <see cref="UndoSeconds"/> afterwards
+/// <see cref="Deshacer"/> puts the previous value back, so a misclick does not cost a best time for good. Only the
+/// latest reset can be undone; closing the screen ends the chance.
+/// </remarks>
+public sealed class BotonRecord : Component
+{
+    public const float UndoSeconds = 6f;
+
+    /// <summary>Advert counter of this screen for the whole run: the 1st, 4th, 7th… opening asks for an interstitial.</summary>
+    private static int rpartida = 2;
+    private const int rnumpartida = 2;
+
+    private int _undoLevel;
+    private float _undoValue;
+    private float _undoUntil;
+
+    public GameObject? Panelrecord { get; set; }
+    public GameObject? sonidopulsar { get; set; }
+    public GameObject? Panel { get; set; }
+    public GameObject? Record1 { get; set; }
+    public GameObject? Record2 { get; set; }
+    public GameObject? Record3 { get; set; }
+    public GameObject? Record4 { get; set; }
+    public GameObject? Record5 { get; set; }
+    public GameObject? Record6 { get; set; }
+    public GameObject? Record7 { get; set; }
+    public GameObject? Record8 { get; set; }
+
+    /// <summary>The undo bar: shown while a reset can be undone.</summary>
+    public GameObject? PanelDeshacer { get; set; }
+
+    /// <summary>The undo bar's message.</summary>
+    public Text? TextoDeshacer { get; set; }
+
+    public float record1lavel { get; private set; }
+
+    /// <summary>The level whose reset can still be undone, or 0.</summary>
+    public int UndoLevel => _undoLevel;
+
+    internal static int Rpartida
+    {
+        get => rpartida;
+        set => rpartida = value;
+    }
+
+    protected override void Start()
+    {
+        for (int level = 1; level <= 4; level++)
+            SetText(level, "0");
+        Panelrecord?.SetActive(false);
+        Panel?.SetActive(true);
+        record1lavel = 0f;
+        ForgetUndo();
+    }
+
+    protected override void Update()
+    {
+        if (_undoLevel != 0 && Time.UnscaledTime >= _undoUntil)
+            ForgetUndo();
+    }
+
+    /// <summary>Opens the screen and lists every level's best time.</summary>
+    public void opcion2()
+    {
+        Panel?.SetActive(false);
+        Panelrecord?.SetActive(true);
+        MenuSound.Click(sonidopulsar);
+        if (rpartida >= rnumpartida)
+        {
+            MenuAdverts.ShowInterstitial();
+            rpartida = 0;
+        }
+        else
+            rpartida++;
+        for (int level = 1; level <= PrefKeys.LevelCount; level++)
+            Show(level);
+    }
+
+    public void Record_salir()
+    {
+        MenuSound.Click(sonidopulsar);
+        Panel?.SetActive(true);
+        Panelrecord?.SetActive(false);
+        ForgetUndo();
+    }
+
+    public void Record_Reset1() => Reset(1);
+    public void Record_Reset2() => Reset(2);
+    public void Record_Reset3() => Reset(3);
+    public void Record_Reset4() => Reset(4);
+    public void Record_Reset5() => Reset(5);
+    public void Record_Reset6() => Reset(6);
+    public void Record_Reset7() => Reset(7);
+    public void Record_Reset8() => Reset(8);
+
+    /// <summary>Puts back the best time the latest reset replaced, while the undo bar shows.</summary>
+    public void Deshacer()
+    {
+        if (_undoLevel == 0)
+            return;
+        int level = _undoLevel;
+        Prefs?.SetFloat(PrefKeys.BestTime(level), _undoValue);
+        MenuSound.Click(sonidopulsar);
+        ForgetUndo();
+        Show(level);
+    }
+
+    /// <summary>The text object of <paramref name="level"/>'s best time.</summary>
+    public GameObject? Record(int level) => level switch
+    {
+        1 => Record1,
+        2 => Record2,
+        3 => Record3,
+        4 => Record4,
+        5 => Record5,
+        6 => Record6,
+        7 => Record7,
+        8 => Record8,
+        _ => null,
+    };
+
+    private IPreferenceStore? Prefs => Engine.GetService<IPreferenceStore>();
+
+    private void Reset(int level)
+    {
+        var prefs = Prefs;
+        float before = prefs?.GetFloat(PrefKeys.BestTime(level)) ?? 0f;
+        prefs?.SetFloat(PrefKeys.BestTime(level), PrefKeys.PlaceholderBestTime);
+        MenuSound.Click(sonidopulsar);
+        Show(level);
+        _undoLevel = level;
+        _undoValue = before;
+        _undoUntil = Time.UnscaledTime + UndoSeconds;
+        if (TextoDeshacer is not null)
+            TextoDeshacer.Value = $"Best time of level {level} reset";
+        PanelDeshacer?.SetActive(true);
+    }
+
+    private void Show(int level)
+    {
+        record1lavel = Prefs?.GetFloat(PrefKeys.BestTime(level)) ?? 0f;
+        SetText(level, RaceTime.Format(record1lavel));
+    }
+
+    private void SetText(int level, string value)
+    {
+        if (Record(level)?.GetComponent<Text>() is { } text)
+            text.Value = value;
+    }
+
+    private void ForgetUndo()
+    {
+        _undoLevel = 0;
+        PanelDeshacer?.SetActive(false);
+    }
+}

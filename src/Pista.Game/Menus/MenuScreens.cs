@@ -1,0 +1,302 @@
+using Microsoft.Extensions.Logging;
+using Pista.Engine.Core;
+using Pista.Engine.Input;
+using Pista.Engine.Storage;
+using Pista.Engine.UI;
+using Pista.Game.Common;
+using Pista.Game.Shell;
+
+namespace Pista.Game.Menus;
+
+/// <summary>
+/// Which screen of the menu shows, where the focus starts on each, and the back key: Escape (or the gamepad's B)
+/// goes back one screen, and on the main screen asks whether to quit.
+/// </summary>
+/// <remarks>Leaving the car or paint choice with the back key commits nothing, so the stored car and paint stay, and
+/// the preview shows them again.</remarks>
+public sealed class MenuScreens : Component
+{
+    private string[] _captions = [];
+
+    public BotonLevel? Levels { get; set; }
+    public SetCoches? Cars { get; set; }
+    public SetColor? Paint { get; set; }
+    public BotonRecord? Records { get; set; }
+    public SettingsScreen? Settings { get; set; }
+
+    public GameObject? MainPanel { get; set; }
+    public GameObject? LevelsPanel { get; set; }
+    public GameObject? CarPanel { get; set; }
+    public GameObject? ColorPanel { get; set; }
+    public GameObject? PaintPanel { get; set; }
+    public GameObject? RecordsPanel { get; set; }
+    public GameObject? SettingsPanel { get; set; }
+    public GameObject? QuitDialog { get; set; }
+    public GameObject? HelpPanel { get; set; }
+
+    /// <summary>The main screen's buttons, focused again when their screen closes.</summary>
+    public Selectable? RaceButton { get; set; }
+    public Selectable? CarButton { get; set; }
+    public Selectable? PaintButton { get; set; }
+    public Selectable? RecordsButton { get; set; }
+    public Selectable? SettingsButton { get; set; }
+
+    /// <summary>Where the focus starts on each screen.</summary>
+    public Selectable? FirstLevel { get; set; }
+    public Selectable? FirstCar { get; set; }
+    public Selectable? FirstColor { get; set; }
+    public Selectable? FirstPaint { get; set; }
+    public Selectable? FirstRecord { get; set; }
+    public Selectable? FirstSetting { get; set; }
+
+    /// <summary>The choosers' "‹ name ›" widgets, kept showing the index being chosen.</summary>
+    public Stepper? CarStepper { get; set; }
+    public Stepper? ColorStepper { get; set; }
+    public Stepper? PaintStepper { get; set; }
+
+    /// <summary>Shows the car and paint under the preview ("Mustang · Yellow").</summary>
+    public Text? Caption { get; set; }
+
+    /// <summary>Car names by model index and paint names by colour index, for <see cref="Caption"/>.</summary>
+    public string[] CarNames { get; set; } = [];
+    public string[] PaintNames { get; set; } = [];
+
+    /// <summary>One text per level card: the best time, when there is one.</summary>
+    public Text?[] LevelTimes { get; set; } = new Text?[PrefKeys.LevelCount + 1];
+
+    /// <summary>One text per level card: open or locked.</summary>
+    public Text?[] LevelStates { get; set; } = new Text?[PrefKeys.LevelCount + 1];
+
+    /// <summary>The privacy menu of the main screen; the back key closes its panel.</summary>
+    public Revoca? Privacy { get; set; }
+
+    public MenuScreen Current
+    {
+        get
+        {
+            if (QuitDialog is { ActiveSelf: true }) return MenuScreen.Quit;
+            if (Privacy?.PanelPrivacyMenu is { ActiveSelf: true }) return MenuScreen.Privacy;
+            if (HelpPanel is { ActiveSelf: true }) return MenuScreen.Help;
+            if (LevelsPanel is { ActiveSelf: true }) return MenuScreen.Levels;
+            if (ColorPanel is { ActiveSelf: true }) return MenuScreen.Color;
+            if (CarPanel is { ActiveSelf: true }) return MenuScreen.Car;
+            if (PaintPanel is { ActiveSelf: true }) return MenuScreen.Paint;
+            if (RecordsPanel is { ActiveSelf: true }) return MenuScreen.Records;
+            if (SettingsPanel is { ActiveSelf: true }) return MenuScreen.Settings;
+            return MenuScreen.Main;
+        }
+    }
+
+    protected override void Start()
+    {
+        var captions = new string[Math.Max(1, CarNames.Length * PaintNames.Length)];
+        for (int c = 0; c < CarNames.Length; c++)
+        {
+            for (int p = 0; p < PaintNames.Length; p++)
+                captions[c * PaintNames.Length + p] = CarNames[c] + "  ·  " + PaintNames[p];
+        }
+        _captions = captions;
+        QuitDialog?.SetActive(false);
+        LevelsPanel?.SetActive(false);
+        SettingsPanel?.SetActive(false);
+        PaintPanel?.SetActive(false);
+        Paint?.GameObject.SetActive(false);
+        Focus(RaceButton);
+    }
+
+    protected override void Update()
+    {
+        var input = Engine.GetService<InputService>();
+        if (input is null || !input.BackPressed || Levels is { sw: true } || Settings is { TakesBackKey: true })
+            return;
+        Back();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Cars is { } chooser)
+        {
+            CarStepper?.SetIndexWithoutNotify(chooser.My_Coches);
+            ColorStepper?.SetIndexWithoutNotify(chooser.My_Color);
+        }
+        if (Paint is { } painter)
+            PaintStepper?.SetIndexWithoutNotify(painter.My_Color);
+        if (Caption is null || _captions.Length <= 1)
+            return;
+        int car, paint;
+        if (Paint is { IsActiveAndEnabled: true } p)
+            (car, paint) = (p.My_Coches, p.My_Color);
+        else if (Cars is { } c)
+            (car, paint) = (c.My_Coches, c.My_Color);
+        else
+            return;
+        if (car >= 0 && car < CarNames.Length && paint >= 0 && paint < PaintNames.Length)
+            Caption.Value = _captions[car * PaintNames.Length + paint];
+    }
+
+    /// <summary>Goes back one screen; on the main screen, asks whether to quit.</summary>
+    public void Back()
+    {
+        switch (Current)
+        {
+            case MenuScreen.Quit: CloseQuit(); break;
+            case MenuScreen.Privacy: Privacy?.politicaExit(); break;
+            case MenuScreen.Help: Levels?.ayudaSalir(); Focus(FirstLevel); break;
+            case MenuScreen.Levels: CloseLevels(); break;
+            case MenuScreen.Color:
+                ColorPanel?.SetActive(false);
+                CarPanel?.SetActive(true);
+                Focus(FirstCar);
+                break;
+            case MenuScreen.Car: LeaveCarChoice(); break;
+            case MenuScreen.Paint: LeavePaint(); break;
+            case MenuScreen.Records: CloseRecords(); break;
+            case MenuScreen.Settings: CloseSettings(); break;
+            default: AskQuit(); break;
+        }
+    }
+
+    public void OpenLevels()
+    {
+        MainPanel?.SetActive(false);
+        LevelsPanel?.SetActive(true);
+        Levels?.Entrar();
+        ShowLevelCards();
+        Focus(FirstLevel);
+    }
+
+    public void CloseLevels()
+    {
+        Levels?.ayudaSalir();
+        LevelsPanel?.SetActive(false);
+        MainPanel?.SetActive(true);
+        Focus(RaceButton);
+    }
+
+    public void OpenCar()
+    {
+        Cars?.Entrar();
+        Focus(FirstCar);
+    }
+
+    /// <summary>Commits the car (<see cref="SetCoches.Validar"/>) and moves the focus to the paint step.</summary>
+    public void ConfirmCar()
+    {
+        Cars?.Validar();
+        Focus(FirstColor);
+    }
+
+    /// <summary>Commits the paint (<see cref="SetCoches.Salir"/>) and returns to the main screen.</summary>
+    public void ConfirmColor()
+    {
+        Cars?.Salir();
+        Focus(CarButton);
+    }
+
+    public void OpenPaint()
+    {
+        if (Paint is null)
+            return;
+        MainPanel?.SetActive(false);
+        PaintPanel?.SetActive(true);
+        Paint.GameObject.SetActive(true);
+        Paint.Entrar();
+        Focus(FirstPaint);
+    }
+
+    public void ConfirmPaint()
+    {
+        Paint?.Salir();
+        Paint?.GameObject.SetActive(false);
+        Cars?.Leer();
+        Focus(PaintButton);
+    }
+
+    public void OpenRecords()
+    {
+        Records?.opcion2();
+        Focus(FirstRecord);
+    }
+
+    public void CloseRecords()
+    {
+        Records?.Record_salir();
+        Focus(RecordsButton);
+    }
+
+    public void OpenSettings()
+    {
+        MainPanel?.SetActive(false);
+        SettingsPanel?.SetActive(true);
+        Focus(FirstSetting);
+    }
+
+    public void CloseSettings()
+    {
+        Settings?.SaveNow();
+        SettingsPanel?.SetActive(false);
+        MainPanel?.SetActive(true);
+        Focus(SettingsButton);
+    }
+
+    public void AskQuit() => QuitDialog?.SetActive(true);
+
+    public void CloseQuit() => QuitDialog?.SetActive(false);
+
+    public void Quit() => Cars?.SalirJuego();
+
+    /// <summary>Fills each level card's best time and lock line from the stored progress.</summary>
+    public void ShowLevelCards()
+    {
+        var prefs = Engine.GetService<IPreferenceStore>();
+        for (int level = 1; level <= PrefKeys.LevelCount; level++)
+        {
+            float best = prefs?.GetFloat(PrefKeys.BestTime(level)) ?? 0f;
+            if (level < LevelTimes.Length && LevelTimes[level] is { } time)
+                time.Value = best > 0f && best < PrefKeys.PlaceholderBestTime ? "Best  " + RaceTime.Format(best) : "No best time yet";
+            bool open = Levels?.IsOpen(level) ?? level == 1;
+            if (level < LevelStates.Length && LevelStates[level] is { } state)
+                state.Value = open ? "" : "Locked";
+        }
+    }
+
+    private void LeaveCarChoice()
+    {
+        CarPanel?.SetActive(false);
+        ColorPanel?.SetActive(false);
+        Cars?.SelectCoches?.SetActive(false);
+        MainPanel?.SetActive(true);
+        Cars?.Leer();
+        Focus(CarButton);
+    }
+
+    private void LeavePaint()
+    {
+        PaintPanel?.SetActive(false);
+        Paint?.GameObject.SetActive(false);
+        MainPanel?.SetActive(true);
+        Cars?.Leer();
+        Focus(PaintButton);
+    }
+
+    private void Focus(Selectable? s)
+    {
+        if (s is not null)
+            UiSystem.Of(Engine).Select(s);
+    }
+}
+
+/// <summary>The screens of the menu, and its two dialogs.</summary>
+public enum MenuScreen
+{
+    Main,
+    Levels,
+    Help,
+    Car,
+    Color,
+    Paint,
+    Records,
+    Settings,
+    Quit,
+    Privacy,
+}

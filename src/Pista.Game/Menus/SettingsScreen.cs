@@ -1,0 +1,305 @@
+using Microsoft.Extensions.Logging;
+using Pista.Engine.Audio;
+using Pista.Engine.Core;
+using Pista.Engine.Input;
+using Pista.Engine.Platform;
+using Pista.Engine.UI;
+using Pista.Game.Common;
+
+namespace Pista.Game.Menus;
+
+/// <summary>
+/// The settings screen's work: each change is checked by the settings table, applied at once (window, sound, input)
+/// and written to the user's settings file shortly after, keeping every entry the screen does not edit.
+/// </summary>
+/// <remarks>
+/// <para>Saving waits <see cref="SaveDelay"/> after the last change, so dragging a slider writes the file once, and
+/// happens at the latest when the screen closes.</para>
+/// <para>A key binding is changed by pressing the key: <see cref="StartRebind"/> listens from the next frame, the
+/// first key pressed becomes the action's only key and is taken away from any other action that had it (which falls
+/// back to its default keys if that leaves it none). Escape or the gamepad's B cancels.</para>
+/// </remarks>
+public sealed class SettingsScreen : Component
+{
+    public const float SaveDelay = 0.5f;
+
+    /// <summary>The driving and back actions whose keys can be rebound, by their settings keys.</summary>
+    public static readonly string[] BindingKeys = ["Input:Throttle", "Input:Brake", "Input:Left", "Input:Right", "Input:Back"];
+
+    /// <summary>Window sizes offered, from small to large.</summary>
+    public static readonly (int Width, int Height)[] WindowSizes =
+        [(800, 600), (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    private readonly List<KeyValuePair<string, object>> _pending = new();
+    private float _saveAt = -1f;
+    private int _listening = -1;
+    private long _listenFrom;
+    private long _cancelledFrame = -1;
+    private bool _suspended;
+
+    /// <summary>The labels that show each binding's keys, in <see cref="BindingKeys"/> order.</summary>
+    public Text?[] BindingLabels { get; set; } = new Text?[BindingKeys.Length];
+
+    /// <summary>Shown while a key is awaited.</summary>
+    public GameObject? RebindPrompt { get; set; }
+
+    /// <summary>The prompt's title, which names the action ("Press a key for Brake").</summary>
+    public Text? RebindTitle { get; set; }
+
+    /// <summary>The actions' names as the screen shows them, in <see cref="BindingKeys"/> order.</summary>
+    public string[] ActionNames { get; set; } = [];
+
+    public GameSettings? Settings => Engine.GetService<GameSettings>();
+
+    /// <summary>The binding waiting for a key, or −1.</summary>
+    public int Listening => _listening;
+
+    /// <summary>Waiting for a key, or just stopped waiting in this frame: the back key that cancelled a prompt must
+    /// not also close the screen.</summary>
+    public bool TakesBackKey => _listening >= 0 || _cancelledFrame == Time.FrameCount;
+
+    /// <summary>Whether changes wait to be written.</summary>
+    public bool HasUnsavedChanges => _pending.Count > 0;
+
+    /// <summary>Applies and remembers one change; false (and nothing changes) for a value the table refuses.</summary>
+    public bool Change(string key, object value)
+    {
+        var settings = Settings;
+        if (settings is null)
+            return false;
+        string text = value switch
+        {
+            bool b => b ? "true" : "false",
+            float f => f.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+        };
+        if (!settings.TrySet(key, text, out string problem))
+        {
+            Engine.Logger.LogWarning("Setting {Key} = \"{Value}\" refused ({Problem})", key, text, problem);
+            return false;
+        }
+        Apply(key, settings);
+        _pending.RemoveAll(p => string.Equals(p.Key, key, StringComparison.OrdinalIgnoreCase));
+        _pending.Add(new(key, value));
+        _saveAt = Time.UnscaledTime + SaveDelay;
+        return true;
+    }
+
+    public void SetWindowSize(int index)
+    {
+        var (w, h) = WindowSizes[Math.Clamp(index, 0, WindowSizes.Length - 1)];
+        Change("Window:Width", w);
+        Change("Window:Height", h);
+    }
+
+    /// <summary>The offered size nearest the current setting.</summary>
+    public int WindowSizeIndex()
+    {
+        var s = Settings;
+        if (s is null)
+            return 2;
+        int best = 0;
+        long bestCost = long.MaxValue;
+        for (int i = 0; i < WindowSizes.Length; i++)
+        {
+            long dw = WindowSizes[i].Width - s.WindowWidth, dh = WindowSizes[i].Height - s.WindowHeight;
+            long cost = dw * dw + dh * dh;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Waits for the next key pressed and binds it to action <paramref name="binding"/>.</summary>
+    public void StartRebind(int binding)
+    {
+        if (binding < 0 || binding >= BindingKeys.Length)
+            return;
+        _listening = binding;
+        _listenFrom = Time.FrameCount + 1;
+        UiSystem.Of(Engine).NavigationSuspended = true;
+        _suspended = true;
+        if (RebindTitle is not null)
+            RebindTitle.Value = binding < ActionNames.Length ? "Press a key for " + ActionNames[binding] : "Press a key";
+        RebindPrompt?.SetActive(true);
+        ShowBindings();
+    }
+
+    public void CancelRebind()
+    {
+        if (_listening < 0)
+            return;
+        _listening = -1;
+        // The focus stays still until the next frame, so the key just bound (Enter, say) does not also press the
+        // focused button and start listening again.
+        _cancelledFrame = Time.FrameCount;
+        RebindPrompt?.SetActive(false);
+        ShowBindings();
+    }
+
+    /// <summary>Every action back to its default keys.</summary>
+    public void ResetBindings()
+    {
+        CancelRebind();
+        foreach (string key in BindingKeys)
+            Change(key, Settings?.Row(key)?.DefaultText ?? "");
+        ShowBindings();
+    }
+
+    /// <summary>Writes pending changes now.</summary>
+    public void SaveNow()
+    {
+        _saveAt = -1f;
+        var settings = Settings;
+        if (_pending.Count == 0 || settings?.UserDirectory is not { } dir)
+        {
+            _pending.Clear();
+            return;
+        }
+        SettingsFile.Save(dir, _pending, Engine.LoggerFactory.CreateLogger("Pista.Settings"));
+        _pending.Clear();
+    }
+
+    /// <summary>The keys bound to action <paramref name="binding"/>.</summary>
+    public IReadOnlyList<Key> Bound(int binding) => Settings is { } s ? Bound(binding, s) : [];
+
+    private static IReadOnlyList<Key> Bound(int binding, GameSettings s)
+    {
+        return binding switch
+        {
+            0 => s.ThrottleKeys,
+            1 => s.BrakeKeys,
+            2 => s.LeftKeys,
+            3 => s.RightKeys,
+            _ => s.BackKeys,
+        };
+    }
+
+    /// <summary>Refreshes the binding labels.</summary>
+    public void ShowBindings()
+    {
+        for (int i = 0; i < BindingKeys.Length && i < BindingLabels.Length; i++)
+        {
+            if (BindingLabels[i] is { } label)
+                label.Value = i == _listening ? "Press a key…" : string.Join(", ", Bound(i));
+        }
+    }
+
+    protected override void Start() => ShowBindings();
+
+    protected override void Update()
+    {
+        if (_suspended && _listening < 0 && Time.FrameCount > _cancelledFrame)
+            Resume();
+        if (_listening >= 0 && Time.FrameCount >= _listenFrom)
+            Listen();
+        if (_saveAt >= 0f && Time.UnscaledTime >= _saveAt)
+            SaveNow();
+    }
+
+    protected override void OnDisable()
+    {
+        CancelRebind();
+        Resume();
+        if (_pending.Count > 0)
+            SaveNow();
+    }
+
+    private void Resume()
+    {
+        if (!_suspended)
+            return;
+        _suspended = false;
+        UiSystem.Of(Engine).NavigationSuspended = false;
+    }
+
+    private void Listen()
+    {
+        var input = Engine.GetService<InputService>();
+        if (input is null)
+            return;
+        if (input.GetButtonDown(PadButton.B) || input.GetKeyDown(Key.Escape))
+        {
+            CancelRebind();
+            return;
+        }
+        var key = input.AnyKeyDown;
+        if (key == Key.None)
+            return;
+        int binding = _listening;
+        CancelRebind();
+        Bind(binding, key);
+    }
+
+    private void Bind(int binding, Key key)
+    {
+        for (int other = 0; other < BindingKeys.Length; other++)
+        {
+            if (other == binding)
+                continue;
+            var keys = Bound(other);
+            if (!keys.Contains(key))
+                continue;
+            var rest = keys.Where(k => k != key).ToList();
+            if (rest.Count == 0)
+                rest = Bound(other, GameSettings.Defaults(GameSettingRows.All)).Where(k => k != key).ToList();
+            if (rest.Count > 0)
+                Change(BindingKeys[other], GameSettings.KeysText(rest));
+        }
+        Change(BindingKeys[binding], GameSettings.KeysText([key]));
+        ShowBindings();
+    }
+
+    private void Apply(string key, GameSettings s)
+    {
+        switch (key.ToLowerInvariant())
+        {
+            case "window:width":
+            case "window:height":
+                Engine.GetService<IWindowControl>()?.SetSize(s.WindowWidth, s.WindowHeight);
+                break;
+            case "window:fullscreen":
+                if (Engine.GetService<IWindowControl>() is { } w)
+                    w.Fullscreen = s.Fullscreen;
+                break;
+            case "window:vsync":
+                if (Engine.GetService<IWindowControl>() is { } v)
+                    v.VSync = s.VSync;
+                break;
+            case "audio:mastervolume":
+            case "audio:musicvolume":
+            case "audio:effectsvolume":
+                if (AudioService.Of(Engine) is { } audio)
+                {
+                    audio.MasterVolume = s.MasterVolume;
+                    audio.MusicVolume = s.MusicVolume;
+                    audio.EffectsVolume = s.EffectsVolume;
+                }
+                break;
+            case "input:deadzone":
+            case "input:throttle":
+            case "input:brake":
+            case "input:left":
+            case "input:right":
+            case "input:back":
+                if (Engine.GetService<InputService>() is { } input)
+                {
+                    input.Options = input.Options with
+                    {
+                        StickDeadZone = s.StickDeadZone,
+                        Up = ToKeys(s.ThrottleKeys),
+                        Down = ToKeys(s.BrakeKeys),
+                        Left = ToKeys(s.LeftKeys),
+                        Right = ToKeys(s.RightKeys),
+                        Back = ToKeys(s.BackKeys),
+                    };
+                }
+                break;
+        }
+    }
+
+    private static Key[] ToKeys(IReadOnlyList<Key> keys) => [.. keys];
+}

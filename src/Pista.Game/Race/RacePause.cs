@@ -1,0 +1,101 @@
+using Pista.Engine.Audio;
+using Pista.Engine.Core;
+using Pista.Engine.Input;
+using Pista.Engine.UI;
+using Pista.Game.Shell;
+
+namespace Pista.Game.Race;
+
+/// <summary>
+/// The pause overlay: P or the gamepad's Start stops the physics and the race clock and offers resume, restart and
+/// leave; the back key still leaves to the menu. Not offered once the race has finished.
+/// </summary>
+public sealed class RacePause : Component
+{
+    public PlayingLocal? Race;
+    public GameObject? Overlay;
+    public Selectable? First;
+
+    private InputService? _input;
+    private float _effects = 1f;
+
+    public bool IsPaused { get; private set; }
+
+    protected override void Start()
+    {
+        _input = Engine.GetService<InputService>();
+        Overlay?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (_input is null || Race is null)
+            return;
+        if (Race.IsFinished || Race.IsLeaving)
+        {
+            if (IsPaused)
+                Resume();
+            return;
+        }
+        if (_input.GetKeyDown(Key.P) || _input.GetButtonDown(PadButton.Start))
+        {
+            if (IsPaused)
+                Resume();
+            else
+                Pause();
+        }
+        else if (IsPaused && _input.BackPressed)
+        {
+            Leave();
+        }
+    }
+
+    public void Pause()
+    {
+        if (IsPaused || Race is null || Race.IsFinished)
+            return;
+        IsPaused = true;
+        Engine.Time.TimeScale = 0f;
+        var audio = AudioService.Of(Engine);
+        if (audio is not null)
+        {
+            _effects = audio.EffectsVolume;
+            audio.EffectsVolume = 0f;
+        }
+        Overlay?.SetActive(true);
+        if (First is not null)
+            UiSystem.Of(Engine).Select(First);
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused)
+            return;
+        IsPaused = false;
+        Engine.Time.TimeScale = 1f;
+        var audio = AudioService.Of(Engine);
+        if (audio is not null)
+            audio.EffectsVolume = _effects;
+        Overlay?.SetActive(false);
+    }
+
+    /// <summary>Starts this level again from its set-up.</summary>
+    public void Restart()
+    {
+        Resume();
+        Engine.Scenes.Load(Scene.Name);
+    }
+
+    public void Leave()
+    {
+        Resume();
+        AdmobAds.mybanner?.ShowBanner();
+        Race?.Salir_menu();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsPaused)
+            Resume();
+    }
+}

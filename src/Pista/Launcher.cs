@@ -1,0 +1,108 @@
+using Microsoft.Extensions.Logging;
+using Pista.Content.Scenes;
+using Pista.Engine.Audio;
+using Pista.Engine.Core;
+using Pista.Engine.Input;
+using Pista.Engine.Platform;
+using Pista.Engine.Storage;
+using Pista.Game.Common;
+
+namespace Pista;
+
+/// <summary>The program: reads the command line, builds the engine and the game's services, runs a host.</summary>
+public static class Launcher
+{
+    /// <summary>The exit code of a run that found its data directory in use by another run.</summary>
+    public const int AlreadyRunning = 3;
+
+    /// <returns>The process exit code: 0 for a good run, 1 when the run failed, 2 for a bad command line,
+    /// <see cref="AlreadyRunning"/> when another run has the data directory.</returns>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var commandLine = GameOptions.CreateCommandLine();
+        var options = commandLine.Parse(args);
+        if (options.Help)
+        {
+            stdout.WriteLine(commandLine.Usage);
+            return 0;
+        }
+        if (options.Error is not null)
+        {
+            stderr.WriteLine($"pista: {options.Error}");
+            stderr.WriteLine(commandLine.Usage);
+            return 2;
+        }
+
+        // Level content is pure CPU work: it is made on worker threads while the settings load and the window opens.
+        SceneCatalog.Prepare(options.StartScene, options.TryGet(GameOptions.Level, out int level) ? level : null);
+        var env = AppPaths.ProcessEnvironment;
+        using var loggerFactory = Logging.Create(AppPaths.StateDir(env));
+        var log = loggerFactory.CreateLogger("Pista");
+        var settings = GameSettings.Load(AppContext.BaseDirectory, AppPaths.ConfigDir(env),
+            options.SettingOverrides.Select(kv => $"{kv.Key}={kv.Value}"), loggerFactory.CreateLogger("Pista.Settings"),
+            GameSettingRows.All);
+        PreferenceStore prefs;
+        try
+        {
+            prefs = new PreferenceStore(AppPaths.DataDir(options.DataDir, env), loggerFactory.CreateLogger("Pista.Prefs"));
+        }
+        catch (DataDirectoryInUseException e)
+        {
+            // Two runs on one directory would overwrite each other's saves: this one stops before it reads anything.
+            string message = $"Pista is already running with this data directory ({e.Directory}). Close that game first, or start this one with its own --data-dir.";
+            log.LogError("{Message}", message);
+            if (!options.Headless)
+                MessageWindow.Show("Pista", message, options.Frames, options.Screenshot);
+            return AlreadyRunning;
+        }
+        using var prefsLock = prefs;
+
+        var engine = new GameEngine(loggerFactory, options.Seed);
+        var inputOptions = new InputOptions
+        {
+            Left = [.. settings.LeftKeys],
+            Right = [.. settings.RightKeys],
+            Up = [.. settings.ThrottleKeys],
+            Down = [.. settings.BrakeKeys],
+            Back = [.. settings.BackKeys],
+            StickDeadZone = settings.StickDeadZone,
+        };
+        var input = new InputService(NullInputBackend.Instance, inputOptions) { Script = options.Press };
+        var audioOptions = new AudioOptions
+        {
+            MasterVolume = settings.MasterVolume,
+            MusicVolume = settings.MusicVolume,
+            EffectsVolume = settings.EffectsVolume,
+            Silent = options.Headless,
+        };
+        using var audio = new AudioService(audioOptions, loggerFactory.CreateLogger("Pista.Audio"));
+        GameServices.Install(engine, options, settings, prefs, input, audio);
+        string first = options.StartScene;
+        // A level opened from the command line starts as its level button would: the race takes its number from "Nivel".
+        if (SceneNames.LevelOf(first) is > 0 and int opened)
+            prefs.SetInt(PrefKeys.Nivel, opened);
+        if (!engine.Scenes.IsRegistered(first))
+        {
+            stderr.WriteLine($"pista: no scene named '{first}'; known: {string.Join(", ", engine.Scenes.Names)}");
+            return 2;
+        }
+        log.LogInformation("Starting in scene '{Scene}' ({Host})", first, options.Headless ? "headless" : "window");
+        if (options.Headless)
+        {
+            if (options.Screenshot is not null)
+                log.LogWarning("--screenshot needs a window; ignored with --headless");
+            if (!engine.Scenes.LoadNow(first))
+                return 2;
+            return new HeadlessHost(engine).Run(options.Frames);
+        }
+        var window = new WindowOptions
+        {
+            Width = settings.WindowWidth,
+            Height = settings.WindowHeight,
+            Fullscreen = settings.Fullscreen,
+            VSync = settings.VSync,
+            Msaa = settings.Msaa,
+        };
+        return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Pista.Content.Cars;
+using Pista.Engine.Core;
+using Pista.Engine.Physics;
+using Pista.Game.Vehicles;
+
+namespace Pista.Content.Tests.Cars;
+
+public class CarCrashTests
+{
+    /// <summary>Each model, at speed along a wall, slides broadside into it: a hard hit a careless player makes
+    /// all the time. The car is thrown back and may spin, but it stays on its wheels.</summary>
+    public static TheoryData<int, float, float> Hits()
+    {
+        var hits = new TheoryData<int, float, float>();
+        for (int model = 0; model < CarTuning.ModelCount; model++)
+        {
+            // speed towards the wall (m/s), yaw into the slide (degrees); all at 45 m/s (100 mph) along the wall
+            hits.Add(model, 22f, 30f);
+            hits.Add(model, 25f, 30f);
+            hits.Add(model, 25f, 50f);
+        }
+        return hits;
+    }
+
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void A_car_slid_broadside_into_a_wall_stays_on_its_wheels(int model, float towards, float yaw)
+    {
+        var engine = new GameEngine(seed: 2);
+        engine.Time.FixedDeltaTime = 0.02f;
+        CarControllerAI? car = null;
+        engine.Scenes.Register("wall", scene =>
+        {
+            var ground = scene.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -1f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(600f, 2f, 600f);
+            // A wall as high as the circuits' walls, 6 m to the car's left.
+            var wall = scene.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(-6.25f, 0.55f, 0f);
+            var box = wall.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f, 1.1f, 600f);
+            box.Friction = 0.1f;
+            var tuning = CarTuning.For(model);
+            var layout = CarTuning.Layout(CarModelBuilder.Build(CarModelBuilder.ModelNames[model]));
+            car = CarBuilder.Build<CarControllerAI>(scene, "Car", tuning, layout, null, new Vector3(0f, 0f, -150f),
+                Quaternion.Identity);
+        });
+        engine.Scenes.LoadNow("wall");
+        var body = car!.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 25; i++)
+            engine.RunFrame(0.02f);
+        body.Rotation = MathX.Euler(0f, -yaw, 0f);
+        body.Velocity = new Vector3(-towards, 0f, 45f);
+        float lowestUp = 1f;
+        for (int i = 0; i < 150; i++)
+        {
+            engine.RunFrame(0.02f);
+            lowestUp = MathF.Min(lowestUp, body.Up.Y);
+        }
+        Assert.True(body.Position.X > -6f + 0.5f, $"through the wall: x {body.Position.X}");
+        Assert.True(lowestUp > 0.5f, $"rolled: up.y fell to {lowestUp}");
+    }
+}

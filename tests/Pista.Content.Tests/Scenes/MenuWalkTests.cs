@@ -1,0 +1,210 @@
+using Pista.Engine.Core;
+using Pista.Engine.Input;
+using Pista.Engine.UI;
+using Pista.Game.Common;
+using Pista.Game.Menus;
+using Pista.Content.Tests.Shell;
+using Pista.Game.Shell;
+using Pista.Testing;
+
+namespace Pista.Content.Tests.Scenes;
+
+/// <summary>The start scene's singletons and the menus' advert counters live for the whole run (static): these walks
+/// run on their own, with the start scene's tests.</summary>
+[Collection(StartSceneCollection.Name)]
+public sealed class MenuWalkTests : IDisposable
+{
+    public MenuWalkTests() => Reset();
+
+    public void Dispose() => Reset();
+
+    private static void Reset()
+    {
+        CheckInternet.HayInternet = null;
+        AdmobAds.mybanner = null;
+        Myconsent.enviar_conse = null;
+        SonidoFondo.estadoJuego = null;
+        EstadoJuego.estadoJuego = null;
+    }
+
+    private enum Press { Up, Down, Left, Right, Submit, Back }
+
+    /// <summary>Drives the game with the keyboard alone or with a gamepad alone, one press per two frames.</summary>
+    private sealed class Player(HeadlessGame game, bool pad)
+    {
+        public void Tap(Press p, int times = 1)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                if (pad)
+                {
+                    var b = p switch
+                    {
+                        Press.Up => PadButton.DPadUp,
+                        Press.Down => PadButton.DPadDown,
+                        Press.Left => PadButton.DPadLeft,
+                        Press.Right => PadButton.DPadRight,
+                        Press.Submit => PadButton.A,
+                        _ => PadButton.B,
+                    };
+                    game.Keys.Set(b, true);
+                    game.RunFrames(1);
+                    game.Keys.Set(b, false);
+                }
+                else
+                {
+                    var k = p switch
+                    {
+                        Press.Up => Key.Up,
+                        Press.Down => Key.Down,
+                        Press.Left => Key.Left,
+                        Press.Right => Key.Right,
+                        Press.Submit => Key.Enter,
+                        _ => Key.Escape,
+                    };
+                    game.Keys.Press(k);
+                    game.RunFrames(1);
+                    game.Keys.Release(k);
+                }
+                game.RunFrames(1);
+            }
+        }
+    }
+
+    /// <summary>A stand-in level: a race that ends at once with a finishing time, and the back key to leave it.</summary>
+    private sealed class StubRace : Component
+    {
+        protected override void Start() =>
+            Engine.GetService<Pista.Engine.Storage.IPreferenceStore>()!.SetFloat(PrefKeys.BestTime(1), 75.5f);
+
+        protected override void Update()
+        {
+            if (Engine.GetService<InputService>() is { BackPressed: true })
+                Engine.Scenes.Load(SceneNames.Menucarrera);
+        }
+    }
+
+    private static MenuScreens Menu(HeadlessGame game)
+    {
+        Assert.Equal(SceneNames.Menucarrera, game.Engine.ActiveScene.Name);
+        return game.Engine.ActiveScene.Find("CanvasMenucarrera")!.GetComponent<MenuScreens>()!;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void From_the_start_scene_to_a_level_and_back_then_car_paint_and_records_by_keys_or_pad_alone(bool pad)
+    {
+        using var game = new HeadlessGame();
+        game.Keys.GamepadConnected = pad;
+        game.Engine.Scenes.Register(SceneNames.Oneplayer, s => s.CreateObject("Race").AddComponent<StubRace>());
+        var player = new Player(game, pad);
+        // The start scene decides about consent (no services are configured here) and goes on to the menu by itself.
+        Assert.True(game.Load(SceneNames.Inicio));
+        for (int i = 0; i < 120 && game.Engine.ActiveScene.Name != SceneNames.Menucarrera; i++)
+            game.RunFrames(1);
+        game.RunFrames(2);
+        var menu = Menu(game);
+        Assert.Equal(MenuScreen.Main, menu.Current);
+
+        player.Tap(Press.Submit);
+        Assert.Equal(MenuScreen.Levels, menu.Current);
+        player.Tap(Press.Right);
+        player.Tap(Press.Submit);
+        Assert.Equal(MenuScreen.Help, menu.Current);
+        player.Tap(Press.Back);
+        Assert.Equal(MenuScreen.Levels, menu.Current);
+        player.Tap(Press.Left);
+        player.Tap(Press.Submit);
+        game.RunFrames(2);
+        Assert.Equal(SceneNames.Oneplayer, game.Engine.ActiveScene.Name);
+        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.Nivel));
+
+        player.Tap(Press.Back);
+        game.RunFrames(2);
+        menu = Menu(game);
+        Assert.Equal(MenuScreen.Main, menu.Current);
+
+        // Car and paint: the second car, then two paints on, then back to the main screen.
+        player.Tap(Press.Down);
+        player.Tap(Press.Submit);
+        Assert.Equal(MenuScreen.Car, menu.Current);
+        player.Tap(Press.Right);
+        player.Tap(Press.Down);
+        player.Tap(Press.Submit);
+        Assert.Equal(MenuScreen.Color, menu.Current);
+        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.Coches));
+        player.Tap(Press.Right, 2);
+        player.Tap(Press.Down, 2);
+        player.Tap(Press.Submit);
+        Assert.Equal(MenuScreen.Main, menu.Current);
+        Assert.Equal(2, game.Prefs.GetInt(PrefKeys.Color));
+
+        // Best times: the stand-in race's finish shows, and back leaves the screen.
+        player.Tap(Press.Down, 2);
+        player.Tap(Press.Submit);
+        Assert.Equal(MenuScreen.Records, menu.Current);
+        Assert.Equal("01:15:500", game.Engine.ActiveScene.Find("Record1")!.GetComponent<Text>()!.Value);
+        player.Tap(Press.Back);
+        Assert.Equal(MenuScreen.Main, menu.Current);
+
+        // Escape on the main screen asks first; staying is focused, so a second press of submit keeps the game.
+        player.Tap(Press.Back);
+        Assert.Equal(MenuScreen.Quit, menu.Current);
+        player.Tap(Press.Submit);
+        Assert.Equal(MenuScreen.Main, menu.Current);
+        Assert.False(game.Engine.QuitRequested);
+        player.Tap(Press.Back);
+        player.Tap(Press.Right);
+        player.Tap(Press.Submit);
+        Assert.True(game.Engine.QuitRequested);
+        Assert.Equal(0, game.Engine.ExitCode);
+        Assert.DoesNotContain(game.Log.Problems, p => !p.Contains("audio", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void Leaving_the_car_choice_with_back_keeps_the_stored_car_and_paint()
+    {
+        using var game = new HeadlessGame();
+        game.Prefs.SetInt(PrefKeys.Coches, 3);
+        game.Prefs.SetInt(PrefKeys.Color, 4);
+        var player = new Player(game, pad: false);
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        player.Tap(Press.Down);
+        player.Tap(Press.Submit);
+        player.Tap(Press.Right);
+        player.Tap(Press.Back);
+        Assert.Equal(MenuScreen.Main, menu.Current);
+        game.RunFrames(1);
+        Assert.Equal((3, 4), (menu.Cars!.My_Coches, menu.Cars.My_Color));
+        Assert.True(game.Engine.ActiveScene.Find("Nissan", includeInactive: true)!.ActiveSelf);
+        Assert.Equal("Nissan  ·  White", menu.Caption!.Value);
+    }
+
+    [Fact]
+    public void Escape_that_cancels_a_key_prompt_leaves_the_settings_open_and_the_next_one_closes_them()
+    {
+        using var game = new HeadlessGame();
+        var player = new Player(game, pad: false);
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        player.Tap(Press.Down, 4);
+        player.Tap(Press.Submit);
+        Assert.Equal(MenuScreen.Settings, menu.Current);
+        // Fullscreen, across to the steering row, then down to the throttle key.
+        player.Tap(Press.Down);
+        player.Tap(Press.Right);
+        player.Tap(Press.Down, 3);
+        Assert.Equal("Tecla0", UiSystem.Of(game.Engine).Selected!.Name);
+        player.Tap(Press.Submit);
+        Assert.Equal(0, menu.Settings!.Listening);
+        player.Tap(Press.Back);
+        Assert.Equal(-1, menu.Settings.Listening);
+        Assert.Equal(MenuScreen.Settings, menu.Current);
+        player.Tap(Press.Back);
+        Assert.Equal(MenuScreen.Main, menu.Current);
+    }
+}

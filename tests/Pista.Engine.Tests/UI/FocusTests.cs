@@ -1,0 +1,110 @@
+using System.Numerics;
+using Pista.Engine.Input;
+using Pista.Engine.Tests.Helpers;
+using Pista.Testing;
+using Pista.Engine.UI;
+
+namespace Pista.Engine.Tests.UI;
+
+public class FocusTests
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    [Fact]
+    public void A_dialog_keeps_focus_and_clicks_inside_it_and_gives_the_focus_back_when_it_closes()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        var behind = UiFactory.CreateButton(ui.Canvas.Transform, "Behind", "B", Centre, new Vector2(0, 200), new Vector2(200, 50), () => log.Add("behind"));
+        var other = UiFactory.CreateButton(ui.Canvas.Transform, "Other", "O", Centre, new Vector2(0, -200), new Vector2(200, 50), () => log.Add("other"));
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(behind);
+
+        var dim = UiFactory.CreatePanel(ui.Canvas.Transform, "Dim", Centre, Vector2.Zero, new Vector2(10, 10), Vector4.One);
+        dim.RectTransform.Stretch();
+        dim.GameObject.SetActive(false);
+        var stay = UiFactory.CreateButton(dim.Transform, "Stay", "S", Centre, new Vector2(-150, 0), new Vector2(200, 50), () => log.Add("stay"));
+        var quit = UiFactory.CreateButton(dim.Transform, "Quit", "Q", Centre, new Vector2(150, 0), new Vector2(200, 50), () => log.Add("quit"));
+        dim.GameObject.AddComponent(new ModalScope { FirstSelected = stay });
+        dim.GameObject.SetActive(true);
+        ui.Engine.RunFrames(1);
+        Assert.Same(stay, system.Selected);
+
+        // The button behind the dialog is covered by its backdrop, and not reachable even where it is not.
+        ui.Click(new Vector2(640, 360 + 200));
+        ui.Tap(Key.Up);
+        ui.Tap(Key.Down);
+        Assert.Same(stay, system.Selected);
+        ui.Tap(Key.Right);
+        Assert.Same(quit, system.Selected);
+        ui.Tap(Key.Enter);
+        Assert.Equal(["quit"], log);
+
+        dim.GameObject.SetActive(false);
+        ui.Engine.RunFrames(1);
+        Assert.Same(behind, system.Selected);
+        ui.Tap(Key.Down);
+        Assert.Same(other, system.Selected);
+    }
+
+    [Fact]
+    public void A_focused_slider_or_stepper_takes_left_and_right_and_lets_up_and_down_move_the_focus()
+    {
+        var ui = new UiFixture();
+        var slider = UiFactory.CreateSlider(ui.Canvas.Transform, "S", Centre, new Vector2(0, 50), new Vector2(300, 10), 0f, 1f, 0.5f, 0.1f);
+        var stepper = UiFactory.CreateStepper(ui.Canvas.Transform, "T", Centre, new Vector2(0, -50), new Vector2(300, 40), ["a", "b", "c"], 0);
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(slider);
+        ui.Tap(Key.Right);
+        ui.Tap(Key.Right);
+        ui.Tap(Key.Left);
+        Assert.Same(slider, system.Selected);
+        Assert.Equal(0.6f, slider.Value, 4);
+        Assert.Equal(3, values.Count);
+        for (int i = 0; i < 8; i++)
+            ui.Tap(Key.Right);
+        Assert.Equal(1f, slider.Value, 4);
+
+        ui.Tap(Key.Down);
+        Assert.Same(stepper, system.Selected);
+        ui.Tap(Key.Left);
+        Assert.Equal(2, stepper.Index);
+        Assert.Equal("‹  c  ›", stepper.Label!.Value);
+        ui.Tap(Key.Enter);
+        Assert.Equal(0, stepper.Index);
+    }
+
+    [Fact]
+    public void The_focus_ring_shows_for_keys_and_hides_when_the_mouse_moves()
+    {
+        var ui = new UiFixture();
+        UiFactory.CreateButton(ui.Canvas.Transform, "A", "A", Centre, Vector2.Zero, new Vector2(200, 50));
+        var system = UiSystem.Of(ui.Engine);
+        Assert.False(system.FocusVisible);
+        ui.Tap(Key.Down);
+        Assert.True(system.FocusVisible);
+        ui.Pointer(new Vector2(100, 100), false);
+        ui.Pointer(new Vector2(120, 100), false);
+        Assert.False(system.FocusVisible);
+        Assert.NotNull(system.Selected);
+    }
+
+    [Fact]
+    public void While_navigation_is_suspended_keys_leave_the_focus_alone()
+    {
+        var ui = new UiFixture();
+        int clicks = 0;
+        var a = UiFactory.CreateButton(ui.Canvas.Transform, "A", "A", Centre, new Vector2(0, 50), new Vector2(200, 40), () => clicks++);
+        UiFactory.CreateButton(ui.Canvas.Transform, "B", "B", Centre, new Vector2(0, -50), new Vector2(200, 40));
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(a);
+        system.NavigationSuspended = true;
+        ui.Tap(Key.Down);
+        ui.Tap(Key.Enter);
+        Assert.Same(a, system.Selected);
+        Assert.Equal(0, clicks);
+        Assert.Equal(Key.None, ui.Input.AnyKeyDown);
+    }
+}

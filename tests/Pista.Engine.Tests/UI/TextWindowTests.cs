@@ -1,0 +1,199 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Pista.Engine.Platform;
+using Pista.Engine.Rendering;
+using Pista.Engine.Tests.Helpers;
+using Pista.Engine.UI;
+using Pista.Testing;
+using Xunit.Abstractions;
+using static Raylib_cs.Raylib;
+
+namespace Pista.Engine.Tests.UI;
+
+/// <summary>The UI painter in a real (hidden) window: which font it ends up with, and how its letters sit.
+/// Needs a display: run the suite under xvfb-run; without one the tests return early and say so.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class TextWindowTests(TextWindowTests.Window window, ITestOutputHelper output) : IClassFixture<TextWindowTests.Window>
+{
+    /// <summary>One hidden window for every test of the class: opening and closing one per test costs time, and the
+    /// window library now and then fails to open a window just after the last one closed.</summary>
+    public sealed class Window : IDisposable
+    {
+        private readonly WindowSession? _session;
+
+        public Window()
+        {
+            if (!WindowHost.DisplayAvailable)
+                return;
+            var engine = TestEngine.Create();
+            _session = new WindowSession(engine, new WindowOptions { Width = 320, Height = 120, Hidden = true, VSync = false, Msaa = false },
+                engine.Logger);
+            if (!_session.Open())
+                _session = null;
+        }
+
+        internal RaylibRenderer? Renderer => _session?.Renderer;
+
+        public void Dispose() => _session?.Close();
+    }
+
+    [Theory]
+    [InlineData("random bytes")]
+    [InlineData("cut in half")]
+    [InlineData("empty")]
+    [InlineData("a directory")]
+    public void A_damaged_font_is_passed_over_for_the_next_one(string damage)
+    {
+        using var dir = new TempDir();
+        string bad = dir.File("DejaVuSans.ttf");
+        byte[] real = File.ReadAllBytes(FontLocator.FindDejaVuSans()!);
+        switch (damage)
+        {
+            case "random bytes": var noise = new byte[real.Length]; new Random(3).NextBytes(noise); File.WriteAllBytes(bad, noise); break;
+            case "cut in half": File.WriteAllBytes(bad, real[..(real.Length / 2)]); break;
+            case "empty": File.WriteAllBytes(bad, []); break;
+            case "a directory": Directory.CreateDirectory(bad); break;
+        }
+        var log = new LogCapture();
+
+        WithWindow(renderer =>
+        {
+            using (var painter = new RaylibUiPainter(renderer.Cache, log, [bad, FontLocator.FindDejaVuSans()!]))
+            {
+                foreach (var m in log.Messages(LogLevel.Warning))
+                    output.WriteLine(m);
+                Assert.True(painter.HasTrueTypeFont);
+            }
+            Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains(bad, StringComparison.Ordinal));
+
+            using (var alone = new RaylibUiPainter(renderer.Cache, log, [bad]))
+                Assert.False(alone.HasTrueTypeFont);
+        });
+    }
+
+    [Fact]
+    public void The_built_in_font_leaves_a_gap_between_letters()
+    {
+        WithWindow(renderer =>
+        {
+            using var painter = new RaylibUiPainter(renderer.Cache, new LogCapture(), fontPaths: []);
+            Assert.False(painter.HasTrueTypeFont);
+            var text = new Text { Value = "Pista", Wrap = false };
+
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.White);
+            painter.DrawText(text, new Rect(10, 10, 300, 60), 40f, new Vector4(0, 0, 0, 1));
+            EndDrawing();
+
+            int letters = InkRuns(10, 10, 300, 60);
+            output.WriteLine($"{letters} separate letters");
+            Assert.Equal(5, letters);
+        });
+    }
+
+    [Fact]
+    public void A_clock_redrawn_every_frame_from_a_buffer_allocates_nothing()
+    {
+        WithWindow(renderer =>
+        {
+            using var painter = new RaylibUiPainter(renderer.Cache, new LogCapture());
+            var clock = new Text { Wrap = false };
+            var notes = new Text { Wrap = true };
+            var buffer = new char[48];
+            void Frame(int i)
+            {
+                // A clock as the race shows it, and a wrapped two-line text that changes too.
+                var b = buffer.AsSpan();
+                i.TryFormat(b, out int n, "00:00:000");
+                clock.SetChars(b[..n]);
+                "lap time ".CopyTo(b);
+                i.TryFormat(b[9..], out n);
+                " of the fastest car on the track".CopyTo(b[(9 + n)..]);
+                notes.SetChars(b[..(9 + n + 32)]);
+                BeginDrawing();
+                painter.DrawText(clock, new Rect(10, 10, 300, 40), 32f, Vector4.One);
+                painter.DrawText(notes, new Rect(10, 50, 200, 60), 20f, Vector4.One);
+                EndDrawing();
+            }
+            for (int i = 0; i < 30; i++)
+                Frame(i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 30; i < 230; i++)
+                Frame(i);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.Equal("00:00:229", clock.Value);
+            Assert.True(((TextLayout)notes.PainterCache!).LineCount >= 2, "the notes wrap");
+        });
+    }
+
+    [Theory]
+    [InlineData("Pista", 1000f, 1)]
+    [InlineData("Pista\nrace", 1000f, 2)]
+    [InlineData("Pista\n", 1000f, 2)]
+    [InlineData("one two three four", 1f, 4)]
+    [InlineData("unbreakable", 1f, 1)]
+    [InlineData("one two three four", 0f, 3)] // 0: as wide as "one two"; "three four" is wider
+    public void A_text_breaks_at_spaces_to_fit_and_at_line_breaks(string value, float width, int lines)
+    {
+        WithWindow(renderer =>
+        {
+            var log = new LogCapture();
+            using var painter = new RaylibUiPainter(renderer.Cache, log);
+            var text = new Text { Value = value };
+            if (width == 0f)
+            {
+                var measure = new Text { Value = "one two", Wrap = false };
+                BeginDrawing();
+                painter.DrawText(measure, new Rect(0, 0, 1000, 40), 20f, Vector4.One);
+                EndDrawing();
+                width = ((TextLayout)measure.PainterCache!).LineWidth(0) + 1f;
+            }
+
+            BeginDrawing();
+            painter.DrawText(text, new Rect(0, 0, width, 200), 20f, Vector4.One);
+            EndDrawing();
+
+            Assert.Equal(lines, ((TextLayout)text.PainterCache!).LineCount);
+        });
+    }
+
+    private void WithWindow(Action<RaylibRenderer> body)
+    {
+        if (!WindowHost.DisplayAvailable)
+        {
+            output.WriteLine("Skipped: no usable display (run under xvfb-run)");
+            return;
+        }
+        Assert.True(window.Renderer is not null, "the window opened");
+        body(window.Renderer!);
+    }
+
+    /// <summary>Runs of columns with dark pixels in the given screen rectangle, read back from the last frame.</summary>
+    private static unsafe int InkRuns(int x0, int y0, int w, int h)
+    {
+        var img = LoadImageFromScreen();
+        var px = LoadImageColors(img);
+        try
+        {
+            int runs = 0;
+            bool inRun = false;
+            for (int x = x0; x < x0 + w && x < img.Width; x++)
+            {
+                bool ink = false;
+                for (int y = y0; y < y0 + h && y < img.Height && !ink; y++)
+                    ink = px[y * img.Width + x].R < 128;
+                if (ink && !inRun)
+                    runs++;
+                inRun = ink;
+            }
+            return runs;
+        }
+        finally
+        {
+            UnloadImageColors(px);
+            UnloadImage(img);
+        }
+    }
+}

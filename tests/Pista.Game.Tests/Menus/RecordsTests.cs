@@ -1,0 +1,69 @@
+using Pista.Game.Common;
+using Pista.Game.Menus;
+
+namespace Pista.Game.Tests.Menus;
+
+[Collection(MenuRig.Collection)]
+public class RecordsTests
+{
+    [Theory]
+    [InlineData(0f, "00:00:000")]
+    [InlineData(83.5f, "01:23:500")]
+    [InlineData(300f, "05:00:000")]
+    [InlineData(3725.25f, "02:05:250")]
+    public void Opening_lists_each_best_time_in_the_race_time_format(float stored, string shown)
+    {
+        var rig = new MenuRig(p => p.SetFloat(PrefKeys.BestTime(6), stored));
+        rig.Records.opcion2();
+        Assert.Equal(shown, rig.RecordText(6));
+        Assert.Equal("00:00:000", rig.RecordText(1));
+        Assert.True(rig.Records.Panelrecord!.ActiveSelf);
+        Assert.False(rig.Records.Panel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Resetting_level_five_touches_only_level_five_and_undo_puts_the_time_back()
+    {
+        var rig = new MenuRig(p =>
+        {
+            for (int level = 1; level <= 8; level++)
+                p.SetFloat(PrefKeys.BestTime(level), 60f + level);
+        });
+        rig.Records.opcion2();
+        rig.Records.Record_Reset5();
+        Assert.Equal(300f, rig.Prefs.GetFloat(PrefKeys.BestTime(5)));
+        Assert.Equal("05:00:000", rig.RecordText(5));
+        for (int level = 1; level <= 8; level++)
+        {
+            if (level != 5)
+                Assert.Equal(60f + level, rig.Prefs.GetFloat(PrefKeys.BestTime(level)));
+        }
+        Assert.True(rig.Records.PanelDeshacer!.ActiveSelf);
+
+        rig.Records.Deshacer();
+        Assert.Equal(65f, rig.Prefs.GetFloat(PrefKeys.BestTime(5)));
+        Assert.Equal("01:05:000", rig.RecordText(5));
+        Assert.False(rig.Records.PanelDeshacer.ActiveSelf);
+    }
+
+    [Fact]
+    public void Undo_is_offered_for_a_few_seconds_and_only_for_the_latest_reset()
+    {
+        var rig = new MenuRig(p =>
+        {
+            p.SetFloat(PrefKeys.BestTime(1), 70f);
+            p.SetFloat(PrefKeys.BestTime(2), 80f);
+        });
+        rig.Records.opcion2();
+        rig.Records.Record_Reset1();
+        rig.Records.Record_Reset2();
+        rig.Records.Deshacer();
+        Assert.Equal((300f, 80f), (rig.Prefs.GetFloat(PrefKeys.BestTime(1)), rig.Prefs.GetFloat(PrefKeys.BestTime(2))));
+
+        rig.Records.Record_Reset2();
+        rig.Frames((int)(BotonRecord.UndoSeconds * 60f) + 2);
+        Assert.False(rig.Records.PanelDeshacer!.ActiveSelf);
+        rig.Records.Deshacer();
+        Assert.Equal(300f, rig.Prefs.GetFloat(PrefKeys.BestTime(2)));
+    }
+}

@@ -1,0 +1,89 @@
+using Pista.Game.Common;
+using Pista.Game.Race;
+
+namespace Pista.Game.Tests.Race;
+
+[Collection(RaceCollection.Name)]
+public class RaceFinishTests
+{
+    [Theory]
+    [InlineData(300f, 83.5f, true, 83.5f, "05:00:000", "01:23:500")]
+    [InlineData(83.5f, 83.5f, false, 83.5f, "01:23:500", "01:23:500")]
+    [InlineData(83.5f, 83.499f, true, 83.499f, "01:23:500", "01:23:499")]
+    [InlineData(300f, 300f, false, 300f, "05:00:000", "05:00:000")]
+    [InlineData(300f, 301.5f, false, 300f, "05:00:000", "05:01:500")]
+    public void Only_a_strictly_faster_time_becomes_the_best_time(float stored, float time, bool record, float after,
+        string previousShown, string timeShown)
+    {
+        var rig = new RaceRig(level: 5, prefs: p => p.SetFloat(PrefKeys.BestTime(5), stored));
+        rig.StartRace();
+        rig.Finish(time, 0);
+        var race = rig.Race;
+        Assert.True(race.IsFinished);
+        Assert.Equal(after, rig.Prefs.GetFloat(PrefKeys.BestTime(5)));
+        Assert.Equal(previousShown, rig.TextOf(race.Record));
+        Assert.Equal(timeShown, rig.TextOf(race.Tiempo));
+        Assert.Equal(record ? PlayingLocal.NewRecordText : "", rig.TextOf(race.Mensaje));
+        Assert.False(race.JuegoPanel.ActiveSelf);
+        Assert.True(race.FinPanel.ActiveSelf);
+        Assert.False(race.leecar()!.ActiveSelf);
+        Assert.False(race.CarAi1!.ActiveSelf);
+        Assert.False(race.CarAi2!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3, 800, 5, "desnivel4")]
+    [InlineData(3, 1340, 5, "desnivel4")]
+    [InlineData(3, 799, 4, null)]
+    [InlineData(3, 640, 4, null)]
+    [InlineData(3, 639, 3, null)]
+    [InlineData(3, 320, 2, null)]
+    [InlineData(3, 160, 1, null)]
+    [InlineData(3, 159, 0, null)]
+    [InlineData(8, 800, 5, "desnivel9")]
+    [InlineData(1, 800, 5, "desnivel2")]
+    public void The_points_light_the_end_panel_medals_and_800_unlock_the_next_level(int level, int points, int medals, string? unlocked)
+    {
+        var rig = new RaceRig(level: level);
+        rig.StartRace();
+        rig.Finish(70f, points);
+        var race = rig.Race;
+        var shown = new[] { race.cobre, race.bronce, race.plata, race.oro, race.platino }.Select(m => m.ActiveSelf).ToArray();
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i < medals).ToArray(), shown);
+        Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.TextOf(race.Points));
+        for (int next = 2; next <= 9; next++)
+            Assert.Equal(PrefKeys.Unlock(next) == unlocked ? 1 : 0, rig.Prefs.GetInt(PrefKeys.Unlock(next)));
+    }
+
+    [Fact]
+    public void The_first_fourth_and_seventh_finish_without_a_record_ask_for_an_interstitial_and_a_record_moves_nothing()
+    {
+        var asked = new List<bool>();
+        // One run of the game: the counter lives across races; every race but the third sets no record.
+        for (int race = 1; race <= 8; race++)
+        {
+            var rig = new RaceRig(level: 2, prefs: p => p.SetFloat(PrefKeys.BestTime(2), 50f), newRun: race == 1);
+            rig.StartRace();
+            rig.Finish(race == 3 ? 40f : 60f, 0);
+            asked.Add(rig.Race.swfin1);
+            // Without a sound device the finishing clip never plays, so the advert follows in the next step.
+            rig.Steps(1);
+            if (asked[^1])
+                Assert.Equal(1, rig.Ads.InterstitialShows);
+        }
+        // Finishes without a record: 1, 2, 4, 5, 6, 7, 8 (the 3rd race set a record and is skipped by the counter).
+        Assert.Equal([true, false, false, false, true, false, false, true], asked);
+    }
+
+    [Fact]
+    public void The_finish_sequence_runs_once()
+    {
+        var rig = new RaceRig();
+        rig.StartRace();
+        int finishes = 0;
+        rig.Race.RaceFinished += () => finishes++;
+        rig.Finish(55f, 100);
+        rig.Steps(5);
+        Assert.Equal(1, finishes);
+    }
+}

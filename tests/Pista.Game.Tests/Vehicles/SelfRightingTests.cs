@@ -1,0 +1,159 @@
+using System.Numerics;
+using Pista.Engine.Core;
+using Pista.Engine.Input;
+using Pista.Game.Vehicles;
+using Pista.Testing.Vehicles;
+
+namespace Pista.Game.Tests.Vehicles;
+
+public sealed class SelfRightingTests
+{
+    // A straight road along +z, 12 m to the car's right, and back along x = 40.
+    private static readonly WaypointRoute Road = new([
+        new Vector3(12f, 0f, -200f), new Vector3(12f, 0f, 200f), new Vector3(40f, 0f, 200f), new Vector3(40f, 0f, -200f),
+    ]);
+
+    private static (VehicleRig<CarControllerAI> Rig, SelfRighting Righting) Car(bool route = true,
+        bool player = false)
+    {
+        var rig = new VehicleRig<CarControllerAI>(driver: false);
+        var righting = rig.Car.GameObject.AddComponent<SelfRighting>();
+        righting.Route = route ? Road : null;
+        righting.PlayerControlled = player;
+        rig.Steps(25);
+        return (rig, righting);
+    }
+
+    /// <summary>Lays the car down at the origin, turned away from the road and rolled by <paramref name="roll"/> degrees.</summary>
+    private static void Lay(VehicleRig<CarControllerAI> rig, float roll)
+    {
+        rig.Body.Rotation = MathX.Euler(0f, 130f, roll);
+        rig.Body.Position = new Vector3(0f, 1.4f, 0f);
+        rig.Body.Velocity = Vector3.Zero;
+        rig.Body.AngularVelocity = Vector3.Zero;
+    }
+
+    private static void AssertOnTheRoadFacingAlongIt(VehicleRig<CarControllerAI> rig)
+    {
+        var p = rig.Body.Position;
+        Assert.True(MathF.Abs(p.X - 12f) < 0.3f && MathF.Abs(p.Z) < 0.5f, $"put back at {p}");
+        Assert.True(rig.Body.Up.Y > 0.99f, $"up {rig.Body.Up}");
+        Assert.True(Vector3.Dot(rig.Body.Forward, Vector3.UnitZ) > 0.99f, $"facing {rig.Body.Forward}");
+        Assert.True(rig.Car.m_WheelColliders[0].IsGrounded, "not on its wheels");
+    }
+
+    [Theory]
+    [InlineData(180f)] // on its roof
+    [InlineData(90f)] // on its side
+    [InlineData(-95f)]
+    public void A_car_left_tipped_for_two_seconds_goes_back_on_the_road_facing_along_it(float roll)
+    {
+        var (rig, righting) = Car();
+        Lay(rig, roll);
+        rig.Seconds(1.8f);
+        Assert.True(righting.IsTipped);
+        Assert.Equal(0, righting.Resets);
+        rig.Seconds(0.4f);
+        Assert.Equal(1, righting.Resets);
+        rig.Seconds(1.5f); // the drop onto its wheels
+        AssertOnTheRoadFacingAlongIt(rig);
+        Assert.True(rig.Body.Velocity.Length() < 0.5f);
+        Assert.Equal(1, righting.Resets);
+    }
+
+    [Fact]
+    public void A_car_back_on_its_wheels_within_two_seconds_is_left_where_it_is()
+    {
+        var (rig, righting) = Car();
+        Lay(rig, 180f);
+        rig.Seconds(1.5f);
+        Assert.True(righting.TippedFor > 1f);
+        rig.Body.Rotation = Quaternion.Identity; // a tumble that ends on the wheels
+        rig.Seconds(0.2f);
+        Assert.Equal(0f, righting.TippedFor);
+        Lay(rig, 180f);
+        rig.Seconds(1.5f); // tipped again, counting from zero
+        Assert.Equal(0, righting.Resets);
+        Assert.True(MathF.Abs(rig.Body.Position.X) < 1f);
+    }
+
+    [Fact]
+    public void A_car_that_falls_off_the_circuit_goes_back_as_soon_as_it_is_well_below_its_route()
+    {
+        var (rig, righting) = Car();
+        // Off the edge of the ground, falling upright: never tipped, but gone.
+        rig.Body.Position = new Vector3(-2100f, 0.5f, 0f);
+        rig.Seconds(1.2f);
+        Assert.Equal(0, righting.Resets); // 7 m down: not yet
+        rig.Seconds(0.3f);
+        Assert.Equal(1, righting.Resets);
+        rig.Seconds(1.5f);
+        Assert.True(MathF.Abs(rig.Body.Position.X - 12f) < 0.3f, $"at {rig.Body.Position}");
+        Assert.True(rig.Car.m_WheelColliders[0].IsGrounded);
+    }
+
+    [Fact]
+    public void Leaning_hard_is_not_tipped()
+    {
+        var (rig, righting) = Car();
+        rig.Body.Rotation = MathX.Euler(0f, 0f, 60f);
+        Assert.False(righting.IsTipped);
+        rig.Body.Rotation = MathX.Euler(0f, 0f, 80f);
+        Assert.True(righting.IsTipped);
+    }
+
+    [Fact]
+    public void Without_a_route_the_car_goes_back_where_it_started()
+    {
+        var (rig, righting) = Car(route: false);
+        var start = rig.Body.Position;
+        rig.Body.Position = new Vector3(30f, 0.5f, 70f);
+        rig.Body.Rotation = MathX.Euler(0f, 90f, 0f);
+        righting.ResetToRoute();
+        rig.Seconds(1f);
+        Assert.True(Vector3.Distance(start, rig.Body.Position) < 0.2f, $"at {rig.Body.Position}");
+        Assert.True(Vector3.Dot(rig.Body.Forward, Vector3.UnitZ) > 0.99f);
+    }
+
+    [Theory]
+    [InlineData(true, false, true)] // the player's car: R
+    [InlineData(true, true, true)] // or the gamepad's Y
+    [InlineData(false, false, false)] // a computer car ignores the keys
+    public void The_players_car_goes_back_on_the_road_on_a_key(bool player, bool pad, bool reset)
+    {
+        var (rig, righting) = Car(player: player);
+        var keys = new ScriptedInputBackend { GamepadConnected = pad };
+        var input = new InputService(keys);
+        input.BindClock(rig.Engine.Time);
+        rig.Engine.SetService(input);
+        rig.Steps(2);
+        if (pad)
+            keys.Set(SelfRighting.ResetButton, true);
+        else
+            keys.Press(SelfRighting.ResetKey);
+        rig.Steps(1);
+        Assert.Equal(reset ? 1 : 0, righting.Resets);
+        rig.Steps(10); // held down: once per press
+        Assert.Equal(reset ? 1 : 0, righting.Resets);
+        if (!reset)
+            return;
+        rig.Seconds(1.5f);
+        AssertOnTheRoadFacingAlongIt(rig);
+    }
+
+    [Fact]
+    public void A_reset_ends_the_skid_and_keeps_the_car_driving()
+    {
+        var (rig, righting) = Car();
+        rig.Car.iniciando();
+        var fx = rig.Car.m_WheelEffects[0];
+        fx.EmitTyreSmoke();
+        fx.PlayAudio();
+        float torque = rig.Car.CurrentTorque;
+        righting.ResetToRoute();
+        Assert.False(fx.PlayingAudio);
+        Assert.False(fx.skidding);
+        Assert.True(rig.Car.parando);
+        Assert.Equal(torque, rig.Car.CurrentTorque);
+    }
+}

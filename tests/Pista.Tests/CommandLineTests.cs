@@ -1,0 +1,98 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging.Abstractions;
+using Pista.Engine.Platform;
+using Pista.Engine.Storage;
+using Pista.Game.Common;
+using Pista.Testing;
+
+namespace Pista.Tests;
+
+/// <summary>The program's own start path, given command lines a careless or hostile user might type.</summary>
+public class CommandLineTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Launcher.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--set", "-Window:Width=5")]
+    [InlineData("--set", "Window:Width")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--screenshot")]
+    [InlineData("--scene", " ")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "9")]
+    [InlineData("--car", "4")]
+    [InlineData("--color", "blue")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--press", "Up@9-3")]
+    [InlineData("--headless", "--nonsense")]
+    public void A_bad_command_line_prints_the_usage_and_exits_2(params string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("pista: ", stderr, StringComparison.Ordinal);
+        Assert.Contains("Usage: pista", stderr, StringComparison.Ordinal);
+        Assert.Empty(stdout);
+    }
+
+    [Fact]
+    public void Help_lists_the_games_own_options_and_start_scene()
+    {
+        var (code, stdout, _) = Run("--help");
+
+        Assert.Equal(0, code);
+        Assert.Contains("--level N", stdout, StringComparison.Ordinal);
+        Assert.Contains("--color C", stdout, StringComparison.Ordinal);
+        Assert.Contains($"(default: {SceneNames.Inicio})", stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_game_reads_its_options_back_by_key()
+    {
+        var o = GameOptions.CreateCommandLine().Parse(["--level", "8", "--car", "3"]);
+
+        Assert.Null(o.Error);
+        Assert.Equal((8, 3, 0), (o.Get(GameOptions.Level, 1), o.Get(GameOptions.Car, 0), o.Get(GameOptions.Color, 0)));
+    }
+
+    [Fact]
+    public void The_shipped_settings_file_names_every_setting_and_loads_without_a_word()
+    {
+        using var config = new TempDir();
+        var log = new LogCapture();
+        IConfiguration file = new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json")).Build();
+
+        var settings = GameSettings.Load(AppContext.BaseDirectory, config.Path, [], log, GameSettingRows.All);
+
+        Assert.All(settings.Rows, row => Assert.NotNull(file[row.Key]));
+        Assert.Empty(log.Entries);
+        Assert.Equal(4, GameSettingRows.GeolocationUrls.Count);
+        Assert.All(GameSettingRows.All.OfType<SettingRow<string>>(), row => Assert.Equal("", settings.Get(row)));
+    }
+
+    [Fact]
+    public void A_second_run_on_a_data_directory_in_use_stops_before_touching_it()
+    {
+        using var dir = new TempDir();
+        using (var running = new PreferenceStore(dir.Path, NullLogger.Instance))
+        {
+            running.SetInt("Nivel", 4);
+            string before = File.ReadAllText(Path.Combine(dir.Path, PreferenceStore.FileName));
+
+            var (code, _, _) = Run("--headless", "--data-dir", dir.Path, "--frames", "1");
+
+            Assert.Equal(Launcher.AlreadyRunning, code);
+            Assert.Equal(before, File.ReadAllText(Path.Combine(dir.Path, PreferenceStore.FileName)));
+        }
+
+        Assert.Equal(0, Run("--headless", "--data-dir", dir.Path, "--frames", "1").Code);
+    }
+}
