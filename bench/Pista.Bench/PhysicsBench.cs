@@ -38,10 +38,10 @@ public static class PhysicsBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         long steps = world.StepCount - stepsBefore;
         Array.Sort(times);
-        var cars = new List<CarController>();
+        var cars = new List<DriveModel>();
         foreach (var o in new[] { race.CarAmarillo, race.CarAi1, race.CarAi2 })
         {
-            if (o?.GetComponent<CarController>() is { } c)
+            if (o?.GetComponent<DriveModel>() is { } c)
                 cars.Add(c);
         }
         float speed = 0f;

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly uint[] _layerMasks = new uint[32];
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private readonly CcdRoom _ccdRoom;
     private readonly ContactFilter _filter;
     private readonly World.WorldStep _preSubStep;
     private bool _attachDirty;
@@ -53,6 +54,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _preSubStep = OnPreSubStep;
         _world.PreSubStep += _preSubStep;
         WarmPools();
+        _ccdRoom = new CcdRoom(_world);
     }
 
     /// <summary>
@@ -176,6 +178,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         _substep = 0;
         PairSetTrim.Trim(_world.DynamicTree);
+        _ccdRoom.Grow();
         _world.Step(dt, false);
         for (int i = 0; i < _bodies.Count; i++)
         {

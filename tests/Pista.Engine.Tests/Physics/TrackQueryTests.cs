@@ -44,26 +44,38 @@ public class TrackQueryTests
         return found;
     }
 
-    public static TheoryData<string, Vector3, Vector3, float> Sweeps => new()
+    private static readonly (string What, Vector3 Origin, Vector3 Dir, float Radius)[] SweepCases =
+    [
+        ("face from above", new Vector3(1f, 3f, 1f), -Vector3.UnitY, 0.02f),
+        ("face from below (both sides count)", new Vector3(1f, -3f, 1f), Vector3.UnitY, 0.3f),
+        ("slanted onto the face", new Vector3(-1f, 2f, 0.5f), Vector3.Normalize(new Vector3(0.8f, -1f, 0.3f)), 0.1f),
+        ("grazing an edge", new Vector3(-0.15f, 3f, 2f), -Vector3.UnitY, 0.2f),
+        ("onto a corner", new Vector3(3.1f, 3f, -0.1f), -Vector3.UnitY, 0.25f),
+        ("sideways into an edge", new Vector3(-2f, 0.05f, 2f), Vector3.UnitX, 0.3f),
+        ("past the triangle", new Vector3(5f, 3f, 5f), -Vector3.UnitY, 0.2f),
+        ("parallel above it", new Vector3(-2f, 1f, 1f), Vector3.UnitX, 0.2f),
+        ("moving away", new Vector3(1f, 1f, 1f), Vector3.UnitY, 0.2f),
+        ("out of reach", new Vector3(1f, 30f, 1f), -Vector3.UnitY, 0.2f),
+    ];
+
+    // Each case with a wheel's short reach (the box query) and a long one (the tree's sweep).
+    public static TheoryData<string, Vector3, Vector3, float, float> Sweeps()
     {
-        { "face from above", new Vector3(1f, 3f, 1f), -Vector3.UnitY, 0.02f },
-        { "face from below (both sides count)", new Vector3(1f, -3f, 1f), Vector3.UnitY, 0.3f },
-        { "slanted onto the face", new Vector3(-1f, 2f, 0.5f), Vector3.Normalize(new Vector3(0.8f, -1f, 0.3f)), 0.1f },
-        { "grazing an edge", new Vector3(-0.15f, 3f, 2f), -Vector3.UnitY, 0.2f },
-        { "onto a corner", new Vector3(3.1f, 3f, -0.1f), -Vector3.UnitY, 0.25f },
-        { "sideways into an edge", new Vector3(-2f, 0.05f, 2f), Vector3.UnitX, 0.3f },
-        { "past the triangle", new Vector3(5f, 3f, 5f), -Vector3.UnitY, 0.2f },
-        { "parallel above it", new Vector3(-2f, 1f, 1f), Vector3.UnitX, 0.2f },
-        { "moving away", new Vector3(1f, 1f, 1f), Vector3.UnitY, 0.2f },
-        { "out of reach", new Vector3(1f, 30f, 1f), -Vector3.UnitY, 0.2f },
-    };
+        var data = new TheoryData<string, Vector3, Vector3, float, float>();
+        foreach (var (what, origin, dir, radius) in SweepCases)
+        {
+            data.Add(what, origin, dir, radius, 4f);
+            data.Add(what, origin, dir, radius, 10f);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Sweeps))]
-    public void A_sphere_cast_onto_a_track_triangle_meets_it_where_the_general_sweep_does(string what, Vector3 origin, Vector3 dir, float radius)
+    public void A_sphere_cast_onto_a_track_triangle_meets_it_where_the_general_sweep_does(string what, Vector3 origin, Vector3 dir,
+        float radius, float max)
     {
         var world = OneTriangle(A, B, C);
-        const float max = 10f;
         bool expected = JitterSweep(world, origin, radius, dir, max, out float lambda, out var point);
         bool found = world.SphereCast(origin, radius, dir, out var hit, max);
         Assert.True(expected == found, what);
@@ -71,6 +83,33 @@ public class TrackQueryTests
             return;
         Assert.True(MathF.Abs(hit.Distance - lambda) < 2e-3f, $"{what}: {hit.Distance} against {lambda}");
         Assert.True(Vector3.Distance(hit.Point, point) < 5e-3f, $"{what}: {hit.Point} against {point}");
+    }
+
+    [Theory]
+    [InlineData(0.5f, "a box on the triangle")]
+    [InlineData(-1f, "a box under the triangle, not reached")]
+    public void A_short_cast_meets_another_shape_on_the_track_before_the_track(float boxTop, string what)
+    {
+        var engine = TestEngine.Create();
+        var scene = engine.LoadScene(s =>
+        {
+            var mesh = new MeshData();
+            mesh.AddVertex(A, Vector3.UnitY, Vector2.Zero);
+            mesh.AddVertex(B, Vector3.UnitY, Vector2.Zero);
+            mesh.AddVertex(C, Vector3.UnitY, Vector2.Zero);
+            mesh.AddTriangle(0, 1, 2);
+            s.CreateObject("Tri").AddComponent<MeshCollider>().SetMesh(mesh);
+            var box = s.CreateObject("Box");
+            box.Transform.Position = new Vector3(1f, boxTop - 0.25f, 1f);
+            box.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        });
+        var world = PhysicsWorld.Of(scene);
+        var origin = new Vector3(1f, 1.5f, 1f);
+        bool expected = JitterSweep(world, origin, 0.02f, -Vector3.UnitY, 2f, out float lambda, out _);
+        Assert.True(world.SphereCast(origin, 0.02f, -Vector3.UnitY, out var hit, 2f), what);
+        Assert.True(expected, what);
+        Assert.True(MathF.Abs(hit.Distance - lambda) < 2e-3f, $"{what}: {hit.Distance} against {lambda}");
+        Assert.Equal(boxTop > 0f ? "Box" : "Tri", hit.Collider!.GameObject.Name);
     }
 
     [Fact]
