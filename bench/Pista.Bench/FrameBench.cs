@@ -21,6 +21,8 @@ public static class FrameBench
         var sb = new StringBuilder();
         double worstUs = 0, worstAlloc = 0;
         int worstLevel = 0, allocatingFrames = 0;
+        // A race run and thrown away first, so the first level measured does not pay for the code's compilation.
+        _ = Measure(TrackCatalog.LevelCount);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             var (median, p95, alloc, frames) = Measure(level);

@@ -13,8 +13,9 @@ namespace Pista.Bench;
 public static class PhysicsBench
 {
     private const int Level = 8;
-    // Ten seconds of race first: past the countdown, the cars up to speed and every pool grown.
-    private const int WarmUpSteps = 500, MeasuredSteps = 2500;
+    // Forty seconds of race first: past the countdown, the cars up to speed, every pool grown and the hot code
+    // compiled at its final tier (a shorter warm-up measures part of the step still unoptimised).
+    private const int WarmUpSteps = 2000, MeasuredSteps = 2500;
 
     public static string Run()
     {

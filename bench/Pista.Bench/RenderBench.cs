@@ -13,9 +13,12 @@ namespace Pista.Bench;
 /// <summary>
 /// What a frame of the game costs in a window against an empty frame (a clear and a present) of the same size:
 /// empty and scene frames are interleaved one by one and the ratio is the median of the per-pair ratios, so a slow
-/// spell of the machine falls on both halves of a pair. Cases: a race on level 8 (three cars, the mirror, the HUD),
-/// as <c>race_frame_ratio_to_empty</c>, and 500 lit cubes with a mirror and 30 UI elements; each with 4×
-/// anti-aliasing and without. Also the bytes allocated per whole window frame (goal 0). Needs a display (Xvfb).
+/// spell of the machine falls on both halves of a pair. Cases: the game's race on level 8 with the scripted driver
+/// (three cars, the mirror, the HUD), as <c>race_frame_ratio_to_empty</c>; the same with the mirror off; and 500 lit
+/// cubes with a mirror and 30 UI elements; each with 4× anti-aliasing and without. Beside the wall-clock ratio, the
+/// same ratio in CPU time of the whole process (<c>cpu_…</c>: a software rasteriser's threads included), which other
+/// programs' load on a shared machine does not swell. Also the bytes allocated per whole window frame (goal 0).
+/// Needs a display (Xvfb).
 /// </summary>
 public static class RenderBench
 {
@@ -78,6 +81,11 @@ public static class RenderBench
             RaceScene.Load(game, RaceLevel);
             var r = Measure(session);
             Console.WriteLine(Line("race", SceneNames.Level(RaceLevel), msaa, r, "race_frame_ratio_to_empty"));
+            // The same race with the mirror off: what its second view costs.
+            engine.ActiveScene.Find("Camarasegunda")?.SetActive(false);
+            engine.ActiveScene.Find("Retrovisor")?.SetActive(false);
+            r = Measure(session);
+            Console.WriteLine(Line("race_no_mirror", SceneNames.Level(RaceLevel), msaa, r, "race_frame_ratio_to_empty"));
             engine.Scenes.LoadNow("bench-cubes");
             r = Measure(session);
             Console.WriteLine(Line("cubes", "bench-cubes", msaa, r, "ratio_to_empty"));
@@ -91,11 +99,11 @@ public static class RenderBench
     private static string Line(string name, string scene, bool msaa, Result r, string ratioKey) =>
         Json.Line("render", ("case", name), ("scene", scene), ("width", Width), ("height", Height), ("msaa", msaa),
             ("pairs", Pairs), ("empty_frame_ms", r.EmptyMs), ("frame_ms", r.FrameMs), (ratioKey, r.Ratio),
-            ("ratio_p10", r.RatioLow), ("ratio_p90", r.RatioHigh), ("draw_calls", r.DrawCalls), ("culled", r.Culled),
+            ("ratio_p10", r.RatioLow), ("ratio_p90", r.RatioHigh), ("empty_frame_cpu_ms", r.EmptyCpuMs), ("frame_cpu_ms", r.FrameCpuMs), ("cpu_" + ratioKey, r.CpuRatio), ("draw_calls", r.DrawCalls), ("culled", r.Culled),
             ("alloc_bytes_per_frame", r.AllocPerFrame));
 
     private readonly record struct Result(double EmptyMs, double FrameMs, double Ratio, double RatioLow, double RatioHigh,
-        int DrawCalls, int Culled, double AllocPerFrame);
+        double CpuRatio, double EmptyCpuMs, double FrameCpuMs, int DrawCalls, int Culled, double AllocPerFrame);
 
     private static Result Measure(WindowSession session)
     {
@@ -104,25 +112,37 @@ public static class RenderBench
         var empty = new double[Pairs];
         var scene = new double[Pairs];
         var ratios = new double[Pairs];
+        var cpuRatios = new double[Pairs];
+        var emptyCpu = new double[Pairs];
+        var sceneCpu = new double[Pairs];
         long allocated = 0;
         for (int i = 0; i < Pairs; i++)
         {
+            double c0 = CpuTime.ProcessMs();
             long t0 = Stopwatch.GetTimestamp();
             EmptyFrame();
             long t1 = Stopwatch.GetTimestamp();
+            double c1 = CpuTime.ProcessMs();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             session.Frame();
             allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             long t2 = Stopwatch.GetTimestamp();
+            double c2 = CpuTime.ProcessMs();
             empty[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             scene[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             ratios[i] = scene[i] / empty[i];
+            cpuRatios[i] = (c2 - c1) / Math.Max(1e-3, c1 - c0);
+            emptyCpu[i] = c1 - c0;
+            sceneCpu[i] = c2 - c1;
         }
         Array.Sort(empty);
         Array.Sort(scene);
         Array.Sort(ratios);
+        Array.Sort(cpuRatios);
+        Array.Sort(emptyCpu);
+        Array.Sort(sceneCpu);
         return new Result(empty[Pairs / 2], scene[Pairs / 2], ratios[Pairs / 2], ratios[Pairs / 10], ratios[Pairs * 9 / 10],
-            session.DrawCalls, session.Culled, allocated / (double)Pairs);
+            cpuRatios[Pairs / 2], emptyCpu[Pairs / 2], sceneCpu[Pairs / 2], session.DrawCalls, session.Culled, allocated / (double)Pairs);
     }
 
     private static void EmptyFrame()
