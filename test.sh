@@ -16,6 +16,9 @@ if [ ${#missing[@]} -gt 0 ]; then
 fi
 
 out=$(mktemp -d)
+# xvfb-run -a picks the first free display number, and two runs started together can pick the same one: the loser
+# then draws on the winner's server and loses its windows when that server ends. Start the search somewhere else.
+xvfb=(xvfb-run -a -n $((100 + $$ % 800)) -s "-screen 0 1280x720x24")
 trap 'rm -rf "$out"' EXIT
 passed=0
 failed=0
@@ -26,7 +29,8 @@ if ! dotnet build Pista.slnx -c Release -warnaserror -nologo -v quiet; then
   exit 1
 fi
 
-xvfb-run -a -s "-screen 0 1280x720x24" dotnet test Pista.slnx -c Release --no-build --nologo 2>&1 | tee "$out/test.log"
+# One test project at a time: their windows then never share the display with another process's windows.
+"${xvfb[@]}" dotnet test Pista.slnx -c Release --no-build --nologo -m:1 2>&1 | tee "$out/test.log"
 while read -r f p; do
   passed=$((passed + p))
   failed=$((failed + f))
@@ -47,7 +51,7 @@ fi
 smoke() {
   local name=$1; shift
   local shot="$out/$name.png"
-  if xvfb-run -a -s "-screen 0 1280x720x24" dotnet src/Pista/bin/Release/net10.0/pista.dll \
+  if "${xvfb[@]}" dotnet src/Pista/bin/Release/net10.0/pista.dll \
        --data-dir "$out/data" --screenshot "$shot" "$@" >"$out/$name.log" 2>&1 &&
      dotnet tools/Pista.PngCheck/bin/Release/net10.0/Pista.PngCheck.dll "$shot" 1280 720; then
     echo "window smoke test $name: passed"
@@ -70,7 +74,7 @@ busy_dir() {
   for _ in $(seq 1 300); do grep -q "Starting in scene" "$out/busy-first.log" && break; sleep 0.1; done
   dotnet $pista --headless --data-dir "$out/busy" --frames 5 >"$out/busy-second.log" 2>&1
   local headless=$?
-  xvfb-run -a -s "-screen 0 1280x720x24" dotnet $pista --data-dir "$out/busy" --frames 10 --screenshot "$out/busy.png" \
+  "${xvfb[@]}" dotnet $pista --data-dir "$out/busy" --frames 10 --screenshot "$out/busy.png" \
     >"$out/busy-window.log" 2>&1
   local window=$?
   dotnet $pista --headless --data-dir "$out/free" --frames 5 >"$out/busy-free.log" 2>&1

@@ -13,6 +13,10 @@ using Pista.Bench;
     ("startup", Printed(StartupBench.Run)),
     ("race", Printed(RaceBench.Run)),
     ("memory", Printed(MemoryBench.Run)),
+    ("ai", Printed(() => AiBench.Run(args.Length > 1 ? args[1..] : []))),
+    ("framerate", FrameRateBench.Run),
+    ("fuzz", FuzzBench.Run),
+    ("soak", SoakBench.Run),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";

@@ -77,6 +77,11 @@ public static class Launcher
         };
         using var audio = new AudioService(audioOptions, loggerFactory.CreateLogger("Pista.Audio"));
         GameServices.Install(engine, options, settings, prefs, input, audio);
+        using var rumble = new RumbleService(input, loggerFactory.CreateLogger("Pista.Rumble"))
+        {
+            Strength = settings.Get(GameSettingRows.RumbleStrength),
+        };
+        engine.SetService(rumble);
         string first = options.StartScene;
         // A level opened from the command line starts as its level button would: the race takes its number from "Nivel".
         if (SceneNames.LevelOf(first) is > 0 and int opened)
@@ -103,6 +108,6 @@ public static class Launcher
             VSync = settings.VSync,
             Msaa = settings.Msaa,
         };
-        return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot);
+        return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot, options.ScreenshotEvery);
     }
 }

@@ -111,7 +111,7 @@ public static partial class MenuScene
 
             var overlay = MenuStyle.Fill(canvas, "Panelrecord", MenuStyle.Backdrop);
             const float rowH = 50f;
-            var size = new Vector2(760f, PrefKeys.LevelCount * rowH + 236f);
+            var size = new Vector2(760f, PrefKeys.LevelCount * rowH + 196f);
             var panel = MenuStyle.Window(overlay.Transform, "Records", size, "Best times");
             Action[] reset = [_records.Record_Reset1, _records.Record_Reset2, _records.Record_Reset3, _records.Record_Reset4,
                 _records.Record_Reset5, _records.Record_Reset6, _records.Record_Reset7, _records.Record_Reset8];

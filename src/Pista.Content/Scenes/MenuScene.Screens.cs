@@ -114,15 +114,20 @@ public static partial class MenuScene
 
             // The privacy menu (policy link, and the revoke button inside the consent region): its button sits at the
             // foot of the column, its panel is a dialog over the whole menu.
-            var revoca = PrivacyMenu.Build(panel.Transform, Vector2.Zero, new Vector2(64f, 30f),
+            var revoca = PrivacyMenu.Build(panel.Transform, Vector2.Zero, new Vector2(64f, MenuStyle.BannerClear + 16f),
                 ShellServices.Of(scene.Engine).Settings);
             var privacy = revoca.botonPrivacy!.GetComponent<RectTransform>()!;
             privacy.SizeDelta = new Vector2(150f, 44f);
+            // The privacy panel is shown on a dimmed backdrop, like the menu's other dialogs: the backdrop becomes the
+            // object the privacy menu shows and hides.
             if (revoca.PanelPrivacyMenu is { } privacyPanel)
             {
-                var scope = privacyPanel.AddComponent<ModalScope>();
-                scope.FirstSelected = privacyPanel.Transform.Find("Close")?.GameObject.GetComponent<Selectable>();
-                privacyPanel.Transform.SetParent(canvas);
+                var dim = MenuStyle.Modal(canvas, "PrivacyDim");
+                privacyPanel.Transform.SetParent(dim.Transform);
+                privacyPanel.SetActive(true);
+                dim.GetComponent<ModalScope>()!.FirstSelected = privacyPanel.Transform.Find("Close")?.GameObject.GetComponent<Selectable>();
+                dim.SetActive(false);
+                revoca.PanelPrivacyMenu = dim;
             }
             _menu.Privacy = revoca;
             Hints(panel.Transform, "↑ ↓  move     Enter / A  choose     Esc / B  back");
@@ -148,11 +153,12 @@ public static partial class MenuScene
             s.RectTransform.Pivot = TopLeft;
         }
 
+        /// <summary>The keys of the screen, in the top right corner: the bottom strip is the banner's.</summary>
         private static void Hints(Transform parent, string text)
         {
-            var plate = UiFactory.CreatePanel(parent, "Hints", new Vector2(1f, 0f), new Vector2(-24f, 16f), new Vector2(560f, 36f),
+            var plate = UiFactory.CreatePanel(parent, "Hints", Vector2.One, new Vector2(-24f, -24f), new Vector2(560f, 36f),
                 new Vector4(0.02f, 0.03f, 0.07f, 0.72f));
-            plate.RectTransform.Pivot = new Vector2(1f, 0f);
+            plate.RectTransform.Pivot = Vector2.One;
             plate.RaycastTarget = false;
             MenuStyle.Label(plate.Transform, "Texto", text, 18f, Centre, Vector2.Zero, new Vector2(540f, 30f), TextAnchor.MiddleCenter,
                 MenuStyle.Ink);
@@ -161,7 +167,7 @@ public static partial class MenuScene
         /// <summary>The car and paint under the preview.</summary>
         private void Caption()
         {
-            var cap = MenuStyle.Label(canvas, "Caption", "", 30f, new Vector2(0.66f, 0f), new Vector2(0f, 74f), new Vector2(560f, 44f),
+            var cap = MenuStyle.Label(canvas, "Caption", "", 30f, new Vector2(0.66f, 0f), new Vector2(0f, MenuStyle.BannerClear + 40f), new Vector2(560f, 44f),
                 TextAnchor.MiddleCenter, MenuStyle.Ink, bold: true);
             _menu.Caption = cap;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
+using Pista.Game.Shell.Ads;
 
 namespace Pista.Content.Scenes;
 
@@ -45,7 +46,11 @@ internal static class MenuStyle
         label.Bold = accent;
         label.Alignment = align;
         if (align != TextAnchor.MiddleCenter)
-            label.RectTransform.Stretch(18f);
+        {
+            // Inset from the sides only: the caption keeps the button's full height.
+            label.RectTransform.Stretch();
+            label.RectTransform.SizeDelta = new Vector2(-36f, 0f);
+        }
         return b;
     }
 
@@ -66,10 +71,13 @@ internal static class MenuStyle
         return img;
     }
 
-    /// <summary>A centred dialog-sized panel with a title; returns the panel.</summary>
+    /// <summary>Canvas units kept free at the bottom of every screen for the banner advert.</summary>
+    public const float BannerClear = HouseAdProvider.BannerHeight;
+
+    /// <summary>A dialog-sized panel with a title, centred in the space above the banner strip; returns the panel.</summary>
     public static Image Window(Transform parent, string name, Vector2 size, string title)
     {
-        var panel = UiFactory.CreatePanel(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, size, Panel);
+        var panel = UiFactory.CreatePanel(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0f, BannerClear / 2f), size, Panel);
         var bar = UiFactory.CreatePanel(panel.Transform, "Accent", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size.X, 4f), Accent);
         bar.RaycastTarget = false;
         Label(panel.Transform, "Title", title, 34f, new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(size.X - 72f, 46f),

@@ -20,12 +20,14 @@ public static class SceneCatalog
     {
         if (name == StartScene || name.StartsWith(ConsentPreviewScene.Name, StringComparison.Ordinal))
             InicioScene.Prepare();
-        if (name == FreeDriveScene.Name)
+        if (name == FreeDriveScene.Name || name == AiRaceScene.Name)
             LevelContent.Prepare(freeDriveLevel ?? 1);
         if (name == StartScene || name == MenuScene.Name)
             MenuScene.Prepare();
         if (SceneNames.LevelOf(name) is > 0 and int raced)
             LevelContent.Prepare(raced);
+        if (name == AiSandboxScene.Name)
+            LevelContent.Prepare(AiSandboxScene.Level);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             if (name == TrackInspectorScene.SceneName(level) || name == TrackInspectorScene.SceneName(level, fromAbove: true))
@@ -52,6 +54,8 @@ public static class SceneCatalog
         engine.Scenes.Register(UiSandboxScene.Name, UiSandboxScene.Build);
         engine.Scenes.Register(FreeDriveScene.Name, FreeDriveScene.Build);
         engine.Scenes.Register(GarageScene.Name, GarageScene.Build);
+        engine.Scenes.Register(AiSandboxScene.Name, AiSandboxScene.Build);
+        engine.Scenes.Register(AiRaceScene.Name, AiRaceScene.Build);
         engine.Scenes.Register(MenuScene.Name, MenuScene.Build);
         LevelScene.Register(engine);
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)

@@ -28,13 +28,14 @@ public static class MenuTextures
         return t;
     }
 
-    /// <summary>A locked level's card (`botonoff`): a dull grey plate with a padlock in its lower right corner.</summary>
+    /// <summary>A locked level's card (`botonoff`): a dull grey plate with a padlock in its upper right corner, beside
+    /// the level's number and clear of the track's name.</summary>
     public static TextureData LevelLocked()
     {
         var t = new TextureData(CardW, CardH) { ClampToEdge = true };
         var p = new TexturePainter(t);
         Gradient(p, new Vector3(0.22f, 0.23f, 0.26f), new Vector3(0.12f, 0.12f, 0.14f));
-        Padlock(p, CardW - 44, CardH - 52, 1.1f, Rgb(0.62f, 0.64f, 0.68f));
+        Padlock(p, CardW - 44, 52, 1.1f, Rgb(0.62f, 0.64f, 0.68f));
         Frame(p, Rgb(0.45f, 0.46f, 0.5f, 0.9f));
         return t;
     }

@@ -123,6 +123,7 @@ public sealed class GameEngine
         {
             long stepStart = Stopwatch.GetTimestamp();
             float dt = Time.FixedDeltaTime;
+            RunSystems(ActiveScene, SystemHook.BeforeFixedStep, dt);
             RunList(_fixed, Hook.FixedUpdate);
             RunSystems(ActiveScene, SystemHook.FixedStep, dt);
             Coroutines.Resume(Coroutine.WaitKind.FixedStep);
@@ -403,6 +404,7 @@ public sealed class GameEngine
 
     private enum SystemHook
     {
+        BeforeFixedStep,
         FixedStep,
         BeforeUpdate,
         LateUpdate,
@@ -418,6 +420,7 @@ public sealed class GameEngine
             {
                 switch (hook)
                 {
+                    case SystemHook.BeforeFixedStep: systems[i].BeforeFixedStep(arg); break;
                     case SystemHook.FixedStep: systems[i].FixedStep(arg); break;
                     case SystemHook.BeforeUpdate: systems[i].BeforeUpdate(arg); break;
                     default: systems[i].LateUpdate(arg); break;

@@ -5,6 +5,9 @@ namespace Pista.Engine.Core;
 /// </summary>
 public interface ISceneSystem
 {
+    /// <summary>Before every component's fixed-step hook, once per fixed step.</summary>
+    void BeforeFixedStep(float dt) { }
+
     /// <summary>After every component's fixed-step hook, once per fixed step.</summary>
     void FixedStep(float dt) { }
 

@@ -19,4 +19,7 @@ public interface IInputBackend
     bool IsGamepadAvailable(int pad);
     float GetGamepadAxis(int pad, PadAxis axis);
     bool IsGamepadButtonDown(int pad, PadButton button);
+
+    /// <summary>The pad's device name, as the system reports it; null when unknown.</summary>
+    string? GetGamepadName(int pad) => null;
 }

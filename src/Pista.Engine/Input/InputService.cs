@@ -232,12 +232,21 @@ public sealed class InputService
             _leftTriggerRest = _rightTriggerRest = 0f;
             _pad = pad;
         }
-        _gamepad = pad >= 0;
+        // A scripted run that presses pad buttons plays a pad of its own, alongside a real one if there is one.
+        var script = Script is { HasPad: true } s ? s : null;
+        long frame = _clock?.FrameCount ?? 0;
+        _gamepad = pad >= 0 || script is not null;
         float lx = 0, ly = 0, rx = 0, ry = 0, lt = 0, rt = 0;
         if (_gamepad)
         {
             foreach (var btn in AllButtons)
-                _buttons[(int)btn] = btn != PadButton.None && b.IsGamepadButtonDown(pad, btn);
+            {
+                _buttons[(int)btn] = btn != PadButton.None &&
+                    ((pad >= 0 && b.IsGamepadButtonDown(pad, btn)) || (script?.IsDown(btn, frame) ?? false));
+            }
+        }
+        if (pad >= 0)
+        {
             lx = DeadZone(b.GetGamepadAxis(pad, PadAxis.LeftX));
             ly = -DeadZone(b.GetGamepadAxis(pad, PadAxis.LeftY));
             rx = DeadZone(b.GetGamepadAxis(pad, PadAxis.RightX));
@@ -245,7 +254,7 @@ public sealed class InputService
             lt = Trigger(b.GetGamepadAxis(pad, PadAxis.LeftTrigger), ref _leftTriggerRest);
             rt = Trigger(b.GetGamepadAxis(pad, PadAxis.RightTrigger), ref _rightTriggerRest);
         }
-        else
+        if (!_gamepad)
             Array.Clear(_buttons);
         _anyKeyDown = Key.None;
         foreach (var k in AllKeys)

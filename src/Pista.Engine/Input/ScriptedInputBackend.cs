@@ -14,6 +14,7 @@ public sealed class ScriptedInputBackend : IInputBackend
     public Vector2 PointerPosition { get; set; } = new(-1, -1);
     public Vector2 ScreenSize { get; set; } = new(Rendering.Screen.DefaultWidth, Rendering.Screen.DefaultHeight);
     public bool GamepadConnected { get; set; }
+    public string? GamepadName { get; set; }
 
     /// <summary>The slot the connected pad appears in (a pad plugged in after another was pulled out may not be 0).</summary>
     public int PadSlot { get; set; }
@@ -50,4 +51,5 @@ public sealed class ScriptedInputBackend : IInputBackend
     public bool IsGamepadAvailable(int pad) => pad == PadSlot && GamepadConnected;
     public float GetGamepadAxis(int pad, PadAxis axis) => IsGamepadAvailable(pad) ? _axes[(int)axis] : 0f;
     public bool IsGamepadButtonDown(int pad, PadButton button) => IsGamepadAvailable(pad) && _buttons.Contains(button);
+    public string? GetGamepadName(int pad) => IsGamepadAvailable(pad) ? GamepadName : null;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Pista.Engine.Core;
@@ -15,6 +16,7 @@ public sealed partial class PhysicsWorld
     private bool _queryTriggers;
     private JBody? _queryIgnoreBody;
     private Transform? _queryIgnoreRoot;
+    private bool _queryStaticOnly;
 
     // The sphere being swept, and the nearest track triangle it meets (tested here in closed form, not by Jitter).
     private Vector3 _sweepOrigin, _sweepDirection;
@@ -37,6 +39,21 @@ public sealed partial class PhysicsWorld
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool hitTriggers = false) =>
         SphereCastIgnoring(origin, radius, direction, out hit, maxDistance, layerMask, hitTriggers, null, null);
+
+    /// <summary>The first static collider (ground, walls, scenery) a ray meets: what can hide one thing from
+    /// another for good, as opposed to a body passing through.</summary>
+    internal bool RaycastStatic(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
+    {
+        _queryStaticOnly = true;
+        try
+        {
+            return RaycastIgnoring(origin, direction, out hit, maxDistance, AllLayers, false, null, null);
+        }
+        finally
+        {
+            _queryStaticOnly = false;
+        }
+    }
 
     internal bool RaycastIgnoring(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
         bool hitTriggers, JBody? ignoreBody, Transform? ignoreRoot)
@@ -221,6 +238,8 @@ public sealed partial class PhysicsWorld
         if ((_queryMask & (1 << (c.GameObject.Layer & 31))) == 0)
             return false;
         if (_queryIgnoreBody is not null && ReferenceEquals(BodyOf(proxy), _queryIgnoreBody))
+            return false;
+        if (_queryStaticOnly && BodyOf(proxy) is { MotionType: not MotionType.Static })
             return false;
         if (_queryIgnoreRoot is { } root)
         {

@@ -191,6 +191,14 @@ public sealed partial class PhysicsWorld : ISceneSystem
         DispatchContacts();
     }
 
+    /// <summary>Fixed-step code sees the physics pose, whichever component's hook runs first: the frame's render pose
+    /// depends on the frame rate, and a step that read it would play differently on another monitor.</summary>
+    public void BeforeFixedStep(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            _bodies[i].EnsurePhysicsPose();
+    }
+
     /// <summary>Frame code and cameras see the interpolated pose.</summary>
     public void BeforeUpdate(float alpha) => LateUpdate(alpha);
 

@@ -138,24 +138,31 @@ public sealed partial class GameSettings
             logger.LogWarning("Settings file {Path} cannot be read ({Reason}); its settings are ignored", path, problem);
             return;
         }
+        if (ReadLayer(bytes, path, logger) is { } layer)
+            builder.AddConfiguration(layer);
+    }
+
+    /// <summary>One settings file's contents as a layer; null, with a warning, when they are not JSON settings.</summary>
+    internal static IConfiguration? ReadLayer(byte[] bytes, string path, ILogger logger)
+    {
         if (!System.Text.Unicode.Utf8.IsValid(bytes))
         {
             // The reader would quietly turn the bad bytes into replacement characters inside a value.
             logger.LogWarning("Settings file {Path} cannot be read (it is not UTF-8 text); its settings are ignored", path);
-            return;
+            return null;
         }
         try
         {
             // Parsed on its own first, so a broken file costs only its own layer. The file is the player's own and the
             // game never writes it, so it stays where it is for them to mend.
-            var layer = new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes)).Build();
-            builder.AddConfiguration(layer);
+            return new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes)).Build();
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException)
         {
             // InvalidOperationException: a name or value that is not valid text (invalid UTF-8, a lone surrogate escape).
             logger.LogWarning("Settings file {Path} cannot be read ({Reason}); its settings are ignored",
                 path, e.InnerException?.Message ?? e.Message);
+            return null;
         }
     }
 

@@ -45,22 +45,41 @@ public static class SettingsFile
 
     private static JsonObject ReadRoot(string path, ILogger logger, TimeProvider clock)
     {
-        if (!File.Exists(path))
-            return new JsonObject();
-        try
+        string reason;
+        switch (BoundedFile.Read(path, BoundedFile.DefaultMaxBytes, out byte[] bytes, out string problem))
         {
-            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            if (JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8), documentOptions: options) is JsonObject o)
-                return o;
-        }
-        catch (JsonException)
-        {
+            case BoundedReadResult.Missing:
+                return new JsonObject();
+            case BoundedReadResult.Read:
+                try
+                {
+                    var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+                    if (JsonNode.Parse(StrictUtf8.GetString(bytes), documentOptions: options) is JsonObject o)
+                    {
+                        // Names and strings are unescaped lazily: a lone surrogate escape would throw later, in the
+                        // middle of a merge, so every node is visited now.
+                        _ = o.ToJsonString();
+                        return o;
+                    }
+                    reason = "it is not a JSON object";
+                }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or DecoderFallbackException)
+                {
+                    reason = e.Message;
+                }
+                break;
+            default:
+                reason = problem;
+                break;
         }
         string aside = path + ".corrupt-" + clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         File.Move(path, aside, overwrite: true);
-        logger.LogWarning("Settings file {Path} was not a JSON object; moved aside to {Aside} and written afresh", path, aside);
+        logger.LogWarning("Settings file {Path} could not be read ({Reason}); moved aside to {Aside} and written afresh",
+            path, reason, aside);
         return new JsonObject();
     }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static void Set(JsonObject root, string key, object value)
     {

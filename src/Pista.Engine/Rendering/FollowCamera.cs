@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pista.Engine.Core;
+using Pista.Engine.Physics;
 
 namespace Pista.Engine.Rendering;
 
@@ -10,13 +11,19 @@ namespace Pista.Engine.Rendering;
 /// Put it on the rig's root object. The root eases towards the target's position and turns towards its heading
 /// (yaw only, so bumps do not shake the view); the camera is the first <see cref="Camera"/> on the root or its
 /// children, placed <see cref="Distance"/> behind and <see cref="Height"/> above the root, looking at a point
-/// <see cref="LookHeight"/> above the target. Runs after the frame's updates.
+/// <see cref="LookHeight"/> above the target, and kept where it can see that point (<see cref="KeepInSight"/>).
+/// Runs after the frame's updates.
+/// A target with a rigid body is followed by its drawn pose (between the last two physics steps), asked of the body
+/// itself: frame code that queried a wheel has put the physics pose back on the transform, and a camera that read
+/// it there would move in the physics step's rhythm, a judder on a monitor faster than the step.
 /// </remarks>
 public sealed class FollowCamera : Component
 {
     private Transform? _target;
+    private Rigidbody? _body;
     private bool _snap = true;
     private float _yaw;
+    private float _lift;
 
     /// <summary>How quickly the rig closes on the target's position (per second; higher is tighter).</summary>
     public float MoveSpeed { get; set; } = 8f;
@@ -28,6 +35,17 @@ public sealed class FollowCamera : Component
     public float Height { get; set; } = 2.6f;
     public float LookHeight { get; set; } = 1.0f;
 
+    /// <summary>Raise the camera over a crest or hill that would hide the target, or pull it in front of a wall;
+    /// only static colliders count, so a car passing between does not make the view jump.</summary>
+    public bool KeepInSight { get; set; } = true;
+
+    /// <summary>The point that must stay in sight, this high above the target's origin (a car's body, not the air
+    /// above it).</summary>
+    public float SightHeight { get; set; } = 0.5f;
+
+    /// <summary>How far above its place the camera may rise to see the target, metres.</summary>
+    public float MaxLift { get; set; } = 8f;
+
     /// <summary>Place the camera behind and above (true) or leave the camera's local pose to the scene.</summary>
     public bool PlaceCamera { get; set; } = true;
 
@@ -37,6 +55,7 @@ public sealed class FollowCamera : Component
     public void SetTarget(Transform? target)
     {
         _target = target;
+        _body = target?.GameObject.GetComponent<Rigidbody>();
         _snap = true;
     }
 
@@ -45,19 +64,21 @@ public sealed class FollowCamera : Component
         if (_target is null || _target.GameObject.IsDestroyed)
             return;
         float dt = Time.DeltaTime;
-        var fwd = _target.Forward;
+        var body = _body is { IsDestroyed: false } b && b.GameObject == _target.GameObject ? b : null;
+        var targetPos = body?.RenderPosition ?? _target.Position;
+        var fwd = body is null ? _target.Forward : Vector3.Transform(Vector3.UnitZ, body.RenderRotation);
         float targetYaw = new Vector2(fwd.X, fwd.Z).LengthSquared() > 1e-8f ? MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg : _yaw;
         Vector3 pos;
         if (_snap)
         {
             _yaw = targetYaw;
-            pos = _target.Position;
+            pos = targetPos;
             _snap = false;
         }
         else
         {
             _yaw = MathX.LerpAngle(_yaw, targetYaw, 1f - MathF.Exp(-TurnSpeed * dt));
-            pos = Vector3.Lerp(Transform.Position, _target.Position, 1f - MathF.Exp(-MoveSpeed * dt));
+            pos = Vector3.Lerp(Transform.Position, targetPos, 1f - MathF.Exp(-MoveSpeed * dt));
         }
         Transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathX.Deg2Rad));
         if (!PlaceCamera)
@@ -65,17 +86,72 @@ public sealed class FollowCamera : Component
         var cam = GetComponentInChildren<Camera>(includeInactive: true);
         if (cam is null)
             return;
-        var camPos = new Vector3(0, Height, -Distance);
         var ct = cam.Transform;
         if (ct == Transform)
             return;
-        var look = MathX.LookRotation(new Vector3(0, LookHeight, 0) - camPos, Vector3.UnitY);
-        if (ct.Parent == Transform)
-        {
-            ct.LocalPosition = camPos;
-            ct.LocalRotation = look;
-        }
-        else
-            ct.SetPositionAndRotation(Transform.TransformPoint(camPos), Transform.Rotation * look);
+        // The camera looks at the target itself, not at the lagging rig: at speed down a slope the rig trails
+        // well above the car, and a view centred on it would lose the car off the bottom of the picture.
+        var focus = targetPos + Vector3.UnitY * LookHeight;
+        var eye = Transform.TransformPoint(new Vector3(0, Height, -Distance));
+        if (KeepInSight && Scene.GetSystem<PhysicsWorld>() is { } physics)
+            eye = InSight(physics, targetPos + Vector3.UnitY * SightHeight, eye, dt);
+        var toFocus = focus - eye;
+        var look = toFocus.LengthSquared() > 1e-8f ? MathX.LookRotation(toFocus, Vector3.UnitY) : Transform.Rotation;
+        ct.SetPositionAndRotation(eye, look);
     }
+
+    /// <summary>
+    /// Where the camera can see the target from: its own place when nothing solid is in between, else as little
+    /// higher as clears the crest or hill in the way (up to <see cref="MaxLift"/>), else pulled in towards the
+    /// target in front of what blocks the view.
+    /// </summary>
+    /// <remarks>The lift comes at once, so the car is never hidden, and goes again gently.</remarks>
+    private Vector3 InSight(PhysicsWorld physics, Vector3 sight, Vector3 eye, float dt)
+    {
+        float needed = -1f;
+        for (int i = 0; i < LiftSteps.Length; i++)
+        {
+            float lift = LiftSteps[i] * MaxLift;
+            if (Clear(physics, sight, eye + Vector3.UnitY * lift))
+            {
+                needed = lift;
+                break;
+            }
+        }
+        if (needed >= 0f)
+        {
+            _lift = needed >= _lift ? needed : _lift + (needed - _lift) * (1f - MathF.Exp(-LiftEase * dt));
+            var lifted = eye + Vector3.UnitY * _lift;
+            // Easing down may dip back behind the crest: then the lift that was found holds.
+            if (!Clear(physics, sight, lifted))
+            {
+                _lift = needed;
+                lifted = eye + Vector3.UnitY * needed;
+            }
+            return lifted;
+        }
+        _lift = MaxLift;
+        var top = eye + Vector3.UnitY * MaxLift;
+        var ray = top - sight;
+        float length = ray.Length();
+        physics.RaycastStatic(sight, ray, out var hit, length);
+        return sight + ray / length * MathF.Max(0.5f, hit.Distance - ClearMargin);
+    }
+
+    private static bool Clear(PhysicsWorld physics, Vector3 focus, Vector3 eye)
+    {
+        var ray = eye - focus;
+        float length = ray.Length();
+        if (length < 1e-4f)
+            return true;
+        // Both ways, as surfaces are solid from one side only; and a little beyond the eye, so the camera does not
+        // sit on the very surface it just cleared.
+        return !physics.RaycastStatic(focus, ray, out _, length + ClearMargin) &&
+               !physics.RaycastStatic(eye + ray / length * ClearMargin, -ray, out _, length + ClearMargin);
+    }
+
+    // Shares of MaxLift tried in turn.
+    private static readonly float[] LiftSteps = [0f, 0.125f, 0.25f, 0.5f, 0.75f, 1f];
+    private const float ClearMargin = 0.3f;
+    private const float LiftEase = 1.5f;
 }

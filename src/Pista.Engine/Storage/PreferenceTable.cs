@@ -95,12 +95,44 @@ internal sealed class PreferenceTable
         if (root.ValueKind != JsonValueKind.Object)
             throw new FormatException("the top level is not an object");
 
-        // Members other than the two sections are ignored, so a later version can add some.
-        if (root.TryGetProperty(IntSection, out JsonElement ints))
-            ReadSection(ints, IntSection, table, dropped);
-        if (root.TryGetProperty(FloatSection, out JsonElement floats))
-            ReadSection(floats, FloatSection, table, dropped);
+        // Members other than the two sections are ignored, so a later version can add some. A name lookup would
+        // unescape every member's name and throw on one that is not valid text, so the members are walked and
+        // compared as raw bytes instead.
+        JsonElement? ints = null, floats = null;
+        int index = 0;
+        foreach (JsonProperty p in root.EnumerateObject())
+        {
+            index++;
+            if (!TryGetName(p, out string? name))
+            {
+                dropped.Add($"top-level member {index} has a name that is not valid text");
+                continue;
+            }
+            if (name == IntSection)
+                ints ??= p.Value;
+            else if (name == FloatSection)
+                floats ??= p.Value;
+        }
+        if (ints is { } i)
+            ReadSection(i, IntSection, table, dropped);
+        if (floats is { } f)
+            ReadSection(f, FloatSection, table, dropped);
         return table;
+    }
+
+    private static bool TryGetName(JsonProperty p, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? name)
+    {
+        try
+        {
+            name = p.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // Invalid UTF-8 or a lone surrogate escape: the name cannot become a key.
+            name = null;
+            return false;
+        }
     }
 
     private static void ReadSection(JsonElement section, string sectionName, PreferenceTable table, List<string> dropped)
@@ -114,18 +146,7 @@ internal sealed class PreferenceTable
         foreach (JsonProperty p in section.EnumerateObject())
         {
             index++;
-            string name;
-            try
-            {
-                name = p.Name;
-            }
-            catch (InvalidOperationException)
-            {
-                // Invalid UTF-8 or a lone surrogate escape: the name cannot become a key.
-                dropped.Add($"entry {index} of \"{sectionName}\" has a name that is not valid text");
-                continue;
-            }
-            if (!IsValidKey(name))
+            if (!TryGetName(p, out string? name) || !IsValidKey(name))
             {
                 dropped.Add($"entry {index} of \"{sectionName}\" has a name that is not valid text");
                 continue;

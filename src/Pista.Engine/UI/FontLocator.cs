@@ -2,9 +2,13 @@ using System.Diagnostics;
 
 namespace Pista.Engine.UI;
 
-/// <summary>Finds the UI font's file on this machine: fontconfig's answer first, then the usual package paths.</summary>
+/// <summary>Finds the UI font's file: a copy shipped beside the program (the package carries one), else fontconfig's
+/// answer, then the usual package paths.</summary>
 public static class FontLocator
 {
+    /// <summary>The folder beside the program where a package puts its fonts.</summary>
+    public const string ShippedFolder = "fonts";
+
     /// <summary>How long fontconfig is given to answer; a hung look-up must not hold up the start.</summary>
     public static readonly TimeSpan LookupTimeout = TimeSpan.FromSeconds(2);
 
@@ -27,8 +31,11 @@ public static class FontLocator
     internal static IReadOnlyList<string> Candidates(bool bold, string fontConfigCommand)
     {
         string file = bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
-        string? fc = FontConfig(fontConfigCommand, bold ? "DejaVu Sans:bold" : "DejaVu Sans");
         var list = new List<string>();
+        string shipped = Path.Combine(AppContext.BaseDirectory, ShippedFolder, file);
+        if (File.Exists(shipped))
+            list.Add(shipped);
+        string? fc = FontConfig(fontConfigCommand, bold ? "DejaVu Sans:bold" : "DejaVu Sans");
         if (fc is not null && Path.GetFileName(fc).Equals(file, StringComparison.OrdinalIgnoreCase))
             list.Add(fc);
         foreach (var p in RegularPaths)

@@ -50,6 +50,16 @@ public sealed class UiSystem
     }
 
     public Selectable? Selected { get; private set; }
+
+    /// <summary>The player's UI scale, 1 to 2: canvases that follow it grow by it (see <see cref="Canvas.FollowsUiScale"/>),
+    /// from the next layout on.</summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float _uiScale = 1f;
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Whether the focus ring is drawn: set by keyboard or gamepad navigation, cleared by the mouse.</summary>
@@ -214,6 +224,9 @@ public sealed class UiSystem
     private void ProcessNavigation(InputService input)
     {
         var dir = NavigationSuspended ? Vector2.Zero : input.NavigationPressed;
+        // Going back with a key or the pad is keyboard or pad use too: the screen or dialog it opens shows its focus.
+        if (input.BackPressed)
+            FocusVisible = true;
         if (dir != Vector2.Zero)
         {
             // A focused widget that was just disabled still serves as the starting point.

@@ -2,18 +2,22 @@ using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
+using Pista.Game.Vehicles;
 
 namespace Pista.Game.Ai;
 
 /// <summary>
-/// Watches a computer car's <see cref="Waypointcontrol"/>: a car that has neither taken a new node nor come closer
+/// Watches a computer car's <see cref="Waypointcontrol"/>. A car knocked wide past its active node (the node now
+/// close behind it, the next one ahead) is given the next node rather than turning back across the grass. A car
+/// that has neither taken a new node nor come closer
 /// to its active node for <see cref="NoProgressSeconds"/> (pressed against a wall, beached, circling a node it cannot
 /// reach, on its roof) is put back on its route at the active node, facing along the route, at rest.
 /// </summary>
 /// <remarks>
 /// The follower's own unstick turn only faces the node, which can leave a car nosed into a barrier. Runs in the frame
 /// update after the follower, and only while the follower drives and its grace period is over. Each reset is logged at
-/// debug level.
+/// debug level. With a <see cref="SelfRighting"/> on the car, the reset is its <see cref="SelfRighting.ResetToRoute"/>
+/// on an <see cref="ActiveNodeRoute"/> (given to it unless it has a route already).
 /// </remarks>
 public sealed class RouteProgressWatch : Component
 {
@@ -23,18 +27,19 @@ public sealed class RouteProgressWatch : Component
     /// <summary>Coming this much closer to the node counts as progress, metres.</summary>
     public const float ProgressStep = 0.5f;
 
+    /// <summary>A node behind the car counts as gone by within this many of the follower's reach ranges.</summary>
+    public const float PassedByRanges = 4f;
+
     /// <summary>The height above the node at which the car is put down, metres.</summary>
     public const float DropHeight = 0.35f;
 
     private Waypointcontrol? _follower;
     private Rigidbody? _body;
+    private SelfRighting? _righting;
     private ILogger? _log;
     private DirectWaypoint? _node;
     private float _closest;
     private float _idle;
-
-    /// <summary>Puts the car back at a node; by default <see cref="PutBack"/>. A self-righting helper can take over.</summary>
-    public Action<RouteProgressWatch, DirectWaypoint>? Reset;
 
     /// <summary>How many times the car has been put back.</summary>
     public int Resets { get; private set; }
@@ -49,6 +54,13 @@ public sealed class RouteProgressWatch : Component
         _log = Engine.LoggerFactory.CreateLogger("Pista.Game.Ai");
     }
 
+    protected override void Start()
+    {
+        _righting = GetComponent<SelfRighting>();
+        if (_righting is not null && _follower is not null)
+            _righting.Route ??= new ActiveNodeRoute(_follower);
+    }
+
     protected override void Update()
     {
         if (_follower is not { empezar: true, GraceOver: true, activeWaypoint: { } node })
@@ -58,6 +70,12 @@ public sealed class RouteProgressWatch : Component
             return;
         }
         var position = _body?.Position ?? Transform.Position;
+        if (PassedBy(node, position) is { } ahead)
+        {
+            // Knocked wide, the car went past its node without coming within reach: turning back for it would
+            // take it across the grass, so the node after it, ahead, is the one to make for.
+            _follower.activeWaypoint = node = ahead;
+        }
         float distance = Vector3.Distance(position, node.Transform.Position);
         if (node != _node || distance < _closest - ProgressStep)
         {
@@ -72,12 +90,28 @@ public sealed class RouteProgressWatch : Component
         Resets++;
         _log?.LogDebug("{Car} made no progress along its route for {Seconds} s; put back at {Node}", Name,
             NoProgressSeconds, node.Name);
-        (Reset ?? DefaultReset)(this, node);
+        if (_righting is { Route: not null } righting)
+            righting.ResetToRoute();
+        else
+            PutBack(node);
         _idle = 0f;
         _node = null;
     }
 
-    private static readonly Action<RouteProgressWatch, DirectWaypoint> DefaultReset = static (w, node) => w.PutBack(node);
+    /// <summary>
+    /// The node after <paramref name="node"/> when the car has gone by <paramref name="node"/>: it lies behind the car
+    /// (which is moving), within <see cref="PassedByRanges"/> reach ranges, and the next node is ahead of the car.
+    /// </summary>
+    private DirectWaypoint? PassedBy(DirectWaypoint node, Vector3 position)
+    {
+        if (node.next is not { } next || _follower is null || _body is not { } body || body.Velocity.LengthSquared() < 1f)
+            return null;
+        var forward = body.Forward;
+        var toNode = node.Transform.Position - position;
+        if (Vector3.Dot(forward, toNode) >= 0f || toNode.Length() > PassedByRanges * _follower.dontComeCloserRange)
+            return null;
+        return Vector3.Dot(forward, next.Transform.Position - position) > 0f ? next : null;
+    }
 
     /// <summary>Stands the car upright at <paramref name="node"/>, facing the node after it, with no motion.</summary>
     public void PutBack(DirectWaypoint node)

@@ -49,6 +49,16 @@ public static class GameSettingRows
     /// <summary>Whether the race shows speeds in km/h rather than mph.</summary>
     public static readonly SettingRow<bool> SpeedInKmh = SettingRow.Bool("Race:SpeedInKmh", false);
 
+    /// <summary>How hard the gamepad rumbles on hits, kerbs and grass: 0 (off) to 1.</summary>
+    public static readonly SettingRow<float> RumbleStrength = SettingRow.Float("Input:Rumble", 0.7f, 0f, 1f);
+
+    /// <summary>Whether a race shows the ghost of the level's best lap.</summary>
+    public static readonly SettingRow<bool> Ghost = SettingRow.Bool("Race:Ghost", true);
+
+    /// <summary>How much larger than drawn for the window the menus and the race display are, in percent: for large
+    /// or dense screens.</summary>
+    public static readonly SettingRow<int> UiScale = SettingRow.Int("Ui:Scale", 100, 100, 200);
+
     /// <summary>Every row above, for <see cref="GameSettings.Load"/>.</summary>
     public static IReadOnlyList<SettingRow> All { get; } =
     [
@@ -56,5 +66,6 @@ public static class GameSettingRows
         AdsAppId, AdsBannerId, AdsInterstitialId,
         TiltSteering, OnScreenControls, SpeedInKmh,
         .. PromotionUrls, PrivacyPolicyUrl, AdPartnerPolicyUrl1, AdPartnerPolicyUrl2,
+        RumbleStrength, Ghost, UiScale,
     ];
 }

@@ -2,6 +2,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Storage;
 using Pista.Engine.UI;
 using Pista.Game.Common;
+using Pista.Game.Race;
 
 namespace Pista.Game.Menus;
 
@@ -12,7 +13,8 @@ namespace Pista.Game.Menus;
 /// <remarks>
 /// A reset takes effect at once and asks nothing, but for <see cref="UndoSeconds"/> afterwards
 /// <see cref="Deshacer"/> puts the previous value back, so a misclick does not cost a best time for good. Only the
-/// latest reset can be undone; closing the screen ends the chance.
+/// latest reset can be undone; closing the screen ends the chance. The level's ghost goes with its best time and
+/// comes back with the undo.
 /// </remarks>
 public sealed class BotonRecord : Component
 {
@@ -112,6 +114,7 @@ public sealed class BotonRecord : Component
             return;
         int level = _undoLevel;
         Prefs?.SetFloat(PrefKeys.BestTime(level), _undoValue);
+        GhostStore.Of(Engine)?.Undo(level);
         MenuSound.Click(sonidopulsar);
         ForgetUndo();
         Show(level);
@@ -138,6 +141,10 @@ public sealed class BotonRecord : Component
         var prefs = Prefs;
         float before = prefs?.GetFloat(PrefKeys.BestTime(level)) ?? 0f;
         prefs?.SetFloat(PrefKeys.BestTime(level), PrefKeys.PlaceholderBestTime);
+        var ghosts = GhostStore.Of(Engine);
+        if (_undoLevel != 0 && _undoLevel != level)
+            ghosts?.Forget(_undoLevel); // only the latest reset can be undone
+        ghosts?.Drop(level);
         MenuSound.Click(sonidopulsar);
         Show(level);
         _undoLevel = level;
@@ -162,6 +169,8 @@ public sealed class BotonRecord : Component
 
     private void ForgetUndo()
     {
+        if (_undoLevel != 0)
+            GhostStore.Of(Engine)?.Forget(_undoLevel);
         _undoLevel = 0;
         PanelDeshacer?.SetActive(false);
     }

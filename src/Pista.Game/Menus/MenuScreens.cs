@@ -123,6 +123,11 @@ public sealed class MenuScreens : Component
             PaintStepper?.SetIndexWithoutNotify(painter.My_Color);
         if (Caption is null || _captions.Length <= 1)
             return;
+        // The screens laid over the whole view hide the caption with the car.
+        var screen = Current;
+        bool shown = screen is not (MenuScreen.Levels or MenuScreen.Help or MenuScreen.Records or MenuScreen.Settings);
+        if (Caption.GameObject.ActiveSelf != shown)
+            Caption.GameObject.SetActive(shown);
         int car, paint;
         if (Paint is { IsActiveAndEnabled: true } p)
             (car, paint) = (p.My_Coches, p.My_Color);
@@ -199,6 +204,8 @@ public sealed class MenuScreens : Component
             return;
         MainPanel?.SetActive(false);
         PaintPanel?.SetActive(true);
+        // The paint chooser alone paints the preview while it is open: the car chooser rests.
+        Cars?.GameObject.SetActive(false);
         Paint.GameObject.SetActive(true);
         Paint.Entrar();
         Focus(FirstPaint);
@@ -208,7 +215,7 @@ public sealed class MenuScreens : Component
     {
         Paint?.Salir();
         Paint?.GameObject.SetActive(false);
-        Cars?.Leer();
+        WakeCars();
         Focus(PaintButton);
     }
 
@@ -275,8 +282,16 @@ public sealed class MenuScreens : Component
         PaintPanel?.SetActive(false);
         Paint?.GameObject.SetActive(false);
         MainPanel?.SetActive(true);
-        Cars?.Leer();
+        WakeCars();
         Focus(PaintButton);
+    }
+
+    private void WakeCars()
+    {
+        if (Cars is null)
+            return;
+        Cars.GameObject.SetActive(true);
+        Cars.Leer();
     }
 
     private void Focus(Selectable? s)

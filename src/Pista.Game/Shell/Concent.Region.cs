@@ -99,14 +99,25 @@ public sealed partial class Concent
             return false;
         foreach (string part in parts)
         {
-            // A part that is not a plain decimal number fails like one that is too big.
-            if (part.Length >= 4 || !int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value >= 256)
+            // A part that is not a plain decimal number fails like one that is too big. Digits are checked one by one:
+            // the number parser lets trailing NUL characters through.
+            if (part.Length >= 4 || !IsDigits(part) || !int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value >= 256)
             {
                 candidate = "";
                 return false;
             }
         }
         return true;
+    }
+
+    private static bool IsDigits(string s)
+    {
+        foreach (char c in s)
+        {
+            if (!char.IsAsciiDigit(c))
+                return false;
+        }
+        return s.Length > 0;
     }
 
     /// <summary>Detection with the address: services A, B, C, D in turn; consent is asked when none answers.</summary>

@@ -23,19 +23,37 @@ public sealed class AntiRollBar : Component
     {
         bool groundedL = WheelL.GetGroundHit(out var hitL);
         bool groundedR = WheelR.GetGroundHit(out var hitR);
-        // A wheel in the air counts as fully extended.
-        float travelL = groundedL ? Travel(WheelL, hitL) : 1f;
-        float travelR = groundedR ? Travel(WheelR, hitR) : 1f;
-        float antiRollForce = (travelL - travelR) * AntiRoll;
+        Forces(groundedL, groundedL ? Travel(WheelL, hitL) : 1f, groundedR, groundedR ? Travel(WheelR, hitR) : 1f, AntiRoll,
+            out float left, out float right);
         if (groundedL)
-            m_Rigidbody.AddForceAtPosition(WheelL.Transform.Up * -antiRollForce, WheelL.Transform.Position, ForceMode.Force);
+            m_Rigidbody.AddForceAtPosition(WheelL.Transform.Up * left, WheelL.Transform.Position, ForceMode.Force);
         if (groundedR)
-            m_Rigidbody.AddForceAtPosition(WheelR.Transform.Up * antiRollForce, WheelR.Transform.Position, ForceMode.Force);
+            m_Rigidbody.AddForceAtPosition(WheelR.Transform.Up * right, WheelR.Transform.Position, ForceMode.Force);
     }
 
-    /// <summary>0 at full compression, 1 at full extension.</summary>
+    /// <summary>
+    /// The push along each wheel's up direction, newtons: the more compressed side up, the other down, in
+    /// proportion to the difference of their travel. A wheel in the air counts as fully extended and is pushed
+    /// not at all.
+    /// </summary>
+    public static void Forces(bool groundedL, float travelL, bool groundedR, float travelR, float antiRoll,
+        out float left, out float right)
+    {
+        if (!groundedL)
+            travelL = 1f;
+        if (!groundedR)
+            travelR = 1f;
+        float antiRollForce = (travelL - travelR) * antiRoll;
+        left = groundedL ? -antiRollForce : 0f;
+        right = groundedR ? antiRollForce : 0f;
+    }
+
+    /// <summary>0 at full compression, 1 at full extension; a wheel with no suspension travel is always fully
+    /// compressed.</summary>
     public static float Travel(WheelCollider wheel, in WheelHit hit)
     {
+        if (wheel.SuspensionDistance <= 0f)
+            return 0f;
         var p = wheel.Transform.InverseTransformPoint(hit.Point);
         return (-p.Y - wheel.Radius) / wheel.SuspensionDistance;
     }

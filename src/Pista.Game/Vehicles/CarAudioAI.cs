@@ -9,8 +9,9 @@ namespace Pista.Game.Vehicles;
 /// four audio sources it adds to the car when the listener comes near, cross-faded by the car's revs and throttle;
 /// or, in <see cref="EngineAudioOptions.Simple"/> mode, one clip.
 /// </summary>
-/// <remarks>Out of range it destroys every audio source of its object, so a distant car costs nothing; coming
-/// back adds fresh ones, each starting at a random point of its loop.</remarks>
+/// <remarks>The added sources are 3D, so the roll-off distances and doppler set on them are heard. Out of range
+/// it destroys the sources it added, so a distant car costs nothing; coming back adds fresh ones, each starting at
+/// a random point of its loop. Any other source on the car (its own engine sound, say) is left alone.</remarks>
 public sealed class CarAudioAI : Component
 {
     public EngineAudioOptions engineSoundStyle = EngineAudioOptions.FourChannel;
@@ -30,7 +31,8 @@ public sealed class CarAudioAI : Component
     public float dopplerLevel = 1f;
     public bool useDoppler = true;
 
-    private readonly List<AudioSource> _sources = new(8);
+    // The sources this component added and will take away again: never the car's own.
+    private readonly List<AudioSource> _made = new(4);
     private AudioSource? m_LowAccel;
     private AudioSource? m_LowDecel;
     private AudioSource? m_HighAccel;
@@ -94,20 +96,21 @@ public sealed class CarAudioAI : Component
         m_StartedSound = true;
     }
 
-    /// <summary>Destroys every audio source on the object, the scene's own included.</summary>
+    /// <summary>Destroys the sources this component added.</summary>
     private void StopSound()
     {
-        _sources.Clear();
-        GameObject.GetComponents(_sources);
-        foreach (var s in _sources)
+        foreach (var s in _made)
             Destroy(s);
-        _sources.Clear();
+        _made.Clear();
         m_StartedSound = false;
     }
 
     private AudioSource SetUpEngineAudioSource(AudioClip? clip)
     {
         var source = GameObject.AddComponent<AudioSource>();
+        _made.Add(source);
+        // Heard from where the car is: without this the roll-off and doppler below do nothing.
+        source.SpatialBlend = 1f;
         source.Clip = clip;
         source.Volume = 0f;
         source.Loop = true;

@@ -91,6 +91,25 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_script_that_presses_pad_buttons_plays_a_pad_without_one_plugged_in()
+    {
+        Assert.True(KeyScript.TryParse("PadDPadDown@2-3,PadA@4-5", out var script, out _));
+        var rig = new Rig();
+        rig.Input.Script = script;
+        rig.Engine.RunFrames(1);
+        Assert.True(rig.Input.GamepadConnected);
+        Assert.Equal(-1, rig.Input.GamepadSlot);
+        var seen = new List<string>();
+        for (int frame = 1; frame < 7; frame++)
+        {
+            rig.Engine.RunFrames(1);
+            if (rig.Input.NavigationPressed == -Vector2.UnitY) seen.Add("down");
+            if (rig.Input.SubmitPressed) seen.Add("submit");
+        }
+        Assert.Equal(["down", "submit"], seen);
+    }
+
+    [Fact]
     public void Any_key_reports_a_key_in_the_frame_it_goes_down_only()
     {
         var rig = new Rig();

@@ -236,4 +236,45 @@ public class BodyAndContactTests
         engine.RunFrame(0.02f);
         Assert.Equal(before + 0.2f, rb.Position.X, 3);
     }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void Fixed_step_code_that_runs_before_the_body_s_own_hook_reads_the_physics_pose_not_the_drawn_one(int hz)
+    {
+        var engine = TestEngine.Create();
+        Rigidbody rb = null!;
+        PoseReader reader = null!;
+        engine.LoadScene(s =>
+        {
+            // Made first, so its fixed-step hook runs before the body's.
+            reader = s.CreateObject("Reader").AddComponent<PoseReader>();
+            var go = s.CreateObject("Mover");
+            go.AddComponent<SphereCollider>();
+            rb = go.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            reader.Body = rb;
+        });
+        rb.Velocity = new Vector3(10f, 0f, 0f);
+        for (int i = 0; i < hz; i++)
+            engine.RunFrame(1f / hz);
+        Assert.True(reader.Steps > 40);
+        Assert.Equal(0f, reader.WorstGap, 5);
+    }
+
+    private sealed class PoseReader : Component
+    {
+        public Rigidbody? Body;
+        public int Steps;
+        public float WorstGap;
+
+        protected internal override void FixedUpdate()
+        {
+            if (Body is null)
+                return;
+            Steps++;
+            WorstGap = MathF.Max(WorstGap, Vector3.Distance(Body.Transform.Position, Body.Position));
+        }
+    }
 }

@@ -58,9 +58,13 @@ public class AppOptionsTests
     [InlineData("--scene", "--headless")]
     [InlineData("--scene", "")]
     [InlineData("--screenshot", "")]
+    [InlineData("--screenshot-every", "0")]
     [InlineData("--data-dir", "")]
     [InlineData("--press", "Up@5")]
     [InlineData("--press", "Warp@0-5")]
+    [InlineData("--press", "PadWarp@0-5")]
+    [InlineData("--press", "Pad@0-5")]
+    [InlineData("--press", "Pad7@0-5")]
     public void Bad_options_give_an_error_and_never_throw(params string[] args) =>
         Assert.NotNull(Parse(args).Error);
 
@@ -81,5 +85,19 @@ public class AppOptionsTests
     {
         Assert.True(KeyScript.TryParse(keys, out var script, out _));
         Assert.Equal(down, script!.IsDown(Enum.Parse<Key>(key), frame));
+    }
+
+    // Pad buttons are "Pad" and the button's name; the letter keys of the same names stay keys.
+    [Theory]
+    [InlineData("PadA@40-41", "A", 40, true, false)]
+    [InlineData("PadA@40-41", "A", 41, false, false)]
+    [InlineData("padDPadDown@5-9,A@5-9", "DPadDown", 8, true, true)]
+    [InlineData("padDPadDown@5-9,A@5-9", "A", 8, false, true)]
+    public void Key_scripts_hold_pad_buttons_too(string keys, string button, long frame, bool down, bool keyA)
+    {
+        Assert.True(KeyScript.TryParse(keys, out var script, out _));
+        Assert.True(script!.HasPad);
+        Assert.Equal(down, script.IsDown(Enum.Parse<PadButton>(button), frame));
+        Assert.Equal(keyA, script.IsDown(Key.A, frame));
     }
 }

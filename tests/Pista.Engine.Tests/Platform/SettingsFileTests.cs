@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Platform;
@@ -70,13 +71,19 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("\"text\"")]
+    [InlineData("{\"\\uD800\": 1}")]
+    [InlineData("{\"Window\": {\"Title\": \"\\uDC00\"}}")]
+    [InlineData("{\"Window\": {\"Title\": \"<FF>\"}}")]
     public void A_file_that_is_not_a_json_object_is_moved_aside_and_written_afresh(string damaged)
     {
-        File.WriteAllText(UserFile, damaged);
+        // "<FF>" stands for a byte that is not UTF-8.
+        byte[] bytes = [.. Encoding.UTF8.GetBytes(damaged.Replace("<FF>", "\u0001", StringComparison.Ordinal))
+            .Select(b => b == 1 ? (byte)0xFF : b)];
+        File.WriteAllBytes(UserFile, bytes);
         Assert.True(SettingsFile.Save(_config.Path, [new("Window:VSync", false)], _log));
         var aside = Directory.GetFiles(_config.Path, GameSettings.UserFileName + ".corrupt-*");
         Assert.Single(aside);
-        Assert.Equal(damaged, File.ReadAllText(aside[0]));
+        Assert.Equal(bytes, File.ReadAllBytes(aside[0]));
         Assert.False(GameSettings.Load(_shipped.Path, _config.Path, [], _log, GameRows).VSync);
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("moved aside"));
     }

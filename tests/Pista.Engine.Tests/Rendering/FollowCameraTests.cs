@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pista.Engine.Core;
+using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
 using Pista.Engine.Tests.Helpers;
 using Pista.Testing;
@@ -60,5 +61,75 @@ public class FollowCameraTests
         Assert.True(rig.Transform.Position.Z < car!.Position.Z - 0.5f);
         engine.RunSeconds(3f);
         Assert.Equal(car.Position.Z, rig.Transform.Position.Z, 2);
+    }
+
+    /// <summary>A road along +z over a hill: flat, up at 27 degrees, over a sharp crest, down again and flat; its
+    /// surface y at each z.</summary>
+    private static readonly (float Z, float Y)[] Hill = [(-200f, 0f), (0f, 0f), (20f, 10f), (40f, 0f), (300f, 0f)];
+
+    private static float HillY(float z)
+    {
+        for (int i = 1; i < Hill.Length; i++)
+        {
+            if (z <= Hill[i].Z)
+                return Hill[i - 1].Y + (Hill[i].Y - Hill[i - 1].Y) * (z - Hill[i - 1].Z) / (Hill[i].Z - Hill[i - 1].Z);
+        }
+        return Hill[^1].Y;
+    }
+
+    private static MeshData HillMesh()
+    {
+        var mesh = new MeshData();
+        foreach (var (z, y) in Hill)
+        {
+            mesh.AddVertex(new Vector3(-30f, y, z), Vector3.UnitY, Vector2.Zero);
+            mesh.AddVertex(new Vector3(30f, y, z), Vector3.UnitY, Vector2.Zero);
+        }
+        for (int i = 0; i + 1 < Hill.Length; i++)
+        {
+            // Wound as the ground grid is, facing up.
+            int a = 2 * i, d = a + 1, b = a + 2, c = b + 1;
+            mesh.AddTriangle(a, b, c);
+            mesh.AddTriangle(a, c, d);
+        }
+        return mesh;
+    }
+
+    [Theory]
+    [InlineData(25f)]
+    [InlineData(50f)] // fast: the rig lags far behind, down the far side of the crest
+    public void Over_a_hill_and_its_crest_the_car_stays_in_sight_and_in_the_picture(float speed)
+    {
+        var engine = TestEngine.Create();
+        FollowCamera? rig = null;
+        Transform? car = null;
+        Camera? cam = null;
+        engine.LoadScene(s =>
+        {
+            s.CreateObject("Hill").AddComponent<MeshCollider>().SetMesh(HillMesh());
+            car = s.CreateObject("Car").Transform;
+            car.Position = new Vector3(0f, 0.5f, -60f);
+            var root = s.CreateObject("Rig");
+            rig = root.AddComponent<FollowCamera>();
+            cam = root.CreateChild("Camara").AddComponent<Camera>();
+        });
+        rig!.SetTarget(car);
+        var physics = PhysicsWorld.Of(engine.ActiveScene!);
+        engine.RunFrames(1);
+        float dt = 1f / 60f;
+        for (float z = -60f; z < 120f; z += speed * dt)
+        {
+            float slope = MathF.Atan2(HillY(z + 0.5f) - HillY(z - 0.5f), 1f);
+            car!.SetPositionAndRotation(new Vector3(0f, HillY(z) + 0.5f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+            engine.RunFrame(dt);
+            var eye = cam!.Transform.Position;
+            var focus = car.Position + Vector3.UnitY * rig.SightHeight;
+            var toCar = focus - eye;
+            Assert.False(physics.Raycast(eye, toCar, out var hit, toCar.Length() - 0.1f),
+                $"at z {z:F1} the hill hides the car: hit at {hit.Point}, camera {eye}");
+            float off = MathX.Angle(cam.Transform.Forward, toCar);
+            Assert.True(off < cam.FieldOfView * 0.4f, $"at z {z:F1} the car is {off:F0} degrees off the middle of the view");
+            Assert.True(eye.Y > HillY(eye.Z) + 0.3f, $"at z {z:F1} the camera is in the ground: {eye}");
+        }
     }
 }

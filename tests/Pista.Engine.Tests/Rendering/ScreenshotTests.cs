@@ -9,18 +9,13 @@ namespace Pista.Engine.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public class ScreenshotTests(ITestOutputHelper output)
 {
-    [Theory]
+    [WindowTheory]
     [InlineData("shot.png", 0)]
     [InlineData("sub/dir/shot.png", 0)]
     [InlineData("a-file/shot.png", 1)]
     [InlineData("shot.unknown-format", 1)]
     public void The_exit_code_says_whether_the_screenshot_was_written(string relative, int code)
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no DISPLAY or WAYLAND_DISPLAY (run under xvfb-run)");
-            return;
-        }
         using var dir = new TempDir();
         File.WriteAllText(dir.File("a-file"), "in the way of a folder");
         string path = dir.File(relative);
@@ -29,7 +24,10 @@ public class ScreenshotTests(ITestOutputHelper output)
         engine.Scenes.Register("empty", _ => { });
         var host = new WindowHost(engine, new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false, Msaa = false });
 
-        Assert.Equal(code, host.Run("empty", frames: 2, screenshot: path));
+        int exit = host.Run("empty", frames: 2, screenshot: path);
+        foreach (var line in log.Entries)
+            output.WriteLine($"{line.Level}: {line.Message}");
+        Assert.Equal(code, exit);
         Assert.Equal(code == 0, File.Exists(path));
         if (code != 0)
             Assert.Contains(log.Messages(Microsoft.Extensions.Logging.LogLevel.Error), m => m.Contains(path, StringComparison.Ordinal));

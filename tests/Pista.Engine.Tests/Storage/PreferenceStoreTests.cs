@@ -198,11 +198,14 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("float", "\"record1lavel3\": \"\\uDC00\"")]
     [InlineData("float", "\"record1lavel3\": \"<FF>\"")]
     [InlineData("float", "\"\\uDBFF\": 1.5")]
+    [InlineData("top", "\"\\uD800\": 4")]
+    [InlineData("top", "\"<FF>\": {}")]
     public void A_bad_entry_is_dropped_and_every_good_one_survives_a_set_and_a_reopen(string section, string bad)
     {
         string ints = "\"Coches\": 2, " + (section == "int" ? bad + ", " : "") + "\"desnivel2\": 1";
         string floats = "\"record1lavel1\": 83.5, " + (section == "float" ? bad + ", " : "") + "\"record1lavel2\": 299.9999";
-        byte[] original = Utf8WithRawBytes($"{{\"int\": {{{ints}}}, \"float\": {{{floats}}}}}");
+        string top = section == "top" ? bad + ", " : "";
+        byte[] original = Utf8WithRawBytes($"{{{top}\"int\": {{{ints}}}, \"float\": {{{floats}}}}}");
         File.WriteAllBytes(_dir.File(PreferenceStore.FileName), original);
 
         Open(Clock).SetInt("Nivel", 4);

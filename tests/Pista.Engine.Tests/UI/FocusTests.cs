@@ -76,19 +76,24 @@ public class FocusTests
         Assert.Equal(0, stepper.Index);
     }
 
-    [Fact]
-    public void The_focus_ring_shows_for_keys_and_hides_when_the_mouse_moves()
+    // A player who goes back with Escape is on the keyboard too: the dialog it opens shows where the focus is (Escape
+    // itself moves no focus).
+    [Theory]
+    [InlineData(Key.Down, true)]
+    [InlineData(Key.Tab, true)]
+    [InlineData(Key.Escape, false)]
+    public void The_focus_ring_shows_for_keys_and_hides_when_the_mouse_moves(Key key, bool focuses)
     {
         var ui = new UiFixture();
         UiFactory.CreateButton(ui.Canvas.Transform, "A", "A", Centre, Vector2.Zero, new Vector2(200, 50));
         var system = UiSystem.Of(ui.Engine);
         Assert.False(system.FocusVisible);
-        ui.Tap(Key.Down);
+        ui.Tap(key);
         Assert.True(system.FocusVisible);
         ui.Pointer(new Vector2(100, 100), false);
         ui.Pointer(new Vector2(120, 100), false);
         Assert.False(system.FocusVisible);
-        Assert.NotNull(system.Selected);
+        Assert.Equal(focuses, system.Selected is not null);
     }
 
     [Fact]

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Pista.Game.Common;
 using Pista.Game.Menus;
+using Pista.Game.Race;
+using Pista.Testing;
 
 namespace Pista.Game.Tests.Menus;
 
@@ -66,4 +69,43 @@ public class RecordsTests
         rig.Records.Deshacer();
         Assert.Equal(300f, rig.Prefs.GetFloat(PrefKeys.BestTime(2)));
     }
+
+    [Fact]
+    public void A_reset_drops_the_level_s_ghost_its_undo_brings_it_back_and_a_reset_no_longer_undoable_loses_it()
+    {
+        using var dir = new TempDir();
+        var rig = new MenuRig(p =>
+        {
+            for (int level = 1; level <= 3; level++)
+                p.SetFloat(PrefKeys.BestTime(level), 60f + level);
+        });
+        var ghosts = new GhostStore(dir.Path, new LogCapture());
+        rig.Engine.SetService(ghosts);
+        for (int level = 1; level <= 3; level++)
+            Assert.True(ghosts.Save(Ghost(level)));
+        rig.Records.opcion2();
+
+        rig.Records.Record_Reset1();
+        Assert.Null(ghosts.Load(1));
+        Assert.NotNull(ghosts.Load(2));
+        rig.Records.Deshacer();
+        Assert.NotNull(ghosts.Load(1));
+
+        rig.Records.Record_Reset1();
+        rig.Records.Record_Reset2(); // the undo now belongs to level 2
+        rig.Records.Deshacer();
+        Assert.Null(ghosts.Load(1));
+        Assert.NotNull(ghosts.Load(2));
+        ghosts.Undo(1);
+        Assert.Null(ghosts.Load(1));
+
+        rig.Records.Record_Reset3();
+        rig.Frames((int)(BotonRecord.UndoSeconds * 60f) + 2);
+        ghosts.Undo(3);
+        Assert.Null(ghosts.Load(3));
+        Assert.Equal(["ghost2.bin"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
+
+    private static GhostLap Ghost(int level) => new(level, 0, 0, 60f + level,
+        [new GhostPose(0.02f, Vector3.Zero, Quaternion.Identity, 0f), new GhostPose(0.04f, Vector3.UnitZ, Quaternion.Identity, 0f)]);
 }

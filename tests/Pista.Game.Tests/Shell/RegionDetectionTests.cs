@@ -19,6 +19,7 @@ public class RegionDetectionTests
     [InlineData("IP: 1.2.x.4<", false, "")]
     [InlineData("IP: 1..3.4<", false, "")]
     [InlineData("IP: -1.2.3.4<", false, "")]
+    [InlineData("IP: 1.2.3.4\u0000", false, "")]
     // A colon earlier in the page makes the step read the wrong piece.
     [InlineData("<meta a=b:c> Current IP Address: 1.2.3.4", false, "> Current IP Address")]
     [InlineData("no colon at all", false, "")]

@@ -24,6 +24,33 @@ public sealed class AntiRollBarTests
     }
 
     [Fact]
+    public void A_wheel_with_no_suspension_travel_reads_fully_compressed()
+    {
+        var rig = new VehicleRig<TestCar>(driver: false);
+        rig.Steps(2);
+        var wheel = rig.Wheel(0);
+        wheel.SuspensionDistance = 0f;
+        var hit = new WheelHit { Point = wheel.Transform.Position - wheel.Transform.Up * wheel.Radius };
+        Assert.Equal(0f, AntiRollBar.Travel(wheel, hit));
+    }
+
+    [Theory]
+    // left grounded, left travel, right grounded, right travel -> push along the left wheel's up, the right's (bar 5000)
+    [InlineData(true, 0.5f, true, 0.5f, 0f, 0f)] // level: nothing
+    [InlineData(true, 0.2f, true, 0.6f, 2000f, -2000f)] // the more compressed left side up, the right down
+    [InlineData(true, 0.9f, true, 0.4f, -2500f, 2500f)]
+    [InlineData(true, 0f, false, 0.3f, 5000f, 0f)] // right in the air counts as fully out: the whole bar on the left
+    [InlineData(false, 0.3f, true, 0f, 0f, 5000f)]
+    [InlineData(false, 0f, false, 0f, 0f, 0f)] // both in the air
+    public void The_bar_pushes_by_the_travel_difference_and_never_a_wheel_in_the_air(bool groundedL, float travelL,
+        bool groundedR, float travelR, float left, float right)
+    {
+        AntiRollBar.Forces(groundedL, travelL, groundedR, travelR, 5000f, out float l, out float r);
+        Assert.Equal(left, l, 3);
+        Assert.Equal(right, r, 3);
+    }
+
+    [Fact]
     public void Standing_level_the_bars_push_nothing()
     {
         var with = new VehicleRig<TestCar>(new VehicleTuning { AntiRollFront = 30000f, AntiRollRear = 30000f });

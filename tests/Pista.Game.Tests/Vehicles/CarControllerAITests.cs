@@ -68,6 +68,25 @@ public sealed class CarControllerAITests
     }
 
     [Fact]
+    public void Stopping_for_good_silences_the_skid_sound_too()
+    {
+        var hiss = new AudioClip("hiss", new float[22050]);
+        // Slip limit 0: the front wheels count as spinning on every step, so the first one's skid sound plays.
+        var rig = new VehicleRig<CarControllerAI>(new VehicleTuning { SlipLimit = 0f }, driver: false,
+            look: new CarLook { EngineClip = Hum, SkidClip = hiss });
+        rig.Steps(25);
+        rig.Car.iniciando();
+        rig.Car.Move(0f, 0f, 0f, 0f);
+        var skid = rig.Car.m_WheelEffects[0];
+        Assert.True(skid.PlayingAudio);
+        Assert.True(skid.GetComponent<AudioSource>()!.IsPlaying);
+
+        rig.Car.PararSound();
+        Assert.False(skid.PlayingAudio);
+        Assert.False(skid.GetComponent<AudioSource>()!.IsPlaying);
+    }
+
+    [Fact]
     public void Without_traction_control_a_restarted_car_has_no_drive()
     {
         var rig = Rig(new VehicleTuning { TractionControl = 0f });
@@ -154,7 +173,7 @@ public sealed class CarControllerAITests
         rig.Car.Move(0f, 0f, 0f, 0f);
         Assert.True(source.IsPlaying);
         Assert.Equal(1f, source.Volume);
-        Assert.Equal(SingleClipEngineSound.MinRolloffDistance, source.MinDistance);
+        Assert.Equal(5f, source.MinDistance);
         Assert.Equal(rig.Tuning.MaxRolloffDistance, source.MaxDistance);
         float firstStart = source.Time;
 

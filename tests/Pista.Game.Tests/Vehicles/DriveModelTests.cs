@@ -48,24 +48,32 @@ public sealed class DriveModelTests
         Assert.True(rig.Car.Revs > 0.9f);
     }
 
-    public static TheoryData<float, float, float, float, float> PedalCases => new()
+    /// <summary>Round numbers for the pedal cases: 400 reverse torque and 1000 brake torque per wheel.</summary>
+    private static readonly VehicleTuning Pedals = new() { ReverseTorque = 400f, BrakeTorque = 1000f };
+
+    public static TheoryData<float, float, float, float, float, float> PedalCases => new()
     {
-        // speed along the nose (m/s), the axis before, the axis now -> motor torque, brake torque per wheel
-        { 0f, 0f, -1f, -Plain.ReverseTorque, 0f }, // standing: the brake pedal reverses
-        { 1.5f, 0f, -1f, -Plain.ReverseTorque, 0f }, // 3.4 mph: still reverses
-        { 15f, 0f, -1f, 0f, Plain.BrakeTorque }, // 34 mph forwards: brakes all four
-        { 15f, 0f, -0.5f, 0f, Plain.BrakeTorque * 0.5f },
-        { -15f, 0f, -1f, -Plain.ReverseTorque, 0f }, // rolling backwards fast: reverses, no brake
-        { 15f, -1f, 0f, 0f, 0f }, // let go above 5 mph: every brake released
-        { 1.5f, 15f, 0f, 0f, Plain.BrakeTorque }, // let go below 5 mph: the brakes stay as they were
+        // speed (m/s) and how far the velocity points off the nose (degrees), the axis before, the axis now
+        //   -> motor torque, brake torque per wheel
+        { 0f, 0f, 0f, -1f, -400f, 0f }, // standing: the brake pedal reverses
+        { 1.5f, 0f, 0f, -1f, -400f, 0f }, // 3.4 mph: still reverses
+        { 1.5f, 0f, 15f, -1f, -400f, 0f }, // braked at speed first: reversing lets the brakes go
+        { 3.1f, 0f, 0f, -1f, 0f, 1000f }, // 6.9 mph forwards: brakes
+        { 15f, 0f, 0f, -1f, 0f, 1000f }, // 34 mph forwards: brakes all four
+        { 15f, 0f, 0f, -0.5f, 0f, 500f },
+        { 15f, 40f, 0f, -1f, 0f, 1000f }, // sliding 40 degrees off the nose still counts as forwards
+        { 15f, 70f, 0f, -1f, -400f, 0f }, // 70 degrees off is not forwards: reverses
+        { 15f, 180f, 0f, -1f, -400f, 0f }, // rolling backwards fast: reverses, no brake
+        { 15f, 0f, -1f, 0f, 0f, 0f }, // let go above 5 mph: every brake released
+        { 1.5f, 0f, 15f, 0f, 0f, 1000f }, // let go below 5 mph: the brakes stay as they were
     };
 
     [Theory]
     [MemberData(nameof(PedalCases))]
-    public void Brake_pedal_brakes_above_5_mph_forwards_and_reverses_otherwise(float speed, float before, float now,
-        float motor, float brake)
+    public void Brake_pedal_brakes_above_5_mph_forwards_and_reverses_otherwise(float speed, float offNose, float before,
+        float now, float motor, float brake)
     {
-        var rig = new VehicleRig<TestCar>(driver: false);
+        var rig = new VehicleRig<TestCar>(Pedals, driver: false);
         rig.Steps(2);
         if (before > 1f)
         {
@@ -73,7 +81,8 @@ public sealed class DriveModelTests
             rig.Body.Velocity = new Vector3(0f, 0f, before);
             rig.Car.Step(0f, -1f, -1f, 0f);
         }
-        rig.Body.Velocity = new Vector3(0f, 0f, speed);
+        float a = offNose * MathX.Deg2Rad;
+        rig.Body.Velocity = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * speed;
         if (before < 0f)
             rig.Car.Step(0f, before, before, 0f);
         rig.Car.Step(0f, now, now, 0f);
@@ -125,26 +134,64 @@ public sealed class DriveModelTests
         rig.Body.Velocity = fast;
         rig.Car.Step(0f, 0f, 0f, 0f);
         var v = rig.Body.Velocity;
-        Assert.Equal(60f / DriveMath.MphPerMetrePerSecond, v.Length(), 3);
+        Assert.Equal(26.822f, v.Length(), 2); // 60 mph
         Assert.Equal(1f, Vector3.Dot(Vector3.Normalize(v), Vector3.Normalize(fast)), 4);
     }
 
     [Theory]
-    [InlineData(0f, 10, 1f)] // no traction control: full torque from the start, for ever
-    [InlineData(1f, 1, 0f)] // full strength: starts at nothing, +10 per gripping wheel and step
-    [InlineData(1f, 5, 0f)]
-    [InlineData(0.5f, 3, 0.5f)]
+    // traction control, steps with every wheel gripping -> drive torque (of 2000)
+    [InlineData(0f, 0, 2000f)] // no traction control: full torque from the start, for ever
+    [InlineData(0f, 10, 2000f)]
+    [InlineData(1f, 0, 0f)] // full strength: starts at nothing, +10 per gripping wheel and step
+    [InlineData(1f, 1, 40f)]
+    [InlineData(1f, 5, 200f)]
+    [InlineData(0.5f, 0, 1000f)]
+    [InlineData(0.5f, 3, 1060f)]
     public void Traction_control_sets_the_starting_torque_and_gives_it_back_while_the_wheels_grip(float tc, int steps,
-        float startShare)
+        float torque)
     {
-        var rig = new VehicleRig<TestCar>(new VehicleTuning { TractionControl = tc }, driver: false);
+        var rig = new VehicleRig<TestCar>(new VehicleTuning { TractionControl = tc, FullTorqueOverAllWheels = 2000f },
+            driver: false);
         rig.Steps(25);
-        float full = rig.Tuning.FullTorqueOverAllWheels;
-        Assert.Equal(full * startShare, rig.Car.CurrentTorque, 2);
         for (int i = 0; i < steps; i++)
             rig.Car.Step(0f, 0f, 0f, 0f);
-        float expected = MathF.Min(full, full * startShare + steps * 4 * DriveMath.TractionTorqueStep * tc);
-        Assert.Equal(expected, rig.Car.CurrentTorque, 2);
+        Assert.Equal(torque, rig.Car.CurrentTorque, 2);
+    }
+
+    [Theory]
+    // downforce factor, speed (m/s) -> extra downward speed after half a second in the air, m/s (1300 kg car)
+    [InlineData(100f, 20f, 0.769f)] // 2000 N on 1300 kg for 0.5 s
+    [InlineData(100f, 10f, 0.385f)] // in proportion to the speed, not its square
+    [InlineData(0f, 20f, 0f)]
+    public void Downforce_presses_the_car_down_in_proportion_to_its_speed(float downforce, float speed, float extra)
+    {
+        float Fall(float factor)
+        {
+            var rig = new VehicleRig<TestCar>(new VehicleTuning { Downforce = factor, Mass = 1300f }, dropHeight: 60f);
+            rig.Steps(1);
+            rig.Body.Velocity = new Vector3(0f, 0f, speed);
+            rig.Seconds(0.5f);
+            Assert.False(rig.Wheel(0).IsGrounded);
+            return rig.Body.Velocity.Y;
+        }
+
+        float pressed = Fall(downforce) - Fall(0f);
+        Assert.True(MathF.Abs(pressed + extra) <= 0.1f * extra + 0.01f, $"extra downward speed {-pressed}, expected {extra}");
+    }
+
+    [Fact]
+    public void Revs_come_from_the_gear_before_this_step_s_change()
+    {
+        var rig = new VehicleRig<TestCar>(new VehicleTuning { Topspeed = 100f }, driver: false);
+        rig.Steps(25);
+        rig.Car.SetGear(1);
+        // Half the top speed lies in gear 2's band (40–60 %): this step shifts up from gear 1.
+        rig.Body.Velocity = new Vector3(0f, 0f, 22.352f);
+        rig.Car.Step(0f, 0f, 0f, 0f);
+        Assert.Equal(2, rig.Car.CurrentGear);
+        // Gear 1's revs, its factor a tenth of the way (one 0.02 s step at 5 per second) from 0 to 1:
+        // 0.36 + (1 - 0.36) × 0.1.
+        Assert.Equal(0.424f, rig.Car.Revs, 3);
     }
 
     [Theory]

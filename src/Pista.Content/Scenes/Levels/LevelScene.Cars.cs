@@ -25,6 +25,7 @@ public static partial class LevelScene
             WirePlayer(car, kit, kit.Models[model], hud, effects, controller);
             // R or the gamepad's Y puts the car back on the road; so does lying on its side or roof for a while.
             car.GameObject.AddComponent(new SelfRighting { Route = route, PlayerControlled = true });
+            car.GameObject.AddComponent<CarRumble>();
             players[model] = car.GameObject;
         }
         race.CarAmarilloM = players[0];
@@ -99,7 +100,8 @@ public static partial class LevelScene
         var follower = car.GameObject.AddComponent<Waypointcontrol>();
         follower.activeWaypoint = first;
         follower.dontComeCloserRange = layout.WaypointReachRange;
-        // A car that makes no headway for a while is put back on its route.
+        // A car that makes no headway for a while, or lies on its side, is put back on its route at its active node.
+        car.GameObject.AddComponent<SelfRighting>();
         car.GameObject.AddComponent<RouteProgressWatch>();
         return car.GameObject;
     }

@@ -12,6 +12,9 @@ namespace Pista.Content.Scenes.Levels;
 
 public static partial class LevelScene
 {
+    /// <summary>The canvas units the race display needs: the player's UI scale grows it no further than that.</summary>
+    public static readonly Vector2 HudLayoutSize = new(1000f, 520f);
+
     private static readonly Vector4 White = Material.Rgb(255, 255, 255);
     private static readonly Vector4 Amber = Material.Rgb(255, 206, 72);
     private static readonly Vector4 Dim = Material.Rgb(190, 198, 214);
@@ -30,6 +33,9 @@ public static partial class LevelScene
     {
         var effects = s_effects.Value;
         var canvas = UiFactory.CreateCanvas(scene, "HUD");
+        // The widths of the top row (title, mirror, clock) and the heights of a corner's stack, with room between.
+        canvas.FollowsUiScale = true;
+        canvas.LayoutSize = HudLayoutSize;
         var root = canvas.Transform;
 
         var click = scene.CreateObject("sonidopulsar").AddComponent<AudioSource>();
@@ -114,16 +120,17 @@ public static partial class LevelScene
         }
         var needle = UiFactory.CreateImage(d, "littleHand", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), effects.Needle);
         needle.RaycastTarget = false;
-        var speed = UiFactory.CreateText(d, "Speed", "0", 44f, new Vector2(0.5f, 0f), new Vector2(-26f, 56f), new Vector2(110f, 50f),
+        // The number ends a clear gap left of the gear plate, so three digits never run into it.
+        var speed = UiFactory.CreateText(d, "Speed", "0", 44f, new Vector2(0.5f, 0f), new Vector2(-34f, 60f), new Vector2(100f, 50f),
             TextAnchor.MiddleRight, White);
         speed.Bold = true;
-        var unit = UiFactory.CreateText(d, "Unit", kmh ? "km/h" : "mph", 16f, new Vector2(0.5f, 0f), new Vector2(-26f, 30f),
-            new Vector2(110f, 22f), TextAnchor.MiddleRight, Dim);
-        var gearPlate = UiFactory.CreatePanel(d, "GearPlate", new Vector2(0.5f, 0f), new Vector2(50f, 44f), new Vector2(46f, 54f),
+        var unit = UiFactory.CreateText(d, "Unit", kmh ? "km/h" : "mph", 16f, new Vector2(0.5f, 0f), new Vector2(-34f, 32f),
+            new Vector2(100f, 22f), TextAnchor.MiddleRight, Dim);
+        var gearPlate = UiFactory.CreatePanel(d, "GearPlate", new Vector2(0.5f, 0f), new Vector2(54f, 50f), new Vector2(40f, 50f),
             new Vector4(0.95f, 0.75f, 0.2f, 0.95f));
         gearPlate.RaycastTarget = false;
-        var gear = UiFactory.CreateText(gearPlate.Transform, "Gear", "1", 36f, new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(46f, 54f), TextAnchor.MiddleCenter, Material.Rgb(20, 20, 24));
+        var gear = UiFactory.CreateText(gearPlate.Transform, "Gear", "1", 34f, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(40f, 50f), TextAnchor.MiddleCenter, Material.Rgb(20, 20, 24));
         gear.Bold = true;
         var readout = dial.GameObject.AddComponent<SpeedReadout>();
         readout.Race = race;
@@ -201,6 +208,8 @@ public static partial class LevelScene
     private static void BuildPause(Scene scene, PlayingLocal race)
     {
         var canvas = UiFactory.CreateCanvas(scene, "Pausa", sortOrder: 10);
+        canvas.FollowsUiScale = true;
+        canvas.LayoutSize = new Vector2(640f, 480f);
         var shade = UiFactory.CreatePanel(canvas.Transform, "Overlay", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector4(0f, 0f, 0f, 0.55f));
         shade.RectTransform.Stretch();
         var c = shade.Transform;

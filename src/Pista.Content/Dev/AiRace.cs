@@ -4,12 +4,15 @@ using Pista.Engine.Core;
 using Pista.Game.Ai;
 using Pista.Game.Vehicles;
 
-namespace Pista.Content.Scenes.Dev;
+using Pista.Content.Scenes;
+
+namespace Pista.Content.Dev;
 
 /// <summary>
 /// A race of two computer cars on a level's circuit, wired the way a level scene wires them: each car
 /// ("CarAi1", "CarAi2", collider tags "coche1", "coche2") follows its own closed chain of route nodes with a
-/// <see cref="Waypointcontrol"/> and a <see cref="RouteProgressWatch"/>, and the speed zones under "ColES" know both
+/// <see cref="Waypointcontrol"/>, a <see cref="SelfRighting"/> that puts it back at its active node and a
+/// <see cref="RouteProgressWatch"/>, and the speed zones under "ColES" know both
 /// cars. An <see cref="AiRaceWatch"/> keeps lap times, stuck and off-road times. For tests, the benchmark and the
 /// developer's race view.
 /// </summary>
@@ -56,6 +59,7 @@ public sealed class AiRace
             var follower = car.GameObject.AddComponent<Waypointcontrol>();
             follower.activeWaypoint = first;
             follower.dontComeCloserRange = track.Layout.WaypointReachRange;
+            car.GameObject.AddComponent<SelfRighting>().Route = new ActiveNodeRoute(follower);
             watches[i] = car.GameObject.AddComponent<RouteProgressWatch>();
             cars[i] = car;
             followers[i] = follower;

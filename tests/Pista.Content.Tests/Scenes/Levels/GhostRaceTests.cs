@@ -1,0 +1,124 @@
+using System.Numerics;
+using Microsoft.Extensions.Configuration;
+using Pista.Content.Scenes.Levels;
+using Pista.Engine.Physics;
+using Pista.Engine.Platform;
+using Pista.Game.Common;
+using Pista.Game.Race;
+using Pista.Game.Shell;
+using Pista.Game.Vehicles;
+using Pista.Testing;
+
+namespace Pista.Content.Tests.Scenes.Levels;
+
+[Collection(LevelCollection.Name)]
+public class GhostRaceTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void The_best_lap_becomes_the_ghost_that_drives_the_next_race_by_the_race_clock()
+    {
+        using var dir = new TempDir();
+        float best;
+        using (var first = new GhostRig(dir, best: 0f))
+        {
+            Assert.Null(first.Ghost.Lap);
+            Assert.True(first.RunToFinish());
+            best = first.Game.Prefs.GetFloat(PrefKeys.BestTime(1));
+            var saved = first.Store.Load(1);
+            Assert.NotNull(saved);
+            Assert.Equal(best, saved.LapTime);
+            Assert.InRange(saved.Poses.Length, best / 0.02f - 2, best / 0.02f + 2); // one pose per physics step
+            Assert.Empty(first.Game.Log.Problems);
+        }
+        byte[] file = File.ReadAllBytes(Path.Combine(dir.Path, "ghost1.bin"));
+
+        using var second = new GhostRig(dir, best);
+        Assert.NotNull(second.Ghost.Lap);
+        Assert.Null(second.Ghost.GameObject.GetComponentInChildren<Collider>(includeInactive: true));
+        var car = second.Car;
+        float worst = 0f;
+        int seen = 0;
+        for (int i = 0; i < 60 * 240 && !second.Race.IsFinished; i++)
+        {
+            second.Game.Engine.RunFrame(Frame);
+            if (car.RaceClock > 0f && !second.Race.IsFinished && i % 30 == 0)
+            {
+                // The same driver on the same seed drives the same lap: the ghost keeps to the car all the way.
+                Assert.True(second.Ghost.Visible);
+                worst = MathF.Max(worst, Vector3.Distance(second.Ghost.Transform.Position, car.Transform.Position));
+                seen++;
+            }
+        }
+        Assert.True(second.Race.IsFinished);
+        Assert.True(seen > 50);
+        Assert.InRange(worst, 0f, 1.5f);
+        second.Game.Engine.RunFrame(Frame);
+        Assert.False(second.Ghost.Visible);
+        // As fast, not faster: no new best time, so the ghost stays the one that set it.
+        Assert.Equal(file, File.ReadAllBytes(Path.Combine(dir.Path, "ghost1.bin")));
+        Assert.DoesNotContain(second.Game.Log.Entries, e => e.Message.Contains("Saved the ghost"));
+        Assert.Empty(second.Game.Log.Problems);
+    }
+
+    [Theory]
+    [InlineData("a ghost", true, true)]
+    [InlineData("a ghost", false, false)]
+    [InlineData("a damaged file", true, false)]
+    [InlineData("another level's ghost", true, false)]
+    public void A_race_shows_a_sound_ghost_when_the_setting_allows_and_races_without_a_bad_one(string file, bool setting, bool shown)
+    {
+        using var dir = new TempDir();
+        var lap = new GhostLap(file == "another level's ghost" ? 2 : 1, 1, 3, 60f,
+            [new GhostPose(0.02f, new Vector3(0, 1, 0), Quaternion.Identity, 0f), new GhostPose(60f, new Vector3(0, 1, 100), Quaternion.Identity, 0f)]);
+        byte[] bytes = lap.Encode();
+        File.WriteAllBytes(Path.Combine(dir.Path, "ghost1.bin"), file == "a damaged file" ? bytes[..^3] : bytes);
+
+        using var rig = new GhostRig(dir, best: 90f, ghost: setting);
+        rig.Game.Engine.RunFrame(Frame);
+        Assert.Equal(shown, rig.Ghost.Lap is not null);
+        Assert.Equal(shown, rig.Ghost.Visible); // waiting on the line before the clock starts
+        if (shown)
+            Assert.True(rig.Ghost.Models[1]!.ActiveSelf); // the model that set the lap
+        bool bad = file != "a ghost";
+        Assert.Equal(bad ? 1 : 0, rig.Game.Log.Problems.Count);
+        Assert.Equal(bad, Directory.GetFiles(dir.Path, "ghost1.bin.corrupt-*").Length == 1);
+    }
+
+    private sealed class GhostRig : IDisposable
+    {
+        public GhostRig(TempDir dir, float best, bool ghost = true)
+        {
+            Game = new HeadlessGame(["--autodrive"], seed: 12);
+            Store = new GhostStore(dir.Path, Game.Log);
+            Game.Engine.SetService(Store);
+            var config = new ConfigurationBuilder().AddInMemoryCollection([new("Race:Ghost", ghost ? "true" : "false")]).Build();
+            Game.Engine.SetService(GameSettings.FromConfiguration(config, Game.Log, GameSettingRows.All));
+            Game.Prefs.SetInt(PrefKeys.Nivel, 1);
+            if (best > 0f)
+                Game.Prefs.SetFloat(PrefKeys.BestTime(1), best);
+            SonidoFondo.estadoJuego = null;
+            AdmobAds.mybanner = null;
+            Assert.True(Game.Load(SceneNames.Level(1)));
+            Game.Engine.RunFrame(0f);
+            Race = Game.Engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
+            Ghost = Game.Engine.ActiveScene.Find(LevelScene.GhostName)!.GetComponent<GhostCar>()!;
+        }
+
+        public HeadlessGame Game { get; }
+        public GhostStore Store { get; }
+        public PlayingLocal Race { get; }
+        public GhostCar Ghost { get; }
+        public CarController Car => Race.leecar()!.GetComponent<CarController>()!;
+
+        public bool RunToFinish()
+        {
+            for (int i = 0; i < 60 * 240 && !Race.IsFinished; i++)
+                Game.Engine.RunFrame(Frame);
+            return Race.IsFinished;
+        }
+
+        public void Dispose() => Game.Dispose();
+    }
+}

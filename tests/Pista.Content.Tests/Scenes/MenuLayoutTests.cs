@@ -1,0 +1,172 @@
+using Pista.Content.Dev;
+using Pista.Content.Tests.Shell;
+using Pista.Engine.Core;
+using Pista.Engine.Platform;
+using Pista.Engine.Rendering;
+using Pista.Engine.UI;
+using Pista.Game.Common;
+using Pista.Game.Menus;
+using Pista.Game.Shell.Ads;
+using Pista.Testing;
+
+namespace Pista.Content.Tests.Scenes;
+
+/// <summary>
+/// Lays every screen of the menu out with the real UI font in a hidden window, at 1280 × 720 and at 800 × 600: each
+/// text fits its box, nothing on the screen in front leaves the window or reaches into the banner strip at the
+/// bottom, and no two widgets or texts in front overlap. Needs a display (run under xvfb-run); without one the test
+/// is skipped and says why.
+/// </summary>
+[Collection(StartSceneCollection.Name)]
+public sealed class MenuLayoutTests
+{
+    private static readonly (string Name, Action<MenuScreens> Open)[] Screens =
+    [
+        ("main", _ => { }),
+        ("levels", m => m.OpenLevels()),
+        ("locked level", m => { m.OpenLevels(); m.Levels!.level5(); }),
+        ("loading", m => { m.OpenLevels(); m.Levels!.loading!.SetActive(true); }),
+        ("car", m => m.OpenCar()),
+        ("paint step", m => { m.OpenCar(); m.ConfirmCar(); }),
+        ("paint only", m => m.OpenPaint()),
+        ("records", m => m.OpenRecords()),
+        ("records with undo", m => { m.OpenRecords(); m.Records!.Record_Reset3(); }),
+        ("settings", m => m.OpenSettings()),
+        ("key prompt", m => { m.OpenSettings(); m.Settings!.StartRebind(3); }),
+        ("quit", m => m.AskQuit()),
+        ("privacy", m => m.Privacy!.politicaMy()),
+    ];
+
+    [WindowFact]
+    public void Every_screen_fits_the_window_above_the_banner_strip_without_overlaps_at_1280x720_and_800x600()
+    {
+        using var game = new HeadlessGame();
+        // Long names and times, so the widest texts the screens show are the ones measured.
+        game.Prefs.SetInt(PrefKeys.Unlock(2), 1);
+        for (int level = 1; level <= PrefKeys.LevelCount; level++)
+            game.Prefs.SetFloat(PrefKeys.BestTime(level), 3599.999f - level);
+        var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
+            game.Engine.Logger);
+        Assert.True(session.Open());
+        try
+        {
+            var measurer = Assert.IsAssignableFrom<ITextMeasurer>(game.Engine.GetService<IUiPainter>());
+            var screen = Screen.Of(game.Engine);
+            var problems = new List<string>();
+            int looked = 0;
+            foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+            {
+                foreach (var (name, open) in Screens)
+                {
+                    Assert.True(game.Load(SceneNames.Menucarrera));
+                    screen.Width = w;
+                    screen.Height = h;
+                    game.RunFrames(1);
+                    var root = game.Engine.ActiveScene.Find("CanvasMenucarrera")!;
+                    open(root.GetComponent<MenuScreens>()!);
+                    game.RunFrames(1);
+                    var canvas = root.GetComponent<Canvas>()!;
+                    foreach (var p in TextFit.Check(canvas, measurer))
+                        problems.Add($"{w}x{h} {name}: {p.Description}");
+                    looked += Check(canvas, measurer, w, h, $"{w}x{h} {name}", problems);
+                }
+            }
+            Assert.True(looked > 2 * Screens.Length * 6, $"only {looked} widgets and texts were looked at");
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+        finally
+        {
+            session.Close();
+        }
+    }
+
+    /// <summary>Checks the widgets and texts in front (inside the dialog that is open, if one is); returns how many.</summary>
+    private static int Check(Canvas canvas, ITextMeasurer measurer, int w, int h, string where, List<string> problems)
+    {
+        var scopes = new List<ModalScope>();
+        canvas.GameObject.GetComponentsInChildren(scopes);
+        var front = scopes.LastOrDefault(s => s.IsActiveAndEnabled)?.GameObject ?? canvas.GameObject;
+        var items = new List<(GameObject Owner, Rect Box, string What)>();
+        var selectables = new List<Selectable>();
+        front.GetComponentsInChildren(selectables);
+        foreach (var s in selectables.Where(s => s.IsActiveAndEnabled))
+            items.Add((s.GameObject, s.GetComponent<RectTransform>()!.ScreenRect, "widget " + s.Name));
+        // Panels and plates too; not the backdrops and shades laid over the whole window.
+        var images = new List<Image>();
+        front.GetComponentsInChildren(images);
+        foreach (var i in images.Where(i => i.IsActiveAndEnabled && i.GetComponent<Selectable>() is null))
+        {
+            var r = i.RectTransform.ScreenRect;
+            if (r.Width < w - 0.5f && r.Height < h - 0.5f)
+                items.Add((i.GameObject, r, "picture " + i.Name));
+        }
+        var texts = new List<Text>();
+        front.GetComponentsInChildren(texts);
+        foreach (var t in texts.Where(t => t.IsActiveAndEnabled && t.Value.Trim().Length > 0))
+            items.Add((t.GameObject, Ink(t, measurer, canvas.ScaleFactor), $"text '{t.Value}'"));
+
+        float banner = HouseAdProvider.BannerHeight * canvas.ScaleFactor;
+        foreach (var (_, r, what) in items)
+        {
+            if (r.X < -0.5f || r.Y < banner - 0.5f || r.X + r.Width > w + 0.5f || r.Y + r.Height > h + 0.5f)
+                problems.Add($"{where}: {what} at {Describe(r)} leaves the window or reaches into the banner strip");
+        }
+        for (int i = 0; i < items.Count; i++)
+        {
+            for (int j = i + 1; j < items.Count; j++)
+            {
+                var (a, b) = (items[i], items[j]);
+                if (Related(a.Owner, b.Owner))
+                    continue;
+                if (Overlap(a.Box, b.Box))
+                    problems.Add($"{where}: {a.What} {Describe(a.Box)} overlaps {b.What} {Describe(b.Box)}");
+            }
+        }
+        return items.Count;
+    }
+
+    /// <summary>Where a text's letters are drawn: its measured block placed in its box by its alignment.</summary>
+    private static Rect Ink(Text t, ITextMeasurer measurer, float scale)
+    {
+        var box = t.RectTransform.ScreenRect;
+        var size = measurer.MeasureText(t, t.FontSize * scale, box.Width);
+        int column = (int)t.Alignment % 3, row = (int)t.Alignment / 3;
+        float x = column switch { 0 => box.X, 1 => box.X + (box.Width - size.X) / 2f, _ => box.X + box.Width - size.X };
+        float y = row switch { 0 => box.Y + box.Height - size.Y, 1 => box.Y + (box.Height - size.Y) / 2f, _ => box.Y };
+        return new Rect(x, y, size.X, size.Y);
+    }
+
+    /// <summary>A widget and its own parts (a button's caption, a slider's fill and handle) may share their place.</summary>
+    private static bool Related(GameObject a, GameObject b)
+    {
+        if (WidgetOf(a) is { } wa && wa == WidgetOf(b))
+            return true;
+        for (var t = a.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == b)
+                return true;
+        }
+        for (var t = b.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == a)
+                return true;
+        }
+        return false;
+    }
+
+    private static Selectable? WidgetOf(GameObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Selectable>() is { } s)
+                return s;
+        }
+        return null;
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X) > 1f &&
+        MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y) > 1f;
+
+    private static string Describe(Rect r) => $"({r.X:0},{r.Y:0} {r.Width:0}×{r.Height:0})";
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Pista.Engine.Core;
+using Pista.Engine.Physics;
+using Pista.Game.Ai;
+using Pista.Game.Vehicles;
+
+namespace Pista.Game.Tests.Ai;
+
+public class CarAIControlTests
+{
+    private static (AiScene World, CarControllerAI Car, T Driver, Transform Target) Drive<T>(Vector3 target, Action<T>? set = null)
+        where T : Component, new()
+    {
+        CarControllerAI car = null!;
+        T driver = null!;
+        Transform goal = null!;
+        var world = new AiScene((_, scene) =>
+        {
+            goal = AiScene.Point(scene, "Target", target).Transform;
+            car = AiScene.Car(scene, "Car", Vector3.Zero);
+            driver = new T();
+            set?.Invoke(driver);
+            car.GameObject.AddComponent(driver);
+        });
+        world.Frames(25);
+        car.iniciando();
+        return (world, car, driver, goal);
+    }
+
+    [Fact]
+    public void Without_the_start_gate_nothing_is_sent_to_the_car()
+    {
+        var (world, car, _, _) = Drive<CarAIControl1>(new Vector3(20f, 0f, 100f), d => d.driving = true);
+        car.GetComponent<CarAIControl1>()!.target = world.Engine.Find("Target")!.Transform;
+        world.Seconds(1f);
+        Assert.Equal(0f, car.CurrentSteerAngle);
+        Assert.Equal(0f, car.m_WheelColliders[0].MotorTorque);
+        Assert.Equal(0f, car.AccelInput);
+    }
+
+    [Fact]
+    public void Driving_at_a_far_target_it_steers_towards_it_and_speeds_up()
+    {
+        var (world, car, driver, target) = Drive<CarAIControl1>(new Vector3(60f, 0f, 200f), d => d.empezar = true);
+        driver.SetTarget(world.Engine.Find("Target")!.Transform);
+        world.Seconds(3f);
+        Assert.True(car.CurrentSpeed > 20f, $"{car.CurrentSpeed} mph");
+        var local = SteeringMath.ToLocal(target.Position, car.Transform.Position, car.Transform.Rotation);
+        Assert.InRange(SteeringMath.AimAngle(local), -8f, 8f); // it has turned to face the target
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_target_the_car_is_held_with_both_brakes(bool cautious)
+    {
+        CarControllerAI car;
+        AiScene world;
+        if (cautious)
+            (world, car, _, _) = Drive<CarAIControl1>(Vector3.Zero, d => { d.empezar = true; d.driving = true; });
+        else
+            (world, car, _, _) = Drive<CarAIControl>(Vector3.Zero, d => d.m_Driving = true);
+        car.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 10f / DriveMath.MphPerMetrePerSecond);
+        world.Frames(1);
+        Assert.Equal(0f, car.CurrentSteerAngle);
+        Assert.Equal(0f, car.AccelInput);
+        Assert.Equal(1f, car.BrakeInput);
+        Assert.Equal(DriveMath.LockingBrakeTorque, car.m_WheelColliders[2].BrakeTorque);
+    }
+
+    [Fact]
+    public void Set_to_stop_at_its_target_it_stops_driving_once_its_aim_point_is_within_reach()
+    {
+        var (world, car, driver, _) = Drive<CarAIControl1>(new Vector3(0f, 0f, 1.5f), d =>
+        {
+            d.empezar = true;
+            d.stopWhenTargetReached = true;
+            d.lateralWanderDistance = 0f;
+        });
+        driver.SetTarget(world.Engine.Find("Target")!.Transform);
+        world.Frames(1);
+        Assert.False(driver.driving);
+        world.Frames(1);
+        Assert.Equal(1f, car.BrakeInput); // held from the next step on
+        driver.SetTarget(world.Engine.Find("Target")!.Transform);
+        Assert.True(driver.driving);
+    }
+
+    /// <summary>Two cars side by side touching, the first driven by a cautious driver; what drives the second varies.</summary>
+    [Theory]
+    [InlineData("CarAIControl1", true)]
+    [InlineData("CarAIControl2", false)] // the partner must carry exactly the first kind
+    [InlineData("CarAIControl", false)]
+    [InlineData("none", false)] // the player's car
+    [InlineData("wall", false)]
+    public void Only_touching_a_partner_car_starts_the_avoidance(string other, bool avoids)
+    {
+        CarAIControl1 driver = null!;
+        var world = new AiScene((_, scene) =>
+        {
+            var car = AiScene.Car(scene, "Car", Vector3.Zero);
+            driver = car.GameObject.AddComponent(new CarAIControl1 { empezar = true, driving = true });
+            driver.target = AiScene.Point(scene, "Target", new Vector3(0f, 0f, 300f)).Transform;
+            // Alongside on the right, a hand's width into the first car's body so they touch from the first step.
+            var at = new Vector3(1.7f, 0f, 1f);
+            if (other == "wall")
+            {
+                var wall = AiScene.Point(scene, "Wall", at + Vector3.UnitY);
+                wall.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 2f, 10f) });
+                return;
+            }
+            var second = AiScene.Car(scene, "Other", at);
+            switch (other)
+            {
+                case "CarAIControl1": second.GameObject.AddComponent<CarAIControl1>(); break;
+                case "CarAIControl2": second.GameObject.AddComponent<CarAIControl2>(); break;
+                case "CarAIControl": second.GameObject.AddComponent<CarAIControl>(); break;
+            }
+        });
+        world.Frames(10);
+        Assert.Equal(avoids, driver.AvoidOtherCarTime > 0f);
+        if (avoids)
+        {
+            // The other car is ahead on the right: half speed, aim to the left.
+            Assert.Equal(0.5f, driver.AvoidOtherCarSlowdown);
+            Assert.Equal(-3f, driver.AvoidPathOffset);
+            Assert.True(driver.AvoidOtherCarTime > world.Engine.Time.Time, "avoidance runs a second past the last contact");
+        }
+    }
+
+    [Fact]
+    public void The_logging_driver_writes_its_steering_and_angle_each_driving_step()
+    {
+        var (world, _, driver, _) = Drive<CarAIControl2>(new Vector3(0f, 0f, 200f), d => d.empezar = true);
+        driver.SetTarget(world.Engine.Find("Target")!.Transform);
+        int before = world.Log.Entries.Count;
+        world.Frames(5);
+        var lines = world.Log.Entries.Skip(before).Where(e => e.Message.Contains("...")).ToList();
+        Assert.Equal(5, lines.Count);
+        Assert.Equal("0.5...10", CarAIControl2.SteeringLine(0.5f, 10f));
+        Assert.Equal("-1...-32.25", CarAIControl2.SteeringLine(-1f, -32.25f));
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Pista.Engine.Core;
+using Pista.Game.Ai;
+using Pista.Game.Vehicles;
+
+namespace Pista.Game.Tests.Ai;
+
+public class WaypointcontrolTests
+{
+    [Theory]
+    [InlineData(1.9f, "B")]
+    [InlineData(2f, "A")] // exactly the range keeps the node
+    [InlineData(2.1f, "A")]
+    public void A_node_hands_on_to_the_next_only_closer_than_the_range(float distance, string expected)
+    {
+        DirectWaypoint a = null!;
+        _ = new AiScene((_, scene) =>
+        {
+            var b = AiScene.Point(scene, "B", new Vector3(0f, 0f, 50f)).AddComponent<DirectWaypoint>();
+            a = AiScene.Point(scene, "A", Vector3.Zero).AddComponent(new DirectWaypoint { next = b });
+        });
+        Assert.Equal(expected, a.CalculateTargetPosition(new Vector3(0f, 0f, distance), 2f)!.Name);
+    }
+
+    [Fact]
+    public void A_node_without_a_successor_is_reported_once_at_creation()
+    {
+        var world = new AiScene((_, scene) =>
+        {
+            var end = AiScene.Point(scene, "End", Vector3.Zero).AddComponent<DirectWaypoint>();
+            AiScene.Point(scene, "Linked", Vector3.One).AddComponent(new DirectWaypoint { next = end });
+        });
+        world.Frames(5);
+        var reports = world.Log.Entries.Where(l => l.Message.Contains(DirectWaypoint.UnconnectedMessage)).ToList();
+        Assert.Single(reports);
+        Assert.Equal(LogLevel.Debug, reports[0].Level);
+        Assert.Contains("End", reports[0].Message);
+    }
+
+    /// <summary>A car facing +z at the origin, following a chain of nodes at the given points.</summary>
+    private static (AiScene World, Waypointcontrol Follower, DirectWaypoint[] Nodes) Follow(float range, params Vector3[] points)
+    {
+        Waypointcontrol follower = null!;
+        var nodes = new DirectWaypoint[points.Length];
+        var world = new AiScene((_, scene) =>
+        {
+            for (int i = points.Length - 1; i >= 0; i--)
+                nodes[i] = AiScene.Point(scene, $"N{i}", points[i]).AddComponent(new DirectWaypoint { next = i + 1 < points.Length ? nodes[i + 1] : null });
+            nodes[^1].next = nodes[0];
+            var car = AiScene.Car(scene, "Car", Vector3.Zero);
+            follower = car.GameObject.AddComponent(new Waypointcontrol { activeWaypoint = nodes[0], dontComeCloserRange = range });
+        });
+        world.Frames(25); // the car settles on its wheels
+        return (world, follower, nodes);
+    }
+
+    [Fact]
+    public void Only_one_node_is_passed_per_frame()
+    {
+        var (world, follower, nodes) = Follow(5f, new Vector3(0f, 0f, 1f), new Vector3(0f, 0f, 2f), new Vector3(0f, 0f, 3f),
+            new Vector3(0f, 0f, 60f));
+        follower.Setinicio(true);
+        world.Frames(1);
+        Assert.Same(nodes[1], follower.activeWaypoint);
+        world.Frames(1);
+        Assert.Same(nodes[2], follower.activeWaypoint);
+    }
+
+    [Fact]
+    public void The_follower_drives_at_full_throttle_towards_its_node()
+    {
+        var (world, follower, _) = Follow(2f, new Vector3(-57f * MathF.Tan(10f * MathX.Deg2Rad), 0f, 57f),
+            new Vector3(-20f, 0f, 200f));
+        follower.Setinicio(true);
+        world.Frames(1);
+        var car = follower.Car!;
+        Assert.Equal(1f, car.AccelInput);
+        Assert.Equal(0f, car.BrakeInput);
+        // The node lies 10° to the left: steering −0.4 of the full lock.
+        Assert.InRange(car.CurrentSteerAngle, -0.4f * 28f - 0.1f, -0.4f * 28f + 0.1f);
+        world.Seconds(2f);
+        Assert.True(car.CurrentSpeed > 15f);
+    }
+
+    [Fact]
+    public void A_stopped_car_is_turned_to_its_node_only_after_the_grace_period()
+    {
+        var (world, follower, nodes) = Follow(2f, new Vector3(-30f, 0f, 0f), new Vector3(-60f, 0f, 0f));
+        var car = follower.Car!;
+        // No drive at all: the car stands still however it is driven.
+        car.m_FullTorqueOverAllWheels = 0f;
+        follower.Setinicio(true);
+        world.Seconds(2.9f);
+        Assert.False(follower.GraceOver);
+        Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.UnitZ) > 0.99f, "turned during the grace period");
+        world.Seconds(0.2f);
+        Assert.True(follower.GraceOver);
+        world.Frames(1);
+        Assert.True(Vector3.Dot(car.Transform.Forward, -Vector3.UnitX) > 0.99f, $"faces {car.Transform.Forward}");
+    }
+
+    [Fact]
+    public void Stopped_the_follower_sends_nothing_and_the_car_ignores_moves()
+    {
+        var (world, follower, _) = Follow(2f, new Vector3(0f, 0f, 100f), new Vector3(0f, 0f, 200f));
+        follower.Setinicio(true);
+        world.Seconds(1f);
+        follower.Setparar(false);
+        Assert.False(follower.Car!.parando);
+        float grace = follower.Tiempo;
+        world.Seconds(1f);
+        Assert.Equal(grace, follower.Tiempo); // its clock stands too
+        float steer = follower.Car.CurrentSteerAngle;
+        follower.Car.Move(1f, 1f, 1f, 0f);
+        Assert.Equal(steer, follower.Car.CurrentSteerAngle);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+using Microsoft.Extensions.Logging;
+using Pista.Game.Race;
+using Pista.Testing;
+
+namespace Pista.Game.Tests.Race;
+
+public class GhostLapTests
+{
+    [Fact]
+    public void A_lap_reads_back_as_written()
+    {
+        var lap = Lap(level: 3, poses: 50);
+        var back = GhostLap.Decode(lap.Encode(), 3, out string problem);
+        Assert.True(back is not null, problem);
+        Assert.Equal((3, 2, 4, 12.5f), (back.Level, back.Model, back.Paint, back.LapTime));
+        Assert.Equal(lap.Poses, back.Poses);
+        Assert.Equal(GhostLap.HeaderSize + 50 * GhostLap.PoseSize + 4, lap.Encode().Length);
+    }
+
+    [Fact]
+    public void The_checksum_is_the_usual_crc_32() =>
+        Assert.Equal(0xCBF43926u, GhostLap.Crc32.Of(Encoding.ASCII.GetBytes("123456789")));
+
+    public static TheoryData<string, string> Damage => new()
+    {
+        { "truncated by one byte", "bytes where" },
+        { "cut to the header", "too short" },
+        { "a flipped bit in a pose", "checksum" },
+        { "another level's ghost", "level 5" },
+        { "a newer version", "version 2" },
+        { "a picture file", "not a ghost" },
+        { "a pose count far beyond the bytes", "poses" },
+        { "a clock that runs backwards", "backwards" },
+        { "a position that is not a number", "position" },
+        { "a zero rotation", "not a rotation" },
+        { "a lap time of zero", "lap time" },
+        { "a car model out of range", "car or paint" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_or_foreign_file_is_refused_with_a_reason(string damage, string reason)
+    {
+        byte[] bytes = Lap(level: 3, poses: 10).Encode();
+        bytes = damage switch
+        {
+            "truncated by one byte" => bytes[..^1],
+            "cut to the header" => bytes[..GhostLap.HeaderSize],
+            "a flipped bit in a pose" => Flip(bytes, GhostLap.HeaderSize + 40),
+            "another level's ghost" => Resealed(bytes, b => b[6] = 5),
+            "a newer version" => Resealed(bytes, b => b[4] = 2),
+            "a picture file" => [0x89, .. "PNG\r\n\u001a\n"u8, .. new byte[40]],
+            "a pose count far beyond the bytes" => Resealed(bytes, b => BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(16), uint.MaxValue)),
+            "a clock that runs backwards" => Resealed(bytes, b => Float(b, GhostLap.HeaderSize + 3 * GhostLap.PoseSize, 0.001f)),
+            "a position that is not a number" => Resealed(bytes, b => Float(b, GhostLap.HeaderSize + 4, float.NaN)),
+            "a zero rotation" => Resealed(bytes, b => b.AsSpan(GhostLap.HeaderSize + 16, 16).Clear()),
+            "a lap time of zero" => Resealed(bytes, b => Float(b, 12, 0f)),
+            "a car model out of range" => Resealed(bytes, b => b[7] = 9),
+            _ => throw new ArgumentException(damage),
+        };
+        Assert.Null(GhostLap.Decode(bytes, 3, out string problem));
+        Assert.Contains(reason, problem);
+    }
+
+    [Fact]
+    public void A_pose_between_two_recorded_ones_is_interpolated_and_the_lap_ends_after_its_last()
+    {
+        var lap = Lap(level: 1, poses: 5); // clocks 0.02 .. 0.10, x = 10 × clock
+        int cursor = 0;
+        Assert.True(lap.Sample(0f, ref cursor, out var p, out _, out _));
+        Assert.Equal(lap.Poses[0].Position, p); // waiting on the line before the clock starts
+        Assert.True(lap.Sample(0.05f, ref cursor, out p, out _, out float steer));
+        Assert.Equal(0.5f, p.X, 4);
+        Assert.Equal(5f, steer, 3);
+        Assert.True(lap.Sample(0.03f, ref cursor, out p, out _, out _)); // a clock that went back (a new race) still works
+        Assert.Equal(0.3f, p.X, 4);
+        Assert.False(lap.Sample(0.2f, ref cursor, out _, out _, out _));
+    }
+
+    [Fact]
+    public void The_store_saves_loads_drops_and_brings_back_a_ghost()
+    {
+        using var dir = new TempDir();
+        var log = new LogCapture();
+        var store = new GhostStore(dir.Path, log);
+        Assert.Null(store.Load(2));
+        Assert.True(store.Save(Lap(level: 2, poses: 20)));
+        Assert.Equal(20, store.Load(2)!.Poses.Length);
+
+        store.Drop(2);
+        Assert.Null(store.Load(2));
+        store.Undo(2);
+        Assert.Equal(20, store.Load(2)!.Poses.Length);
+
+        store.Drop(2);
+        Assert.True(store.Save(Lap(level: 2, poses: 30))); // a new best after the reset: the dropped one is gone for good
+        store.Undo(2);
+        Assert.Equal(30, store.Load(2)!.Poses.Length);
+
+        store.Drop(2);
+        store.Drop(2); // a second reset with no ghost left must not keep the first one for its undo
+        store.Undo(2);
+        Assert.Null(store.Load(2));
+        Assert.Empty(log.Problems);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_damaged_ghost_file_is_set_aside_and_logged_once_and_the_level_races_without_it()
+    {
+        using var dir = new TempDir();
+        var log = new LogCapture();
+        var store = new GhostStore(dir.Path, log, new FixedClock());
+        byte[] bytes = Lap(level: 4, poses: 20).Encode();
+        File.WriteAllBytes(store.PathOf(4), bytes[..100]);
+
+        Assert.Null(store.Load(4));
+        Assert.Null(store.Load(4));
+        Assert.Contains("moved aside", Assert.Single(log.Problems));
+        Assert.Equal(bytes[..100], File.ReadAllBytes(store.PathOf(4) + ".corrupt-20260101T120000Z"));
+        Assert.False(File.Exists(store.PathOf(4)));
+    }
+
+    [Fact]
+    public void A_ghost_that_cannot_be_written_is_logged_and_the_old_one_kept()
+    {
+        using var dir = new TempDir();
+        var log = new LogCapture();
+        File.WriteAllText(dir.File("file"), "");
+        var store = new GhostStore(dir.File("file"), log); // its folder is a file
+        Assert.False(store.Save(Lap(level: 1, poses: 5)));
+        Assert.Single(log.Messages(LogLevel.Error));
+    }
+
+    private static GhostLap Lap(int level, int poses)
+    {
+        var list = new GhostPose[poses];
+        for (int i = 0; i < poses; i++)
+        {
+            float clock = 0.02f * (i + 1);
+            list[i] = new GhostPose(clock, new Vector3(10f * clock, 0.5f, -3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, clock), (100f * clock) % 60f);
+        }
+        return new GhostLap(level, 2, 4, 12.5f, list);
+    }
+
+    private static byte[] Flip(byte[] b, int at)
+    {
+        b[at] ^= 0x10;
+        return b;
+    }
+
+    private static void Float(byte[] b, int at, float v) => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(at), v);
+
+    /// <summary>A change with a fresh checksum: what a file written by something else would look like.</summary>
+    private static byte[] Resealed(byte[] b, Action<byte[]> change)
+    {
+        change(b);
+        int end = b.Length - 4;
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(end), GhostLap.Crc32.Of(b.AsSpan(0, end)));
+        return b;
+    }
+
+    private sealed class FixedClock : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+    }
+}
