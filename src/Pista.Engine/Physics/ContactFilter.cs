@@ -15,9 +15,6 @@ internal sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter, IB
     // rest against a wall a few millimetres short of it, and that still counts as touching.
     private const float TouchSlop = 0.01f;
 
-    // Shapes nearer a triangle's plane than this still go to the exact test, so rounding never hides a touch.
-    private const float PlaneSlop = 0.01f;
-
     private readonly TriangleEdgeCollisionFilter _edges = new();
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -28,32 +25,7 @@ internal sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter, IB
         var b = sb.Owner;
         if (a.IsTrigger && b.IsTrigger)
             return false;
-        if (!world.LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
-            return false;
-        // A chassis riding on its wheels has its box in many of the road's triangles' boxes, yet lies wholly above
-        // their planes: two support points tell that for a fraction of what the exact test costs, with the same answer.
-        return !(proxyA is TriangleShape ta && proxyB is RigidBodyShape sbShape and not TriangleShape && OffPlane(ta, sbShape) ||
-                 proxyB is TriangleShape tb && proxyA is RigidBodyShape saShape and not TriangleShape && OffPlane(tb, saShape));
-    }
-
-    private static bool OffPlane(TriangleShape triangle, RigidBodyShape shape)
-    {
-        triangle.GetWorldVertices(out var a, out var b, out var c);
-        var n = JVector.Cross(b - a, c - a);
-        float len = n.Length();
-        if (len < 1e-12f || shape.RigidBody is not { } body)
-            return false;
-        n *= 1f / len;
-        ref readonly var q = ref body.Data.Orientation;
-        var p = body.Data.Position;
-        // The shape's lowest point along the normal above the plane, or its highest below it.
-        JVector.ConjugatedTransform(-n, q, out var down);
-        shape.SupportMap(down, out var low);
-        if (JVector.Dot(JVector.Transform(low, q) + p - a, n) > PlaneSlop)
-            return true;
-        JVector.ConjugatedTransform(n, q, out var up);
-        shape.SupportMap(up, out var high);
-        return JVector.Dot(JVector.Transform(high, q) + p - a, n) < -PlaneSlop;
+        return world.LayersCollide(a.GameObject.Layer, b.GameObject.Layer);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
