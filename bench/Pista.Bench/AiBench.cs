@@ -2,39 +2,71 @@ using System.Diagnostics;
 using Pista.Content.Scenes;
 using Pista.Content.Dev;
 using Pista.Content.Tracks;
+using Pista.Testing.Ai;
 
 namespace Pista.Bench;
 
 /// <summary>
-/// Computer cars on every level: 50 seeded races of two computer cars each, to the end of both cars' laps. Per level:
+/// Computer cars on every level: 50 seeded races of the level scene with the scripted driver in the player's car,
+/// run to the end of all three cars' laps (see <see cref="LevelAiRace"/>). Per level:
 /// how many races the weaker car completed its lap in, the longest time any car went without headway or had all four
-/// wheels off the road, the cars' lap times, and what the computer cars cost per car and frame.
+/// wheels off the road, the cars' lap times beside the scripted driver's (its mean), and what the computer cars cost
+/// per car and frame.
 /// </summary>
 /// <remarks>
 /// Goals: every car laps in 50 of 50 races on all eight levels, no car without headway for more than 5 s, none off the
-/// road with all four wheels for more than 2 s, 0 bytes allocated per frame. The cost per car and frame is the whole
-/// headless frame of the race (followers, drive models, physics of track and cars) over its two cars.
+/// road with all four wheels for more than 2 s, 0 bytes allocated per frame (of a level race). The cost per car and
+/// frame is the whole headless frame of a race of the two computer cars alone (followers, drive models, physics of
+/// track and cars) over its two cars; the level race's whole frame is given beside it.
 /// </remarks>
 public static class AiBench
 {
     public const int Races = 50;
 
-    public static void Run()
+    /// <summary>
+    /// Every level with <see cref="Races"/> races, or as the arguments say: <c>--races N</c>, <c>--levels 2,7</c>, and
+    /// <c>--each</c> for one line per car and race on stderr (seed, model, lap, stuck, off road, resets) while tuning.
+    /// </summary>
+    public static void Run(string[] args)
     {
-        for (int level = 1; level <= TrackCatalog.LevelCount; level++)
-            Console.WriteLine(RunLevel(level));
+        int races = Races;
+        var levels = Enumerable.Range(1, TrackCatalog.LevelCount).ToList();
+        bool each = false, alone = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--races" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0)
+                races = n;
+            else if (args[i] == "--levels" && i + 1 < args.Length)
+                levels = args[++i].Split(',').Select(int.Parse).Where(l => l is >= 1 and <= TrackCatalog.LevelCount).ToList();
+            else if (args[i] == "--each")
+                each = true;
+            else if (args[i] == "--alone")
+                alone = true;
+        }
+        foreach (int level in levels)
+            Console.WriteLine(RunLevel(level, races, each, alone));
     }
 
-    private static string RunLevel(int level)
+    private static string RunLevel(int level, int races, bool each, bool alone)
     {
-        var content = LevelContent.Create(level);
         var lapped = new int[2];
         float stuck = 0f, offRoad = 0f;
         var laps = new List<float>();
-        int resets = 0;
-        for (int seed = 1; seed <= Races; seed++)
+        var driver = new List<float>();
+        int resets = 0, problems = 0;
+        for (int seed = 1; seed <= races; seed++)
         {
-            var r = AiRaceRun.Run(content, seed);
+            var r = LevelAiRace.Run(level, seed, scriptedDriver: !alone);
+            if (each)
+            {
+                foreach (var c in r.Cars)
+                    Console.Error.WriteLine($"level {level} seed {seed} model {c.Model}: lap {c.LapTime:0.00} stuck {c.StuckMax:0.0} (at {c.StuckAt:0} m) off {c.OffRoadMax:0.0} (at {c.OffRoadAt:0} m) resets {c.Resets}");
+                foreach (var p in r.Problems)
+                    Console.Error.WriteLine($"level {level} seed {seed}: {p}");
+            }
+            if (r.DriverLap is { } d)
+                driver.Add(d);
+            problems += r.Problems.Count;
             for (int i = 0; i < r.Cars.Length; i++)
             {
                 var c = r.Cars[i];
@@ -48,12 +80,37 @@ public static class AiBench
                 resets += c.Resets;
             }
         }
-        var (usPerCarFrame, allocPerFrame) = Cost(content);
-        return Json.Line("ai", ("level", level), ("races", Races), ("laps_completed_min", Math.Min(lapped[0], lapped[1])),
+        var (usPerCarFrame, _) = Cost(LevelContent.Create(level));
+        var (levelFrameUs, allocPerFrame) = LevelCost(level);
+        return Json.Line("ai", ("level", level), ("races", races), ("laps_completed_min", Math.Min(lapped[0], lapped[1])),
             ("stuck_s_max", stuck), ("off_road_s_max", offRoad),
             ("ai_lap_s_mean", laps.Count > 0 ? laps.Average() : 0.0), ("ai_lap_s_min", laps.Count > 0 ? laps.Min() : 0f),
-            ("ai_lap_s_max", laps.Count > 0 ? laps.Max() : 0f), ("driver_lap_s", "none: no level scene with a scripted driver yet"),
-            ("resets", resets), ("us_per_car_frame", usPerCarFrame), ("alloc_bytes_per_frame", allocPerFrame));
+            ("ai_lap_s_max", laps.Count > 0 ? laps.Max() : 0f), ("driver_lap_s", driver.Count > 0 ? driver.Average() : 0.0),
+            ("driver_laps", driver.Count), ("resets", resets), ("problems_logged", problems), ("us_per_car_frame", usPerCarFrame), ("level_frame_us", levelFrameUs), ("alloc_bytes_per_frame", allocPerFrame));
+    }
+
+    /// <summary>Frames 600–2400 of a level race (three cars, the race controller, its HUD) timed, and the bytes they allocate.</summary>
+    private static (double FrameUs, double AllocPerFrame) LevelCost(int level)
+    {
+        const int warm = 600, timed = 1800;
+        int frame = 0;
+        var sw = new Stopwatch();
+        long alloc0 = 0, alloc = 0;
+        LevelAiRace.Run(level, 1, perFrame: _ =>
+        {
+            frame++;
+            if (frame == warm)
+            {
+                alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Start();
+            }
+            else if (frame == warm + timed)
+            {
+                sw.Stop();
+                alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            }
+        });
+        return frame < warm + timed ? (0.0, 0.0) : (sw.Elapsed.TotalMicroseconds / timed, alloc / (double)timed);
     }
 
     /// <summary>Frames 600–2400 of a race timed: the whole headless frame (two cars on the track, physics included) over two cars.</summary>

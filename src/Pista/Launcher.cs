@@ -108,6 +108,6 @@ public static class Launcher
             VSync = settings.VSync,
             Msaa = settings.Msaa,
         };
-        return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot);
+        return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot, options.ScreenshotEvery);
     }
 }

@@ -40,14 +40,16 @@ public static class AiRaceRun
         for (int i = 0; i < cars.Length; i++)
         {
             var s = race.Watch[i];
-            cars[i] = new AiCarResult(models[i], s.LapTime, s.StuckMax, s.OffRoadMax, race.Resets[i].Resets);
+            cars[i] = new AiCarResult(models[i], s.LapTime, s.StuckMax, s.OffRoadMax, race.Resets[i].Resets, s.StuckAt, s.OffRoadAt);
         }
         return new AiRaceResult(cars, frames, engine.Time.Time);
     }
 }
 
 /// <summary>How one computer car did: its model, its lap time (null when it did not complete one), the longest
-/// time without headway and with all wheels off the road, and how often it was put back on its route.</summary>
-public readonly record struct AiCarResult(int Model, float? LapTime, float StuckMax, float OffRoadMax, int Resets);
+/// time without headway and with all wheels off the road (and where along the lap each began), and how often it was
+/// put back on its route.</summary>
+public readonly record struct AiCarResult(int Model, float? LapTime, float StuckMax, float OffRoadMax, int Resets,
+    float StuckAt = 0f, float OffRoadAt = 0f);
 
 public readonly record struct AiRaceResult(AiCarResult[] Cars, int Frames, float GameSeconds);

@@ -100,15 +100,30 @@ public sealed class AiRaceWatch : Component
         else
         {
             e.SinceHeadway += dt;
-            s.StuckMax = MathF.Max(s.StuckMax, e.SinceHeadway);
+            if (e.SinceHeadway > s.StuckMax)
+            {
+                s.StuckMax = e.SinceHeadway;
+                s.StuckAt = e.Best;
+            }
         }
 
         bool onRoad = false;
         var wheels = e.Car.m_WheelColliders;
         for (int i = 0; i < wheels.Length; i++)
             onRoad |= wheels[i].IsGrounded && wheels[i].SurfaceGrip >= 0.99f;
-        e.OffRoad = onRoad ? 0f : e.OffRoad + dt;
-        s.OffRoadMax = MathF.Max(s.OffRoadMax, e.OffRoad);
+        if (onRoad)
+            e.OffRoad = 0f;
+        else
+        {
+            if (e.OffRoad == 0f)
+                e.OffRoadFrom = e.Progress;
+            e.OffRoad += dt;
+            if (e.OffRoad > s.OffRoadMax)
+            {
+                s.OffRoadMax = e.OffRoad;
+                s.OffRoadAt = e.OffRoadFrom;
+            }
+        }
     }
 
     /// <summary>The centreline sample nearest to <paramref name="p"/> on the ground plane, within a window round <paramref name="around"/>.</summary>
@@ -144,6 +159,7 @@ public sealed class AiRaceWatch : Component
         public float Best;
         public float SinceHeadway;
         public float OffRoad;
+        public float OffRoadFrom;
     }
 }
 
@@ -164,4 +180,10 @@ public sealed class CarStats
 
     /// <summary>The longest time the car had all four wheels off the road, seconds.</summary>
     public float OffRoadMax { get; internal set; }
+
+    /// <summary>Where along the lap (metres) the longest spell without headway began.</summary>
+    public float StuckAt { get; internal set; }
+
+    /// <summary>Where along the lap (metres) the longest spell off the road began.</summary>
+    public float OffRoadAt { get; internal set; }
 }

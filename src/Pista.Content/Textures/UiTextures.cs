@@ -48,9 +48,9 @@ public static class UiTextures
                 float dx = MathF.Max(0f, MathF.Abs(x + 0.5f - 128f) - 100f);
                 float dy = MathF.Max(0f, MathF.Abs(y + 0.5f - 48f) - 20f);
                 float d = MathF.Sqrt(dx * dx + dy * dy);
-                if (d > 27f)
-                    p.Set(x, y, Rgb(0f, 0f, 0f, 0f));
-                else if (d > 21f)
+                // The housing fills the corners too: the rear view is drawn over the whole strip, and a
+                // transparent corner would show it outside the frame.
+                if (d > 21f)
                     p.Set(x, y, Rgb(0.08f, 0.08f, 0.09f));
                 else
                     p.Set(x, y, Rgb(1f, 1f, 1f, 0.04f + 0.06f * MathF.Max(0f, 1f - MathF.Abs(x - y * 2f - 60f) / 30f)));

@@ -12,7 +12,7 @@ public sealed partial class TrackBuilder
     private const float TriggerDepth = 2.5f;
     private const float WaypointSpacing = 12f;
     private const float CarClearance = 1.6f;
-    private const float BrakingDistance = 35f;
+    private const float BrakingDistance = 12f;
     private const float PathTriggerSpacing = 20f;
 
     private sealed record RaceObjects(
@@ -62,19 +62,34 @@ public sealed partial class TrackBuilder
             patrol, paths, curves);
     }
 
+    /// <summary>How far from the middle of the road the two computer cars keep at least, metres.</summary>
+    private const float Lane = 2.7f;
+
     /// <summary>
-    /// The two computer cars' lines: both cut towards the inside of each bend, the first keeping left of centre on
-    /// the straights and the second right, so they seldom drive into each other.
+    /// The two computer cars' lines: the first keeps left of the middle of the road and the second right, so they
+    /// seldom drive into each other, and the middle stays free for the player's car to pass between them instead of
+    /// leaning on one at full speed. A bend towards a car's own side takes it to the inside edge.
     /// </summary>
     private float LineOffset(float distance, int which)
     {
         var s = _line.At(distance);
         int i = _line.IndexAt(distance);
         float max = s.HalfWidth - CarClearance;
-        float apex = Math.Clamp(_wideCurvature[i] * 50f, -1f, 1f) * max;
-        float lat = which == 0 ? apex * 0.9f - 1.2f : apex * 0.6f + 1.4f;
+        float lane = MathF.Min(Lane, max);
+        // Positive bends turn right.
+        float bend = Math.Clamp(_wideCurvature[i] * 50f, -1f, 1f);
+        float inside = which == 0 ? MathF.Max(0f, -bend) : MathF.Max(0f, bend);
+        float lat = lane + inside * (max - lane);
+        if (which == 0)
+            lat = -lat;
+        // A car steering at a node some way ahead cuts inside the line between nodes by about the chord's sagitta
+        // (20 m chords): the line lies that much further out, so the inside wheels stay on the road.
+        float sagitta = MathF.Min(2f, CutChord * CutChord / 8f * MathF.Abs(_wideCurvature[i]));
+        lat -= MathF.Sign(_wideCurvature[i]) * sagitta;
         return Math.Clamp(lat, -max, max);
     }
+
+    private const float CutChord = 20f;
 
     private Placement GridSlot(float distance, float lateral)
     {

@@ -22,6 +22,9 @@ public sealed class AppOptions
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public string? Screenshot { get; private set; }
+
+    /// <summary>With <see cref="Screenshot"/>, also every this many frames a picture numbered by its frame.</summary>
+    public long? ScreenshotEvery { get; private set; }
     public int? Seed { get; private set; }
     public string? DataDir { get; private set; }
     public bool Help { get; private set; }
@@ -66,6 +69,7 @@ public sealed class AppOptions
                 case "--screenshot": o.Screenshot = o.Text(args, ref i); break;
                 case "--data-dir": o.DataDir = o.Text(args, ref i); break;
                 case "--frames": o.Frames = o.Number(args, ref i, 1, long.MaxValue); break;
+                case "--screenshot-every": o.ScreenshotEvery = o.Number(args, ref i, 1, long.MaxValue); break;
                 case "--seed": o.Seed = (int?)o.Number(args, ref i, int.MinValue, int.MaxValue); break;
                 case "--press":
                     string? keys = o.Value(args, ref i);

@@ -7,7 +7,7 @@ namespace Pista.Engine.Platform;
 public sealed class CommandLine
 {
     internal static readonly string[] EngineNames =
-        ["--scene", "--headless", "--frames", "--screenshot", "--seed", "--data-dir", "--set", "--press", "--help", "-h"];
+        ["--scene", "--headless", "--frames", "--screenshot", "--screenshot-every", "--seed", "--data-dir", "--set", "--press", "--help", "-h"];
 
     private readonly List<CommandOption> _options = [];
 
@@ -42,6 +42,7 @@ public sealed class CommandLine
             Line(b, "--headless", "no window, no GL, no sound device; fixed 1/60 s frames");
             Line(b, "--frames N", "stop after N frames");
             Line(b, "--screenshot FILE", "save the last frame as a PNG, then stop (window only)");
+            Line(b, "--screenshot-every N", "with --screenshot, also FILE-000600.png … every N frames");
             Line(b, "--seed N", "seed the random numbers so a run can be repeated");
             Line(b, "--data-dir DIR", "where saved progress lives (default: $XDG_DATA_HOME/pista)");
             foreach (CommandOption o in _options)

@@ -29,7 +29,9 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
     internal RaylibRenderer? Renderer { get; private set; }
 
     /// <summary>Opens the window, loads <paramref name="startScene"/> and runs until the run ends.</summary>
-    public int Run(string startScene, long? frames = null, string? screenshot = null)
+    /// <param name="screenshotEvery">With <paramref name="screenshot"/>, also a picture every this many frames, named
+    /// after the frame (shot.png gives shot-000600.png), to look at a long run as it went.</param>
+    public int Run(string startScene, long? frames = null, string? screenshot = null, long? screenshotEvery = null)
     {
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } problem)
         {
@@ -53,6 +55,8 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
                 window.Frame();
                 if (i == 0)
                     _log.LogInformation("First frame shown {Ms:0} ms after the process started", HeadlessHost.SinceProcessStart());
+                if (screenshot is not null && screenshotEvery is { } every && (i + 1) % every == 0)
+                    window.SaveScreenshot(Numbered(screenshot, i + 1));
                 if (screenshot is not null && (i == limit - 1 || engine.QuitRequested))
                     shotSaved = window.SaveScreenshot(screenshot);
                 if (engine.QuitRequested)
@@ -72,4 +76,8 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             window.Close();
         }
     }
+
+    /// <summary>shot.png and frame 600 give shot-000600.png.</summary>
+    internal static string Numbered(string path, long frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame:D6}{Path.GetExtension(path)}");
 }

@@ -16,6 +16,10 @@ public sealed class RacePause : Component
     public GameObject? Overlay;
     public Selectable? First;
 
+    /// <summary>Drawn over every canvas (the mirror's frame, say), so hidden while the overlay shows.</summary>
+    public GameObject[] HiddenWhilePaused = [];
+
+    private bool[] _wasActive = [];
     private InputService? _input;
     private float _effects = 1f;
 
@@ -46,7 +50,9 @@ public sealed class RacePause : Component
         }
         else if (IsPaused && _input.BackPressed)
         {
-            Leave();
+            // The race controller has seen the same key and leaves in its next physics step, banner first, as it
+            // does unpaused; the clock only has to run again for that step to come.
+            Resume();
         }
     }
 
@@ -61,6 +67,12 @@ public sealed class RacePause : Component
         {
             _effects = audio.EffectsVolume;
             audio.EffectsVolume = 0f;
+        }
+        _wasActive = new bool[HiddenWhilePaused.Length];
+        for (int i = 0; i < HiddenWhilePaused.Length; i++)
+        {
+            _wasActive[i] = HiddenWhilePaused[i].ActiveSelf;
+            HiddenWhilePaused[i].SetActive(false);
         }
         Overlay?.SetActive(true);
         if (First is not null)
@@ -77,6 +89,8 @@ public sealed class RacePause : Component
         if (audio is not null)
             audio.EffectsVolume = _effects;
         Overlay?.SetActive(false);
+        for (int i = 0; i < HiddenWhilePaused.Length && i < _wasActive.Length; i++)
+            HiddenWhilePaused[i].SetActive(_wasActive[i]);
     }
 
     /// <summary>Starts this level again from its set-up.</summary>

@@ -17,6 +17,9 @@ public sealed class TyreSmoke : Component
     /// <summary>How much of the emitter's own motion a puff keeps (smoke is left behind, not carried).</summary>
     public float Inherit { get; set; } = 0.3f;
 
+    /// <summary>Finds (or makes) the scene's puffs ahead of the first emission.</summary>
+    public void Prepare() => _puffs ??= SmokePuffs.Of(Scene);
+
     /// <summary>Emits <paramref name="count"/> puffs where the emitter now is.</summary>
     public void Emit(int count)
     {

@@ -41,6 +41,9 @@ public sealed class WheelEffects1 : Component
         m_WheelCollider = GetComponent<WheelCollider>()!;
         m_AudioSource = GetComponent<AudioSource>()!;
         PlayingAudio = false;
+        // The scene's skid marks and smoke (large buffers) are made with the car, not by the race's first skid.
+        _marks ??= SkidMarks.Of(Scene);
+        skidParticles?.Prepare();
     }
 
     /// <summary>One puff of smoke under the wheel, a piece of skid mark, and the skid if none is in progress.</summary>

@@ -58,6 +58,7 @@ public class AppOptionsTests
     [InlineData("--scene", "--headless")]
     [InlineData("--scene", "")]
     [InlineData("--screenshot", "")]
+    [InlineData("--screenshot-every", "0")]
     [InlineData("--data-dir", "")]
     [InlineData("--press", "Up@5")]
     [InlineData("--press", "Warp@0-5")]

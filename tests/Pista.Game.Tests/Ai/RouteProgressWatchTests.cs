@@ -58,4 +58,25 @@ public class RouteProgressWatchTests
         Assert.Equal(0, watch.Resets);
         Assert.Equal("After", follower.activeWaypoint!.Name);
     }
+
+    [Theory]
+    [InlineData(4f, -5f, "Ahead")] // gone by on the right, close behind: make for the next node
+    [InlineData(-4f, -5f, "Ahead")]
+    [InlineData(4f, 5f, "Missed")] // still in front: keep it
+    [InlineData(4f, -20f, "Missed")] // far behind: not passed by, the car has lost its way
+    public void A_car_knocked_wide_past_its_node_makes_for_the_next_one(float x, float z, string expected)
+    {
+        var (world, follower, watch, _) = Pinned(righting: false);
+        world.Engine.Find("Wall")!.SetActive(false);
+        world.Seconds(4f);
+        var car = follower.Car!.Transform.Position;
+        var ahead = AiScene.Point(world.Engine.ActiveScene, "Ahead", car + new Vector3(0f, 0f, 60f)).AddComponent<DirectWaypoint>();
+        var missed = AiScene.Point(world.Engine.ActiveScene, "Missed", car + new Vector3(x, 0f, z))
+            .AddComponent(new DirectWaypoint { next = ahead });
+        ahead.next = missed;
+        follower.activeWaypoint = missed;
+        world.Frames(1);
+        Assert.Equal(expected, follower.activeWaypoint!.Name);
+        Assert.Equal(0, watch.Resets);
+    }
 }

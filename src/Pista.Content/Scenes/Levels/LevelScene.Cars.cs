@@ -100,7 +100,8 @@ public static partial class LevelScene
         var follower = car.GameObject.AddComponent<Waypointcontrol>();
         follower.activeWaypoint = first;
         follower.dontComeCloserRange = layout.WaypointReachRange;
-        // A car that makes no headway for a while is put back on its route.
+        // A car that makes no headway for a while, or lies on its side, is put back on its route at its active node.
+        car.GameObject.AddComponent<SelfRighting>();
         car.GameObject.AddComponent<RouteProgressWatch>();
         return car.GameObject;
     }

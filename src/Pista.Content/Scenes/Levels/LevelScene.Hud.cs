@@ -120,16 +120,17 @@ public static partial class LevelScene
         }
         var needle = UiFactory.CreateImage(d, "littleHand", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size), effects.Needle);
         needle.RaycastTarget = false;
-        var speed = UiFactory.CreateText(d, "Speed", "0", 44f, new Vector2(0.5f, 0f), new Vector2(-26f, 56f), new Vector2(110f, 50f),
+        // The number ends a clear gap left of the gear plate, so three digits never run into it.
+        var speed = UiFactory.CreateText(d, "Speed", "0", 44f, new Vector2(0.5f, 0f), new Vector2(-34f, 60f), new Vector2(100f, 50f),
             TextAnchor.MiddleRight, White);
         speed.Bold = true;
-        var unit = UiFactory.CreateText(d, "Unit", kmh ? "km/h" : "mph", 16f, new Vector2(0.5f, 0f), new Vector2(-26f, 30f),
-            new Vector2(110f, 22f), TextAnchor.MiddleRight, Dim);
-        var gearPlate = UiFactory.CreatePanel(d, "GearPlate", new Vector2(0.5f, 0f), new Vector2(50f, 44f), new Vector2(46f, 54f),
+        var unit = UiFactory.CreateText(d, "Unit", kmh ? "km/h" : "mph", 16f, new Vector2(0.5f, 0f), new Vector2(-34f, 32f),
+            new Vector2(100f, 22f), TextAnchor.MiddleRight, Dim);
+        var gearPlate = UiFactory.CreatePanel(d, "GearPlate", new Vector2(0.5f, 0f), new Vector2(54f, 50f), new Vector2(40f, 50f),
             new Vector4(0.95f, 0.75f, 0.2f, 0.95f));
         gearPlate.RaycastTarget = false;
-        var gear = UiFactory.CreateText(gearPlate.Transform, "Gear", "1", 36f, new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(46f, 54f), TextAnchor.MiddleCenter, Material.Rgb(20, 20, 24));
+        var gear = UiFactory.CreateText(gearPlate.Transform, "Gear", "1", 34f, new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(40f, 50f), TextAnchor.MiddleCenter, Material.Rgb(20, 20, 24));
         gear.Bold = true;
         var readout = dial.GameObject.AddComponent<SpeedReadout>();
         readout.Race = race;

@@ -93,7 +93,8 @@ public static partial class LevelScene
         var hud = BuildHud(scene, race, settings, level);
         BuildCars(scene, content, track, race, hud, effects, controllerObject);
         BuildGhost(scene, content, race, controllerObject);
-        BuildMirror(scene, race);
+        var mirror = BuildMirror(scene, race);
+        scene.Find("Pausa")!.GetComponent<RacePause>()!.HiddenWhilePaused = [mirror];
         BuildTrackProps(track, race, controllerObject);
 
         race.Car1 = layout.Car1.Position;
@@ -157,10 +158,12 @@ public static partial class LevelScene
             engine.Persistent.CreateObject("AdmobAds").AddComponent<AdmobAds>();
     }
 
-    /// <summary>The rear-view camera and its frame, under the race panel: they go with it when the race ends.</summary>
-    private static void BuildMirror(Scene scene, PlayingLocal race)
+    /// <summary>The rear-view camera and its frame, under the race panel: they go with it when the race ends.
+    /// Returns the object that holds both.</summary>
+    private static GameObject BuildMirror(Scene scene, PlayingLocal race)
     {
-        var panel = race.JuegoPanel.Transform;
+        var holder = scene.CreateObject("Espejo", race.JuegoPanel.Transform);
+        var panel = holder.Transform;
         var mirror = scene.CreateObject(MirrorCameraName, panel);
         var cam = mirror.AddComponent<Camera>();
         cam.Depth = 1f;
@@ -172,6 +175,7 @@ public static partial class LevelScene
         var retro = scene.CreateObject("Retrovisor", panel).AddComponent<Retrovisor>();
         retro.Camarasegunda = mirror;
         retro.espejo = s_effects.Value.MirrorFrame;
+        return holder;
     }
 
     private static void BuildTrackProps(TrackSceneObjects track, PlayingLocal race, GameObject controller)

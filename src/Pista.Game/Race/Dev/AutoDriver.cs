@@ -18,13 +18,26 @@ namespace Pista.Game.Race.Dev;
 public sealed class AutoDriver : Component
 {
     /// <summary>Sideways grip the driver counts on in curves, m/s².</summary>
-    public float LateralGrip = 9f;
+    public float LateralGrip = 7f;
 
     /// <summary>Deceleration the driver counts on when braking for a curve, m/s².</summary>
     public float Braking = 7f;
 
     /// <summary>The fastest it drives anywhere, m/s.</summary>
     public float MaxSpeed = 70f;
+
+    /// <summary>Front-wheel slip angle it adds to the geometric lock before it counts more lock as wasted, degrees.</summary>
+    public float SlipAllowance = 5f;
+
+    /// <summary>Distance between the axles it steers by, m.</summary>
+    public float Wheelbase = 2.6f;
+
+    /// <summary>The furthest from the line it moves for a pickup, and how fast it moves sideways, m and m/s.</summary>
+    public float MaxLane = 6f;
+    public float LaneRate = 4f;
+
+    /// <summary>The sideways gap it keeps from a computer car near it, m.</summary>
+    public float TrafficGap = 3.5f;
 
     /// <summary>The line to follow, in lap order; the last point leads back to the first.</summary>
     public Vector3[] Path = [];
@@ -34,14 +47,20 @@ public sealed class AutoDriver : Component
     /// <summary>Medal pickups it steers through when one lies just ahead (the inactive ones are skipped).</summary>
     public GameObject[] Pickups = [];
 
-    private float[] _allowed = [];
+    private float[] _curvature = [];
     private float[] _spacing = [];
     private InputService? _input;
     private int _index = -1;
     private float _stuckTime;
     private float _reverseTime;
+    private float _lane;
+    private bool _alongside;
 
-    /// <summary>The axes as last fed (steering, throttle/brake).</summary>
+    /// <summary>False: the driver only decides (see <see cref="Output"/>) and something else works the controls, as a
+    /// test does with scripted keys or a scripted gamepad.</summary>
+    public bool FeedsAxes = true;
+
+    /// <summary>The axes as last decided (steering, throttle/brake).</summary>
     public Vector2 Output { get; private set; }
 
     protected override void Start()
@@ -81,22 +100,40 @@ public sealed class AutoDriver : Component
             _reverseTime = 1.2f;
         }
 
-        float look = 7f + 0.45f * speed;
-        var aim = Ahead(_index, look);
-        if (PickupAhead(t, speed) is { } pickup)
-            aim = pickup;
-        float steer = Steer(t, aim);
+        // A pickup ahead moves the car sideways into its lane, gradually, and the lane eases back to the middle once
+        // the pickup is behind: aiming at the pickup itself would turn the car across the road.
+        float lane = TrafficLane(t, PickupLane(t, speed));
+        _lane = MathX.MoveTowards(_lane, lane, LaneRate * dt);
+        float look = 6f + 0.35f * speed;
+        int aimIndex = AheadIndex(_index, look);
+        var aim = Path[aimIndex] + Side(aimIndex) * _lane;
+
+        // Pure pursuit: the lock that puts the car on an arc through the aim point. More lock than the front tyres
+        // can use at this speed only slides them, so the lock is held at that limit and the car slows instead.
+        var local = t.InverseTransformPoint(aim);
+        float reach = MathF.Max(2f, MathF.Sqrt(local.X * local.X + local.Z * local.Z));
+        float alpha = MathF.Atan2(local.X, local.Z);
+        float wanted = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / reach) * MathX.Rad2Deg;
+        float maxLock = MathF.Max(1f, drive.m_MaximumSteerAngle);
+        float useful = MathF.Min(maxLock, MathF.Atan(Wheelbase * LateralGrip / MathF.Max(1f, speed * speed)) * MathX.Rad2Deg + SlipAllowance);
+        float lockUsed = MathX.Clamp(wanted, -useful, useful);
+        float steer = lockUsed / maxLock;
+
         float target = MathF.Min(MaxSpeed, Allowed(_index, speed));
         float throttle = speed < target - 1f ? 1f : speed > target + 1.5f ? -1f : 0.35f;
-        // Full lock at speed spins the car; ease off while steering hard.
-        if (MathF.Abs(steer) > 0.8f && speed > 15f)
-            throttle = MathF.Min(throttle, 0.2f);
+        if (MathF.Abs(wanted) > useful * 1.15f && speed > 10f)
+            throttle = -1f;
+        // Side by side with a computer car that follows its own line regardless: drop back behind it.
+        if (_alongside && speed > 8f)
+            throttle = MathF.Min(throttle, -0.5f);
         Feed(steer, throttle);
     }
 
     private void Feed(float steer, float throttle)
     {
         Output = new Vector2(steer, throttle);
+        if (!FeedsAxes)
+            return;
         _input?.SetVirtualAxis(InputService.Horizontal, steer);
         _input?.SetVirtualAxis(InputService.Vertical, throttle);
     }
@@ -108,26 +145,70 @@ public sealed class AutoDriver : Component
         return MathX.Clamp(angle / 18f, -1f, 1f);
     }
 
-    /// <summary>The nearest live pickup in front of the car, close enough to reach without leaving the road.</summary>
-    private Vector3? PickupAhead(Transform car, float speed)
+    /// <summary>The sideways offset from the line of the nearest live pickup ahead that lies in reach, or 0.</summary>
+    private float PickupLane(Transform car, float speed)
     {
-        Vector3? best = null;
-        float bestZ = 18f + 0.9f * speed;
+        float lane = 0f;
+        float bestZ = 20f + 1.2f * speed;
         for (int i = 0; i < Pickups.Length; i++)
         {
             var p = Pickups[i];
             if (!p.ActiveInHierarchy)
                 continue;
-            var local = car.InverseTransformPoint(p.Transform.Position);
-            if (local.Z < 1.5f || local.Z > bestZ || MathF.Abs(local.X) > 0.7f * local.Z + 1f)
+            var position = p.Transform.Position;
+            var local = car.InverseTransformPoint(position);
+            if (local.Z < 0.5f || local.Z > bestZ)
+                continue;
+            int k = Nearest(position, _index, 0, 60);
+            float offset = Vector3.Dot(position - Path[k], Side(k));
+            if (MathF.Abs(offset) > MaxLane)
                 continue;
             bestZ = local.Z;
-            best = p.Transform.Position;
+            lane = offset;
         }
-        return best;
+        return lane;
     }
 
-    private Vector3 Ahead(int from, float distance)
+    /// <summary>A lane clear of a computer car close behind or beside, which would otherwise push the car off the
+    /// road; <paramref name="lane"/> when none is near.</summary>
+    private float TrafficLane(Transform car, float lane)
+    {
+        _alongside = false;
+        if (Race is null)
+            return lane;
+        foreach (var other in (ReadOnlySpan<GameObject?>)[Race.CarAi1, Race.CarAi2])
+        {
+            if (other is null || !other.ActiveInHierarchy)
+                continue;
+            var position = other.Transform.Position;
+            var local = car.InverseTransformPoint(position);
+            // A car ahead is left to the lane and speed the driver would take anyway; one beside or behind is made
+            // room for, and one right beside is let by.
+            if (local.Z < -18f || local.Z > 3f || MathF.Abs(local.X) > TrafficGap + 1f)
+                continue;
+            if (local.Z > -2.5f && MathF.Abs(local.X) < 3.2f)
+                _alongside = true;
+            int k = Nearest(position, _index, -10, 10);
+            float offset = Vector3.Dot(position - Path[k], Side(k));
+            if (MathF.Abs(lane - offset) >= TrafficGap)
+                continue;
+            float left = offset - TrafficGap, right = offset + TrafficGap;
+            bool leftFits = left >= -MaxLane, rightFits = right <= MaxLane;
+            lane = leftFits && (!rightFits || MathF.Abs(left - _lane) <= MathF.Abs(right - _lane)) ? left : rightFits ? right : lane;
+        }
+        return lane;
+    }
+
+    /// <summary>The level direction square to the line at point <paramref name="i"/>.</summary>
+    private Vector3 Side(int i)
+    {
+        var d = Path[(i + 1) % Path.Length] - Path[i];
+        var side = new Vector3(d.Z, 0f, -d.X);
+        float l = side.Length();
+        return l < 1e-6f ? Vector3.UnitX : side / l;
+    }
+
+    private int AheadIndex(int from, float distance)
     {
         int i = from;
         float d = 0f;
@@ -136,8 +217,10 @@ public sealed class AutoDriver : Component
             d += _spacing[i];
             i = (i + 1) % Path.Length;
         }
-        return Path[i];
+        return i;
     }
+
+    private Vector3 Ahead(int from, float distance) => Path[AheadIndex(from, distance)];
 
     /// <summary>The speed from which the car can still slow for every point within braking distance.</summary>
     private float Allowed(int from, float speed)
@@ -148,7 +231,8 @@ public sealed class AutoDriver : Component
         int i = from;
         for (int n = 0; n < Path.Length && d < reach; n++)
         {
-            float v = _allowed[i];
+            float c = _curvature[i];
+            float v = c < 1e-4f ? MaxSpeed : MathF.Min(MaxSpeed, MathF.Sqrt(LateralGrip / c));
             best = MathF.Min(best, MathF.Sqrt(v * v + 2f * Braking * d));
             d += _spacing[i];
             i = (i + 1) % Path.Length;
@@ -156,29 +240,18 @@ public sealed class AutoDriver : Component
         return best;
     }
 
-    private int Nearest(Vector3 p)
+    private int Nearest(Vector3 p) => _index < 0 ? Nearest(p, 0, 0, Path.Length - 1) : Nearest(p, _index, -10, 40);
+
+    /// <summary>The point of the line nearest <paramref name="p"/> among those from <paramref name="around"/> +
+    /// <paramref name="back"/> to <paramref name="around"/> + <paramref name="ahead"/>.</summary>
+    private int Nearest(Vector3 p, int around, int back, int ahead)
     {
         int n = Path.Length;
-        if (_index < 0)
+        int found = around;
+        float foundD = float.MaxValue;
+        for (int k = back; k <= ahead; k++)
         {
-            int best = 0;
-            float bestD = float.MaxValue;
-            for (int i = 0; i < n; i++)
-            {
-                float d = Vector3.DistanceSquared(Path[i], p);
-                if (d < bestD)
-                {
-                    bestD = d;
-                    best = i;
-                }
-            }
-            return best;
-        }
-        int found = _index;
-        float foundD = Vector3.DistanceSquared(Path[_index], p);
-        for (int k = -10; k <= 40; k++)
-        {
-            int i = ((_index + k) % n + n) % n;
+            int i = ((around + k) % n + n) % n;
             float d = Vector3.DistanceSquared(Path[i], p);
             if (d < foundD)
             {
@@ -192,7 +265,7 @@ public sealed class AutoDriver : Component
     private void Prepare()
     {
         int n = Path.Length;
-        _allowed = new float[n];
+        _curvature = new float[n];
         _spacing = new float[n];
         for (int i = 0; i < n; i++)
             _spacing[i] = Vector3.Distance(Path[i], Path[(i + 1) % n]);
@@ -206,15 +279,11 @@ public sealed class AutoDriver : Component
             var bc = new Vector2(c.X - b.X, c.Z - b.Z);
             float la = ab.Length(), lb = bc.Length();
             if (la < 1e-3f || lb < 1e-3f)
-            {
-                _allowed[i] = MaxSpeed;
                 continue;
-            }
             float cross = (ab.X * bc.Y - ab.Y * bc.X) / (la * lb);
             float dot = Vector2.Dot(ab, bc) / (la * lb);
             float turn = MathF.Abs(MathF.Atan2(cross, dot));
-            float curvature = turn / (0.5f * (la + lb));
-            _allowed[i] = curvature < 1e-4f ? MaxSpeed : MathF.Min(MaxSpeed, MathF.Sqrt(LateralGrip / curvature));
+            _curvature[i] = turn / (0.5f * (la + lb));
         }
     }
 }

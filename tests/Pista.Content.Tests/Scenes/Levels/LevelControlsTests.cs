@@ -1,6 +1,7 @@
 using Pista.Engine.Input;
 using Pista.Game.Common;
 using Pista.Game.Race;
+using Pista.Game.Race.Dev;
 
 namespace Pista.Content.Tests.Scenes.Levels;
 
@@ -41,40 +42,143 @@ public class LevelControlsTests
         Assert.Equal(SceneNames.Menucarrera, rig.Engine.ActiveScene.Name);
     }
 
-    [Fact]
-    public void Escape_during_the_race_leaves_for_the_menu()
+    /// <summary>The scripted driver decides and a hand works the keys or the pad: the inputs reach the car by the
+    /// device path alone, from the countdown to the end panel and its button.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_whole_race_on_the_keyboard_or_a_gamepad_reaches_the_end_panel_and_its_button_leaves(bool gamepad)
+    {
+        using var rig = new LevelRig(1, autodrive: true);
+        var driver = rig.Race.GetComponent<AutoDriver>()!;
+        driver.FeedsAxes = false;
+        var keys = rig.Game.Keys;
+        keys.GamepadConnected = gamepad;
+        bool moved = false;
+        for (int i = 0; i < 60 * 240 && !rig.Race.IsFinished; i++)
+        {
+            if (gamepad)
+                Stick(keys, driver.Output);
+            else
+                Press(keys, rig.Input, driver.Output);
+            rig.Frames(1);
+            moved |= rig.Car.CurrentSpeed > 30f;
+        }
+        Assert.True(moved);
+        Assert.True(rig.Race.IsFinished, "the race did not finish within four minutes");
+        Assert.InRange(rig.Car.RaceClock, 20f, 240f);
+        Assert.Equal(rig.Car.RaceClock, rig.Prefs.GetFloat(PrefKeys.BestTime(1)));
+        // The mirror goes with the race panel: its frame would otherwise lie over the end panel's top.
+        Assert.Null(rig.Engine.ActiveScene.Find("Retrovisor"));
+
+        foreach (var k in new[] { Key.Left, Key.Right, Key.Up, Key.Down })
+            keys.Release(k);
+        Stick(keys, System.Numerics.Vector2.Zero);
+        rig.Frames(2);
+        if (gamepad)
+            keys.Set(PadButton.A, true);
+        else
+            keys.Press(Key.Enter);
+        rig.Frames(12);
+        Assert.Equal(SceneNames.Menucarrera, rig.Engine.ActiveScene.Name);
+    }
+
+    /// <summary>Holds the arrow key that moves the keyboard's smoothed axis towards the wanted value, and none when
+    /// it is there: a player tapping the keys.</summary>
+    private static void Press(ScriptedInputBackend keys, InputService input, System.Numerics.Vector2 want)
+    {
+        float h = input.GetAxis(InputService.Horizontal), v = input.GetAxis(InputService.Vertical);
+        keys.Set(Key.Right, want.X > h + 0.05f);
+        keys.Set(Key.Left, want.X < h - 0.05f);
+        keys.Set(Key.Up, want.Y > v + 0.05f);
+        keys.Set(Key.Down, want.Y < v - 0.05f);
+    }
+
+    /// <summary>The left stick for steering (past its dead zone) and the triggers for throttle and brake.</summary>
+    private static void Stick(ScriptedInputBackend pad, System.Numerics.Vector2 want)
+    {
+        float dz = new InputOptions().StickDeadZone;
+        pad.SetAxis(PadAxis.LeftX, want.X == 0f ? 0f : MathF.Sign(want.X) * (dz + (1f - dz) * MathF.Abs(want.X)));
+        pad.SetAxis(PadAxis.RightTrigger, MathF.Max(0f, want.Y));
+        pad.SetAxis(PadAxis.LeftTrigger, MathF.Max(0f, -want.Y));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(PadButton.B)]
+    [InlineData(PadButton.Back)]
+    public void Escape_or_the_gamepads_B_or_Back_during_the_race_leaves_for_the_menu(PadButton? button)
     {
         using var rig = new LevelRig(3, autodrive: true);
         rig.Frames(300);
-        rig.Game.Keys.Press(Key.Escape);
+        if (button is { } b)
+        {
+            rig.Game.Keys.GamepadConnected = true;
+            rig.Frames(1);
+            rig.Game.Keys.Set(b, true);
+        }
+        else
+            rig.Game.Keys.Press(Key.Escape);
         rig.Frames(12);
         Assert.Equal(SceneNames.Menucarrera, rig.Engine.ActiveScene.Name);
     }
 
     [Fact]
-    public void Pause_stops_the_race_clock_and_the_cars_and_resumes_where_it_stopped()
+    public void Escape_while_paused_still_leaves_for_the_menu()
+    {
+        using var rig = new LevelRig(2, autodrive: true);
+        rig.Frames(300);
+        rig.Game.Keys.Press(Key.P);
+        rig.Frames(1);
+        rig.Game.Keys.Release(Key.P);
+        rig.Frames(30);
+        Assert.True(rig.Engine.ActiveScene.Find("Pausa")!.GetComponent<RacePause>()!.IsPaused);
+        rig.Game.Keys.Press(Key.Escape);
+        rig.Frames(12);
+        Assert.Equal(SceneNames.Menucarrera, rig.Engine.ActiveScene.Name);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pause_stops_the_race_clock_and_the_cars_and_resumes_where_it_stopped(bool gamepad)
     {
         using var rig = new LevelRig(1, autodrive: true);
+        rig.Game.Keys.GamepadConnected = gamepad;
         rig.Frames(600);
         float clock = rig.Car.RaceClock;
         Assert.True(clock > 0f);
         var position = rig.Car.Transform.Position;
-        rig.Game.Keys.Press(Key.P);
-        rig.Frames(1);
-        rig.Game.Keys.Release(Key.P);
+        var mirror = rig.Engine.ActiveScene.Find("Retrovisor")!;
+        Assert.True(mirror.ActiveInHierarchy);
+        TapPause(rig, gamepad);
         rig.Frames(120);
         var pause = rig.Engine.ActiveScene.Find("Pausa")!.GetComponent<RacePause>()!;
         Assert.True(pause.IsPaused);
+        // The mirror's frame is drawn over every canvas, so it would sit on top of the overlay.
+        Assert.False(mirror.ActiveInHierarchy);
         float paused = rig.Car.RaceClock;
         Assert.InRange(paused - clock, 0f, 0.05f);
         Assert.True(System.Numerics.Vector3.Distance(position, rig.Car.Transform.Position) < 1.5f);
         rig.Frames(120);
         Assert.Equal(paused, rig.Car.RaceClock);
-        rig.Game.Keys.Press(Key.P);
-        rig.Frames(1);
-        rig.Game.Keys.Release(Key.P);
+        TapPause(rig, gamepad);
         rig.Frames(60);
         Assert.False(pause.IsPaused);
+        Assert.True(mirror.ActiveInHierarchy);
         Assert.True(rig.Car.RaceClock > paused + 0.9f);
+    }
+
+    /// <summary>P, or the gamepad's Start, for one frame.</summary>
+    private static void TapPause(LevelRig rig, bool gamepad)
+    {
+        if (gamepad)
+            rig.Game.Keys.Set(PadButton.Start, true);
+        else
+            rig.Game.Keys.Press(Key.P);
+        rig.Frames(1);
+        rig.Game.Keys.Set(PadButton.Start, false);
+        rig.Game.Keys.Release(Key.P);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pista.Content.Tests.Helpers;
 using Pista.Content.Tracks;
 using Pista.Engine.Input;
@@ -13,10 +14,29 @@ public class LevelRaceTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_scripted_driver_finishes_the_lap_stores_the_best_time_and_unlocks_by_points(int level)
+    public void The_scripted_driver_finishes_the_lap_on_the_road_stores_the_best_time_and_unlocks_by_points(int level)
     {
         using var rig = new LevelRig(level, autodrive: true, coches: level % 4, color: level % 5);
-        Assert.True(rig.RunToFinish(60 * 240), $"level {level} did not finish within four minutes");
+        var track = TrackFixture.Get(level).Layout;
+        var line = track.Centreline;
+        float kerb = track.Definition.KerbWidth;
+        // How far the car's middle strays beyond the kerb, the worst over the lap: grass or a barrier hit shows here.
+        float worst = float.MinValue, worstAt = 0f;
+        int near = -1;
+        for (int i = 0; i < 60 * 240 && !rig.Race.IsFinished; i++)
+        {
+            rig.Frames(1);
+            if (!rig.Race.IsRacing)
+                continue;
+            var p = rig.Car.Transform.Position;
+            near = NearestSample(line, p, near);
+            var s = line[near];
+            float beyond = MathF.Abs(Vector3.Dot(p - s.Position, s.FlatRight)) - s.HalfWidth - kerb;
+            if (beyond > worst)
+                (worst, worstAt) = (beyond, s.Distance);
+        }
+        Assert.True(rig.Race.IsFinished, $"level {level} did not finish within four minutes");
+        Assert.True(worst <= 0f, $"level {level}: the car left the road by {worst:0.0} m at {worstAt:0} m into the lap");
         var car = rig.Car;
         float time = car.RaceClock;
         Assert.InRange(time, 20f, 240f);
@@ -25,6 +45,21 @@ public class LevelRaceTests
         Assert.Equal(car.MedalPoints >= 800 ? 1 : 0, rig.Prefs.GetInt(PrefKeys.Unlock(level + 1)));
         Assert.True(car.MedalPoints >= 800, $"level {level}: the scripted driver collected only {car.MedalPoints} points");
         Assert.Empty(rig.Log.Problems);
+    }
+
+    /// <summary>The centreline sample nearest <paramref name="p"/>, searched near the last one once it is known.</summary>
+    private static int NearestSample(TrackCentreline line, Vector3 p, int last)
+    {
+        int from = last < 0 ? 0 : last - 40, to = last < 0 ? line.Count : last + 40;
+        int best = from;
+        float bestD = float.MaxValue;
+        for (int i = from; i < to; i++)
+        {
+            float d = Vector3.DistanceSquared(line[i].Position, p);
+            if (d < bestD)
+                (best, bestD) = (i, d);
+        }
+        return ((best % line.Count) + line.Count) % line.Count;
     }
 
     [Fact]

@@ -1,0 +1,106 @@
+using Pista.Content.Dev;
+using Pista.Engine.Core;
+using Pista.Engine.Platform;
+using Pista.Engine.Rendering;
+using Pista.Engine.UI;
+using Pista.Game.Common;
+using Pista.Game.Race;
+using Pista.Testing;
+using Xunit.Abstractions;
+
+namespace Pista.Content.Tests.Scenes.Levels;
+
+/// <summary>Lays a level's race panel and end panel out with the real UI font in a hidden window. Needs a display
+/// (run under xvfb-run); without one the test returns early and says so.</summary>
+[Collection(LevelCollection.Name)]
+public class RaceLayoutTests(ITestOutputHelper output)
+{
+    private static readonly (int W, int H)[] Sizes = [(1280, 720), (800, 600), (1024, 768), (1920, 1080)];
+
+    [Fact]
+    public void The_hud_texts_fit_stand_apart_and_clear_of_the_mirror_and_the_end_panel_fits_the_screen()
+    {
+        if (!WindowHost.DisplayAvailable)
+        {
+            output.WriteLine("Skipped: no DISPLAY or WAYLAND_DISPLAY (run under xvfb-run)");
+            return;
+        }
+        using var game = new HeadlessGame(seed: 1);
+        game.Prefs.SetInt(PrefKeys.Nivel, 1);
+        var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
+            game.Engine.Logger);
+        Assert.True(session.Open());
+        try
+        {
+            Assert.True(game.Load(SceneNames.Level(1)));
+            game.Engine.RunFrame(0f);
+            var scene = game.Engine.ActiveScene;
+            var race = scene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
+            var measurer = Assert.IsAssignableFrom<ITextMeasurer>(game.Engine.GetService<IUiPainter>());
+            var canvas = scene.Find("HUD")!.GetComponent<Canvas>()!;
+            var dial = scene.Find("Velocimetro")!;
+            var speed = dial.Transform.Find("Speed")!.GameObject.GetComponent<Text>()!;
+            var unit = dial.Transform.Find("Unit")!.GameObject.GetComponent<Text>()!;
+            var gear = dial.Transform.Find("GearPlate")!.GameObject.GetComponent<RectTransform>()!;
+            var hudPanels = new[] { "Badge", "Times", "Medals", "Velocimetro" }.Select(n => scene.Find(n)!.GetComponent<RectTransform>()!).ToArray();
+            var screen = Screen.Of(game.Engine);
+            var problems = new List<string>();
+            foreach (var (w, h) in Sizes)
+            {
+                screen.Width = w;
+                screen.Height = h;
+                // The widest readings the race shows.
+                speed.Value = "888";
+                race.ultimotiempo.GetComponent<Text>()!.Value = "88:88:888";
+                // The countdown at its largest, just before the next number.
+                race.Go.Transform.LocalScale = System.Numerics.Vector3.One;
+                foreach (var p in TextFit.Check(canvas, measurer))
+                    problems.Add($"{w}x{h}: {p.Description}");
+                foreach (var text in new[] { speed, unit })
+                {
+                    if (Overlap(text.RectTransform.ScreenRect, gear.ScreenRect))
+                        problems.Add($"{w}x{h}: '{text.Name}' runs into the gear plate");
+                }
+                var strip = Retrovisor.Strip(w, h);
+                foreach (var panel in hudPanels)
+                {
+                    var r = panel.ScreenRect;
+                    if (Overlap(r, strip))
+                        problems.Add($"{w}x{h}: the mirror strip covers '{panel.Name}'");
+                    if (r.X < 0 || r.Y < 0 || r.X + r.Width > w || r.Y + r.Height > h)
+                        problems.Add($"{w}x{h}: '{panel.Name}' leaves the screen");
+                }
+                for (int i = 0; i < hudPanels.Length; i++)
+                {
+                    for (int j = i + 1; j < hudPanels.Length; j++)
+                    {
+                        if (Overlap(hudPanels[i].ScreenRect, hudPanels[j].ScreenRect))
+                            problems.Add($"{w}x{h}: '{hudPanels[i].Name}' and '{hudPanels[j].Name}' overlap");
+                    }
+                }
+
+                race.JuegoPanel.SetActive(false);
+                race.FinPanel.SetActive(true);
+                foreach (var text in new[] { race.Tiempo, race.Record })
+                    text.GetComponent<Text>()!.Value = "88:88:888";
+                race.Points.GetComponent<Text>()!.Value = "8888";
+                race.Mensaje.GetComponent<Text>()!.Value = PlayingLocal.NewRecordText;
+                foreach (var p in TextFit.Check(canvas, measurer))
+                    problems.Add($"{w}x{h} end panel: {p.Description}");
+                var card = race.FinPanel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+                if (card.X < 0 || card.Y < 0 || card.X + card.Width > w || card.Y + card.Height > h)
+                    problems.Add($"{w}x{h}: the end panel leaves the screen");
+                race.FinPanel.SetActive(false);
+                race.JuegoPanel.SetActive(true);
+            }
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+        finally
+        {
+            session.Close();
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+}

@@ -1,0 +1,84 @@
+using Pista.Content.Dev;
+using Pista.Content.Scenes.Levels;
+using Pista.Content.Tracks;
+using Pista.Engine.Core;
+using Pista.Engine.Physics;
+using Pista.Game.Common;
+using Pista.Game.Race;
+using Pista.Game.Shell;
+using Pista.Game.Vehicles;
+
+namespace Pista.Testing.Ai;
+
+/// <summary>
+/// One race of a level scene, headless, as the game runs it: the scripted driver in the player's car and the two
+/// computer cars the race draws, all three watched from "GO" to the end of their own laps. The race's finish is held
+/// back (the line stops reporting to the player's car once its clock runs), so the computer cars are not stopped
+/// where they are when the player's car gets home first.
+/// </summary>
+public static class LevelAiRace
+{
+    public const float Frame = 1f / 60f;
+
+    public static LevelAiResult Run(int level, int seed, float timeoutSeconds = 300f, Action<GameEngine>? perFrame = null,
+        bool scriptedDriver = true, float frame = Frame)
+    {
+        using var game = new HeadlessGame(scriptedDriver ? ["--autodrive"] : [], seed: seed);
+        game.Prefs.SetInt(PrefKeys.Nivel, level);
+        game.Prefs.SetInt(PrefKeys.Coches, seed % 4);
+        game.Prefs.SetInt(PrefKeys.Color, seed % 5);
+        SonidoFondo.estadoJuego = null;
+        AdmobAds.mybanner = null;
+        if (!game.Load(SceneNames.Level(level)))
+            throw new InvalidOperationException($"level {level} did not load");
+        var engine = game.Engine;
+        engine.RunFrame(0f);
+        var race = engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
+        while (!race.IsRacing && engine.Time.Time < 30f)
+            engine.RunFrame(frame);
+        var cars = new[] { race.CarAi1!.GetComponent<CarControllerAI>()!, race.CarAi2!.GetComponent<CarControllerAI>()! };
+        var player = race.leecar()!.GetComponent<CarController>()!;
+        var watch = engine.ActiveScene.CreateObject("AiWatch").AddComponent<AiRaceWatch>();
+        watch.Watch(LevelContentLine(level), cars[0], cars[1], player);
+        watch.Running = true;
+        var line = engine.Find(TrackObjectNames.StartFinish)!.GetComponent<Collider>()!;
+        float start = engine.Time.Time;
+        while (!(scriptedDriver ? watch.AllLapped : watch[0].LapTime is not null && watch[1].LapTime is not null) && engine.Time.Time - start < timeoutSeconds)
+        {
+            // Once the player's clock runs, the line is taken away from it: the race goes on until every car has
+            // lapped, instead of stopping the computer cars wherever they are when the player's car finishes.
+            if (line.Enabled && player.RaceClock > 0f)
+                line.Enabled = false;
+            engine.RunFrame(frame);
+            perFrame?.Invoke(engine);
+        }
+        var result = new AiCarResult[2];
+        var resets = new int[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var s = watch[i];
+            result[i] = new AiCarResult(Model(cars[i]), s.LapTime, s.StuckMax, s.OffRoadMax,
+                cars[i].GetComponent<Pista.Game.Ai.RouteProgressWatch>()?.Resets ?? 0, s.StuckAt, s.OffRoadAt);
+        }
+        return new LevelAiResult(result, watch[2].LapTime, game.Log.Problems);
+    }
+
+    private static readonly Dictionary<int, TrackCentreline> Lines = new();
+
+    /// <summary>The level's centreline (the track builder is deterministic, so one build serves every race).</summary>
+    private static TrackCentreline LevelContentLine(int level)
+    {
+        lock (Lines)
+        {
+            if (!Lines.TryGetValue(level, out var line))
+                Lines[level] = line = TrackBuilder.Build(TrackCatalog.Get(level)).Centreline;
+            return line;
+        }
+    }
+
+    private static int Model(CarControllerAI car) => Array.IndexOf(LevelScene.ComputerModels, car.GameObject.Name.TrimEnd('1', '2'));
+}
+
+/// <summary>A level race's outcome for its two computer cars, the scripted driver's lap (from its first crossing of
+/// the line to the next), and the warnings and errors logged.</summary>
+public readonly record struct LevelAiResult(AiCarResult[] Cars, float? DriverLap, IReadOnlyList<string> Problems);
