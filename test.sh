@@ -29,7 +29,8 @@ if ! dotnet build Pista.slnx -c Release -warnaserror -nologo -v quiet; then
   exit 1
 fi
 
-"${xvfb[@]}" dotnet test Pista.slnx -c Release --no-build --nologo 2>&1 | tee "$out/test.log"
+# One test project at a time: their windows then never share the display with another process's windows.
+"${xvfb[@]}" dotnet test Pista.slnx -c Release --no-build --nologo -m:1 2>&1 | tee "$out/test.log"
 while read -r f p; do
   passed=$((passed + p))
   failed=$((failed + f))

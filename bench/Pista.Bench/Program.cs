@@ -15,6 +15,7 @@ using Pista.Bench;
     ("ai", Printed(() => AiBench.Run(args.Length > 1 ? args[1..] : []))),
     ("framerate", FrameRateBench.Run),
     ("fuzz", FuzzBench.Run),
+    ("soak", SoakBench.Run),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";

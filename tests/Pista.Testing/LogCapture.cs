@@ -7,6 +7,14 @@ namespace Pista.Testing;
 public sealed class LogCapture : ILoggerFactory, ILogger
 {
     private readonly List<LogEntry> _entries = [];
+    private long _lines;
+
+    /// <summary>False: lines below warnings are counted but not kept, for runs long enough that keeping them all
+    /// would show up in their memory figures.</summary>
+    public bool KeepInformation { get; init; } = true;
+
+    /// <summary>Every line logged so far, kept or not.</summary>
+    public long Lines => Interlocked.Read(ref _lines);
 
     /// <summary>Every line so far, oldest first (a copy).</summary>
     public IReadOnlyList<LogEntry> Entries
@@ -40,6 +48,9 @@ public sealed class LogCapture : ILoggerFactory, ILogger
     public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
         Func<TState, Exception?, string> formatter)
     {
+        Interlocked.Increment(ref _lines);
+        if (!KeepInformation && logLevel < LogLevel.Warning)
+            return;
         var entry = new LogEntry(logLevel, formatter(state, exception), exception);
         lock (_entries)
             _entries.Add(entry);

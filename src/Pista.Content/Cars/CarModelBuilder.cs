@@ -94,15 +94,19 @@ public static partial class CarModelBuilder
             foreach (float side in new[] { -1f, 1f })
             {
                 hull.Add(new Vector3(side * hw * 0.92f, s.Sill, z));
-                // The shell is widest low down, near the centre of mass: a wall or another car then pushes the car
-                // aside instead of rolling it over its wheels.
-                hull.Add(new Vector3(side * hw, s.Sill + (top - s.Sill) * 0.15f, z));
+                // The shell is widest at the height of the axles, where each model's centre of mass sits: a wall or
+                // another car then pushes the car aside through its centre of mass. Pushed higher up, a car held
+                // against a wall at speed is rolled away from it onto its side.
+                hull.Add(new Vector3(side * hw, WidestHeight(s), z));
                 hull.Add(new Vector3(side * hw * 0.86f, top, z));
             }
         }
         hull.AddRange([cabin.TopFrontLeft, cabin.TopFrontRight, cabin.TopRearLeft, cabin.TopRearRight]);
         return (wheels, [.. hull]);
     }
+
+    /// <summary>How high above the ground the collision shell of <paramref name="s"/> is widest: the axles' height.</summary>
+    internal static float WidestHeight(CarShape s) => MathF.Max(s.WheelRadius, s.Sill + 0.02f);
 
     /// <summary>The wheel: a rounded tyre with a bright five-hole rim on the outer side.</summary>
     private static MeshData Wheel(CarShape s, float side)

@@ -10,9 +10,10 @@ namespace Pista.Content.Cars;
 /// <remarks>
 /// The handling bench (<c>bench handling</c>) measures each of these on flat ground; the goals: 0–60 mph between
 /// 3.5 and 8 s, a stop from 60 mph within 30–45 m, and no model spins or rolls in a full-lock turn at top speed.
-/// Its track cases drive each model off the road at full throttle on every circuit: the centres of mass sit about
-/// at the wheels' axles, low enough that sliding across a banked road and over its kerbs at speed does not throw a
-/// car onto its side.
+/// Its track cases drive each model off the road at full throttle on every circuit. The centres of mass sit at the
+/// wheels' axles, which is also where the collision shell is widest: a wall the car is pressed against pushes
+/// through the centre of mass and does not roll the car away from it, and sliding across a banked road and over
+/// its kerbs at speed does not throw a car onto its side.
 /// </remarks>
 public static class CarTuning
 {
@@ -43,7 +44,7 @@ public static class CarTuning
     {
         Name = "Citroen",
         Mass = 1050f,
-        CentreOfMassOffset = new Vector3(0f, 0.3f, 0.15f),
+        CentreOfMassOffset = new Vector3(0f, 0.32f, 0.15f),
         FullTorqueOverAllWheels = 1550f,
         TractionControl = 0.6f,
         BrakeTorque = 1200f,
@@ -63,7 +64,7 @@ public static class CarTuning
     {
         Name = "Nissan",
         Mass = 1450f,
-        CentreOfMassOffset = new Vector3(0f, 0.3f, 0f),
+        CentreOfMassOffset = new Vector3(0f, 0.33f, 0f),
         FullTorqueOverAllWheels = 2800f,
         TractionControl = 0.6f,
         BrakeTorque = 1700f,
@@ -82,7 +83,7 @@ public static class CarTuning
     {
         Name = "Lamborllini",
         Mass = 1450f,
-        CentreOfMassOffset = new Vector3(0f, 0.26f, -0.1f),
+        CentreOfMassOffset = new Vector3(0f, 0.34f, -0.1f),
         FullTorqueOverAllWheels = 4200f,
         TractionControl = 0.3f,
         BrakeTorque = 1800f,
@@ -91,8 +92,9 @@ public static class CarTuning
         Topspeed = 165f,
         Downforce = 110f,
         SlipLimit = 0.3f,
-        AntiRollFront = 11000f,
-        AntiRollRear = 11000f,
+        // Stiff bars: the fastest car is the one pressed hardest against a wall it runs into flat out.
+        AntiRollFront = 22000f,
+        AntiRollRear = 22000f,
         TopspeedCurva = 60f,
         TopspeedRecta = 150f,
         PitchMultiplier = 1.1f,

@@ -3,6 +3,8 @@ using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Platform;
 using Pista.Engine.Storage;
+using Pista.Engine.UI;
+using Pista.Game.Common;
 using Pista.Game.Shell;
 
 namespace Pista.Content.Scenes;
@@ -23,6 +25,7 @@ public static class GameServices
         engine.SetService(ShellSetup.Services(settings, dataDir, engine.LoggerFactory));
         input.BindClock(engine.Time);
         engine.SetService(input);
+        UiSystem.Of(engine).UiScale = settings.Get(GameSettingRows.UiScale) / 100f;
         audio.Attach(engine);
         SceneCatalog.RegisterAll(engine);
     }

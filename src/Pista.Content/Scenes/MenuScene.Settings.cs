@@ -44,8 +44,13 @@ public static partial class MenuScene
             Row(left, ref row, "Master volume", (t, at) => Volume(t, "Master", at, s.MasterVolume, v => screen.Change("Audio:MasterVolume", v)));
             Row(left, ref row, "Music volume", (t, at) => Volume(t, "Musica", at, s.MusicVolume, v => screen.Change("Audio:MusicVolume", v)));
             Row(left, ref row, "Effects volume", (t, at) => Volume(t, "Efectos", at, s.EffectsVolume, v => screen.Change("Audio:EffectsVolume", v)));
-            MenuStyle.Label(left, "Guardado", "Changes apply at once and are saved", 18f, TopLeft, new Vector2(0f, -36f - row * RowH - 4f),
-                new Vector2(LabelW + WidgetW, 28f), TextAnchor.MiddleLeft, MenuStyle.Muted).RectTransform.Pivot = TopLeft;
+            int[] scales = [100, 125, 150, 175, 200];
+            Row(left, ref row, "Interface size", (t, at) => MenuStyle.Stepper(t, "Escala", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
+                Array.ConvertAll(scales, p => p.ToString(CultureInfo.InvariantCulture) + "%"), NearestScale(scales, s.Get(GameSettingRows.UiScale)),
+                i => screen.Change(GameSettingRows.UiScale.Key, scales[i])));
+            // Beside the back button, on its line: the column above is full.
+            MenuStyle.Label(panel.Transform, "Guardado", "Changes apply at once and are saved", 18f, Vector2.Zero, new Vector2(36f + 200f + 20f, 28f),
+                new Vector2(320f, 52f), TextAnchor.MiddleLeft, MenuStyle.Muted).RectTransform.Pivot = Vector2.Zero;
 
             row = 0;
             Row(right, ref row, "Speed unit", (t, at) => MenuStyle.Stepper(t, "Unidad", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
@@ -132,6 +137,17 @@ public static partial class MenuScene
         {
             MenuStyle.Label(column, "Nota", text, 16f, TopLeft, new Vector2(LabelW, -36f - row * RowH + 4f), new Vector2(WidgetW + 30f, 24f),
                 TextAnchor.MiddleLeft, MenuStyle.Muted).RectTransform.Pivot = TopLeft;
+        }
+
+        private static int NearestScale(int[] scales, int percent)
+        {
+            int best = 0;
+            for (int i = 1; i < scales.Length; i++)
+            {
+                if (Math.Abs(scales[i] - percent) < Math.Abs(scales[best] - percent))
+                    best = i;
+            }
+            return best;
         }
 
         private static Slider Volume(Transform t, string name, Vector2 at, float value, Action<float> changed) =>

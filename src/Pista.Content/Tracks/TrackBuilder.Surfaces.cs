@@ -8,7 +8,9 @@ public sealed partial class TrackBuilder
 {
     /// <summary>Metres of road one repeat of the road texture covers.</summary>
     public const float RoadTextureLength = 16f;
-    private const float KerbHeight = 0.08f;
+    /// <summary>How high a kerb's crown stands, metres. A higher crown, met sideways at speed, throws the wheels on it
+    /// up hard enough to roll the car over the kerb.</summary>
+    private const float KerbHeight = 0.04f;
     private const float WallFootDepth = 0.5f;
     private const float WallBackDepth = 3f;
 

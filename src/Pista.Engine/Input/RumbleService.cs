@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 namespace Pista.Engine.Input;
 
 /// <summary>
-/// Vibration of the gamepad the game reads (pad 0), through Linux's force-feedback interface: the window library
+/// Vibration of the gamepad the game reads (<see cref="InputService.GamepadSlot"/>), through Linux's force-feedback interface: the window library
 /// reads pads but cannot vibrate them. Registered as an engine service; the game asks for short rumbles.
 /// </summary>
 /// <remarks>
@@ -17,7 +17,6 @@ namespace Pista.Engine.Input;
 /// </remarks>
 public sealed class RumbleService : IDisposable
 {
-    private const int Pad = 0;
     private const double LongestSeconds = 5;
 
     private readonly InputService _input;
@@ -29,6 +28,7 @@ public sealed class RumbleService : IDisposable
     private readonly HashSet<string> _said = new(StringComparer.Ordinal);
     private float _strength;
     private bool _connected;
+    private int _slot = -1;
     private IRumbleMotor? _motor;
     private string _path = "";
     private ushort _strong;
@@ -111,26 +111,38 @@ public sealed class RumbleService : IDisposable
 
     private IRumbleMotor? Motor()
     {
-        if (!_input.Backend.IsGamepadAvailable(Pad))
+        int pad = _input.GamepadSlot;
+        if (pad != _slot || pad < 0)
         {
+            // Gone, or another pad is now the one in use: its motor is that pad's.
             if (_connected)
             {
                 Close();
                 _connected = false;
             }
-            return null;
+            _slot = pad;
+            if (pad < 0)
+                return null;
         }
         if (_connected)
             return _motor;
         // Looked up once per connection: the name comes from the window library and costs a string.
         _connected = true;
-        string name = _input.Backend.GetGamepadName(Pad) ?? "";
+        string name = _input.Backend.GetGamepadName(pad) ?? "";
+        // Pads of one model share a name; the system numbers their event devices in the order they came, as the
+        // window library numbers its slots.
+        int ordinal = 0;
+        for (int i = 0; i < pad; i++)
+        {
+            if (_input.Backend.IsGamepadAvailable(i) && _input.Backend.GetGamepadName(i) == name)
+                ordinal++;
+        }
         if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess)
         {
             SayOnce(LogLevel.Information, "Gamepad rumble needs Linux's force feedback on a 64-bit system; the pad will not rumble");
             return null;
         }
-        var device = EventDeviceFinder.Find(name, 0, _sysClassInput, _devInput);
+        var device = EventDeviceFinder.Find(name, ordinal, _sysClassInput, _devInput);
         if (device is null)
         {
             SayOnce(LogLevel.Information, $"No event device matches the gamepad \"{name}\"; it will not rumble");

@@ -24,6 +24,13 @@ public sealed partial class WheelCollider : Collider
     private const float CastRadius = 0.02f;
     private const float MaxSpin = 600f;
 
+    /// <summary>The steepest surface, in degrees against the wheel's own up, a tyre stands on. Anything steeper is
+    /// a wall or an edge the tyre scrapes past: standing on it, the spring would push the car's side up the wall
+    /// and roll it over.</summary>
+    public const float MaxGroundAngle = 45f;
+
+    private static readonly float s_minGroundCos = MathF.Cos(MaxGroundAngle * MathX.Deg2Rad);
+
     private float _radius = 0.35f;
     private float _suspensionDistance = 0.3f;
     private float _mass = 20f;
@@ -147,7 +154,7 @@ public sealed partial class WheelCollider : Collider
         float reach = _suspensionDistance + _radius + 0.05f + speedDown * dt;
         _castHit = world.SphereCastIgnoring(mount + up * CastRadius, CastRadius, -up, out var hit, reach + CastRadius,
             world.CollisionMaskOf(GameObject.Layer), false, body, null);
-        if (_castHit && Vector3.Dot(hit.Normal, up) < 0.1f)
+        if (_castHit && Vector3.Dot(hit.Normal, up) < s_minGroundCos)
             _castHit = false;
         _castPoint = hit.Point;
         _castNormal = hit.Normal;

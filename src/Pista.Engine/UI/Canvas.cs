@@ -11,6 +11,9 @@ namespace Pista.Engine.UI;
 /// <remarks>
 /// The scale follows the screen's width, its height, or a blend (<see cref="MatchWidthOrHeight"/>: 0 width, 1 height),
 /// in the log domain, so a screen twice as wide and half as tall keeps scale 1 at a match of 0.5.
+/// A canvas that <see cref="FollowsUiScale"/> is scaled further by the player's <see cref="UiSystem.UiScale"/>, up
+/// to where the screen would no longer hold its <see cref="LayoutSize"/>: a bigger UI that runs off the window
+/// would help nobody.
 /// </remarks>
 public sealed class Canvas : Component
 {
@@ -20,8 +23,34 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; higher ones are on top and receive the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Whether the player's UI scale applies (the menus and the race display).</summary>
+    public bool FollowsUiScale { get; set; }
+
+    /// <summary>The canvas units the layout needs to fit; the UI scale stops short of leaving less. Zero: no limit.</summary>
+    public Vector2 LayoutSize { get; set; }
+
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor => ScaleFor(ScreenSize, ReferenceResolution, MatchWidthOrHeight);
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = ScreenSize;
+            float f = ScaleFor(screen, ReferenceResolution, MatchWidthOrHeight);
+            if (!FollowsUiScale || GameObject?.Engine is not { } engine)
+                return f;
+            return f * UserScale(UiSystem.Of(engine).UiScale, screen, f, LayoutSize);
+        }
+    }
+
+    /// <summary>The part of the player's UI scale <paramref name="wanted"/> that still leaves the screen room for
+    /// <paramref name="layout"/> canvas units at base scale <paramref name="baseScale"/>; never below 1.</summary>
+    public static float UserScale(float wanted, Vector2 screen, float baseScale, Vector2 layout)
+    {
+        if (layout.X <= 0f || layout.Y <= 0f || baseScale <= 0f)
+            return wanted;
+        float room = MathF.Min(screen.X / (baseScale * layout.X), screen.Y / (baseScale * layout.Y));
+        return Math.Clamp(room, 1f, wanted);
+    }
 
     /// <summary>The whole canvas in canvas units (origin bottom-left).</summary>
     public Rect RootRect

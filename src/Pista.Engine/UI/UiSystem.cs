@@ -50,6 +50,16 @@ public sealed class UiSystem
     }
 
     public Selectable? Selected { get; private set; }
+
+    /// <summary>The player's UI scale, 1 to 2: canvases that follow it grow by it (see <see cref="Canvas.FollowsUiScale"/>),
+    /// from the next layout on.</summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float _uiScale = 1f;
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Whether the focus ring is drawn: set by keyboard or gamepad navigation, cleared by the mouse.</summary>

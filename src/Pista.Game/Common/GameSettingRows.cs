@@ -55,6 +55,10 @@ public static class GameSettingRows
     /// <summary>Whether a race shows the ghost of the level's best lap.</summary>
     public static readonly SettingRow<bool> Ghost = SettingRow.Bool("Race:Ghost", true);
 
+    /// <summary>How much larger than drawn for the window the menus and the race display are, in percent: for large
+    /// or dense screens.</summary>
+    public static readonly SettingRow<int> UiScale = SettingRow.Int("Ui:Scale", 100, 100, 200);
+
     /// <summary>Every row above, for <see cref="GameSettings.Load"/>.</summary>
     public static IReadOnlyList<SettingRow> All { get; } =
     [
@@ -62,6 +66,6 @@ public static class GameSettingRows
         AdsAppId, AdsBannerId, AdsInterstitialId,
         TiltSteering, OnScreenControls, SpeedInKmh,
         .. PromotionUrls, PrivacyPolicyUrl, AdPartnerPolicyUrl1, AdPartnerPolicyUrl2,
-        RumbleStrength, Ghost,
+        RumbleStrength, Ghost, UiScale,
     ];
 }

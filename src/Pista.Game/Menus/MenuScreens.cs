@@ -204,6 +204,8 @@ public sealed class MenuScreens : Component
             return;
         MainPanel?.SetActive(false);
         PaintPanel?.SetActive(true);
+        // The paint chooser alone paints the preview while it is open: the car chooser rests.
+        Cars?.GameObject.SetActive(false);
         Paint.GameObject.SetActive(true);
         Paint.Entrar();
         Focus(FirstPaint);
@@ -213,7 +215,7 @@ public sealed class MenuScreens : Component
     {
         Paint?.Salir();
         Paint?.GameObject.SetActive(false);
-        Cars?.Leer();
+        WakeCars();
         Focus(PaintButton);
     }
 
@@ -280,8 +282,16 @@ public sealed class MenuScreens : Component
         PaintPanel?.SetActive(false);
         Paint?.GameObject.SetActive(false);
         MainPanel?.SetActive(true);
-        Cars?.Leer();
+        WakeCars();
         Focus(PaintButton);
+    }
+
+    private void WakeCars()
+    {
+        if (Cars is null)
+            return;
+        Cars.GameObject.SetActive(true);
+        Cars.Leer();
     }
 
     private void Focus(Selectable? s)

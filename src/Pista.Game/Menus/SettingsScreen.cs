@@ -269,6 +269,9 @@ public sealed class SettingsScreen : Component
                 if (Engine.GetService<IWindowControl>() is { } v)
                     v.VSync = s.VSync;
                 break;
+            case "ui:scale":
+                UiSystem.Of(Engine).UiScale = s.Get(GameSettingRows.UiScale) / 100f;
+                break;
             case "audio:mastervolume":
             case "audio:musicvolume":
             case "audio:effectsvolume":

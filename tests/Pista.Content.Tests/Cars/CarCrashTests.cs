@@ -61,4 +61,49 @@ public class CarCrashTests
         Assert.True(body.Position.X > -6f + 0.5f, $"through the wall: x {body.Position.X}");
         Assert.True(lowestUp > 0.5f, $"rolled: up.y fell to {lowestUp}");
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_car_driven_flat_out_along_a_wall_with_the_wheel_turned_into_it_stays_on_its_wheels(int model)
+    {
+        var engine = new GameEngine(seed: 2);
+        engine.Time.FixedDeltaTime = 0.02f;
+        CarControllerAI? car = null;
+        engine.Scenes.Register("wall", scene =>
+        {
+            var ground = scene.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -1f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(600f, 2f, 3000f);
+            // The car's left side a hand's width from a wall as high as the circuits' walls.
+            var wall = scene.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(-1.35f, 0.55f, 0f);
+            var box = wall.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f, 1.1f, 3000f);
+            box.Friction = 0.1f;
+            var tuning = CarTuning.For(model);
+            var layout = CarTuning.Layout(CarModelBuilder.Build(CarModelBuilder.ModelNames[model]));
+            car = CarBuilder.Build<CarControllerAI>(scene, "Car", tuning, layout, null, new Vector3(0f, 0f, -1400f),
+                Quaternion.Identity);
+        });
+        engine.Scenes.LoadNow("wall");
+        var body = car!.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 25; i++)
+            engine.RunFrame(0.02f);
+        body.Velocity = new Vector3(0f, 0f, car.MaxSpeed * 0.95f / DriveMath.MphPerMetrePerSecond);
+        car.iniciando();
+        float lowestUp = 1f;
+        for (int i = 0; i < 300; i++)
+        {
+            // Full throttle, full left lock: the wall alone keeps the car from turning.
+            car.Move(-1f, 1f, 1f, 0f);
+            engine.RunFrame(0.02f);
+            lowestUp = MathF.Min(lowestUp, body.Up.Y);
+        }
+        Assert.True(body.Position.X > -1.1f + 0.3f, $"through the wall: x {body.Position.X}");
+        Assert.True(car.CurrentSpeed > 40f, $"the car stopped against the wall ({car.CurrentSpeed:0} mph)");
+        Assert.True(lowestUp > 0.5f, $"rolled: up.y fell to {lowestUp}");
+    }
 }

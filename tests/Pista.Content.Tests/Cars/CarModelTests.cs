@@ -68,6 +68,22 @@ public class CarModelTests
         Assert.True(car.PickupBoxCenter.Y - half.Y < 0.5f && car.PickupBoxCenter.Y + half.Y > 1f, "the pickup box misses a pickup at about a metre up");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_collision_shell_is_widest_at_the_height_of_the_centre_of_mass(int model)
+    {
+        // A wall or another car pushing on the shell's widest part then pushes through the centre of mass; higher
+        // up, a car held against a wall at speed is rolled away from it.
+        var hull = CarModelBuilder.Build(CarModelBuilder.ModelNames[model]).CollisionHull;
+        float widest = hull.Max(p => MathF.Abs(p.X));
+        float comHeight = CarTuning.For(model).CentreOfMassOffset.Y;
+        foreach (var p in hull.Where(p => MathF.Abs(p.X) > widest - 0.01f))
+            Assert.True(MathF.Abs(p.Y - comHeight) <= 0.02f, $"widest at {p.Y:0.00} m, centre of mass at {comHeight:0.00} m");
+    }
+
     [Fact]
     public void The_four_styles_are_told_apart_by_their_shape()
     {

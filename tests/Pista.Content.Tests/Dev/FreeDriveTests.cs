@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pista.Content.Dev;
 using Pista.Engine.Input;
+using Pista.Engine.Physics;
 using Pista.Game.Vehicles;
 using Pista.Testing;
 
@@ -35,6 +36,41 @@ public class FreeDriveTests
         Assert.True(first.Speed > 30f, $"only {first.Speed} mph after three seconds of throttle");
         Assert.Equal(first.Position, second.Position);
         Assert.Equal(first.Rotation, second.Rotation);
+    }
+
+    [Theory]
+    // car, level, speed at which the wheel is turned (mph), which way (-1 left) -> from runs that rolled cars over:
+    [InlineData(2, 8, 116f, -1f)] // the Lamborllini flat out into the outside wall of a bend, at up to 160 mph
+    [InlineData(2, 8, 132f, -1f)]
+    [InlineData(2, 3, 132f, -1f)] // across a kerb at 138 mph
+    [InlineData(3, 3, 116f, -1f)]
+    [InlineData(0, 6, 132f, -1f)]
+    [InlineData(2, 6, 116f, 1f)]
+    public void Flat_out_with_the_wheel_held_at_full_lock_a_car_stays_on_its_wheels(int car, int level, float at,
+        float steer)
+    {
+        using var game = new HeadlessGame(["--level", level.ToString(CultureInfo.InvariantCulture),
+            "--car", car.ToString(CultureInfo.InvariantCulture)], seed: 3);
+        Assert.True(game.Load(FreeDriveScene.Name));
+        var driven = game.Engine.Find(FreeDriveScene.CarName)!.GetComponent<DriveModel>()!;
+        var body = driven.GetComponent<Rigidbody>()!;
+        game.Keys.Press(Key.Up);
+        float turnedAt = float.NaN, lowestUp = 1f;
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            float t = frame / 60f;
+            if (float.IsNaN(turnedAt) && (driven.CurrentSpeed >= at || t > 20f))
+                turnedAt = t;
+            // Onto full lock over half a second, then held there for twelve.
+            float lockShare = float.IsNaN(turnedAt) ? 0f : Math.Clamp((t - turnedAt) * 2f, 0f, 1f);
+            game.Input.SetVirtualAxis(InputService.Horizontal, steer * lockShare);
+            game.Engine.RunFrame(1f / 60f);
+            lowestUp = MathF.Min(lowestUp, body.Up.Y);
+            if (t - turnedAt > 12f)
+                break;
+        }
+        Assert.True(lowestUp > 0.3f, $"on its side or roof: up.y fell to {lowestUp:0.00}");
+        Assert.Equal(0, driven.GetComponent<SelfRighting>()!.Resets);
     }
 
     [Fact]

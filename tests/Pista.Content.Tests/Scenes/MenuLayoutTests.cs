@@ -8,7 +8,6 @@ using Pista.Game.Common;
 using Pista.Game.Menus;
 using Pista.Game.Shell.Ads;
 using Pista.Testing;
-using Xunit.Abstractions;
 
 namespace Pista.Content.Tests.Scenes;
 
@@ -16,10 +15,10 @@ namespace Pista.Content.Tests.Scenes;
 /// Lays every screen of the menu out with the real UI font in a hidden window, at 1280 × 720 and at 800 × 600: each
 /// text fits its box, nothing on the screen in front leaves the window or reaches into the banner strip at the
 /// bottom, and no two widgets or texts in front overlap. Needs a display (run under xvfb-run); without one the test
-/// returns early and says so.
+/// is skipped and says why.
 /// </summary>
 [Collection(StartSceneCollection.Name)]
-public sealed class MenuLayoutTests(ITestOutputHelper output)
+public sealed class MenuLayoutTests
 {
     private static readonly (string Name, Action<MenuScreens> Open)[] Screens =
     [
@@ -38,14 +37,9 @@ public sealed class MenuLayoutTests(ITestOutputHelper output)
         ("privacy", m => m.Privacy!.politicaMy()),
     ];
 
-    [Fact]
+    [WindowFact]
     public void Every_screen_fits_the_window_above_the_banner_strip_without_overlaps_at_1280x720_and_800x600()
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no DISPLAY or WAYLAND_DISPLAY (run under xvfb-run)");
-            return;
-        }
         using var game = new HeadlessGame();
         // Long names and times, so the widest texts the screens show are the ones measured.
         game.Prefs.SetInt(PrefKeys.Unlock(2), 1);

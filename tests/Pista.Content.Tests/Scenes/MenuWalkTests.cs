@@ -162,6 +162,74 @@ public sealed class MenuWalkTests : IDisposable
         Assert.DoesNotContain(game.Log.Problems, p => !p.Contains("audio", StringComparison.OrdinalIgnoreCase));
     }
 
+    /// <summary>Moves the pointer onto the active object <paramref name="name"/> and clicks it.</summary>
+    private static void Click(HeadlessGame game, string name)
+    {
+        var target = game.Engine.ActiveScene.Find(name);
+        Assert.True(target is not null, $"nothing named {name} is showing");
+        var r = target.GetComponent<RectTransform>()!.ScreenRect;
+        var at = new System.Numerics.Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        game.Keys.SetPointer(at, false);
+        game.RunFrames(1);
+        game.Keys.SetPointer(at, true);
+        game.RunFrames(1);
+        game.Keys.SetPointer(at, false);
+        game.RunFrames(1);
+    }
+
+    [Fact]
+    public void The_mouse_alone_reaches_every_screen_and_nothing_in_front_swallows_a_click()
+    {
+        using var game = new HeadlessGame();
+        game.Prefs.SetFloat(PrefKeys.BestTime(2), 90f);
+        game.Engine.Scenes.Register(SceneNames.Oneplayer, s => s.CreateObject("Race"));
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+
+        Click(game, "Race");
+        Click(game, "GLevel3");
+        Assert.Equal(MenuScreen.Help, menu.Current);
+        Click(game, "ayudaSalir");
+        Click(game, "Atras");
+        Assert.Equal(MenuScreen.Main, menu.Current);
+
+        Click(game, "Car");
+        Click(game, "Validar");
+        Assert.Equal(MenuScreen.Color, menu.Current);
+        Click(game, "Color3");
+        Click(game, "Salir");
+        Assert.Equal((MenuScreen.Main, 3), (menu.Current, game.Prefs.GetInt(PrefKeys.Color)));
+
+        Click(game, "Paint");
+        Click(game, "Color1");
+        Click(game, "Atras");
+        Assert.Equal((MenuScreen.Main, 3), (menu.Current, game.Prefs.GetInt(PrefKeys.Color)));
+
+        Click(game, "Records");
+        Click(game, "Record_Reset2");
+        Assert.Equal(300f, game.Prefs.GetFloat(PrefKeys.BestTime(2)));
+        Click(game, "Deshacer");
+        Assert.Equal(90f, game.Prefs.GetFloat(PrefKeys.BestTime(2)));
+        Click(game, "Record_salir");
+
+        Click(game, "Settings");
+        Assert.Equal(MenuScreen.Settings, menu.Current);
+        Click(game, "Atras");
+        Click(game, "botonPrivacy");
+        Assert.Equal(MenuScreen.Privacy, menu.Current);
+        Click(game, "Close");
+        Click(game, "Quit");
+        Click(game, "Quedarse");
+        Assert.Equal(MenuScreen.Main, menu.Current);
+
+        Click(game, "Race");
+        Click(game, "GLevel1");
+        game.RunFrames(2);
+        Assert.Equal(SceneNames.Oneplayer, game.Engine.ActiveScene.Name);
+        Assert.False(game.Engine.QuitRequested);
+    }
+
     [Fact]
     public void A_pad_plugged_in_while_the_menu_is_open_works_at_once_and_pulling_it_out_leaves_the_keyboard_in_charge()
     {
@@ -179,6 +247,8 @@ public sealed class MenuWalkTests : IDisposable
         Assert.Equal(MenuScreen.Paint, menu.Current);
         pad.Tap(Press.Right);
         Assert.Equal(1, menu.Paint!.My_Color);
+        var body = game.Engine.ActiveScene.Find("C_Mustang", includeInactive: true)!.GetComponent<Pista.Engine.Rendering.MeshRenderer>()!;
+        Assert.Same(menu.Paint.coche![1], body.Material);
 
         // Pulled out in the middle of a press: the press is lost, nothing else happens, the keys go on.
         game.Keys.Set(PadButton.B, true);

@@ -6,23 +6,18 @@ using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 using Pista.Game.Shell;
 using Pista.Game.Shell.Ads;
-using Xunit.Abstractions;
+using Pista.Testing;
 
 namespace Pista.Content.Tests.Shell;
 
 /// <summary>Lays the consent screen out with the real UI font in a hidden window. Needs a display (run under
-/// xvfb-run); without one the test returns early and says so. One window at a time: it runs on its own.</summary>
+/// xvfb-run); without one the test is skipped and says why. One window at a time: it runs on its own.</summary>
 [Collection(StartSceneCollection.Name)]
-public class ConsentLayoutTests(ITestOutputHelper output)
+public class ConsentLayoutTests
 {
-    [Fact]
+    [WindowFact]
     public void Every_text_of_every_language_fits_its_box_and_panel_at_1280x720_and_800x600()
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no DISPLAY or WAYLAND_DISPLAY (run under xvfb-run)");
-            return;
-        }
         Assert.NotNull(FontLocator.FindDejaVuSans());
         var engine = new GameEngine();
         engine.Scenes.Register("consent", s => ConsentScreen.Build(s, new ShellSettings()));

@@ -65,13 +65,22 @@ public class GameSoundsTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Clips))]
-    public void Loop_runs_into_its_own_start_without_a_click(string name, float seconds, bool loops)
+    /// <summary>The looping clips of <see cref="Clips"/>: the one-shots have no seam to check.</summary>
+    public static TheoryData<string> Loops()
     {
-        if (!loops)
-            return;
-        _ = seconds;
+        var loops = new TheoryData<string>();
+        foreach (var row in Clips)
+        {
+            if ((bool)row[2])
+                loops.Add((string)row[0]);
+        }
+        return loops;
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void Loop_runs_into_its_own_start_without_a_click(string name)
+    {
         var s = Make(name).Samples;
         Assert.True(SeamJump(s) <= SeamAllowance(s), $"{name} jumps {SeamJump(s):F4} at the seam");
     }

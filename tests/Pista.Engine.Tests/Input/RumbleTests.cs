@@ -144,12 +144,35 @@ public class RumbleTests
         Assert.Equal(1, rig.Opened);
 
         rig.Backend.GamepadConnected = false;
+        rig.Frame();
         rig.Rumble.Play(1, 0, 0.2f);
         rig.Backend.GamepadConnected = true;
+        rig.Frame();
         rig.Motor = new FakeMotor();
         rig.Rumble.Play(1, 0, 0.2f);
         Assert.Equal(2, rig.Opened);
         Assert.Single(rig.Motor.Sent);
+    }
+
+    [Fact]
+    public void The_pad_in_use_rumbles_in_whichever_slot_it_is_and_a_move_to_another_slot_opens_its_device_again()
+    {
+        using var rig = new Rig(Pad);
+        rig.Backend.PadSlot = 2; // plugged in after another pad was pulled out
+        rig.Frame();
+        rig.Rumble.Play(1, 0, 0.2f);
+        Assert.Equal(1, rig.Opened);
+        Assert.Single(rig.Motor.Sent);
+
+        var first = rig.Motor;
+        rig.Motor = new FakeMotor();
+        rig.Backend.PadSlot = 1;
+        rig.Frame();
+        rig.Rumble.Play(1, 0, 0.2f);
+        Assert.True(first.Disposed);
+        Assert.Equal(2, rig.Opened);
+        Assert.Single(rig.Motor.Sent);
+        Assert.Empty(rig.Log.Problems);
     }
 
     [Fact]
@@ -201,11 +224,16 @@ public class RumbleTests
         public Rig(string padName)
         {
             Backend = new ScriptedInputBackend { GamepadConnected = true, GamepadName = padName };
-            var input = new InputService(Backend);
-            Rumble = new RumbleService(input, Log, _sys.Path, "/dev/input", Open, () => Now) { Strength = 0.5f };
+            Input = new InputService(Backend);
+            Input.Update(0f);
+            Rumble = new RumbleService(Input, Log, _sys.Path, "/dev/input", Open, () => Now) { Strength = 0.5f };
         }
 
         public ScriptedInputBackend Backend { get; }
+        public InputService Input { get; }
+
+        /// <summary>A new frame: the input reads the pads again.</summary>
+        public void Frame() => Input.Update(0f);
         public RumbleService Rumble { get; }
         public LogCapture Log { get; } = new();
         public FakeMotor Motor { get; set; } = new();

@@ -53,6 +53,37 @@ public class WheelColliderTests
         Assert.Equal(expected, car.Body.Position.Z - startZ, expected * 0.08f);
     }
 
+    [Theory]
+    // how far the wheel is tipped from the ground's normal, degrees -> the wheel stands on it
+    [InlineData(0f, true)]
+    [InlineData(25f, true)] // a steep bank, a car leaning hard on it
+    [InlineData(40f, true)]
+    [InlineData(50f, false)] // a wall beside a car that leans 40 degrees away from it
+    [InlineData(70f, false)]
+    public void A_wheel_stands_on_ground_but_not_on_a_wall_it_meets_at_a_steep_angle(float tipped, bool grounded)
+    {
+        var engine = TestEngine.Create();
+        WheelCollider wheel = null!;
+        engine.LoadScene(s =>
+        {
+            Ground(s);
+            var go = s.CreateObject("Tipped");
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tipped * MathX.Deg2Rad);
+            // The ground lies half the travel below the wheel, measured along the wheel's own down.
+            float reach = WheelRadius + Suspension * 0.5f;
+            go.Transform.SetPositionAndRotation(new Vector3(0f, reach * MathF.Cos(tipped * MathX.Deg2Rad), 0f), rotation);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 300f;
+            go.CreateChild("Shell", new Vector3(0f, 2f, 0f)).AddComponent<SphereCollider>().Radius = 0.2f;
+            wheel = go.CreateChild("Wheel").AddComponent<WheelCollider>();
+            wheel.Radius = WheelRadius;
+            wheel.SuspensionDistance = Suspension;
+        });
+        engine.RunFrame(0f);
+        engine.RunFrame(engine.Time.FixedDeltaTime);
+        Assert.Equal(grounded, wheel.IsGrounded);
+    }
+
     [Fact]
     public void A_wheel_knows_its_body_already_in_Start()
     {

@@ -9,18 +9,13 @@ namespace Pista.Engine.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public class ScreenshotTests(ITestOutputHelper output)
 {
-    [Theory]
+    [WindowTheory]
     [InlineData("shot.png", 0)]
     [InlineData("sub/dir/shot.png", 0)]
     [InlineData("a-file/shot.png", 1)]
     [InlineData("shot.unknown-format", 1)]
     public void The_exit_code_says_whether_the_screenshot_was_written(string relative, int code)
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no DISPLAY or WAYLAND_DISPLAY (run under xvfb-run)");
-            return;
-        }
         using var dir = new TempDir();
         File.WriteAllText(dir.File("a-file"), "in the way of a folder");
         string path = dir.File(relative);

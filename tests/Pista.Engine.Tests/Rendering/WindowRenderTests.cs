@@ -15,14 +15,9 @@ namespace Pista.Engine.Tests.Rendering;
 [Collection(WindowCollection.Name)]
 public class WindowRenderTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public unsafe void Plus_x_shows_on_the_right_plus_z_goes_away_and_near_things_hide_far_ones()
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no DISPLAY or WAYLAND_DISPLAY (run under xvfb-run)");
-            return;
-        }
         var engine = TestEngine.Create();
         engine.Scenes.Register("frame-test", Build);
         var session = new WindowSession(engine, new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false, Msaa = false },

@@ -7,6 +7,17 @@ namespace Pista.Engine.Tests.UI;
 public class LayoutTests
 {
     [Theory]
+    [InlineData(2f, 1920, 1080, 1.5f, 0f, 0f, 2f)] // no layout size: the whole wish
+    [InlineData(2f, 1280, 720, 1f, 1000f, 520f, 1.28f)] // as far as the width allows
+    [InlineData(2f, 1280, 720, 1f, 800f, 600f, 1.2f)] // as far as the height allows
+    [InlineData(1.2f, 2560, 1440, 2f, 1000f, 520f, 1.2f)] // room to spare
+    [InlineData(2f, 1280, 720, 1f, 1120f, 720f, 1f)] // a layout that just fits: never below 1
+    [InlineData(1.5f, 800, 600, 1f, 1280f, 720f, 1f)] // one that already overflows is not shrunk either
+    public void The_players_ui_scale_grows_a_canvas_only_while_the_screen_still_holds_its_layout(float wanted, int w, int h,
+        float baseScale, float layoutW, float layoutH, float expected) =>
+        Assert.Equal(expected, Canvas.UserScale(wanted, new Vector2(w, h), baseScale, new Vector2(layoutW, layoutH)), 4);
+
+    [Theory]
     [InlineData(1280, 720, 0.5f, 1f)]
     [InlineData(2560, 1440, 0.5f, 2f)]
     [InlineData(640, 360, 0f, 0.5f)]

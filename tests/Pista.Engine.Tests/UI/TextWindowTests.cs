@@ -11,7 +11,7 @@ using static Raylib_cs.Raylib;
 namespace Pista.Engine.Tests.UI;
 
 /// <summary>The UI painter in a real (hidden) window: which font it ends up with, and how its letters sit.
-/// Needs a display: run the suite under xvfb-run; without one the tests return early and say so.</summary>
+/// Needs a display: run the suite under xvfb-run; without one the tests are skipped and say why.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class TextWindowTests(TextWindowTests.Window window, ITestOutputHelper output) : IClassFixture<TextWindowTests.Window>
 {
@@ -37,7 +37,7 @@ public sealed class TextWindowTests(TextWindowTests.Window window, ITestOutputHe
         public void Dispose() => _session?.Close();
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("random bytes")]
     [InlineData("cut in half")]
     [InlineData("empty")]
@@ -71,7 +71,7 @@ public sealed class TextWindowTests(TextWindowTests.Window window, ITestOutputHe
         });
     }
 
-    [Fact]
+    [WindowFact]
     public void The_built_in_font_leaves_a_gap_between_letters()
     {
         WithWindow(renderer =>
@@ -91,7 +91,7 @@ public sealed class TextWindowTests(TextWindowTests.Window window, ITestOutputHe
         });
     }
 
-    [Fact]
+    [WindowFact]
     public void A_clock_redrawn_every_frame_from_a_buffer_allocates_nothing()
     {
         WithWindow(renderer =>
@@ -128,7 +128,7 @@ public sealed class TextWindowTests(TextWindowTests.Window window, ITestOutputHe
         });
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("Pista", 1000f, 1)]
     [InlineData("Pista\nrace", 1000f, 2)]
     [InlineData("Pista\n", 1000f, 2)]
@@ -161,11 +161,6 @@ public sealed class TextWindowTests(TextWindowTests.Window window, ITestOutputHe
 
     private void WithWindow(Action<RaylibRenderer> body)
     {
-        if (!WindowHost.DisplayAvailable)
-        {
-            output.WriteLine("Skipped: no usable display (run under xvfb-run)");
-            return;
-        }
         Assert.True(window.Renderer is not null, "the window opened");
         body(window.Renderer!);
     }

@@ -18,15 +18,53 @@ public sealed class PrefKeysTests
         Assert.Equal(unlocksNext, PrefKeys.Unlock(level + 1));
     }
 
-    [Fact]
-    public void Keys_and_scenes_of_real_levels_are_built_once()
+    /// <summary>Every name saved progress is stored under, and the placeholder best time, as written in the files
+    /// players already have: a change to any of them loses that progress.</summary>
+    public static TheoryData<object, object> Saved => new()
     {
+        { PrefKeys.Nivel, "Nivel" },
+        { PrefKeys.Coches, "Coches" },
+        { PrefKeys.Color, "Color" },
+        { PrefKeys.Police, "Police" },
+        { PrefKeys.Eu, "Eu" },
+        { PrefKeys.Recompro, "recompro" },
+        { PrefKeys.BestTime(1), "record1lavel1" },
+        { PrefKeys.BestTime(2), "record1lavel2" },
+        { PrefKeys.BestTime(3), "record1lavel3" },
+        { PrefKeys.BestTime(4), "record1lavel4" },
+        { PrefKeys.BestTime(5), "record1lavel5" },
+        { PrefKeys.BestTime(6), "record1lavel6" },
+        { PrefKeys.BestTime(7), "record1lavel7" },
+        { PrefKeys.BestTime(8), "record1lavel8" },
+        { PrefKeys.Unlock(2), "desnivel2" },
+        { PrefKeys.Unlock(3), "desnivel3" },
+        { PrefKeys.Unlock(4), "desnivel4" },
+        { PrefKeys.Unlock(5), "desnivel5" },
+        { PrefKeys.Unlock(6), "desnivel6" },
+        { PrefKeys.Unlock(7), "desnivel7" },
+        { PrefKeys.Unlock(8), "desnivel8" },
+        { PrefKeys.Unlock(9), "desnivel9" },
+        { PrefKeys.PlaceholderBestTime, 300.0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Saved))]
+    public void Saved_progress_keeps_its_spellings_and_placeholder(object actual, object written)
+    {
+        Assert.Equal(written, actual);
+    }
+
+    [Fact]
+    public void Reading_the_keys_and_scenes_of_real_levels_allocates_nothing()
+    {
+        // Warm up: the tables are built on first use.
+        _ = PrefKeys.BestTime(1) + PrefKeys.Unlock(2) + SceneNames.Level(1);
+        int length = 0; // used, so the reads are not optimised away
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int level = 1; level <= PrefKeys.LevelCount; level++)
-        {
-            Assert.Same(PrefKeys.BestTime(level), PrefKeys.BestTime(level));
-            Assert.Same(PrefKeys.Unlock(level + 1), PrefKeys.Unlock(level + 1));
-            Assert.Same(SceneNames.Level(level), SceneNames.Level(level));
-        }
+            length += PrefKeys.BestTime(level).Length + PrefKeys.Unlock(level + 1).Length + SceneNames.Level(level).Length;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
     }
 
     [Theory]

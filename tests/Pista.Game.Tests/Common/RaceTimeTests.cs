@@ -12,6 +12,7 @@ public sealed class RaceTimeTests
     [InlineData(59.9994f, "00:59:999")] // more than half a millisecond short
     [InlineData(1.0005f, "00:01:000")] // the float lies just below 1.0005
     [InlineData(0.0005f, "00:00:001")] // the float lies just above 0.0005
+    [InlineData(0.0025f, "00:00:002")] // just below 0.0025; multiplied in float it would round to 2.5 and up
     [InlineData(0.0625f, "00:00:063")] // an exact half millisecond rounds up
     [InlineData(299.9999f, "05:00:000")]
     [InlineData(3725.25f, "02:05:250")] // 62 min 5.25 s: the hour is dropped

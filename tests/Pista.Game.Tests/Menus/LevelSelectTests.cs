@@ -46,15 +46,30 @@ public class LevelSelectTests
         Assert.Equal(["Oneplayer"], rig.Loaded);
     }
 
-    [Fact]
-    public void Two_presses_in_one_frame_the_last_decides_and_one_load_follows()
+    // Between two frames (two clicks), or both inside one frame's update pass (as two widgets would).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_presses_in_one_frame_the_last_decides_and_one_load_follows(bool duringUpdate)
     {
         var rig = new MenuRig(p => p.SetInt("desnivel5", 1));
-        rig.Levels.level5();
-        rig.Levels.level1();
+        if (duringUpdate)
+        {
+            rig.PressDuringFrame(() =>
+            {
+                rig.Levels.level5();
+                rig.Levels.level1();
+            });
+        }
+        else
+        {
+            rig.Levels.level5();
+            rig.Levels.level1();
+        }
         rig.Frames(3);
         Assert.Equal(1, rig.Prefs.GetInt(PrefKeys.Nivel));
         Assert.Equal(["Oneplayer"], rig.Loaded);
+        Assert.Equal(1, rig.Interstitials);
     }
 
     [Fact]

@@ -100,6 +100,19 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_interface_size_applies_to_the_canvases_at_once_and_an_out_of_range_one_is_refused()
+    {
+        var canvas = UiSystem.Of(_engine).Canvases.Single();
+        canvas.FollowsUiScale = true;
+        float before = canvas.ScaleFactor;
+        Assert.True(_screen.Change(GameSettingRows.UiScale.Key, 150));
+        Assert.Equal(1.5f, UiSystem.Of(_engine).UiScale);
+        Assert.Equal(before * 1.5f, canvas.ScaleFactor, 4);
+        Assert.False(_screen.Change(GameSettingRows.UiScale.Key, 250));
+        Assert.Equal(1.5f, UiSystem.Of(_engine).UiScale);
+    }
+
+    [Fact]
     public void A_refused_value_changes_nothing_and_is_not_saved()
     {
         Assert.False(_screen.Change(GameSettingRows.OnScreenControls.Key, "maybe"));

@@ -15,13 +15,17 @@ public sealed class CarAudioAITests
     private static readonly AudioClip HighDecel = new("high decel", new float[44100]);
     private static readonly AudioClip Own = new("the car's own", new float[44100]);
 
-    /// <summary>A computer car held still at the origin (so distances to the listener are exact), carrying its own
-    /// playing engine source and a <see cref="CarAudioAI"/> heard to 100 m.</summary>
-    private static (VehicleRig<CarControllerAI> Rig, CarAudioAI Audio, AudioSource OwnSource) Car(EngineAudioOptions style)
+    /// <summary>A computer car carrying its own playing engine source and a <see cref="CarAudioAI"/> heard to 100 m;
+    /// held still at the origin (so distances to the listener are exact) unless it is to be driven.</summary>
+    private static (VehicleRig<CarControllerAI> Rig, CarAudioAI Audio, AudioSource OwnSource) Car(EngineAudioOptions style,
+        VehicleTuning? driven = null)
     {
-        var rig = new VehicleRig<CarControllerAI>(driver: false);
-        rig.Body.IsKinematic = true;
-        rig.Body.Position = Vector3.Zero;
+        var rig = new VehicleRig<CarControllerAI>(driven, driver: false);
+        if (driven is null)
+        {
+            rig.Body.IsKinematic = true;
+            rig.Body.Position = Vector3.Zero;
+        }
         var own = rig.Car.GetComponent<AudioSource>()!;
         own.Clip = Own;
         own.Play();
@@ -141,6 +145,26 @@ public sealed class CarAudioAITests
         Assert.Equal(0f, Channel(rig, LowAccel).Volume);
         Assert.Equal(0f, Channel(rig, HighAccel).Volume);
         Assert.Equal(0f, Channel(rig, HighDecel).Volume);
+    }
+
+    [Fact]
+    public void Flat_out_at_the_top_of_the_revs_only_the_high_accelerating_loop_is_heard()
+    {
+        // A low cap, so the car reaches its top gear and the top of its revs within a few seconds.
+        var (rig, _, _) = Car(EngineAudioOptions.FourChannel, new VehicleTuning { Topspeed = 40f });
+        rig.Steps(25);
+        rig.Car.iniciando();
+        for (int i = 0; i < 400; i++)
+        {
+            rig.Car.Move(0f, 1f, 1f, 0f);
+            rig.Listener.Transform.Position = rig.Body.Position + new Vector3(0f, 0f, 20f);
+            rig.Steps(1);
+        }
+        Assert.True(rig.Car.Revs > 0.8f, $"revs {rig.Car.Revs}");
+        Assert.Equal(1f, Channel(rig, HighAccel).Volume, 3);
+        Assert.Equal(0f, Channel(rig, HighDecel).Volume, 3);
+        Assert.Equal(0f, Channel(rig, LowAccel).Volume, 3);
+        Assert.Equal(0f, Channel(rig, LowDecel).Volume, 3);
     }
 
     [Fact]

@@ -24,41 +24,58 @@ public sealed class SelfRightingTests
         return (rig, righting);
     }
 
-    /// <summary>Lays the car down at the origin, turned away from the road and rolled by <paramref name="roll"/> degrees.</summary>
-    private static void Lay(VehicleRig<CarControllerAI> rig, float roll)
+    /// <summary>Lays the car down at <paramref name="x"/> on the z = 0 line, turned away from the road and rolled by
+    /// <paramref name="roll"/> degrees.</summary>
+    private static void Lay(VehicleRig<CarControllerAI> rig, float roll, float x = 0f)
     {
         rig.Body.Rotation = MathX.Euler(0f, 130f, roll);
-        rig.Body.Position = new Vector3(0f, 1.4f, 0f);
+        rig.Body.Position = new Vector3(x, 1.4f, 0f);
         rig.Body.Velocity = Vector3.Zero;
         rig.Body.AngularVelocity = Vector3.Zero;
     }
 
-    private static void AssertOnTheRoadFacingAlongIt(VehicleRig<CarControllerAI> rig)
+    /// <summary>On the road at <paramref name="roadX"/>, upright and facing the way it runs there (+z or −z).</summary>
+    private static void AssertOnTheRoadFacingAlongIt(VehicleRig<CarControllerAI> rig, float roadX = 12f, float along = 1f)
     {
         var p = rig.Body.Position;
-        Assert.True(MathF.Abs(p.X - 12f) < 0.3f && MathF.Abs(p.Z) < 0.5f, $"put back at {p}");
+        Assert.True(MathF.Abs(p.X - roadX) < 0.3f && MathF.Abs(p.Z) < 0.5f, $"put back at {p}");
         Assert.True(rig.Body.Up.Y > 0.99f, $"up {rig.Body.Up}");
-        Assert.True(Vector3.Dot(rig.Body.Forward, Vector3.UnitZ) > 0.99f, $"facing {rig.Body.Forward}");
+        Assert.True(Vector3.Dot(rig.Body.Forward, Vector3.UnitZ * along) > 0.99f, $"facing {rig.Body.Forward}");
         Assert.True(rig.Car.m_WheelColliders[0].IsGrounded, "not on its wheels");
     }
 
     [Theory]
-    [InlineData(180f)] // on its roof
-    [InlineData(90f)] // on its side
-    [InlineData(-95f)]
-    public void A_car_left_tipped_for_two_seconds_goes_back_on_the_road_facing_along_it(float roll)
+    // roll, where it lies -> the road it goes back on, the way that road runs
+    [InlineData(180f, 0f, 12f, 1f)] // on its roof, nearest the road running along +z
+    [InlineData(90f, 0f, 12f, 1f)] // on its side
+    [InlineData(-95f, 0f, 12f, 1f)]
+    [InlineData(90f, 34f, 40f, -1f)] // nearest the way back, which runs along −z
+    public void A_car_left_tipped_for_two_seconds_goes_back_on_the_road_facing_along_it(float roll, float x, float roadX,
+        float along)
     {
         var (rig, righting) = Car();
-        Lay(rig, roll);
+        Lay(rig, roll, x);
         rig.Seconds(1.8f);
         Assert.True(righting.IsTipped);
         Assert.Equal(0, righting.Resets);
         rig.Seconds(0.4f);
         Assert.Equal(1, righting.Resets);
         rig.Seconds(1.5f); // the drop onto its wheels
-        AssertOnTheRoadFacingAlongIt(rig);
+        AssertOnTheRoadFacingAlongIt(rig, roadX, along);
         Assert.True(rig.Body.Velocity.Length() < 0.5f);
         Assert.Equal(1, righting.Resets);
+    }
+
+    [Fact]
+    public void A_car_put_back_carries_no_speed_or_spin_with_it()
+    {
+        var (rig, righting) = Car();
+        Lay(rig, 180f);
+        rig.Body.Velocity = new Vector3(25f, -4f, 10f);
+        rig.Body.AngularVelocity = new Vector3(3f, 6f, -2f);
+        righting.ResetToRoute();
+        Assert.Equal(Vector3.Zero, rig.Body.Velocity);
+        Assert.Equal(Vector3.Zero, rig.Body.AngularVelocity);
     }
 
     [Fact]

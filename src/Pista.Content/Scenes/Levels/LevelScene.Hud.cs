@@ -12,6 +12,9 @@ namespace Pista.Content.Scenes.Levels;
 
 public static partial class LevelScene
 {
+    /// <summary>The canvas units the race display needs: the player's UI scale grows it no further than that.</summary>
+    public static readonly Vector2 HudLayoutSize = new(1000f, 520f);
+
     private static readonly Vector4 White = Material.Rgb(255, 255, 255);
     private static readonly Vector4 Amber = Material.Rgb(255, 206, 72);
     private static readonly Vector4 Dim = Material.Rgb(190, 198, 214);
@@ -30,6 +33,9 @@ public static partial class LevelScene
     {
         var effects = s_effects.Value;
         var canvas = UiFactory.CreateCanvas(scene, "HUD");
+        // The widths of the top row (title, mirror, clock) and the heights of a corner's stack, with room between.
+        canvas.FollowsUiScale = true;
+        canvas.LayoutSize = HudLayoutSize;
         var root = canvas.Transform;
 
         var click = scene.CreateObject("sonidopulsar").AddComponent<AudioSource>();
@@ -202,6 +208,8 @@ public static partial class LevelScene
     private static void BuildPause(Scene scene, PlayingLocal race)
     {
         var canvas = UiFactory.CreateCanvas(scene, "Pausa", sortOrder: 10);
+        canvas.FollowsUiScale = true;
+        canvas.LayoutSize = new Vector2(640f, 480f);
         var shade = UiFactory.CreatePanel(canvas.Transform, "Overlay", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector4(0f, 0f, 0f, 0.55f));
         shade.RectTransform.Stretch();
         var c = shade.Transform;

@@ -182,15 +182,17 @@ public sealed class AutoDriver : Component
                 continue;
             var position = other.Transform.Position;
             var local = car.InverseTransformPoint(position);
-            if (local.Z < -18f || local.Z > 10f || MathF.Abs(local.X) > TrafficGap + 1f)
+            // A car ahead is left to the lane and speed the driver would take anyway; one beside or behind is made
+            // room for, and one right beside is let by.
+            if (local.Z < -18f || local.Z > 3f || MathF.Abs(local.X) > TrafficGap + 1f)
                 continue;
-            if (local.Z > -2.5f && local.Z < 5.5f && MathF.Abs(local.X) < 3.2f)
+            if (local.Z > -2.5f && MathF.Abs(local.X) < 3.2f)
                 _alongside = true;
             int k = Nearest(position, _index, -10, 10);
-            float theirs = Vector3.Dot(position - Path[k], Side(k));
-            if (MathF.Abs(lane - theirs) >= TrafficGap)
+            float offset = Vector3.Dot(position - Path[k], Side(k));
+            if (MathF.Abs(lane - offset) >= TrafficGap)
                 continue;
-            float left = theirs - TrafficGap, right = theirs + TrafficGap;
+            float left = offset - TrafficGap, right = offset + TrafficGap;
             bool leftFits = left >= -MaxLane, rightFits = right <= MaxLane;
             lane = leftFits && (!rightFits || MathF.Abs(left - _lane) <= MathF.Abs(right - _lane)) ? left : rightFits ? right : lane;
         }

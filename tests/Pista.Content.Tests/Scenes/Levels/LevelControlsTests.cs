@@ -103,12 +103,22 @@ public class LevelControlsTests
         pad.SetAxis(PadAxis.LeftTrigger, MathF.Max(0f, -want.Y));
     }
 
-    [Fact]
-    public void Escape_during_the_race_leaves_for_the_menu()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(PadButton.B)]
+    [InlineData(PadButton.Back)]
+    public void Escape_or_the_gamepads_B_or_Back_during_the_race_leaves_for_the_menu(PadButton? button)
     {
         using var rig = new LevelRig(3, autodrive: true);
         rig.Frames(300);
-        rig.Game.Keys.Press(Key.Escape);
+        if (button is { } b)
+        {
+            rig.Game.Keys.GamepadConnected = true;
+            rig.Frames(1);
+            rig.Game.Keys.Set(b, true);
+        }
+        else
+            rig.Game.Keys.Press(Key.Escape);
         rig.Frames(12);
         Assert.Equal(SceneNames.Menucarrera, rig.Engine.ActiveScene.Name);
     }
@@ -129,19 +139,20 @@ public class LevelControlsTests
         Assert.Equal(1f, rig.Engine.Time.TimeScale);
     }
 
-    [Fact]
-    public void Pause_stops_the_race_clock_and_the_cars_and_resumes_where_it_stopped()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pause_stops_the_race_clock_and_the_cars_and_resumes_where_it_stopped(bool gamepad)
     {
         using var rig = new LevelRig(1, autodrive: true);
+        rig.Game.Keys.GamepadConnected = gamepad;
         rig.Frames(600);
         float clock = rig.Car.RaceClock;
         Assert.True(clock > 0f);
         var position = rig.Car.Transform.Position;
         var mirror = rig.Engine.ActiveScene.Find("Retrovisor")!;
         Assert.True(mirror.ActiveInHierarchy);
-        rig.Game.Keys.Press(Key.P);
-        rig.Frames(1);
-        rig.Game.Keys.Release(Key.P);
+        TapPause(rig, gamepad);
         rig.Frames(120);
         var pause = rig.Engine.ActiveScene.Find("Pausa")!.GetComponent<RacePause>()!;
         Assert.True(pause.IsPaused);
@@ -152,12 +163,22 @@ public class LevelControlsTests
         Assert.True(System.Numerics.Vector3.Distance(position, rig.Car.Transform.Position) < 1.5f);
         rig.Frames(120);
         Assert.Equal(paused, rig.Car.RaceClock);
-        rig.Game.Keys.Press(Key.P);
-        rig.Frames(1);
-        rig.Game.Keys.Release(Key.P);
+        TapPause(rig, gamepad);
         rig.Frames(60);
         Assert.False(pause.IsPaused);
         Assert.True(mirror.ActiveInHierarchy);
         Assert.True(rig.Car.RaceClock > paused + 0.9f);
+    }
+
+    /// <summary>P, or the gamepad's Start, for one frame.</summary>
+    private static void TapPause(LevelRig rig, bool gamepad)
+    {
+        if (gamepad)
+            rig.Game.Keys.Set(PadButton.Start, true);
+        else
+            rig.Game.Keys.Press(Key.P);
+        rig.Frames(1);
+        rig.Game.Keys.Set(PadButton.Start, false);
+        rig.Game.Keys.Release(Key.P);
     }
 }

@@ -1,0 +1,59 @@
+using Pista.Content.Scenes.Levels;
+using Pista.Engine.Rendering;
+using Pista.Engine.UI;
+using Pista.Game.Common;
+using Pista.Game.Shell;
+using Pista.Testing;
+
+namespace Pista.Content.Tests.Scenes.Levels;
+
+[Collection(LevelCollection.Name)]
+public class HudScaleTests
+{
+    private static readonly string[] Pieces = ["Badge", "Times", "Medals", "Velocimetro", "volante", "mandito"];
+
+    /// <summary>The race display at the largest interface size on wide, narrow and square-ish windows: it grows (or
+    /// keeps its size where there is no room), every plate stays inside the window, and none overlaps another or
+    /// the mirror, which is placed by fractions of the window and does not grow.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void At_200_percent_the_race_display_grows_inside_the_window_without_overlaps(int w, int h)
+    {
+        using var game = new HeadlessGame(seed: 1);
+        game.Prefs.SetInt(PrefKeys.Nivel, 1);
+        SonidoFondo.estadoJuego = null;
+        AdmobAds.mybanner = null;
+        Assert.True(game.Load(SceneNames.Level(1)));
+        var screen = Screen.Of(game.Engine);
+        screen.Width = w;
+        screen.Height = h;
+        game.RunFrames(2);
+        var hud = game.Engine.ActiveScene.Find("HUD")!;
+        var canvas = hud.GetComponent<Canvas>()!;
+        float normal = canvas.ScaleFactor;
+        UiSystem.Of(game.Engine).UiScale = 2f;
+        Assert.True(canvas.ScaleFactor >= normal);
+
+        // The mirror's viewport reaches a hair past the top of the window, where the window cuts it.
+        var rects = new List<(string Name, Rect Box)> { ("mirror", new Rect(w / 6f, h / 1.28f, w / 3f, h - h / 1.28f)) };
+        foreach (string name in Pieces)
+        {
+            var piece = hud.Transform.Find(name) ?? throw new InvalidOperationException($"no {name} in the display");
+            rects.Add((name, piece.GameObject.GetComponent<RectTransform>()!.ScreenRect));
+        }
+        foreach (var (name, r) in rects)
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= w + 0.5f && r.Y + r.Height <= h + 0.5f, $"{name} {r} leaves the {w}x{h} window");
+        for (int i = 0; i < rects.Count; i++)
+        {
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i].Box, rects[j].Box);
+                bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"{rects[i].Name} {a} overlaps {rects[j].Name} {b} at {w}x{h}");
+            }
+        }
+    }
+}
