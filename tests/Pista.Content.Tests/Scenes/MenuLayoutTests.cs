@@ -45,6 +45,7 @@ public sealed class MenuLayoutTests
         game.Prefs.SetInt(PrefKeys.Unlock(2), 1);
         for (int level = 1; level <= PrefKeys.LevelCount; level++)
             game.Prefs.SetFloat(PrefKeys.BestTime(level), 3599.999f - level);
+        using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
         Assert.True(session.Open());

@@ -27,6 +27,7 @@ public class RaceLayoutTests(ITestOutputHelper output)
         }
         using var game = new HeadlessGame(seed: 1);
         game.Prefs.SetInt(PrefKeys.Nivel, 1);
+        using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
         Assert.True(session.Open());
