@@ -31,9 +31,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly CcdRoom _ccdRoom;
+    private readonly ContinuousGate _gate;
     private readonly ContactFilter _filter;
     private readonly World.WorldStep _preSubStep;
     private bool _attachDirty;
+    // Bumped whenever a static shape is added, removed or moved.
+    private int _staticVersion;
     private int _nextColliderId = 1;
     private int _substep;
     private bool _disposed;
@@ -48,6 +51,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         };
         for (int i = 0; i < 32; i++)
             _layerMasks[i] = uint.MaxValue;
+        _gate = new ContinuousGate(this);
         _filter = new ContactFilter(this);
         _world.NarrowPhaseFilter = _filter;
         _world.BroadPhaseFilter = _filter;
@@ -140,6 +144,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
         set => _world.SubstepCount = Math.Clamp(value, 1, 16);
     }
 
+    /// <summary>The length of the step being taken (or last taken), seconds.</summary>
+    internal float StepDt { get; private set; } = 0.02f;
+
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
 
@@ -187,6 +194,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _substep = 0;
         PairSetTrim.Trim(_world.DynamicTree);
         _ccdRoom.Grow();
+        StepDt = dt;
+        GateContinuous(dt);
         _world.Step(dt, false);
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -227,6 +236,23 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _bodies.Clear();
         _colliders.Clear();
     }
+
+    /// <summary>Continuous collision, for the bodies that ask for it, in this step only where it is needed (see
+    /// <see cref="ContinuousGate"/>).</summary>
+    private void GateContinuous(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.ContinuousCollision && rb.Body is { } b)
+                b.EnableCcd = _gate.Needed(b, dt, _bodies, _staticVersion);
+        }
+    }
+
+    /// <summary>Whether two shapes are solid to each other: neither a trigger, on layers that collide.</summary>
+    internal bool Solid(RigidBodyShape a, RigidBodyShape b) =>
+        a is IColliderShape sa && b is IColliderShape sb && !sa.Owner.IsTrigger && !sb.Owner.IsTrigger &&
+        LayersCollide(sa.Owner.GameObject.Layer, sb.Owner.GameObject.Layer);
 
     private void OnPreSubStep(TimeStep ts)
     {
@@ -305,6 +331,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (!_attachDirty || _disposed)
             return;
         _attachDirty = false;
+        _staticVersion++;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -421,6 +448,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
             b.Position = c.Transform.Position;
             b.Orientation = JitterMath.ToJ(c.Transform.Rotation);
             c.PoseVersion = c.Transform.Version;
+            _staticVersion++;
         }
     }
 
