@@ -13,6 +13,7 @@ using Pista.Bench;
     ("content", Printed(ContentBench.Run)),
     ("startup", Printed(StartupBench.Run)),
     ("race", Printed(RaceBench.Run)),
+    ("memory", Printed(MemoryBench.Run)),
     ("ai", Printed(() => AiBench.Run(args.Length > 1 ? args[1..] : []))),
     ("framerate", FrameRateBench.Run),
     ("fuzz", FuzzBench.Run),

@@ -1,61 +1,94 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Pista.Engine.Core;
-using Pista.Engine.Input;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
+using Pista.Game.Common;
 using Color = Raylib_cs.Color;
 using static Raylib_cs.Raylib;
 
 namespace Pista.Bench;
 
 /// <summary>
-/// Frame time of a lit scene of 500 meshes with a mirror camera and 30 UI elements, next to an empty raylib frame of
-/// the same size in the same run; and the bytes allocated per frame once warm (goal 0). Needs a display (Xvfb).
+/// What a frame of the game costs in a window against an empty frame (a clear and a present) of the same size:
+/// empty and scene frames are interleaved one by one and the ratio is the median of the per-pair ratios, so a slow
+/// spell of the machine falls on both halves of a pair. Cases: the game's race on level 8 with the scripted driver
+/// (three cars, the mirror, the HUD), as <c>race_frame_ratio_to_empty</c>; the same with the mirror off; and 500 lit
+/// cubes with a mirror and 30 UI elements; each with 4× anti-aliasing and without. Beside the wall-clock ratio, the
+/// same ratio in CPU time of the whole process (<c>cpu_…</c>: a software rasteriser's threads included), which other
+/// programs' load on a shared machine does not swell. Also the bytes allocated per whole window frame (goal 0).
+/// Needs a display (Xvfb).
 /// </summary>
 public static class RenderBench
 {
-    private const int Width = 1280, Height = 720, Meshes = 500, UiElements = 30;
-    private const int Warmup = 120, Measured = 300;
+    private const int Width = 1280, Height = 720, Cubes = 500, UiElements = 30;
+    // Long enough for the skid marks and smoke pools to reach their full size, after which a frame allocates nothing.
+    private const int Warmup = 400, Pairs = 150;
+    private const int RaceLevel = 8;
 
     public static void Run()
     {
         if (!WindowHost.DisplayAvailable)
         {
-            Console.WriteLine("{\"bench\":\"render\",\"error\":\"no display; run under xvfb-run\"}");
+            Console.WriteLine(Json.Line("render", ("error", "no display; run under xvfb-run")));
             return;
         }
-        var engine = new GameEngine(seed: 1);
-        var input = new InputService();
-        input.BindClock(engine.Time);
-        engine.SetService(input);
-        engine.Scenes.Register("bench-mixed", s => Build(s, staticScenery: true));
-        engine.Scenes.Register("bench-dynamic", s => Build(s, staticScenery: false));
-        var session = new WindowSession(engine, new WindowOptions { Width = Width, Height = Height, VSync = false, MaxFps = 0, Msaa = true },
-            engine.Logger);
+        // A window's anti-aliasing is fixed when it opens, and the display may not take a second window from the same
+        // process: the run without it is a child process of this one.
+        bool child = Environment.GetEnvironmentVariable(NoMsaaVariable) == "1";
+        RunWindow(msaa: !child);
+        if (!child)
+            RunChild();
+    }
+
+    private const string NoMsaaVariable = "PISTA_BENCH_RENDER_NO_MSAA";
+
+    private static void RunChild()
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        var args = Environment.GetCommandLineArgs();
+        // Run as "dotnet Pista.Bench.dll", the first argument is the program's own file.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            info.ArgumentList.Add(args[0]);
+        info.ArgumentList.Add("render");
+        info.Environment[NoMsaaVariable] = "1";
+        using var p = Process.Start(info)!;
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) is not null)
+        {
+            if (line.StartsWith('{'))
+                Console.WriteLine(line);
+        }
+        p.WaitForExit();
+    }
+
+    private static void RunWindow(bool msaa)
+    {
+        using var game = RaceScene.Create(RaceLevel);
+        var engine = game.Engine;
+        engine.Scenes.Register("bench-cubes", BuildCubes);
+        var session = new WindowSession(engine,
+            new WindowOptions { Width = Width, Height = Height, VSync = false, MaxFps = 0, Msaa = msaa }, engine.Logger);
         if (!session.Open())
         {
-            Console.WriteLine("{\"bench\":\"render\",\"error\":\"window did not open\"}");
+            Console.WriteLine(Json.Line("render", ("error", "window did not open")));
             return;
         }
         try
         {
             SetTargetFPS(0);
-            double empty = EmptyFrameMs();
-            engine.Scenes.LoadNow("bench-mixed");
-            var (mixed, alloc) = SceneFrameMs(session);
-            int draws = session.DrawCalls;
-            engine.Scenes.LoadNow("bench-dynamic");
-            var (dynamic, _) = SceneFrameMs(session);
-            int dynamicDraws = session.DrawCalls;
-            var ci = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(ci,
-                $"{{\"bench\":\"render\",\"width\":{Width},\"height\":{Height},\"meshes\":{Meshes},\"ui_elements\":{UiElements}," +
-                $"\"empty_frame_ms\":{empty:0.###},\"frame_ms\":{mixed:0.###},\"ratio_to_empty\":{mixed / empty:0.###}," +
-                $"\"draw_calls\":{draws},\"all_dynamic_frame_ms\":{dynamic:0.###},\"all_dynamic_ratio_to_empty\":{dynamic / empty:0.###}," +
-                $"\"all_dynamic_draw_calls\":{dynamicDraws},\"alloc_bytes_per_frame\":{alloc:0.#}}}"));
+            RaceScene.Load(game, RaceLevel);
+            var r = Measure(session);
+            Console.WriteLine(Line("race", SceneNames.Level(RaceLevel), msaa, r, "race_frame_ratio_to_empty"));
+            // The same race with the mirror off: what its second view costs.
+            engine.ActiveScene.Find("Camarasegunda")?.SetActive(false);
+            engine.ActiveScene.Find("Retrovisor")?.SetActive(false);
+            r = Measure(session);
+            Console.WriteLine(Line("race_no_mirror", SceneNames.Level(RaceLevel), msaa, r, "race_frame_ratio_to_empty"));
+            engine.Scenes.LoadNow("bench-cubes");
+            r = Measure(session);
+            Console.WriteLine(Line("cubes", "bench-cubes", msaa, r, "ratio_to_empty"));
         }
         finally
         {
@@ -63,38 +96,64 @@ public static class RenderBench
         }
     }
 
-    private static double EmptyFrameMs()
+    private static string Line(string name, string scene, bool msaa, Result r, string ratioKey) =>
+        Json.Line("render", ("case", name), ("scene", scene), ("width", Width), ("height", Height), ("msaa", msaa),
+            ("pairs", Pairs), ("empty_frame_ms", r.EmptyMs), ("frame_ms", r.FrameMs), (ratioKey, r.Ratio),
+            ("ratio_p10", r.RatioLow), ("ratio_p90", r.RatioHigh), ("empty_frame_cpu_ms", r.EmptyCpuMs), ("frame_cpu_ms", r.FrameCpuMs), ("cpu_" + ratioKey, r.CpuRatio), ("draw_calls", r.DrawCalls), ("culled", r.Culled),
+            ("alloc_bytes_per_frame", r.AllocPerFrame));
+
+    private readonly record struct Result(double EmptyMs, double FrameMs, double Ratio, double RatioLow, double RatioHigh,
+        double CpuRatio, double EmptyCpuMs, double FrameCpuMs, int DrawCalls, int Culled, double AllocPerFrame);
+
+    private static Result Measure(WindowSession session)
     {
         for (int i = 0; i < Warmup; i++)
-            Empty();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Measured; i++)
-            Empty();
-        return sw.Elapsed.TotalMilliseconds / Measured;
-
-        static void Empty()
+            session.Frame();
+        var empty = new double[Pairs];
+        var scene = new double[Pairs];
+        var ratios = new double[Pairs];
+        var cpuRatios = new double[Pairs];
+        var emptyCpu = new double[Pairs];
+        var sceneCpu = new double[Pairs];
+        long allocated = 0;
+        for (int i = 0; i < Pairs; i++)
         {
-            BeginDrawing();
-            ClearBackground(Color.SkyBlue);
-            EndDrawing();
+            double c0 = CpuTime.ProcessMs();
+            long t0 = Stopwatch.GetTimestamp();
+            EmptyFrame();
+            long t1 = Stopwatch.GetTimestamp();
+            double c1 = CpuTime.ProcessMs();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            session.Frame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long t2 = Stopwatch.GetTimestamp();
+            double c2 = CpuTime.ProcessMs();
+            empty[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            scene[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            ratios[i] = scene[i] / empty[i];
+            cpuRatios[i] = (c2 - c1) / Math.Max(1e-3, c1 - c0);
+            emptyCpu[i] = c1 - c0;
+            sceneCpu[i] = c2 - c1;
         }
+        Array.Sort(empty);
+        Array.Sort(scene);
+        Array.Sort(ratios);
+        Array.Sort(cpuRatios);
+        Array.Sort(emptyCpu);
+        Array.Sort(sceneCpu);
+        return new Result(empty[Pairs / 2], scene[Pairs / 2], ratios[Pairs / 2], ratios[Pairs / 10], ratios[Pairs * 9 / 10],
+            cpuRatios[Pairs / 2], emptyCpu[Pairs / 2], sceneCpu[Pairs / 2], session.DrawCalls, session.Culled, allocated / (double)Pairs);
     }
 
-    private static (double Ms, double AllocPerFrame) SceneFrameMs(WindowSession session)
+    private static void EmptyFrame()
     {
-        for (int i = 0; i < Warmup; i++)
-            session.Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Measured; i++)
-            session.Frame();
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / Measured;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (ms, bytes / (double)Measured);
+        BeginDrawing();
+        ClearBackground(Color.SkyBlue);
+        EndDrawing();
     }
 
-    /// <summary>500 lit meshes on a ground plane: 400 scenery blocks (static unless asked otherwise) and 100 spinning ones.</summary>
-    private static void Build(Scene scene, bool staticScenery)
+    /// <summary>500 lit meshes on a ground plane: 400 static scenery blocks and 100 spinning ones, a mirror, 30 UI elements.</summary>
+    private static void BuildCubes(Scene scene)
     {
         var cube = Primitives.Cube();
         var sphere = Primitives.Sphere(0.5f, 16, 12);
@@ -104,8 +163,8 @@ public static class RenderBench
         var ground = scene.CreateObject("Ground").AddComponent<MeshRenderer>();
         ground.Mesh = Primitives.Plane(300, 300, 10, 10);
         ground.Material = new Material("Ground") { Color = new Vector4(0.45f, 0.75f, 0.4f, 1) };
-        ground.IsStatic = staticScenery;
-        for (int i = 0; i < Meshes - 1; i++)
+        ground.IsStatic = true;
+        for (int i = 0; i < Cubes - 1; i++)
         {
             var go = scene.CreateObject($"Mesh{i}");
             bool spinner = i >= 400;
@@ -116,7 +175,7 @@ public static class RenderBench
             if (spinner)
                 go.AddComponent<Spin>();
             else
-                r.IsStatic = staticScenery;
+                r.IsStatic = true;
         }
         var cam = scene.CreateObject("Camera");
         cam.Tag = Camera.MainCameraTag;

@@ -83,7 +83,7 @@ public static class GameMaterials
             [TrackObjectNames.StartLineMaterial] = new(TrackObjectNames.StartLineMaterial, Vector4.One, TrackTextures.StartLine()),
             [TrackObjectNames.PaintMaterial] = new(TrackObjectNames.PaintMaterial, new Vector4(0.95f, 0.95f, 0.92f, 1f)),
             [TrackObjectNames.SceneryMaterial] = new(TrackObjectNames.SceneryMaterial, Vector4.One),
-            [TrackObjectNames.BackdropMaterial] = new(TrackObjectNames.BackdropMaterial, Vector4.One, Emission: 0.6f),
+            [TrackObjectNames.BackdropMaterial] = new(TrackObjectNames.BackdropMaterial, Vector4.One),
             [TrackObjectNames.SkyMaterial] = new(TrackObjectNames.SkyMaterial, Vector4.One, TrackTextures.Sky(look.SkyTop, look.SkyHorizon), Emission: 1f),
         };
     }

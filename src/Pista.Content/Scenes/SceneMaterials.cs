@@ -36,6 +36,18 @@ public static class SceneMaterials
                 TrackObjectNames.RoadMaterial or TrackObjectNames.StartLineMaterial or TrackObjectNames.PaintMaterial => 0.08f,
                 _ => 0.03f,
             };
+            // The sky follows the camera on the far plane; the hills far off are shaded cheaply and keep some shape
+            // in the haze.
+            m.Sky = name == TrackObjectNames.SkyMaterial;
+            // Matte ground shows no highlight worth a per-pixel light: it takes the cheaper shading everywhere.
+            m.SimpleShading = m.Specular < 0.1f;
+            if (name == TrackObjectNames.SceneryMaterial)
+                m.DrawDistance = 650f;
+            if (name == TrackObjectNames.BackdropMaterial)
+            {
+                m.SimpleShading = true;
+                m.FogScale = 0.6f;
+            }
             result[name] = m;
         }
         return result;

@@ -70,7 +70,8 @@ public static class TrackScene
             {
                 Mesh = piece.Mesh,
                 Material = materials.TryGetValue(piece.Material, out var m) ? m : MeshRenderer.DefaultMaterial,
-                IsStatic = true,
+                // The sky is drawn around the camera wherever it goes, so it is not merged into the world's batches.
+                IsStatic = piece.Kind != TrackSurfaceKind.Sky,
                 CastShadows = piece.Kind is not (TrackSurfaceKind.Sky or TrackSurfaceKind.Backdrop),
             });
         }

@@ -236,39 +236,75 @@ public sealed partial class TrackBuilder
     private static Matrix4x4 Matrix(Placement p) =>
         Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
 
-    /// <summary>A ring of low hills far beyond the ground's edge, hazed towards the fog colour, so the world has a horizon.</summary>
+    /// <summary>
+    /// A ring of hills far beyond the ground's edge, so the world has a horizon: slopes rising from the open land to
+    /// an uneven crest, with normals across the slopes so the sun shades them, in the track's hill colour (the fog
+    /// hazes them by distance).
+    /// </summary>
     private void BuildBackdrop()
     {
         var (min, max) = TerrainBounds();
         var centre = (min + max) * 0.5f;
         float radius = Vector2.Distance(new Vector2(min.X, min.Z), new Vector2(max.X, max.Z)) * 0.5f + 150f;
-        const int segments = 72;
+        const int segments = 72, rows = 4;
+        const float depth = 160f;
         var m = new MeshData();
         var hills = _def.Look.Hills;
-        var fog = _def.Look.FogColor;
+        var grass = _def.Look.Grass;
         float baseY = _farHeight - 3f;
-        var top = new Vector3[segments];
+        var crest = new float[segments];
         for (int k = 0; k < segments; k++)
         {
-            float a = MathF.Tau * k / segments;
             float n = PerlinNoise.Sample(k * 0.23f + _def.Seed, 3.7f);
-            float hgt = 30f + 140f * n * n + 25f * PerlinNoise.Sample(k * 0.9f, _def.Seed * 0.37f);
-            top[k] = new Vector3(centre.X + MathF.Cos(a) * radius, baseY + hgt, centre.Z + MathF.Sin(a) * radius);
+            crest[k] = 30f + 140f * n * n + 25f * PerlinNoise.Sample(k * 0.9f, _def.Seed * 0.37f);
+        }
+        var grid = new Vector3[segments + 1, rows + 1];
+        for (int k = 0; k <= segments; k++)
+        {
+            float a = MathF.Tau * k / segments;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            for (int j = 0; j <= rows; j++)
+            {
+                float t = j / (float)rows;
+                // A slope that steepens, then rounds over at the crest.
+                float rise = MathF.Sin(t * MathF.PI * 0.5f);
+                grid[k, j] = new Vector3(centre.X, baseY + crest[k % segments] * rise * rise, centre.Z) + dir * (radius + depth * t);
+            }
+        }
+        int first = m.VertexCount;
+        for (int k = 0; k <= segments; k++)
+        {
+            for (int j = 0; j <= rows; j++)
+            {
+                var along = grid[Math.Min(k + 1, segments), j] - grid[Math.Max(k - 1, 0), j];
+                var across = grid[k, Math.Min(j + 1, rows)] - grid[k, Math.Max(j - 1, 0)];
+                var n = Vector3.Normalize(Vector3.Cross(along, across));
+                // Facing the circuit (inwards and up).
+                if (Vector3.Dot(n, new Vector3(centre.X, grid[k, j].Y, centre.Z) - grid[k, j]) < 0f)
+                    n = -n;
+                float shade = 0.9f + 0.2f * PerlinNoise.Sample(k * 0.5f, j * 0.7f + _def.Seed);
+                var colour = Vector3.Lerp(grass, hills, 0.5f + 0.5f * j / rows) * shade;
+                m.AddVertex(grid[k, j], n, new Vector2(k / (float)segments, j / (float)rows), new Vector4(colour, 1f));
+            }
         }
         for (int k = 0; k < segments; k++)
         {
-            var t0 = top[k];
-            var t1 = top[(k + 1) % segments];
-            var b0 = t0 with { Y = baseY };
-            var b1 = t1 with { Y = baseY };
-            float haze = 0.45f + 0.1f * (k % 3);
-            var col = new Vector4(Vector3.Lerp(hills, fog, haze), 1f);
-            // The hills face the circuit.
-            var n = Vector3.Cross(b1 - b0, t1 - b0);
-            if (Vector3.Dot(n, centre - b0) > 0f)
-                MeshShapes.AddQuad(m, b0, b1, t1, t0, col);
-            else
-                MeshShapes.AddQuad(m, b0, t0, t1, b1, col);
+            for (int j = 0; j < rows; j++)
+            {
+                int a = first + k * (rows + 1) + j, b = a + rows + 1, c = b + 1, d = a + 1;
+                // Seen from the circuit the slope must face inwards: pick the winding whose normal points there.
+                var na = Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]);
+                if (Vector3.Dot(na, m.Normals[a]) > 0f)
+                {
+                    m.AddTriangle(a, b, c);
+                    m.AddTriangle(a, c, d);
+                }
+                else
+                {
+                    m.AddTriangle(a, c, b);
+                    m.AddTriangle(a, d, c);
+                }
+            }
         }
         AddMesh("Backdrop", TrackSurfaceKind.Backdrop, TrackObjectNames.BackdropMaterial, m, collides: false);
 
@@ -297,9 +333,8 @@ public sealed partial class TrackBuilder
             land.AddTriangle(o0, i1, o1);
         }
         AddMesh("FarLand", TrackSurfaceKind.Backdrop, TrackObjectNames.GrassMaterial, land, collides: false);
-        var sky = PropMeshes.SkyDome(radius * 1.6f);
-        var moved = new MeshData();
-        moved.Append(sky, Matrix4x4.CreateTranslation(centre with { Y = 0f }));
-        AddMesh("Sky", TrackSurfaceKind.Sky, TrackObjectNames.SkyMaterial, moved, collides: false);
+        // Around the origin: the renderer centres it on the camera, on the far plane, so its size only has to clear
+        // the near plane.
+        AddMesh("Sky", TrackSurfaceKind.Sky, TrackObjectNames.SkyMaterial, PropMeshes.SkyDome(100f), collides: false);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -97,6 +98,10 @@ public sealed class GameEngine
     public GameObject? Find(string name) => ActiveScene.Find(name) ?? Persistent.Find(name);
     public GameObject? FindWithTag(string tag) => ActiveScene.FindWithTag(tag) ?? Persistent.FindWithTag(tag);
 
+    /// <summary>Stopwatch ticks spent in fixed steps so far (components' fixed updates, physics, its reports): what a
+    /// benchmark reads to time the simulation apart from the rest of a frame.</summary>
+    public long FixedStepTicks { get; private set; }
+
     /// <summary>Runs one whole frame. <paramref name="draw"/> is the host's drawing, between late update and the GUI pass.</summary>
     public void RunFrame(float unscaledDelta, Action? draw = null)
     {
@@ -116,12 +121,14 @@ public sealed class GameEngine
         RunPendingStarts();
         while (Time.TryBeginFixedStep())
         {
+            long stepStart = Stopwatch.GetTimestamp();
             float dt = Time.FixedDeltaTime;
             RunSystems(ActiveScene, SystemHook.BeforeFixedStep, dt);
             RunList(_fixed, Hook.FixedUpdate);
             RunSystems(ActiveScene, SystemHook.FixedStep, dt);
             Coroutines.Resume(Coroutine.WaitKind.FixedStep);
             Time.EndFixedStep();
+            FixedStepTicks += Stopwatch.GetTimestamp() - stepStart;
             RunPendingStarts();
         }
         float alpha = Time.InterpolationAlpha;

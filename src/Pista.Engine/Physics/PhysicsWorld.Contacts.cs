@@ -8,17 +8,17 @@ namespace Pista.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // Room made up front for the pairs a race has in touch at once (wheels' bodies, walls, triggers, pickups), so a
-    // new contact in the middle of a race takes a pooled pair instead of growing a table.
-    private const int PairsAhead = 64;
+    // Room made up front for a race's worth of pairs in touch at once (wheels' bodies, walls, triggers, a row of
+    // medals, a pile-up at a wall), so a new contact in the middle of a race takes a pooled pair instead of growing a table.
+    private const int PairsAhead = 256;
 
     private readonly Dictionary<long, ContactPair> _pairs = new(PairsAhead);
     private readonly List<ContactPair> _pairList = new(PairsAhead);
     private readonly Stack<ContactPair> _pairPool = new(Enumerable.Range(0, PairsAhead).Select(_ => new ContactPair()));
     private readonly List<PairEvent> _events = new(PairsAhead);
     private readonly Collision _collision = new();
-    // A comparison delegate made once: sorting a list with an IComparer wraps it in a new delegate on every call.
-    private static readonly Comparison<PairEvent> EventOrder = new PairEventOrder().Compare;
+    // A static comparison made once: sorting with an IComparer would wrap its Compare in a new delegate on every step.
+    private static readonly Comparison<PairEvent> EventOrder = PairEventOrder.Compare;
 
     internal void RecordTrigger(Collider a, Collider b) => GetPair(a, b, true);
 
@@ -197,9 +197,9 @@ public sealed partial class PhysicsWorld
     private readonly record struct PairEvent(ContactPair Pair, ContactPhase Phase);
 
     /// <summary>Triggers before collisions; then by pair key, i.e. by the order the colliders were enabled.</summary>
-    private sealed class PairEventOrder : IComparer<PairEvent>
+    private static class PairEventOrder
     {
-        public int Compare(PairEvent x, PairEvent y)
+        public static int Compare(PairEvent x, PairEvent y)
         {
             if (x.Pair.IsTrigger != y.Pair.IsTrigger)
                 return x.Pair.IsTrigger ? -1 : 1;

@@ -18,6 +18,13 @@ public sealed partial class PhysicsWorld
     private Transform? _queryIgnoreRoot;
     private bool _queryStaticOnly;
 
+    // The sphere being swept, and the nearest track triangle it meets (tested here in closed form, not by Jitter).
+    private Vector3 _sweepOrigin, _sweepDirection;
+    private float _sweepRadius, _sweepMax;
+    private MeshTriangleShape? _sweepTriangle;
+    private float _sweepTriangleT;
+    private Vector3 _sweepTrianglePoint, _sweepTriangleNormal;
+
     /// <summary>
     /// The first collider a ray meets within <paramref name="maxDistance"/> metres. Triangle meshes are seen from
     /// their front side only. A ray exactly through a mesh vertex can slip between triangles: for ground probes
@@ -86,9 +93,45 @@ public sealed partial class PhysicsWorld
         _sweepPre ??= SweepPre;
         JVector o = origin, d = dir;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        bool found = _world.DynamicTree.SweepCastSphere(radius, o, d, max, _sweepPre, null,
-            out var proxy, out _, out var pointB, out var normal, out float lambda);
+        _sweepOrigin = origin;
+        _sweepDirection = dir;
+        _sweepRadius = radius;
+        _sweepMax = max;
+        _sweepTriangle = null;
+        // A short sweep (a wheel's reach) asks the tree only for what lies in its box, far cheaper than Jitter's
+        // sweep walking the tree. Track triangles in the box are tested in closed form; anything else there (another
+        // car, a box) or a sphere starting inside a triangle leaves it to Jitter's own sweep.
+        bool found = false;
+        IDynamicTreeProxy? proxy = null;
+        JVector pointB = default, normal = default;
+        float lambda = 0f;
+        if (max <= BoxQueryReach && SweepInBox(origin, dir, radius, max))
+        {
+            if (_sweepTriangle is { } inBox)
+            {
+                found = true;
+                proxy = inBox;
+                pointB = _sweepTrianglePoint;
+                normal = _sweepTriangleNormal;
+                lambda = _sweepTriangleT;
+            }
+        }
+        else
+        {
+            _sweepTriangle = null;
+            found = _world.DynamicTree.SweepCastSphere(radius, o, d, max, _sweepPre, null,
+                out proxy, out _, out pointB, out normal, out lambda);
+            if (_sweepTriangle is { } nearest && (!found || _sweepTriangleT <= lambda))
+            {
+                found = true;
+                proxy = nearest;
+                pointB = _sweepTrianglePoint;
+                normal = _sweepTriangleNormal;
+                lambda = _sweepTriangleT;
+            }
+        }
         ClearQuery();
+        _sweepTriangle = null;
         if (!found || OwnerOf(proxy) is not { } owner)
             return false;
         hit.Point = pointB;
@@ -122,7 +165,68 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy) => Accept(proxy);
 
-    private bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
+    // Sweeps at most this long go by the box query (a wheel reaches about a metre).
+    private const float BoxQueryReach = 8f;
+
+    private bool _sweepNeedsJitter;
+
+    /// <summary>Tests the sweep against every accepted proxy in its bounding box; false when one of them needs
+    /// Jitter's general sweep (a shape that is not a track triangle, or a start inside a triangle).</summary>
+    private bool SweepInBox(Vector3 origin, Vector3 dir, float radius, float max)
+    {
+        var end = origin + dir * max;
+        var r = new Vector3(radius);
+        var box = new JBoundingBox(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
+        _sweepNeedsJitter = false;
+        var sink = new BoxSink(this);
+        _world.DynamicTree.Query(ref sink, in box);
+        return !_sweepNeedsJitter;
+    }
+
+    private readonly struct BoxSink(PhysicsWorld world) : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (world._sweepNeedsJitter || !world.Accept(proxy))
+                return;
+            if (proxy is not MeshTriangleShape triangle || !world.SweepTriangle(triangle))
+                world._sweepNeedsJitter = true;
+        }
+    }
+
+    /// <summary>The closed-form test of the current sweep against one track triangle, keeping the nearest hit;
+    /// false when the sphere starts inside it.</summary>
+    private bool SweepTriangle(MeshTriangleShape triangle)
+    {
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        switch (SphereSweep.Triangle(_sweepOrigin, _sweepDirection, _sweepRadius, _sweepMax, a, b, c,
+                    out float t, out var point, out var normal))
+        {
+            case SweepResult.Hit:
+                if (_sweepTriangle is null || t <= _sweepTriangleT)
+                {
+                    _sweepTriangle = triangle;
+                    _sweepTriangleT = t;
+                    _sweepTrianglePoint = point;
+                    _sweepTriangleNormal = normal;
+                }
+                return true;
+            case SweepResult.Overlap:
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    private bool SweepPre(IDynamicTreeProxy proxy)
+    {
+        if (!Accept(proxy))
+            return false;
+        if (proxy is not MeshTriangleShape triangle)
+            return true;
+        // Starting inside a triangle is rare and subtle: Jitter's general sweep answers it as ever.
+        return !SweepTriangle(triangle);
+    }
 
     private bool Accept(IDynamicTreeProxy proxy)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -29,6 +30,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly uint[] _layerMasks = new uint[32];
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private readonly CcdRoom _ccdRoom;
     private readonly ContactFilter _filter;
     private readonly World.WorldStep _preSubStep;
     private bool _attachDirty;
@@ -51,7 +53,62 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _world.BroadPhaseFilter = _filter;
         _preSubStep = OnPreSubStep;
         _world.PreSubStep += _preSubStep;
+        WarmPools();
+        _ccdRoom = new CcdRoom(_world);
     }
+
+    /// <summary>
+    /// Lets Jitter grow its pools of contacts and its working lists once, while the world is still empty, to more
+    /// than a race ever holds at once: a heap of balls on a slab, stepped once and removed. Otherwise each new record
+    /// of simultaneous contacts (three cars and a wall) would allocate mid-race.
+    /// </summary>
+    private void WarmPools()
+    {
+        const int side = 12, layers = 3;
+        var bodies = new List<JBody>(side * side * layers + 1);
+        var slab = _world.CreateRigidBody();
+        slab.AddShape(new BoxShape(side + 2f, 1f, side + 2f));
+        slab.MotionType = MotionType.Static;
+        slab.Position = new Jitter2.LinearMath.JVector(0f, WarmDepth, 0f);
+        bodies.Add(slab);
+        for (int y = 0; y < layers; y++)
+        {
+            for (int z = 0; z < side; z++)
+            {
+                for (int x = 0; x < side; x++)
+                {
+                    var b = _world.CreateRigidBody();
+                    b.AddShape(new SphereShape(0.55f));
+                    b.Position = new Jitter2.LinearMath.JVector(x - side / 2f, WarmDepth + 1f + y * 0.95f, z - side / 2f);
+                    bodies.Add(b);
+                }
+            }
+        }
+        _world.Step(0.02f, false);
+        _world.Step(0.02f, false);
+        foreach (var b in bodies)
+            _world.Remove(b);
+    }
+
+    // A body's set of contacts starts without storage and grows by doubling; the track's body first touched by a car
+    // body mid-race (or three cars at once against a wall) would allocate then. Room for this many from the start.
+    private const int ContactsAhead = 32;
+
+    private static readonly FieldInfo? s_contacts =
+        typeof(JBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+
+    /// <summary>A new Jitter body with room made for its contacts (the field is Jitter's own, reached once by
+    /// reflection on the pinned version; if its shape differs the body is left as Jitter made it).</summary>
+    internal JBody CreateBody()
+    {
+        var body = _world.CreateRigidBody();
+        if (s_contacts?.GetValue(body) is HashSet<Arbiter> contacts)
+            contacts.EnsureCapacity(ContactsAhead);
+        return body;
+    }
+
+    // Far below anything a scene builds.
+    private const float WarmDepth = -50000f;
 
     /// <summary>The scene's physics world, created the first time it is asked for.</summary>
     public static PhysicsWorld Of(Scene scene) => scene.GetSystem<PhysicsWorld>() ?? scene.AddSystem(new PhysicsWorld(scene));
@@ -120,6 +177,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 wheels[w].CastGround(dt);
         }
         _substep = 0;
+        PairSetTrim.Trim(_world.DynamicTree);
+        _ccdRoom.Grow();
         _world.Step(dt, false);
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -306,7 +365,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         }
         if (c.Shapes.Count == 0)
             return;
-        var body = _world.CreateRigidBody();
+        var body = CreateBody();
         body.Tag = c;
         body.Position = c.Transform.Position;
         body.Orientation = JitterMath.ToJ(c.Transform.Rotation);

@@ -189,7 +189,7 @@ public sealed partial class Rigidbody : Component
     internal void CreateBody(PhysicsWorld world)
     {
         World = world;
-        var b = world.Jitter.CreateRigidBody();
+        var b = world.CreateBody();
         b.Tag = this;
         b.Damping = (0f, 0f);
         b.MotionType = _kinematic ? MotionType.Kinematic : MotionType.Dynamic;

@@ -21,6 +21,9 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
     /// <summary>Draw calls of the last frame rendered.</summary>
     public int DrawCalls => Renderer?.DrawCalls ?? 0;
 
+    /// <summary>Renderers of the last frame left out because they lay outside their camera's view.</summary>
+    public int Culled => Renderer?.Culled ?? 0;
+
     public bool Open()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);

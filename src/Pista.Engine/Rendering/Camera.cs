@@ -31,6 +31,10 @@ public sealed class Camera : Component
     /// <summary>Shows the picture left-right reversed, as a real rear-view mirror does.</summary>
     public bool FlipHorizontal { get; set; }
 
+    /// <summary>Lights surfaces per vertex, without highlights: the cheaper path, for small extra views such as a
+    /// rear-view mirror, where the difference cannot be seen.</summary>
+    public bool SimpleShading { get; set; }
+
     /// <summary>Bit mask of object layers this camera draws.</summary>
     public int CullingMask { get; set; } = -1;
 

@@ -4,7 +4,8 @@ using static Raylib_cs.Raylib;
 
 namespace Pista.Engine.Rendering;
 
-/// <summary>The one lighting shader: sun (diffuse and Blinn-Phong highlight), hemisphere and flat ambient, emission, linear fog.</summary>
+/// <summary>The lighting shader: sun (diffuse and Blinn-Phong highlight), hemisphere and flat ambient, emission, linear
+/// fog; or its cheaper form with the same uniforms, lit per vertex without the highlight.</summary>
 /// <remarks>All positions and directions it receives are in the renderer's frame (see <see cref="RenderFrame"/>).</remarks>
 internal sealed class LitShader : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 uvScale;
+        uniform float skyDepth;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -29,6 +31,72 @@ internal sealed class LitShader : IDisposable
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // The sky sits on the far plane: depth testing then shows it only where nothing else was drawn.
+            if (skyDepth > 0.5) gl_Position.z = gl_Position.w;
+        }
+        """;
+
+    // The cheaper path: light and fog worked out per vertex, no highlight; the pixels only blend.
+    private const string SimpleVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 uvScale;
+        uniform float skyDepth;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 flatAmbient;
+        uniform vec3 fogParams;
+        uniform float unlit;
+        uniform float fogScale;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float ndl = max(dot(n, -sunDir), 0.0);
+            vec3 hemi = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + flatAmbient;
+            fragLight = hemi + sunColor * ndl;
+            float d = length(viewPos - position);
+            fragFog = unlit > 0.5 ? 0.0 : fogParams.z * fogScale * clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            fragTexCoord = vertexTexCoord * uvScale;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (skyDepth > 0.5) gl_Position.z = gl_Position.w;
+        }
+        """;
+
+    private const string SimpleFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (unlit > 0.5) { finalColor = base; return; }
+            vec3 color = mix(base.rgb * fragLight + emission, fogColor, fragFog);
+            vec3 over = max(color - 0.8, 0.0);
+            color = min(color, 0.8) + over / (1.0 + over / 0.2);
+            finalColor = vec4(color, base.a);
         }
         """;
 
@@ -51,6 +119,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform float unlit;
+        uniform float fogScale;
         out vec4 finalColor;
         void main()
         {
@@ -66,7 +135,7 @@ internal sealed class LitShader : IDisposable
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * specular.x * 0.35;
             vec3 color = base.rgb * (hemi + sunColor * ndl) + sunColor * specularTerm + skyAmbient * rim + emission;
             float d = length(viewPos - fragPosition);
-            float fog = fogParams.z * clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            float fog = fogParams.z * fogScale * clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             color = mix(color, fogColor, fog);
             // Soft shoulder above 0.8 so bright paint in full sun keeps its hue instead of clipping to white.
             vec3 over = max(color - 0.8, 0.0);
@@ -75,11 +144,14 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _viewPos, _sunDir, _sunColor, _sky, _ground, _flat, _emission, _specular, _fogColor, _fogParams, _unlit, _uvScale;
+    private readonly int _viewPos, _sunDir, _sunColor, _sky, _ground, _flat, _emission, _specular, _fogColor, _fogParams, _unlit, _uvScale,
+        _skyDepth, _fogScale;
+    private bool _skyDepthOn;
 
-    public LitShader()
+    /// <param name="simple">The cheaper path: lighting and fog per vertex, no highlight.</param>
+    public LitShader(bool simple = false)
     {
-        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = simple ? LoadShaderFromMemory(SimpleVertexSource, SimpleFragmentSource) : LoadShaderFromMemory(VertexSource, FragmentSource);
         IsValid = IsShaderValid(Shader);
         _viewPos = GetShaderLocation(Shader, "viewPos");
         _sunDir = GetShaderLocation(Shader, "sunDir");
@@ -93,6 +165,18 @@ internal sealed class LitShader : IDisposable
         _fogParams = GetShaderLocation(Shader, "fogParams");
         _unlit = GetShaderLocation(Shader, "unlit");
         _uvScale = GetShaderLocation(Shader, "uvScale");
+        _skyDepth = GetShaderLocation(Shader, "skyDepth");
+        _fogScale = GetShaderLocation(Shader, "fogScale");
+        SetShaderValue(Shader, _skyDepth, 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Puts what is drawn next on the far plane (the sky) or back where it is.</summary>
+    public void SetSkyDepth(bool on)
+    {
+        if (on == _skyDepthOn)
+            return;
+        _skyDepthOn = on;
+        SetShaderValue(Shader, _skyDepth, on ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     public Shader Shader { get; }
@@ -117,6 +201,7 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Shader, _specular, new Vector2(m.Specular, MathF.Max(1f, m.Shininess)), ShaderUniformDataType.Vec2);
         SetShaderValue(Shader, _unlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         SetShaderValue(Shader, _uvScale, m.TextureScale, ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, _fogScale, Math.Clamp(m.FogScale, 0f, 1f), ShaderUniformDataType.Float);
     }
 
     public void Dispose() => UnloadShader(Shader);

@@ -33,6 +33,23 @@ public sealed class Material(string name = "Material")
     /// <summary>Alpha-blended and drawn after opaque surfaces, far to near.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>
+    /// The sky: drawn after the opaque world, on the far plane, so only where nothing else covers it, and centred on
+    /// the camera, so it reaches every corner of any view however far the camera goes (the renderer's own object
+    /// position is ignored for a dynamic renderer). Best unlit.
+    /// </summary>
+    public bool Sky { get; set; }
+
+    /// <summary>How much of the scene's fog covers this surface, 0..1: a distant backdrop below 1 keeps its shape in the haze.</summary>
+    public float FogScale { get; set; } = 1f;
+
+    /// <summary>Static geometry of this material farther than this many metres from the camera is not drawn (0: no
+    /// limit); small scenery is a few pixels at that range, under fog.</summary>
+    public float DrawDistance { get; set; }
+
+    /// <summary>Always drawn with the cheaper shading (lit per vertex, no highlight): distant scenery, backdrops.</summary>
+    public bool SimpleShading { get; set; }
+
     public Material Clone(string? name = null) => new(name ?? Name)
     {
         Color = Color,
@@ -43,6 +60,10 @@ public sealed class Material(string name = "Material")
         Shininess = Shininess,
         Unlit = Unlit,
         Transparent = Transparent,
+        Sky = Sky,
+        FogScale = FogScale,
+        DrawDistance = DrawDistance,
+        SimpleShading = SimpleShading,
     };
 
     public static Vector4 Rgb(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);

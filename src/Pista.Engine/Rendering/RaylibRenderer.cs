@@ -9,15 +9,26 @@ namespace Pista.Engine.Rendering;
 
 /// <summary>Draws the active scene's cameras with raylib. Exists only while a window is open.</summary>
 /// <remarks>
-/// Per camera, in ascending depth: clip to its viewport, clear as its flags say (the sky is a vertical gradient
-/// meeting the horizon), then draw the static batches and the dynamic renderers that pass the frustum test, opaque
-/// first, then transparent ones far to near, then the scene's <see cref="DebugDraw"/> lines when shown. Frame
-/// conversion lives in <see cref="RenderFrame"/> only.
+/// <para>Per camera, in ascending depth: clip to its viewport and clear as its flags say; draw the static batches and
+/// the dynamic renderers that pass the frustum test, opaque ones nearest first so that depth testing rejects hidden
+/// pixels before they are shaded; then the sky (<see cref="Material.Sky"/>) on the far plane, where nothing covers it
+/// (a scene without a sky mesh gets a vertical gradient meeting the horizon, drawn at the clear); then transparent
+/// ones far to near; then the scene's <see cref="DebugDraw"/> lines when shown. Frame conversion lives in
+/// <see cref="RenderFrame"/> only.</para>
+/// <para>Pixels cost more than draws on a software rasteriser, so what is small on screen takes the cheaper shading
+/// (<see cref="LitShader"/>'s per-vertex form): everything a <see cref="Camera.SimpleShading"/> camera draws,
+/// materials marked for it, and static geometry farther than <see cref="SimpleShadingDistance"/>.</para>
 /// </remarks>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
     private readonly ILogger _log;
     private readonly LitShader _shader;
+    private readonly LitShader _simple;
+    private readonly List<Opaque> _opaque = new(256);
+    private readonly List<Opaque> _sky = new(4);
+    private static readonly Comparison<Opaque> NearToFar = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private LitShader? _bound;
+    private Material? _lastSimpleMaterial;
     private readonly List<Camera> _cameras = new(8);
     private readonly List<Transparent> _transparent = new(64);
     private readonly Dictionary<RenderWorld, BatchSet> _batches = new(ReferenceEqualityComparer.Instance);
@@ -25,6 +36,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private static readonly Comparison<Transparent> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
     private RlMaterial _material;
     private Material? _lastMaterial;
+    private bool _skyMeshes;
 
     public RaylibRenderer(ILogger logger)
     {
@@ -32,11 +44,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _shader = new LitShader();
         if (!_shader.IsValid)
             _log.LogError("The lighting shader did not compile; meshes are drawn with raylib's default shader");
+        _simple = new LitShader(simple: true);
+        if (!_simple.IsValid)
+            _log.LogError("The simple lighting shader did not compile; the full one draws everything");
         _material = LoadMaterialDefault();
         if (_shader.IsValid)
             _material.Shader = _shader.Shader;
         Cache = new GpuCache();
     }
+
+    /// <summary>Static geometry whose box is farther than this (metres) from the camera takes the cheaper shading.</summary>
+    public float SimpleShadingDistance { get; set; } = 220f;
 
     public GpuCache Cache { get; }
 
@@ -69,6 +87,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
         int screenW = GetScreenWidth(), screenH = GetScreenHeight();
+        _skyMeshes = HasSky(world) || (kept is not null && kept != world && HasSky(kept));
         for (int i = 0; i < sorted.Count; i++)
         {
             var cam = sorted[i];
@@ -106,20 +125,41 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.SetCullFace(0);
         if (_shader.IsValid)
             _shader.SetScene(lighting, camPos);
+        if (_simple.IsValid)
+            _simple.SetScene(lighting, camPos);
         _lastMaterial = null;
+        _lastSimpleMaterial = null;
 
         var frustum = cam.Frustum;
         _transparent.Clear();
+        _opaque.Clear();
+        _sky.Clear();
         if (world is not null)
-            DrawWorld(world, cam, frustum, camPos);
+            CollectWorld(world, cam, frustum, camPos);
         if (kept is not null && kept != world)
-            DrawWorld(kept, cam, frustum, camPos);
+            CollectWorld(kept, cam, frustum, camPos);
+        _opaque.Sort(NearToFar);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var o = _opaque[i];
+            Draw(o.Mesh, o.Material, o.World, o.Simple);
+        }
+        if (_sky.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _sky.Count; i++)
+            {
+                var o = _sky[i];
+                Draw(o.Mesh, o.Material, o.World, simple: true, sky: true);
+            }
+            Rlgl.EnableDepthMask();
+        }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarToNear);
             Rlgl.DisableDepthMask();
             foreach (var t in _transparent)
-                Draw(t.Renderer.Mesh!, t.Renderer.Material, t.Renderer.Transform.LocalToWorldMatrix);
+                Draw(t.Renderer.Mesh!, t.Renderer.Material, t.Renderer.Transform.LocalToWorldMatrix, cam.SimpleShading || t.Renderer.Material.SimpleShading);
             Rlgl.EnableDepthMask();
         }
         if (world?.Scene.GetSystem<DebugDraw>() is { Visible: true } debug)
@@ -135,20 +175,33 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void DrawWorld(RenderWorld world, Camera cam, in Frustum frustum, Vector3 camPos)
+    private void CollectWorld(RenderWorld world, Camera cam, in Frustum frustum, Vector3 camPos)
     {
         int mask = cam.CullingMask;
+        bool simpleCamera = cam.SimpleShading;
+        float simpleFrom = SimpleShadingDistance * SimpleShadingDistance;
         var batches = BatchesOf(world);
         foreach (var b in batches)
         {
             if ((mask & (1 << b.Layer)) == 0)
                 continue;
+            if (b.Material.Sky)
+            {
+                _sky.Add(new Opaque(b.Mesh, b.Material, Matrix4x4.Identity, 0f, true));
+                continue;
+            }
             if (!frustum.Intersects(b.Bounds))
             {
                 Culled++;
                 continue;
             }
-            Draw(b.Mesh, b.Material, Matrix4x4.Identity);
+            float d = DistanceSquared(b.Bounds, camPos);
+            if (b.Material.DrawDistance > 0f && d > b.Material.DrawDistance * b.Material.DrawDistance)
+            {
+                Culled++;
+                continue;
+            }
+            _opaque.Add(new Opaque(b.Mesh, b.Material, Matrix4x4.Identity, d, simpleCamera || b.Material.SimpleShading || d > simpleFrom));
         }
         var list = world.DynamicRenderers;
         for (int i = 0; i < list.Count; i++)
@@ -156,33 +209,65 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var mr = list[i];
             if (mr.Mesh is null || (mask & (1 << mr.GameObject.Layer)) == 0)
                 continue;
+            var material = mr.Material;
+            if (material.Sky)
+            {
+                // Centred on the camera: the mesh's origin goes to the camera, whatever the object's position.
+                var m = mr.Transform.LocalToWorldMatrix;
+                m.Translation = camPos;
+                _sky.Add(new Opaque(mr.Mesh, material, m, 0f, true));
+                continue;
+            }
             var wb = mr.WorldBounds;
             if (!frustum.Intersects(wb))
             {
                 Culled++;
                 continue;
             }
-            if (mr.Material.Transparent)
+            if (material.Transparent)
             {
                 _transparent.Add(new Transparent(mr, Vector3.DistanceSquared(wb.Center, camPos)));
                 continue;
             }
-            Draw(mr.Mesh, mr.Material, mr.Transform.LocalToWorldMatrix);
+            _opaque.Add(new Opaque(mr.Mesh, material, mr.Transform.LocalToWorldMatrix, DistanceSquared(wb, camPos),
+                simpleCamera || material.SimpleShading));
         }
     }
 
-    private void Draw(MeshData mesh, Material m, in Matrix4x4 localToWorld)
+    /// <summary>Squared distance from <paramref name="p"/> to the nearest point of the box (0 inside it).</summary>
+    private static float DistanceSquared(in Bounds b, Vector3 p) =>
+        Vector3.DistanceSquared(Vector3.Clamp(p, b.Min, b.Max), p);
+
+    private void Draw(MeshData mesh, Material m, in Matrix4x4 localToWorld, bool simple = false, bool sky = false)
     {
         if (mesh.VertexCount == 0)
             return;
         var chunks = Cache.GetMesh(mesh);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(m.Color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = Cache.GetTexture(m.Texture);
-        // Uniforms stay in the shader: consecutive draws of one material set them once.
-        if (_shader.IsValid && !ReferenceEquals(m, _lastMaterial))
+        var shader = simple && _simple.IsValid ? _simple : _shader;
+        if (shader.IsValid)
         {
-            _shader.SetMaterial(m);
-            _lastMaterial = m;
+            if (!ReferenceEquals(shader, _bound))
+            {
+                _material.Shader = shader.Shader;
+                _bound = shader;
+            }
+            // Uniforms stay in the shader: consecutive draws of one material set them once.
+            if (ReferenceEquals(shader, _simple))
+            {
+                if (!ReferenceEquals(m, _lastSimpleMaterial))
+                {
+                    _simple.SetMaterial(m);
+                    _lastSimpleMaterial = m;
+                }
+            }
+            else if (!ReferenceEquals(m, _lastMaterial))
+            {
+                _shader.SetMaterial(m);
+                _lastMaterial = m;
+            }
+            shader.SetSkyDepth(sky);
         }
         var model = RenderFrame.Model(localToWorld);
         for (int i = 0; i < chunks.Length; i++)
@@ -221,6 +306,24 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.EnableDepthTest();
     }
 
+    private bool HasSky(RenderWorld? world)
+    {
+        if (world is null)
+            return false;
+        var list = world.DynamicRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Mesh is not null && list[i].Material.Sky)
+                return true;
+        }
+        foreach (var b in BatchesOf(world))
+        {
+            if (b.Material.Sky)
+                return true;
+        }
+        return false;
+    }
+
     private void Clear(Camera cam, LightingSettings lighting, int x, int y, int w, int h, int screenH)
     {
         switch (cam.ClearFlags)
@@ -237,7 +340,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 break;
             default:
                 ClearTo(new Vector4(lighting.HorizonColor, 1));
-                DrawSky(cam, lighting, x, y, w, h, screenH);
+                if (!_skyMeshes)
+                    DrawSky(cam, lighting, x, y, w, h, screenH);
                 break;
         }
     }
@@ -301,6 +405,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         Cache.Dispose();
         _shader.Dispose();
+        _simple.Dispose();
         // The material's maps array is raylib's; its shader is ours and already gone.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         MemFree(_material.Maps);
@@ -310,4 +415,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly record struct BatchSet(int Version, List<StaticBatch> Batches);
 
     private readonly record struct Transparent(MeshRenderer Renderer, float Distance);
+
+    private readonly record struct Opaque(MeshData Mesh, Material Material, Matrix4x4 World, float Distance, bool Simple);
 }

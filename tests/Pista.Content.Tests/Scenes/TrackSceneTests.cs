@@ -67,7 +67,10 @@ public class TrackSceneTests
         var solid = scene.Find(TrackScene.ColliderName)!.GetComponent<MeshCollider>()!;
         Assert.False(solid.IsTrigger);
         Assert.True(solid.TriangleCount > 1000);
-        Assert.Equal(layout.Meshes.Count, RenderWorld.Of(scene).StaticRenderers.Count);
+        // Every surface is batched but the sky, which the renderer draws around the camera.
+        var drawn = RenderWorld.Of(scene);
+        Assert.Equal(layout.Meshes.Count - 1, drawn.StaticRenderers.Count);
+        Assert.Single(drawn.DynamicRenderers, r => r.Material.Sky);
     }
 
     [Theory]

@@ -168,7 +168,9 @@ public static partial class LevelScene
         var cam = mirror.AddComponent<Camera>();
         cam.Depth = 1f;
         cam.FieldOfView = 38f;
-        cam.FarClipPlane = 400f;
+        // A small strip: what lies behind within a few hundred metres, on the cheaper per-vertex shading.
+        cam.FarClipPlane = 250f;
+        cam.SimpleShading = true;
         cam.FlipHorizontal = true;
         cam.Rect = new Rect(1f / 6f, 1f / 1.28f, 1f / 3f, 1f / 4.5f);
         mirror.AddComponent<RearViewMount>().Race = race;
