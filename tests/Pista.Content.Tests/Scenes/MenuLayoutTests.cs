@@ -91,6 +91,7 @@ public sealed class MenuLayoutTests
     public void Dialogs_take_the_whole_interface_size()
     {
         using var game = new HeadlessGame();
+        using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
         Assert.True(session.Open());
