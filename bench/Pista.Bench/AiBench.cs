@@ -24,14 +24,16 @@ public static class AiBench
     public const int Races = 50;
 
     /// <summary>
-    /// Every level with <see cref="Races"/> races, or as the arguments say: <c>--races N</c>, <c>--levels 2,7</c>, and
-    /// <c>--each</c> for one line per car and race on stderr (seed, model, lap, stuck, off road, resets) while tuning.
+    /// Every level with <see cref="Races"/> races, or as the arguments say: <c>--races N</c>, <c>--levels 2,7</c>,
+    /// <c>--first-seed N</c> (races are seeded N, N + 1, …), and <c>--each</c> for one line per car and race on stderr
+    /// (seed, model, lap, stuck and off road with where along the lap each began, resets) while tuning.
     /// </summary>
     public static void Run(string[] args)
     {
         int races = Races;
         var levels = Enumerable.Range(1, TrackCatalog.LevelCount).ToList();
-        bool each = false, alone = false;
+        bool each = false;
+        int firstSeed = 1;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--races" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0)
@@ -40,23 +42,23 @@ public static class AiBench
                 levels = args[++i].Split(',').Select(int.Parse).Where(l => l is >= 1 and <= TrackCatalog.LevelCount).ToList();
             else if (args[i] == "--each")
                 each = true;
-            else if (args[i] == "--alone")
-                alone = true;
+            else if (args[i] == "--first-seed" && i + 1 < args.Length && int.TryParse(args[++i], out int f))
+                firstSeed = f;
         }
         foreach (int level in levels)
-            Console.WriteLine(RunLevel(level, races, each, alone));
+            Console.WriteLine(RunLevel(level, races, firstSeed, each));
     }
 
-    private static string RunLevel(int level, int races, bool each, bool alone)
+    private static string RunLevel(int level, int races, int firstSeed, bool each)
     {
         var lapped = new int[2];
         float stuck = 0f, offRoad = 0f;
         var laps = new List<float>();
         var driver = new List<float>();
         int resets = 0, problems = 0;
-        for (int seed = 1; seed <= races; seed++)
+        for (int seed = firstSeed; seed < firstSeed + races; seed++)
         {
-            var r = LevelAiRace.Run(level, seed, scriptedDriver: !alone);
+            var r = LevelAiRace.Run(level, seed);
             if (each)
             {
                 foreach (var c in r.Cars)

@@ -7,8 +7,9 @@ namespace Pista.Bench;
 
 /// <summary>
 /// The same race at any frame rate: the scripted driver's lap on every level with frames of 1/30, 1/60, 1/144 and
-/// 1/240 s (headless, the same seed), one line per level with each lap time and the spread between the slowest and
-/// the fastest in percent of the fastest (goal: under 1).
+/// 1/240 s (headless, the same seed), with the two computer cars and alone, one line each with the lap times and the
+/// spread between the slowest and the fastest in percent of the fastest (goal: under 1). The computer cars drive at
+/// the frame rate by design, so a brush with one can differ between rates; alone, the lap is the same to the step.
 /// </summary>
 public static class FrameRateBench
 {
@@ -16,18 +17,24 @@ public static class FrameRateBench
 
     public static string Run()
     {
-        double worst = 0;
+        double worst = 0, worstAlone = 0;
         foreach (int level in Levels())
         {
-            var laps = new double[Rates.Length];
-            for (int i = 0; i < Rates.Length; i++)
-                laps[i] = Lap(level, 1f / Rates[i]);
-            double spread = (laps.Max() - laps.Min()) / laps.Min() * 100.0;
-            worst = Math.Max(worst, spread);
-            Console.WriteLine(Json.Line("framerate", ("level", level), ("lap_s_30hz", laps[0]), ("lap_s_60hz", laps[1]),
-                ("lap_s_144hz", laps[2]), ("lap_s_240hz", laps[3]), ("spread_pct", spread)));
+            foreach (bool alone in new[] { false, true })
+            {
+                var laps = new double[Rates.Length];
+                for (int i = 0; i < Rates.Length; i++)
+                    laps[i] = Lap(level, 1f / Rates[i], alone);
+                double spread = (laps.Max() - laps.Min()) / laps.Min() * 100.0;
+                if (alone)
+                    worstAlone = Math.Max(worstAlone, spread);
+                else
+                    worst = Math.Max(worst, spread);
+                Console.WriteLine(Json.Line("framerate", ("level", level), ("computer_cars", !alone), ("lap_s_30hz", laps[0]),
+                    ("lap_s_60hz", laps[1]), ("lap_s_144hz", laps[2]), ("lap_s_240hz", laps[3]), ("spread_pct", spread)));
+            }
         }
-        return Json.Line("framerate", ("worst_spread_pct", worst));
+        return Json.Line("framerate", ("worst_spread_pct", worst), ("worst_spread_pct_alone", worstAlone));
     }
 
     // `bench framerate 5,6` races only those levels.
@@ -47,9 +54,10 @@ public static class FrameRateBench
             yield return level;
     }
 
-    /// <summary>The scripted driver's finishing time on <paramref name="level"/> with frames of <paramref name="frame"/> s;
-    /// NaN when the race did not finish within 300 s of game time.</summary>
-    public static double Lap(int level, float frame)
+    /// <summary>The scripted driver's finishing time on <paramref name="level"/> with frames of <paramref name="frame"/> s,
+    /// with the two computer cars or <paramref name="alone"/>; NaN when the race did not finish within 300 s of game
+    /// time.</summary>
+    public static double Lap(int level, float frame, bool alone = false)
     {
         using var game = new HeadlessGame(["--autodrive"], seed: 1);
         game.Prefs.SetInt(PrefKeys.Nivel, level);
@@ -57,6 +65,13 @@ public static class FrameRateBench
         game.Engine.RunFrame(0f);
         var race = game.Engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
         int frames = (int)(300f / frame);
+        if (alone)
+        {
+            for (int i = 0; i < 3; i++)
+                game.Engine.RunFrame(frame);
+            race.CarAi1?.SetActive(false);
+            race.CarAi2?.SetActive(false);
+        }
         for (int i = 0; i < frames && !race.IsFinished; i++)
             game.Engine.RunFrame(frame);
         return race.IsFinished ? race.leecar()!.GetComponent<CarController>()!.RaceClock : double.NaN;

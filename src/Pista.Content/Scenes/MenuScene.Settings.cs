@@ -20,8 +20,8 @@ public static partial class MenuScene
         private GameObject BuildSettings()
         {
             var overlay = MenuStyle.Fill(canvas, "PanelSettings", MenuStyle.Backdrop);
-            // Ten rows on the right (the longer column), the title above and a margin below.
-            var size = new Vector2(1060f, 10 * RowH + 152f);
+            // Eleven rows on the right (the longer column), the title above and a margin below.
+            var size = new Vector2(1060f, 11 * RowH + 152f);
             var panel = MenuStyle.Window(overlay.Transform, "Settings", size, "Settings");
             var screen = overlay.GameObject.AddComponent<SettingsScreen>();
             var s = scene.Engine.GetService<GameSettings>() ?? GameSettings.Defaults(GameSettingRows.All);
@@ -60,6 +60,8 @@ public static partial class MenuScene
                 i => screen.Change(GameSettingRows.TiltSteering.Key, i == 1 ? "all" : "")));
             Row(right, ref row, "On-screen controls", (t, at) => MenuStyle.Toggle(t, "Pantalla", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
                 s.Get(GameSettingRows.OnScreenControls), v => screen.Change(GameSettingRows.OnScreenControls.Key, v)));
+            Row(right, ref row, "Ghost of the best lap", (t, at) => MenuStyle.Toggle(t, "Fantasma", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
+                s.Get(GameSettingRows.Ghost), v => screen.Change(GameSettingRows.Ghost.Key, v)));
             Row(right, ref row, "Stick dead zone", (t, at) => MenuStyle.Slider(t, "ZonaMuerta", new Vector2(0f, 1f), at + new Vector2(0f, -(RowH - 10f) / 2f),
                 new Vector2(WidgetW, RowH), 0f, 0.9f, s.StickDeadZone, 0.05f, v => screen.Change("Input:DeadZone", v),
                 v => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%"));

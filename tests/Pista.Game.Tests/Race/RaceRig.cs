@@ -18,7 +18,8 @@ public sealed class RaceRig
 {
     public const float Step = 0.02f;
 
-    public RaceRig(int level = 1, int coches = 0, int color = 0, Action<IPreferenceStore>? prefs = null, bool tipo = false, int seed = 3, bool newRun = true)
+    public RaceRig(int level = 1, int coches = 0, int color = 0, Action<IPreferenceStore>? prefs = null, bool tipo = false, int seed = 3, bool newRun = true,
+        Action<PlayingLocal>? dress = null)
     {
         Prefs = new MemoryPreferenceStore();
         Prefs.SetInt(PrefKeys.Nivel, level);
@@ -38,7 +39,12 @@ public sealed class RaceRig
             PlayingLocal.rpartida = 2;
         Ads = Engine.Persistent.CreateObject("AdmobAds").AddComponent<AdmobAds>();
         PlayingLocal? race = null;
-        Engine.Scenes.Register("race", scene => race = Build(scene, tipo));
+        // dress: changes to the scene as built, before the set-up runs.
+        Engine.Scenes.Register("race", scene =>
+        {
+            race = Build(scene, tipo);
+            dress?.Invoke(race);
+        });
         Engine.Scenes.LoadNow("race");
         // A frame without a physics step: the scene starts, so the set-up has run.
         Engine.RunFrame(0f);

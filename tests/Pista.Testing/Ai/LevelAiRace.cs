@@ -21,9 +21,9 @@ public static class LevelAiRace
     public const float Frame = 1f / 60f;
 
     public static LevelAiResult Run(int level, int seed, float timeoutSeconds = 300f, Action<GameEngine>? perFrame = null,
-        bool scriptedDriver = true, float frame = Frame)
+        float frame = Frame)
     {
-        using var game = new HeadlessGame(scriptedDriver ? ["--autodrive"] : [], seed: seed);
+        using var game = new HeadlessGame(["--autodrive"], seed: seed);
         game.Prefs.SetInt(PrefKeys.Nivel, level);
         game.Prefs.SetInt(PrefKeys.Coches, seed % 4);
         game.Prefs.SetInt(PrefKeys.Color, seed % 5);
@@ -43,7 +43,7 @@ public static class LevelAiRace
         watch.Running = true;
         var line = engine.Find(TrackObjectNames.StartFinish)!.GetComponent<Collider>()!;
         float start = engine.Time.Time;
-        while (!(scriptedDriver ? watch.AllLapped : watch[0].LapTime is not null && watch[1].LapTime is not null) && engine.Time.Time - start < timeoutSeconds)
+        while (!watch.AllLapped && engine.Time.Time - start < timeoutSeconds)
         {
             // Once the player's clock runs, the line is taken away from it: the race goes on until every car has
             // lapped, instead of stopping the computer cars wherever they are when the player's car finishes.
