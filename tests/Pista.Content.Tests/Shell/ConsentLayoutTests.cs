@@ -21,6 +21,7 @@ public class ConsentLayoutTests
         Assert.NotNull(FontLocator.FindDejaVuSans());
         var engine = new GameEngine();
         engine.Scenes.Register("consent", s => ConsentScreen.Build(s, new ShellSettings()));
+        using var gate = WindowGate.Enter();
         var session = new WindowSession(engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             engine.Logger);
         Assert.True(session.Open());

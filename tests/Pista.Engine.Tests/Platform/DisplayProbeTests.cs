@@ -5,7 +5,8 @@ using Pista.Engine.Tests.Helpers;
 namespace Pista.Engine.Tests.Platform;
 
 /// <summary>A window asked for where none can be made ends the run with a message and exit code 1, never a crash of
-/// the native window code.</summary>
+/// the native window code. It talks to X servers in this process, so it keeps out of the way of the window tests.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class DisplayProbeTests
 {
     public static TheoryData<string> BadDisplays => new() { "dead", "garbage", "unreachable port", "without GLX" };

@@ -19,12 +19,21 @@ public class ScreenshotTests(ITestOutputHelper output)
         using var dir = new TempDir();
         File.WriteAllText(dir.File("a-file"), "in the way of a folder");
         string path = dir.File(relative);
-        var log = new LogCapture();
-        var engine = TestEngine.Create(log);
-        engine.Scenes.Register("empty", _ => { });
-        var host = new WindowHost(engine, new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false, Msaa = false });
-
-        int exit = host.Run("empty", frames: 2, screenshot: path);
+        LogCapture log = null!;
+        int exit = -1;
+        // A loaded machine now and then fails to open the window at all; that is not what is tested here.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            log = new LogCapture();
+            var engine = TestEngine.Create(log);
+            engine.Scenes.Register("empty", _ => { });
+            var host = new WindowHost(engine, new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false, Msaa = false });
+            exit = host.Run("empty", frames: 2, screenshot: path);
+            if (!log.Messages(Microsoft.Extensions.Logging.LogLevel.Error).Any(m => m.Contains("window could not be opened", StringComparison.Ordinal)
+                    || m.Contains("X display", StringComparison.Ordinal)))
+                break;
+            Thread.Sleep(500);
+        }
         foreach (var line in log.Entries)
             output.WriteLine($"{line.Level}: {line.Message}");
         Assert.Equal(code, exit);

@@ -23,16 +23,32 @@ public sealed class TextWindowTests(TextWindowTests.Window window, ITestOutputHe
 
         public Window()
         {
-            if (!WindowHost.DisplayAvailable)
-                return;
-            var engine = TestEngine.Create();
-            _session = new WindowSession(engine, new WindowOptions { Width = 320, Height = 120, Hidden = true, VSync = false, Msaa = false },
-                engine.Logger);
-            if (!_session.Open())
-                _session = null;
+            // A loaded machine now and then has the display probe or the window's start fail once: try again
+            // before the whole class fails, and keep the reason for the assertion if it never works.
+            for (int attempt = 0; attempt < 3 && _session is null; attempt++)
+            {
+                if (attempt > 0)
+                    Thread.Sleep(500);
+                if (DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } problem)
+                {
+                    Problem = problem;
+                    continue;
+                }
+                var log = new LogCapture();
+                var engine = TestEngine.Create(log);
+                var session = new WindowSession(engine, new WindowOptions { Width = 320, Height = 120, Hidden = true, VSync = false, Msaa = false },
+                    engine.Logger);
+                if (session.Open())
+                    _session = session;
+                else
+                    Problem = string.Join("; ", log.Messages(Microsoft.Extensions.Logging.LogLevel.Warning));
+            }
         }
 
         internal RaylibRenderer? Renderer => _session?.Renderer;
+
+        /// <summary>Why the window did not open, when it did not.</summary>
+        internal string Problem { get; private set; } = "";
 
         public void Dispose() => _session?.Close();
     }
@@ -161,7 +177,7 @@ public sealed class TextWindowTests(TextWindowTests.Window window, ITestOutputHe
 
     private void WithWindow(Action<RaylibRenderer> body)
     {
-        Assert.True(window.Renderer is not null, "the window opened");
+        Assert.True(window.Renderer is not null, "the window opened: " + window.Problem);
         body(window.Renderer!);
     }
 
