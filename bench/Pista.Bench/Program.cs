@@ -9,6 +9,7 @@ using Pista.Bench;
     ("physics", PhysicsBench.Run),
     ("render", Printed(RenderBench.Run)),
     ("handling", HandlingBench.Run),
+    ("rollover", RolloverBench.Run),
     ("content", Printed(ContentBench.Run)),
     ("startup", Printed(StartupBench.Run)),
     ("race", Printed(RaceBench.Run)),

@@ -21,7 +21,7 @@ public static class TextFit
             if (t.Value.Length == 0 || !t.IsActiveAndEnabled)
                 continue;
             var box = t.RectTransform.ScreenRect;
-            var size = painter.MeasureText(t, t.FontSize * scale, box.Width);
+            var size = painter.MeasureText(t, t.FontSize * scale * t.RectTransform.ContentScale, box.Width);
             if (size.X > box.Width + 0.5f || size.Y > box.Height + 0.5f)
                 problems.Add(new Problem(t, $"'{t.Name}' needs {size.X:0}×{size.Y:0} px, its box is {box.Width:0}×{box.Height:0}"));
             var panel = PanelOf(t.RectTransform, canvas);

@@ -14,31 +14,31 @@ public static partial class MenuScene
         {
             var chooser = canvas.GameObject.CreateChild("SetCoches");
             select = UiFactory.CreateRect(canvas, "SelectCoches", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
-            Hints(select.Transform, "← →  browse     Enter / A  choose     Esc / B  back");
+            var carColumn = ColumnOf(carPanel = UiFactory.CreateRect(canvas, "CanvasCoches", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject);
+            var colorColumn = ColumnOf(colorPanel = UiFactory.CreateRect(canvas, "CanvasColor", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject);
+            Hints(select.Transform, [Rect(carColumn), Rect(colorColumn)], "← →  browse     Enter / A  choose     Esc / B  back");
 
-            carPanel = UiFactory.CreateRect(canvas, "CanvasCoches", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
-            Title(carPanel.Transform, "CAR", "step 1 of 2 · choose a model");
-            var car = MenuStyle.Stepper(carPanel.Transform, "Coches", TopLeft, new Vector2(64f, -230f), new Vector2(320f, 64f),
+            Title(carColumn, "CAR", "step 1 of 2 · choose a model");
+            var car = MenuStyle.Stepper(carColumn, "Coches", TopLeft, new Vector2(64f, -230f), new Vector2(320f, 64f),
                 CarModelBuilder.ModelNames, 0, i => Browse(i, () => _cars.My_Coches, _cars.mascoches, _cars.menoscoches));
             car.GetComponent<RectTransform>()!.Pivot = TopLeft;
             _menu.CarStepper = car;
-            var ok = MenuStyle.Button(carPanel.Transform, "Validar", "Choose this car", TopLeft, new Vector2(64f, -312f),
+            var ok = MenuStyle.Button(carColumn, "Validar", "Choose this car", TopLeft, new Vector2(64f, -312f),
                 new Vector2(320f, 58f), () => _menu.ConfirmCar(), accent: true, fontScale: 0.42f);
             ok.GetComponent<RectTransform>()!.Pivot = TopLeft;
-            var back = MenuStyle.Button(carPanel.Transform, "Atras", "Back", TopLeft, new Vector2(64f, -382f), new Vector2(320f, 58f),
+            var back = MenuStyle.Button(carColumn, "Atras", "Back", TopLeft, new Vector2(64f, -382f), new Vector2(320f, 58f),
                 () => _menu.Back());
             back.GetComponent<RectTransform>()!.Pivot = TopLeft;
             _menu.FirstCar = car;
 
-            colorPanel = UiFactory.CreateRect(canvas, "CanvasColor", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
-            Title(colorPanel.Transform, "PAINT", "step 2 of 2 · choose a colour");
-            var paint = ColorStepper(colorPanel.Transform, i => Browse(i, () => _cars.My_Color, _cars.mascolor, _cars.menoscolor));
+            Title(colorColumn, "PAINT", "step 2 of 2 · choose a colour");
+            var paint = ColorStepper(colorColumn, i => Browse(i, () => _cars.My_Color, _cars.mascolor, _cars.menoscolor));
             _menu.ColorStepper = paint;
-            Swatches(colorPanel.Transform, i => PickColor(i, () => _cars.My_Color, _cars.mascolor));
-            var done = MenuStyle.Button(colorPanel.Transform, "Salir", "Done", TopLeft, new Vector2(64f, -370f), new Vector2(320f, 58f),
+            Swatches(colorColumn, i => PickColor(i, () => _cars.My_Color, _cars.mascolor));
+            var done = MenuStyle.Button(colorColumn, "Salir", "Done", TopLeft, new Vector2(64f, -370f), new Vector2(320f, 58f),
                 () => _menu.ConfirmColor(), accent: true);
             done.GetComponent<RectTransform>()!.Pivot = TopLeft;
-            var colorBack = MenuStyle.Button(colorPanel.Transform, "Atras", "Back to the car", TopLeft, new Vector2(64f, -440f),
+            var colorBack = MenuStyle.Button(colorColumn, "Atras", "Back to the car", TopLeft, new Vector2(64f, -440f),
                 new Vector2(320f, 58f), () => _menu.Back());
             colorBack.GetComponent<RectTransform>()!.Pivot = TopLeft;
             _menu.FirstColor = paint;
@@ -54,20 +54,31 @@ public static partial class MenuScene
         {
             var canvasColor = UiFactory.CreateRect(canvas, "CanvasPaint", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
             var panel = UiFactory.CreateRect(canvasColor.Transform, "PanelColor", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
-            Title(panel.Transform, "PAINT", "a new colour for your car");
-            var stepper = ColorStepper(panel.Transform, i => Browse(i, () => _paint.My_Color, _paint.mascolor, _paint.menoscolor));
+            var column = ColumnOf(panel);
+            Title(column, "PAINT", "a new colour for your car");
+            var stepper = ColorStepper(column, i => Browse(i, () => _paint.My_Color, _paint.mascolor, _paint.menoscolor));
             _menu.PaintStepper = stepper;
-            Swatches(panel.Transform, i => PickColor(i, () => _paint.My_Color, _paint.mascolor));
-            var done = MenuStyle.Button(panel.Transform, "Salir", "Done", TopLeft, new Vector2(64f, -370f), new Vector2(320f, 58f),
+            Swatches(column, i => PickColor(i, () => _paint.My_Color, _paint.mascolor));
+            var done = MenuStyle.Button(column, "Salir", "Done", TopLeft, new Vector2(64f, -370f), new Vector2(320f, 58f),
                 () => _menu.ConfirmPaint(), accent: true);
             done.GetComponent<RectTransform>()!.Pivot = TopLeft;
-            var back = MenuStyle.Button(panel.Transform, "Atras", "Back", TopLeft, new Vector2(64f, -440f), new Vector2(320f, 58f),
+            var back = MenuStyle.Button(column, "Atras", "Back", TopLeft, new Vector2(64f, -440f), new Vector2(320f, 58f),
                 () => _menu.Back());
             back.GetComponent<RectTransform>()!.Pivot = TopLeft;
-            Hints(panel.Transform, "← →  browse     Enter / A  choose     Esc / B  back");
+            Hints(panel.Transform, [Rect(column)], "← →  browse     Enter / A  choose     Esc / B  back");
             _menu.FirstPaint = stepper;
             return canvasColor;
         }
+
+        /// <summary>The column of a car or paint screen: title, stepper, swatches and the two buttons below.</summary>
+        private Transform ColumnOf(GameObject screen)
+        {
+            var column = SideColumn(screen.Transform, 420f, 520f);
+            _carColumns.Add(column);
+            return column.Transform;
+        }
+
+        private static RectTransform Rect(Transform t) => t.GameObject.GetComponent<RectTransform>()!;
 
         private static Stepper ColorStepper(Transform parent, Action<int> changed)
         {

@@ -28,6 +28,8 @@ public static partial class MenuScene
         private SetColor _paint = null!;
         private BotonLevel _levels = null!;
         private BotonRecord _records = null!;
+        private readonly List<RectTransform> _carColumns = [];
+        private Text? _caption;
 
         public void Build()
         {
@@ -45,6 +47,8 @@ public static partial class MenuScene
             var records = BuildRecords(main);
             var settings = BuildSettings();
             var quit = BuildQuit();
+            // The car's name and paint, under the car: clear of the car and paint columns beside it.
+            _caption!.GetComponent<FitUiScale>()!.RightOf = [.. _carColumns];
 
             _cars = choice.AddComponent<SetCoches>();
             _cars.CanvasMenu = main;
@@ -102,19 +106,22 @@ public static partial class MenuScene
         private GameObject BuildMain()
         {
             var panel = UiFactory.CreateRect(canvas, "CanvasMenu", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
-            Title(panel.Transform, "PISTA", "one lap against the clock");
+            // From the title down to the privacy button, above the banner strip.
+            var column = SideColumn(panel.Transform, 600f, 720f - MenuStyle.BannerClear);
+            var c = column.Transform;
+            Title(c, "PISTA", "one lap against the clock");
             var size = new Vector2(320f, 54f);
             float y = -214f;
-            _menu.RaceButton = Column(panel, "Race", "Race", ref y, size, () => _menu.OpenLevels(), accent: true);
-            _menu.CarButton = Column(panel, "Car", "Car and paint", ref y, size, () => _menu.OpenCar());
-            _menu.PaintButton = Column(panel, "Paint", "Paint only", ref y, size, () => _menu.OpenPaint());
-            _menu.RecordsButton = Column(panel, "Records", "Best times", ref y, size, () => _menu.OpenRecords());
-            _menu.SettingsButton = Column(panel, "Settings", "Settings", ref y, size, () => _menu.OpenSettings());
-            Column(panel, "Quit", "Quit", ref y, size, () => _menu.AskQuit());
+            _menu.RaceButton = Column(c, "Race", "Race", ref y, size, () => _menu.OpenLevels(), accent: true);
+            _menu.CarButton = Column(c, "Car", "Car and paint", ref y, size, () => _menu.OpenCar());
+            _menu.PaintButton = Column(c, "Paint", "Paint only", ref y, size, () => _menu.OpenPaint());
+            _menu.RecordsButton = Column(c, "Records", "Best times", ref y, size, () => _menu.OpenRecords());
+            _menu.SettingsButton = Column(c, "Settings", "Settings", ref y, size, () => _menu.OpenSettings());
+            Column(c, "Quit", "Quit", ref y, size, () => _menu.AskQuit());
 
             // The privacy menu (policy link, and the revoke button inside the consent region): its button sits at the
             // foot of the column, its panel is a dialog over the whole menu.
-            var revoca = PrivacyMenu.Build(panel.Transform, Vector2.Zero, new Vector2(64f, MenuStyle.BannerClear + 16f),
+            var revoca = PrivacyMenu.Build(c, Vector2.Zero, new Vector2(64f, 16f),
                 ShellServices.Of(scene.Engine).Settings);
             var privacy = revoca.botonPrivacy!.GetComponent<RectTransform>()!;
             privacy.SizeDelta = new Vector2(150f, 44f);
@@ -124,19 +131,20 @@ public static partial class MenuScene
             {
                 var dim = MenuStyle.Modal(canvas, "PrivacyDim");
                 privacyPanel.Transform.SetParent(dim.Transform);
+                privacyPanel.AddComponent(new FitUiScale { Left = 12f, Right = 12f, Top = 12f, Bottom = MenuStyle.BannerClear + 12f });
                 privacyPanel.SetActive(true);
                 dim.GetComponent<ModalScope>()!.FirstSelected = privacyPanel.Transform.Find("Close")?.GameObject.GetComponent<Selectable>();
                 dim.SetActive(false);
                 revoca.PanelPrivacyMenu = dim;
             }
             _menu.Privacy = revoca;
-            Hints(panel.Transform, "↑ ↓  move     Enter / A  choose     Esc / B  back");
+            Hints(panel.Transform, [column], "↑ ↓  move     Enter / A  choose     Esc / B  back");
             return panel;
         }
 
-        private Button Column(GameObject panel, string name, string caption, ref float y, Vector2 size, Action onClick, bool accent = false)
+        private Button Column(Transform panel, string name, string caption, ref float y, Vector2 size, Action onClick, bool accent = false)
         {
-            var b = MenuStyle.Button(panel.Transform, name, caption, TopLeft, new Vector2(64f, y), size, onClick, accent,
+            var b = MenuStyle.Button(panel, name, caption, TopLeft, new Vector2(64f, y), size, onClick, accent,
                 accent ? 0.46f : 0.4f, TextAnchor.MiddleLeft);
             b.GetComponent<RectTransform>()!.Pivot = TopLeft;
             y -= size.Y + 10f;
@@ -154,12 +162,23 @@ public static partial class MenuScene
         }
 
         /// <summary>The keys of the screen, in the top right corner: the bottom strip is the banner's.</summary>
-        private static void Hints(Transform parent, string text)
+        /// <summary>The left column of a screen, <paramref name="height"/> canvas units from the top: it shrinks to fit
+        /// a canvas the UI scale has made short, and the car beside it gets the rest of the width.</summary>
+        private static RectTransform SideColumn(Transform parent, float width, float height)
+        {
+            var column = UiFactory.CreateRect(parent, "Columna", TopLeft, Vector2.Zero, new Vector2(width, height));
+            column.Pivot = TopLeft;
+            column.GameObject.AddComponent(new FitUiScale { Bottom = MenuStyle.BannerClear });
+            return column;
+        }
+
+        private static void Hints(Transform parent, RectTransform[] columns, string text)
         {
             var plate = UiFactory.CreatePanel(parent, "Hints", Vector2.One, new Vector2(-24f, -24f), new Vector2(560f, 36f),
                 new Vector4(0.02f, 0.03f, 0.07f, 0.72f));
             plate.RectTransform.Pivot = Vector2.One;
             plate.RaycastTarget = false;
+            plate.GameObject.AddComponent(new FitUiScale { Left = 24f, RightOf = columns });
             MenuStyle.Label(plate.Transform, "Texto", text, 18f, Centre, Vector2.Zero, new Vector2(540f, 30f), TextAnchor.MiddleCenter,
                 MenuStyle.Ink);
         }
@@ -169,6 +188,8 @@ public static partial class MenuScene
         {
             var cap = MenuStyle.Label(canvas, "Caption", "", 30f, new Vector2(0.66f, 0f), new Vector2(0f, MenuStyle.BannerClear + 40f), new Vector2(560f, 44f),
                 TextAnchor.MiddleCenter, MenuStyle.Ink, bold: true);
+            cap.GameObject.AddComponent(new FitUiScale { Left = 12f, Right = 12f, Bottom = MenuStyle.BannerClear });
+            _caption = cap;
             _menu.Caption = cap;
         }
     }

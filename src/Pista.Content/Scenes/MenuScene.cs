@@ -42,7 +42,8 @@ public static partial class MenuScene
         clickSource.Group = AudioGroup.Effects;
 
         var canvas = UiFactory.CreateCanvas(scene, "CanvasMenucarrera");
-        // The widest screen (the settings) with a margin, and the main column from the title to the privacy button.
+        // The widest screen (the settings) with a margin, and the main column from the title to the privacy button;
+        // dialogs and columns that need less take the rest of the UI scale on their own.
         canvas.FollowsUiScale = true;
         canvas.LayoutSize = new Vector2(1120f, 720f);
         var ui = new Screens(scene, canvas.Transform, click, kit, previews);

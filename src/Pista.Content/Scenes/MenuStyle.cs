@@ -78,6 +78,8 @@ internal static class MenuStyle
     public static Image Window(Transform parent, string name, Vector2 size, string title)
     {
         var panel = UiFactory.CreatePanel(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0f, BannerClear / 2f), size, Panel);
+        // A canvas the UI scale has made small in canvas units gets the panel as large as still fits.
+        panel.GameObject.AddComponent(new FitUiScale { Left = 12f, Right = 12f, Top = 12f, Bottom = BannerClear + 12f });
         var bar = UiFactory.CreatePanel(panel.Transform, "Accent", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size.X, 4f), Accent);
         bar.RaycastTarget = false;
         Label(panel.Transform, "Title", title, 34f, new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(size.X - 72f, 46f),

@@ -21,8 +21,8 @@ public sealed class Collision
     public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
 
     /// <summary>
-    /// The other body's velocity minus this one's at the first contact point, in m/s, measured before the solver
-    /// pushed them apart: its length is the impact speed. Zero on exit.
+    /// The other body's velocity minus this one's at the first (deepest) contact point, in m/s, measured before the
+    /// solver pushed them apart: its length is the impact speed. Zero on exit.
     /// </summary>
     public Vector3 RelativeVelocity { get; internal set; }
 

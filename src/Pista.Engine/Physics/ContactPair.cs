@@ -5,7 +5,11 @@ namespace Pista.Engine.Physics;
 /// <summary>Two colliders that touch or overlap, tracked from step to step. <see cref="A"/> has the lower id.</summary>
 internal sealed class ContactPair
 {
+    /// <summary>This step's points, deepest first (see <see cref="Add"/>).</summary>
     public readonly ContactPoint[] Points = new ContactPoint[Collision.MaxContacts];
+
+    /// <summary>B's velocity minus A's at each point of <see cref="Points"/>, before the solver ran.</summary>
+    public readonly Vector3[] Velocities = new Vector3[Collision.MaxContacts];
 
     public long Key;
     public Collider A = null!;
@@ -25,7 +29,7 @@ internal sealed class ContactPair
     public int Count;
 
     /// <summary>B's velocity minus A's at the first point, before the solver ran. Normals point from A to B.</summary>
-    public Vector3 RelativeVelocity;
+    public Vector3 RelativeVelocity => Count > 0 ? Velocities[0] : Vector3.Zero;
 
     public void Reset(long key, Collider a, Collider b, bool trigger)
     {
@@ -35,6 +39,45 @@ internal sealed class ContactPair
         IsTrigger = trigger;
         Seen = Inside = Dead = Remove = false;
         Count = 0;
-        RelativeVelocity = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Takes in one point of this step. The narrow phase meets a pair's points (one per mesh triangle, say) in the
+    /// order Jitter walks its pair set, which changes from process to process; so they are kept in an order of their
+    /// own, deepest first and then by position, and when there are more than there is room for the shallowest go.
+    /// </summary>
+    public void Add(in ContactPoint point, Vector3 velocity)
+    {
+        int at = Count;
+        while (at > 0 && Precedes(point, Points[at - 1]))
+            at--;
+        if (at >= Points.Length)
+            return;
+        for (int i = Math.Min(Count, Points.Length - 1); i > at; i--)
+        {
+            Points[i] = Points[i - 1];
+            Velocities[i] = Velocities[i - 1];
+        }
+        Points[at] = point;
+        Velocities[at] = velocity;
+        if (Count < Points.Length)
+            Count++;
+    }
+
+    private static bool Precedes(in ContactPoint a, in ContactPoint b)
+    {
+        if (a.Penetration != b.Penetration)
+            return a.Penetration > b.Penetration;
+        if (a.Point.X != b.Point.X)
+            return a.Point.X < b.Point.X;
+        if (a.Point.Y != b.Point.Y)
+            return a.Point.Y < b.Point.Y;
+        if (a.Point.Z != b.Point.Z)
+            return a.Point.Z < b.Point.Z;
+        if (a.Normal.X != b.Normal.X)
+            return a.Normal.X < b.Normal.X;
+        if (a.Normal.Y != b.Normal.Y)
+            return a.Normal.Y < b.Normal.Y;
+        return a.Normal.Z < b.Normal.Z;
     }
 }

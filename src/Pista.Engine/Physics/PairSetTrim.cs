@@ -15,7 +15,8 @@ namespace Pista.Engine.Physics;
 /// The set is Jitter's own internal type, reached by reflection once (the package version is pinned). Should its
 /// shape ever differ, <see cref="Available"/> is false and nothing is touched. The rebuilt slots hold the same
 /// pairs, placed by the same hash and linear probing, so the set works exactly as before; only the order in which
-/// the step visits the pairs changes (it already varies from process to process with the hash seed).
+/// the step visits the pairs changes (it already varies from process to process with the hash seed, and the world's
+/// solver does not depend on it).
 /// </remarks>
 internal static class PairSetTrim
 {
@@ -48,12 +49,19 @@ internal static class PairSetTrim
         // Only when well oversized, so a count that wanders about a boundary does not rebuild every step.
         if (total < want * 4)
             return false;
+        Relay(tree, want);
+        return true;
+    }
+
+    /// <summary>Moves the tree's pairs into a slot array of <paramref name="slots"/> (a power of two that holds
+    /// them with room to spare). The same pairs; the step then visits them in another order.</summary>
+    internal static void Relay(DynamicTree tree, int slots)
+    {
         object set = s_pairs!.GetValue(tree)!;
         var old = (Array)s_slots!.GetValue(set)!;
-        var fresh = Array.CreateInstance(s_pairType!, want);
+        var fresh = Array.CreateInstance(s_pairType!, slots);
         Rehash(old, fresh);
         s_slots.SetValue(set, fresh);
-        return true;
     }
 
     private static void Rehash(Array from, Array to)

@@ -33,14 +33,9 @@ public sealed partial class PhysicsWorld
         if (swapped)
             normal = -normal;
         var mid = (pointA + pointB) * 0.5f;
-        if (pair.Count == 0)
-        {
-            var va = PointVelocity(swapped ? shapeB.RigidBody : shapeA.RigidBody, mid);
-            var vb = PointVelocity(swapped ? shapeA.RigidBody : shapeB.RigidBody, mid);
-            pair.RelativeVelocity = vb - va;
-        }
-        if (pair.Count < Collision.MaxContacts)
-            pair.Points[pair.Count++] = new ContactPoint { Point = mid, Normal = normal, Penetration = penetration };
+        var va = PointVelocity(swapped ? shapeB.RigidBody : shapeA.RigidBody, mid);
+        var vb = PointVelocity(swapped ? shapeA.RigidBody : shapeB.RigidBody, mid);
+        pair.Add(new ContactPoint { Point = mid, Normal = normal, Penetration = penetration }, vb - va);
     }
 
     private ContactPair? GetPair(Collider a, Collider b, bool trigger)

@@ -10,8 +10,8 @@ namespace Pista.Engine.Physics;
 
 /// <summary>
 /// The physics of one scene, on Jitter2: bodies, colliders, wheels, contact reports and queries. Created on first
-/// use with <see cref="Of"/> and stepped by the engine's fixed step, single-threaded, so two runs with the same
-/// inputs give the same poses.
+/// use with <see cref="Of"/> and stepped by the engine's fixed step, single-threaded and with contacts solved in an
+/// order of their own, so two runs with the same inputs give the same poses, in one process or in two.
 /// </summary>
 /// <remarks>
 /// <para>One fixed step: the bodies take over transforms written since the last step; the wheels cast for the
@@ -48,6 +48,10 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             Gravity = new Vector3(0f, -9.81f, 0f),
             AllowDeactivation = true,
+            // Jitter's regular solver takes the contacts in the order they were made, which follows the walk of its
+            // broad-phase hash set, and that hash is seeded afresh by every process: the same seeded race would come
+            // out differently from run to run of the game. This mode solves them in an order of their own.
+            SolveMode = SolveMode.Deterministic,
         };
         for (int i = 0; i < 32; i++)
             _layerMasks[i] = uint.MaxValue;

@@ -64,6 +64,17 @@ public sealed class RectTransform : Component
     /// <summary>Where the rectangle lies on its canvas, in canvas units, scale included.</summary>
     public Rect CanvasRect => Compute(out _);
 
+    /// <summary>How much its own and its parents' scales grow or shrink what it draws (the smaller of x and y, the
+    /// way text is drawn).</summary>
+    public float ContentScale
+    {
+        get
+        {
+            Compute(out var s);
+            return MathF.Min(s.X, s.Y);
+        }
+    }
+
     /// <summary>The rectangle in screen pixels from the bottom-left.</summary>
     public Rect ScreenRect
     {

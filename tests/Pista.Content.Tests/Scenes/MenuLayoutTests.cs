@@ -12,7 +12,8 @@ using Pista.Testing;
 namespace Pista.Content.Tests.Scenes;
 
 /// <summary>
-/// Lays every screen of the menu out with the real UI font in a hidden window, at 1280 × 720 and at 800 × 600: each
+/// Lays every screen of the menu out with the real UI font in a hidden window, at 1280 × 720 and at 800 × 600, and at
+/// interface sizes of 150 % and 200 % at 1280 × 720 and 1920 × 1080: each
 /// text fits its box, nothing on the screen in front leaves the window or reaches into the banner strip at the
 /// bottom, and no two widgets or texts in front overlap. Needs a display (run under xvfb-run); without one the test
 /// is skipped and says why.
@@ -38,7 +39,7 @@ public sealed class MenuLayoutTests
     ];
 
     [WindowFact]
-    public void Every_screen_fits_the_window_above_the_banner_strip_without_overlaps_at_1280x720_and_800x600()
+    public void Every_screen_fits_the_window_above_the_banner_strip_without_overlaps_at_every_interface_size()
     {
         using var game = new HeadlessGame();
         // Long names and times, so the widest texts the screens show are the ones measured.
@@ -55,8 +56,10 @@ public sealed class MenuLayoutTests
             var screen = Screen.Of(game.Engine);
             var problems = new List<string>();
             int looked = 0;
-            foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+            // Windows and interface sizes (per cent).
+            foreach (var (w, h, percent) in new[] { (1280, 720, 100), (800, 600, 100), (1280, 720, 150), (1920, 1080, 150), (1280, 720, 200), (1920, 1080, 200) })
             {
+                UiSystem.Of(game.Engine).UiScale = percent / 100f;
                 foreach (var (name, open) in Screens)
                 {
                     Assert.True(game.Load(SceneNames.Menucarrera));
@@ -68,15 +71,66 @@ public sealed class MenuLayoutTests
                     game.RunFrames(1);
                     var canvas = root.GetComponent<Canvas>()!;
                     foreach (var p in TextFit.Check(canvas, measurer))
-                        problems.Add($"{w}x{h} {name}: {p.Description}");
-                    looked += Check(canvas, measurer, w, h, $"{w}x{h} {name}", problems);
+                        problems.Add($"{w}x{h}@{percent}% {name}: {p.Description}");
+                    looked += Check(canvas, measurer, w, h, $"{w}x{h}@{percent}% {name}", problems);
                 }
             }
-            Assert.True(looked > 2 * Screens.Length * 6, $"only {looked} widgets and texts were looked at");
+            Assert.True(looked > 6 * Screens.Length * 6, $"only {looked} widgets and texts were looked at");
             Assert.True(problems.Count == 0, string.Join("\n", problems));
         }
         finally
         {
+            session.Close();
+        }
+    }
+
+    /// <summary>The dialogs need far less than the window: at 200 % their texts are drawn (nearly, where the margins
+    /// and the banner strip leave less room) twice the size they are at 100 %, though the screens behind them could
+    /// not grow as much.</summary>
+    [WindowFact]
+    public void Dialogs_take_the_whole_interface_size()
+    {
+        using var game = new HeadlessGame();
+        using var gate = WindowGate.Enter();
+        var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
+            game.Engine.Logger);
+        Assert.True(session.Open());
+        try
+        {
+            var screen = Screen.Of(game.Engine);
+            var problems = new List<string>();
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+            {
+                foreach (var (name, open) in Screens.Where(s => s.Name is "locked level" or "key prompt" or "quit" or "privacy"))
+                {
+                    float[] drawn = new float[2];
+                    for (int i = 0; i < 2; i++)
+                    {
+                        UiSystem.Of(game.Engine).UiScale = i + 1;
+                        Assert.True(game.Load(SceneNames.Menucarrera));
+                        screen.Width = w;
+                        screen.Height = h;
+                        game.RunFrames(1);
+                        var root = game.Engine.ActiveScene.Find("CanvasMenucarrera")!;
+                        open(root.GetComponent<MenuScreens>()!);
+                        game.RunFrames(1);
+                        var canvas = root.GetComponent<Canvas>()!;
+                        var scopes = new List<ModalScope>();
+                        canvas.GameObject.GetComponentsInChildren(scopes);
+                        var texts = new List<Text>();
+                        scopes.Last(s => s.IsActiveAndEnabled).GameObject.GetComponentsInChildren(texts);
+                        var title = texts.First(t => t.Value.Length > 0);
+                        drawn[i] = title.FontSize * canvas.ScaleFactor * title.RectTransform.ContentScale;
+                    }
+                    if (drawn[1] < 1.9f * drawn[0] || drawn[1] > 2.01f * drawn[0])
+                        problems.Add($"{w}x{h} {name}: drawn at {drawn[0]:0.0} px at 100 % and {drawn[1]:0.0} px at 200 %");
+                }
+            }
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+        finally
+        {
+            UiSystem.Of(game.Engine).UiScale = 1f;
             session.Close();
         }
     }
@@ -130,7 +184,7 @@ public sealed class MenuLayoutTests
     private static Rect Ink(Text t, ITextMeasurer measurer, float scale)
     {
         var box = t.RectTransform.ScreenRect;
-        var size = measurer.MeasureText(t, t.FontSize * scale, box.Width);
+        var size = measurer.MeasureText(t, t.FontSize * scale * t.RectTransform.ContentScale, box.Width);
         int column = (int)t.Alignment % 3, row = (int)t.Alignment / 3;
         float x = column switch { 0 => box.X, 1 => box.X + (box.Width - size.X) / 2f, _ => box.X + box.Width - size.X };
         float y = row switch { 0 => box.Y + box.Height - size.Y, 1 => box.Y + (box.Height - size.Y) / 2f, _ => box.Y };

@@ -13,7 +13,10 @@ namespace Pista.Content.Scenes.Levels;
 public static partial class LevelScene
 {
     /// <summary>The canvas units the race display needs: the player's UI scale grows it no further than that.</summary>
-    public static readonly Vector2 HudLayoutSize = new(1000f, 520f);
+    /// <remarks>The width is the mirror (the middle third of the top left half) with the clock plate beside it; the
+    /// level badge drops under the mirror when it no longer fits beside it. The height is the right-hand stack (clock,
+    /// points, speedometer) and the end card, with room between.</remarks>
+    public static readonly Vector2 HudLayoutSize = new(660f, 480f);
 
     private static readonly Vector4 White = Material.Rgb(255, 255, 255);
     private static readonly Vector4 Amber = Material.Rgb(255, 206, 72);
@@ -49,6 +52,7 @@ public static partial class LevelScene
         // Top left, left of the mirror: the level badge and title.
         var badge = UiFactory.CreatePanel(p, "Badge", new Vector2(0f, 1f), new Vector2(14f, -16f), new Vector2(150f, 58f), Plate);
         badge.RaycastTarget = false;
+        badge.GameObject.AddComponent<ClearOfMirror>();
         var number = UiFactory.CreateText(badge.Transform, "t_nivel", "1", 38f, new Vector2(0f, 0.5f), new Vector2(8f, 0f),
             new Vector2(44f, 50f), TextAnchor.MiddleCenter, Amber);
         number.Bold = true;

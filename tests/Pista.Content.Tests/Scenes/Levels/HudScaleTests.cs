@@ -12,15 +12,17 @@ public class HudScaleTests
 {
     private static readonly string[] Pieces = ["Badge", "Times", "Medals", "Velocimetro", "volante", "mandito"];
 
-    /// <summary>The race display at the largest interface size on wide, narrow and square-ish windows: it grows (or
-    /// keeps its size where there is no room), every plate stays inside the window, and none overlaps another or
-    /// the mirror, which is placed by fractions of the window and does not grow.</summary>
+    /// <summary>The race display at large interface sizes on wide, narrow and square-ish windows: it grows (on a 16:9
+    /// window by half at least), every plate stays inside the window, and none overlaps another or the mirror, which
+    /// is placed by fractions of the window and does not grow.</summary>
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(800, 600)]
-    [InlineData(2560, 1080)]
-    public void At_200_percent_the_race_display_grows_inside_the_window_without_overlaps(int w, int h)
+    [InlineData(1280, 720, 200, 1.5f)]
+    [InlineData(1920, 1080, 200, 1.5f)]
+    [InlineData(1280, 720, 150, 1.5f)]
+    [InlineData(1920, 1080, 150, 1.5f)]
+    [InlineData(800, 600, 200, 1f)]
+    [InlineData(2560, 1080, 200, 1f)]
+    public void At_large_interface_sizes_the_race_display_grows_inside_the_window_without_overlaps(int w, int h, int percent, float leastGrowth)
     {
         using var game = new HeadlessGame(seed: 1);
         game.Prefs.SetInt(PrefKeys.Nivel, 1);
@@ -34,8 +36,9 @@ public class HudScaleTests
         var hud = game.Engine.ActiveScene.Find("HUD")!;
         var canvas = hud.GetComponent<Canvas>()!;
         float normal = canvas.ScaleFactor;
-        UiSystem.Of(game.Engine).UiScale = 2f;
-        Assert.True(canvas.ScaleFactor >= normal);
+        UiSystem.Of(game.Engine).UiScale = percent / 100f;
+        game.RunFrames(1);
+        Assert.True(canvas.ScaleFactor >= normal * leastGrowth - 0.001f, $"grew {canvas.ScaleFactor / normal:0.00}× at {percent}%");
 
         // The mirror's viewport reaches a hair past the top of the window, where the window cuts it.
         var rects = new List<(string Name, Rect Box)> { ("mirror", new Rect(w / 6f, h / 1.28f, w / 3f, h - h / 1.28f)) };

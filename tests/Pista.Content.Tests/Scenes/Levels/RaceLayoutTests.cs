@@ -15,7 +15,9 @@ namespace Pista.Content.Tests.Scenes.Levels;
 [Collection(LevelCollection.Name)]
 public class RaceLayoutTests(ITestOutputHelper output)
 {
-    private static readonly (int W, int H)[] Sizes = [(1280, 720), (800, 600), (1024, 768), (1920, 1080)];
+    /// <summary>Windows and interface sizes (per cent).</summary>
+    private static readonly (int W, int H, int Scale)[] Sizes =
+        [(1280, 720, 100), (800, 600, 100), (1024, 768, 100), (1920, 1080, 100), (1280, 720, 150), (1920, 1080, 150), (1280, 720, 200), (1920, 1080, 200)];
 
     [Fact]
     public void The_hud_texts_fit_stand_apart_and_clear_of_the_mirror_and_the_end_panel_fits_the_screen()
@@ -46,37 +48,40 @@ public class RaceLayoutTests(ITestOutputHelper output)
             var hudPanels = new[] { "Badge", "Times", "Medals", "Velocimetro" }.Select(n => scene.Find(n)!.GetComponent<RectTransform>()!).ToArray();
             var screen = Screen.Of(game.Engine);
             var problems = new List<string>();
-            foreach (var (w, h) in Sizes)
+            foreach (var (w, h, scale) in Sizes)
             {
                 screen.Width = w;
                 screen.Height = h;
+                UiSystem.Of(game.Engine).UiScale = scale / 100f;
+                // The display settles into the window and the scale on the next frame.
+                game.Engine.RunFrame(0f);
                 // The widest readings the race shows.
                 speed.Value = "888";
                 race.ultimotiempo.GetComponent<Text>()!.Value = "88:88:888";
                 // The countdown at its largest, just before the next number.
                 race.Go.Transform.LocalScale = System.Numerics.Vector3.One;
                 foreach (var p in TextFit.Check(canvas, measurer))
-                    problems.Add($"{w}x{h}: {p.Description}");
+                    problems.Add($"{w}x{h}@{scale}%: {p.Description}");
                 foreach (var text in new[] { speed, unit })
                 {
                     if (Overlap(text.RectTransform.ScreenRect, gear.ScreenRect))
-                        problems.Add($"{w}x{h}: '{text.Name}' runs into the gear plate");
+                        problems.Add($"{w}x{h}@{scale}%: '{text.Name}' runs into the gear plate");
                 }
                 var strip = Retrovisor.Strip(w, h);
                 foreach (var panel in hudPanels)
                 {
                     var r = panel.ScreenRect;
                     if (Overlap(r, strip))
-                        problems.Add($"{w}x{h}: the mirror strip covers '{panel.Name}'");
+                        problems.Add($"{w}x{h}@{scale}%: the mirror strip covers '{panel.Name}'");
                     if (r.X < 0 || r.Y < 0 || r.X + r.Width > w || r.Y + r.Height > h)
-                        problems.Add($"{w}x{h}: '{panel.Name}' leaves the screen");
+                        problems.Add($"{w}x{h}@{scale}%: '{panel.Name}' leaves the screen");
                 }
                 for (int i = 0; i < hudPanels.Length; i++)
                 {
                     for (int j = i + 1; j < hudPanels.Length; j++)
                     {
                         if (Overlap(hudPanels[i].ScreenRect, hudPanels[j].ScreenRect))
-                            problems.Add($"{w}x{h}: '{hudPanels[i].Name}' and '{hudPanels[j].Name}' overlap");
+                            problems.Add($"{w}x{h}@{scale}%: '{hudPanels[i].Name}' and '{hudPanels[j].Name}' overlap");
                     }
                 }
 
@@ -87,10 +92,10 @@ public class RaceLayoutTests(ITestOutputHelper output)
                 race.Points.GetComponent<Text>()!.Value = "8888";
                 race.Mensaje.GetComponent<Text>()!.Value = PlayingLocal.NewRecordText;
                 foreach (var p in TextFit.Check(canvas, measurer))
-                    problems.Add($"{w}x{h} end panel: {p.Description}");
+                    problems.Add($"{w}x{h}@{scale}% end panel: {p.Description}");
                 var card = race.FinPanel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
                 if (card.X < 0 || card.Y < 0 || card.X + card.Width > w || card.Y + card.Height > h)
-                    problems.Add($"{w}x{h}: the end panel leaves the screen");
+                    problems.Add($"{w}x{h}@{scale}%: the end panel leaves the screen");
                 race.FinPanel.SetActive(false);
                 race.JuegoPanel.SetActive(true);
             }

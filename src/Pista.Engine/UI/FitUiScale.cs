@@ -1,0 +1,75 @@
+using System.Numerics;
+using Pista.Engine.Core;
+using Pista.Engine.Rendering;
+
+namespace Pista.Engine.UI;
+
+/// <summary>
+/// Scales its rectangle about its pivot to the largest size at which it lies inside its canvas less the insets and clear
+/// of the shown ones of <see cref="RightOf"/>, but no larger than the part of the player's UI scale its canvas held
+/// back (see <see cref="Canvas.LayoutSize"/>), and no smaller than its own size while that fits.
+/// </summary>
+/// <remarks>
+/// A canvas grows with the UI scale only as far as its whole layout still fits the window; a dialog or a column that
+/// needs less than the whole canvas takes the rest of the scale on its own. The size is worked out again every frame,
+/// so a new window size or UI scale applies at once.
+/// </remarks>
+public sealed class FitUiScale : Component
+{
+    /// <summary>Canvas units kept free at the left, bottom, right and top of the canvas.</summary>
+    public float Left { get; set; }
+    public float Bottom { get; set; }
+    public float Right { get; set; }
+    public float Top { get; set; }
+
+    /// <summary>Rectangles this one stays right of, those of them that are shown (with <see cref="Left"/> as the gap).</summary>
+    public RectTransform[] RightOf { get; set; } = [];
+
+    /// <summary>The smallest scale it goes down to: past that it would be unreadable, and leaving the window is better.</summary>
+    public float MinimumScale { get; set; } = 0.25f;
+
+    protected internal override void Update() => Fit();
+
+    /// <summary>Sets the scale for the canvas as it is now.</summary>
+    public void Fit()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt?.Canvas is not { } canvas)
+            return;
+        Transform.LocalScale = Vector3.One;
+        var r = rt.CanvasRect;
+        var root = canvas.RootRect;
+        float left = root.X + Left;
+        foreach (var other in RightOf)
+        {
+            if (!other.GameObject.ActiveInHierarchy)
+                continue;
+            var o = other.CanvasRect;
+            left = MathF.Max(left, o.X + o.Width + Left);
+        }
+        float px = r.X + r.Width * rt.Pivot.X, py = r.Y + r.Height * rt.Pivot.Y;
+        float k = Withheld(canvas);
+        k = Limit(k, px - left, px - r.X);
+        k = Limit(k, root.X + root.Width - Right - px, r.X + r.Width - px);
+        k = Limit(k, py - (root.Y + Bottom), py - r.Y);
+        k = Limit(k, root.Y + root.Height - Top - py, r.Y + r.Height - py);
+        k = MathF.Max(k, MinimumScale);
+        Transform.LocalScale = new Vector3(k, k, 1f);
+    }
+
+    /// <summary>The part of the UI scale the canvas did not give: what it would scale by with the whole of it, over what it scales by.</summary>
+    private float Withheld(Canvas canvas)
+    {
+        if (!canvas.FollowsUiScale)
+            return 1f;
+        var screen = Screen.Of(Engine);
+        float full = Canvas.ScaleFor(new Vector2(Math.Max(1, screen.Width), Math.Max(1, screen.Height)), canvas.ReferenceResolution,
+            canvas.MatchWidthOrHeight) * UiSystem.Of(Engine).UiScale;
+        float given = canvas.ScaleFactor;
+        return given > 0f ? MathF.Max(1f, full / given) : 1f;
+    }
+
+    /// <summary>The scale no larger than <paramref name="k"/> at which a reach of <paramref name="extent"/> from the
+    /// pivot stays within <paramref name="room"/>.</summary>
+    private static float Limit(float k, float room, float extent) => extent > 0.001f ? MathF.Min(k, room / extent) : k;
+}
