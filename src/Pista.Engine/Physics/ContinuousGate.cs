@@ -25,6 +25,11 @@ internal sealed class ContinuousGate(PhysicsWorld world)
     /// discrete contact: well short of half, past which it would come out on the far side.</summary>
     internal const float DepthShare = 0.2f;
 
+    /// <summary>Closing faster than this (m/s) on a surface within reach, a body is swept even when it could not
+    /// cross it: a car's handling and its hits (sparks, sounds) were tuned with the sweep's contacts, which meet the
+    /// surface where the discrete ones would start inside it.</summary>
+    internal const float TouchSpeed = 1f;
+
     // Forces and contacts change the velocity within the step: the look covers twice this step's motion.
     private const float MotionAhead = 2f;
 
@@ -67,8 +72,8 @@ internal sealed class ContinuousGate(PhysicsWorld world)
         float spin = body.AngularVelocity.Length() * radius;
         float travel = (body.Velocity.Length() + spin) * dt;
         float thin = Thinnest(body, region);
-        // Slower than a share of the body's thinnest depth: nothing can be crossed.
-        if (travel <= DepthShare * thin)
+        // Too slow to cross anything or to hit it hard.
+        if (travel <= DepthShare * thin && travel <= TouchSpeed * dt)
             return false;
         float grow = MotionAhead * travel + Slop;
         var reach = new JVector(grow, grow, grow);
@@ -90,8 +95,10 @@ internal sealed class ContinuousGate(PhysicsWorld world)
         {
             if (bodies[i].Body is not { } otherBody || otherBody == body || otherBody.MotionType == MotionType.Static)
                 continue;
-            foreach (var other in otherBody.Shapes)
+            var shapes = otherBody.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
             {
+                var other = shapes[k];
                 if (!Overlap(look, other.WorldBoundingBox) || !SolidToAny(body, other))
                     continue;
                 if (Crossable(other, body, dt, thin, radius))
@@ -124,9 +131,10 @@ internal sealed class ContinuousGate(PhysicsWorld world)
 
     private bool SolidToAny(JBody body, RigidBodyShape other)
     {
-        foreach (var own in body.Shapes)
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
-            if (world.Solid(own, other))
+            if (world.Solid(shapes[i], other))
                 return true;
         }
         return false;
@@ -142,14 +150,15 @@ internal sealed class ContinuousGate(PhysicsWorld world)
             return false;
         n *= 1f / length;
         float closing = MathF.Max(0f, -JVector.Dot(n, body.Velocity)) + spin;
-        if (closing * dt <= DepthShare * thin)
+        if (closing * dt <= DepthShare * thin && closing <= TouchSpeed)
             return false;
         // Beyond reach of the plane this step, or already through it: nothing to sweep against.
         float near = float.MaxValue, far = float.MinValue;
-        foreach (var shape in body.Shapes)
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
         {
-            near = MathF.Min(near, Extent(body, shape, -n, a, n));
-            far = MathF.Max(far, Extent(body, shape, n, a, n));
+            near = MathF.Min(near, Extent(body, shapes[i], -n, a, n));
+            far = MathF.Max(far, Extent(body, shapes[i], n, a, n));
         }
         return far > 0f && near <= MotionAhead * closing * dt + Slop;
     }
@@ -163,7 +172,7 @@ internal sealed class ContinuousGate(PhysicsWorld world)
         float radiusOther = ((boxOther.Max - boxOther.Min) * 0.5f).Length();
         float speed = relative.Length() + body.AngularVelocity.Length() * radius +
             (otherBody?.AngularVelocity.Length() ?? 0f) * radiusOther;
-        return speed * dt > DepthShare * thin;
+        return speed * dt > DepthShare * thin || speed > TouchSpeed;
     }
 
     /// <summary>The body's depth along the thinnest of its own axes; fixed in the body's frame, so worked out once
@@ -179,10 +188,11 @@ internal sealed class ContinuousGate(PhysicsWorld world)
         {
             var d = axis switch { 0 => q.GetBasisX(), 1 => q.GetBasisY(), _ => q.GetBasisZ() };
             float high = float.MinValue, low = float.MinValue;
-            foreach (var shape in body.Shapes)
+            var shapes = body.Shapes;
+            for (int i = 0; i < shapes.Count; i++)
             {
-                high = MathF.Max(high, Extent(body, shape, d, p, d));
-                low = MathF.Max(low, Extent(body, shape, -d, p, -d));
+                high = MathF.Max(high, Extent(body, shapes[i], d, p, d));
+                low = MathF.Max(low, Extent(body, shapes[i], -d, p, -d));
             }
             thin = MathF.Min(thin, high + low);
         }
@@ -214,7 +224,7 @@ internal sealed class ContinuousGate(PhysicsWorld world)
         public JBody? Body;
         public JBoundingBox Box;
         public bool Valid;
-        public readonly List<RigidBodyShape> Statics = new(256);
+        public readonly List<RigidBodyShape> Statics = new(2048);
         public float Thin;
         public int ThinFor = -1;
     }

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _world.PreSubStep += _preSubStep;
         WarmPools();
         _ccdRoom = new CcdRoom(_world);
+        _ccdRoom.Grow();
     }
 
     /// <summary>
@@ -87,6 +88,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 {
                     var b = _world.CreateRigidBody();
                     b.AddShape(new SphereShape(0.55f));
+                    // Swept too, so that Jitter makes its sweep's working lists now rather than the first time a
+                    // car needs a sweep mid-race.
+                    b.EnableCcd = true;
                     b.Position = new Jitter2.LinearMath.JVector(x - side / 2f, WarmDepth + 1f + y * 0.95f, z - side / 2f);
                     bodies.Add(b);
                 }

@@ -13,7 +13,7 @@ public class ContinuousSweepTests
     [Theory]
     [InlineData(0f, 80f, 0f, true)] // straight at the wall, 1.6 m a step against a 1 m box
     [InlineData(60f, 40f, 0f, true)] // at an angle
-    [InlineData(0f, 3f, 0f, false)] // slowly into it: the discrete contact holds it
+    [InlineData(0f, 0.8f, 2.8f, false)] // slowly into it: the discrete contact holds it
     [InlineData(80f, 0f, 2.5f, false)] // alongside, 1.5 m off the wall
     public void AFastBodyIsSweptOnlyWhileClosingOnAMeshWallAndNeverPassesIt(float vx, float vz, float startZ, bool swept)
     {
@@ -38,7 +38,7 @@ public class ContinuousSweepTests
         var world = PhysicsWorld.Of(engine.ActiveScene);
         // One fixed step a frame, so the body's setting seen after a frame is the one its step ran with.
         float dt = engine.Time.FixedDeltaTime;
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 60; i++)
         {
             long steps = world.StepCount;
             engine.RunSeconds(dt, dt);
