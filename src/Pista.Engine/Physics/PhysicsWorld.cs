@@ -31,12 +31,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly CcdRoom _ccdRoom;
-    private readonly ContinuousGate _gate;
     private readonly ContactFilter _filter;
     private readonly World.WorldStep _preSubStep;
     private bool _attachDirty;
-    // Bumped whenever a static shape is added, removed or moved.
-    private int _staticVersion;
     private int _nextColliderId = 1;
     private int _substep;
     private bool _disposed;
@@ -55,7 +52,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
         };
         for (int i = 0; i < 32; i++)
             _layerMasks[i] = uint.MaxValue;
-        _gate = new ContinuousGate(this);
         _filter = new ContactFilter(this);
         _world.NarrowPhaseFilter = _filter;
         _world.BroadPhaseFilter = _filter;
@@ -63,7 +59,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _world.PreSubStep += _preSubStep;
         WarmPools();
         _ccdRoom = new CcdRoom(_world);
-        _ccdRoom.Grow();
     }
 
     /// <summary>
@@ -88,9 +83,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 {
                     var b = _world.CreateRigidBody();
                     b.AddShape(new SphereShape(0.55f));
-                    // Swept too, so that Jitter makes its sweep's working lists now rather than the first time a
-                    // car needs a sweep mid-race.
-                    b.EnableCcd = true;
                     b.Position = new Jitter2.LinearMath.JVector(x - side / 2f, WarmDepth + 1f + y * 0.95f, z - side / 2f);
                     bodies.Add(b);
                 }
@@ -203,7 +195,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
         PairSetTrim.Trim(_world.DynamicTree);
         _ccdRoom.Grow();
         StepDt = dt;
-        GateContinuous(dt);
         _world.Step(dt, false);
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -244,23 +235,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _bodies.Clear();
         _colliders.Clear();
     }
-
-    /// <summary>Continuous collision, for the bodies that ask for it, in this step only where it is needed (see
-    /// <see cref="ContinuousGate"/>).</summary>
-    private void GateContinuous(float dt)
-    {
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (rb.ContinuousCollision && rb.Body is { } b)
-                b.EnableCcd = _gate.Needed(b, dt, _bodies, _staticVersion);
-        }
-    }
-
-    /// <summary>Whether two shapes are solid to each other: neither a trigger, on layers that collide.</summary>
-    internal bool Solid(RigidBodyShape a, RigidBodyShape b) =>
-        a is IColliderShape sa && b is IColliderShape sb && !sa.Owner.IsTrigger && !sb.Owner.IsTrigger &&
-        LayersCollide(sa.Owner.GameObject.Layer, sb.Owner.GameObject.Layer);
 
     private void OnPreSubStep(TimeStep ts)
     {
@@ -339,7 +313,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (!_attachDirty || _disposed)
             return;
         _attachDirty = false;
-        _staticVersion++;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -456,7 +429,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
             b.Position = c.Transform.Position;
             b.Orientation = JitterMath.ToJ(c.Transform.Rotation);
             c.PoseVersion = c.Transform.Version;
-            _staticVersion++;
         }
     }
 
