@@ -25,7 +25,50 @@ internal sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter, IB
         var b = sb.Owner;
         if (a.IsTrigger && b.IsTrigger)
             return false;
-        return world.LayersCollide(a.GameObject.Layer, b.GameObject.Layer);
+        if (!world.LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
+            return false;
+        if (a.IsTrigger || b.IsTrigger)
+            return true;
+        if (proxyA is MeshTriangleShape ta && proxyB is RigidBodyShape sb2)
+            return !Clear(ta, sb2, world.StepDt);
+        if (proxyB is MeshTriangleShape tb && proxyA is RigidBodyShape sa2)
+            return !Clear(tb, sa2, world.StepDt);
+        return true;
+    }
+
+    // Room kept between a body and a triangle's plane beyond what its motion can close in one step: Jitter's
+    // speculative contacts start a little apart, and the solver's pushes change the velocity within the step.
+    private const float ClearSlop = 0.1f;
+
+    /// <summary>
+    /// Whether a moving shape stays on the open side of a track triangle's plane for the whole coming step, so the
+    /// pair cannot touch and its exact test can be skipped: the shape's point nearest the plane against the room its
+    /// speed towards the plane (twice over: forces act within the step) and its turning can close.
+    /// </summary>
+    /// <remarks>The box of a car over the road overlaps the boxes of a few dozen road triangles under it every step;
+    /// the exact test of each was a good part of the step. A shape behind a triangle
+    /// is always tested: the triangle is one-sided and that is left to the narrow phase.</remarks>
+    internal static bool Clear(MeshTriangleShape triangle, RigidBodyShape shape, float dt)
+    {
+        if (shape.RigidBody is not { MotionType: Jitter2.Dynamics.MotionType.Dynamic } body)
+            return false;
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        var n = JVector.Cross(b - a, c - a);
+        float length = n.Length();
+        if (length < 1e-12f)
+            return false;
+        n *= 1f / length;
+        // The shape's point deepest towards the plane, at the body's pose now.
+        var q = body.Orientation;
+        shape.SupportMap(JVector.ConjugatedTransform(-n, q), out var deepest);
+        float gap = JVector.Dot(n, body.Position + JVector.Transform(deepest, q) - a);
+        if (gap <= ClearSlop)
+            return false;
+        var box = shape.WorldBoundingBox;
+        var half = (box.Max - box.Min) * 0.5f;
+        float closing = MathF.Max(0f, -JVector.Dot(n, body.Velocity));
+        float turning = body.AngularVelocity.Length() * half.Length();
+        return gap > ClearSlop + (2f * closing + turning) * dt;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,

@@ -144,6 +144,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
         set => _world.SubstepCount = Math.Clamp(value, 1, 16);
     }
 
+    /// <summary>The length of the step being taken (or last taken), seconds.</summary>
+    internal float StepDt { get; private set; } = 0.02f;
+
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
 
@@ -191,6 +194,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _substep = 0;
         PairSetTrim.Trim(_world.DynamicTree);
         _ccdRoom.Grow();
+        StepDt = dt;
         _world.Step(dt, false);
         for (int i = 0; i < _bodies.Count; i++)
         {
