@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Pista.Game.Common;
 using Pista.Game.Race;
 using Pista.Testing;
@@ -10,7 +11,8 @@ public static class RaceScene
     /// <summary>The whole game headless, set to race level <paramref name="level"/> with the scripted driver.</summary>
     public static HeadlessGame Create(int level)
     {
-        var game = new HeadlessGame(["--autodrive"], seed: 1);
+        // Logged as the game logs, without debug lines: a debug line formats its arguments, which the game never does.
+        var game = new HeadlessGame(["--autodrive"], seed: 1, new LogCapture { MinimumLevel = LogLevel.Information });
         game.Prefs.SetInt(PrefKeys.Nivel, level);
         return game;
     }

@@ -13,6 +13,10 @@ public sealed class LogCapture : ILoggerFactory, ILogger
     /// would show up in their memory figures.</summary>
     public bool KeepInformation { get; init; } = true;
 
+    /// <summary>Lines below this are not logged at all, as the game's own logger leaves out debug lines; by default
+    /// every line is.</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Trace;
+
     /// <summary>Every line logged so far, kept or not.</summary>
     public long Lines => Interlocked.Read(ref _lines);
 
@@ -43,11 +47,13 @@ public sealed class LogCapture : ILoggerFactory, ILogger
 
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-    public bool IsEnabled(LogLevel logLevel) => true;
+    public bool IsEnabled(LogLevel logLevel) => logLevel >= MinimumLevel;
 
     public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception,
         Func<TState, Exception?, string> formatter)
     {
+        if (logLevel < MinimumLevel)
+            return;
         Interlocked.Increment(ref _lines);
         if (!KeepInformation && logLevel < LogLevel.Warning)
             return;

@@ -97,13 +97,21 @@ public sealed partial class PhysicsWorld : ISceneSystem
     private static readonly FieldInfo? s_contacts =
         typeof(JBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
 
-    /// <summary>A new Jitter body with room made for its contacts (the field is Jitter's own, reached once by
-    /// reflection on the pinned version; if its shape differs the body is left as Jitter made it).</summary>
+    // Likewise the bodies it touches: two cars meeting for the first time would grow both lists.
+    private const int ConnectionsAhead = 16;
+
+    private static readonly FieldInfo? s_connections =
+        typeof(JBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+
+    /// <summary>A new Jitter body with room made for its contacts and connections (the fields are Jitter's own,
+    /// reached once by reflection on the pinned version; if their shape differs the body is left as Jitter made it).</summary>
     internal JBody CreateBody()
     {
         var body = _world.CreateRigidBody();
         if (s_contacts?.GetValue(body) is HashSet<Arbiter> contacts)
             contacts.EnsureCapacity(ContactsAhead);
+        if (s_connections?.GetValue(body) is List<JBody> connections)
+            connections.EnsureCapacity(ConnectionsAhead);
         return body;
     }
 

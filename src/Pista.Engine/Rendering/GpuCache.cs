@@ -14,7 +14,11 @@ internal sealed class GpuCache : IDisposable
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _evict = new(64);
+    // Frames a newly loaded scene draws before what it has not drawn (the last scene's meshes) is let go.
+    private const int SceneSettle = 20;
+
     private long _frame;
+    private long _sceneStart = -1;
     private Texture2D _white;
 
     public int MeshCount => _meshes.Count;
@@ -35,21 +39,34 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
-    /// <summary>Starts a frame; every few hundred frames unloads what has not been drawn for a while.</summary>
+    /// <summary>A new scene has been loaded: once it has drawn a few frames, whatever it has not drawn goes, so the
+    /// last scene's meshes and textures do not stay on the GPU (and their CPU copies in memory) until they age out.</summary>
+    public void SceneChanged() => _sceneStart = _frame + 1;
+
+    /// <summary>Starts a frame; every few hundred frames unloads what has not been drawn for a while, and a few
+    /// frames into a new scene what that scene has not drawn.</summary>
     public void BeginFrame()
     {
         _frame++;
-        if (_frame % EvictEvery != 0)
+        long unusedSince;
+        if (_sceneStart >= 0 && _frame - _sceneStart >= SceneSettle)
+        {
+            unusedSince = _sceneStart;
+            _sceneStart = -1;
+        }
+        else if (_frame % EvictEvery == 0)
+            unusedSince = _frame - EvictAfter;
+        else
             return;
         _evict.Clear();
         foreach (var (k, v) in _meshes)
         {
-            if (_frame - v.LastUsed > EvictAfter)
+            if (v.LastUsed < unusedSince)
                 _evict.Add(k);
         }
         foreach (var (k, v) in _textures)
         {
-            if (_frame - v.LastUsed > EvictAfter)
+            if (v.LastUsed < unusedSince)
                 _evict.Add(k);
         }
         foreach (var k in _evict)

@@ -32,6 +32,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<Camera> _cameras = new(8);
     private readonly List<Transparent> _transparent = new(64);
     private readonly Dictionary<RenderWorld, BatchSet> _batches = new(ReferenceEqualityComparer.Instance);
+    private Scene? _lastScene;
     private readonly List<RenderWorld> _staleWorlds = new();
     private static readonly Comparison<Transparent> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
     private RlMaterial _material;
@@ -67,6 +68,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws every enabled camera of the active scene (and of the objects kept across loads).</summary>
     public void Render(GameEngine engine)
     {
+        if (!ReferenceEquals(engine.ActiveScene, _lastScene))
+        {
+            _lastScene = engine.ActiveScene;
+            Cache.SceneChanged();
+        }
         Cache.BeginFrame();
         DrawCalls = 0;
         Culled = 0;

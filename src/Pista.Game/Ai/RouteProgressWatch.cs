@@ -88,8 +88,10 @@ public sealed class RouteProgressWatch : Component
         if (_idle < NoProgressSeconds)
             return;
         Resets++;
-        _log?.LogDebug("{Car} made no progress along its route for {Seconds} s; put back at {Node}", Name,
-            NoProgressSeconds, node.Name);
+        // Checked first: the call itself boxes its arguments, and a reset mid-race must not allocate.
+        if (_log?.IsEnabled(LogLevel.Debug) == true)
+            _log.LogDebug("{Car} made no progress along its route for {Seconds} s; put back at {Node}", Name,
+                NoProgressSeconds, node.Name);
         if (_righting is { Route: not null } righting)
             righting.ResetToRoute();
         else

@@ -54,18 +54,42 @@ public class MenuFlowEdgeTests
         Assert.All(rig.Previews, preview => Assert.False(preview.ActiveSelf));
     }
 
-    [Fact]
-    public void As_the_menu_starts_only_the_stored_car_shows_in_the_stored_paint()
+    // A stored car or paint the game never writes reads as the first one.
+    [Theory]
+    [InlineData(2, 1, 2, 1)]
+    [InlineData(0, 3, 0, 3)]
+    [InlineData(4, 5, 0, 0)]
+    public void As_the_menu_starts_only_the_stored_car_shows_in_the_stored_paint(int car, int color, int shownCar, int shownColor)
     {
         // Every preview is active in the scene as built.
         var rig = new MenuRig(p =>
         {
-            p.SetInt(PrefKeys.Coches, 2);
-            p.SetInt(PrefKeys.Color, 1);
+            p.SetInt(PrefKeys.Coches, car);
+            p.SetInt(PrefKeys.Color, color);
         });
-        Assert.Equal([false, false, true, false], rig.Previews.Select(p => p.ActiveSelf));
-        Assert.Same(rig.Paints[1], rig.Bodies[2].Material);
-        Assert.Equal((2, 1), (rig.Cars.My_Coches, rig.Cars.My_Color));
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => i == shownCar), rig.Previews.Select(p => p.ActiveSelf));
+        Assert.Same(rig.Paints[shownColor], rig.Bodies[shownCar].Material);
+        Assert.Equal((shownCar, shownColor), (rig.Cars.My_Coches, rig.Cars.My_Color));
+    }
+
+    [Fact]
+    public void Entering_the_choice_again_drops_uncommitted_browsing_and_hides_the_previews_at_once()
+    {
+        var rig = new MenuRig(p => p.SetInt(PrefKeys.Coches, 1));
+        var c = rig.Cars;
+        rig.Frames();
+        Assert.True(rig.Previews[1].ActiveSelf);
+        c.Entrar();
+        Assert.All(rig.Previews, p => Assert.False(p.ActiveSelf));
+        c.mascoches();
+        c.mascolor();
+        rig.Frames();
+        Assert.True(rig.Previews[2].ActiveSelf);
+        c.Entrar();
+        Assert.All(rig.Previews, p => Assert.False(p.ActiveSelf));
+        Assert.Equal((1, 0), (c.My_Coches, c.My_Color));
+        c.Salir();
+        Assert.False(c.CanvasCoches!.ActiveSelf);
     }
 
     [Theory]
@@ -131,15 +155,16 @@ public class MenuFlowEdgeTests
     }
 
     [Fact]
-    public void Undo_with_nothing_to_undo_changes_nothing()
+    public void Closing_the_records_screen_ends_the_chance_to_undo()
     {
         var rig = new MenuRig(p => p.SetFloat(PrefKeys.BestTime(3), 75f));
         rig.Records.opcion2();
-        rig.Records.Deshacer();
-        Assert.Equal(75f, rig.Prefs.GetFloat(PrefKeys.BestTime(3)));
-        Assert.Equal(0f, rig.Prefs.GetFloat(PrefKeys.BestTime(0)));
-        Assert.Equal("01:15:000", rig.RecordText(3));
+        rig.Records.Record_Reset3();
+        rig.Records.Record_salir();
         Assert.False(rig.Records.PanelDeshacer!.ActiveSelf);
+        Assert.Equal(0, rig.Records.UndoLevel);
+        rig.Records.Deshacer();
+        Assert.Equal(300f, rig.Prefs.GetFloat(PrefKeys.BestTime(3)));
     }
 
     [Fact]

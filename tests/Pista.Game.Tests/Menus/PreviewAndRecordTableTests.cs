@@ -27,6 +27,10 @@ public class PreviewAndRecordTableTests
             rig.Cars.Entrar();
         else
         {
+            // The car chooser closed, so that only the paint chooser's own show step runs.
+            rig.Cars.GameObject.SetActive(false);
+            foreach (var preview in rig.Previews)
+                preview.SetActive(false);
             rig.Paint.GameObject.SetActive(true);
             rig.Paint.Entrar();
         }
