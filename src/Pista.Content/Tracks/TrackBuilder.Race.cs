@@ -65,6 +65,9 @@ public sealed partial class TrackBuilder
     /// <summary>How far from the middle of the road the two computer cars keep at least, metres.</summary>
     private const float Lane = 2.7f;
 
+    /// <summary>The share of the room either side of the middle that a lane keeps out on a wide road.</summary>
+    private const float WideLaneShare = 0.7f;
+
     /// <summary>
     /// The two computer cars' lines: the first keeps left of the middle of the road and the second right, so they
     /// seldom drive into each other, and the middle stays free for the player's car to pass between them instead of
@@ -75,7 +78,8 @@ public sealed partial class TrackBuilder
         var s = _line.At(distance);
         int i = _line.IndexAt(distance);
         float max = s.HalfWidth - CarClearance;
-        float lane = MathF.Min(Lane, max);
+        // On a wide road the lanes stand further out still, leaving the middle wide enough to pass at full speed.
+        float lane = MathF.Min(MathF.Max(Lane, WideLaneShare * max), max);
         // Positive bends turn right.
         float bend = Math.Clamp(_wideCurvature[i] * 50f, -1f, 1f);
         float inside = which == 0 ? MathF.Max(0f, -bend) : MathF.Max(0f, bend);
