@@ -27,27 +27,9 @@ public class CarCrashTests
     [MemberData(nameof(Hits))]
     public void A_car_slid_broadside_into_a_wall_stays_on_its_wheels(int model, float towards, float yaw)
     {
-        var engine = new GameEngine(seed: 2);
-        engine.Time.FixedDeltaTime = 0.02f;
-        CarControllerAI? car = null;
-        engine.Scenes.Register("wall", scene =>
-        {
-            var ground = scene.CreateObject("Ground");
-            ground.Transform.Position = new Vector3(0f, -1f, 0f);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(600f, 2f, 600f);
-            // A wall as high as the circuits' walls, 6 m to the car's left.
-            var wall = scene.CreateObject("Wall");
-            wall.Transform.Position = new Vector3(-6.25f, 0.55f, 0f);
-            var box = wall.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.5f, 1.1f, 600f);
-            box.Friction = 0.1f;
-            var tuning = CarTuning.For(model);
-            var layout = CarTuning.Layout(CarModelBuilder.Build(CarModelBuilder.ModelNames[model]));
-            car = CarBuilder.Build<CarControllerAI>(scene, "Car", tuning, layout, null, new Vector3(0f, 0f, -150f),
-                Quaternion.Identity);
-        });
-        engine.Scenes.LoadNow("wall");
-        var body = car!.GetComponent<Rigidbody>()!;
+        // A wall as high as the circuits' walls, 6 m to the car's left.
+        var (engine, car) = WallScene(model, wallX: -6.25f, length: 600f, startZ: -150f);
+        var body = car.GetComponent<Rigidbody>()!;
         for (int i = 0; i < 25; i++)
             engine.RunFrame(0.02f);
         body.Rotation = MathX.Euler(0f, -yaw, 0f);
@@ -69,27 +51,9 @@ public class CarCrashTests
     [InlineData(3)]
     public void A_car_driven_flat_out_along_a_wall_with_the_wheel_turned_into_it_stays_on_its_wheels(int model)
     {
-        var engine = new GameEngine(seed: 2);
-        engine.Time.FixedDeltaTime = 0.02f;
-        CarControllerAI? car = null;
-        engine.Scenes.Register("wall", scene =>
-        {
-            var ground = scene.CreateObject("Ground");
-            ground.Transform.Position = new Vector3(0f, -1f, 0f);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(600f, 2f, 3000f);
-            // The car's left side a hand's width from a wall as high as the circuits' walls.
-            var wall = scene.CreateObject("Wall");
-            wall.Transform.Position = new Vector3(-1.35f, 0.55f, 0f);
-            var box = wall.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.5f, 1.1f, 3000f);
-            box.Friction = 0.1f;
-            var tuning = CarTuning.For(model);
-            var layout = CarTuning.Layout(CarModelBuilder.Build(CarModelBuilder.ModelNames[model]));
-            car = CarBuilder.Build<CarControllerAI>(scene, "Car", tuning, layout, null, new Vector3(0f, 0f, -1400f),
-                Quaternion.Identity);
-        });
-        engine.Scenes.LoadNow("wall");
-        var body = car!.GetComponent<Rigidbody>()!;
+        // The car's left side a hand's width from a wall as high as the circuits' walls.
+        var (engine, car) = WallScene(model, wallX: -1.35f, length: 3000f, startZ: -1400f);
+        var body = car.GetComponent<Rigidbody>()!;
         for (int i = 0; i < 25; i++)
             engine.RunFrame(0.02f);
         body.Velocity = new Vector3(0f, 0f, car.MaxSpeed * 0.95f / DriveMath.MphPerMetrePerSecond);
@@ -105,5 +69,31 @@ public class CarCrashTests
         Assert.True(body.Position.X > -1.1f + 0.3f, $"through the wall: x {body.Position.X}");
         Assert.True(car.CurrentSpeed > 40f, $"the car stopped against the wall ({car.CurrentSpeed:0} mph)");
         Assert.True(lowestUp > 0.5f, $"rolled: up.y fell to {lowestUp}");
+    }
+
+    /// <summary>One car of the model on a flat ground, a low-friction wall of the circuits' height to its left, both
+    /// running along z.</summary>
+    private static (GameEngine Engine, CarControllerAI Car) WallScene(int model, float wallX, float length, float startZ)
+    {
+        var engine = new GameEngine(seed: 2);
+        engine.Time.FixedDeltaTime = 0.02f;
+        CarControllerAI? car = null;
+        engine.Scenes.Register("wall", scene =>
+        {
+            var ground = scene.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0f, -1f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(600f, 2f, length);
+            var wall = scene.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(wallX, 0.55f, 0f);
+            var box = wall.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f, 1.1f, length);
+            box.Friction = 0.1f;
+            var tuning = CarTuning.For(model);
+            var layout = CarTuning.Layout(CarModelBuilder.Build(CarModelBuilder.ModelNames[model]));
+            car = CarBuilder.Build<CarControllerAI>(scene, "Car", tuning, layout, null, new Vector3(0f, 0f, startZ),
+                Quaternion.Identity);
+        });
+        engine.Scenes.LoadNow("wall");
+        return (engine, car!);
     }
 }
