@@ -11,7 +11,7 @@ namespace Pista.Engine.UI;
 /// page and keep the focus in the same place on it.
 /// </summary>
 /// <remarks>
-/// <para>The cells are laid out, row by row, in a block centred across the rectangle and along its top; each cell's
+/// <para>The cells are laid out, row by row, in a block centred in the rectangle; each cell's
 /// pivot is put at its top-left corner. A rectangle too small for one cell still shows one a page.</para>
 /// <para>The page follows the focus: a cell focused while its page is hidden (from code) brings its page up at the
 /// next layout. Arrows and a page label, when given, show only while there is more than one page, each arrow only
@@ -148,7 +148,8 @@ public sealed class PagedGrid : NavigationHost
         int first = CurrentPage * PerPage;
         float blockWidth = Columns * CellSize.X + (Columns - 1) * Spacing.X;
         float left = -rt.Pivot.X * room.X + (room.X - blockWidth) / 2f;
-        float top = (1f - rt.Pivot.Y) * room.Y;
+        float blockHeight = Rows * CellSize.Y + (Rows - 1) * Spacing.Y;
+        float top = (1f - rt.Pivot.Y) * room.Y - MathF.Max(0f, room.Y - blockHeight) / 2f;
         for (int i = 0; i < _cells.Length; i++)
         {
             var cell = _cells[i];
