@@ -132,38 +132,56 @@ public static partial class MenuScene
             _records.sonidopulsar = click;
 
             var overlay = MenuStyle.Fill(canvas, "Panelrecord", MenuStyle.Backdrop);
-            const float rowH = 50f;
-            var size = new Vector2(760f, PrefKeys.LevelCount * rowH + 196f);
-            var panel = MenuStyle.Window(overlay.Transform, "Records", size, "Best times");
+            const float rowH = 44f, top = 64f, foot = 64f, width = 544f;
+            var size = new Vector2(width + 72f, top + PrefKeys.LevelCount * rowH + foot + 8f);
+            // The title bar, three rows and the undo bar at the least.
+            var panel = MenuStyle.RoomWindow(overlay.Transform, "Records", size, new Vector2(size.X + 24f, top + 3 * rowH + foot + 8f), "Best times");
+            var title = panel.Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!;
+            title.AnchoredPosition = new Vector2(36f, -12f);
+            title.SizeDelta = new Vector2(width - 180f, 46f);
+            var back = MenuStyle.Button(panel.Transform, "Record_salir", "Back", Vector2.One, new Vector2(-36f, -10f), new Vector2(160f, 48f),
+                () => _menu.Back());
+            back.GetComponent<RectTransform>()!.Pivot = Vector2.One;
+
+            var list = MenuStyle.Inset(panel.Transform, "Filas", 36f, foot, 36f, top);
             Action[] reset = [_records.Record_Reset1, _records.Record_Reset2, _records.Record_Reset3, _records.Record_Reset4,
                 _records.Record_Reset5, _records.Record_Reset6, _records.Record_Reset7, _records.Record_Reset8];
+            var rows = new RectTransform[PrefKeys.LevelCount];
             Button? first = null;
             for (int level = 1; level <= PrefKeys.LevelCount; level++)
             {
-                float y = -92f - (level - 1) * rowH;
-                var t = panel.Transform;
-                MenuStyle.Label(t, "N" + level, level + "   " + TrackCatalog.Get(level).Name, 24f, TopLeft, new Vector2(36f, y),
-                    new Vector2(360f, rowH), TextAnchor.MiddleLeft).RectTransform.Pivot = TopLeft;
-                var time = MenuStyle.Label(t, "Record" + level, "", 26f, TopLeft, new Vector2(390f, y), new Vector2(170f, rowH),
+                var row = UiFactory.CreateRect(list.Transform, "Fila" + level, TopLeft, Vector2.Zero, new Vector2(width, rowH));
+                row.Pivot = TopLeft;
+                rows[level - 1] = row;
+                var t = row.Transform;
+                MenuStyle.Label(t, "N" + level, level + "   " + TrackCatalog.Get(level).Name, 24f, TopLeft, Vector2.Zero,
+                    new Vector2(250f, rowH), TextAnchor.MiddleLeft).RectTransform.Pivot = TopLeft;
+                var time = MenuStyle.Label(t, "Record" + level, "", 26f, TopLeft, new Vector2(250f, 0f), new Vector2(160f, rowH),
                     TextAnchor.MiddleRight, MenuStyle.Ink, bold: true);
                 time.RectTransform.Pivot = TopLeft;
                 SetRecordText(level, time.GameObject);
-                var b = MenuStyle.Button(t, "Record_Reset" + level, "Reset", TopLeft, new Vector2(size.X - 36f - 130f, y - 7f),
-                    new Vector2(130f, rowH - 14f), reset[level - 1], fontScale: 0.46f);
+                var b = MenuStyle.Button(t, "Record_Reset" + level, "Reset", TopLeft, new Vector2(width - 120f, -6f),
+                    new Vector2(120f, rowH - 12f), reset[level - 1], fontScale: 0.5f);
                 b.GetComponent<RectTransform>()!.Pivot = TopLeft;
                 first ??= b;
                 if (level < PrefKeys.LevelCount)
-                    MenuStyle.Line(t, TopLeft, new Vector2(36f, y - rowH), size.X - 72f);
+                    MenuStyle.Line(t, TopLeft, new Vector2(0f, -rowH + 1.5f), width);
             }
-            var back = MenuStyle.Button(panel.Transform, "Record_salir", "Back", new Vector2(0f, 0f), new Vector2(36f, 28f),
-                new Vector2(200f, 52f), () => _menu.Back());
-            back.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+            var scroll = list.GameObject.AddComponent<ScrollList>();
+            scroll.Rows = rows;
+            // In the foot, left of the undo bar.
+            scroll.UpArrow = MenuStyle.Arrow(panel.Transform, "Subir", "▲", Vector2.Zero, new Vector2(40f, 36f),
+                () => scroll.ScrollBy(-Math.Max(1, scroll.Shown - 1))).GameObject;
+            scroll.UpArrow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(36f, 16f);
+            scroll.DownArrow = MenuStyle.Arrow(panel.Transform, "Bajar", "▼", Vector2.Zero, new Vector2(40f, 36f),
+                () => scroll.ScrollBy(Math.Max(1, scroll.Shown - 1))).GameObject;
+            scroll.DownArrow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(82f, 16f);
 
-            var undo = UiFactory.CreatePanel(panel.Transform, "PanelDeshacer", new Vector2(1f, 0f), new Vector2(-36f, 28f),
-                new Vector2(470f, 52f), MenuStyle.Plate);
+            var undo = UiFactory.CreatePanel(panel.Transform, "PanelDeshacer", new Vector2(1f, 0f), new Vector2(-36f, 8f),
+                new Vector2(420f, 52f), MenuStyle.Plate);
             undo.RectTransform.Pivot = new Vector2(1f, 0f);
             var message = MenuStyle.Label(undo.Transform, "Texto", "", 20f, new Vector2(0f, 0.5f), new Vector2(18f, 0f),
-                new Vector2(300f, 40f), TextAnchor.MiddleLeft, MenuStyle.Ink);
+                new Vector2(270f, 40f), TextAnchor.MiddleLeft, MenuStyle.Ink);
             message.RectTransform.Pivot = new Vector2(0f, 0.5f);
             var undoButton = MenuStyle.Button(undo.Transform, "Deshacer", "Undo", new Vector2(1f, 0.5f), new Vector2(-8f, 0f),
                 new Vector2(120f, 40f), _records.Deshacer, accent: true, fontScale: 0.5f);

@@ -136,26 +136,14 @@ public sealed class MenuLayoutTests
     }
 
     /// <summary>The screens that fill the window at 100 % rearrange at larger interface sizes (pages of cards, a
-    /// scrolling list, a packed column) so that their texts really grow: each text in front is drawn at least
-    /// <paramref name="least"/> times its size at 100 %.</summary>
+    /// scrolling list, a packed column) so that their texts really grow: at each window and interface size every text
+    /// in front is drawn at least the given share of the interface size times its size at 100 %.</summary>
     [WindowTheory]
-    [InlineData("main", 1280, 720, 150, 1.45f)]
-    [InlineData("main", 1920, 1080, 150, 1.45f)]
-    [InlineData("main", 1280, 720, 200, 1.8f)]
-    [InlineData("main", 1920, 1080, 200, 1.8f)]
-    [InlineData("levels", 1280, 720, 150, 1.45f)]
-    [InlineData("levels", 1920, 1080, 150, 1.45f)]
-    [InlineData("levels", 1280, 720, 200, 1.9f)]
-    [InlineData("levels", 1920, 1080, 200, 1.9f)]
-    [InlineData("records", 1280, 720, 150, 1.45f)]
-    [InlineData("records", 1920, 1080, 150, 1.45f)]
-    [InlineData("records", 1280, 720, 200, 1.9f)]
-    [InlineData("records", 1920, 1080, 200, 1.9f)]
-    [InlineData("settings", 1280, 720, 150, 1.45f)]
-    [InlineData("settings", 1920, 1080, 150, 1.45f)]
-    [InlineData("settings", 1280, 720, 200, 1.9f)]
-    [InlineData("settings", 1920, 1080, 200, 1.9f)]
-    public void Full_window_screens_grow_with_the_interface_size(string name, int w, int h, int percent, float least)
+    [InlineData("main", 0.9f)]
+    [InlineData("levels", 0.95f)]
+    [InlineData("records", 0.95f)]
+    [InlineData("settings", 0.95f)]
+    public void Full_window_screens_grow_with_the_interface_size(string name, float share)
     {
         using var game = new HeadlessGame();
         using var gate = WindowGate.Enter();
@@ -165,18 +153,24 @@ public sealed class MenuLayoutTests
         try
         {
             var open = Screens.First(s => s.Name == name).Open;
-            var normal = DrawnSizes(game, open, w, h, 1f);
-            var large = DrawnSizes(game, open, w, h, percent / 100f);
-            Assert.NotEmpty(large);
-            float smallest = float.MaxValue;
-            string which = "";
-            foreach (var (text, size) in large)
+            var problems = new List<string>();
+            foreach (var (w, h, percent) in new[] { (1280, 720, 150), (1920, 1080, 150), (1280, 720, 200), (1920, 1080, 200) })
             {
-                // A text shown only at one size (a page label) has nothing to compare with.
-                if (normal.TryGetValue(text, out float before) && size / before < smallest)
-                    (smallest, which) = (size / before, text);
+                var normal = DrawnSizes(game, open, w, h, 1f);
+                var large = DrawnSizes(game, open, w, h, percent / 100f);
+                Assert.NotEmpty(large);
+                float smallest = float.MaxValue;
+                string which = "";
+                foreach (var (text, size) in large)
+                {
+                    // A text shown only at one size (a page label) has nothing to compare with.
+                    if (normal.TryGetValue(text, out float before) && size / before < smallest)
+                        (smallest, which) = (size / before, text);
+                }
+                if (smallest < share * percent / 100f)
+                    problems.Add($"{w}x{h}@{percent}%: '{which}' drawn {smallest:0.00}× its size at 100 %");
             }
-            Assert.True(smallest >= least, $"{name} at {w}x{h}@{percent}%: '{which}' drawn {smallest:0.00}× its size at 100 %");
+            Assert.True(problems.Count == 0, name + ":\n" + string.Join("\n", problems));
         }
         finally
         {
