@@ -10,7 +10,7 @@ namespace Pista.Engine.UI;
 /// <remarks>
 /// <para>Up and down move the focus to the next row that has a widget, scrolling as they go; a row without one (a
 /// heading, a note) is shown with the row after it where both fit. Past the first or last such row the focus leaves
-/// the list the usual way. The page keys scroll by what is shown and take the focus along; the mouse wheel scrolls a
+/// the list the usual way. The page keys and the arrows scroll by what is shown less a row and take the focus along; the mouse wheel scrolls a
 /// row a notch and moves the focus only as far as it must to stay in view.</para>
 /// <para>The arrows, when given, show only while there is more their way (for the pointer: they are not focusable).</para>
 /// <para>Rows keep their own heights and widths and are placed down the left edge, their pivots at their top-left.</para>
@@ -52,7 +52,7 @@ public sealed class ScrollList : NavigationHost
     public void ScrollBy(int rows)
     {
         var ui = UiSystem.Of(Engine);
-        if (ScrollRows(rows, ui.Selected) is { } s)
+        if (ScrollRows(rows, ui.Selected, keepPlace: true) is { } s)
             ui.Select(s);
     }
 
@@ -80,7 +80,7 @@ public sealed class ScrollList : NavigationHost
     public override Selectable? Page(int by, Selectable? focused)
     {
         Layout();
-        return ScrollRows(by * Math.Max(1, Shown - 1), focused);
+        return ScrollRows(by * Math.Max(1, Shown - 1), focused, keepPlace: true);
     }
 
     public override Selectable? Scroll(float notches, Selectable? focused)
@@ -90,7 +90,7 @@ public sealed class ScrollList : NavigationHost
             return null;
         int rows = -(int)_wheel;
         _wheel -= (int)_wheel;
-        return ScrollRows(rows, focused);
+        return ScrollRows(rows, focused, keepPlace: false);
     }
 
     protected internal override void OnEnable()
@@ -170,7 +170,9 @@ public sealed class ScrollList : NavigationHost
         return first;
     }
 
-    private Selectable? ScrollRows(int rows, Selectable? focused)
+    /// <summary>Scrolls and returns the widget to focus: with <paramref name="keepPlace"/> the focus moves with the rows
+    /// (a page on keeps its place in the view), else only as far as it must to stay in view.</summary>
+    private Selectable? ScrollRows(int rows, Selectable? focused, bool keepPlace)
     {
         int before = First;
         First = Math.Clamp(First + rows, 0, LastFirst());
@@ -179,10 +181,10 @@ public sealed class ScrollList : NavigationHost
         int i = focused is null ? -1 : IndexOf(focused);
         if (i < 0 || First == before)
             return null;
-        if (i >= First && i < First + Shown)
+        if (!keepPlace && i >= First && i < First + Shown)
             return focused;
-        // The focused row scrolled out: the nearest row with a widget still in view takes the focus.
-        int slot = Math.Clamp(i, First, First + Shown - 1);
+        // The nearest row with a widget in view to where the focus should go takes it.
+        int slot = Math.Clamp(keepPlace ? i + First - before : i, First, First + Shown - 1);
         for (int d = 0; d < Shown; d++)
         {
             foreach (int j in (ReadOnlySpan<int>)[slot - d, slot + d])
