@@ -10,7 +10,7 @@ namespace Pista.Game.Ai;
 /// <remarks>
 /// A system rather than the followers' own fixed-step hook: that hook runs after the hooks of the components added to
 /// the car before the follower (its anti-roll bars), so the drive's down-force would be summed with their forces in
-/// another order than when it comes from the frame update, and the race would part from a fast screen's by rounding.
+/// another order than when it comes from the frame update, and the race would drift from a fast screen's by rounding.
 /// Here the drive goes first, as it does between the steps of a fast screen.
 /// </remarks>
 internal sealed class FollowerStepSystem(Scene scene) : ISceneSystem
