@@ -32,6 +32,8 @@ internal sealed class MainColumnLayout : Component
     /// <summary>Whether the choices are two to a row.</summary>
     public bool Packed { get; private set; }
 
+    protected override void OnEnable() => Apply();
+
     protected override void Update() => Apply();
 
     public void Apply()

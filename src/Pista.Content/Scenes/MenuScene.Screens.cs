@@ -144,7 +144,7 @@ public static partial class MenuScene
             }
             _menu.Privacy = revoca;
             var hints = PlainHints(layer.Transform, "↑ ↓  move     Enter / A  choose     Esc / B  back");
-            var layout = panel.AddComponent(new MainColumnLayout
+            panel.AddComponent(new MainColumnLayout
             {
                 ScreenBottom = MenuStyle.BannerClear,
                 Column = column,
@@ -155,7 +155,6 @@ public static partial class MenuScene
                 Privacy = privacy,
                 Hints = hints,
             });
-            layout.Apply();
             return panel;
         }
 

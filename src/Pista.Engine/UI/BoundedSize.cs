@@ -23,6 +23,9 @@ public sealed class BoundedSize : Component
     /// <summary>Canvas units at the bottom of the canvas this rectangle stays clear of.</summary>
     public float ScreenBottom { get; set; }
 
+    // Laid out as soon as it is shown too: a screen opened in the middle of a frame is drawn at the end of it.
+    protected internal override void OnEnable() => Apply();
+
     protected internal override void Update() => Apply();
 
     public void Apply()

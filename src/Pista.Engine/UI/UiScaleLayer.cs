@@ -12,7 +12,7 @@ namespace Pista.Engine.UI;
 /// <para>The scale stops where the room inside would fall below <see cref="LayoutSize"/> units, the smallest the layouts
 /// inside are made for. A canvas holds the scale back when its own layout would no longer fit; a screen that can
 /// rearrange itself takes the rest here.</para>
-/// <para>Worked out again every update and whenever <see cref="Apply"/> is called (a layout that reads the room calls it
+/// <para>Worked out again when shown, every update and whenever <see cref="Apply"/> is called (a layout that reads the room calls it
 /// first), so a new window size or UI scale applies at once.</para>
 /// </remarks>
 public sealed class UiScaleLayer : Component
@@ -32,6 +32,8 @@ public sealed class UiScaleLayer : Component
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.AnchoredPosition = Vector2.Zero;
     }
+
+    protected internal override void OnEnable() => Apply();
 
     protected internal override void Update() => Apply();
 
