@@ -23,6 +23,12 @@ internal sealed class MainColumnLayout : Component
     public RectTransform? Privacy { get; set; }
     public RectTransform? Hints { get; set; }
 
+    /// <summary>The hints' text for one column, and for two to a row (where left and right move too).</summary>
+    public string TallHint { get; set; } = "";
+    public string PackedHint { get; set; } = "";
+
+    private Text? _hintText;
+
     /// <summary>The single column's size: the title down to the privacy button.</summary>
     public static readonly Vector2 TallSize = new(600f, 664f);
 
@@ -99,6 +105,13 @@ internal sealed class MainColumnLayout : Component
         else
             shown = false;
         Hints.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        _hintText ??= Hints.GetComponentInChildren<Text>();
+        if (_hintText is { } text)
+        {
+            string wanted = Packed ? PackedHint : TallHint;
+            if (!ReferenceEquals(text.Value, wanted))
+                text.Value = wanted;
+        }
         if (Hints.GameObject.ActiveSelf != shown)
             Hints.GameObject.SetActive(shown);
     }

@@ -143,7 +143,8 @@ public static partial class MenuScene
                 revoca.PanelPrivacyMenu = dim;
             }
             _menu.Privacy = revoca;
-            var hints = PlainHints(layer.Transform, "↑ ↓  move     Enter / A  choose     Esc / B  back");
+            const string tallHint = "↑ ↓  move     Enter / A  choose     Esc / B  back";
+            var hints = PlainHints(layer.Transform, tallHint);
             panel.AddComponent(new MainColumnLayout
             {
                 ScreenBottom = MenuStyle.BannerClear,
@@ -154,6 +155,8 @@ public static partial class MenuScene
                     .Select(b => b.GetComponent<RectTransform>()!)],
                 Privacy = privacy,
                 Hints = hints,
+                TallHint = tallHint,
+                PackedHint = "↑ ↓ ← →  move     Enter / A  choose     Esc / B  back",
             });
             return panel;
         }
