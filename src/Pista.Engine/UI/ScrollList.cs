@@ -97,6 +97,9 @@ public sealed class ScrollList : NavigationHost
     {
         base.OnEnable();
         _wheel = 0f;
+        // Shown again (or switched back on by a layout that had every row in view): the focus, wherever it moved
+        // meanwhile, comes into view.
+        _followed = null;
         Layout();
     }
 
