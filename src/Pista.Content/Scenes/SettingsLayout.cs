@@ -10,8 +10,8 @@ namespace Pista.Content.Scenes;
 /// </summary>
 /// <remarks>
 /// <para>In two columns every row shows: the list's scrolling is switched off and the focus moves by the usual rule of
-/// the nearest widget, up and down a column and left and right across. Back sits under the first column, so down
-/// from its last row reaches it, with the saved note beside it; the rows without a widget in the first column take a
+/// the nearest widget, up and down a column and left and right across. Back sits under the first column's widgets,
+/// so down from its last row reaches it, and the saved note on the title's line; the rows without a widget in the first column take a
 /// whole row's height there, so each row lines up with the one across from it.</para>
 /// <para>In one column Back shares the title's line, the saved note heads the list and the list keeps the focus in view.
 /// Worked out when shown and every frame (after the widgets have taken the keys too), so a new interface size chosen on
@@ -30,6 +30,11 @@ internal sealed class SettingsLayout : Component
 
     public const float RowHeight = 44f;
 
+    /// <summary>The list's left edge in the panel, and Back's place from it in two columns (the widgets' column).</summary>
+    public const float ListLeft = 36f;
+    public const float BackX = 230f;
+    public const float WidgetWidth = 250f;
+
     public BoundedSize Bounds { get; set; } = null!;
     public ScrollList Scroll { get; set; } = null!;
     public RectTransform Back { get; set; } = null!;
@@ -42,6 +47,7 @@ internal sealed class SettingsLayout : Component
     public RectTransform? Saved { get; set; }
 
     private float[] _heights = [];
+    private float _backWidth;
     private int _mode;
 
     /// <summary>Whether the rows are in two columns.</summary>
@@ -65,6 +71,7 @@ internal sealed class SettingsLayout : Component
             _heights = new float[rows.Length];
             for (int i = 0; i < rows.Length; i++)
                 _heights[i] = rows[i].SizeDelta.Y;
+            _backWidth = Back.SizeDelta.X;
         }
         Bounds.Preferred = TwoColumns;
         Bounds.Apply();
@@ -109,14 +116,17 @@ internal sealed class SettingsLayout : Component
             row.AnchoredPosition = new Vector2(second ? SecondColumnX : 0f, -y);
             y += h;
         }
+        // Back in line with the first column's widgets and as wide, so up and down between them go straight and
+        // right from it reaches the second column's last row, not the row above.
         Back.AnchorMin = Back.AnchorMax = Back.Pivot = Vector2.Zero;
-        Back.AnchoredPosition = new Vector2(36f, 20f);
+        Back.AnchoredPosition = new Vector2(ListLeft + BackX, 20f);
+        Back.SizeDelta = new Vector2(WidgetWidth, Back.SizeDelta.Y);
         if (Saved is { } saved)
         {
-            // Beside Back (the list's bottom is Back's), the note's line of text centred on Back's: the text is a
-            // 24-unit line at the top of its row.
-            saved.AnchorMin = saved.AnchorMax = saved.Pivot = Vector2.Zero;
-            saved.AnchoredPosition = new Vector2(Back.SizeDelta.X + 20f, Back.SizeDelta.Y / 2f - saved.SizeDelta.Y + 12f);
+            // On the title's line, in line with the second column. The list's top is 84 under the panel's, the
+            // title's line centred 45 under it, and the note's text a 24-unit line at the top of its row.
+            saved.AnchorMin = saved.AnchorMax = saved.Pivot = new Vector2(0f, 1f);
+            saved.AnchoredPosition = new Vector2(SecondColumnX, 84f - 45f + 12f);
         }
     }
 
@@ -129,6 +139,7 @@ internal sealed class SettingsLayout : Component
         }
         Back.AnchorMin = Back.AnchorMax = Back.Pivot = Vector2.One;
         Back.AnchoredPosition = new Vector2(-36f, -20f);
+        Back.SizeDelta = new Vector2(_backWidth, Back.SizeDelta.Y);
         if (Scroll.Enabled)
             Scroll.Layout();
         else
