@@ -18,7 +18,7 @@ public class GhostFileTroubleTests
     private const string Aside = ".corrupt-20260101T120000Z";
 
     public static TheoryData<string> InPlace =>
-        ["huge", "link to the saved progress", "link to a folder", "link loop", "fifo", "folder", "folder, with another where it would go aside"];
+        ["huge", "link to the saved progress", "link to a folder", "link loop", "fifo", "folder", "folder, with others where it would go aside"];
 
     [Theory]
     [MemberData(nameof(InPlace))]
@@ -43,7 +43,7 @@ public class GhostFileTroubleTests
         Assert.Equal(Progress, File.ReadAllText(prefs));
         Assert.Empty(Directory.GetFiles(dir.Path, "*" + DurableFile.TempSuffix));
         if (thing.StartsWith("folder", StringComparison.Ordinal)) // set aside whole, nothing in it lost
-            Assert.Equal("x", File.ReadAllText(Path.Combine(ghost + Aside + (thing == "folder" ? "" : "-2"), "keep")));
+            Assert.Equal("x", File.ReadAllText(Path.Combine(ghost + Aside + (thing == "folder" ? "" : "-3"), "keep")));
     }
 
     [Theory]
@@ -94,15 +94,21 @@ public class GhostFileTroubleTests
         var old = new GhostLap(2, 1, 1, 70f, Lap(2).Poses[..5]);
         Assert.True(store.Save(old));
 
+        File.WriteAllBytes(store.PathOf(4), [1, 2, 3]);
+
         using (ReadOnly(dir.Path))
         {
             Assert.False(store.Save(Lap(2)));
             store.Drop(2); // a records reset cannot move it either: said, not thrown
             Assert.Equal(old.Poses, store.Load(2)!.Poses);
+            Assert.Null(store.Load(4)); // damaged, and cannot be set aside: left as it is
         }
 
         Assert.Contains("Could not save the ghost of level 2", log.Messages(LogLevel.Error).First());
+        Assert.Contains("Could not move the ghost of level 2", log.Messages(LogLevel.Error).Last());
         Assert.Equal(2, log.Count(LogLevel.Error));
+        Assert.Contains("could not be moved aside", Assert.Single(log.Entries, e => e.Level == LogLevel.Warning).Message);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(store.PathOf(4)));
         Assert.Equal(Progress, File.ReadAllText(prefs));
         Assert.Empty(Directory.GetFiles(dir.Path, "*" + DurableFile.TempSuffix));
     }
@@ -136,9 +142,10 @@ public class GhostFileTroubleTests
                 Directory.CreateDirectory(path);
                 File.WriteAllText(Path.Combine(path, "keep"), "x");
                 break;
-            case "folder, with another where it would go aside":
+            case "folder, with others where it would go aside":
                 Put("folder", path, dir);
                 Directory.CreateDirectory(path + Aside);
+                File.WriteAllText(path + Aside + "-2", "");
                 break;
             default:
                 throw new ArgumentException(thing);
