@@ -190,6 +190,50 @@ public class RumbleTests
         motor.Stop();
     }
 
+    public static TheoryData<string> Devices => ["no /dev/input at all", "no such device", "a folder", "a plain file", "a link to the saved progress", "a fifo", "a file nobody may open"];
+
+    [Theory]
+    [MemberData(nameof(Devices))]
+    public void A_device_path_that_is_no_rumble_device_is_said_once_and_the_pad_stays_still(string what)
+    {
+        using var dev = new TempDir();
+        string prefs = dev.File("prefs.json");
+        File.WriteAllText(prefs, "{\"int\":{\"Nivel\":2}}");
+        string input = what == "no /dev/input at all" ? dev.File("input") : dev.Path;
+        string device = Path.Combine(input, "event3");
+        switch (what)
+        {
+            case "a folder": Directory.CreateDirectory(device); break;
+            case "a plain file": File.WriteAllBytes(device, new byte[64]); break;
+            case "a file nobody may open": // root may open it all the same; the upload then refuses it
+                File.WriteAllBytes(device, new byte[64]);
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(device, UnixFileMode.None);
+                break;
+            case "a link to the saved progress": File.CreateSymbolicLink(device, prefs); break;
+            case "a fifo":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [device]))
+                    p.WaitForExit();
+                break;
+        }
+        using var rig = new Rig(Pad, input, path => (EvdevRumbleMotor.Open(path, out string? error), error));
+
+        for (int i = 0; i < 5; i++)
+        {
+            rig.Now = i;
+            rig.Rumble.Play(1, 1, 0.2f);
+        }
+        rig.Rumble.Stop();
+        rig.Rumble.Dispose();
+
+        Assert.False(rig.Rumble.Ready);
+        string warning = Assert.Single(rig.Log.Problems);
+        Assert.Contains(device, warning);
+        Assert.Equal("{\"int\":{\"Nivel\":2}}", File.ReadAllText(prefs)); // never written through
+        if (what is "a plain file" or "a file nobody may open")
+            Assert.Equal(64, new FileInfo(device).Length);
+    }
+
     private static ushort Mag(float v) => (ushort)MathF.Round(v * ushort.MaxValue);
 
     /// <summary>Part of a machine's /sys/class/input: two pads of one model, a cheap pad, a button, a keyboard.</summary>
@@ -221,12 +265,12 @@ public class RumbleTests
     {
         private readonly TempDir _sys = FakeSys();
 
-        public Rig(string padName)
+        public Rig(string padName, string devInput = "/dev/input", Func<string, (IRumbleMotor?, string?)>? open = null)
         {
             Backend = new ScriptedInputBackend { GamepadConnected = true, GamepadName = padName };
             Input = new InputService(Backend);
             Input.Update(0f);
-            Rumble = new RumbleService(Input, Log, _sys.Path, "/dev/input", Open, () => Now) { Strength = 0.5f };
+            Rumble = new RumbleService(Input, Log, _sys.Path, devInput, open ?? Open, () => Now) { Strength = 0.5f };
         }
 
         public ScriptedInputBackend Backend { get; }
