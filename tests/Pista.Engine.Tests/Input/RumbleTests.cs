@@ -83,12 +83,61 @@ public class RumbleTests
         Assert.Equal(3, rig.Motor.Sent.Count);
     }
 
+    [Fact]
+    public void A_kick_during_a_long_buzz_raises_the_heavy_motor_at_once()
+    {
+        using var rig = new Rig(Pad);
+        rig.Rumble.Play(0, 0.6f, 1f);
+        rig.Now = 0.1;
+        rig.Rumble.Play(1, 0, 0.1f);
+        Assert.Equal((Mag(0.5f), Mag(0.6f * 0.5f), 900), rig.Motor.Sent[^1]);
+    }
+
+    [Theory]
+    [InlineData(0.25, 1, 0, 0, 0)] // exactly half left: covered
+    [InlineData(0.3, 2, 0.5f, 0.15f, 500)] // less: sent again, the kick going on with it
+    [InlineData(0.5, 2, 0f, 0.15f, 500)] // the kick has just ended: the buzz alone
+    [InlineData(0.6, 2, 0f, 0.15f, 500)]
+    public void A_buzz_asked_for_while_a_kick_plays_is_covered_until_less_than_half_of_the_kick_is_left(double at, int sent, float strong, float weak, int ms)
+    {
+        using var rig = new Rig(Pad);
+        rig.Rumble.Play(1, 0.3f, 0.5f);
+        rig.Now = at;
+        rig.Rumble.Play(0, 0.3f, 0.5f);
+        Assert.Equal(sent, rig.Motor.Sent.Count);
+        if (sent > 1)
+            Assert.Equal((Mag(strong), Mag(weak), ms), rig.Motor.Sent[^1]);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Turning_the_strength_off_stops_the_motors_at_once_and_the_next_rumble_is_sent_afresh(float off)
+    {
+        using var rig = new Rig(Pad);
+        rig.Rumble.Play(1, 0, 1f);
+        rig.Rumble.Strength = off;
+        Assert.Equal(0f, rig.Rumble.Strength);
+        Assert.Equal(1, rig.Motor.Stops);
+        rig.Rumble.Play(1, 0, 1f);
+        Assert.Single(rig.Motor.Sent);
+
+        rig.Rumble.Strength = 0.5f;
+        rig.Rumble.Play(1, 0, 1f); // the stopped one no longer covers it
+        Assert.Equal(2, rig.Motor.Sent.Count);
+        rig.Rumble.Stop();
+        Assert.Equal(2, rig.Motor.Stops);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 1f, 0.2f)]
     [InlineData(1f, 0f, 0f, 0.2f)]
     [InlineData(1f, 1f, 1f, 0f)]
     [InlineData(1f, float.NaN, float.NaN, 0.2f)]
     [InlineData(1f, 1f, 1f, float.NaN)]
+    [InlineData(1f, float.PositiveInfinity, float.NegativeInfinity, 0.2f)]
     public void Strength_zero_and_empty_requests_send_nothing(float strength, float strong, float weak, float seconds)
     {
         using var rig = new Rig(Pad);
@@ -127,6 +176,7 @@ public class RumbleTests
         var warning = Assert.Single(rig.Log.Problems);
         Assert.Contains("/dev/input/event3", warning);
         Assert.Contains("Permission denied", warning);
+        Assert.Contains("udev rule", warning); // what the player can do about it
     }
 
     [Fact]
@@ -161,8 +211,11 @@ public class RumbleTests
         rig.Backend.PadSlot = 2; // plugged in after another pad was pulled out
         rig.Frame();
         rig.Rumble.Play(1, 0, 0.2f);
+        rig.Frame();
+        rig.Now = 1;
+        rig.Rumble.Play(1, 0, 0.2f); // the same pad in the same slot: its device stays open
         Assert.Equal(1, rig.Opened);
-        Assert.Single(rig.Motor.Sent);
+        Assert.Equal(2, rig.Motor.Sent.Count);
 
         var first = rig.Motor;
         rig.Motor = new FakeMotor();
@@ -173,6 +226,7 @@ public class RumbleTests
         Assert.Equal(2, rig.Opened);
         Assert.Single(rig.Motor.Sent);
         Assert.Empty(rig.Log.Problems);
+        Assert.Equal(2, rig.Log.Messages(LogLevel.Information).Count(m => m.Contains("Gamepad rumble on /dev/input/event3"))); // each opening said
     }
 
     [Fact]
@@ -316,7 +370,9 @@ public class RumbleTests
             return true;
         }
 
-        public void Stop() { }
+        public int Stops { get; private set; }
+
+        public void Stop() => Stops++;
 
         public void Dispose() => Disposed = true;
     }

@@ -207,6 +207,24 @@ public class GhostLapTests
     }
 
     [Fact]
+    public void A_reset_still_drops_the_ghost_when_an_old_undo_copy_was_left_behind()
+    {
+        using var dir = new TempDir();
+        var log = new LogCapture();
+        var store = new GhostStore(dir.Path, log);
+        Assert.True(store.Save(Lap(level: 6, poses: 30)));
+        // A save cut off between writing the new ghost and clearing the last reset's copy leaves both.
+        File.WriteAllBytes(store.PathOf(6) + GhostStore.UndoSuffix, Lap(level: 6, poses: 10).Encode());
+
+        store.Drop(6);
+        Assert.Null(store.Load(6));
+        store.Undo(6);
+
+        Assert.Equal(30, store.Load(6)!.Poses.Length);
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
     public void A_damaged_ghost_file_is_set_aside_and_logged_once_and_the_level_races_without_it()
     {
         using var dir = new TempDir();
