@@ -236,12 +236,42 @@ public class RumbleTests
         Assert.Null(EvdevRumbleMotor.Open(dir.File("event99"), out string? missing));
         Assert.False(string.IsNullOrEmpty(missing));
 
-        File.WriteAllBytes(dir.File("plain"), []);
-        using var motor = EvdevRumbleMotor.Open(dir.File("plain"), out _);
+        string plain = dir.File("plain");
+        File.WriteAllBytes(plain, []);
+        var motor = EvdevRumbleMotor.Open(plain, out _);
         Assert.NotNull(motor);
         Assert.False(motor.Rumble(100, 100, 100, out string? refused)); // the upload ioctl: not a tty or input device
         Assert.False(string.IsNullOrEmpty(refused));
+        Assert.Contains(OpenDescriptors(), target => target == plain);
+        motor.Stop(); // nothing was uploaded: no stop event is written
+        Assert.Equal(0, new FileInfo(plain).Length);
+
+        motor.Dispose();
+        Assert.DoesNotContain(OpenDescriptors(), target => target == plain);
+        Assert.False(motor.Rumble(100, 100, 100, out string? closed));
+        Assert.Equal("closed", closed);
         motor.Stop();
+        motor.Dispose();
+        Assert.Equal(0, new FileInfo(plain).Length);
+    }
+
+    /// <summary>What this process's open file descriptors point to; tests running beside this one open and close
+    /// their own meanwhile, so one gone before it is read is skipped.</summary>
+    private static List<string> OpenDescriptors()
+    {
+        var targets = new List<string>();
+        foreach (var fd in new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos())
+        {
+            try
+            {
+                if (fd.LinkTarget is { } target)
+                    targets.Add(target);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        return targets;
     }
 
     public static TheoryData<string> Devices => ["no /dev/input at all", "no such device", "a folder", "a plain file", "a link to the saved progress", "a fifo", "a file nobody may open"];

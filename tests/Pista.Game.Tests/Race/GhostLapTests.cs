@@ -28,6 +28,7 @@ public class GhostLapTests
     {
         { "truncated by one byte", "bytes where" },
         { "cut to the header", "too short" },
+        { "cut to the header and a checksum", "bytes where" },
         { "a flipped bit in a pose", "checksum" },
         { "another level's ghost", "level 5" },
         { "a newer version", "version 2" },
@@ -61,6 +62,7 @@ public class GhostLapTests
         {
             "truncated by one byte" => bytes[..^1],
             "cut to the header" => bytes[..GhostLap.HeaderSize],
+            "cut to the header and a checksum" => bytes[..(GhostLap.HeaderSize + 4)],
             "a flipped bit in a pose" => Flip(bytes, GhostLap.HeaderSize + 40),
             "another level's ghost" => Resealed(bytes, b => b[6] = 5),
             "a newer version" => Resealed(bytes, b => b[4] = 2),
