@@ -9,7 +9,7 @@ public class FrameDrivenCarTests
     /// <summary>Calls the car's move from the frame update, as the waypoint follower does.</summary>
     private sealed class FrameMover : Component
     {
-        protected override void Update() => GetComponent<CarControllerAI>()!.Move(0f, 0f, 0f, 0f);
+        protected internal override void Update() => GetComponent<CarControllerAI>()!.Move(0f, 0f, 0f, 0f);
     }
 
     [Theory]

@@ -148,7 +148,7 @@ public sealed class MenuRig
     {
         private bool _done;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             if (_done)
                 return;
