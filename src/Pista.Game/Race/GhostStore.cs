@@ -130,7 +130,7 @@ public sealed class GhostStore
             if (entry.Exists && entry.LinkTarget is null)
                 entry.MoveTo(aside);
             else
-                File.Move(path, aside);
+                BoundedFile.MoveFileOrLink(path, aside);
             _log.LogWarning("The ghost file {Path} is not a ghost of this level ({Reason}); moved aside to {Aside}, racing without a ghost",
                 path, reason, aside);
         }

@@ -255,7 +255,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_log.Entries);
     }
 
-    public static TheoryData<string> SpecialFiles => new() { "fifo", "link to a fifo", "link to a device", "loop of links", "too large" };
+    public static TheoryData<string> SpecialFiles => new() { "fifo", "link to a fifo", "link to a device", "link to a folder", "loop of links", "too large" };
 
     [Theory]
     [MemberData(nameof(SpecialFiles))]
@@ -274,6 +274,10 @@ public sealed class PreferenceStoreTests : IDisposable
                 break;
             case "link to a device":
                 File.CreateSymbolicLink(prefs, "/dev/null");
+                break;
+            case "link to a folder":
+                Directory.CreateDirectory(_dir.File("folder"));
+                File.CreateSymbolicLink(prefs, _dir.File("folder"));
                 break;
             case "loop of links":
                 File.CreateSymbolicLink(prefs, _dir.File("other"));

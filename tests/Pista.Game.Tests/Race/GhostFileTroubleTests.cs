@@ -37,6 +37,10 @@ public class GhostFileTroubleTests
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the look at the file hung"); // a FIFO opened for reading would wait for ever
         string problem = Assert.Single(log.Problems);
         Assert.Contains("ghost", problem);
+        if (thing != "link loop") // that one cannot even be looked at: only said
+            Assert.Contains("moved aside to", problem);
+        if (thing == "link to a folder")
+            Assert.Equal(dir.Path, new FileInfo(ghost + Aside).LinkTarget); // the link itself, not the folder
 
         Assert.True(store.Save(Lap(3)), string.Join("\n", log.Problems));
         Assert.Equal(Lap(3).Poses, store.Load(3)!.Poses);
