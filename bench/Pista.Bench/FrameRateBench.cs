@@ -8,8 +8,9 @@ namespace Pista.Bench;
 /// <summary>
 /// The same race at any frame rate: the scripted driver's lap on every level with frames of 1/30, 1/60, 1/144 and
 /// 1/240 s (headless, the same seed), with the two computer cars and alone, one line each with the lap times and the
-/// spread between the slowest and the fastest in percent of the fastest (goal: under 1). The computer cars drive at
-/// the frame rate by design, so a brush with one can differ between rates; alone, the lap is the same to the step.
+/// spread between the slowest and the fastest in percent of the fastest (goal: under 1). Every physics step of a
+/// computer car drives on a decision taken from the pose that step starts from, however the frames fall, so the race
+/// is expected to be the same to the step with the computer cars as alone.
 /// </summary>
 public static class FrameRateBench
 {

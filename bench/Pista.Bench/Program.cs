@@ -18,6 +18,7 @@ using Pista.Bench;
     ("framerate", FrameRateBench.Run),
     ("fuzz", FuzzBench.Run),
     ("soak", SoakBench.Run),
+    ("camera", Printed(CameraBench.Run)),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";

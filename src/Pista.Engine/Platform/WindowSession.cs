@@ -63,13 +63,16 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
     }
 
     /// <summary>One whole frame, from reading the keys to presenting the picture.</summary>
-    public void Frame()
+    public void Frame() => Frame(GetFrameTime());
+
+    /// <summary>One whole frame that advances the game by <paramref name="dt"/> seconds whatever the wall clock did: a
+    /// monitor of any rate, shown on a machine too slow or too fast for it (benchmarks).</summary>
+    public void Frame(float dt)
     {
         if (IsKeyPressed(KeyboardKey.F11) ||
             ((IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter)))
             ToggleBorderlessWindowed();
         UpdateScreenSize();
-        float dt = GetFrameTime();
         engine.Update(dt);
         BeginDrawing();
         Renderer!.Render(engine);

@@ -7,13 +7,18 @@ namespace Pista.Game.Ai;
 
 /// <summary>
 /// Moves a race's computer car along its chain of <see cref="DirectWaypoint"/> nodes every frame: steers at the
-/// active node at full throttle, takes the next node once within <see cref="dontComeCloserRange"/> (one per frame at
-/// most), and after a three-second grace period turns an almost stopped car to face its node.
+/// active node at full throttle, takes the next node once within <see cref="dontComeCloserRange"/> (one per decision
+/// at most), and after a three-second grace period turns an almost stopped car to face its node.
 /// </summary>
 /// <remarks>
-/// The race controller starts it with <see cref="Setinicio"/> and stops it with <see cref="Setparar"/>. The grace
-/// clock is reset only when the scene starts. The car's pose is read from its physics body, not the picture drawn
-/// between two steps, so the route is followed the same way whatever the frame rate.
+/// <para>The race controller starts it with <see cref="Setinicio"/> and stops it with <see cref="Setparar"/>. The grace
+/// clock counts frame time and is reset only when the scene starts. The car's pose is read from its physics body, not
+/// the picture drawn between two steps, so the route is followed the same way whatever the frame rate.</para>
+/// <para>It decides in the frame update while frames are no longer than a physics step: every step then follows at
+/// least one decision, taken on the pose that step starts from. A longer frame brings one or more steps, and a decision
+/// per frame would leave every other step of a 30 Hz screen steering on where the car was a step before, so the
+/// car would take another line than on a fast screen. In such a frame the follower decides at the start of each
+/// physics step instead (<see cref="FollowerStepSystem"/>), on the same pose a fast screen's frame would have seen.</para>
 /// </remarks>
 public sealed class Waypointcontrol : Component
 {
@@ -34,6 +39,7 @@ public sealed class Waypointcontrol : Component
     private float tiempo;
 
     private Rigidbody? _body;
+    private bool _started;
 
     /// <summary>The grace period after the start is over.</summary>
     public bool GraceOver => sw;
@@ -68,6 +74,23 @@ public sealed class Waypointcontrol : Component
         tiempo = 0f;
         empezar = false;
         sw = false;
+        _started = true;
+    }
+
+    // Compared on the scaled clock, which is what feeds the physics steps: slowed time brings fewer steps per frame.
+    private bool DecidesInSteps => Time.FrameDeltaTime > Time.FixedDeltaTime;
+
+    protected override void OnEnable() => FollowerStepSystem.Of(Scene).Add(this);
+
+    protected override void OnDisable() => Scene.GetSystem<FollowerStepSystem>()?.Remove(this);
+
+    /// <summary>At the start of a physics step, before any component's step: the decision for it, in frames longer
+    /// than a step.</summary>
+    internal void StepDecision()
+    {
+        // The system knows the follower from its enabling, which may come a frame before its start.
+        if (_started && empezar && DecidesInSteps)
+            Decide();
     }
 
     protected override void Update()
@@ -80,6 +103,12 @@ public sealed class Waypointcontrol : Component
             if (tiempo > GracePeriod)
                 sw = true;
         }
+        if (!DecidesInSteps)
+            Decide();
+    }
+
+    private void Decide()
+    {
         // No first node, or a car without its drive: nothing to steer to.
         if (activeWaypoint is null || carController is not { } car)
             return;

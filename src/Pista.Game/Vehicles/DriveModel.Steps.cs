@@ -64,8 +64,9 @@ public abstract partial class DriveModel
     {
         float f = MathF.Abs(CurrentSpeed / MaxSpeed);
         float target = DriveMath.GearFactorTarget(f, m_GearNum, _gears);
-        // The frame's or the fixed step's length, whichever the car steps in.
-        m_GearFactor = DriveMath.NextGearFactor(m_GearFactor, target, Time.DeltaTime);
+        // A physics step's length: the drive runs once per step even when a frame update asks for it, so a frame's
+        // length would wind the revs up more slowly on a faster screen.
+        m_GearFactor = DriveMath.NextGearFactor(m_GearFactor, target, Time.FixedDeltaTime);
     }
 
     private void CalculateRevs()

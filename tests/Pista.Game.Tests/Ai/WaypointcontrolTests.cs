@@ -1,6 +1,7 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
+using Pista.Engine.Physics;
 using Pista.Game.Ai;
 using Pista.Game.Vehicles;
 
@@ -81,6 +82,47 @@ public class WaypointcontrolTests
         Assert.InRange(car.CurrentSteerAngle, -0.4f * 28f - 0.1f, -0.4f * 28f + 0.1f);
         world.Seconds(2f);
         Assert.True(car.CurrentSpeed > 15f);
+    }
+
+    /// <summary>
+    /// Each physics step must drive on a decision taken from where the car is as that step starts, however the frames
+    /// fall: deciding once per frame left every other step of a 30 Hz screen steering on the pose of the step before,
+    /// and the car on another line than on a 60 Hz one.
+    /// </summary>
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(144f)]
+    [InlineData(240f)]
+    public void The_car_drives_the_same_line_to_the_step_at_any_frame_rate(float fps)
+    {
+        var reference = Line(60f);
+        var line = Line(fps);
+        Assert.True(Vector3.Distance(reference[0], reference[^1]) > 10f, "the car hardly moved");
+        Assert.Equal(reference, line);
+    }
+
+    /// <summary>Where the car is at the start of each of 200 physics steps after the start, with frames of 1/<paramref name="fps"/> s.</summary>
+    private static Vector3[] Line(float fps)
+    {
+        // Nodes well off to the left: the car turns all the way, so a step steered on a stale pose shows.
+        var (world, follower, _) = Follow(2f, new Vector3(-30f, 0f, 25f), new Vector3(-70f, 0f, 60f), new Vector3(-60f, 0f, 120f));
+        var recorder = world.Engine.ActiveScene.CreateObject("Line").AddComponent(new StepLine { Body = follower.Car!.GetComponent<Rigidbody>() });
+        follower.Setinicio(true);
+        while (recorder.Poses.Count < 200)
+            world.Engine.RunFrame(1f / fps);
+        return recorder.Poses.Take(200).ToArray();
+    }
+
+    private sealed class StepLine : Component
+    {
+        public Rigidbody? Body;
+        public readonly List<Vector3> Poses = new();
+
+        protected override void FixedUpdate()
+        {
+            if (Body is not null)
+                Poses.Add(Body.Position);
+        }
     }
 
     [Fact]

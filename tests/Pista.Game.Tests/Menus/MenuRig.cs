@@ -148,7 +148,7 @@ public sealed class MenuRig
     {
         private bool _done;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (_done)
                 return;

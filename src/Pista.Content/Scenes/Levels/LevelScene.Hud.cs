@@ -152,18 +152,30 @@ public static partial class LevelScene
         var holder = UiFactory.CreateRect(parent, "Controles", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
         holder.GameObject.SetActive(shown);
         var wheel = UiFactory.CreateImage(holder.Transform, "volante", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(150f, 150f),
-            RaceArt.Pad(128, "< >"));
+            RaceArt.Pad(128, ""));
+        PadLabel(wheel.Transform, "\u25C0  \u25B6", 26f);
         var stick = wheel.GameObject.AddComponent<OnScreenStick>();
         // The pad steers only; throttle and brake are the pedals'.
         stick.VerticalAxis = "volante.unused";
         race.volante = wheel.GameObject;
 
         var pedals = UiFactory.CreateRect(holder.Transform, "mandito", new Vector2(0f, 0f), new Vector2(190f, 24f), new Vector2(84f, 150f));
-        var gas = UiFactory.CreateImage(pedals.Transform, "Gas", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(72f, 72f), RaceArt.Pad(64, "GO"));
+        var gas = UiFactory.CreateImage(pedals.Transform, "Gas", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(72f, 72f), RaceArt.Pad(64, ""));
+        PadLabel(gas.Transform, "GO", 24f);
         gas.GameObject.AddComponent(new OnScreenAxisButton { Axis = InputService.Vertical, Value = 1f });
-        var brake = UiFactory.CreateImage(pedals.Transform, "Brake", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(72f, 72f), RaceArt.Pad(64, "BRK"));
+        var brake = UiFactory.CreateImage(pedals.Transform, "Brake", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(72f, 72f), RaceArt.Pad(64, ""));
+        PadLabel(brake.Transform, "BRAKE", 17f);
         brake.GameObject.AddComponent(new OnScreenAxisButton { Axis = InputService.Vertical, Value = -1f });
         race.mandito = pedals.GameObject;
+    }
+
+    // The pads' captions are set in the game's font: the painter's pixel letters looked blocky and cut a
+    // three-letter word on a 64-pixel pad.
+    private static void PadLabel(Transform pad, string caption, float size)
+    {
+        var t = UiFactory.CreateText(pad, "Caption", caption, size, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 30f),
+            TextAnchor.MiddleCenter, new Vector4(1f, 1f, 1f, 0.75f));
+        t.Bold = true;
     }
 
     private static void BuildEndPanel(Transform root, PlayingLocal race, int level)
