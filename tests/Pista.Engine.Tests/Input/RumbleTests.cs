@@ -12,6 +12,7 @@ public class RumbleTests
     public void A_rumble_effect_and_its_play_event_have_the_64_bit_kernel_layout()
     {
         var effect = new byte[ForceFeedback.EffectSize];
+        Array.Fill(effect, (byte)0xEE); // the stack the device code writes into holds anything before
         ForceFeedback.WriteRumble(effect, -1, strong: 0xABCD, weak: 0x1234, lengthMs: 250);
         // type FF_RUMBLE, id -1, direction 0, trigger 0/0, replay length 250 delay 0, 2 bytes of padding,
         // strong and weak magnitudes at 16, the rest of the 32-byte union zero.
@@ -19,6 +20,7 @@ public class RumbleTests
         Assert.Equal(7, ForceFeedback.ReadId([0, 0, 7, 0]));
 
         var play = new byte[ForceFeedback.EventSize];
+        Array.Fill(play, (byte)0xEE);
         ForceFeedback.WritePlay(play, 7, 1);
         Assert.Equal(new string('0', 32) + "1500" + "0700" + "01000000", Convert.ToHexString(play));
     }
@@ -40,6 +42,7 @@ public class RumbleTests
     [InlineData("1b", 3, true)] // EV_ABS of a plain joystick's event types
     [InlineData("17", 3, false)]
     [InlineData("120013\n", 0, true)]
+    [InlineData("ffffffffffffffff", -1, false)]
     public void Capability_bitmaps_read_as_sysfs_prints_them(string bitmap, int bit, bool set) =>
         Assert.Equal(set, ForceFeedback.HasBit(bitmap, bit));
 
@@ -51,6 +54,9 @@ public class RumbleTests
     [InlineData("Logitech Dual Action", 0, null, false)]
     [InlineData("", 0, null, false)]
     [InlineData("Generic X-Box pad with a very long name that the wi", 0, "event20", true)] // cut short by the window library
+    [InlineData("Generic X-Box pad with a very l", 0, "event20", true)] // the shortest cut that still counts
+    [InlineData("Generic X-Box pad with a very ", 0, null, false)] // too little of a name to go by
+    [InlineData(Pad, -1, null, false)]
     public void The_event_device_is_found_by_the_pads_name(string name, int ordinal, string? device, bool rumble)
     {
         using var sys = FakeSys();
