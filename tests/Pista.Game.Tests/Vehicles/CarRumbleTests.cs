@@ -16,14 +16,19 @@ public class CarRumbleTests
 {
     public static TheoryData<string, float, float, string> Rides => new()
     {
-        // ground, speed (m/s), strength, what the pad feels
+        // ground, speed (m/s), strength (NaN: no pad service at all), what the pad feels
         { "road", 20f, 1f, "nothing" },
-        { "grass", 20f, 1f, "buzz" },
+        { "grass", 20f, 1f, "full buzz" },
+        { "grass", 10f, 1f, "buzz at 22 mph" },
+        { "grass", 10f, 0.5f, "half the buzz at 22 mph" },
         { "grass", 0.5f, 1f, "nothing" }, // creeping: too slow to feel the ground
         { "grass", 20f, 0f, "nothing" }, // rumble turned off
-        { "kerb", 20f, 1f, "kerb" },
+        { "grass", 20f, float.NaN, "nothing" },
+        { "kerb", 10f, 1f, "knock at 22 mph" },
         { "wall", 20f, 1f, "full kick" },
+        { "wall", 8f, 1f, "kick at 8 m/s" },
         { "wall", 20f, 0f, "nothing" },
+        { "wall", 20f, float.NaN, "nothing" },
         { "wall", 1f, 1f, "nothing" }, // a touch
     };
 
@@ -35,27 +40,40 @@ public class CarRumbleTests
         ride.Settle();
         ride.Run(speed, seconds: 1.5f);
         var sent = ride.Motor.Sent;
+        // At 22 mph the buzz is at 0.55 of its strength at 40 mph and more; every wheel off the road adds to it.
         switch (felt)
         {
             case "nothing":
                 Assert.Empty(sent);
                 break;
-            case "buzz": // the light motor only, sent again as each buzz runs half out
+            case "full buzz" or "buzz at 22 mph" or "half the buzz at 22 mph": // the light motor only, sent again as each buzz runs half out
                 Assert.InRange(sent.Count, 10, 40);
                 Assert.All(sent, s => Assert.Equal(0, s.Strong));
-                Assert.All(sent, s => Assert.InRange(s.Weak, 0.2 * Full, 0.45 * Full));
+                Assert.All(sent, s => Assert.Equal(120, s.Ms));
+                // Once all four wheels are on the grass (as the car pitches off, one or two may be in the air).
+                var (low, high) = felt switch { "full buzz" => (0.39, 0.41), "buzz at 22 mph" => (0.2, 0.23), _ => (0.1, 0.115) };
+                Assert.InRange(sent[^1].Weak, low * Full, high * Full);
+                Assert.All(sent, s => Assert.InRange(s.Weak, low / 2 * Full, high * Full));
                 break;
-            case "kerb": // each wheel's edge, front then back: a short knock on both motors
+            case "knock at 22 mph": // each wheel's edge, front then back: a short knock on both motors
                 Assert.InRange(sent.Count, 1, 6);
-                Assert.All(sent, s => Assert.InRange(s.Strong, 0.1 * Full, 0.2 * Full));
-                Assert.All(sent, s => Assert.InRange(s.Ms, 50, 150));
+                Assert.All(sent, s => Assert.InRange(s.Strong, 0.075 * Full, 0.086 * Full));
+                Assert.All(sent, s => Assert.InRange(s.Weak, 0.25 * Full, 0.29 * Full));
+                Assert.All(sent, s => Assert.InRange(s.Ms, 50, 100));
                 break;
             case "full kick":
                 Assert.Contains(sent, s => s.Strong == Full && s.Ms == 350);
                 break;
+            case "kick at 8 m/s": // met at some 7.5 m/s: nearly half the way from a nudge (1.5) to a crash (15)
+                var kick = Assert.Single(sent, s => s.Ms > 150);
+                Assert.InRange(kick.Strong, 0.57 * Full, 0.62 * Full);
+                Assert.InRange(kick.Weak, 0.13 * Full, 0.145 * Full);
+                Assert.InRange(kick.Ms, 208, 221);
+                break;
             default:
                 throw new ArgumentException(felt);
         }
+        Assert.Empty(ride.Log.Problems);
     }
 
     private const int Full = ushort.MaxValue;
@@ -66,10 +84,11 @@ public class CarRumbleTests
     private sealed class Ride : IDisposable
     {
         private readonly TempDir _sys = new();
-        private readonly VehicleRig<TestCar> _rig = new(driver: false);
+        private readonly VehicleRig<TestCar> _rig;
 
         public Ride(string ground, float strength)
         {
+            _rig = new(driver: false, log: Log);
             // One pad with a rumble motor, as the system lists it.
             string device = Path.Combine(_sys.Path, "event3", "device");
             Directory.CreateDirectory(Path.Combine(device, "capabilities"));
@@ -79,8 +98,11 @@ public class CarRumbleTests
             var input = new InputService(new ScriptedInputBackend { GamepadConnected = true, GamepadName = Pad });
             input.Update(0f);
             var engine = _rig.Engine;
-            engine.SetService(new RumbleService(input, NullLogger.Instance, _sys.Path, "/dev/input", _ => (Motor, null),
-                () => engine.Time.TimeAsDouble) { Strength = strength });
+            if (!float.IsNaN(strength))
+            {
+                engine.SetService(new RumbleService(input, NullLogger.Instance, _sys.Path, "/dev/input", _ => (Motor, null),
+                    () => engine.Time.TimeAsDouble) { Strength = strength });
+            }
 
             var scene = engine.ActiveScene;
             switch (ground)
@@ -101,6 +123,7 @@ public class CarRumbleTests
         }
 
         public FakeMotor Motor { get; } = new();
+        public LogCapture Log { get; } = new();
 
         /// <summary>Lets the car land on its springs, standing still: nothing is felt yet.</summary>
         public void Settle()
