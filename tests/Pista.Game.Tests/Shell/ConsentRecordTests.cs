@@ -145,6 +145,21 @@ public class ConsentRecordTests
     }
 
     [Fact]
+    public void A_decision_that_cannot_be_written_is_logged_and_still_holds_for_the_run()
+    {
+        using var rig = new ShellRig(probeConfigured: false).Start();
+        rig.Frames(1);
+        Directory.CreateDirectory(Path.Combine(rig.DataDir, "Data.dat")); // something in the record's place
+        var keeper = Myconsent.enviar_conse!;
+
+        keeper.my_acepta();
+
+        Assert.Contains("Could not write the consent record", rig.Log.All);
+        Assert.Equal(Myconsent.Aceptado, keeper.tipo);
+        Assert.True(Directory.Exists(Path.Combine(rig.DataDir, "Data.dat")));
+    }
+
+    [Fact]
     public void No_record_is_written_until_a_decision_and_each_decision_replaces_it_whole()
     {
         using var rig = new ShellRig(probeConfigured: false, device: new DeviceInfo
