@@ -12,36 +12,58 @@ public static partial class MenuScene
     private sealed partial class Screens
     {
         private const float CardW = 230f;
-        private const float CardH = 200f;
+        private const float CardH = 190f;
         private const float Gap = 22f;
 
-        /// <summary>Eight level cards in two rows, each with its lock state and best time; the help panel and the
-        /// loading indicator over them.</summary>
+        /// <summary>Eight level cards, as many to a page as the window holds at the interface size (two rows of four
+        /// at 100 %), each with its lock state and best time; the help panel and the loading indicator over them.</summary>
         private GameObject BuildLevels(out GameObject help, out GameObject loading)
         {
             var holder = canvas.GameObject.CreateChild("BotonLevel");
             _levels = holder.AddComponent<BotonLevel>();
 
             var overlay = MenuStyle.Fill(canvas, "PanelLevels", MenuStyle.Backdrop);
-            float width = 4 * CardW + 3 * Gap + 72f, height = 2 * CardH + Gap + 196f;
-            var panel = MenuStyle.Window(overlay.Transform, "Levels", new Vector2(width, height), "Choose a track");
+            const float top = 64f, foot = 48f;
+            var size = new Vector2(4 * CardW + 3 * Gap + 72f, top + 2 * CardH + Gap + foot + 8f);
+            // The title bar, one card and the foot at the least.
+            var panel = MenuStyle.RoomWindow(overlay.Transform, "Levels", size, new Vector2(CardW + 96f, top + CardH + foot + 32f),
+                "Choose a track");
+            var title = panel.Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!;
+            title.AnchoredPosition = new Vector2(36f, -12f);
+            title.SizeDelta = new Vector2(CardW + 120f, 46f);
+            var back = MenuStyle.Button(panel.Transform, "Atras", "Back", Vector2.One, new Vector2(-36f, -10f), new Vector2(160f, 48f),
+                () => _menu.Back());
+            back.GetComponent<RectTransform>()!.Pivot = Vector2.One;
+
+            var area = MenuStyle.Inset(panel.Transform, "Tarjetas", 36f, foot, 36f, top);
+            var grid = area.GameObject.AddComponent<PagedGrid>();
+            grid.CellSize = new Vector2(CardW, CardH);
+            grid.Spacing = new Vector2(Gap, Gap);
             Action[] choose = [_levels.level1, _levels.level2, _levels.level3, _levels.level4, _levels.level5, _levels.level6, _levels.level7, _levels.level8];
+            var cards = new RectTransform[PrefKeys.LevelCount];
             for (int level = 1; level <= PrefKeys.LevelCount; level++)
             {
-                int col = (level - 1) % 4, row = (level - 1) / 4;
-                var at = new Vector2(36f + col * (CardW + Gap), -96f - row * (CardH + Gap));
-                var card = Card(panel.Transform, level, at, choose[level - 1]);
+                var card = Card(area.Transform, level, Vector2.Zero, choose[level - 1]);
+                cards[level - 1] = card.GetComponent<RectTransform>()!;
                 if (level == 1)
                     _menu.FirstLevel = card;
                 else
                     SetLevelButton(level, card.GameObject);
             }
-            var back = MenuStyle.Button(panel.Transform, "Atras", "Back", new Vector2(0f, 0f), new Vector2(36f, 28f), new Vector2(200f, 52f),
-                () => _menu.Back());
-            back.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
-            var note = MenuStyle.Label(panel.Transform, "Nota", "Score 800 points on a track to open the next one", 20f, new Vector2(1f, 0f),
-                new Vector2(-36f, 40f), new Vector2(620f, 30f), TextAnchor.MiddleRight, MenuStyle.Muted);
-            note.RectTransform.Pivot = new Vector2(1f, 0f);
+            grid.Cells = cards;
+
+            // The foot: what opens a track on the left, the pages on the right (shown only when there is more than one).
+            var note = MenuStyle.Label(panel.Transform, "Nota", "800 points on a track open the next", 18f, Vector2.Zero,
+                new Vector2(36f, 6f), new Vector2(360f, 36f), TextAnchor.MiddleLeft, MenuStyle.Muted);
+            note.RectTransform.Pivot = Vector2.Zero;
+            grid.NextArrow = MenuStyle.Arrow(panel.Transform, "Siguiente", "▶", new Vector2(1f, 0f), new Vector2(40f, 36f), () => grid.Turn(1)).GameObject;
+            grid.NextArrow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-36f, 6f);
+            var label = MenuStyle.Label(panel.Transform, "Pagina", "", 18f, new Vector2(1f, 0f), new Vector2(-80f, 6f), new Vector2(70f, 36f),
+                TextAnchor.MiddleCenter, MenuStyle.Ink);
+            label.RectTransform.Pivot = new Vector2(1f, 0f);
+            grid.PageLabel = label;
+            grid.PreviousArrow = MenuStyle.Arrow(panel.Transform, "Anterior", "◀", new Vector2(1f, 0f), new Vector2(40f, 36f), () => grid.Turn(-1)).GameObject;
+            grid.PreviousArrow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-154f, 6f);
 
             help = MenuStyle.Modal(overlay.Transform, "PanelAyuda");
             var box = MenuStyle.Window(help.Transform, "Ayuda", new Vector2(620f, 260f), "This track is locked");
@@ -72,14 +94,14 @@ public static partial class MenuScene
             b.Colors = MenuStyle.Tints with { Highlighted = new Vector4(1.25f, 1.25f, 1.25f, 1f), Selected = new Vector4(1.2f, 1.2f, 1.2f, 1f) };
             b.OnClick.AddListener(onClick);
             var t = img.Transform;
-            MenuStyle.Label(t, "Numero", level.ToString(System.Globalization.CultureInfo.InvariantCulture), 64f, TopLeft, new Vector2(18f, -18f),
+            MenuStyle.Label(t, "Numero", level.ToString(System.Globalization.CultureInfo.InvariantCulture), 64f, TopLeft, new Vector2(18f, -14f),
                 new Vector2(90f, 70f), TextAnchor.UpperLeft, MenuStyle.Ink, bold: true).RectTransform.Pivot = TopLeft;
-            MenuStyle.Label(t, "Pista", TrackCatalog.Get(level).Name, 22f, TopLeft, new Vector2(18f, -98f), new Vector2(CardW - 36f, 30f),
+            MenuStyle.Label(t, "Pista", TrackCatalog.Get(level).Name, 22f, TopLeft, new Vector2(18f, -86f), new Vector2(CardW - 36f, 30f),
                 TextAnchor.MiddleLeft, MenuStyle.Ink, bold: true).RectTransform.Pivot = TopLeft;
-            var time = MenuStyle.Label(t, "Record", "", 18f, TopLeft, new Vector2(18f, -132f), new Vector2(CardW - 36f, 26f),
+            var time = MenuStyle.Label(t, "Record", "", 18f, TopLeft, new Vector2(18f, -118f), new Vector2(CardW - 36f, 26f),
                 TextAnchor.MiddleLeft, MenuStyle.Muted);
             time.RectTransform.Pivot = TopLeft;
-            var state = MenuStyle.Label(t, "Estado", "", 18f, TopLeft, new Vector2(18f, -162f), new Vector2(CardW - 80f, 26f),
+            var state = MenuStyle.Label(t, "Estado", "", 18f, TopLeft, new Vector2(18f, -146f), new Vector2(CardW - 80f, 26f),
                 TextAnchor.MiddleLeft, MenuStyle.Accent, bold: true);
             state.RectTransform.Pivot = TopLeft;
             _menu.LevelTimes[level] = time;
@@ -110,38 +132,56 @@ public static partial class MenuScene
             _records.sonidopulsar = click;
 
             var overlay = MenuStyle.Fill(canvas, "Panelrecord", MenuStyle.Backdrop);
-            const float rowH = 50f;
-            var size = new Vector2(760f, PrefKeys.LevelCount * rowH + 196f);
-            var panel = MenuStyle.Window(overlay.Transform, "Records", size, "Best times");
+            const float rowH = 44f, top = 64f, foot = 64f, width = 544f;
+            var size = new Vector2(width + 72f, top + PrefKeys.LevelCount * rowH + foot + 8f);
+            // The title bar, three rows and the undo bar at the least.
+            var panel = MenuStyle.RoomWindow(overlay.Transform, "Records", size, new Vector2(size.X + 24f, top + 3 * rowH + foot + 8f), "Best times");
+            var title = panel.Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!;
+            title.AnchoredPosition = new Vector2(36f, -12f);
+            title.SizeDelta = new Vector2(width - 180f, 46f);
+            var back = MenuStyle.Button(panel.Transform, "Record_salir", "Back", Vector2.One, new Vector2(-36f, -10f), new Vector2(160f, 48f),
+                () => _menu.Back());
+            back.GetComponent<RectTransform>()!.Pivot = Vector2.One;
+
+            var list = MenuStyle.Inset(panel.Transform, "Filas", 36f, foot, 36f, top);
             Action[] reset = [_records.Record_Reset1, _records.Record_Reset2, _records.Record_Reset3, _records.Record_Reset4,
                 _records.Record_Reset5, _records.Record_Reset6, _records.Record_Reset7, _records.Record_Reset8];
+            var rows = new RectTransform[PrefKeys.LevelCount];
             Button? first = null;
             for (int level = 1; level <= PrefKeys.LevelCount; level++)
             {
-                float y = -92f - (level - 1) * rowH;
-                var t = panel.Transform;
-                MenuStyle.Label(t, "N" + level, level + "   " + TrackCatalog.Get(level).Name, 24f, TopLeft, new Vector2(36f, y),
-                    new Vector2(360f, rowH), TextAnchor.MiddleLeft).RectTransform.Pivot = TopLeft;
-                var time = MenuStyle.Label(t, "Record" + level, "", 26f, TopLeft, new Vector2(390f, y), new Vector2(170f, rowH),
+                var row = UiFactory.CreateRect(list.Transform, "Fila" + level, TopLeft, Vector2.Zero, new Vector2(width, rowH));
+                row.Pivot = TopLeft;
+                rows[level - 1] = row;
+                var t = row.Transform;
+                MenuStyle.Label(t, "N" + level, level + "   " + TrackCatalog.Get(level).Name, 24f, TopLeft, Vector2.Zero,
+                    new Vector2(250f, rowH), TextAnchor.MiddleLeft).RectTransform.Pivot = TopLeft;
+                var time = MenuStyle.Label(t, "Record" + level, "", 26f, TopLeft, new Vector2(250f, 0f), new Vector2(160f, rowH),
                     TextAnchor.MiddleRight, MenuStyle.Ink, bold: true);
                 time.RectTransform.Pivot = TopLeft;
                 SetRecordText(level, time.GameObject);
-                var b = MenuStyle.Button(t, "Record_Reset" + level, "Reset", TopLeft, new Vector2(size.X - 36f - 130f, y - 7f),
-                    new Vector2(130f, rowH - 14f), reset[level - 1], fontScale: 0.46f);
+                var b = MenuStyle.Button(t, "Record_Reset" + level, "Reset", TopLeft, new Vector2(width - 120f, -6f),
+                    new Vector2(120f, rowH - 12f), reset[level - 1], fontScale: 0.5f);
                 b.GetComponent<RectTransform>()!.Pivot = TopLeft;
                 first ??= b;
                 if (level < PrefKeys.LevelCount)
-                    MenuStyle.Line(t, TopLeft, new Vector2(36f, y - rowH), size.X - 72f);
+                    MenuStyle.Line(t, TopLeft, new Vector2(0f, -rowH + 1.5f), width);
             }
-            var back = MenuStyle.Button(panel.Transform, "Record_salir", "Back", new Vector2(0f, 0f), new Vector2(36f, 28f),
-                new Vector2(200f, 52f), () => _menu.Back());
-            back.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+            var scroll = list.GameObject.AddComponent<ScrollList>();
+            scroll.Rows = rows;
+            // In the foot, left of the undo bar.
+            scroll.UpArrow = MenuStyle.Arrow(panel.Transform, "Subir", "▲", Vector2.Zero, new Vector2(40f, 36f),
+                () => scroll.ScrollBy(-Math.Max(1, scroll.Shown - 1))).GameObject;
+            scroll.UpArrow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(36f, 16f);
+            scroll.DownArrow = MenuStyle.Arrow(panel.Transform, "Bajar", "▼", Vector2.Zero, new Vector2(40f, 36f),
+                () => scroll.ScrollBy(Math.Max(1, scroll.Shown - 1))).GameObject;
+            scroll.DownArrow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(82f, 16f);
 
-            var undo = UiFactory.CreatePanel(panel.Transform, "PanelDeshacer", new Vector2(1f, 0f), new Vector2(-36f, 28f),
-                new Vector2(470f, 52f), MenuStyle.Plate);
+            var undo = UiFactory.CreatePanel(panel.Transform, "PanelDeshacer", new Vector2(1f, 0f), new Vector2(-36f, 8f),
+                new Vector2(420f, 52f), MenuStyle.Plate);
             undo.RectTransform.Pivot = new Vector2(1f, 0f);
             var message = MenuStyle.Label(undo.Transform, "Texto", "", 20f, new Vector2(0f, 0.5f), new Vector2(18f, 0f),
-                new Vector2(300f, 40f), TextAnchor.MiddleLeft, MenuStyle.Ink);
+                new Vector2(270f, 40f), TextAnchor.MiddleLeft, MenuStyle.Ink);
             message.RectTransform.Pivot = new Vector2(0f, 0.5f);
             var undoButton = MenuStyle.Button(undo.Transform, "Deshacer", "Undo", new Vector2(1f, 0.5f), new Vector2(-8f, 0f),
                 new Vector2(120f, 40f), _records.Deshacer, accent: true, fontScale: 0.5f);

@@ -102,14 +102,19 @@ public static partial class MenuScene
             c.coche = kit.Paints;
         }
 
-        /// <summary>The side column: the game's name, the six choices, the privacy button and the key hints.</summary>
+        /// <summary>The side column: the game's name, the six choices, the privacy button and the key hints; packed
+        /// two choices to a row where a large interface size leaves the window too short for one column.</summary>
         private GameObject BuildMain()
         {
             var panel = UiFactory.CreateRect(canvas, "CanvasMenu", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
-            // From the title down to the privacy button, above the banner strip.
-            var column = SideColumn(panel.Transform, 600f, 720f - MenuStyle.BannerClear);
+            var layer = panel.CreateChild("Escala");
+            layer.AddComponent<RectTransform>();
+            // The packed column and the banner strip below it at the least.
+            layer.AddComponent(new UiScaleLayer { LayoutSize = MainColumnLayout.PackedSize + new Vector2(0f, MenuStyle.BannerClear / 2f + 2f) });
+            var column = UiFactory.CreateRect(layer.Transform, "Columna", TopLeft, Vector2.Zero, MainColumnLayout.TallSize);
+            column.Pivot = TopLeft;
             var c = column.Transform;
-            Title(c, "PISTA", "one lap against the clock");
+            var (title, subtitle) = Title(c, "PISTA", "one lap against the clock");
             var size = new Vector2(320f, 54f);
             float y = -214f;
             _menu.RaceButton = Column(c, "Race", "Race", ref y, size, () => _menu.OpenLevels(), accent: true);
@@ -117,7 +122,7 @@ public static partial class MenuScene
             _menu.PaintButton = Column(c, "Paint", "Paint only", ref y, size, () => _menu.OpenPaint());
             _menu.RecordsButton = Column(c, "Records", "Best times", ref y, size, () => _menu.OpenRecords());
             _menu.SettingsButton = Column(c, "Settings", "Settings", ref y, size, () => _menu.OpenSettings());
-            Column(c, "Quit", "Quit", ref y, size, () => _menu.AskQuit());
+            var quit = Column(c, "Quit", "Quit", ref y, size, () => _menu.AskQuit());
 
             // The privacy menu (policy link, and the revoke button inside the consent region): its button sits at the
             // foot of the column, its panel is a dialog over the whole menu.
@@ -138,7 +143,21 @@ public static partial class MenuScene
                 revoca.PanelPrivacyMenu = dim;
             }
             _menu.Privacy = revoca;
-            Hints(panel.Transform, [column], "↑ ↓  move     Enter / A  choose     Esc / B  back");
+            const string tallHint = "↑ ↓  move     Enter / A  choose     Esc / B  back";
+            var hints = PlainHints(layer.Transform, tallHint);
+            panel.AddComponent(new MainColumnLayout
+            {
+                ScreenBottom = MenuStyle.BannerClear,
+                Column = column,
+                Title = title,
+                Subtitle = subtitle,
+                Choices = [.. new Selectable[] { _menu.RaceButton, _menu.CarButton, _menu.PaintButton, _menu.RecordsButton, _menu.SettingsButton, quit }
+                    .Select(b => b.GetComponent<RectTransform>()!)],
+                Privacy = privacy,
+                Hints = hints,
+                TallHint = tallHint,
+                PackedHint = "↑ ↓ ← →  move     Enter / A  choose     Esc / B  back",
+            });
             return panel;
         }
 
@@ -151,7 +170,7 @@ public static partial class MenuScene
             return b;
         }
 
-        private static void Title(Transform parent, string title, string subtitle)
+        private static (RectTransform Title, RectTransform Subtitle) Title(Transform parent, string title, string subtitle)
         {
             var t = MenuStyle.Label(parent, "Title", title, 84f, TopLeft, new Vector2(60f, -48f), new Vector2(520f, 100f), TextAnchor.MiddleLeft,
                 MenuStyle.Ink, bold: true);
@@ -159,9 +178,21 @@ public static partial class MenuScene
             var s = MenuStyle.Label(parent, "Subtitle", subtitle, 22f, TopLeft, new Vector2(64f, -146f), new Vector2(520f, 30f),
                 TextAnchor.MiddleLeft, MenuStyle.Accent);
             s.RectTransform.Pivot = TopLeft;
+            return (t.RectTransform, s.RectTransform);
         }
 
-        /// <summary>The keys of the screen, in the top right corner: the bottom strip is the banner's.</summary>
+        /// <summary>The keys of the screen on a plate that its screen's own layout places.</summary>
+        private static RectTransform PlainHints(Transform parent, string text)
+        {
+            var plate = UiFactory.CreatePanel(parent, "Hints", TopLeft, Vector2.Zero, new Vector2(560f, 36f),
+                new Vector4(0.02f, 0.03f, 0.07f, 0.72f));
+            plate.RectTransform.Pivot = TopLeft;
+            plate.RaycastTarget = false;
+            MenuStyle.Label(plate.Transform, "Texto", text, 18f, Centre, Vector2.Zero, new Vector2(540f, 30f), TextAnchor.MiddleCenter,
+                MenuStyle.Ink);
+            return plate.RectTransform;
+        }
+
         /// <summary>The left column of a screen, <paramref name="height"/> canvas units from the top: it shrinks to fit
         /// a canvas the UI scale has made short, and the car beside it gets the rest of the width.</summary>
         private static RectTransform SideColumn(Transform parent, float width, float height)
@@ -172,6 +203,7 @@ public static partial class MenuScene
             return column;
         }
 
+        /// <summary>The keys of the screen, in the top right corner: the bottom strip is the banner's.</summary>
         private static void Hints(Transform parent, RectTransform[] columns, string text)
         {
             var plate = UiFactory.CreatePanel(parent, "Hints", Vector2.One, new Vector2(-24f, -24f), new Vector2(560f, 36f),

@@ -42,8 +42,10 @@ public static partial class MenuScene
         clickSource.Group = AudioGroup.Effects;
 
         var canvas = UiFactory.CreateCanvas(scene, "CanvasMenucarrera");
-        // The widest screen (the settings) with a margin, and the main column from the title to the privacy button;
-        // dialogs and columns that need less take the rest of the UI scale on their own.
+        // The menu as laid out at 100 %: the level cards four across with a margin, and the main column from the title
+        // to the privacy button. Screens that rearrange (the main column, the levels, the best times, the settings)
+        // take the rest of the UI scale through their scale layers; dialogs and columns that need less take it on
+        // their own.
         canvas.FollowsUiScale = true;
         canvas.LayoutSize = new Vector2(1120f, 720f);
         var ui = new Screens(scene, canvas.Transform, click, kit, previews);

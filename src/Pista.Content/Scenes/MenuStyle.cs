@@ -75,16 +75,54 @@ internal static class MenuStyle
     public const float BannerClear = HouseAdProvider.BannerHeight;
 
     /// <summary>A dialog-sized panel with a title, centred in the space above the banner strip; returns the panel.</summary>
-    public static Image Window(Transform parent, string name, Vector2 size, string title)
+    /// <remarks>Inside a <see cref="UiScaleLayer"/>, where the layer gives the scale, pass <paramref name="fit"/> false and
+    /// size the panel to the room instead (see <see cref="RoomWindow"/>).</remarks>
+    public static Image Window(Transform parent, string name, Vector2 size, string title, bool fit = true)
     {
         var panel = UiFactory.CreatePanel(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0f, BannerClear / 2f), size, Panel);
         // A canvas the UI scale has made small in canvas units gets the panel as large as still fits.
-        panel.GameObject.AddComponent(new FitUiScale { Left = 12f, Right = 12f, Top = 12f, Bottom = BannerClear + 12f });
+        if (fit)
+            panel.GameObject.AddComponent(new FitUiScale { Left = 12f, Right = 12f, Top = 12f, Bottom = BannerClear + 12f });
         var bar = UiFactory.CreatePanel(panel.Transform, "Accent", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(size.X, 4f), Accent);
         bar.RaycastTarget = false;
         Label(panel.Transform, "Title", title, 34f, new Vector2(0f, 1f), new Vector2(36f, -22f), new Vector2(size.X - 72f, 46f),
             TextAnchor.MiddleLeft, Ink, bold: true).RectTransform.Pivot = new Vector2(0f, 1f);
         return panel;
+    }
+
+    /// <summary>A screen's panel that takes the whole UI scale and rearranges inside: a layer over
+    /// <paramref name="overlay"/> that grows what it holds by the part of the scale the canvas held back, and in it a
+    /// window of <paramref name="size"/>, or as much of it as the room left above the banner strip allows.</summary>
+    /// <param name="least">The smallest room, in units inside the layer, the screen is made to work in.</param>
+    public static Image RoomWindow(Transform overlay, string name, Vector2 size, Vector2 least, string title)
+    {
+        var layer = overlay.GameObject.CreateChild(name + "Escala");
+        layer.AddComponent<RectTransform>();
+        layer.AddComponent(new UiScaleLayer { LayoutSize = least });
+        var panel = Window(layer.Transform, name, size, title, fit: false);
+        panel.GameObject.AddComponent(new BoundedSize { Preferred = size, Margin = 12f, ScreenBottom = BannerClear });
+        return panel;
+    }
+
+    /// <summary>A rectangle over <paramref name="parent"/> less the given insets, in the parent's units.</summary>
+    public static RectTransform Inset(Transform parent, string name, float left, float bottom, float right, float top)
+    {
+        var rt = UiFactory.CreateRect(parent, name, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(-(left + right), -(bottom + top));
+        rt.AnchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+        return rt;
+    }
+
+    /// <summary>A small button for the pointer only (a scroll or page arrow): the keys and the pad have their own way.</summary>
+    public static Button Arrow(Transform parent, string name, string glyph, Vector2 anchor, Vector2 size, Action onClick)
+    {
+        var b = Button(parent, name, glyph, anchor, Vector2.Zero, size, onClick, fontScale: 0.5f);
+        b.GetComponent<RectTransform>()!.Pivot = anchor;
+        b.Focusable = false;
+        return b;
     }
 
     public static void Line(Transform parent, Vector2 anchor, Vector2 position, float width)

@@ -22,4 +22,8 @@ public interface IInputBackend
 
     /// <summary>The pad's device name, as the system reports it; null when unknown.</summary>
     string? GetGamepadName(int pad) => null;
+
+    /// <summary>Mouse wheel movement since the last read, in notches (positive away from the player); a backend
+    /// without a wheel reports 0.</summary>
+    float WheelMove => 0f;
 }

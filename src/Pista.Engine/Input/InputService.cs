@@ -50,6 +50,8 @@ public sealed class InputService
     private float _navHeldFor;
     private float _navNextRepeat;
     private Key _anyKeyDown;
+    private float _wheel;
+    private int _page;
 
     /// <summary>Gamepad slots looked at for a pad; the first connected one is used.</summary>
     public const int PadSlots = 4;
@@ -105,6 +107,19 @@ public sealed class InputService
     public Key AnyKeyDown
     {
         get { Sync(); return _anyKeyDown; }
+    }
+
+    /// <summary>Mouse wheel notches this frame, positive away from the player (towards the top of a list).</summary>
+    public float ScrollWheel
+    {
+        get { Sync(); return _wheel; }
+    }
+
+    /// <summary>A page key went down this frame: +1 for Page Down or the gamepad's right shoulder, −1 for Page Up or
+    /// the left shoulder, 0 otherwise.</summary>
+    public int PagePressed
+    {
+        get { Sync(); return _page; }
     }
 
     /// <summary>Keys a scripted run holds on top of the devices' own (see <see cref="KeyScript"/>).</summary>
@@ -266,6 +281,10 @@ public sealed class InputService
             }
         }
         StepNavigation(lx, ly, dt);
+        _wheel = b.WheelMove;
+        if (!float.IsFinite(_wheel))
+            _wheel = 0f;
+        _page = (Pressed(Key.PageDown, PadButton.RightBumper) ? 1 : 0) - (Pressed(Key.PageUp, PadButton.LeftBumper) ? 1 : 0);
 
         float h = Held(Options.Right, PadButton.DPadRight) - Held(Options.Left, PadButton.DPadLeft);
         float v = Held(Options.Up, PadButton.DPadUp) - Held(Options.Down, PadButton.DPadDown);
@@ -349,6 +368,9 @@ public sealed class InputService
         }
         return _buttons[(int)pad] ? 1f : 0f;
     }
+
+    private bool Pressed(Key key, PadButton button) =>
+        (_keys[(int)key] && !_keysBefore[(int)key]) || (_buttons[(int)button] && !_buttonsBefore[(int)button]);
 
     private bool AnyDown(Key[] keys)
     {

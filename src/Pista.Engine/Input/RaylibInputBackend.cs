@@ -14,5 +14,6 @@ internal sealed class RaylibInputBackend : IInputBackend
     public bool IsGamepadAvailable(int pad) => Raylib.IsGamepadAvailable(pad);
     public float GetGamepadAxis(int pad, PadAxis axis) => GetGamepadAxisMovement(pad, (GamepadAxis)(int)axis);
     public bool IsGamepadButtonDown(int pad, PadButton button) => Raylib.IsGamepadButtonDown(pad, (GamepadButton)(int)button);
+    public float WheelMove => GetMouseWheelMove();
     public string? GetGamepadName(int pad) => Raylib.IsGamepadAvailable(pad) ? GetGamepadName_(pad) : null;
 }

@@ -19,6 +19,19 @@ public sealed class ScriptedInputBackend : IInputBackend
     /// <summary>The slot the connected pad appears in (a pad plugged in after another was pulled out may not be 0).</summary>
     public int PadSlot { get; set; }
 
+    /// <summary>Wheel notches reported by the next read only (positive away from the player).</summary>
+    public float Wheel { get; set; }
+
+    public float WheelMove
+    {
+        get
+        {
+            float w = Wheel;
+            Wheel = 0f;
+            return w;
+        }
+    }
+
     public void Press(Key key) => _keys.Add(key);
     public void Release(Key key) => _keys.Remove(key);
     public void Set(Key key, bool down)

@@ -42,6 +42,20 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>The part of the player's UI scale this canvas holds back to leave room for its <see cref="LayoutSize"/>:
+    /// what it would scale by with the whole of it, over what it scales by; 1 when it takes it all.</summary>
+    public float WithheldUiScale
+    {
+        get
+        {
+            if (!FollowsUiScale || GameObject?.Engine is not { } engine)
+                return 1f;
+            float full = ScaleFor(ScreenSize, ReferenceResolution, MatchWidthOrHeight) * UiSystem.Of(engine).UiScale;
+            float given = ScaleFactor;
+            return given > 0f ? MathF.Max(1f, full / given) : 1f;
+        }
+    }
+
     /// <summary>The part of the player's UI scale <paramref name="wanted"/> that still leaves the screen room for
     /// <paramref name="layout"/> canvas units at base scale <paramref name="baseScale"/>; never below 1.</summary>
     public static float UserScale(float wanted, Vector2 screen, float baseScale, Vector2 layout)

@@ -7,7 +7,7 @@ namespace Pista.Engine.UI;
 /// <summary>
 /// Scales its rectangle about its pivot to the largest size at which it lies inside its canvas less the insets and clear
 /// of the shown ones of <see cref="RightOf"/>, but no larger than the part of the player's UI scale its canvas held
-/// back (see <see cref="Canvas.LayoutSize"/>), and no smaller than its own size while that fits.
+/// back (see <see cref="Canvas.LayoutSize"/>) and its parents have not given, and no smaller than its own size while that fits.
 /// </summary>
 /// <remarks>
 /// A canvas grows with the UI scale only as far as its whole layout still fits the window; a dialog or a column that
@@ -48,25 +48,15 @@ public sealed class FitUiScale : Component
             left = MathF.Max(left, o.X + o.Width + Left);
         }
         float px = r.X + r.Width * rt.Pivot.X, py = r.Y + r.Height * rt.Pivot.Y;
-        float k = Withheld(canvas);
+        // What a scaled parent (a UiScaleLayer) already gives counts towards the scale held back.
+        float given = Transform.Parent?.GameObject.GetComponent<RectTransform>()?.ContentScale ?? 1f;
+        float k = given > 0f ? MathF.Max(1f, canvas.WithheldUiScale / given) : 1f;
         k = Limit(k, px - left, px - r.X);
         k = Limit(k, root.X + root.Width - Right - px, r.X + r.Width - px);
         k = Limit(k, py - (root.Y + Bottom), py - r.Y);
         k = Limit(k, root.Y + root.Height - Top - py, r.Y + r.Height - py);
         k = MathF.Max(k, MinimumScale);
         Transform.LocalScale = new Vector3(k, k, 1f);
-    }
-
-    /// <summary>The part of the UI scale the canvas did not give: what it would scale by with the whole of it, over what it scales by.</summary>
-    private float Withheld(Canvas canvas)
-    {
-        if (!canvas.FollowsUiScale)
-            return 1f;
-        var screen = Screen.Of(Engine);
-        float full = Canvas.ScaleFor(new Vector2(Math.Max(1, screen.Width), Math.Max(1, screen.Height)), canvas.ReferenceResolution,
-            canvas.MatchWidthOrHeight) * UiSystem.Of(Engine).UiScale;
-        float given = canvas.ScaleFactor;
-        return given > 0f ? MathF.Max(1f, full / given) : 1f;
     }
 
     /// <summary>The scale no larger than <paramref name="k"/> at which a reach of <paramref name="extent"/> from the

@@ -23,8 +23,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public bool IsPressed => _down && _inside;
     public bool IsSelected => UiSystem.Of(Engine).Selected == this;
 
+    /// <summary>Whether the keyboard and gamepad focus may land here; a widget for the pointer only (a page arrow
+    /// beside what the keys already page through) says no, and a click on it leaves the focus where it was.</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>Whether focus navigation can land here.</summary>
-    public bool IsNavigable => Interactable && IsActiveAndEnabled;
+    public bool IsNavigable => Interactable && Focusable && IsActiveAndEnabled;
 
     public void Select() => UiSystem.Of(Engine).Select(this);
 
@@ -43,7 +47,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         if (e.Button != 0 || !Interactable)
             return;
         _down = true;
-        Select();
+        if (Focusable)
+            Select();
     }
 
     public virtual void OnPointerUp(PointerEventData e)

@@ -18,6 +18,8 @@ namespace Pista.Engine.UI;
 /// the gamepad's A presses the focused one. A focused widget may take a direction itself (a slider takes left and
 /// right, <see cref="Selectable.OnMove"/>). The focus ring shows while the keyboard or a gamepad drives the UI and hides
 /// when the mouse moves or clicks.</para>
+/// <para>A <see cref="NavigationHost"/> (a scrolling list, pages of cards) moves the focus among its own widgets
+/// first, and takes the page keys and the mouse wheel.</para>
 /// <para>While a <see cref="ModalScope"/> is active, the pointer and the focus reach only the widgets inside the most
 /// recently opened one, so a dialog keeps the focus from wandering to the screen behind it.</para>
 /// </remarks>
@@ -28,6 +30,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _drawOrder = new(8);
     private readonly List<Selectable> _selectables = new(32);
     private readonly List<ModalScope> _modals = new(4);
+    private readonly List<NavigationHost> _hosts = new(4);
     private readonly PointerEventData _event = new();
     private long _tickedFrame = -1;
     private GameObject? _hover;
@@ -98,6 +101,14 @@ public sealed class UiSystem
 
     internal void Remove(ModalScope m) => _modals.Remove(m);
 
+    internal void Add(NavigationHost h)
+    {
+        if (!_hosts.Contains(h))
+            _hosts.Add(h);
+    }
+
+    internal void Remove(NavigationHost h) => _hosts.Remove(h);
+
     /// <summary>Whether <paramref name="s"/> can be reached now: navigable and inside the open dialog, if any.</summary>
     public bool IsReachable(Selectable s) => s.IsNavigable && InScope(s.GameObject);
 
@@ -162,7 +173,8 @@ public sealed class UiSystem
         if (rt is null)
             return;
         var r = rt.ScreenRect;
-        float w = MathF.Max(2f, FocusWidth * (rt.Canvas?.ScaleFactor ?? 1f));
+        // The ring grows with what it surrounds, so a widget scaled up for a large interface keeps a ring to match.
+        float w = MathF.Max(2f, FocusWidth * (rt.Canvas?.ScaleFactor ?? 1f) * MathF.Max(1f, rt.ContentScale));
         // A gap as wide as the ring keeps it readable round a widget of the ring's own colour.
         float o = 2f * w;
         float x = r.X - o, y = screenH - (r.Y + r.Height) - o, width = r.Width + 2 * o, height = r.Height + 2 * o;
@@ -233,8 +245,25 @@ public sealed class UiSystem
             if (Selected is null || !Selected.IsActiveAndEnabled || !InScope(Selected.GameObject))
                 Selected = FirstNavigable();
             else if (!IsReachable(Selected) || !Selected.OnMove(dir))
-                Selected = Neighbour(Selected, dir) ?? (IsReachable(Selected) ? Selected : FirstNavigable());
+            {
+                var from = Selected;
+                var hosted = IsReachable(from) ? HostOf(from)?.Navigate(from, dir) : null;
+                Selected = hosted ?? Neighbour(from, dir) ?? (IsReachable(from) ? from : FirstNavigable());
+            }
             FocusVisible = true;
+        }
+        int page = NavigationSuspended ? 0 : input.PagePressed;
+        if (page != 0 && (HostOf(Selected) ?? FirstHost()) is { } pager)
+        {
+            if (pager.Page(page, Selected) is { } paged)
+                Selected = paged;
+            FocusVisible = true;
+        }
+        float wheel = NavigationSuspended ? 0f : input.ScrollWheel;
+        if (wheel != 0f && (HostAt(input.PointerPosition) ?? HostOf(Selected) ?? FirstHost()) is { } scroller &&
+            scroller.Scroll(wheel, Selected) is { } scrolled)
+        {
+            Selected = scrolled;
         }
         if (!NavigationSuspended && input.SubmitPressed && Selected is { } s && IsReachable(s))
         {
@@ -243,6 +272,37 @@ public sealed class UiSystem
         }
         foreach (var sel in _selectables)
             sel.ApplyTint();
+    }
+
+    /// <summary>The nearest host up the hierarchy of <paramref name="s"/> that is shown and in reach.</summary>
+    private NavigationHost? HostOf(Selectable? s)
+    {
+        for (var t = s?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<NavigationHost>() is { IsActiveAndEnabled: true } h && InScope(h.GameObject))
+                return h;
+        }
+        return null;
+    }
+
+    private NavigationHost? HostAt(Vector2 screen)
+    {
+        foreach (var h in _hosts)
+        {
+            if (h.IsActiveAndEnabled && InScope(h.GameObject) && h.GetComponent<RectTransform>() is { } rt && rt.ScreenRect.Contains(screen))
+                return h;
+        }
+        return null;
+    }
+
+    private NavigationHost? FirstHost()
+    {
+        foreach (var h in _hosts)
+        {
+            if (h.IsActiveAndEnabled && InScope(h.GameObject))
+                return h;
+        }
+        return null;
     }
 
     private Selectable? FirstNavigable()

@@ -135,6 +135,79 @@ public sealed class MenuLayoutTests
         }
     }
 
+    /// <summary>The screens that fill the window at 100 % rearrange at larger interface sizes (pages of cards, a
+    /// scrolling list, a packed column) so that their texts really grow: at each window and interface size every text
+    /// in front is drawn at least the given share of the interface size times its size at 100 %.</summary>
+    [WindowTheory]
+    [InlineData("main", 0.9f)]
+    [InlineData("levels", 0.95f)]
+    [InlineData("records", 0.95f)]
+    [InlineData("settings", 0.95f)]
+    public void Full_window_screens_grow_with_the_interface_size(string name, float share)
+    {
+        using var game = new HeadlessGame();
+        using var gate = WindowGate.Enter();
+        var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
+            game.Engine.Logger);
+        Assert.True(session.Open());
+        try
+        {
+            var open = Screens.First(s => s.Name == name).Open;
+            var problems = new List<string>();
+            foreach (var (w, h, percent) in new[] { (1280, 720, 150), (1920, 1080, 150), (1280, 720, 200), (1920, 1080, 200) })
+            {
+                var normal = DrawnSizes(game, open, w, h, 1f);
+                var large = DrawnSizes(game, open, w, h, percent / 100f);
+                Assert.NotEmpty(large);
+                float smallest = float.MaxValue;
+                string which = "";
+                foreach (var (text, size) in large)
+                {
+                    // A text shown only at one size (a page label) has nothing to compare with.
+                    if (normal.TryGetValue(text, out float before) && size / before < smallest)
+                        (smallest, which) = (size / before, text);
+                }
+                if (smallest < share * percent / 100f)
+                    problems.Add($"{w}x{h}@{percent}%: '{which}' drawn {smallest:0.00}× its size at 100 %");
+            }
+            Assert.True(problems.Count == 0, name + ":\n" + string.Join("\n", problems));
+        }
+        finally
+        {
+            UiSystem.Of(game.Engine).UiScale = 1f;
+            session.Close();
+        }
+    }
+
+    /// <summary>Screen pixels per font unit of each text shown in front, by the text's path in the hierarchy.</summary>
+    private static Dictionary<string, float> DrawnSizes(HeadlessGame game, Action<MenuScreens> open, int w, int h, float uiScale)
+    {
+        UiSystem.Of(game.Engine).UiScale = uiScale;
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        var screen = Screen.Of(game.Engine);
+        screen.Width = w;
+        screen.Height = h;
+        game.RunFrames(1);
+        var root = game.Engine.ActiveScene.Find("CanvasMenucarrera")!;
+        open(root.GetComponent<MenuScreens>()!);
+        game.RunFrames(1);
+        var canvas = root.GetComponent<Canvas>()!;
+        var scopes = new List<ModalScope>();
+        canvas.GameObject.GetComponentsInChildren(scopes);
+        var front = scopes.LastOrDefault(s => s.IsActiveAndEnabled)?.GameObject ?? canvas.GameObject;
+        var texts = new List<Text>();
+        front.GetComponentsInChildren(texts);
+        var sizes = new Dictionary<string, float>();
+        foreach (var t in texts.Where(t => t.IsActiveAndEnabled && t.Value.Trim().Length > 0))
+        {
+            string path = t.Name;
+            for (var p = t.Transform.Parent; p is not null; p = p.Parent)
+                path = p.GameObject.Name + "/" + path;
+            sizes[path] = canvas.ScaleFactor * t.RectTransform.ContentScale;
+        }
+        return sizes;
+    }
+
     /// <summary>Checks the widgets and texts in front (inside the dialog that is open, if one is); returns how many.</summary>
     private static int Check(Canvas canvas, ITextMeasurer measurer, int w, int h, string where, List<string> problems)
     {

@@ -18,6 +18,9 @@ public static partial class LevelScene
     /// points, speedometer) and the end card, with room between.</remarks>
     public static readonly Vector2 HudLayoutSize = new(660f, 480f);
 
+    /// <summary>Canvas units the pause overlay's heading, buttons and hint take.</summary>
+    public static readonly Vector2 PauseLayoutSize = new(620f, 340f);
+
     private static readonly Vector4 White = Material.Rgb(255, 255, 255);
     private static readonly Vector4 Amber = Material.Rgb(255, 206, 72);
     private static readonly Vector4 Dim = Material.Rgb(190, 198, 214);
@@ -225,19 +228,20 @@ public static partial class LevelScene
     {
         var canvas = UiFactory.CreateCanvas(scene, "Pausa", sortOrder: 10);
         canvas.FollowsUiScale = true;
-        canvas.LayoutSize = new Vector2(640f, 480f);
+        // Heading, three buttons and the hint, packed so that twice the size still fits a 16:9 window.
+        canvas.LayoutSize = PauseLayoutSize;
         var shade = UiFactory.CreatePanel(canvas.Transform, "Overlay", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector4(0f, 0f, 0f, 0.55f));
         shade.RectTransform.Stretch();
         var c = shade.Transform;
-        var heading = UiFactory.CreateText(c, "Heading", "PAUSED", 64f, new Vector2(0.5f, 0.5f), new Vector2(0f, 150f),
+        var heading = UiFactory.CreateText(c, "Heading", "PAUSED", 64f, new Vector2(0.5f, 0.5f), new Vector2(0f, 128f),
             new Vector2(600f, 80f), TextAnchor.MiddleCenter, White);
         heading.Bold = true;
         var pause = canvas.GameObject.AddComponent<RacePause>();
-        var resume = UiFactory.CreateButton(c, "Resume", "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(300f, 56f),
+        var resume = UiFactory.CreateButton(c, "Resume", "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 44f), new Vector2(300f, 56f),
             pause.Resume, Material.Rgb(255, 206, 72));
-        UiFactory.CreateButton(c, "Restart", "RESTART RACE", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(300f, 56f), pause.Restart);
-        UiFactory.CreateButton(c, "Leave", "LEAVE TO MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(300f, 56f), pause.Leave);
-        UiFactory.CreateText(c, "Hint", "P or Start resumes · Esc leaves", 20f, new Vector2(0.5f, 0.5f), new Vector2(0f, -160f),
+        UiFactory.CreateButton(c, "Restart", "RESTART RACE", new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(300f, 56f), pause.Restart);
+        UiFactory.CreateButton(c, "Leave", "LEAVE TO MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -88f), new Vector2(300f, 56f), pause.Leave);
+        UiFactory.CreateText(c, "Hint", "P or Start resumes · Esc leaves", 20f, new Vector2(0.5f, 0.5f), new Vector2(0f, -140f),
             new Vector2(600f, 30f), TextAnchor.MiddleCenter, Dim);
         pause.Race = race;
         pause.Overlay = shade.GameObject;

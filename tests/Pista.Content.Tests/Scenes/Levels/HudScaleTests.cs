@@ -59,4 +59,35 @@ public class HudScaleTests
             }
         }
     }
+
+    /// <summary>The pause overlay takes the whole interface size on 16:9 windows, and its heading, buttons and hint
+    /// stay inside the window.</summary>
+    [Theory]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1280, 720, 200)]
+    [InlineData(1920, 1080, 150)]
+    [InlineData(1920, 1080, 200)]
+    public void The_pause_overlay_grows_by_the_whole_interface_size_inside_the_window(int w, int h, int percent)
+    {
+        using var game = new HeadlessGame(seed: 1);
+        game.Prefs.SetInt(PrefKeys.Nivel, 1);
+        SonidoFondo.estadoJuego = null;
+        AdmobAds.mybanner = null;
+        Assert.True(game.Load(SceneNames.Level(1)));
+        var screen = Screen.Of(game.Engine);
+        screen.Width = w;
+        screen.Height = h;
+        UiSystem.Of(game.Engine).UiScale = percent / 100f;
+        game.RunFrames(1);
+        var pause = game.Engine.ActiveScene.Find("Pausa")!;
+        var canvas = pause.GetComponent<Canvas>()!;
+        float growth = canvas.ScaleFactor / Canvas.ScaleFor(new(w, h), canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+        Assert.True(growth >= percent / 100f - 0.001f, $"grew {growth:0.00}× at {percent}%");
+        var overlay = pause.Transform.Find("Overlay")!;
+        foreach (string name in new[] { "Heading", "Resume", "Restart", "Leave", "Hint" })
+        {
+            var r = overlay.Find(name)!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= w + 0.5f && r.Y + r.Height <= h + 0.5f, $"{name} {r} leaves the {w}x{h} window");
+        }
+    }
 }

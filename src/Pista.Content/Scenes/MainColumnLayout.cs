@@ -1,0 +1,118 @@
+using System.Numerics;
+using Pista.Engine.Core;
+using Pista.Engine.UI;
+
+namespace Pista.Content.Scenes;
+
+/// <summary>
+/// Arranges the menu's main column for the room its scale layer leaves: the title over one column of six choices while
+/// the window is tall enough for it, else the subtitle beside the title and the choices two to a row, so that a large
+/// interface size grows the column instead of the column filling the window at every size.
+/// </summary>
+/// <remarks>The key hints sit right of the column where there is room (or nearly), else under it where that fits, else
+/// they are hidden: the choices matter more than the keys' names.</remarks>
+internal sealed class MainColumnLayout : Component
+{
+    /// <summary>Canvas units along the bottom of the window kept for the banner.</summary>
+    public float ScreenBottom { get; set; }
+
+    public RectTransform Column { get; set; } = null!;
+    public RectTransform Title { get; set; } = null!;
+    public RectTransform Subtitle { get; set; } = null!;
+    public RectTransform[] Choices { get; set; } = [];
+    public RectTransform? Privacy { get; set; }
+    public RectTransform? Hints { get; set; }
+
+    /// <summary>The hints' text for one column, and for two to a row (where left and right move too).</summary>
+    public string TallHint { get; set; } = "";
+    public string PackedHint { get; set; } = "";
+
+    private Text? _hintText;
+
+    /// <summary>The single column's size: the title down to the privacy button.</summary>
+    public static readonly Vector2 TallSize = new(600f, 664f);
+
+    /// <summary>The packed column's size.</summary>
+    public static readonly Vector2 PackedSize = new(620f, 330f);
+
+    /// <summary>Whether the choices are two to a row.</summary>
+    public bool Packed { get; private set; }
+
+    protected override void OnEnable() => Apply();
+
+    protected override void Update() => Apply();
+
+    public void Apply()
+    {
+        var layer = Column.Transform.Parent?.GameObject.GetComponent<UiScaleLayer>();
+        if (layer is null)
+            return;
+        layer.Apply();
+        var room = layer.Room;
+        float usable = room.Y - ScreenBottom / layer.Scale;
+        Packed = usable < TallSize.Y || room.X < TallSize.X;
+        if (Packed)
+        {
+            Column.SizeDelta = PackedSize;
+            Title.AnchoredPosition = new Vector2(24f, -8f);
+            Title.SizeDelta = new Vector2(280f, 96f);
+            Subtitle.AnchoredPosition = new Vector2(312f, -46f);
+            Subtitle.SizeDelta = new Vector2(290f, 30f);
+            for (int i = 0; i < Choices.Length; i++)
+            {
+                Choices[i].AnchoredPosition = new Vector2(24f + i % 2 * 290f, -110f - i / 2 * 56f);
+                Choices[i].SizeDelta = new Vector2(280f, 48f);
+            }
+            if (Privacy is not null)
+                Privacy.AnchoredPosition = new Vector2(24f, 6f);
+        }
+        else
+        {
+            Column.SizeDelta = TallSize;
+            Title.AnchoredPosition = new Vector2(60f, -48f);
+            Title.SizeDelta = new Vector2(520f, 100f);
+            Subtitle.AnchoredPosition = new Vector2(64f, -146f);
+            Subtitle.SizeDelta = new Vector2(520f, 30f);
+            for (int i = 0; i < Choices.Length; i++)
+            {
+                Choices[i].AnchoredPosition = new Vector2(64f, -214f - i * 64f);
+                Choices[i].SizeDelta = new Vector2(320f, 54f);
+            }
+            if (Privacy is not null)
+                Privacy.AnchoredPosition = new Vector2(64f, 16f);
+        }
+        PlaceHints(room, usable);
+    }
+
+    private void PlaceHints(Vector2 room, float usable)
+    {
+        if (Hints is null)
+            return;
+        var size = Hints.SizeDelta;
+        var column = Column.SizeDelta;
+        Hints.AnchorMin = Hints.AnchorMax = Hints.Pivot = new Vector2(0f, 1f);
+        // Beside the column, a little smaller if need be (a 4:3 window at 100 %), else under it.
+        float beside = MathF.Min(1f, (room.X - column.X - 48f) / size.X);
+        float scale = 1f;
+        bool shown = true;
+        if (beside >= 0.75f)
+        {
+            scale = beside;
+            Hints.AnchoredPosition = new Vector2(room.X - 24f - size.X * scale, -24f);
+        }
+        else if (usable - column.Y >= size.Y + 12f)
+            Hints.AnchoredPosition = new Vector2(24f, -column.Y - 6f);
+        else
+            shown = false;
+        Hints.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        _hintText ??= Hints.GetComponentInChildren<Text>();
+        if (_hintText is { } text)
+        {
+            string wanted = Packed ? PackedHint : TallHint;
+            if (!ReferenceEquals(text.Value, wanted))
+                text.Value = wanted;
+        }
+        if (Hints.GameObject.ActiveSelf != shown)
+            Hints.GameObject.SetActive(shown);
+    }
+}

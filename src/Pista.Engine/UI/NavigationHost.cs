@@ -1,0 +1,50 @@
+using System.Numerics;
+using Pista.Engine.Core;
+
+namespace Pista.Engine.UI;
+
+/// <summary>
+/// A container that shows only part of its widgets at a time (a scrolling list, pages of cards) and so moves the
+/// focus among them itself: the widget it moves to is brought into view first.
+/// </summary>
+/// <remarks>
+/// <para>The UI asks the host of the focused widget (the nearest one up its hierarchy) before its own rule of the
+/// nearest widget in the direction, which cannot see widgets that are scrolled or paged out of view. Page keys go to
+/// the host of the focused widget, else to the first host shown; the mouse wheel to the host under the pointer, else
+/// the same way.</para>
+/// <para>Every method returns the widget to focus, or null to leave the focus to the usual rule (or where it is).</para>
+/// </remarks>
+public abstract class NavigationHost : Component
+{
+    /// <summary>Where the focus goes from <paramref name="from"/>, one of this host's widgets, in
+    /// <paramref name="direction"/>.</summary>
+    public abstract Selectable? Navigate(Selectable from, Vector2 direction);
+
+    /// <summary>One page on (<paramref name="by"/> +1) or back (−1); <paramref name="focused"/> is the focused widget,
+    /// which may be elsewhere.</summary>
+    public abstract Selectable? Page(int by, Selectable? focused);
+
+    /// <summary>Mouse wheel notches, positive away from the player (towards the start).</summary>
+    public abstract Selectable? Scroll(float notches, Selectable? focused);
+
+    protected internal override void OnEnable() => UiSystem.Of(Engine).Add(this);
+    protected internal override void OnDisable() => UiSystem.Of(Engine).Remove(this);
+
+    /// <summary>The widget on <paramref name="item"/> or under it that the focus could land on once shown.</summary>
+    protected static Selectable? FocusTarget(GameObject item)
+    {
+        var s = item.GetComponentInChildren<Selectable>(includeInactive: true);
+        return s is { Interactable: true, Focusable: true, Enabled: true } ? s : null;
+    }
+
+    /// <summary>Whether <paramref name="descendant"/> is <paramref name="item"/> or lies under it.</summary>
+    protected static bool Holds(GameObject item, GameObject descendant)
+    {
+        for (var t = descendant.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == item)
+                return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Pista.Engine.Input;
+using Pista.Engine.Tests.Helpers;
+using Pista.Engine.UI;
+using Pista.Testing;
+
+namespace Pista.Engine.Tests.UI;
+
+/// <summary>Lists that show part of their widgets (pages of cards, a scrolling column) with the keyboard, the gamepad
+/// and the mouse: the focus never lands on a hidden widget, and what is shown follows it.</summary>
+public class PagingTests
+{
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>One input step: a key, a pad button, or a wheel notch.</summary>
+    private static void Step(UiFixture ui, string input)
+    {
+        ui.Keys.GamepadConnected = true;
+        switch (input)
+        {
+            case "WheelUp": ui.Keys.Wheel = 1f; ui.Engine.RunFrames(1); break;
+            case "WheelDown": ui.Keys.Wheel = -1f; ui.Engine.RunFrames(1); break;
+            case var pad when pad.StartsWith("Pad", StringComparison.Ordinal):
+                var button = Enum.Parse<PadButton>(pad[3..]);
+                ui.Keys.Set(button, true);
+                ui.Engine.RunFrames(1);
+                ui.Keys.Set(button, false);
+                ui.Engine.RunFrames(1);
+                break;
+            default: ui.Tap(Enum.Parse<Key>(input)); break;
+        }
+    }
+
+    /// <summary>Cells of 100 in a 210 × 210 grid: two columns, two rows, four to a page.</summary>
+    private static (UiFixture Ui, PagedGrid Grid, Button[] Cells) Grid(int count)
+    {
+        var ui = new UiFixture();
+        var area = UiFactory.CreateRect(ui.Canvas.Transform, "Grid", Centre, Vector2.Zero, new Vector2(210f, 210f));
+        var cells = new Button[count];
+        for (int i = 0; i < count; i++)
+            cells[i] = UiFactory.CreateButton(area.Transform, "Cell" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(100f, 100f), () => { });
+        var grid = area.GameObject.AddComponent<PagedGrid>();
+        grid.CellSize = new Vector2(100f, 100f);
+        grid.Spacing = new Vector2(10f, 10f);
+        grid.Cells = Array.ConvertAll(cells, c => c.GetComponent<RectTransform>()!);
+        ui.Engine.RunFrames(1);
+        return (ui, grid, cells);
+    }
+
+    [Theory]
+    [InlineData(8, 0, "Right", 1)]
+    [InlineData(8, 1, "Right", 4)] // past the last column: the next page, same row
+    [InlineData(8, 3, "Right", 6)]
+    [InlineData(8, 4, "Left", 1)] // and back, to the last column
+    [InlineData(8, 0, "Left", 0)] // no page before
+    [InlineData(8, 5, "Right", 5)] // no page after
+    [InlineData(8, 1, "PageDown", 5)] // a page on keeps the place on the page
+    [InlineData(8, 6, "PageUp", 2)]
+    [InlineData(8, 6, "PageDown", 6)]
+    [InlineData(8, 0, "PadRightBumper", 4)]
+    [InlineData(8, 4, "PadLeftBumper", 0)]
+    [InlineData(8, 1, "PadDPadRight", 4)]
+    [InlineData(8, 2, "WheelDown", 6)]
+    [InlineData(8, 6, "WheelUp", 2)]
+    [InlineData(6, 3, "Right", 5)] // the next page's second row is short: its last cell
+    [InlineData(6, 3, "PageDown", 5)]
+    [InlineData(8, 0, "Down", 2)] // up and down stay on the page, by the usual rule
+    public void The_focus_moves_across_pages_and_the_page_of_the_focused_cell_is_shown(int count, int from, string input, int expected)
+    {
+        var (ui, grid, cells) = Grid(count);
+        UiSystem.Of(ui.Engine).Select(cells[from]);
+        ui.Engine.RunFrames(1);
+        Step(ui, input);
+        Assert.Same(cells[expected], UiSystem.Of(ui.Engine).Selected);
+        Assert.Equal(expected / 4, grid.CurrentPage);
+        for (int i = 0; i < count; i++)
+            Assert.Equal(i / 4 == expected / 4, cells[i].GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pointer_turns_pages_with_arrows_that_show_only_towards_a_page_and_never_take_the_focus()
+    {
+        var (ui, grid, cells) = Grid(8);
+        var prev = UiFactory.CreateButton(ui.Canvas.Transform, "Prev", "<", Centre, new Vector2(-200f, 0f), new Vector2(50f, 50f), () => grid.Turn(-1));
+        var next = UiFactory.CreateButton(ui.Canvas.Transform, "Next", ">", Centre, new Vector2(200f, 0f), new Vector2(50f, 50f), () => grid.Turn(1));
+        prev.Focusable = next.Focusable = false;
+        grid.PreviousArrow = prev.GameObject;
+        grid.NextArrow = next.GameObject;
+        var label = UiFactory.CreateText(ui.Canvas.Transform, "Page", "", 20f, Centre, new Vector2(0f, -200f), new Vector2(100f, 30f));
+        grid.PageLabel = label;
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(cells[3]);
+        ui.Engine.RunFrames(1);
+        Assert.False(prev.GameObject.ActiveSelf);
+        Assert.True(next.GameObject.ActiveSelf);
+        Assert.Equal("1 / 2", label.Value);
+
+        ui.Click(new Vector2(640f + 200f, 360f));
+        Assert.Same(cells[7], system.Selected);
+        Assert.Equal(1, grid.CurrentPage);
+        Assert.True(prev.GameObject.ActiveSelf);
+        Assert.False(next.GameObject.ActiveSelf);
+        Assert.Equal("2 / 2", label.Value);
+
+        // Keys never reach the arrows: right from the last column of the last page stays put.
+        Step(ui, "Right");
+        Assert.Same(cells[7], system.Selected);
+        ui.Click(new Vector2(640f - 200f, 360f));
+        Assert.Same(cells[3], system.Selected);
+    }
+
+    /// <summary>A heading and nine rows of 40 in a 120-high list (three shown), and a button below the list.</summary>
+    private static (UiFixture Ui, ScrollList List, Button[] Rows, Button Below) Column()
+    {
+        var ui = new UiFixture();
+        var area = UiFactory.CreateRect(ui.Canvas.Transform, "List", Centre, new Vector2(0f, 100f), new Vector2(300f, 120f));
+        var rows = new List<RectTransform>();
+        var heading = UiFactory.CreateRect(area.Transform, "Heading", Centre, Vector2.Zero, new Vector2(300f, 40f));
+        UiFactory.CreateText(heading.Transform, "Text", "Heading", 20f, Centre, Vector2.Zero, new Vector2(300f, 40f));
+        rows.Add(heading);
+        var buttons = new Button[10];
+        for (int i = 1; i < 10; i++)
+        {
+            var row = UiFactory.CreateRect(area.Transform, "Row" + i, Centre, Vector2.Zero, new Vector2(300f, 40f));
+            buttons[i] = UiFactory.CreateButton(row.Transform, "B" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(300f, 36f), () => { });
+            rows.Add(row);
+        }
+        var below = UiFactory.CreateButton(ui.Canvas.Transform, "Below", "Back", Centre, new Vector2(0f, -100f), new Vector2(200f, 40f), () => { });
+        var list = area.GameObject.AddComponent<ScrollList>();
+        list.Rows = [.. rows];
+        ui.Engine.RunFrames(1);
+        return (ui, list, buttons, below);
+    }
+
+    [Theory]
+    [InlineData(1, "Down", 2, 0)]
+    [InlineData(1, "Down,Down,Down", 4, 2)] // scrolls a row at a time to keep the focus in view
+    [InlineData(9, "Up", 8, 7)]
+    [InlineData(9, "Up,Up,Up,Up,Up,Up,Up,Up", 1, 0)] // the heading comes back into view with the first row
+    [InlineData(1, "PageDown", 3, 2)] // a page is what is shown less one row; the focus keeps its place in view
+    [InlineData(5, "PageUp", 3, 1)]
+    [InlineData(1, "PadDPadDown,PadDPadDown,PadDPadDown", 4, 2)]
+    [InlineData(1, "PadRightBumper", 3, 2)]
+    [InlineData(4, "WheelDown", 4, 3)] // the wheel scrolls a row and moves the focus only if it must
+    [InlineData(1, "WheelDown,WheelDown", 2, 2)]
+    [InlineData(9, "WheelDown", 9, 7)] // already at the end
+    [InlineData(9, "WheelUp", 8, 6)]
+    public void The_focused_row_stays_in_view(int from, string inputs, int expected, int first)
+    {
+        var (ui, list, rows, _) = Column();
+        UiSystem.Of(ui.Engine).Select(rows[from]);
+        ui.Engine.RunFrames(1);
+        foreach (string input in inputs.Split(','))
+            Step(ui, input);
+        Assert.Same(rows[expected], UiSystem.Of(ui.Engine).Selected);
+        Assert.Equal(first, list.First);
+        Assert.Equal(3, list.Shown);
+        for (int i = 0; i < list.Rows.Length; i++)
+            Assert.Equal(i >= first && i < first + 3, list.Rows[i].GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Past_the_last_row_the_focus_leaves_the_list_and_comes_back_to_the_row_it_left()
+    {
+        var (ui, list, rows, below) = Column();
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(rows[9]);
+        ui.Engine.RunFrames(1);
+        Step(ui, "Down");
+        Assert.Same(below, system.Selected);
+        Step(ui, "Up");
+        Assert.Same(rows[9], system.Selected);
+        Assert.Equal(7, list.First);
+    }
+}
