@@ -29,7 +29,7 @@ public class CarRumbleTests
         { "wall", 8f, 1f, "kick at 8 m/s" },
         { "wall", 20f, 0f, "nothing" },
         { "wall", 20f, float.NaN, "nothing" },
-        { "wall", 1f, 1f, "nothing" }, // a touch
+        { "wall", 1f, 1f, "touch" }, // driven up to the wall at walking pace
     };
 
     [Theory]
@@ -44,6 +44,10 @@ public class CarRumbleTests
         switch (felt)
         {
             case "nothing":
+                Assert.Empty(sent);
+                break;
+            case "touch":
+                Assert.True(ride.Touched, "the car never reached the wall");
                 Assert.Empty(sent);
                 break;
             case "full buzz" or "buzz at 22 mph" or "half the buzz at 22 mph": // the light motor only, sent again as each buzz runs half out
@@ -135,8 +139,21 @@ public class CarRumbleTests
         public void Run(float speed, float seconds)
         {
             _rig.Body.Velocity = _rig.Body.Forward * speed;
-            _rig.Seconds(seconds);
+            if (speed >= 2f)
+            {
+                _rig.Seconds(seconds);
+                return;
+            }
+            // Too slow to coast there: held at that pace for 8 s, which ends it against the wall (free, it would be 8 m on).
+            for (int i = 0; i < 400; i++)
+            {
+                _rig.Body.Velocity = _rig.Body.Forward * speed;
+                _rig.Steps(1);
+            }
+            Touched = _rig.Body.Position.Z is > 4f and < 7f;
         }
+
+        public bool Touched { get; private set; }
 
         private static void Box(Scene scene, Vector3 centre, Vector3 size)
         {
