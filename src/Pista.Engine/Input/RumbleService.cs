@@ -40,7 +40,10 @@ public sealed class RumbleService : IDisposable
     {
     }
 
-    internal RumbleService(InputService input, ILogger logger, string sysClassInput, string devInput,
+    /// <summary>A service that looks for event devices under <paramref name="sysClassInput"/> and
+    /// <paramref name="devInput"/>, opens them with <paramref name="open"/> and tells the time in seconds by
+    /// <paramref name="clock"/>: a machine laid out otherwise, or a stand-in motor.</summary>
+    public RumbleService(InputService input, ILogger logger, string sysClassInput, string devInput,
         Func<string, (IRumbleMotor? Motor, string? Error)> open, Func<double> clock)
     {
         _input = input;

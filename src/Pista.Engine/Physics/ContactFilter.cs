@@ -90,6 +90,8 @@ internal sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter, IB
             return false;
         if (penetration > -TouchSlop)
             world.RecordContact(a, b, shapeA, shapeB, pointA, pointB, normal, penetration);
+        else
+            world.RecordApproach(a, b, shapeA, shapeB, pointA, pointB, normal);
         return true;
     }
 }

@@ -28,6 +28,11 @@ internal sealed class ContactPair
     public bool Remove;
     public int Count;
 
+    /// <summary>The fastest B-minus-A velocity of the pair's speculative contacts while it was still apart
+    /// (<see cref="Approached"/>); <see cref="ApproachedNow"/> when one was seen this step.</summary>
+    public Vector3 Approach;
+    public bool Approached, ApproachedNow;
+
     /// <summary>B's velocity minus A's at the first point, before the solver ran. Normals point from A to B.</summary>
     public Vector3 RelativeVelocity => Count > 0 ? Velocities[0] : Vector3.Zero;
 
@@ -37,7 +42,7 @@ internal sealed class ContactPair
         A = a;
         B = b;
         IsTrigger = trigger;
-        Seen = Inside = Dead = Remove = false;
+        Seen = Inside = Dead = Remove = Approached = ApproachedNow = false;
         Count = 0;
     }
 

@@ -35,13 +35,52 @@ public sealed partial class PhysicsWorld
         var mid = (pointA + pointB) * 0.5f;
         var va = PointVelocity(swapped ? shapeB.RigidBody : shapeA.RigidBody, mid);
         var vb = PointVelocity(swapped ? shapeA.RigidBody : shapeB.RigidBody, mid);
-        pair.Add(new ContactPoint { Point = mid, Normal = normal, Penetration = penetration }, vb - va);
+        var relative = vb - va;
+        // A pair that comes into touch reports the speed it came in at, though the solver may have stopped it short.
+        if (!pair.Inside && pair.Approached && Vector3.Dot(pair.Approach, normal) < Vector3.Dot(relative, normal))
+            relative = pair.Approach;
+        pair.Add(new ContactPoint { Point = mid, Normal = normal, Penetration = penetration }, relative);
+    }
+
+    /// <summary>
+    /// A speculative contact of two shapes still apart: the solver already pushes them as if touching, so a fast body
+    /// (a car into a wall) is stopped a step or two before they touch. The fastest approach is kept for the touch.
+    /// </summary>
+    internal void RecordApproach(Collider a, Collider b, RigidBodyShape shapeA, RigidBodyShape shapeB,
+        Vector3 pointA, Vector3 pointB, Vector3 normal)
+    {
+        if (a == b)
+            return;
+        var pair = PairOf(a, b, false);
+        if (pair.Inside)
+            return;
+        bool swapped = a.Id > b.Id;
+        if (swapped)
+            normal = -normal;
+        var mid = (pointA + pointB) * 0.5f;
+        var relative = PointVelocity(swapped ? shapeA.RigidBody : shapeB.RigidBody, mid) -
+                       PointVelocity(swapped ? shapeB.RigidBody : shapeA.RigidBody, mid);
+        if (!pair.Approached || Vector3.Dot(relative, normal) < Vector3.Dot(pair.Approach, normal))
+            pair.Approach = relative;
+        pair.Approached = true;
+        pair.ApproachedNow = true;
     }
 
     private ContactPair? GetPair(Collider a, Collider b, bool trigger)
     {
         if (a == b)
             return null;
+        var pair = PairOf(a, b, trigger);
+        if (!pair.Seen)
+        {
+            pair.Seen = true;
+            pair.Count = 0;
+        }
+        return pair;
+    }
+
+    private ContactPair PairOf(Collider a, Collider b, bool trigger)
+    {
         if (a.Id > b.Id)
             (a, b) = (b, a);
         long key = ((long)a.Id << 32) | (uint)b.Id;
@@ -51,11 +90,6 @@ public sealed partial class PhysicsWorld
             pair.Reset(key, a, b, trigger);
             _pairs.Add(key, pair);
             _pairList.Add(pair);
-        }
-        if (!pair.Seen)
-        {
-            pair.Seen = true;
-            pair.Count = 0;
         }
         return pair;
     }
@@ -68,7 +102,7 @@ public sealed partial class PhysicsWorld
     private void BeginContactStep()
     {
         for (int i = 0; i < _pairList.Count; i++)
-            _pairList[i].Seen = false;
+            _pairList[i].Seen = _pairList[i].ApproachedNow = false;
     }
 
     /// <summary>Turns this step's pairs into enter, stay and exit reports and delivers them.</summary>
@@ -82,6 +116,7 @@ public sealed partial class PhysicsWorld
             {
                 _events.Add(new PairEvent(p, p.Inside ? ContactPhase.Stay : ContactPhase.Enter));
                 p.Inside = true;
+                p.Approached = false;
             }
             else if (p.Inside)
             {
@@ -92,8 +127,8 @@ public sealed partial class PhysicsWorld
                 p.Inside = false;
                 p.Remove = true;
             }
-            else
-                p.Remove = true;
+            else if (!p.ApproachedNow)
+                p.Remove = true; // kept while it still approaches: the touch may come next step
         }
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
         var engine = Engine;

@@ -25,6 +25,17 @@ public static partial class BoundedFile
     /// <summary>The cap used for settings and saved progress: far above any real file.</summary>
     public const int DefaultMaxBytes = 1 << 20;
 
+    /// <summary>Renames the file or link at <paramref name="path"/>; a link of any kind moves itself, never what it
+    /// points to.</summary>
+    public static void MoveFileOrLink(string path, string to)
+    {
+        // File.Move refuses a link to a folder; Directory.Move renames the link, as File.Move does any other.
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget is not null)
+            Directory.Move(path, to);
+        else
+            File.Move(path, to);
+    }
+
     private static bool s_noStatx = !OperatingSystem.IsLinux();
 
     /// <param name="problem">Why the file was not read, for the log; empty on success or when missing.</param>

@@ -44,7 +44,7 @@ public sealed partial class PreferenceStore
         string aside = AsideName(clock);
         try
         {
-            File.Move(FilePath, aside);
+            BoundedFile.MoveFileOrLink(FilePath, aside);
             TargetPath = FilePath;
             _logger.LogWarning(
                 "Saved preferences {Path} could not be read ({Reason}); moved aside to {Aside}, starting with empty preferences",

@@ -121,11 +121,16 @@ public sealed class GhostStore
     {
         string stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside); n++)
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget is not null; n++)
             aside = $"{path}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(path, aside);
+            // A folder left in the ghost's place would otherwise stay there, and no later best lap could be saved.
+            var entry = new DirectoryInfo(path);
+            if (entry.Exists && entry.LinkTarget is null)
+                entry.MoveTo(aside);
+            else
+                BoundedFile.MoveFileOrLink(path, aside);
             _log.LogWarning("The ghost file {Path} is not a ghost of this level ({Reason}); moved aside to {Aside}, racing without a ghost",
                 path, reason, aside);
         }

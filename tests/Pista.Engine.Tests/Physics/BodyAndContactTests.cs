@@ -108,6 +108,34 @@ public class BodyAndContactTests
         Assert.Equal(6f, rb.Velocity.Z, 3);
     }
 
+    [Theory]
+    [InlineData(false, 5f)]
+    [InlineData(true, 5f)]
+    [InlineData(false, 20f)]
+    [InlineData(true, 20f)] // a car into a wall: stopped short by a speculative contact the step before it touches
+    public void A_box_driven_into_a_wall_reports_the_speed_it_hit_at(bool continuous, float speed)
+    {
+        var engine = TestEngine.Create();
+        ContactRecorder rec = null!;
+        Rigidbody body = null!;
+        engine.LoadScene(s =>
+        {
+            var wall = s.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 0f, 8f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 4f, 1f);
+            var go = s.CreateObject("Box");
+            go.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
+            body = go.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.ContinuousCollision = continuous;
+            rec = go.AddComponent<ContactRecorder>();
+        });
+        body.Velocity = new Vector3(0f, 0f, speed);
+        engine.RunSeconds(2f);
+        Assert.Equal(1, rec.CollisionEnter);
+        Assert.InRange(rec.FirstImpactSpeed, 0.9f * speed, 1.05f * speed);
+    }
+
     [Fact]
     public void FallingBoxReportsCollisionEnterWithContactPointAndImpactSpeed()
     {

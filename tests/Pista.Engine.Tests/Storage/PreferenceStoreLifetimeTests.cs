@@ -112,8 +112,20 @@ public sealed class PreferenceStoreLifetimeTests : IDisposable
     {
         string path = _dir.File("data");
         File.WriteAllBytes(path, Enumerable.Repeat((byte)'x', size).ToArray());
-        Assert.Equal(expected, BoundedFile.Read(path, 100, out byte[] bytes, out _));
+        Assert.Equal(expected, BoundedFile.Read(path, 100, out byte[] bytes, out string problem));
         Assert.Equal(expected == BoundedReadResult.Read ? size : 0, bytes.Length);
+        Assert.Equal(expected == BoundedReadResult.Read ? "" : "it is larger than 100 bytes", problem);
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a device")]
+    public void Anything_but_a_regular_file_is_not_read_and_says_so(string what)
+    {
+        string path = what == "a folder" ? _dir.Path : "/dev/null";
+        Assert.Equal(BoundedReadResult.NotRegular, BoundedFile.Read(path, 100, out byte[] bytes, out string problem));
+        Assert.Empty(bytes);
+        Assert.Equal("it is not a regular file", problem);
     }
 
     [Theory]

@@ -220,6 +220,22 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(AsideFile, warning.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(5, "")]
+    [InlineData(6, "; and 1 more")]
+    [InlineData(9, "; and 4 more")]
+    public void The_warning_names_the_first_five_entries_left_out_and_counts_the_rest(int bad, string more)
+    {
+        string entries = string.Join(", ", Enumerable.Range(1, bad).Select(i => $"\"bad{i}\": 0.5"));
+        File.WriteAllText(_dir.File(PreferenceStore.FileName), $"{{\"int\": {{{entries}, \"Nivel\": 3}}}}");
+
+        Assert.Equal(3, Open(Clock).GetInt("Nivel"));
+
+        string said = Assert.Single(_log.Entries).Message;
+        string named = string.Join("; ", Enumerable.Range(1, 5).Select(i => $"\"bad{i}\" = 0.5 is not a 32-bit integer"));
+        Assert.Contains($"{bad} bad entries left out ({named}{more})", said, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_section_of_the_wrong_shape_costs_only_itself()
     {
@@ -255,7 +271,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_log.Entries);
     }
 
-    public static TheoryData<string> SpecialFiles => new() { "fifo", "link to a fifo", "link to a device", "loop of links", "too large" };
+    public static TheoryData<string> SpecialFiles => new() { "fifo", "link to a fifo", "link to a device", "link to a folder", "loop of links", "too large" };
 
     [Theory]
     [MemberData(nameof(SpecialFiles))]
@@ -274,6 +290,10 @@ public sealed class PreferenceStoreTests : IDisposable
                 break;
             case "link to a device":
                 File.CreateSymbolicLink(prefs, "/dev/null");
+                break;
+            case "link to a folder":
+                Directory.CreateDirectory(_dir.File("folder"));
+                File.CreateSymbolicLink(prefs, _dir.File("folder"));
                 break;
             case "loop of links":
                 File.CreateSymbolicLink(prefs, _dir.File("other"));

@@ -28,6 +28,7 @@ public class GhostLapTests
     {
         { "truncated by one byte", "bytes where" },
         { "cut to the header", "too short" },
+        { "cut to the header and a checksum", "bytes where" },
         { "a flipped bit in a pose", "checksum" },
         { "another level's ghost", "level 5" },
         { "a newer version", "version 2" },
@@ -38,6 +39,18 @@ public class GhostLapTests
         { "a zero rotation", "not a rotation" },
         { "a lap time of zero", "lap time" },
         { "a car model out of range", "car or paint" },
+        { "a paint out of range", "car or paint" },
+        { "padding that is not zero", "car or paint" },
+        { "a lap just past the longest kept", "lap time" },
+        { "a lap time that is not a number", "lap time" },
+        { "a single pose", "1 poses" },
+        { "a clock past the longest lap", "out of range" },
+        { "a position at the edge of the world (x)", "position" },
+        { "a position at the edge of the world (y)", "position" },
+        { "a position at the edge of the world (z)", "position" },
+        { "a rotation of half length", "not a rotation" },
+        { "a rotation of one and a half lengths", "not a rotation" },
+        { "a steer just past a quarter turn", "steer" },
     };
 
     [Theory]
@@ -49,6 +62,7 @@ public class GhostLapTests
         {
             "truncated by one byte" => bytes[..^1],
             "cut to the header" => bytes[..GhostLap.HeaderSize],
+            "cut to the header and a checksum" => bytes[..(GhostLap.HeaderSize + 4)],
             "a flipped bit in a pose" => Flip(bytes, GhostLap.HeaderSize + 40),
             "another level's ghost" => Resealed(bytes, b => b[6] = 5),
             "a newer version" => Resealed(bytes, b => b[4] = 2),
@@ -59,10 +73,95 @@ public class GhostLapTests
             "a zero rotation" => Resealed(bytes, b => b.AsSpan(GhostLap.HeaderSize + 16, 16).Clear()),
             "a lap time of zero" => Resealed(bytes, b => Float(b, 12, 0f)),
             "a car model out of range" => Resealed(bytes, b => b[7] = 9),
+            "a paint out of range" => Resealed(bytes, b => b[8] = 5),
+            "padding that is not zero" => Resealed(bytes, b => b[11] = 1),
+            "a lap just past the longest kept" => Resealed(bytes, b => Float(b, 12, MathF.BitIncrement(GhostLap.LongestLap))),
+            "a lap time that is not a number" => Resealed(bytes, b => Float(b, 12, float.NaN)),
+            "a single pose" => Resealed(bytes[..(GhostLap.HeaderSize + GhostLap.PoseSize + 4)],
+                b => BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(16), 1)),
+            "a clock past the longest lap" => Resealed(bytes, b => Float(b, GhostLap.HeaderSize + 9 * GhostLap.PoseSize, MathF.BitIncrement(GhostLap.LongestLap))),
+            "a position at the edge of the world (x)" => Resealed(bytes, b => Float(b, GhostLap.HeaderSize + 2 * GhostLap.PoseSize + 4, 1e6f)),
+            "a position at the edge of the world (y)" => Resealed(bytes, b => Float(b, GhostLap.HeaderSize + 2 * GhostLap.PoseSize + 8, -1e6f)),
+            "a position at the edge of the world (z)" => Resealed(bytes, b => Float(b, GhostLap.HeaderSize + 2 * GhostLap.PoseSize + 12, 1e6f)),
+            "a rotation of half length" => Resealed(bytes, b => Rotation(b, 4, new Quaternion(0f, 0.5f, 0f, 0f))),
+            "a rotation of one and a half lengths" => Resealed(bytes, b => Rotation(b, 4, new Quaternion(0f, 0f, 0f, 1.5f))),
+            "a steer just past a quarter turn" => Resealed(bytes, b => Float(b, GhostLap.HeaderSize + 5 * GhostLap.PoseSize + 32, MathF.BitIncrement(90f))),
             _ => throw new ArgumentException(damage),
         };
         Assert.Null(GhostLap.Decode(bytes, 3, out string problem));
         Assert.Contains(reason, problem);
+    }
+
+    public static TheoryData<string> Edges =>
+        ["the last car and paint", "the longest lap kept", "a full quarter turn of steer", "a car standing still for a step",
+            "a clock at the longest lap", "a position just inside the world", "the most poses"];
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void A_ghost_at_the_edge_of_every_range_is_kept_exactly(string edge)
+    {
+        // Every rotation component non-zero, so each one must survive the file on its own.
+        var tilted = Quaternion.Normalize(new Quaternion(0.1f, 0.7f, -0.2f, 0.6f));
+        int count = edge == "the most poses" ? GhostLap.MaxPoses : 4;
+        var poses = new GhostPose[count];
+        for (int i = 0; i < count; i++)
+            poses[i] = new GhostPose(0.02f * (i + 1), new Vector3(i % 100, 1f, -2f), tilted, -30f);
+        int model = 1, paint = 2;
+        float lap = 61.25f;
+        switch (edge)
+        {
+            case "the last car and paint": (model, paint) = (3, 4); break;
+            case "the longest lap kept": lap = GhostLap.LongestLap; break;
+            case "a full quarter turn of steer": poses[1].Steer = 90f; poses[2].Steer = -90f; break;
+            case "a car standing still for a step": poses[2].Clock = poses[1].Clock; break;
+            case "a clock at the longest lap": poses[^1].Clock = GhostLap.LongestLap; break;
+            case "a position just inside the world": poses[1].Position = new Vector3(MathF.BitDecrement(1e6f), -MathF.BitDecrement(1e6f), 0f); break;
+        }
+        var written = new GhostLap(5, model, paint, lap, poses);
+
+        var back = GhostLap.Decode(written.Encode(), 5, out string problem);
+
+        Assert.True(back is not null, problem);
+        Assert.Equal("", problem);
+        Assert.Equal((5, model, paint, lap), (back.Level, back.Model, back.Paint, back.LapTime));
+        Assert.Equal(poses, back.Poses);
+    }
+
+    [Fact]
+    public void A_rotation_stored_a_little_off_length_reads_back_as_a_rotation()
+    {
+        var lap = Lap(level: 2, poses: 3);
+        byte[] bytes = Resealed(lap.Encode(), b =>
+        {
+            Rotation(b, 0, new Quaternion(0f, 0f, 0f, 1.4f));
+            Rotation(b, 1, new Quaternion(0.6f, 0f, 0f, 0f));
+        });
+        var back = GhostLap.Decode(bytes, 2, out string problem);
+        Assert.True(back is not null, problem);
+        Assert.Equal(Quaternion.Identity, back.Poses[0].Rotation);
+        Assert.Equal(new Quaternion(1f, 0f, 0f, 0f), back.Poses[1].Rotation);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(5)]
+    [InlineData(1000)]
+    public void A_cursor_from_somewhere_else_starts_the_look_up_again(int cursor)
+    {
+        var lap = Lap(level: 1, poses: 5); // clocks 0.02 .. 0.10, x = 10 × clock
+        Assert.True(lap.Sample(0.05f, ref cursor, out var p, out _, out _));
+        Assert.Equal(0.5f, p.X, 4);
+        Assert.InRange(cursor, 0, 4);
+    }
+
+    [Fact]
+    public void The_lap_still_shows_at_its_last_pose_s_clock()
+    {
+        var lap = Lap(level: 1, poses: 5);
+        int cursor = 0;
+        Assert.True(lap.Sample(lap.Poses[^1].Clock, ref cursor, out var p, out _, out _));
+        Assert.Equal(lap.Poses[^1].Position, p);
+        Assert.False(lap.Sample(MathF.BitIncrement(lap.Poses[^1].Clock), ref cursor, out _, out _, out _));
     }
 
     [Fact]
@@ -105,7 +204,26 @@ public class GhostLapTests
         store.Undo(2);
         Assert.Null(store.Load(2));
         Assert.Empty(log.Problems);
+        Assert.Contains(log.Messages(LogLevel.Information), m => m.Contains("Saved the ghost of level 2: 30 poses"));
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_reset_still_drops_the_ghost_when_an_old_undo_copy_was_left_behind()
+    {
+        using var dir = new TempDir();
+        var log = new LogCapture();
+        var store = new GhostStore(dir.Path, log);
+        Assert.True(store.Save(Lap(level: 6, poses: 30)));
+        // A save cut off between writing the new ghost and clearing the last reset's copy leaves both.
+        File.WriteAllBytes(store.PathOf(6) + GhostStore.UndoSuffix, Lap(level: 6, poses: 10).Encode());
+
+        store.Drop(6);
+        Assert.Null(store.Load(6));
+        store.Undo(6);
+
+        Assert.Equal(30, store.Load(6)!.Poses.Length);
+        Assert.Empty(log.Problems);
     }
 
     [Fact]
@@ -153,6 +271,15 @@ public class GhostLapTests
     }
 
     private static void Float(byte[] b, int at, float v) => BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(at), v);
+
+    private static void Rotation(byte[] b, int pose, Quaternion q)
+    {
+        int at = GhostLap.HeaderSize + pose * GhostLap.PoseSize + 16;
+        Float(b, at, q.X);
+        Float(b, at + 4, q.Y);
+        Float(b, at + 8, q.Z);
+        Float(b, at + 12, q.W);
+    }
 
     /// <summary>A change with a fresh checksum: what a file written by something else would look like.</summary>
     private static byte[] Resealed(byte[] b, Action<byte[]> change)

@@ -1,3 +1,4 @@
+using Pista.Engine.Audio;
 using Pista.Game.Common;
 using Pista.Game.Race;
 
@@ -53,6 +54,35 @@ public class RaceFinishTests
         Assert.Equal(points.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.TextOf(race.Points));
         for (int next = 2; next <= 9; next++)
             Assert.Equal(PrefKeys.Unlock(next) == unlocked ? 1 : 0, rig.Prefs.GetInt(PrefKeys.Unlock(next)));
+    }
+
+    [Theory]
+    [InlineData("the player, a record", 2, "win", "Race of level 5 finished: 01:10:000 with 480 points, a new record")]
+    [InlineData("the player", 2, "win", "Race of level 5 finished: 01:20:000 with 480 points")]
+    [InlineData("a rival", 2, "lose", "Race of level 5 finished: 00:00:000 with 0 points")]
+    [InlineData("a rival", 1, null, "Race of level 5 finished: 00:00:000 with 0 points")] // no clip for it: silence
+    public void The_finish_plays_the_clip_of_whoever_won_and_says_how_it_ended(string who, int clips, string? clip, string said)
+    {
+        var rig = new RaceRig(level: 5, prefs: p => p.SetFloat(PrefKeys.BestTime(5), 75f),
+            dress: r => r.MySonido = new AudioClip?[] { new AudioClip("win", new float[100], 1000), new AudioClip("lose", new float[100], 1000) }[..clips]);
+        rig.StartRace();
+        if (who.StartsWith("a rival", StringComparison.Ordinal))
+        {
+            rig.Race.Salida_primaravez(true);
+            rig.Race.Salida_Activar(true);
+            rig.Race.vueltas_otro();
+            rig.Steps(1);
+        }
+        else
+        {
+            rig.Finish(who.EndsWith("a record", StringComparison.Ordinal) ? 70f : 80f, 480);
+        }
+
+        Assert.True(rig.Race.IsFinished);
+        Assert.Equal(clip, rig.Race.GetComponent<AudioSource>()!.Clip?.Name);
+        var line = Assert.Single(rig.Log.Entries, e => e.Message.StartsWith("Race of level", StringComparison.Ordinal)).Message;
+        Assert.Equal(said, line);
+        Assert.Empty(rig.Log.Problems);
     }
 
     [Fact]

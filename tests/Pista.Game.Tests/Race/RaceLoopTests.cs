@@ -124,6 +124,17 @@ public class RaceLoopTests
         Assert.False(rig.Race.IsFinished);
     }
 
+    [Fact]
+    public void A_rival_s_finish_before_the_player_s_lap_is_armed_does_not_count()
+    {
+        var rig = new RaceRig();
+        rig.StartRace();
+        rig.Race.Salida_primaravez(true); // the player's first crossing of the line, the arming trigger still ahead
+        rig.Race.vueltas_otro();
+        rig.Steps(1);
+        Assert.False(rig.Race.IsFinished);
+    }
+
     private sealed class HeldKey(Key key) : Engine.Input.IInputBackend
     {
         public bool IsKeyDown(Key k) => k == key;

@@ -26,7 +26,7 @@ public sealed class RaceRig
         Prefs.SetInt(PrefKeys.Coches, coches);
         Prefs.SetInt(PrefKeys.Color, color);
         prefs?.Invoke(Prefs);
-        Engine = new GameEngine(seed: seed);
+        Engine = new GameEngine(Log, seed: seed);
         Engine.Time.FixedDeltaTime = Step;
         Engine.SetService<IPreferenceStore>(Prefs);
         Input = new InputService();
@@ -52,6 +52,7 @@ public sealed class RaceRig
     }
 
     public GameEngine Engine { get; }
+    public Pista.Testing.LogCapture Log { get; } = new();
     public MemoryPreferenceStore Prefs { get; }
     public InputService Input { get; }
     public AdmobAds Ads { get; }

@@ -128,6 +128,38 @@ public class ConsentRecordTests
     }
 
     [Fact]
+    public void A_record_left_by_an_earlier_run_is_read_when_the_game_starts()
+    {
+        using var rig = new ShellRig(probeConfigured: false);
+        PlayerDataFile.Save(Path.Combine(rig.DataDir, "Data.dat"), new PlayerData
+        {
+            m_enviar = "0", m_id = "an earlier id", m_fecha = "2026-01-02", m_tipo = "Retirado", m_app = "pista",
+            m_verapp = "0.9.0", m_img = "3", m_model = "Old PC",
+        });
+        rig.Start();
+        rig.Frames(1);
+        var keeper = Myconsent.enviar_conse!;
+        Assert.Equal(("0", "an earlier id", "2026-01-02", "Retirado", "pista", "0.9.0", "3", "Old PC"),
+            (keeper.cod, keeper.ID, keeper.fecha, keeper.tipo, keeper.app, keeper.version, keeper.img, keeper.modelo));
+        Assert.DoesNotContain("cannot be read", rig.Log.All);
+    }
+
+    [Fact]
+    public void A_decision_that_cannot_be_written_is_logged_and_still_holds_for_the_run()
+    {
+        using var rig = new ShellRig(probeConfigured: false).Start();
+        rig.Frames(1);
+        Directory.CreateDirectory(Path.Combine(rig.DataDir, "Data.dat")); // something in the record's place
+        var keeper = Myconsent.enviar_conse!;
+
+        keeper.my_acepta();
+
+        Assert.Contains("Could not write the consent record", rig.Log.All);
+        Assert.Equal(Myconsent.Aceptado, keeper.tipo);
+        Assert.True(Directory.Exists(Path.Combine(rig.DataDir, "Data.dat")));
+    }
+
+    [Fact]
     public void No_record_is_written_until_a_decision_and_each_decision_replaces_it_whole()
     {
         using var rig = new ShellRig(probeConfigured: false, device: new DeviceInfo
@@ -137,6 +169,7 @@ public class ConsentRecordTests
         rig.Frames(40);
         string path = Path.Combine(rig.DataDir, "Data.dat");
         Assert.False(File.Exists(path));
+        Assert.DoesNotContain("cannot be read", rig.Log.All); // no record yet is nothing to say
 
         var keeper = Myconsent.enviar_conse!;
         keeper.my_acepta();

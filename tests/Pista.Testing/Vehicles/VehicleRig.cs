@@ -16,11 +16,12 @@ public sealed class VehicleRig<TCar> where TCar : DriveModel, new()
 
     /// <param name="layout">Where the wheels and body sit; the plain test layout when null.</param>
     /// <param name="groundFriction">The ground's friction; the collider default when null.</param>
+    /// <param name="log">Where the engine logs (a component that throws, say); nowhere when null.</param>
     public VehicleRig(VehicleTuning? tuning = null, float dropHeight = 0f, bool driver = true, CarLook? look = null,
-        VehicleLayout? layout = null, float? groundFriction = null)
+        VehicleLayout? layout = null, float? groundFriction = null, LogCapture? log = null)
     {
         Tuning = tuning ?? new VehicleTuning();
-        Engine = new GameEngine(seed: 7);
+        Engine = new GameEngine(log, seed: 7);
         Engine.Time.FixedDeltaTime = Step;
         TCar? car = null;
         Engine.Scenes.Register("rig", scene =>

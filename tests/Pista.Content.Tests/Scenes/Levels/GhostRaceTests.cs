@@ -53,7 +53,8 @@ public class GhostRaceTests
         }
         Assert.True(second.Race.IsFinished);
         Assert.True(seen > 50);
-        Assert.InRange(worst, 0f, 1.5f);
+        // Drawn at the car's own moment between two physics poses: a step early or late would be half a metre off.
+        Assert.InRange(worst, 0f, 0.1f);
         second.Game.Engine.RunFrame(Frame);
         Assert.False(second.Ghost.Visible);
         // As fast, not faster: no new best time, so the ghost stays the one that set it.
@@ -71,7 +72,7 @@ public class GhostRaceTests
     {
         using var dir = new TempDir();
         var lap = new GhostLap(file == "another level's ghost" ? 2 : 1, 1, 3, 60f,
-            [new GhostPose(0.02f, new Vector3(0, 1, 0), Quaternion.Identity, 0f), new GhostPose(60f, new Vector3(0, 1, 100), Quaternion.Identity, 0f)]);
+            [new GhostPose(0.02f, new Vector3(0, 1, 0), Quaternion.Identity, Steer), new GhostPose(60f, new Vector3(0, 1, 100), Quaternion.Identity, Steer)]);
         byte[] bytes = lap.Encode();
         File.WriteAllBytes(Path.Combine(dir.Path, "ghost1.bin"), file == "a damaged file" ? bytes[..^3] : bytes);
 
@@ -79,12 +80,22 @@ public class GhostRaceTests
         rig.Game.Engine.RunFrame(Frame);
         Assert.Equal(shown, rig.Ghost.Lap is not null);
         Assert.Equal(shown, rig.Ghost.Visible); // waiting on the line before the clock starts
+        Assert.Equal([false, shown, false, false], rig.Ghost.Models.Select(m => m!.ActiveSelf)); // the model that set the lap
         if (shown)
-            Assert.True(rig.Ghost.Models[1]!.ActiveSelf); // the model that set the lap
+        {
+            // Its own front wheels turn with the recorded steer; another model's stay as they are.
+            var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Steer * MathF.PI / 180f);
+            Assert.True(Quaternion.Dot(turned, rig.Ghost.FrontWheels[2]!.LocalRotation) > 0.9999f);
+            Assert.True(Quaternion.Dot(turned, rig.Ghost.FrontWheels[3]!.LocalRotation) > 0.9999f);
+            Assert.False(Quaternion.Dot(turned, rig.Ghost.FrontWheels[0]!.LocalRotation) > 0.9999f);
+            Assert.Contains(rig.Game.Log.Entries, e => e.Message.Contains("The ghost of level 1 races: 60.000 s"));
+        }
         bool bad = file != "a ghost";
         Assert.Equal(bad ? 1 : 0, rig.Game.Log.Problems.Count);
         Assert.Equal(bad, Directory.GetFiles(dir.Path, "ghost1.bin.corrupt-*").Length == 1);
     }
+
+    private const float Steer = 20f;
 
     private sealed class GhostRig : IDisposable
     {

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging.Abstractions;
+using Pista.Engine.Core;
+using Pista.Engine.Input;
+using Pista.Engine.Physics;
+using Pista.Engine.Rendering;
+using Pista.Game.Vehicles;
+using Pista.Testing;
+using Pista.Testing.Vehicles;
+
+namespace Pista.Game.Tests.Vehicles;
+
+/// <summary>What the player's hands feel through the pad: the car runs on a plain road, on grass, over a kerb or into
+/// a wall, and a stand-in motor records every rumble the pad is sent.</summary>
+public class CarRumbleTests
+{
+    public static TheoryData<string, float, float, string> Rides => new()
+    {
+        // ground, speed (m/s), strength (NaN: no pad service at all), what the pad feels
+        { "road", 20f, 1f, "nothing" },
+        { "grass", 20f, 1f, "full buzz" },
+        { "grass", 10f, 1f, "buzz at 22 mph" },
+        { "grass", 10f, 0.5f, "half the buzz at 22 mph" },
+        { "grass", 0.5f, 1f, "nothing" }, // creeping: too slow to feel the ground
+        { "grass", 20f, 0f, "nothing" }, // rumble turned off
+        { "grass", 20f, float.NaN, "nothing" },
+        { "kerb", 10f, 1f, "knock at 22 mph" },
+        { "wall", 20f, 1f, "full kick" },
+        { "wall", 8f, 1f, "kick at 8 m/s" },
+        { "wall", 20f, 0f, "nothing" },
+        { "wall", 20f, float.NaN, "nothing" },
+        { "wall", 1f, 1f, "touch" }, // driven up to the wall at walking pace
+    };
+
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void The_pad_buzzes_off_the_road_and_over_a_kerb_and_kicks_on_a_hit_as_hard_as_it_was(string ground, float speed, float strength, string felt)
+    {
+        using var ride = new Ride(ground, strength);
+        ride.Settle();
+        ride.Run(speed, seconds: 1.5f);
+        var sent = ride.Motor.Sent;
+        // At 22 mph the buzz is at 0.55 of its strength at 40 mph and more; every wheel off the road adds to it.
+        switch (felt)
+        {
+            case "nothing":
+                Assert.Empty(sent);
+                break;
+            case "touch":
+                Assert.True(ride.Touched, "the car never reached the wall");
+                Assert.Empty(sent);
+                break;
+            case "full buzz" or "buzz at 22 mph" or "half the buzz at 22 mph": // the light motor only, sent again as each buzz runs half out
+                Assert.InRange(sent.Count, 10, 40);
+                Assert.All(sent, s => Assert.Equal(0, s.Strong));
+                Assert.All(sent, s => Assert.Equal(120, s.Ms));
+                // Once all four wheels are on the grass (as the car pitches off, one or two may be in the air).
+                var (low, high) = felt switch { "full buzz" => (0.39, 0.41), "buzz at 22 mph" => (0.2, 0.23), _ => (0.1, 0.115) };
+                Assert.InRange(sent[^1].Weak, low * Full, high * Full);
+                Assert.All(sent, s => Assert.InRange(s.Weak, low / 2 * Full, high * Full));
+                break;
+            case "knock at 22 mph": // each wheel's edge, front then back: a short knock on both motors
+                Assert.InRange(sent.Count, 1, 6);
+                Assert.All(sent, s => Assert.InRange(s.Strong, 0.075 * Full, 0.086 * Full));
+                Assert.All(sent, s => Assert.InRange(s.Weak, 0.25 * Full, 0.29 * Full));
+                Assert.All(sent, s => Assert.InRange(s.Ms, 50, 100));
+                break;
+            case "full kick":
+                Assert.Contains(sent, s => s.Strong == Full && s.Ms == 350);
+                break;
+            case "kick at 8 m/s": // met at some 7.5 m/s: nearly half the way from a nudge (1.5) to a crash (15)
+                var kick = Assert.Single(sent, s => s.Ms > 150);
+                Assert.InRange(kick.Strong, 0.57 * Full, 0.62 * Full);
+                Assert.InRange(kick.Weak, 0.13 * Full, 0.145 * Full);
+                Assert.InRange(kick.Ms, 208, 221);
+                break;
+            default:
+                throw new ArgumentException(felt);
+        }
+        Assert.Empty(ride.Log.Problems);
+    }
+
+    private const int Full = ushort.MaxValue;
+    private const string Pad = "Xbox Wireless Controller";
+
+    /// <summary>The rig's car on its flat ground, with grass laid over the ground, a kerb across the way or a wall
+    /// ahead.</summary>
+    private sealed class Ride : IDisposable
+    {
+        private readonly TempDir _sys = new();
+        private readonly VehicleRig<TestCar> _rig;
+
+        public Ride(string ground, float strength)
+        {
+            _rig = new(driver: false, log: Log);
+            // One pad with a rumble motor, as the system lists it.
+            string device = Path.Combine(_sys.Path, "event3", "device");
+            Directory.CreateDirectory(Path.Combine(device, "capabilities"));
+            File.WriteAllText(Path.Combine(device, "name"), Pad + "\n");
+            File.WriteAllText(Path.Combine(device, "capabilities", "ev"), "20001b\n");
+            File.WriteAllText(Path.Combine(device, "capabilities", "ff"), "107030000 0\n");
+            var input = new InputService(new ScriptedInputBackend { GamepadConnected = true, GamepadName = Pad });
+            input.Update(0f);
+            var engine = _rig.Engine;
+            if (!float.IsNaN(strength))
+            {
+                engine.SetService(new RumbleService(input, NullLogger.Instance, _sys.Path, "/dev/input", _ => (Motor, null),
+                    () => engine.Time.TimeAsDouble) { Strength = strength });
+            }
+
+            var scene = engine.ActiveScene;
+            switch (ground)
+            {
+                case "grass":
+                    var grass = scene.CreateObject("Grass").AddComponent<MeshCollider>();
+                    grass.SetMesh(Primitives.Plane(400f, 400f));
+                    grass.SetTriangleGrip(Enumerable.Repeat(0.6f, grass.TriangleCount).ToArray());
+                    break;
+                case "kerb":
+                    Box(scene, new Vector3(0f, 0.04f, 12f), new Vector3(20f, 0.08f, 0.4f));
+                    break;
+                case "wall":
+                    Box(scene, new Vector3(0f, 1.5f, 8f), new Vector3(20f, 3f, 1f));
+                    break;
+            }
+            _rig.Car.GameObject.AddComponent<CarRumble>();
+        }
+
+        public FakeMotor Motor { get; } = new();
+        public LogCapture Log { get; } = new();
+
+        /// <summary>Lets the car land on its springs, standing still: nothing is felt yet.</summary>
+        public void Settle()
+        {
+            _rig.Steps(50);
+            Assert.Empty(Motor.Sent);
+        }
+
+        public void Run(float speed, float seconds)
+        {
+            _rig.Body.Velocity = _rig.Body.Forward * speed;
+            if (speed >= 2f)
+            {
+                _rig.Seconds(seconds);
+                return;
+            }
+            // Too slow to coast there: held at that pace for 8 s, which ends it against the wall (free, it would be 8 m on).
+            for (int i = 0; i < 400; i++)
+            {
+                _rig.Body.Velocity = _rig.Body.Forward * speed;
+                _rig.Steps(1);
+            }
+            Touched = _rig.Body.Position.Z is > 4f and < 7f;
+        }
+
+        public bool Touched { get; private set; }
+
+        private static void Box(Scene scene, Vector3 centre, Vector3 size)
+        {
+            var box = scene.CreateObject("Obstacle");
+            box.Transform.Position = centre;
+            box.AddComponent(new BoxCollider { Size = size });
+        }
+
+        public void Dispose() => _sys.Dispose();
+    }
+
+    private sealed class FakeMotor : IRumbleMotor
+    {
+        public List<(int Strong, int Weak, int Ms)> Sent { get; } = [];
+
+        public bool Rumble(ushort strong, ushort weak, ushort lengthMs, out string? error)
+        {
+            error = null;
+            Sent.Add((strong, weak, lengthMs));
+            return true;
+        }
+
+        public void Stop() { }
+
+        public void Dispose() { }
+    }
+}
