@@ -17,17 +17,18 @@ public static partial class MenuScene
         private const float WidgetW = 250f;
         private const float SettingsWidth = 600f;
 
-        /// <summary>One scrolling column: display and sound, then driving and keys. The window takes the whole UI
-        /// scale and shows as many rows as fit; the list keeps the focused one in view.</summary>
+        /// <summary>Display and sound, then driving and keys: two columns side by side where the window gives them
+        /// room at the interface size chosen, else one scrolling column in a window that takes the whole interface
+        /// size (see <see cref="SettingsLayout"/>).</summary>
         private GameObject BuildSettings()
         {
             var overlay = MenuStyle.Fill(canvas, "PanelSettings", MenuStyle.Backdrop);
-            var size = new Vector2(SettingsWidth, 720f);
+            var size = SettingsLayout.OneColumn;
             // The title bar and three rows at the least.
             var panel = MenuStyle.RoomWindow(overlay.Transform, "Settings", size, new Vector2(SettingsWidth + 24f, 300f), "Settings");
             var screen = overlay.GameObject.AddComponent<SettingsScreen>();
             var s = scene.Engine.GetService<GameSettings>() ?? GameSettings.Defaults(GameSettingRows.All);
-            // Back shares the title's line, so the rows get all the height below it.
+            // In one column Back shares the title's line, so the rows get all the height below it.
             panel.Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(SettingsWidth - 72f - 180f, 46f);
             var back = MenuStyle.Button(panel.Transform, "Atras", "Back", Vector2.One, new Vector2(-36f, -20f), new Vector2(160f, 50f),
                 () => _menu.Back());
@@ -56,6 +57,7 @@ public static partial class MenuScene
                 Array.ConvertAll(scales, p => p.ToString(CultureInfo.InvariantCulture) + "%"), NearestScale(scales, s.Get(GameSettingRows.UiScale)),
                 i => screen.Change(GameSettingRows.UiScale.Key, scales[i])));
 
+            int split = rows.Count;
             Heading(list, rows, "DRIVING AND KEYS");
             Row(list, rows, "Speed unit", (t, at) => MenuStyle.Stepper(t, "Unidad", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
                 ["mph", "km/h"], s.Get(GameSettingRows.SpeedInKmh) ? 1 : 0, i => screen.Change(GameSettingRows.SpeedInKmh.Key, i == 1)));
@@ -98,6 +100,15 @@ public static partial class MenuScene
                 () => scroll.ScrollBy(-Math.Max(1, scroll.Shown - 1))).GameObject;
             scroll.DownArrow = MenuStyle.Arrow(list.Transform, "Bajar", "▼", new Vector2(1f, 0f), new Vector2(40f, 40f),
                 () => scroll.ScrollBy(Math.Max(1, scroll.Shown - 1))).GameObject;
+            panel.GameObject.AddComponent(new SettingsLayout
+            {
+                Bounds = panel.GetComponent<BoundedSize>()!,
+                Scroll = scroll,
+                Back = back.GetComponent<RectTransform>()!,
+                Accent = panel.Transform.Find("Accent")?.GameObject.GetComponent<RectTransform>(),
+                Split = split,
+                Saved = rows[0],
+            });
 
             var prompt = MenuStyle.Modal(overlay.Transform, "EsperaTecla");
             var box = MenuStyle.Window(prompt.Transform, "Tecla", new Vector2(560f, 190f), "Press a key");

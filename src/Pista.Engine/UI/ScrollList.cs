@@ -21,6 +21,7 @@ public sealed class ScrollList : NavigationHost
     private Selectable?[] _targets = [];
     private float _wheel;
     private Selectable? _followed;
+    private float _room = -1f;
 
     public RectTransform[] Rows
     {
@@ -109,15 +110,17 @@ public sealed class ScrollList : NavigationHost
         if (rt is null || _rows.Length == 0)
             return;
         var selected = Engine is { } engine ? UiSystem.Of(engine).Selected : null;
-        if (selected != _followed)
+        float room = rt.Rect.Height, used = 0f;
+        // Focus set from outside (a screen opening, a click) comes into view once; so does the focus when the room
+        // changes (a new window or interface size), which could otherwise leave it below the last row shown.
+        if (selected != _followed || MathF.Abs(room - _room) > 0.01f)
         {
-            // Focus set from outside (a screen opening, a click): bring it into view once.
             _followed = selected;
             if (selected is not null && IndexOf(selected) is >= 0 and var focused)
                 Reveal(focused, focused);
         }
+        _room = room;
         First = Math.Clamp(First, 0, LastFirst());
-        float room = rt.Rect.Height, used = 0f;
         Shown = 0;
         for (int i = 0; i < _rows.Length; i++)
         {

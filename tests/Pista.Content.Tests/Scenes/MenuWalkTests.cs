@@ -295,8 +295,11 @@ public sealed class MenuWalkTests : IDisposable
         player.Tap(Press.Down, 4);
         player.Tap(Press.Submit);
         Assert.Equal(MenuScreen.Settings, menu.Current);
-        // Down the column past the display, sound and driving rows to the throttle key, which scrolls into view.
-        player.Tap(Press.Down, 13);
+        // Fullscreen, across to the steering row, then down past the on-screen controls, the ghost and the dead zone
+        // to the throttle key.
+        player.Tap(Press.Down);
+        player.Tap(Press.Right);
+        player.Tap(Press.Down, 4);
         Assert.Equal("Tecla0", UiSystem.Of(game.Engine).Selected!.Name);
         player.Tap(Press.Submit);
         Assert.Equal(0, menu.Settings!.Listening);

@@ -172,4 +172,23 @@ public class PagingTests
         Assert.Same(rows[9], system.Selected);
         Assert.Equal(7, list.First);
     }
+
+    /// <summary>The room shrinking under the focused row (a larger interface size) still leaves the focus in view.</summary>
+    [Theory]
+    [InlineData(3, 80f, 2)] // the third row shown, at the bottom of three; two fit now
+    [InlineData(8, 80f, 7)]
+    [InlineData(9, 40f, 9)]
+    public void The_focused_row_stays_in_view_when_the_room_shrinks(int focused, float height, int first)
+    {
+        var (ui, list, rows, _) = Column();
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(rows[focused]);
+        ui.Engine.RunFrames(1);
+        var rt = list.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, height);
+        ui.Engine.RunFrames(1);
+        Assert.Same(rows[focused], system.Selected);
+        Assert.True(rows[focused].IsActiveAndEnabled);
+        Assert.Equal(first, list.First);
+    }
 }
