@@ -24,6 +24,8 @@ public sealed class FollowCamera : Component
     private bool _snap = true;
     private float _yaw;
     private float _lift;
+    private Vector3 _lastTargetPos;
+    private float _lastTargetYaw;
 
     /// <summary>How quickly the rig closes on the target's position (per second; higher is tighter).</summary>
     public float MoveSpeed { get; set; } = 8f;
@@ -77,9 +79,17 @@ public sealed class FollowCamera : Component
         }
         else
         {
-            _yaw = MathX.LerpAngle(_yaw, targetYaw, 1f - MathF.Exp(-TurnSpeed * dt));
-            pos = Vector3.Lerp(Transform.Position, targetPos, 1f - MathF.Exp(-MoveSpeed * dt));
+            pos = Transform.Position;
+            if (dt > 0f)
+            {
+                float turned = MathX.DeltaAngle(_lastTargetYaw, targetYaw);
+                float behind = MathX.DeltaAngle(_lastTargetYaw, _yaw);
+                _yaw = MathX.Repeat(_lastTargetYaw + Follow(behind, turned, TurnSpeed, dt), 360f);
+                pos = _lastTargetPos + Follow(pos - _lastTargetPos, targetPos - _lastTargetPos, MoveSpeed, dt);
+            }
         }
+        _lastTargetPos = targetPos;
+        _lastTargetYaw = targetYaw;
         Transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * MathX.Deg2Rad));
         if (!PlaceCamera)
             return;
@@ -98,6 +108,28 @@ public sealed class FollowCamera : Component
         var toFocus = focus - eye;
         var look = toFocus.LengthSquared() > 1e-8f ? MathX.LookRotation(toFocus, Vector3.UnitY) : Transform.Rotation;
         ct.SetPositionAndRotation(eye, look);
+    }
+
+    /// <summary>
+    /// Eases towards a target that moved by <paramref name="moved"/> over the frame, from <paramref name="from"/>, both
+    /// relative to where the target stood at the frame's start.
+    /// </summary>
+    /// <remarks>
+    /// The exact step of an exponential approach to a target moving steadily through the frame. A plain lerp by
+    /// 1 - e^(-k dt) towards the target's end point trails a moving target by a distance that depends on the frame's
+    /// length, so on frames of uneven length (a hitch, a busy machine, no vertical sync) the view surges and checks
+    /// though the car runs smoothly; this one keeps the same lag, speed / k, whatever the frames.
+    /// </remarks>
+    private static float Follow(float from, float moved, float k, float dt)
+    {
+        float e = MathF.Exp(-k * dt);
+        return moved - moved * (1f - e) / (k * dt) + from * e;
+    }
+
+    private static Vector3 Follow(Vector3 from, Vector3 moved, float k, float dt)
+    {
+        float e = MathF.Exp(-k * dt);
+        return moved - moved * ((1f - e) / (k * dt)) + from * e;
     }
 
     /// <summary>

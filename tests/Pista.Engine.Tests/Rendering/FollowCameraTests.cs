@@ -63,6 +63,48 @@ public class FollowCameraTests
         Assert.Equal(car.Position.Z, rig.Transform.Position.Z, 2);
     }
 
+    [Theory]
+    [InlineData(0f)] // straight on
+    [InlineData(25f)] // a steady bend, degrees a second
+    public void On_frames_of_uneven_length_the_rig_moves_and_turns_as_evenly_as_the_target(float turnRate)
+    {
+        var engine = TestEngine.Create();
+        FollowCamera? rig = null;
+        Transform? car = null;
+        engine.LoadScene(s =>
+        {
+            car = s.CreateObject("Car").Transform;
+            rig = s.CreateObject("Rig").AddComponent<FollowCamera>();
+        });
+        rig!.SetTarget(car);
+        // A busy machine's frames: short and long mixed, none the same twice running.
+        float[] frames = [1f / 240f, 1f / 30f, 1f / 144f, 1f / 60f, 1f / 40f, 1f / 90f];
+        const float speed = 30f;
+        float heading = 0f;
+        double t = 0;
+        float minSpeed = float.MaxValue, maxSpeed = 0f, minTurn = float.MaxValue, maxTurn = float.MinValue;
+        for (int i = 0; t < 6.0; i++)
+        {
+            float dt = frames[i % frames.Length];
+            t += dt;
+            heading += turnRate * dt;
+            car!.EulerAngles = new Vector3(0, heading, 0);
+            car.Position += car.Forward * (speed * dt);
+            var before = rig.Transform.Position;
+            float yawBefore = rig.Transform.EulerAngles.Y;
+            engine.RunFrame(dt);
+            if (t < 3.0)
+                continue; // settled onto its steady lag by then
+            float moved = Vector3.Distance(rig.Transform.Position, before) / dt;
+            float turned = MathX.DeltaAngle(yawBefore, rig.Transform.EulerAngles.Y) / dt;
+            (minSpeed, maxSpeed) = (MathF.Min(minSpeed, moved), MathF.Max(maxSpeed, moved));
+            (minTurn, maxTurn) = (MathF.Min(minTurn, turned), MathF.Max(maxTurn, turned));
+        }
+        Assert.True(maxSpeed / minSpeed < 1.01f, $"rig speed {minSpeed:F2} to {maxSpeed:F2} m/s");
+        Assert.InRange(minSpeed, speed * 0.95f, speed * 1.001f);
+        Assert.True(maxTurn - minTurn < 0.01f * turnRate + 0.05f, $"rig turn {minTurn:F2} to {maxTurn:F2} degrees a second");
+    }
+
     /// <summary>A road along +z over a hill: flat, up at 27 degrees, over a sharp crest, down again and flat; its
     /// surface y at each z.</summary>
     private static readonly (float Z, float Y)[] Hill = [(-200f, 0f), (0f, 0f), (20f, 10f), (40f, 0f), (300f, 0f)];
