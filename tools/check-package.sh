@@ -82,7 +82,12 @@ timing() {
   local label=$1; shift
   local runs=()
   for _ in 1 2 3 4 5; do runs+=("$(first_frame_ms "$@")"); done
-  echo "first frame, $label: $(printf '%s\n' "${runs[@]}" | median) ms (runs: ${runs[*]})"
+  # A run that never reached its first frame (shown as nan) is left out of the median, not sorted in as a number.
+  local reached
+  reached=$(printf '%s\n' "${runs[@]}" | grep -v -c nan)
+  local median_ms=none
+  [ "$reached" -gt 0 ] && median_ms="$(printf '%s\n' "${runs[@]}" | grep -v nan | median) ms"
+  echo "first frame, $label: $median_ms (runs: ${runs[*]}; $reached of 5 reached a first frame)"
 }
 if [ -f src/Pista/bin/Release/net10.0/pista.dll ]; then
   # One virtual display for every timed run, so its start-up is not counted.
