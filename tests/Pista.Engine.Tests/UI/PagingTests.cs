@@ -105,7 +105,7 @@ public class PagingTests
     /// short for the block keeps the block's top at its own, and one too small for a cell still shows one.</summary>
     [Theory]
     [InlineData(210f, 210f, 0.5f, 0.5f, 2, 2)]
-    [InlineData(290f, 250f, 0f, 1f, 2, 2)] // room for 2.7 columns and 2.4 rows
+    [InlineData(290f, 290f, 0f, 1f, 2, 2)] // room for 2.7 columns and 2.7 rows
     [InlineData(340f, 460f, 0.25f, 0.75f, 3, 3)] // room for four rows, but eight cells fill three
     [InlineData(340f, 150f, 1f, 0f, 3, 1)]
     [InlineData(60f, 60f, 0.5f, 0.5f, 1, 1)]
@@ -140,9 +140,14 @@ public class PagingTests
         var (ui, grid, cells) = Grid(8);
         var outside = UiFactory.CreateButton(ui.Canvas.Transform, "Outside", "X", Centre, new Vector2(0f, -300f), new Vector2(100f, 40f), () => { });
         var system = UiSystem.Of(ui.Engine);
-        system.Select(outside);
+        system.Select(null);
         ui.Keys.SetPointer(new Vector2(640f, 360f), false);
         ui.Engine.RunFrames(1);
+        Step(ui, "PageDown"); // nothing focused at all
+        Assert.Equal(1, grid.CurrentPage);
+        Assert.Null(system.Selected);
+        Step(ui, "PageUp");
+        system.Select(outside);
         Step(ui, "PageDown");
         Assert.Equal(1, grid.CurrentPage);
         Assert.Same(outside, system.Selected);
@@ -156,6 +161,7 @@ public class PagingTests
         ui.Engine.RunFrames(1);
         Assert.Equal((1, 0), (grid.PageCount, grid.CurrentPage));
         Assert.All(cells, c => Assert.True(c.GameObject.ActiveSelf));
+        Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 
     /// <summary>A touchpad's fractions of a notch turn a page once a whole notch has gathered.</summary>
@@ -182,6 +188,7 @@ public class PagingTests
         Step(ui, "PageDown");
         Step(ui, "WheelDown");
         Assert.Equal((1, 0), (grid.PageCount, grid.CurrentPage));
+        Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 
     /// <summary>A grid shown in the middle of a frame is laid out at once: the other pages' cells never show for a frame.</summary>
