@@ -20,6 +20,8 @@ public class PagingTests
         {
             case "WheelUp": ui.Keys.Wheel = 1f; ui.Engine.RunFrames(1); break;
             case "WheelDown": ui.Keys.Wheel = -1f; ui.Engine.RunFrames(1); break;
+            case "FlickUp": ui.Keys.Wheel = 2f; ui.Engine.RunFrames(1); break; // two notches in one frame
+            case "FlickDown": ui.Keys.Wheel = -2f; ui.Engine.RunFrames(1); break;
             case var pad when pad.StartsWith("Pad", StringComparison.Ordinal):
                 var button = Enum.Parse<PadButton>(pad[3..]);
                 ui.Keys.Set(button, true);
@@ -185,9 +187,14 @@ public class PagingTests
     public void A_grid_with_no_cells_takes_the_page_keys_and_the_wheel_without_turning()
     {
         var (ui, grid, _) = Grid(0);
+        var next = UiFactory.CreateRect(ui.Canvas.Transform, "Next", Centre, new Vector2(200f, 0f), new Vector2(50f, 50f)).GameObject;
+        var label = UiFactory.CreateText(ui.Canvas.Transform, "Page", "", 20f, Centre, new Vector2(0f, -200f), new Vector2(100f, 30f));
+        (grid.NextArrow, grid.PageLabel) = (next, label);
         Step(ui, "PageDown");
         Step(ui, "WheelDown");
         Assert.Equal((1, 0), (grid.PageCount, grid.CurrentPage));
+        Assert.False(next.ActiveSelf);
+        Assert.False(label.GameObject.ActiveSelf);
         Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 
@@ -261,20 +268,23 @@ public class PagingTests
         Assert.Same(cells[3], system.Selected);
     }
 
-    /// <summary>A heading and nine rows of 40 in a 120-high list (three shown), and a button below the list.</summary>
-    private static (UiFixture Ui, ScrollList List, Button[] Rows, Button Below) Column()
+    /// <summary>A heading and nine rows of 40 in a 120-high list (three shown), and a button below the list; or headings
+    /// in the rows given and widgets in the others.</summary>
+    private static (UiFixture Ui, ScrollList List, Button[] Rows, Button Below) Column(params int[] headings)
     {
+        if (headings.Length == 0)
+            headings = [0];
         var ui = new UiFixture();
         var area = UiFactory.CreateRect(ui.Canvas.Transform, "List", Centre, new Vector2(0f, 100f), new Vector2(300f, 120f));
         var rows = new List<RectTransform>();
-        var heading = UiFactory.CreateRect(area.Transform, "Heading", Centre, Vector2.Zero, new Vector2(300f, 40f));
-        UiFactory.CreateText(heading.Transform, "Text", "Heading", 20f, Centre, Vector2.Zero, new Vector2(300f, 40f));
-        rows.Add(heading);
         var buttons = new Button[10];
-        for (int i = 1; i < 10; i++)
+        for (int i = 0; i < 10; i++)
         {
             var row = UiFactory.CreateRect(area.Transform, "Row" + i, Centre, Vector2.Zero, new Vector2(300f, 40f));
-            buttons[i] = UiFactory.CreateButton(row.Transform, "B" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(300f, 36f), () => { });
+            if (headings.Contains(i))
+                UiFactory.CreateText(row.Transform, "Text", "Heading", 20f, Centre, Vector2.Zero, new Vector2(300f, 40f));
+            else
+                buttons[i] = UiFactory.CreateButton(row.Transform, "B" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(300f, 36f), () => { });
             rows.Add(row);
         }
         var below = UiFactory.CreateButton(ui.Canvas.Transform, "Below", "Back", Centre, new Vector2(0f, -100f), new Vector2(200f, 40f), () => { });
@@ -297,6 +307,14 @@ public class PagingTests
     [InlineData(1, "WheelDown,WheelDown", 2, 2)]
     [InlineData(9, "WheelDown", 9, 7)] // already at the end
     [InlineData(9, "WheelUp", 8, 6)]
+    [InlineData(9, "FlickUp", 7, 5)] // two rows at once: the focus to the nearest row shown
+    [InlineData(1, "FlickDown", 2, 2)]
+    [InlineData(3, "Up,Up", 1, 0)] // up to the first row, shown already: the heading above comes into view too
+    [InlineData(2, "PageDown", 4, 2)] // the focus moves with the rows though it would still be in view
+    [InlineData(9, "Up,Up,PageUp", 5, 5)] // at the top of the view it stays at the top
+    [InlineData(9, "Up,Up,PageUp,PageUp,PageUp,PageUp", 1, 0)] // the heading where the focus would go: the row below
+    [InlineData(2, "Right", 2, 0)] // left and right are not the list's
+    [InlineData(2, "Left", 2, 0)]
     public void The_focused_row_stays_in_view(int from, string inputs, int expected, int first)
     {
         var (ui, list, rows, _) = Column();
@@ -342,5 +360,140 @@ public class PagingTests
         Assert.Same(rows[focused], system.Selected);
         Assert.True(rows[focused].IsActiveAndEnabled);
         Assert.Equal(first, list.First);
+    }
+
+    /// <summary>A heading in the middle of the list (row 5) as well as at its top.</summary>
+    [Theory]
+    [InlineData(4, "Down", 6, 4)] // past the heading; shown on the way
+    [InlineData(6, "Up", 4, 4)]
+    [InlineData(9, "Up,Up,Up", 6, 5)] // the heading comes into view with its first row
+    [InlineData(3, "PageDown", 4, 3)] // the heading where the focus would go: the nearer row above it
+    public void The_focus_steps_over_a_heading_in_the_middle(int from, string inputs, int expected, int first)
+    {
+        var (ui, list, rows, _) = Column(0, 5);
+        UiSystem.Of(ui.Engine).Select(rows[from]);
+        ui.Engine.RunFrames(1);
+        foreach (string input in inputs.Split(','))
+            Step(ui, input);
+        Assert.Same(rows[expected], UiSystem.Of(ui.Engine).Selected);
+        Assert.Equal(first, list.First);
+    }
+
+    /// <summary>A list of widgets only, one row high: the focus alone shows, and up from the second row reaches the first
+    /// though it is scrolled away; past the first, the widget above the list.</summary>
+    [Fact]
+    public void In_a_list_one_row_high_up_and_down_scroll_a_row_at_a_time()
+    {
+        var (ui, list, rows, _) = Column(-1);
+        var above = UiFactory.CreateButton(ui.Canvas.Transform, "Above", "Top", Centre, new Vector2(0f, 250f), new Vector2(200f, 40f), () => { });
+        var system = UiSystem.Of(ui.Engine);
+        var rt = list.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 40f);
+        system.Select(rows[2]);
+        ui.Engine.RunFrames(1);
+        Assert.Equal((2, 1), (list.First, list.Shown));
+        Step(ui, "Up");
+        Step(ui, "Up");
+        Assert.Same(rows[0], system.Selected);
+        Assert.Equal((0, 1), (list.First, list.Shown));
+        Step(ui, "Up");
+        Assert.Same(above, system.Selected);
+    }
+
+    /// <summary>Arrows for the pointer show only while rows are hidden their way; a click on one scrolls a row and keeps the
+    /// focus in view.</summary>
+    [Fact]
+    public void The_pointer_scrolls_with_arrows_that_show_only_towards_hidden_rows()
+    {
+        var (ui, list, rows, _) = Column();
+        var up = UiFactory.CreateButton(ui.Canvas.Transform, "Up", "^", Centre, new Vector2(200f, 150f), new Vector2(40f, 40f), () => list.ScrollBy(-1));
+        var down = UiFactory.CreateButton(ui.Canvas.Transform, "Down", "v", Centre, new Vector2(200f, 50f), new Vector2(40f, 40f), () => list.ScrollBy(1));
+        up.Focusable = down.Focusable = false;
+        (list.UpArrow, list.DownArrow) = (up.GameObject, down.GameObject);
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(rows[1]);
+        ui.Engine.RunFrames(1);
+        Assert.False(up.GameObject.ActiveSelf);
+        Assert.True(down.GameObject.ActiveSelf);
+
+        ui.Click(new Vector2(640f + 200f, 360f + 50f));
+        Assert.Equal(1, list.First);
+        Assert.Same(rows[2], system.Selected); // moved with the rows
+        Assert.True(up.GameObject.ActiveSelf);
+        system.Select(rows[9]);
+        ui.Engine.RunFrames(1);
+        Assert.False(down.GameObject.ActiveSelf);
+        ui.Click(new Vector2(640f + 200f, 360f + 150f));
+        Assert.Equal(6, list.First);
+        Assert.Same(rows[8], system.Selected);
+    }
+
+    /// <summary>The wheel over the list and the page keys scroll it while the focus is outside it, or nowhere, and leave
+    /// the focus where it is.</summary>
+    [Fact]
+    public void The_list_scrolls_under_a_focus_outside_it()
+    {
+        var (ui, list, rows, below) = Column();
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(below);
+        ui.Keys.SetPointer(new Vector2(640f, 460f), false); // over the list
+        ui.Engine.RunFrames(1);
+        Step(ui, "WheelDown");
+        Assert.Equal(1, list.First);
+        Assert.Same(below, system.Selected);
+        Step(ui, "PageDown");
+        Assert.Equal(3, list.First);
+        Assert.Same(below, system.Selected);
+        system.Select(null);
+        Step(ui, "WheelUp");
+        Assert.Equal(2, list.First);
+        Assert.Null(system.Selected);
+        Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+    }
+
+    /// <summary>A list whose rows all fit shows them all, from the first, with no arrows; one with no rows shows nothing and
+    /// takes the keys without complaint.</summary>
+    [Theory]
+    [InlineData(10, 400f)]
+    [InlineData(10, 1000f)]
+    [InlineData(0, 120f)]
+    public void A_list_that_fits_or_is_empty_does_not_scroll(int count, float height)
+    {
+        var ui = new UiFixture();
+        var area = UiFactory.CreateRect(ui.Canvas.Transform, "List", Centre, Vector2.Zero, new Vector2(300f, height));
+        var buttons = new Button[count];
+        var rows = new RectTransform[count];
+        for (int i = 0; i < count; i++)
+        {
+            rows[i] = UiFactory.CreateRect(area.Transform, "Row" + i, Centre, Vector2.Zero, new Vector2(300f, 40f));
+            buttons[i] = UiFactory.CreateButton(rows[i].Transform, "B" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(300f, 36f), () => { });
+        }
+        var down = UiFactory.CreateRect(ui.Canvas.Transform, "Down", Centre, new Vector2(0f, -300f), new Vector2(40f, 40f)).GameObject;
+        var list = area.GameObject.AddComponent<ScrollList>();
+        list.Rows = rows;
+        list.DownArrow = down;
+        ui.Engine.RunFrames(1);
+        if (count > 0)
+            UiSystem.Of(ui.Engine).Select(buttons[^1]);
+        Step(ui, "PageDown");
+        Step(ui, "WheelDown");
+        Assert.Equal((0, count), (list.First, list.Shown));
+        Assert.False(down.ActiveSelf);
+        Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+    }
+
+    /// <summary>A list shown in the middle of a frame is laid out at once, scrolled to the focused row.</summary>
+    [Fact]
+    public void A_list_shows_only_the_rows_in_view_as_soon_as_it_is_shown()
+    {
+        var (ui, list, rows, _) = Column();
+        list.GameObject.SetActive(false);
+        UiSystem.Of(ui.Engine).Select(rows[6]);
+        ui.Engine.RunFrames(1);
+        foreach (var r in list.Rows)
+            r.GameObject.SetActive(true);
+        list.GameObject.SetActive(true);
+        for (int i = 0; i < list.Rows.Length; i++)
+            Assert.Equal(i is >= 4 and <= 6, list.Rows[i].GameObject.ActiveSelf);
     }
 }
