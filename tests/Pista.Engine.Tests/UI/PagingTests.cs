@@ -496,4 +496,94 @@ public class PagingTests
         for (int i = 0; i < list.Rows.Length; i++)
             Assert.Equal(i is >= 4 and <= 6, list.Rows[i].GameObject.ActiveSelf);
     }
+
+    /// <summary>Ten rows of widgets, 40 each, in a 120-high list centred <paramref name="x"/> right of the screen's centre
+    /// and 100 above it.</summary>
+    private static (ScrollList List, Button[] Rows) WidgetList(UiFixture ui, string name, float x)
+    {
+        var area = UiFactory.CreateRect(ui.Canvas.Transform, name, Centre, new Vector2(x, 100f), new Vector2(300f, 120f));
+        var rows = new RectTransform[10];
+        var buttons = new Button[10];
+        for (int i = 0; i < 10; i++)
+        {
+            rows[i] = UiFactory.CreateRect(area.Transform, name + i, Centre, Vector2.Zero, new Vector2(300f, 40f));
+            buttons[i] = UiFactory.CreateButton(rows[i].Transform, name + "B" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(300f, 36f), () => { });
+        }
+        var list = area.GameObject.AddComponent<ScrollList>();
+        list.Rows = rows;
+        return (list, buttons);
+    }
+
+    /// <summary>With two lists the page keys go to the focused widget's list, else the first list shown; the wheel to the
+    /// list under the pointer, else the same way; and neither to a list behind an open dialog or while navigation is
+    /// suspended.</summary>
+    [Fact]
+    public void Page_keys_and_the_wheel_go_to_the_right_one_of_two_lists()
+    {
+        var ui = new UiFixture();
+        var (a, _) = WidgetList(ui, "A", -350f);
+        var (b, bRows) = WidgetList(ui, "B", 350f);
+        var outside = UiFactory.CreateButton(ui.Canvas.Transform, "Outside", "X", Centre, new Vector2(0f, -200f), new Vector2(100f, 40f), () => { });
+        var system = UiSystem.Of(ui.Engine);
+        ui.Engine.RunFrames(1);
+        system.Select(bRows[0]);
+        var nowhere = new Vector2(640f, 60f);
+        ui.Pointer(nowhere, false);
+        ui.Pointer(nowhere + Vector2.UnitX, false);
+        Assert.False(system.FocusVisible);
+
+        Step(ui, "PageDown");
+        Assert.Equal((0, 2), (a.First, b.First));
+        Assert.True(system.FocusVisible);
+        ui.Keys.SetPointer(new Vector2(640f - 350f, 460f), false);
+        Step(ui, "WheelDown");
+        Assert.Equal((1, 2), (a.First, b.First));
+        ui.Keys.SetPointer(nowhere, false);
+        Step(ui, "WheelDown");
+        Assert.Equal((1, 3), (a.First, b.First));
+        system.Select(outside);
+        Step(ui, "PageDown");
+        Assert.Equal((3, 3), (a.First, b.First));
+        Step(ui, "WheelUp");
+        Assert.Equal((2, 3), (a.First, b.First));
+
+        system.NavigationSuspended = true;
+        Step(ui, "PageDown");
+        Step(ui, "WheelDown");
+        Assert.Equal((2, 3), (a.First, b.First));
+        system.NavigationSuspended = false;
+
+        var dialog = UiFactory.CreateRect(ui.Canvas.Transform, "Dialog", Centre, new Vector2(0f, -300f), new Vector2(200f, 60f));
+        var ok = UiFactory.CreateButton(dialog.Transform, "Ok", "OK", Centre, Vector2.Zero, new Vector2(100f, 40f), () => { });
+        dialog.GameObject.AddComponent(new ModalScope { FirstSelected = ok });
+        ui.Engine.RunFrames(1);
+        ui.Keys.SetPointer(new Vector2(640f - 350f, 460f), false);
+        Step(ui, "WheelDown");
+        Step(ui, "PageDown");
+        Assert.Equal((2, 3), (a.First, b.First));
+        Assert.Same(ok, system.Selected);
+    }
+
+    /// <summary>Rows given while some are hidden are reached all the same; a row whose widget is disabled or for the pointer
+    /// only is stepped over like a heading.</summary>
+    [Fact]
+    public void Rows_given_while_hidden_are_reached_and_rows_that_cannot_take_the_focus_are_stepped_over()
+    {
+        var ui = new UiFixture();
+        var (list, rows) = WidgetList(ui, "L", 0f);
+        ui.Engine.RunFrames(1);
+        Assert.False(list.Rows[5].GameObject.ActiveSelf);
+        rows[5].Interactable = false;
+        rows[6].Focusable = false;
+        list.Rows = list.Rows;
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(rows[2]);
+        ui.Engine.RunFrames(1);
+        Step(ui, "Down");
+        Step(ui, "Down");
+        Assert.Same(rows[4], system.Selected);
+        Step(ui, "Down");
+        Assert.Same(rows[7], system.Selected);
+        Assert.Equal(5, list.First);
+    }
 }
