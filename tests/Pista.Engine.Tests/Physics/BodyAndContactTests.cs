@@ -136,6 +136,61 @@ public class BodyAndContactTests
         Assert.InRange(rec.FirstImpactSpeed, 0.9f * speed, 1.05f * speed);
     }
 
+    /// <summary>Two boxes driven at each other, or one into the back of a slower one, away from the origin: each hears the
+    /// other's velocity less its own at the touch, whichever was made first and whether or not a speculative contact
+    /// stopped them short, and a point between them.</summary>
+    [Theory]
+    [InlineData(10f, -10f, false, false)]
+    [InlineData(10f, -10f, true, false)]
+    [InlineData(10f, -10f, false, true)]
+    [InlineData(25f, 5f, true, false)]
+    [InlineData(25f, 5f, false, true)]
+    [InlineData(25f, 5f, true, true)]
+    public void Two_moving_boxes_each_report_the_others_velocity_less_their_own(float speedA, float speedB, bool continuous, bool bFirst)
+    {
+        var engine = TestEngine.Create();
+        ContactRecorder recA = null!, recB = null!;
+        Rigidbody a = null!, b = null!;
+        var at = new Vector3(5f, 3f, 0f);
+        engine.LoadScene(s =>
+        {
+            (Rigidbody, ContactRecorder) Box(string name, float z)
+            {
+                var go = s.CreateObject(name);
+                go.Transform.Position = at + new Vector3(0f, 0f, z);
+                go.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
+                var body = go.AddComponent<Rigidbody>();
+                body.UseGravity = false;
+                body.ContinuousCollision = continuous;
+                return (body, go.AddComponent<ContactRecorder>());
+            }
+            if (bFirst)
+            {
+                (b, recB) = Box("B", 10f);
+                (a, recA) = Box("A", 0f);
+            }
+            else
+            {
+                (a, recA) = Box("A", 0f);
+                (b, recB) = Box("B", 10f);
+            }
+        });
+        a.Velocity = new Vector3(0f, 0f, speedA);
+        b.Velocity = new Vector3(0f, 0f, speedB);
+        engine.RunSeconds(1f);
+        Assert.Equal(1, recA.CollisionEnter);
+        Assert.Equal(1, recB.CollisionEnter);
+        float closing = speedA - speedB;
+        foreach (var (rec, sign) in new[] { (recA, -1f), (recB, 1f) })
+        {
+            var v = rec.FirstRelativeVelocity;
+            Assert.InRange(sign * v.Z, 0.9f * closing, 1.05f * closing);
+            Assert.InRange(new Vector2(v.X, v.Y).Length(), 0f, 0.05f * closing);
+            Assert.InRange(rec.FirstContact.Point.X, at.X - 1.01f, at.X + 1.01f);
+            Assert.InRange(rec.FirstContact.Point.Y, at.Y - 0.51f, at.Y + 0.51f);
+        }
+    }
+
     [Fact]
     public void FallingBoxReportsCollisionEnterWithContactPointAndImpactSpeed()
     {
@@ -165,6 +220,9 @@ public class BodyAndContactTests
         // Dropped 1.25 m: about 4.95 m/s at impact.
         Assert.InRange(rec.FirstImpactSpeed, 4.3f, 5.3f);
         Assert.Equal(0, rec.CollisionExit);
+        // At rest on the floor it reports what it moves at now, not the speed it came in at.
+        Assert.True(rec.CollisionStay > 0);
+        Assert.True(rec.LastStayRelativeVelocity.Length() < 0.5f, $"resting at {rec.LastStayRelativeVelocity}");
     }
 
     public static TheoryData<string, float> RayTargets => new()
