@@ -315,6 +315,7 @@ public class PagingTests
     [InlineData(9, "Up,Up,PageUp,PageUp,PageUp,PageUp", 1, 0)] // the heading where the focus would go: the row below
     [InlineData(2, "Right", 2, 0)] // left and right are not the list's
     [InlineData(2, "Left", 2, 0)]
+    [InlineData(4, "Up,Up,PageUp", 1, 0)] // the heading where the focus would go, the focus itself still in view
     public void The_focused_row_stays_in_view(int from, string inputs, int expected, int first)
     {
         var (ui, list, rows, _) = Column();
@@ -327,6 +328,7 @@ public class PagingTests
         Assert.Equal(3, list.Shown);
         for (int i = 0; i < list.Rows.Length; i++)
             Assert.Equal(i >= first && i < first + 3, list.Rows[i].GameObject.ActiveSelf);
+        Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 
     [Fact]
@@ -368,6 +370,7 @@ public class PagingTests
     [InlineData(6, "Up", 4, 4)]
     [InlineData(9, "Up,Up,Up", 6, 5)] // the heading comes into view with its first row
     [InlineData(3, "PageDown", 4, 3)] // the heading where the focus would go: the nearer row above it
+    [InlineData(4, "Up,PageDown", 4, 4)] // the heading where the focus would go, between two rows: the one above
     public void The_focus_steps_over_a_heading_in_the_middle(int from, string inputs, int expected, int first)
     {
         var (ui, list, rows, _) = Column(0, 5);
@@ -398,6 +401,39 @@ public class PagingTests
         Assert.Equal((0, 1), (list.First, list.Shown));
         Step(ui, "Up");
         Assert.Same(above, system.Selected);
+        Step(ui, "Down");
+        Step(ui, "Down");
+        Assert.Same(rows[1], system.Selected);
+        Assert.Equal((1, 1), (list.First, list.Shown));
+    }
+
+    /// <summary>A heading and its row too tall together for the list: going up to the row shows the row alone.</summary>
+    [Fact]
+    public void A_row_too_tall_to_show_with_its_heading_shows_alone()
+    {
+        var (ui, list, rows, _) = Column();
+        var rt = list.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 40f);
+        UiSystem.Of(ui.Engine).Select(rows[2]);
+        ui.Engine.RunFrames(1);
+        Step(ui, "Up");
+        Assert.Same(rows[1], UiSystem.Of(ui.Engine).Selected);
+        Assert.Equal((1, 1), (list.First, list.Shown));
+    }
+
+    /// <summary>A list with a widget in its first row: scrolled away from under the focus, the focus goes to the row now
+    /// at the top.</summary>
+    [Theory]
+    [InlineData("WheelDown", 1, 1)]
+    [InlineData("FlickDown", 2, 2)]
+    public void The_focus_on_the_first_row_follows_the_wheel(string input, int expected, int first)
+    {
+        var (ui, list, rows, _) = Column(-1);
+        UiSystem.Of(ui.Engine).Select(rows[0]);
+        ui.Engine.RunFrames(1);
+        Step(ui, input);
+        Assert.Same(rows[expected], UiSystem.Of(ui.Engine).Selected);
+        Assert.Equal(first, list.First);
     }
 
     /// <summary>Arrows for the pointer show only while rows are hidden their way; a click on one scrolls a row and keeps the
@@ -469,9 +505,10 @@ public class PagingTests
             buttons[i] = UiFactory.CreateButton(rows[i].Transform, "B" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(300f, 36f), () => { });
         }
         var down = UiFactory.CreateRect(ui.Canvas.Transform, "Down", Centre, new Vector2(0f, -300f), new Vector2(40f, 40f)).GameObject;
+        var up = UiFactory.CreateRect(ui.Canvas.Transform, "Up", Centre, new Vector2(0f, 300f), new Vector2(40f, 40f)).GameObject;
         var list = area.GameObject.AddComponent<ScrollList>();
         list.Rows = rows;
-        list.DownArrow = down;
+        (list.UpArrow, list.DownArrow) = (up, down);
         ui.Engine.RunFrames(1);
         if (count > 0)
             UiSystem.Of(ui.Engine).Select(buttons[^1]);
@@ -479,6 +516,7 @@ public class PagingTests
         Step(ui, "WheelDown");
         Assert.Equal((0, count), (list.First, list.Shown));
         Assert.False(down.ActiveSelf);
+        Assert.False(up.ActiveSelf);
         Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 
