@@ -56,8 +56,8 @@ public class UiScaleLayerTests
         var parent = UiFactory.CreateRect(ui.Canvas.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(100f, -50f),
             new Vector2(640f, 360f) / parentScale);
         parent.Transform.LocalScale = new Vector3(parentScale, parentScale, 1f);
+        // A bare object: the layer brings its own rectangle.
         var layerObject = parent.GameObject.CreateChild("Layer");
-        layerObject.AddComponent<RectTransform>();
         var layer = layerObject.AddComponent<UiScaleLayer>();
         ui.Engine.RunFrames(1);
 
