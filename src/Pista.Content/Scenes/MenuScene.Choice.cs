@@ -18,7 +18,7 @@ public static partial class MenuScene
             var colorColumn = ColumnOf(colorPanel = UiFactory.CreateRect(canvas, "CanvasColor", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject);
             Hints(select.Transform, [Rect(carColumn), Rect(colorColumn)], "← →  browse     Enter / A  choose     Esc / B  back");
 
-            Title(carColumn, "CAR", "step 1 of 2 · choose a model");
+            Title(carColumn, "CAR", "step 1 of 2 · choose a model", SideColumnWidth - 64f);
             var car = MenuStyle.Stepper(carColumn, "Coches", TopLeft, new Vector2(64f, -230f), new Vector2(320f, 64f),
                 CarModelBuilder.ModelNames, 0, i => Browse(i, () => _cars.My_Coches, _cars.mascoches, _cars.menoscoches));
             car.GetComponent<RectTransform>()!.Pivot = TopLeft;
@@ -31,7 +31,7 @@ public static partial class MenuScene
             back.GetComponent<RectTransform>()!.Pivot = TopLeft;
             _menu.FirstCar = car;
 
-            Title(colorColumn, "PAINT", "step 2 of 2 · choose a colour");
+            Title(colorColumn, "PAINT", "step 2 of 2 · choose a colour", SideColumnWidth - 64f);
             var paint = ColorStepper(colorColumn, i => Browse(i, () => _cars.My_Color, _cars.mascolor, _cars.menoscolor));
             _menu.ColorStepper = paint;
             Swatches(colorColumn, i => PickColor(i, () => _cars.My_Color, _cars.mascolor));
@@ -55,7 +55,7 @@ public static partial class MenuScene
             var canvasColor = UiFactory.CreateRect(canvas, "CanvasPaint", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
             var panel = UiFactory.CreateRect(canvasColor.Transform, "PanelColor", Centre, Vector2.Zero, Vector2.One).Stretch().GameObject;
             var column = ColumnOf(panel);
-            Title(column, "PAINT", "a new colour for your car");
+            Title(column, "PAINT", "a new colour for your car", SideColumnWidth - 64f);
             var stepper = ColorStepper(column, i => Browse(i, () => _paint.My_Color, _paint.mascolor, _paint.menoscolor));
             _menu.PaintStepper = stepper;
             Swatches(column, i => PickColor(i, () => _paint.My_Color, _paint.mascolor));
@@ -70,10 +70,12 @@ public static partial class MenuScene
             return canvasColor;
         }
 
+        private const float SideColumnWidth = 420f;
+
         /// <summary>The column of a car or paint screen: title, stepper, swatches and the two buttons below.</summary>
         private Transform ColumnOf(GameObject screen)
         {
-            var column = SideColumn(screen.Transform, 420f, 520f);
+            var column = SideColumn(screen.Transform, SideColumnWidth, 520f);
             _carColumns.Add(column);
             return column.Transform;
         }

@@ -25,8 +25,8 @@ public static partial class MenuScene
             var overlay = MenuStyle.Fill(canvas, "PanelLevels", MenuStyle.Backdrop);
             const float top = 64f, foot = 48f;
             var size = new Vector2(4 * CardW + 3 * Gap + 72f, top + 2 * CardH + Gap + foot + 8f);
-            // The title bar, one card and the foot at the least.
-            var panel = MenuStyle.RoomWindow(overlay.Transform, "Levels", size, new Vector2(CardW + 96f, top + CardH + foot + 32f),
+            // The title bar, one card and the foot at the least; wide enough for the title beside the back button.
+            var panel = MenuStyle.RoomWindow(overlay.Transform, "Levels", size, new Vector2(MathF.Max(CardW + 96f, 520f), top + CardH + foot + 8f),
                 "Choose a track");
             var title = panel.Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!;
             title.AnchoredPosition = new Vector2(36f, -12f);

@@ -29,6 +29,7 @@ public static partial class MenuScene
         private BotonLevel _levels = null!;
         private BotonRecord _records = null!;
         private readonly List<RectTransform> _carColumns = [];
+        private readonly List<RectTransform> _mainParts = [];
         private Text? _caption;
 
         public void Build()
@@ -48,7 +49,11 @@ public static partial class MenuScene
             var settings = BuildSettings();
             var quit = BuildQuit();
             // The car's name and paint, under the car: clear of the car and paint columns beside it.
-            _caption!.GetComponent<FitUiScale>()!.RightOf = [.. _carColumns];
+            // Over the main screen's choices and hints where a large interface size packs them across the window: there
+            // it gives way, since the car it names is hidden behind them anyway.
+            var fit = _caption!.GetComponent<FitUiScale>()!;
+            fit.RightOf = [.. _carColumns];
+            fit.Avoid = [.. _mainParts];
 
             _cars = choice.AddComponent<SetCoches>();
             _cars.CanvasMenu = main;
@@ -145,14 +150,18 @@ public static partial class MenuScene
             _menu.Privacy = revoca;
             const string tallHint = "↑ ↓  move     Enter / A  choose     Esc / B  back";
             var hints = PlainHints(layer.Transform, tallHint);
+            RectTransform[] choices = [.. new Selectable[] { _menu.RaceButton, _menu.CarButton, _menu.PaintButton, _menu.RecordsButton, _menu.SettingsButton, quit }
+                .Select(b => b.GetComponent<RectTransform>()!)];
+            _mainParts.AddRange(choices);
+            _mainParts.Add(privacy);
+            _mainParts.Add(hints);
             panel.AddComponent(new MainColumnLayout
             {
                 ScreenBottom = MenuStyle.BannerClear,
                 Column = column,
                 Title = title,
                 Subtitle = subtitle,
-                Choices = [.. new Selectable[] { _menu.RaceButton, _menu.CarButton, _menu.PaintButton, _menu.RecordsButton, _menu.SettingsButton, quit }
-                    .Select(b => b.GetComponent<RectTransform>()!)],
+                Choices = choices,
                 Privacy = privacy,
                 Hints = hints,
                 TallHint = tallHint,
@@ -170,12 +179,13 @@ public static partial class MenuScene
             return b;
         }
 
-        private static (RectTransform Title, RectTransform Subtitle) Title(Transform parent, string title, string subtitle)
+        /// <param name="width">The boxes' width: within the column, which a large interface size makes fill the window.</param>
+        private static (RectTransform Title, RectTransform Subtitle) Title(Transform parent, string title, string subtitle, float width = 520f)
         {
-            var t = MenuStyle.Label(parent, "Title", title, 84f, TopLeft, new Vector2(60f, -48f), new Vector2(520f, 100f), TextAnchor.MiddleLeft,
+            var t = MenuStyle.Label(parent, "Title", title, 84f, TopLeft, new Vector2(60f, -48f), new Vector2(width, 100f), TextAnchor.MiddleLeft,
                 MenuStyle.Ink, bold: true);
             t.RectTransform.Pivot = TopLeft;
-            var s = MenuStyle.Label(parent, "Subtitle", subtitle, 22f, TopLeft, new Vector2(64f, -146f), new Vector2(520f, 30f),
+            var s = MenuStyle.Label(parent, "Subtitle", subtitle, 22f, TopLeft, new Vector2(64f, -146f), new Vector2(width, 30f),
                 TextAnchor.MiddleLeft, MenuStyle.Accent);
             s.RectTransform.Pivot = TopLeft;
             return (t.RectTransform, s.RectTransform);
@@ -210,17 +220,21 @@ public static partial class MenuScene
                 new Vector4(0.02f, 0.03f, 0.07f, 0.72f));
             plate.RectTransform.Pivot = Vector2.One;
             plate.RaycastTarget = false;
-            plate.GameObject.AddComponent(new FitUiScale { Left = 24f, RightOf = columns });
+            plate.GameObject.AddComponent(new FitUiScale { Left = 24f, RightOf = columns, HideBelow = CaptionLeast });
             MenuStyle.Label(plate.Transform, "Texto", text, 18f, Centre, Vector2.Zero, new Vector2(540f, 30f), TextAnchor.MiddleCenter,
                 MenuStyle.Ink);
         }
+
+        /// <summary>The least scale the caption and the key hints are drawn at: the choosers show the same names and the
+        /// screens work without the hints, so smaller than this they are left out rather than shown too small to read.</summary>
+        private const float CaptionLeast = 0.6f;
 
         /// <summary>The car and paint under the preview.</summary>
         private void Caption()
         {
             var cap = MenuStyle.Label(canvas, "Caption", "", 30f, new Vector2(0.66f, 0f), new Vector2(0f, MenuStyle.BannerClear + 40f), new Vector2(560f, 44f),
                 TextAnchor.MiddleCenter, MenuStyle.Ink, bold: true);
-            cap.GameObject.AddComponent(new FitUiScale { Left = 12f, Right = 12f, Bottom = MenuStyle.BannerClear });
+            cap.GameObject.AddComponent(new FitUiScale { Left = 12f, Right = 12f, Bottom = MenuStyle.BannerClear, HideBelow = CaptionLeast });
             _caption = cap;
             _menu.Caption = cap;
         }

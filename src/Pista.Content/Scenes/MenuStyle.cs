@@ -98,9 +98,11 @@ internal static class MenuStyle
     {
         var layer = overlay.GameObject.CreateChild(name + "Escala");
         layer.AddComponent<RectTransform>();
-        layer.AddComponent(new UiScaleLayer { LayoutSize = least });
+        const float margin = 12f;
+        // The window's margins and the banner strip come out of the room before the window gets it.
+        layer.AddComponent(new UiScaleLayer { LayoutSize = least + new Vector2(2f * margin), ScreenBottom = BannerClear });
         var panel = Window(layer.Transform, name, size, title, fit: false);
-        panel.GameObject.AddComponent(new BoundedSize { Preferred = size, Margin = 12f, ScreenBottom = BannerClear });
+        panel.GameObject.AddComponent(new BoundedSize { Preferred = size, Margin = margin, ScreenBottom = BannerClear });
         return panel;
     }
 

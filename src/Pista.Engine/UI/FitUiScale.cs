@@ -25,10 +25,26 @@ public sealed class FitUiScale : Component
     /// <summary>Rectangles this one stays right of, those of them that are shown (with <see cref="Left"/> as the gap).</summary>
     public RectTransform[] RightOf { get; set; } = [];
 
+    /// <summary>Rectangles this one keeps from overlapping, those of them that are shown: it shrinks towards its pivot
+    /// until it is above or below each one it shares a column with (with <see cref="Left"/> as the gap).</summary>
+    public RectTransform[] Avoid { get; set; } = [];
+
     /// <summary>The smallest scale it goes down to: past that it would be unreadable, and leaving the window is better.</summary>
     public float MinimumScale { get; set; } = 0.25f;
 
+    /// <summary>A scale under which it is not drawn at all (scaled to nothing): for a caption or a hint the screen can
+    /// do without, better gone than too small to read or lying over the controls. Zero: always drawn.</summary>
+    public float HideBelow { get; set; }
+
     protected internal override void Update() => Fit();
+
+    // What it avoids may be laid out later in the same update: fitting again after every update keeps the two from
+    // overlapping for a frame.
+    protected internal override void LateUpdate()
+    {
+        if (Avoid.Length > 0)
+            Fit();
+    }
 
     /// <summary>Sets the scale for the canvas as it is now.</summary>
     public void Fit()
@@ -55,7 +71,24 @@ public sealed class FitUiScale : Component
         k = Limit(k, root.X + root.Width - Right - px, r.X + r.Width - px);
         k = Limit(k, py - (root.Y + Bottom), py - r.Y);
         k = Limit(k, root.Y + root.Height - Top - py, r.Y + r.Height - py);
-        k = MathF.Max(k, MinimumScale);
+        foreach (var other in Avoid)
+        {
+            if (!other.GameObject.ActiveInHierarchy)
+                continue;
+            var o = other.CanvasRect;
+            float x0 = px - (px - r.X) * k, x1 = px + (r.X + r.Width - px) * k;
+            if (MathF.Min(x1, o.X + o.Width) - MathF.Max(x0, o.X) <= 0f)
+                continue;
+            // Whichever side of it the pivot lies on is the side this one keeps to; a pivot within its height (or
+            // within the gap of it) leaves no room at any scale.
+            if (o.Y - Left >= py)
+                k = Limit(k, o.Y - Left - py, r.Y + r.Height - py);
+            else if (o.Y + o.Height + Left <= py)
+                k = Limit(k, py - (o.Y + o.Height) - Left, py - r.Y);
+            else
+                k = 0f;
+        }
+        k = k < HideBelow ? 0f : MathF.Max(k, MinimumScale);
         Transform.LocalScale = new Vector3(k, k, 1f);
     }
 

@@ -20,6 +20,10 @@ public sealed class UiScaleLayer : Component
     /// <summary>The smallest room, in units inside the layer, the layouts under it are made for. Zero: no limit.</summary>
     public Vector2 LayoutSize { get; set; }
 
+    /// <summary>Canvas units along the bottom of the canvas that the layouts inside keep clear of (a banner strip): not
+    /// part of the room <see cref="LayoutSize"/> asks for.</summary>
+    public float ScreenBottom { get; set; }
+
     /// <summary>The scale given at the last <see cref="Apply"/>, 1 or more.</summary>
     public float Scale { get; private set; } = 1f;
 
@@ -48,7 +52,7 @@ public sealed class UiScaleLayer : Component
         var room = parent is not null ? parent.Compute(out parentScale).Size : canvas.RootRect.Size;
         float k = canvas.WithheldUiScale;
         if (LayoutSize.X > 0f && LayoutSize.Y > 0f)
-            k = MathF.Min(k, MathF.Min(room.X / LayoutSize.X, room.Y / LayoutSize.Y));
+            k = MathF.Min(k, MathF.Min(room.X / LayoutSize.X, (room.Y - ScreenBottom) / LayoutSize.Y));
         k = MathF.Max(1f, k);
         Scale = k;
         Room = room / k;

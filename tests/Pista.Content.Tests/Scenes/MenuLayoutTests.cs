@@ -12,8 +12,8 @@ using Pista.Testing;
 namespace Pista.Content.Tests.Scenes;
 
 /// <summary>
-/// Lays every screen of the menu out with the real UI font in a hidden window, at 1280 × 720 and at 800 × 600, and at
-/// interface sizes of 150 % and 200 % at 1280 × 720 and 1920 × 1080: each
+/// Lays every screen of the menu out with the real UI font in a hidden window, at 800 × 600, 1280 × 720, 1920 × 1080, a
+/// square 1000 × 1000 and a wide 2560 × 1080, each at interface sizes from 100 % to 200 % in steps of 25: each
 /// text fits its box, nothing on the screen in front leaves the window or reaches into the banner strip at the
 /// bottom, and no two widgets or texts in front overlap. Needs a display (run under xvfb-run); without one the test
 /// is skipped and says why.
@@ -56,8 +56,9 @@ public sealed class MenuLayoutTests
             var screen = Screen.Of(game.Engine);
             var problems = new List<string>();
             int looked = 0;
-            // Windows and interface sizes (per cent).
-            foreach (var (w, h, percent) in new[] { (1280, 720, 100), (800, 600, 100), (1280, 720, 150), (1920, 1080, 150), (1280, 720, 200), (1920, 1080, 200) })
+            // Windows and interface sizes (per cent): the in-between sizes and the odd shapes are where the packed and
+            // paged layouts switch over.
+            foreach (var (w, h, percent) in (from wh in new[] { (800, 600), (1280, 720), (1920, 1080), (1000, 1000), (2560, 1080) } from pc in new[] { 100, 125, 150, 175, 200 } select (wh.Item1, wh.Item2, pc)))
             {
                 UiSystem.Of(game.Engine).UiScale = percent / 100f;
                 foreach (var (name, open) in Screens)
@@ -75,7 +76,7 @@ public sealed class MenuLayoutTests
                     looked += Check(canvas, measurer, w, h, $"{w}x{h}@{percent}% {name}", problems);
                 }
             }
-            Assert.True(looked > 6 * Screens.Length * 6, $"only {looked} widgets and texts were looked at");
+            Assert.True(looked > 25 * Screens.Length * 6, $"only {looked} widgets and texts were looked at");
             Assert.True(problems.Count == 0, string.Join("\n", problems));
         }
         finally
@@ -203,6 +204,10 @@ public sealed class MenuLayoutTests
             string path = t.Name;
             for (var p = t.Transform.Parent; p is not null; p = p.Parent)
                 path = p.GameObject.Name + "/" + path;
+            // The car's caption lies under every screen and gives way (shrinks, or goes) where a screen's own
+            // controls grow into its place: it is no part of what the screen itself must grow.
+            if (path.EndsWith("/Caption", StringComparison.Ordinal))
+                continue;
             sizes[path] = canvas.ScaleFactor * t.RectTransform.ContentScale;
         }
         return sizes;
