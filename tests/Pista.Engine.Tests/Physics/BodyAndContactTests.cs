@@ -113,27 +113,44 @@ public class BodyAndContactTests
     [InlineData(true, 5f)]
     [InlineData(false, 20f)]
     [InlineData(true, 20f)] // a car into a wall: stopped short by a speculative contact the step before it touches
-    public void A_box_driven_into_a_wall_reports_the_speed_it_hit_at(bool continuous, float speed)
+    [InlineData(false, 20f, false)] // the box made before the wall
+    [InlineData(true, 20f, false)]
+    [InlineData(false, 5f, true, true)] // the wall's collider switched off and on again: the physics sees it anew
+    [InlineData(false, 20f, true, true)]
+    [InlineData(true, 20f, true, true)]
+    public void A_box_driven_into_a_wall_reports_the_speed_it_hit_at(bool continuous, float speed, bool wallFirst = true,
+        bool rebuilt = false)
     {
+        Collider wallCollider = null!;
         var engine = TestEngine.Create();
         ContactRecorder rec = null!;
         Rigidbody body = null!;
         engine.LoadScene(s =>
         {
+            var early = wallFirst ? null : s.CreateObject("Box");
             var wall = s.CreateObject("Wall");
             wall.Transform.Position = new Vector3(0f, 0f, 8f);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 4f, 1f);
-            var go = s.CreateObject("Box");
+            wallCollider = wall.AddComponent<BoxCollider>();
+            ((BoxCollider)wallCollider).Size = new Vector3(10f, 4f, 1f);
+            var go = early ?? s.CreateObject("Box");
             go.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
             body = go.AddComponent<Rigidbody>();
             body.UseGravity = false;
             body.ContinuousCollision = continuous;
             rec = go.AddComponent<ContactRecorder>();
         });
+        if (rebuilt)
+        {
+            wallCollider.Enabled = false;
+            engine.RunFrames(1);
+            wallCollider.Enabled = true;
+        }
         body.Velocity = new Vector3(0f, 0f, speed);
         engine.RunSeconds(2f);
         Assert.Equal(1, rec.CollisionEnter);
         Assert.InRange(rec.FirstImpactSpeed, 0.9f * speed, 1.05f * speed);
+        // The wall's velocity less the box's: back along the way it came.
+        Assert.InRange(-rec.FirstRelativeVelocity.Z, 0.9f * speed, 1.05f * speed);
     }
 
     /// <summary>Two boxes driven at each other, or one into the back of a slower one, away from the origin: each hears the
