@@ -198,6 +198,20 @@ public class PagingTests
         Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 
+    /// <summary>A card with a second widget (a button on the card): right from it pages on like from the card itself.</summary>
+    [Fact]
+    public void Right_from_a_cards_second_widget_pages_on()
+    {
+        var (ui, grid, cells) = Grid(8);
+        var extra = UiFactory.CreateButton(cells[1].Transform, "Extra", "x", Centre, new Vector2(30f, 30f), new Vector2(30f, 30f), () => { });
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(extra);
+        ui.Engine.RunFrames(1);
+        Step(ui, "Right");
+        Assert.Same(cells[4], system.Selected);
+        Assert.Equal(1, grid.CurrentPage);
+    }
+
     /// <summary>A grid shown in the middle of a frame is laid out at once: the other pages' cells never show for a frame.</summary>
     [Fact]
     public void A_grid_shows_only_its_page_as_soon_as_it_is_shown()
@@ -623,5 +637,21 @@ public class PagingTests
         Step(ui, "Down");
         Assert.Same(rows[7], system.Selected);
         Assert.Equal(5, list.First);
+    }
+
+    /// <summary>A row with a second widget (a button beside the row's own): down from it scrolls on like from the first.</summary>
+    [Fact]
+    public void Down_from_a_rows_second_widget_scrolls_on()
+    {
+        var ui = new UiFixture();
+        var (list, rows) = WidgetList(ui, "L", 0f);
+        var extra = UiFactory.CreateButton(list.Rows[2].Transform, "Extra", "+", Centre, new Vector2(120f, 0f), new Vector2(40f, 36f), () => { });
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(extra);
+        ui.Engine.RunFrames(1);
+        Assert.Equal(0, list.First);
+        Step(ui, "Down");
+        Assert.Same(rows[3], system.Selected);
+        Assert.Equal(1, list.First);
     }
 }
