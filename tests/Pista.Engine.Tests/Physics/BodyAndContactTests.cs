@@ -151,6 +151,8 @@ public class BodyAndContactTests
         Assert.InRange(rec.FirstImpactSpeed, 0.9f * speed, 1.05f * speed);
         // The wall's velocity less the box's: back along the way it came.
         Assert.InRange(-rec.FirstRelativeVelocity.Z, 0.9f * speed, 1.05f * speed);
+        // Stays after it report the box's speed then, not the one it hit at.
+        Assert.True(rec.LastStayRelativeVelocity.Length() < 0.05f * speed, $"stays at {rec.LastStayRelativeVelocity}");
     }
 
     /// <summary>Two boxes driven at each other, or one into the back of a slower one, away from the origin: each hears the
