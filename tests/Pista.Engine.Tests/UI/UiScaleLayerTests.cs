@@ -17,8 +17,9 @@ public class UiScaleLayerTests
     [InlineData(2f, 800f, 300f, 1.6f, 600f, 391f)] // stops where the room would be narrower than 800
     [InlineData(2f, 1400f, 300f, 1f, 600f, 640f)] // a least room larger than the canvas: no growth, never a shrink
     [InlineData(2f, 300f, 500f, 1.44f, 600f, 437.11f)] // stops where the room would be lower than 500
+    [InlineData(2f, 300f, 500f, 1.328f, 600f, 476f, 56f)] // 500 above the strip
     public void The_layer_gives_the_held_back_scale_and_the_window_fits_the_room_inside(float wanted, float leastW, float leastH,
-        float scale, float width, float height)
+        float scale, float width, float height, float strip = 0f)
     {
         var ui = new UiFixture();
         ui.Canvas.FollowsUiScale = true;
@@ -26,7 +27,7 @@ public class UiScaleLayerTests
         UiSystem.Of(ui.Engine).UiScale = wanted;
         var layerObject = ui.Canvas.GameObject.CreateChild("Layer");
         layerObject.AddComponent<RectTransform>();
-        var layer = layerObject.AddComponent(new UiScaleLayer { LayoutSize = new Vector2(leastW, leastH) });
+        var layer = layerObject.AddComponent(new UiScaleLayer { LayoutSize = new Vector2(leastW, leastH), ScreenBottom = strip });
         var window = UiFactory.CreateRect(layerObject.Transform, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
         window.GameObject.AddComponent(new BoundedSize { Preferred = new Vector2(600f, 720f), Margin = 12f, ScreenBottom = 56f });
         ui.Engine.RunFrames(1);
