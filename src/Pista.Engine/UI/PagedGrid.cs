@@ -136,8 +136,17 @@ public sealed class PagedGrid : NavigationHost
     public void Layout()
     {
         var rt = GetComponent<RectTransform>();
-        if (rt is null || _cells.Length == 0)
+        if (rt is null)
             return;
+        if (_cells.Length == 0)
+        {
+            // One empty page: nothing to turn to.
+            CurrentPage = 0;
+            PreviousArrow?.SetActive(false);
+            NextArrow?.SetActive(false);
+            PageLabel?.GameObject.SetActive(false);
+            return;
+        }
         var room = rt.Rect.Size;
         Columns = Math.Clamp((int)MathF.Floor((room.X + Spacing.X) / (CellSize.X + Spacing.X) + 1e-3f), 1, _cells.Length);
         Rows = Math.Max(1, (int)MathF.Floor((room.Y + Spacing.Y) / (CellSize.Y + Spacing.Y) + 1e-3f));

@@ -107,8 +107,16 @@ public sealed class ScrollList : NavigationHost
     public void Layout()
     {
         var rt = GetComponent<RectTransform>();
-        if (rt is null || _rows.Length == 0)
+        if (rt is null)
             return;
+        if (_rows.Length == 0)
+        {
+            // Nothing to scroll to either way.
+            First = Shown = 0;
+            UpArrow?.SetActive(false);
+            DownArrow?.SetActive(false);
+            return;
+        }
         var selected = Engine is { } engine ? UiSystem.Of(engine).Selected : null;
         float room = rt.Rect.Height, used = 0f;
         // Focus set from outside (a screen opening, a click) comes into view once; so does the focus when the room
@@ -167,7 +175,8 @@ public sealed class ScrollList : NavigationHost
     /// <summary>The largest first row that still fills the rectangle down to the last row.</summary>
     private int LastFirst()
     {
-        int first = _rows.Length - 1;
+        // An empty list has its one place, at the top, too.
+        int first = Math.Max(0, _rows.Length - 1);
         while (first > 0 && Fits(first - 1, _rows.Length - 1))
             first--;
         return first;

@@ -1,3 +1,4 @@
+using Pista.Content.Scenes;
 using Pista.Content.Tests.Shell;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
@@ -77,9 +78,15 @@ public sealed class SettingsLayoutTests
     [InlineData(1920, 1080, 100, true)]
     [InlineData(1280, 720, 200, false)]
     [InlineData(1920, 1080, 200, false)]
+    [InlineData(1920, 600, 100, false)] // wide enough for two columns but too low
+    [InlineData(1000, 1080, 100, false)] // tall enough but too narrow
     public void Every_row_shows_at_once_where_two_columns_fit_else_the_column_scrolls(int w, int h, int percent, bool all)
     {
         using var game = Open(w, h, percent);
+        var layout = Layout(game);
+        Assert.Equal(all, layout.TwoColumn);
+        // One column keeps to its own width, however wide the window.
+        Assert.True(Panel(game).SizeDelta.X <= (all ? SettingsLayout.TwoColumns.X : SettingsLayout.OneColumn.X) + 0.01f);
         var widgets = Widgets(game);
         Assert.True(widgets.Count >= 20, $"only {widgets.Count} widgets found");
         var hidden = widgets.Where(s => !InView(game, s)).Select(s => s.Name).ToList();
@@ -96,6 +103,73 @@ public sealed class SettingsLayoutTests
             Assert.True(InView(game, UiSystem.Of(game.Engine).Selected!));
         }
         Assert.True(InView(game, widgets.First(s => s.Name == "Atras")));
+    }
+
+    private static SettingsLayout Layout(HeadlessGame game) =>
+        Menu(game).SettingsPanel!.GetComponentInChildren<SettingsLayout>(includeInactive: true)!;
+
+    private static RectTransform Panel(HeadlessGame game) => Layout(game).GetComponent<RectTransform>()!;
+
+    /// <summary>The list row that holds the widget of that name.</summary>
+    private static RectTransform RowOf(HeadlessGame game, string name)
+    {
+        var rows = Layout(game).Scroll.Rows;
+        var t = Widgets(game).First(s => s.Name == name).Transform;
+        while (!rows.Contains(t.GameObject.GetComponent<RectTransform>()!))
+            t = t.Parent!;
+        return t.GameObject.GetComponent<RectTransform>()!;
+    }
+
+    /// <summary>In two columns each row lines up with the one across from it, the note in the first column taking a whole
+    /// row's height; the saved note sits on the title's line.</summary>
+    [Fact]
+    public void In_two_columns_the_rows_line_up_across_and_the_saved_note_sits_on_the_titles_line()
+    {
+        using var game = Open(1280, 720, 100);
+        Assert.True(Layout(game).TwoColumn);
+        foreach (var (left, right) in new[] { ("Tamano", "Unidad"), ("Msaa", "Fantasma"), ("Master", "Tecla0"), ("Escala", "Tecla3") })
+        {
+            float a = RowOf(game, left).ScreenRect.YMax, b = RowOf(game, right).ScreenRect.YMax;
+            Assert.True(MathF.Abs(a - b) < 0.5f, $"{left} at {a}, {right} at {b}");
+        }
+        var title = Panel(game).Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var note = Layout(game).Saved!.GetComponentInChildren<Text>()!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(MathF.Abs(title.Center.Y - note.Center.Y) < 1f, $"title at {title.Center.Y}, note at {note.Center.Y}");
+        Assert.True(note.X > title.X);
+    }
+
+    /// <summary>The screen opened is laid out before its first frame is drawn.</summary>
+    [Fact]
+    public void The_settings_are_in_two_columns_as_soon_as_they_open()
+    {
+        using var game = new HeadlessGame();
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(1);
+        Menu(game).OpenSettings();
+        Assert.True(Layout(game).TwoColumn);
+        var hidden = Widgets(game).Where(s => !InView(game, s)).Select(s => s.Name).ToList();
+        Assert.True(hidden.Count == 0, "not in view: " + string.Join(", ", hidden));
+    }
+
+    /// <summary>Back in one column from two, every row has its own height again, as when the screen opened in one column.</summary>
+    [Fact]
+    public void From_two_columns_back_to_one_the_rows_take_their_own_heights_again()
+    {
+        float[] heights;
+        using (var direct = Open(1280, 720, 125))
+        {
+            Assert.False(Layout(direct).TwoColumn);
+            heights = Array.ConvertAll(Layout(direct).Scroll.Rows, r => r.SizeDelta.Y);
+        }
+        using var game = Open(1280, 720, 100);
+        Focus(game, "Escala");
+        Hold(game, "Right", true);
+        for (int frame = 0; frame < 3 && Layout(game).TwoColumn; frame++)
+            game.RunFrames(1);
+        Hold(game, "Right", false);
+        game.RunFrames(1);
+        Assert.False(Layout(game).TwoColumn);
+        Assert.Equal(heights, Array.ConvertAll(Layout(game).Scroll.Rows, r => r.SizeDelta.Y));
     }
 
     /// <summary>A key or pad button (named "Pad" and the button) down or up.</summary>

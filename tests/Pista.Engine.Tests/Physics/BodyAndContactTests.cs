@@ -113,27 +113,101 @@ public class BodyAndContactTests
     [InlineData(true, 5f)]
     [InlineData(false, 20f)]
     [InlineData(true, 20f)] // a car into a wall: stopped short by a speculative contact the step before it touches
-    public void A_box_driven_into_a_wall_reports_the_speed_it_hit_at(bool continuous, float speed)
+    [InlineData(false, 20f, false)] // the box made before the wall
+    [InlineData(true, 20f, false)]
+    [InlineData(false, 5f, true, true)] // the wall's collider switched off and on again: the physics sees it anew
+    [InlineData(false, 20f, true, true)]
+    [InlineData(true, 20f, true, true)]
+    public void A_box_driven_into_a_wall_reports_the_speed_it_hit_at(bool continuous, float speed, bool wallFirst = true,
+        bool rebuilt = false)
     {
+        Collider wallCollider = null!;
         var engine = TestEngine.Create();
         ContactRecorder rec = null!;
         Rigidbody body = null!;
         engine.LoadScene(s =>
         {
+            var early = wallFirst ? null : s.CreateObject("Box");
             var wall = s.CreateObject("Wall");
             wall.Transform.Position = new Vector3(0f, 0f, 8f);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 4f, 1f);
-            var go = s.CreateObject("Box");
+            wallCollider = wall.AddComponent<BoxCollider>();
+            ((BoxCollider)wallCollider).Size = new Vector3(10f, 4f, 1f);
+            var go = early ?? s.CreateObject("Box");
             go.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
             body = go.AddComponent<Rigidbody>();
             body.UseGravity = false;
             body.ContinuousCollision = continuous;
             rec = go.AddComponent<ContactRecorder>();
         });
+        if (rebuilt)
+        {
+            wallCollider.Enabled = false;
+            engine.RunFrames(1);
+            wallCollider.Enabled = true;
+        }
         body.Velocity = new Vector3(0f, 0f, speed);
         engine.RunSeconds(2f);
         Assert.Equal(1, rec.CollisionEnter);
         Assert.InRange(rec.FirstImpactSpeed, 0.9f * speed, 1.05f * speed);
+        // The wall's velocity less the box's: back along the way it came.
+        Assert.InRange(-rec.FirstRelativeVelocity.Z, 0.9f * speed, 1.05f * speed);
+        // Stays after it report the box's speed then, not the one it hit at.
+        Assert.True(rec.LastStayRelativeVelocity.Length() < 0.05f * speed, $"stays at {rec.LastStayRelativeVelocity}");
+    }
+
+    /// <summary>Two boxes driven at each other, or one into the back of a slower one, away from the origin: each hears the
+    /// other's velocity less its own at the touch, whichever was made first and whether or not a speculative contact
+    /// stopped them short, and a point between them.</summary>
+    [Theory]
+    [InlineData(10f, -10f, false, false)]
+    [InlineData(10f, -10f, true, false)]
+    [InlineData(10f, -10f, false, true)]
+    [InlineData(25f, 5f, true, false)]
+    [InlineData(25f, 5f, false, true)]
+    [InlineData(25f, 5f, true, true)]
+    public void Two_moving_boxes_each_report_the_others_velocity_less_their_own(float speedA, float speedB, bool continuous, bool bFirst)
+    {
+        var engine = TestEngine.Create();
+        ContactRecorder recA = null!, recB = null!;
+        Rigidbody a = null!, b = null!;
+        var at = new Vector3(5f, 3f, 0f);
+        engine.LoadScene(s =>
+        {
+            (Rigidbody, ContactRecorder) Box(string name, float z)
+            {
+                var go = s.CreateObject(name);
+                go.Transform.Position = at + new Vector3(0f, 0f, z);
+                go.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
+                var body = go.AddComponent<Rigidbody>();
+                body.UseGravity = false;
+                body.ContinuousCollision = continuous;
+                return (body, go.AddComponent<ContactRecorder>());
+            }
+            if (bFirst)
+            {
+                (b, recB) = Box("B", 10f);
+                (a, recA) = Box("A", 0f);
+            }
+            else
+            {
+                (a, recA) = Box("A", 0f);
+                (b, recB) = Box("B", 10f);
+            }
+        });
+        a.Velocity = new Vector3(0f, 0f, speedA);
+        b.Velocity = new Vector3(0f, 0f, speedB);
+        engine.RunSeconds(1f);
+        Assert.Equal(1, recA.CollisionEnter);
+        Assert.Equal(1, recB.CollisionEnter);
+        float closing = speedA - speedB;
+        foreach (var (rec, sign) in new[] { (recA, -1f), (recB, 1f) })
+        {
+            var v = rec.FirstRelativeVelocity;
+            Assert.InRange(sign * v.Z, 0.9f * closing, 1.05f * closing);
+            Assert.InRange(new Vector2(v.X, v.Y).Length(), 0f, 0.05f * closing);
+            Assert.InRange(rec.FirstContact.Point.X, at.X - 1.01f, at.X + 1.01f);
+            Assert.InRange(rec.FirstContact.Point.Y, at.Y - 0.51f, at.Y + 0.51f);
+        }
     }
 
     [Fact]
@@ -165,6 +239,9 @@ public class BodyAndContactTests
         // Dropped 1.25 m: about 4.95 m/s at impact.
         Assert.InRange(rec.FirstImpactSpeed, 4.3f, 5.3f);
         Assert.Equal(0, rec.CollisionExit);
+        // At rest on the floor it reports what it moves at now, not the speed it came in at.
+        Assert.True(rec.CollisionStay > 0);
+        Assert.True(rec.LastStayRelativeVelocity.Length() < 0.5f, $"resting at {rec.LastStayRelativeVelocity}");
     }
 
     public static TheoryData<string, float> RayTargets => new()

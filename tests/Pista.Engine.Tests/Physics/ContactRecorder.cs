@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
 
@@ -9,6 +10,7 @@ public sealed class ContactRecorder : Component
     public int TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit;
     public ContactPoint FirstContact;
     public float FirstImpactSpeed;
+    public Vector3 FirstRelativeVelocity, LastStayRelativeVelocity;
     public string? OtherTag;
 
     /// <summary>Deactivates this object from inside its first trigger enter.</summary>
@@ -31,10 +33,15 @@ public sealed class ContactRecorder : Component
         {
             FirstContact = collision.GetContact(0);
             FirstImpactSpeed = collision.RelativeVelocity.Length();
+            FirstRelativeVelocity = collision.RelativeVelocity;
             OtherTag = collision.Tag;
         }
     }
 
-    protected internal override void OnCollisionStay(Collision collision) => CollisionStay++;
+    protected internal override void OnCollisionStay(Collision collision)
+    {
+        CollisionStay++;
+        LastStayRelativeVelocity = collision.RelativeVelocity;
+    }
     protected internal override void OnCollisionExit(Collision collision) => CollisionExit++;
 }

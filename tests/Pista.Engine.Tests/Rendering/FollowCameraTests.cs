@@ -105,6 +105,64 @@ public class FollowCameraTests
         Assert.True(maxTurn - minTurn < 0.01f * turnRate + 0.05f, $"rig turn {minTurn:F2} to {maxTurn:F2} degrees a second");
     }
 
+    /// <summary>Once the target stands still, the gap in place and in heading closes as e^(−k t) with the rig's own speeds,
+    /// however the time is cut into frames.</summary>
+    [Theory]
+    [InlineData(new[] { 1f / 60f })]
+    [InlineData(new[] { 1f / 240f, 1f / 30f, 1f / 144f, 1f / 20f })]
+    public void A_still_target_is_closed_on_exponentially_whatever_the_frames(float[] frames)
+    {
+        var engine = TestEngine.Create();
+        FollowCamera? rig = null;
+        Transform? car = null;
+        engine.LoadScene(s =>
+        {
+            car = s.CreateObject("Car").Transform;
+            rig = s.CreateObject("Rig").AddComponent<FollowCamera>();
+        });
+        rig!.SetTarget(car);
+        engine.RunFrames(1);
+        car!.Position = new Vector3(0f, 0f, 10f);
+        car.EulerAngles = new Vector3(0f, 60f, 0f);
+        engine.RunFrame(1f / 60f);
+        float gap = car.Position.Z - rig.Transform.Position.Z, lag = 60f - rig.Transform.EulerAngles.Y;
+        Assert.InRange(gap, 1f, 9.99f);
+        Assert.InRange(lag, 1f, 59.9f);
+        double t = 0;
+        for (int i = 0; t < 0.3; i++)
+        {
+            float dt = frames[i % frames.Length];
+            engine.RunFrame(dt);
+            t += dt;
+        }
+        Assert.Equal(gap * MathF.Exp(-rig.MoveSpeed * (float)t), car.Position.Z - rig.Transform.Position.Z, 3);
+        Assert.Equal(lag * MathF.Exp(-rig.TurnSpeed * (float)t), 60f - rig.Transform.EulerAngles.Y, 2);
+    }
+
+    /// <summary>Paused, the rig holds where it was though the target moves (frames of no game time), and follows again
+    /// after.</summary>
+    [Fact]
+    public void While_the_game_is_paused_the_rig_holds_still()
+    {
+        var engine = TestEngine.Create();
+        FollowCamera? rig = null;
+        Transform? car = null;
+        engine.LoadScene(s =>
+        {
+            car = s.CreateObject("Car").Transform;
+            rig = s.CreateObject("Rig").AddComponent<FollowCamera>();
+        });
+        rig!.SetTarget(car);
+        engine.RunFrames(1);
+        engine.Time.TimeScale = 0f;
+        car!.Position = new Vector3(0f, 0f, 10f);
+        engine.RunFrames(10);
+        Assert.Equal(Vector3.Zero, rig.Transform.Position);
+        engine.Time.TimeScale = 1f;
+        engine.RunSeconds(3f);
+        Assert.Equal(10f, rig.Transform.Position.Z, 2);
+    }
+
     /// <summary>A road along +z over a hill: flat, up at 27 degrees, over a sharp crest, down again and flat; its
     /// surface y at each z.</summary>
     private static readonly (float Z, float Y)[] Hill = [(-200f, 0f), (0f, 0f), (20f, 10f), (40f, 0f), (300f, 0f)];

@@ -112,4 +112,35 @@ public class FocusTests
         Assert.Equal(0, clicks);
         Assert.Equal(Key.None, ui.Input.AnyKeyDown);
     }
+
+    /// <summary>Three buttons in a column: the keys step over the middle one and a click does not focus it unless it is
+    /// both interactable and focusable; a right click focuses nothing.</summary>
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    public void Only_a_widget_that_may_take_the_focus_gets_it_by_key_or_click(bool interactable, bool focusable, bool takes)
+    {
+        var ui = new UiFixture();
+        var top = UiFactory.CreateButton(ui.Canvas.Transform, "Top", "T", Centre, new Vector2(0, 100), new Vector2(200, 40));
+        var middle = UiFactory.CreateButton(ui.Canvas.Transform, "Middle", "M", Centre, Vector2.Zero, new Vector2(200, 40));
+        var bottom = UiFactory.CreateButton(ui.Canvas.Transform, "Bottom", "B", Centre, new Vector2(0, -100), new Vector2(200, 40));
+        middle.Interactable = interactable;
+        middle.Focusable = focusable;
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(top);
+        ui.Tap(Key.Down);
+        Assert.Same(takes ? middle : bottom, system.Selected);
+
+        system.Select(top);
+        ui.Keys.SetPointer(new Vector2(640, 360), false);
+        ui.Keys.SetPointerButton(1, true);
+        ui.Engine.RunFrames(1);
+        ui.Keys.SetPointerButton(1, false);
+        ui.Engine.RunFrames(1);
+        Assert.Same(top, system.Selected);
+        ui.Click(new Vector2(640, 360));
+        Assert.Same(takes ? middle : top, system.Selected);
+    }
 }

@@ -20,6 +20,8 @@ public class PagingTests
         {
             case "WheelUp": ui.Keys.Wheel = 1f; ui.Engine.RunFrames(1); break;
             case "WheelDown": ui.Keys.Wheel = -1f; ui.Engine.RunFrames(1); break;
+            case "FlickUp": ui.Keys.Wheel = 2f; ui.Engine.RunFrames(1); break; // two notches in one frame
+            case "FlickDown": ui.Keys.Wheel = -2f; ui.Engine.RunFrames(1); break;
             case var pad when pad.StartsWith("Pad", StringComparison.Ordinal):
                 var button = Enum.Parse<PadButton>(pad[3..]);
                 ui.Keys.Set(button, true);
@@ -31,11 +33,13 @@ public class PagingTests
         }
     }
 
-    /// <summary>Cells of 100 in a 210 × 210 grid: two columns, two rows, four to a page.</summary>
-    private static (UiFixture Ui, PagedGrid Grid, Button[] Cells) Grid(int count)
+    /// <summary>Cells of 100 spaced 10 in a grid of 210 × 210 unless given: two columns, two rows, four to a page.</summary>
+    private static (UiFixture Ui, PagedGrid Grid, Button[] Cells) Grid(int count, float width = 210f, float height = 210f,
+        Vector2? pivot = null)
     {
         var ui = new UiFixture();
-        var area = UiFactory.CreateRect(ui.Canvas.Transform, "Grid", Centre, Vector2.Zero, new Vector2(210f, 210f));
+        var area = UiFactory.CreateRect(ui.Canvas.Transform, "Grid", Centre, Vector2.Zero, new Vector2(width, height));
+        area.Pivot = pivot ?? Centre;
         var cells = new Button[count];
         for (int i = 0; i < count; i++)
             cells[i] = UiFactory.CreateButton(area.Transform, "Cell" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(100f, 100f), () => { });
@@ -65,6 +69,10 @@ public class PagingTests
     [InlineData(6, 3, "Right", 5)] // the next page's second row is short: its last cell
     [InlineData(6, 3, "PageDown", 5)]
     [InlineData(8, 0, "Down", 2)] // up and down stay on the page, by the usual rule
+    [InlineData(8, 1, "Down", 3)]
+    [InlineData(8, 2, "Right", 3)] // the second row pages the same way
+    [InlineData(8, 6, "Left", 3)]
+    [InlineData(8, 5, "Left", 4)]
     public void The_focus_moves_across_pages_and_the_page_of_the_focused_cell_is_shown(int count, int from, string input, int expected)
     {
         var (ui, grid, cells) = Grid(count);
@@ -75,6 +83,171 @@ public class PagingTests
         Assert.Equal(expected / 4, grid.CurrentPage);
         for (int i = 0; i < count; i++)
             Assert.Equal(i / 4 == expected / 4, cells[i].GameObject.ActiveSelf);
+    }
+
+    /// <summary>One column of two cells a page: every left and right is a page turn, the first cell's too.</summary>
+    [Theory]
+    [InlineData(0, "Right", 2)]
+    [InlineData(1, "Right", 3)]
+    [InlineData(2, "Left", 0)]
+    [InlineData(3, "Left", 1)]
+    [InlineData(4, "Right", 4)] // the last page
+    public void In_one_column_left_and_right_turn_the_page(int from, string input, int expected)
+    {
+        var (ui, grid, cells) = Grid(5, width: 100f);
+        Assert.Equal((1, 2), (grid.Columns, grid.Rows));
+        UiSystem.Of(ui.Engine).Select(cells[from]);
+        ui.Engine.RunFrames(1);
+        Step(ui, input);
+        Assert.Same(cells[expected], UiSystem.Of(ui.Engine).Selected);
+        Assert.Equal(expected / 2, grid.CurrentPage);
+    }
+
+    /// <summary>The cells of a page sit in a block centred in the grid's rectangle, wherever its pivot; a rectangle too
+    /// short for the block keeps the block's top at its own, and one too small for a cell still shows one.</summary>
+    [Theory]
+    [InlineData(210f, 210f, 0.5f, 0.5f, 2, 2)]
+    [InlineData(290f, 290f, 0f, 1f, 2, 2)] // room for 2.7 columns and 2.7 rows
+    [InlineData(340f, 460f, 0.25f, 0.75f, 3, 3)] // room for four rows, but eight cells fill three
+    [InlineData(340f, 150f, 1f, 0f, 3, 1)]
+    [InlineData(60f, 60f, 0.5f, 0.5f, 1, 1)]
+    public void A_page_is_a_centred_block_of_cells(float width, float height, float px, float py, int columns, int rows)
+    {
+        var (ui, grid, cells) = Grid(8, width, height, new Vector2(px, py));
+        Assert.Equal((columns, rows), (grid.Columns, grid.Rows));
+        int perPage = columns * rows;
+        float blockWidth = columns * 110f - 10f, blockHeight = rows * 110f - 10f;
+        // Page one, then the last page, whose first cell is not the grid's first.
+        foreach (int page in new[] { 0, (8 - 1) / perPage })
+        {
+            UiSystem.Of(ui.Engine).Select(cells[page * perPage]);
+            ui.Engine.RunFrames(1);
+            var area = grid.GetComponent<RectTransform>()!.CanvasRect;
+            for (int i = page * perPage; i < Math.Min(8, (page + 1) * perPage); i++)
+            {
+                int slot = i - page * perPage;
+                var r = cells[i].GetComponent<RectTransform>()!.CanvasRect;
+                Assert.Equal(area.X + (width - blockWidth) / 2f + slot % columns * 110f, r.X, 0.01f);
+                Assert.Equal(area.YMax - MathF.Max(0f, (height - blockHeight) / 2f) - slot / columns * 110f, r.YMax, 0.01f);
+                Assert.Equal((100f, 100f), (r.Width, r.Height));
+            }
+        }
+    }
+
+    /// <summary>The page keys and the wheel over the grid turn its pages while the focus is elsewhere, and leave the focus
+    /// there; a grid grown to hold every cell then shows them all on its one page.</summary>
+    [Fact]
+    public void Pages_turn_under_a_focus_outside_the_grid()
+    {
+        var (ui, grid, cells) = Grid(8);
+        var outside = UiFactory.CreateButton(ui.Canvas.Transform, "Outside", "X", Centre, new Vector2(0f, -300f), new Vector2(100f, 40f), () => { });
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(null);
+        ui.Keys.SetPointer(new Vector2(640f, 360f), false);
+        ui.Engine.RunFrames(1);
+        Step(ui, "PageDown"); // nothing focused at all
+        Assert.Equal(1, grid.CurrentPage);
+        Assert.Null(system.Selected);
+        Step(ui, "PageUp");
+        system.Select(outside);
+        Step(ui, "PageDown");
+        Assert.Equal(1, grid.CurrentPage);
+        Assert.Same(outside, system.Selected);
+        Step(ui, "WheelUp");
+        Assert.Equal(0, grid.CurrentPage);
+        Step(ui, "PageDown");
+        Assert.Same(outside, system.Selected);
+        Assert.True(cells[4].GameObject.ActiveSelf);
+
+        grid.GetComponent<RectTransform>()!.SizeDelta = new Vector2(430f, 210f);
+        ui.Engine.RunFrames(1);
+        Assert.Equal((1, 0), (grid.PageCount, grid.CurrentPage));
+        Assert.All(cells, c => Assert.True(c.GameObject.ActiveSelf));
+        Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+    }
+
+    /// <summary>A touchpad's fractions of a notch turn a page once a whole notch has gathered.</summary>
+    [Fact]
+    public void Half_a_notch_turns_no_page_and_two_halves_turn_one()
+    {
+        var (ui, grid, cells) = Grid(12);
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(cells[1]);
+        ui.Engine.RunFrames(1);
+        ui.Keys.Wheel = -0.5f;
+        ui.Engine.RunFrames(1);
+        Assert.Equal(0, grid.CurrentPage);
+        ui.Keys.Wheel = -0.5f;
+        ui.Engine.RunFrames(1);
+        Assert.Equal(1, grid.CurrentPage);
+        Assert.Same(cells[5], system.Selected);
+    }
+
+    [Fact]
+    public void A_grid_with_no_cells_takes_the_page_keys_and_the_wheel_without_turning()
+    {
+        var (ui, grid, _) = Grid(0);
+        var next = UiFactory.CreateRect(ui.Canvas.Transform, "Next", Centre, new Vector2(200f, 0f), new Vector2(50f, 50f)).GameObject;
+        var label = UiFactory.CreateText(ui.Canvas.Transform, "Page", "", 20f, Centre, new Vector2(0f, -200f), new Vector2(100f, 30f));
+        (grid.NextArrow, grid.PageLabel) = (next, label);
+        Step(ui, "PageDown");
+        Step(ui, "WheelDown");
+        Assert.Equal((1, 0), (grid.PageCount, grid.CurrentPage));
+        Assert.False(next.ActiveSelf);
+        Assert.False(label.GameObject.ActiveSelf);
+        Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+    }
+
+    /// <summary>A card with a second widget (a button on the card): right from it pages on like from the card itself.</summary>
+    [Fact]
+    public void Right_from_a_cards_second_widget_pages_on()
+    {
+        var (ui, grid, cells) = Grid(8);
+        var extra = UiFactory.CreateButton(cells[1].Transform, "Extra", "x", Centre, new Vector2(30f, 30f), new Vector2(30f, 30f), () => { });
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(extra);
+        ui.Engine.RunFrames(1);
+        Step(ui, "Right");
+        Assert.Same(cells[4], system.Selected);
+        Assert.Equal(1, grid.CurrentPage);
+    }
+
+    /// <summary>A grid shown in the middle of a frame is laid out at once: the other pages' cells never show for a frame.</summary>
+    [Fact]
+    public void A_grid_shows_only_its_page_as_soon_as_it_is_shown()
+    {
+        var (ui, grid, cells) = Grid(8);
+        grid.GameObject.SetActive(false);
+        ui.Engine.RunFrames(1);
+        foreach (var c in cells)
+            c.GameObject.SetActive(true);
+        grid.GameObject.SetActive(true);
+        for (int i = 0; i < cells.Length; i++)
+            Assert.Equal(i < 4, cells[i].GameObject.ActiveSelf);
+    }
+
+    /// <summary>The page label counts the pages again when the room changes their number, and it and the arrows hide on
+    /// a grid of one page.</summary>
+    [Fact]
+    public void The_page_label_follows_the_number_of_pages()
+    {
+        var (ui, grid, cells) = Grid(8);
+        var prev = UiFactory.CreateRect(ui.Canvas.Transform, "Prev", Centre, new Vector2(-200f, 0f), new Vector2(50f, 50f)).GameObject;
+        var next = UiFactory.CreateRect(ui.Canvas.Transform, "Next", Centre, new Vector2(200f, 0f), new Vector2(50f, 50f)).GameObject;
+        var label = UiFactory.CreateText(ui.Canvas.Transform, "Page", "", 20f, Centre, new Vector2(0f, -200f), new Vector2(100f, 30f));
+        (grid.PreviousArrow, grid.NextArrow, grid.PageLabel) = (prev, next, label);
+        UiSystem.Of(ui.Engine).Select(cells[0]);
+        ui.Engine.RunFrames(1);
+        Assert.Equal("1 / 2", label.Value);
+        var rt = grid.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(100f, 210f);
+        ui.Engine.RunFrames(1);
+        Assert.Equal("1 / 4", label.Value);
+        rt.SizeDelta = new Vector2(430f, 210f);
+        ui.Engine.RunFrames(1);
+        Assert.False(label.GameObject.ActiveSelf);
+        Assert.False(prev.ActiveSelf);
+        Assert.False(next.ActiveSelf);
     }
 
     [Fact]
@@ -109,20 +282,23 @@ public class PagingTests
         Assert.Same(cells[3], system.Selected);
     }
 
-    /// <summary>A heading and nine rows of 40 in a 120-high list (three shown), and a button below the list.</summary>
-    private static (UiFixture Ui, ScrollList List, Button[] Rows, Button Below) Column()
+    /// <summary>A heading and nine rows of 40 in a 120-high list (three shown), and a button below the list; or headings
+    /// in the rows given and widgets in the others.</summary>
+    private static (UiFixture Ui, ScrollList List, Button[] Rows, Button Below) Column(params int[] headings)
     {
+        if (headings.Length == 0)
+            headings = [0];
         var ui = new UiFixture();
         var area = UiFactory.CreateRect(ui.Canvas.Transform, "List", Centre, new Vector2(0f, 100f), new Vector2(300f, 120f));
         var rows = new List<RectTransform>();
-        var heading = UiFactory.CreateRect(area.Transform, "Heading", Centre, Vector2.Zero, new Vector2(300f, 40f));
-        UiFactory.CreateText(heading.Transform, "Text", "Heading", 20f, Centre, Vector2.Zero, new Vector2(300f, 40f));
-        rows.Add(heading);
         var buttons = new Button[10];
-        for (int i = 1; i < 10; i++)
+        for (int i = 0; i < 10; i++)
         {
             var row = UiFactory.CreateRect(area.Transform, "Row" + i, Centre, Vector2.Zero, new Vector2(300f, 40f));
-            buttons[i] = UiFactory.CreateButton(row.Transform, "B" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(300f, 36f), () => { });
+            if (headings.Contains(i))
+                UiFactory.CreateText(row.Transform, "Text", "Heading", 20f, Centre, Vector2.Zero, new Vector2(300f, 40f));
+            else
+                buttons[i] = UiFactory.CreateButton(row.Transform, "B" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(300f, 36f), () => { });
             rows.Add(row);
         }
         var below = UiFactory.CreateButton(ui.Canvas.Transform, "Below", "Back", Centre, new Vector2(0f, -100f), new Vector2(200f, 40f), () => { });
@@ -145,6 +321,15 @@ public class PagingTests
     [InlineData(1, "WheelDown,WheelDown", 2, 2)]
     [InlineData(9, "WheelDown", 9, 7)] // already at the end
     [InlineData(9, "WheelUp", 8, 6)]
+    [InlineData(9, "FlickUp", 7, 5)] // two rows at once: the focus to the nearest row shown
+    [InlineData(1, "FlickDown", 2, 2)]
+    [InlineData(3, "Up,Up", 1, 0)] // up to the first row, shown already: the heading above comes into view too
+    [InlineData(2, "PageDown", 4, 2)] // the focus moves with the rows though it would still be in view
+    [InlineData(9, "Up,Up,PageUp", 5, 5)] // at the top of the view it stays at the top
+    [InlineData(9, "Up,Up,PageUp,PageUp,PageUp,PageUp", 1, 0)] // the heading where the focus would go: the row below
+    [InlineData(2, "Right", 2, 0)] // left and right are not the list's
+    [InlineData(2, "Left", 2, 0)]
+    [InlineData(4, "Up,Up,PageUp", 1, 0)] // the heading where the focus would go, the focus itself still in view
     public void The_focused_row_stays_in_view(int from, string inputs, int expected, int first)
     {
         var (ui, list, rows, _) = Column();
@@ -157,6 +342,7 @@ public class PagingTests
         Assert.Equal(3, list.Shown);
         for (int i = 0; i < list.Rows.Length; i++)
             Assert.Equal(i >= first && i < first + 3, list.Rows[i].GameObject.ActiveSelf);
+        Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
     }
 
     [Fact]
@@ -190,5 +376,282 @@ public class PagingTests
         Assert.Same(rows[focused], system.Selected);
         Assert.True(rows[focused].IsActiveAndEnabled);
         Assert.Equal(first, list.First);
+    }
+
+    /// <summary>A heading in the middle of the list (row 5) as well as at its top.</summary>
+    [Theory]
+    [InlineData(4, "Down", 6, 4)] // past the heading; shown on the way
+    [InlineData(6, "Up", 4, 4)]
+    [InlineData(9, "Up,Up,Up", 6, 5)] // the heading comes into view with its first row
+    [InlineData(3, "PageDown", 4, 3)] // the heading where the focus would go: the nearer row above it
+    [InlineData(4, "Up,PageDown", 4, 4)] // the heading where the focus would go, between two rows: the one above
+    public void The_focus_steps_over_a_heading_in_the_middle(int from, string inputs, int expected, int first)
+    {
+        var (ui, list, rows, _) = Column(0, 5);
+        UiSystem.Of(ui.Engine).Select(rows[from]);
+        ui.Engine.RunFrames(1);
+        foreach (string input in inputs.Split(','))
+            Step(ui, input);
+        Assert.Same(rows[expected], UiSystem.Of(ui.Engine).Selected);
+        Assert.Equal(first, list.First);
+    }
+
+    /// <summary>A list of widgets only, one row high: the focus alone shows, and up from the second row reaches the first
+    /// though it is scrolled away; past the first, the widget above the list.</summary>
+    [Fact]
+    public void In_a_list_one_row_high_up_and_down_scroll_a_row_at_a_time()
+    {
+        var (ui, list, rows, _) = Column(-1);
+        var above = UiFactory.CreateButton(ui.Canvas.Transform, "Above", "Top", Centre, new Vector2(0f, 250f), new Vector2(200f, 40f), () => { });
+        var system = UiSystem.Of(ui.Engine);
+        var rt = list.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 40f);
+        system.Select(rows[2]);
+        ui.Engine.RunFrames(1);
+        Assert.Equal((2, 1), (list.First, list.Shown));
+        Step(ui, "Up");
+        Step(ui, "Up");
+        Assert.Same(rows[0], system.Selected);
+        Assert.Equal((0, 1), (list.First, list.Shown));
+        Step(ui, "Up");
+        Assert.Same(above, system.Selected);
+        Step(ui, "Down");
+        Step(ui, "Down");
+        Assert.Same(rows[1], system.Selected);
+        Assert.Equal((1, 1), (list.First, list.Shown));
+    }
+
+    /// <summary>A heading and its row too tall together for the list: going up to the row shows the row alone.</summary>
+    [Fact]
+    public void A_row_too_tall_to_show_with_its_heading_shows_alone()
+    {
+        var (ui, list, rows, _) = Column();
+        var rt = list.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, 40f);
+        UiSystem.Of(ui.Engine).Select(rows[2]);
+        ui.Engine.RunFrames(1);
+        Step(ui, "Up");
+        Assert.Same(rows[1], UiSystem.Of(ui.Engine).Selected);
+        Assert.Equal((1, 1), (list.First, list.Shown));
+    }
+
+    /// <summary>A list with a widget in its first row: scrolled away from under the focus, the focus goes to the row now
+    /// at the top.</summary>
+    [Theory]
+    [InlineData("WheelDown", 1, 1)]
+    [InlineData("FlickDown", 2, 2)]
+    public void The_focus_on_the_first_row_follows_the_wheel(string input, int expected, int first)
+    {
+        var (ui, list, rows, _) = Column(-1);
+        UiSystem.Of(ui.Engine).Select(rows[0]);
+        ui.Engine.RunFrames(1);
+        Step(ui, input);
+        Assert.Same(rows[expected], UiSystem.Of(ui.Engine).Selected);
+        Assert.Equal(first, list.First);
+    }
+
+    /// <summary>Arrows for the pointer show only while rows are hidden their way; a click on one scrolls a row and keeps the
+    /// focus in view.</summary>
+    [Fact]
+    public void The_pointer_scrolls_with_arrows_that_show_only_towards_hidden_rows()
+    {
+        var (ui, list, rows, _) = Column();
+        var up = UiFactory.CreateButton(ui.Canvas.Transform, "Up", "^", Centre, new Vector2(200f, 150f), new Vector2(40f, 40f), () => list.ScrollBy(-1));
+        var down = UiFactory.CreateButton(ui.Canvas.Transform, "Down", "v", Centre, new Vector2(200f, 50f), new Vector2(40f, 40f), () => list.ScrollBy(1));
+        up.Focusable = down.Focusable = false;
+        (list.UpArrow, list.DownArrow) = (up.GameObject, down.GameObject);
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(rows[1]);
+        ui.Engine.RunFrames(1);
+        Assert.False(up.GameObject.ActiveSelf);
+        Assert.True(down.GameObject.ActiveSelf);
+
+        ui.Click(new Vector2(640f + 200f, 360f + 50f));
+        Assert.Equal(1, list.First);
+        Assert.Same(rows[2], system.Selected); // moved with the rows
+        Assert.True(up.GameObject.ActiveSelf);
+        system.Select(rows[9]);
+        ui.Engine.RunFrames(1);
+        Assert.False(down.GameObject.ActiveSelf);
+        ui.Click(new Vector2(640f + 200f, 360f + 150f));
+        Assert.Equal(6, list.First);
+        Assert.Same(rows[8], system.Selected);
+    }
+
+    /// <summary>The wheel over the list and the page keys scroll it while the focus is outside it, or nowhere, and leave
+    /// the focus where it is.</summary>
+    [Fact]
+    public void The_list_scrolls_under_a_focus_outside_it()
+    {
+        var (ui, list, rows, below) = Column();
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(below);
+        ui.Keys.SetPointer(new Vector2(640f, 460f), false); // over the list
+        ui.Engine.RunFrames(1);
+        Step(ui, "WheelDown");
+        Assert.Equal(1, list.First);
+        Assert.Same(below, system.Selected);
+        Step(ui, "PageDown");
+        Assert.Equal(3, list.First);
+        Assert.Same(below, system.Selected);
+        system.Select(null);
+        Step(ui, "WheelUp");
+        Assert.Equal(2, list.First);
+        Assert.Null(system.Selected);
+        Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+    }
+
+    /// <summary>A list whose rows all fit shows them all, from the first, with no arrows; one with no rows shows nothing and
+    /// takes the keys without complaint.</summary>
+    [Theory]
+    [InlineData(10, 400f)]
+    [InlineData(10, 1000f)]
+    [InlineData(0, 120f)]
+    public void A_list_that_fits_or_is_empty_does_not_scroll(int count, float height)
+    {
+        var ui = new UiFixture();
+        var area = UiFactory.CreateRect(ui.Canvas.Transform, "List", Centre, Vector2.Zero, new Vector2(300f, height));
+        var buttons = new Button[count];
+        var rows = new RectTransform[count];
+        for (int i = 0; i < count; i++)
+        {
+            rows[i] = UiFactory.CreateRect(area.Transform, "Row" + i, Centre, Vector2.Zero, new Vector2(300f, 40f));
+            buttons[i] = UiFactory.CreateButton(rows[i].Transform, "B" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(300f, 36f), () => { });
+        }
+        var down = UiFactory.CreateRect(ui.Canvas.Transform, "Down", Centre, new Vector2(0f, -300f), new Vector2(40f, 40f)).GameObject;
+        var up = UiFactory.CreateRect(ui.Canvas.Transform, "Up", Centre, new Vector2(0f, 300f), new Vector2(40f, 40f)).GameObject;
+        var list = area.GameObject.AddComponent<ScrollList>();
+        list.Rows = rows;
+        (list.UpArrow, list.DownArrow) = (up, down);
+        ui.Engine.RunFrames(1);
+        if (count > 0)
+            UiSystem.Of(ui.Engine).Select(buttons[^1]);
+        Step(ui, "PageDown");
+        Step(ui, "WheelDown");
+        Assert.Equal((0, count), (list.First, list.Shown));
+        Assert.False(down.ActiveSelf);
+        Assert.False(up.ActiveSelf);
+        Assert.DoesNotContain(ui.Log.Entries, e => e.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+    }
+
+    /// <summary>A list shown in the middle of a frame is laid out at once, scrolled to the focused row.</summary>
+    [Fact]
+    public void A_list_shows_only_the_rows_in_view_as_soon_as_it_is_shown()
+    {
+        var (ui, list, rows, _) = Column();
+        list.GameObject.SetActive(false);
+        UiSystem.Of(ui.Engine).Select(rows[6]);
+        ui.Engine.RunFrames(1);
+        foreach (var r in list.Rows)
+            r.GameObject.SetActive(true);
+        list.GameObject.SetActive(true);
+        for (int i = 0; i < list.Rows.Length; i++)
+            Assert.Equal(i is >= 4 and <= 6, list.Rows[i].GameObject.ActiveSelf);
+    }
+
+    /// <summary>Ten rows of widgets, 40 each, in a 120-high list centred <paramref name="x"/> right of the screen's centre
+    /// and 100 above it.</summary>
+    private static (ScrollList List, Button[] Rows) WidgetList(UiFixture ui, string name, float x)
+    {
+        var area = UiFactory.CreateRect(ui.Canvas.Transform, name, Centre, new Vector2(x, 100f), new Vector2(300f, 120f));
+        var rows = new RectTransform[10];
+        var buttons = new Button[10];
+        for (int i = 0; i < 10; i++)
+        {
+            rows[i] = UiFactory.CreateRect(area.Transform, name + i, Centre, Vector2.Zero, new Vector2(300f, 40f));
+            buttons[i] = UiFactory.CreateButton(rows[i].Transform, name + "B" + i, i.ToString(), Centre, Vector2.Zero, new Vector2(300f, 36f), () => { });
+        }
+        var list = area.GameObject.AddComponent<ScrollList>();
+        list.Rows = rows;
+        return (list, buttons);
+    }
+
+    /// <summary>With two lists the page keys go to the focused widget's list, else the first list shown; the wheel to the
+    /// list under the pointer, else the same way; and neither to a list behind an open dialog or while navigation is
+    /// suspended.</summary>
+    [Fact]
+    public void Page_keys_and_the_wheel_go_to_the_right_one_of_two_lists()
+    {
+        var ui = new UiFixture();
+        var (a, _) = WidgetList(ui, "A", -350f);
+        var (b, bRows) = WidgetList(ui, "B", 350f);
+        var outside = UiFactory.CreateButton(ui.Canvas.Transform, "Outside", "X", Centre, new Vector2(0f, -200f), new Vector2(100f, 40f), () => { });
+        var system = UiSystem.Of(ui.Engine);
+        ui.Engine.RunFrames(1);
+        system.Select(bRows[0]);
+        var nowhere = new Vector2(640f, 60f);
+        ui.Pointer(nowhere, false);
+        ui.Pointer(nowhere + Vector2.UnitX, false);
+        Assert.False(system.FocusVisible);
+
+        Step(ui, "PageDown");
+        Assert.Equal((0, 2), (a.First, b.First));
+        Assert.True(system.FocusVisible);
+        ui.Keys.SetPointer(new Vector2(640f - 350f, 460f), false);
+        Step(ui, "WheelDown");
+        Assert.Equal((1, 2), (a.First, b.First));
+        ui.Keys.SetPointer(nowhere, false);
+        Step(ui, "WheelDown");
+        Assert.Equal((1, 3), (a.First, b.First));
+        system.Select(outside);
+        Step(ui, "PageDown");
+        Assert.Equal((3, 3), (a.First, b.First));
+        Step(ui, "WheelUp");
+        Assert.Equal((2, 3), (a.First, b.First));
+
+        system.NavigationSuspended = true;
+        Step(ui, "PageDown");
+        Step(ui, "WheelDown");
+        Assert.Equal((2, 3), (a.First, b.First));
+        system.NavigationSuspended = false;
+
+        var dialog = UiFactory.CreateRect(ui.Canvas.Transform, "Dialog", Centre, new Vector2(0f, -300f), new Vector2(200f, 60f));
+        var ok = UiFactory.CreateButton(dialog.Transform, "Ok", "OK", Centre, Vector2.Zero, new Vector2(100f, 40f), () => { });
+        dialog.GameObject.AddComponent(new ModalScope { FirstSelected = ok });
+        ui.Engine.RunFrames(1);
+        ui.Keys.SetPointer(new Vector2(640f - 350f, 460f), false);
+        Step(ui, "WheelDown");
+        Step(ui, "PageDown");
+        Assert.Equal((2, 3), (a.First, b.First));
+        Assert.Same(ok, system.Selected);
+    }
+
+    /// <summary>Rows given while some are hidden are reached all the same; a row whose widget is disabled or for the pointer
+    /// only is stepped over like a heading.</summary>
+    [Fact]
+    public void Rows_given_while_hidden_are_reached_and_rows_that_cannot_take_the_focus_are_stepped_over()
+    {
+        var ui = new UiFixture();
+        var (list, rows) = WidgetList(ui, "L", 0f);
+        ui.Engine.RunFrames(1);
+        Assert.False(list.Rows[5].GameObject.ActiveSelf);
+        rows[5].Interactable = false;
+        rows[6].Focusable = false;
+        list.Rows = list.Rows;
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(rows[2]);
+        ui.Engine.RunFrames(1);
+        Step(ui, "Down");
+        Step(ui, "Down");
+        Assert.Same(rows[4], system.Selected);
+        Step(ui, "Down");
+        Assert.Same(rows[7], system.Selected);
+        Assert.Equal(5, list.First);
+    }
+
+    /// <summary>A row with a second widget (a button beside the row's own): down from it scrolls on like from the first.</summary>
+    [Fact]
+    public void Down_from_a_rows_second_widget_scrolls_on()
+    {
+        var ui = new UiFixture();
+        var (list, rows) = WidgetList(ui, "L", 0f);
+        var extra = UiFactory.CreateButton(list.Rows[2].Transform, "Extra", "+", Centre, new Vector2(120f, 0f), new Vector2(40f, 36f), () => { });
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(extra);
+        ui.Engine.RunFrames(1);
+        Assert.Equal(0, list.First);
+        Step(ui, "Down");
+        Assert.Same(rows[3], system.Selected);
+        Assert.Equal(1, list.First);
     }
 }

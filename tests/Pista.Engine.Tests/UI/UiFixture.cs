@@ -13,7 +13,7 @@ public sealed class UiFixture
 {
     public UiFixture(int width = 1280, int height = 720)
     {
-        Engine = TestEngine.Create();
+        Engine = TestEngine.Create(Log);
         Engine.SetService(new Screen { Width = width, Height = height });
         Keys = new ScriptedInputBackend { ScreenSize = new Vector2(width, height) };
         Input = new InputService(Keys);
@@ -23,6 +23,9 @@ public sealed class UiFixture
         Canvas = UiFactory.CreateCanvas(Scene);
         Engine.RunFrames(1);
     }
+
+    /// <summary>What the engine logged: a component that threw in a frame is logged, not thrown to the test.</summary>
+    public LogCapture Log { get; } = new();
 
     public GameEngine Engine { get; }
     public ScriptedInputBackend Keys { get; }

@@ -40,7 +40,11 @@ public class WaypointcontrolTests
     }
 
     /// <summary>A car facing +z at the origin, following a chain of nodes at the given points.</summary>
-    private static (AiScene World, Waypointcontrol Follower, DirectWaypoint[] Nodes) Follow(float range, params Vector3[] points)
+    private static (AiScene World, Waypointcontrol Follower, DirectWaypoint[] Nodes) Follow(float range, params Vector3[] points) =>
+        FollowFrom(Vector3.Zero, range, points);
+
+    /// <summary>A car facing +z at <paramref name="start"/>, following a chain of nodes at the given points.</summary>
+    private static (AiScene World, Waypointcontrol Follower, DirectWaypoint[] Nodes) FollowFrom(Vector3 start, float range, params Vector3[] points)
     {
         Waypointcontrol follower = null!;
         var nodes = new DirectWaypoint[points.Length];
@@ -49,7 +53,7 @@ public class WaypointcontrolTests
             for (int i = points.Length - 1; i >= 0; i--)
                 nodes[i] = AiScene.Point(scene, $"N{i}", points[i]).AddComponent(new DirectWaypoint { next = i + 1 < points.Length ? nodes[i + 1] : null });
             nodes[^1].next = nodes[0];
-            var car = AiScene.Car(scene, "Car", Vector3.Zero);
+            var car = AiScene.Car(scene, "Car", start);
             follower = car.GameObject.AddComponent(new Waypointcontrol { activeWaypoint = nodes[0], dontComeCloserRange = range });
         });
         world.Frames(25); // the car settles on its wheels
@@ -125,10 +129,13 @@ public class WaypointcontrolTests
         }
     }
 
-    [Fact]
-    public void A_stopped_car_is_turned_to_its_node_only_after_the_grace_period()
+    [Theory]
+    [InlineData(0f, 0f, -30f, 0f)]
+    [InlineData(0f, 20f, -30f, -10f)] // away from the origin: the way from the car to the node
+    public void A_stopped_car_is_turned_to_its_node_only_after_the_grace_period(float x, float z, float nodeX, float nodeZ)
     {
-        var (world, follower, nodes) = Follow(2f, new Vector3(-30f, 0f, 0f), new Vector3(-60f, 0f, 0f));
+        var (world, follower, nodes) = FollowFrom(new Vector3(x, 0f, z), 2f, new Vector3(nodeX, 0f, nodeZ), new Vector3(-60f, 0f, 0f));
+        var towards = Vector3.Normalize(new Vector3(nodeX - x, 0f, nodeZ - z));
         var car = follower.Car!;
         // No drive at all: the car stands still however it is driven.
         car.m_FullTorqueOverAllWheels = 0f;
@@ -139,7 +146,7 @@ public class WaypointcontrolTests
         world.Seconds(0.2f);
         Assert.True(follower.GraceOver);
         world.Frames(1);
-        Assert.True(Vector3.Dot(car.Transform.Forward, -Vector3.UnitX) > 0.99f, $"faces {car.Transform.Forward}");
+        Assert.True(Vector3.Dot(car.Transform.Forward, towards) > 0.99f, $"faces {car.Transform.Forward}");
     }
 
     [Fact]
@@ -156,5 +163,69 @@ public class WaypointcontrolTests
         float steer = follower.Car.CurrentSteerAngle;
         follower.Car.Move(1f, 1f, 1f, 0f);
         Assert.Equal(steer, follower.Car.CurrentSteerAngle);
+    }
+
+    /// <summary>A follower not started yet, or stopped, takes no decision in short frames or long: its car, within range
+    /// of its node, keeps that node.</summary>
+    [Theory]
+    [InlineData(AiScene.Step / 2f)]
+    [InlineData(1f / 30f)]
+    public void A_held_follower_keeps_its_node_whatever_the_frames(float frame)
+    {
+        var (world, follower, nodes) = Follow(5f, new Vector3(0f, 0f, 1f), new Vector3(0f, 0f, 60f));
+        world.Frames(10, frame);
+        Assert.Same(nodes[0], follower.activeWaypoint);
+        follower.Setinicio(true);
+        world.Frames(1, frame);
+        Assert.Same(nodes[1], follower.activeWaypoint);
+        follower.Setparar(false);
+        follower.activeWaypoint = nodes[0];
+        world.Frames(10, frame);
+        Assert.Same(nodes[0], follower.activeWaypoint);
+    }
+
+    /// <summary>In frames longer than a step every enabled follower decides once a step, and a disabled one not at all.</summary>
+    [Fact]
+    public void In_long_frames_each_enabled_follower_decides_once_a_step()
+    {
+        // Every node lies within the range, so each decision takes the next one: the node counts the decisions.
+        var points = Enumerable.Range(1, 40).Select(i => new Vector3(0f, 0f, 10f * i)).ToArray();
+        var followers = new Waypointcontrol[2];
+        var nodes = new DirectWaypoint[2][];
+        var world = new AiScene((_, scene) =>
+        {
+            for (int c = 0; c < 2; c++)
+            {
+                var chain = nodes[c] = new DirectWaypoint[points.Length];
+                for (int i = points.Length - 1; i >= 0; i--)
+                    chain[i] = AiScene.Point(scene, $"N{c}.{i}", points[i] + new Vector3(20f * c, 0f, 0f)).AddComponent(new DirectWaypoint { next = i + 1 < points.Length ? chain[i + 1] : null });
+                chain[^1].next = chain[0];
+                var car = AiScene.Car(scene, "Car" + c, new Vector3(20f * c, 0f, 0f));
+                followers[c] = car.GameObject.AddComponent(new Waypointcontrol { activeWaypoint = chain[0], dontComeCloserRange = 1000f });
+            }
+        });
+        world.Frames(25);
+        int Passed(int c) => Array.IndexOf(nodes[c], followers[c].activeWaypoint);
+        foreach (var f in followers)
+            f.Setinicio(true);
+        var steps = world.Engine.ActiveScene.CreateObject("Steps").AddComponent<StepCount>();
+        world.Frames(6, 1f / 30f);
+        Assert.InRange(steps.Count, 9, 11);
+        Assert.Equal(steps.Count, Passed(0));
+        Assert.Equal(steps.Count, Passed(1));
+
+        followers[1].Enabled = false;
+        int held = Passed(1);
+        world.Frames(6, 1f / 30f);
+        Assert.Equal(steps.Count, Passed(0));
+        Assert.Equal(held, Passed(1));
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    private sealed class StepCount : Component
+    {
+        public int Count;
+
+        protected override void FixedUpdate() => Count++;
     }
 }
