@@ -230,6 +230,73 @@ public sealed class MenuWalkTests : IDisposable
         Assert.False(game.Engine.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("keys", "Escape")]
+    [InlineData("keys", "Enter")]
+    [InlineData("pad", "PadB")]
+    [InlineData("pad", "PadA")]
+    [InlineData("mouse", "")]
+    public void A_locked_card_on_the_last_page_at_a_large_interface_size_opens_its_help_and_closing_it_keeps_that_card(string by, string close)
+    {
+        using var game = new HeadlessGame();
+        game.Keys.GamepadConnected = by == "pad";
+        UiSystem.Of(game.Engine).UiScale = 2f;
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        menu.OpenLevels();
+        game.RunFrames(1);
+        var grid = game.Engine.ActiveScene.Find("Tarjetas")!.GetComponent<PagedGrid>()!;
+        Assert.True(grid.PageCount > 2, $"{grid.PageCount} pages");
+
+        void Tap(string input)
+        {
+            if (input.StartsWith("Pad", StringComparison.Ordinal))
+            {
+                var b = Enum.Parse<PadButton>(input[3..]);
+                game.Keys.Set(b, true);
+                game.RunFrames(1);
+                game.Keys.Set(b, false);
+            }
+            else
+            {
+                var k = Enum.Parse<Key>(input);
+                game.Keys.Press(k);
+                game.RunFrames(1);
+                game.Keys.Release(k);
+            }
+            game.RunFrames(1);
+        }
+
+        for (int i = 1; i < grid.PageCount; i++)
+        {
+            if (by == "mouse")
+                Click(game, "Siguiente");
+            else
+                Tap(by == "pad" ? "PadRightBumper" : "PageDown");
+        }
+        Assert.Equal(grid.PageCount - 1, grid.CurrentPage);
+        if (by == "mouse")
+            Click(game, "GLevel8");
+        else
+        {
+            while (UiSystem.Of(game.Engine).Selected?.Name != "GLevel8")
+                Tap(by == "pad" ? "PadDPadRight" : "Right");
+            Tap(by == "pad" ? "PadA" : "Enter");
+        }
+        Assert.Equal(MenuScreen.Help, menu.Current);
+
+        if (by == "mouse")
+            Click(game, "ayudaSalir");
+        else
+            Tap(close);
+        game.RunFrames(1);
+        Assert.Equal(MenuScreen.Levels, menu.Current);
+        Assert.Equal(grid.PageCount - 1, grid.CurrentPage);
+        Assert.True(game.Engine.ActiveScene.Find("GLevel8")!.ActiveInHierarchy);
+        Assert.Equal("GLevel8", UiSystem.Of(game.Engine).Selected!.Name);
+    }
+
     [Fact]
     public void A_pad_plugged_in_while_the_menu_is_open_works_at_once_and_pulling_it_out_leaves_the_keyboard_in_charge()
     {
