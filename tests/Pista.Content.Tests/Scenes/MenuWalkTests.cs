@@ -359,6 +359,28 @@ public sealed class MenuWalkTests : IDisposable
         Assert.Equal("GLevel8", UiSystem.Of(game.Engine).Selected!.Name);
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    [InlineData(200)]
+    public void The_mouse_alone_answers_the_quit_dialog_at_every_interface_size(int percent)
+    {
+        using var game = new HeadlessGame();
+        UiSystem.Of(game.Engine).UiScale = percent / 100f;
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        Click(game, "Quit");
+        Assert.Equal(MenuScreen.Quit, menu.Current);
+        Click(game, "Quedarse");
+        Assert.Equal(MenuScreen.Main, menu.Current);
+        Assert.False(game.Engine.QuitRequested);
+        Click(game, "Quit");
+        Click(game, "SalirJuego");
+        Assert.True(game.Engine.QuitRequested);
+        Assert.Equal(0, game.Engine.ExitCode);
+    }
+
     [Fact]
     public void A_pad_plugged_in_while_the_menu_is_open_works_at_once_and_pulling_it_out_leaves_the_keyboard_in_charge()
     {
