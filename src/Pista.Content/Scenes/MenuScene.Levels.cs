@@ -163,6 +163,7 @@ public static partial class MenuScene
                 var b = MenuStyle.Button(t, "Record_Reset" + level, "Reset", TopLeft, new Vector2(width - 120f, -6f),
                     new Vector2(120f, rowH - 12f), reset[level - 1], fontScale: 0.5f);
                 b.GetComponent<RectTransform>()!.Pivot = TopLeft;
+                _records.ResetButtons[level] = b;
                 first ??= b;
                 if (level < PrefKeys.LevelCount)
                     MenuStyle.Line(t, TopLeft, new Vector2(0f, -rowH + 1.5f), width);

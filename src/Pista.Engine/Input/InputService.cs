@@ -43,6 +43,8 @@ public sealed class InputService
     private float _tiltY;
     private Vector2 _pointerPosition;
     private Vector2 _pointerDelta;
+    private Vector2 _rawPointer;
+    private Vector2 _screenSize;
     private Vector3 _acceleration = new(0, 0, -1);
     private int _pad = -1;
     private Vector2 _nav;
@@ -235,8 +237,12 @@ public sealed class InputService
         var size = b.ScreenSize;
         var raw = b.PointerPosition;
         var p = new Vector2(raw.X, size.Y - raw.Y);
-        _pointerDelta = p - _pointerPosition;
+        // Measured where the window measures it, from its top-left: a new window height moves the bottom-left
+        // origin under a pointer that has not moved, and that is not the player taking the mouse.
+        _pointerDelta = size == _screenSize ? new Vector2(raw.X - _rawPointer.X, _rawPointer.Y - raw.Y) : Vector2.Zero;
         _pointerPosition = p;
+        _rawPointer = raw;
+        _screenSize = size;
 
         Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
         int pad = FindPad(b);

@@ -36,6 +36,10 @@ public sealed class FitUiScale : Component
     /// do without, better gone than too small to read or lying over the controls. Zero: always drawn.</summary>
     public float HideBelow { get; set; }
 
+    // Fitted as it is shown too: a dialog opened late in a frame would otherwise be drawn, and take clicks, at its
+    // unscaled size until the next update.
+    protected internal override void OnEnable() => Fit();
+
     protected internal override void Update() => Fit();
 
     // What it avoids may be laid out later in the same update: fitting again after every update keeps the two from

@@ -43,6 +43,9 @@ public sealed class BotonRecord : Component
     /// <summary>The undo bar: shown while a reset can be undone.</summary>
     public GameObject? PanelDeshacer { get; set; }
 
+    /// <summary>Each level's reset button, by level: the focus goes back to it when the undo bar goes.</summary>
+    public Selectable?[] ResetButtons { get; set; } = new Selectable?[PrefKeys.LevelCount + 1];
+
     /// <summary>The undo bar's message.</summary>
     public Text? TextoDeshacer { get; set; }
 
@@ -169,9 +172,20 @@ public sealed class BotonRecord : Component
 
     private void ForgetUndo()
     {
-        if (_undoLevel != 0)
-            GhostStore.Of(Engine)?.Forget(_undoLevel);
+        int level = _undoLevel;
+        if (level != 0)
+            GhostStore.Of(Engine)?.Forget(level);
         _undoLevel = 0;
-        PanelDeshacer?.SetActive(false);
+        if (PanelDeshacer is not { ActiveSelf: true } bar)
+            return;
+        // The focus on the bar's button would go with it, and leave the keys and the pad nothing to act on: it goes
+        // to the row whose reset the bar was for, scrolled into view.
+        var ui = UiSystem.Of(Engine);
+        bool focusOnBar = false;
+        for (var t = ui.Selected?.Transform; t is not null && !focusOnBar; t = t.Parent)
+            focusOnBar = t == bar.Transform;
+        bar.SetActive(false);
+        if (focusOnBar && level > 0 && level < ResetButtons.Length && ResetButtons[level] is { } row)
+            ui.Select(row);
     }
 }

@@ -146,7 +146,12 @@ public sealed class MenuScreens : Component
         {
             case MenuScreen.Quit: CloseQuit(); break;
             case MenuScreen.Privacy: Privacy?.politicaExit(); break;
-            case MenuScreen.Help: Levels?.ayudaSalir(); Focus(FirstLevel); break;
+            case MenuScreen.Help:
+                // The dialog hands the focus back to the locked card that opened it, on its own page.
+                Levels?.ayudaSalir();
+                if (UiSystem.Of(Engine).Selected is not { } card || !UiSystem.Of(Engine).IsReachable(card))
+                    Focus(FirstLevel);
+                break;
             case MenuScreen.Levels: CloseLevels(); break;
             case MenuScreen.Color:
                 ColorPanel?.SetActive(false);

@@ -230,6 +230,157 @@ public sealed class MenuWalkTests : IDisposable
         Assert.False(game.Engine.QuitRequested);
     }
 
+    /// <summary>Presses and lets go of a key, or of a pad button named "Pad" and its name.</summary>
+    private static void Tap(HeadlessGame game, string input)
+    {
+        if (input.StartsWith("Pad", StringComparison.Ordinal))
+        {
+            var b = Enum.Parse<PadButton>(input[3..]);
+            game.Keys.Set(b, true);
+            game.RunFrames(1);
+            game.Keys.Set(b, false);
+        }
+        else
+        {
+            var k = Enum.Parse<Key>(input);
+            game.Keys.Press(k);
+            game.RunFrames(1);
+            game.Keys.Release(k);
+        }
+        game.RunFrames(1);
+    }
+
+    [Theory]
+    [InlineData("keys", false)]
+    [InlineData("pad", false)]
+    [InlineData("mouse", false)]
+    [InlineData("keys", true)] // the bar times out under the focus
+    [InlineData("pad", true)]
+    public void Undoing_a_reset_on_a_scrolled_row_at_a_large_interface_size_puts_the_time_back_and_the_focus_on_that_row(string by, bool wait)
+    {
+        using var game = new HeadlessGame();
+        game.Keys.GamepadConnected = by == "pad";
+        for (int level = 1; level <= PrefKeys.LevelCount; level++)
+            game.Prefs.SetFloat(PrefKeys.BestTime(level), 60f + level);
+        UiSystem.Of(game.Engine).UiScale = 2f;
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        menu.OpenRecords();
+        game.RunFrames(1);
+        Assert.Null(game.Engine.ActiveScene.Find("Record_Reset7")); // below the rows in view
+        string down = by == "pad" ? "PadDPadDown" : "Down", submit = by == "pad" ? "PadA" : "Enter";
+        var ui = UiSystem.Of(game.Engine);
+
+        if (by == "mouse")
+        {
+            for (int i = 0; i < 8 && game.Engine.ActiveScene.Find("Record_Reset7") is null; i++)
+                Click(game, "Bajar");
+            Click(game, "Record_Reset7");
+        }
+        else
+        {
+            for (int i = 0; i < 8 && ui.Selected?.Name != "Record_Reset7"; i++)
+                Tap(game, down);
+            Tap(game, submit);
+        }
+        Assert.Equal(PrefKeys.PlaceholderBestTime, game.Prefs.GetFloat(PrefKeys.BestTime(7)));
+
+        if (by == "mouse")
+            Click(game, "Deshacer");
+        else
+        {
+            for (int i = 0; i < 4 && ui.Selected?.Name != "Deshacer"; i++)
+                Tap(game, down);
+            Assert.Equal("Deshacer", ui.Selected?.Name);
+            if (wait)
+                game.RunSeconds(BotonRecord.UndoSeconds + 0.5f);
+            else
+                Tap(game, submit);
+        }
+        game.RunFrames(1);
+        Assert.Equal(wait ? PrefKeys.PlaceholderBestTime : 67f, game.Prefs.GetFloat(PrefKeys.BestTime(7)));
+        Assert.False(game.Engine.ActiveScene.Find("PanelDeshacer")?.ActiveInHierarchy ?? false);
+        if (by != "mouse")
+        {
+            Assert.Equal("Record_Reset7", ui.Selected?.Name);
+            Assert.True(ui.Selected!.GameObject.ActiveInHierarchy);
+            // And the keys or the pad go on from there.
+            Tap(game, "pad" == by ? "PadDPadUp" : "Up");
+            Assert.Equal("Record_Reset6", ui.Selected?.Name);
+        }
+    }
+
+    [Theory]
+    [InlineData("keys", "Escape")]
+    [InlineData("keys", "Enter")]
+    [InlineData("pad", "PadB")]
+    [InlineData("pad", "PadA")]
+    [InlineData("mouse", "")]
+    public void A_locked_card_on_the_last_page_at_a_large_interface_size_opens_its_help_and_closing_it_keeps_that_card(string by, string close)
+    {
+        using var game = new HeadlessGame();
+        game.Keys.GamepadConnected = by == "pad";
+        UiSystem.Of(game.Engine).UiScale = 2f;
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        menu.OpenLevels();
+        game.RunFrames(1);
+        var grid = game.Engine.ActiveScene.Find("Tarjetas")!.GetComponent<PagedGrid>()!;
+        Assert.True(grid.PageCount > 2, $"{grid.PageCount} pages");
+
+        for (int i = 1; i < grid.PageCount; i++)
+        {
+            if (by == "mouse")
+                Click(game, "Siguiente");
+            else
+                Tap(game, by == "pad" ? "PadRightBumper" : "PageDown");
+        }
+        Assert.Equal(grid.PageCount - 1, grid.CurrentPage);
+        if (by == "mouse")
+            Click(game, "GLevel8");
+        else
+        {
+            while (UiSystem.Of(game.Engine).Selected?.Name != "GLevel8")
+                Tap(game, by == "pad" ? "PadDPadRight" : "Right");
+            Tap(game, by == "pad" ? "PadA" : "Enter");
+        }
+        Assert.Equal(MenuScreen.Help, menu.Current);
+
+        if (by == "mouse")
+            Click(game, "ayudaSalir");
+        else
+            Tap(game, close);
+        game.RunFrames(1);
+        Assert.Equal(MenuScreen.Levels, menu.Current);
+        Assert.Equal(grid.PageCount - 1, grid.CurrentPage);
+        Assert.True(game.Engine.ActiveScene.Find("GLevel8")!.ActiveInHierarchy);
+        Assert.Equal("GLevel8", UiSystem.Of(game.Engine).Selected!.Name);
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    [InlineData(200)]
+    public void The_mouse_alone_answers_the_quit_dialog_at_every_interface_size(int percent)
+    {
+        using var game = new HeadlessGame();
+        UiSystem.Of(game.Engine).UiScale = percent / 100f;
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        Click(game, "Quit");
+        Assert.Equal(MenuScreen.Quit, menu.Current);
+        Click(game, "Quedarse");
+        Assert.Equal(MenuScreen.Main, menu.Current);
+        Assert.False(game.Engine.QuitRequested);
+        Click(game, "Quit");
+        Click(game, "SalirJuego");
+        Assert.True(game.Engine.QuitRequested);
+        Assert.Equal(0, game.Engine.ExitCode);
+    }
+
     [Fact]
     public void A_pad_plugged_in_while_the_menu_is_open_works_at_once_and_pulling_it_out_leaves_the_keyboard_in_charge()
     {

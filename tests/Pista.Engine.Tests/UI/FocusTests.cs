@@ -96,6 +96,29 @@ public class FocusTests
         Assert.Equal(focuses, system.Selected is not null);
     }
 
+    [Theory]
+    [InlineData(1366, 768)]
+    [InlineData(1280, 600)]
+    [InlineData(800, 720)] // narrower only
+    public void A_new_window_size_under_a_still_mouse_leaves_the_focus_ring_showing(int width, int height)
+    {
+        var ui = new UiFixture();
+        UiFactory.CreateButton(ui.Canvas.Transform, "A", "A", Centre, Vector2.Zero, new Vector2(200, 50));
+        var system = UiSystem.Of(ui.Engine);
+        ui.Pointer(new Vector2(100, 100), false);
+        ui.Tap(Key.Down);
+        Assert.True(system.FocusVisible);
+        // The window grows or shrinks from its top-left corner; the pointer stays where it is on the desktop.
+        ui.Keys.ScreenSize = new Vector2(width, height);
+        ui.Engine.RunFrames(2);
+        Assert.Equal(Vector2.Zero, ui.Input.PointerDelta);
+        Assert.True(system.FocusVisible);
+        // And the mouse taken up after it still hides the ring.
+        ui.Keys.PointerPosition += new Vector2(0f, 5f);
+        ui.Engine.RunFrames(1);
+        Assert.False(system.FocusVisible);
+    }
+
     [Fact]
     public void While_navigation_is_suspended_keys_leave_the_focus_alone()
     {
