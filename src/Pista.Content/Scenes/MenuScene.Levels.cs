@@ -172,10 +172,10 @@ public static partial class MenuScene
             scroll.Rows = rows;
             // In the foot, left of the undo bar.
             scroll.UpArrow = MenuStyle.Arrow(panel.Transform, "Subir", "▲", Vector2.Zero, new Vector2(40f, 36f),
-                () => scroll.ScrollBy(-Math.Max(1, scroll.Shown - 1))).GameObject;
+                () => scroll.Turn(-1)).GameObject;
             scroll.UpArrow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(36f, 16f);
             scroll.DownArrow = MenuStyle.Arrow(panel.Transform, "Bajar", "▼", Vector2.Zero, new Vector2(40f, 36f),
-                () => scroll.ScrollBy(Math.Max(1, scroll.Shown - 1))).GameObject;
+                () => scroll.Turn(1)).GameObject;
             scroll.DownArrow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(82f, 16f);
 
             var undo = UiFactory.CreatePanel(panel.Transform, "PanelDeshacer", new Vector2(1f, 0f), new Vector2(-36f, 8f),

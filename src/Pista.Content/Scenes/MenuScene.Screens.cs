@@ -216,13 +216,10 @@ public static partial class MenuScene
         /// <summary>The keys of the screen, in the top right corner: the bottom strip is the banner's.</summary>
         private static void Hints(Transform parent, RectTransform[] columns, string text)
         {
-            var plate = UiFactory.CreatePanel(parent, "Hints", Vector2.One, new Vector2(-24f, -24f), new Vector2(560f, 36f),
-                new Vector4(0.02f, 0.03f, 0.07f, 0.72f));
-            plate.RectTransform.Pivot = Vector2.One;
-            plate.RaycastTarget = false;
+            var plate = PlainHints(parent, text);
+            plate.AnchorMin = plate.AnchorMax = plate.Pivot = Vector2.One;
+            plate.AnchoredPosition = new Vector2(-24f, -24f);
             plate.GameObject.AddComponent(new FitUiScale { Left = 24f, RightOf = columns, HideBelow = CaptionLeast });
-            MenuStyle.Label(plate.Transform, "Texto", text, 18f, Centre, Vector2.Zero, new Vector2(540f, 30f), TextAnchor.MiddleCenter,
-                MenuStyle.Ink);
         }
 
         /// <summary>The least scale the caption and the key hints are drawn at: the choosers show the same names and the

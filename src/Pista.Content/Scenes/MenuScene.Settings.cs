@@ -97,9 +97,9 @@ public static partial class MenuScene
             var scroll = list.GameObject.AddComponent<ScrollList>();
             scroll.Rows = [.. rows];
             scroll.UpArrow = MenuStyle.Arrow(list.Transform, "Subir", "▲", Vector2.One, new Vector2(40f, 40f),
-                () => scroll.ScrollBy(-Math.Max(1, scroll.Shown - 1))).GameObject;
+                () => scroll.Turn(-1)).GameObject;
             scroll.DownArrow = MenuStyle.Arrow(list.Transform, "Bajar", "▼", new Vector2(1f, 0f), new Vector2(40f, 40f),
-                () => scroll.ScrollBy(Math.Max(1, scroll.Shown - 1))).GameObject;
+                () => scroll.Turn(1)).GameObject;
             panel.GameObject.AddComponent(new SettingsLayout
             {
                 Bounds = panel.GetComponent<BoundedSize>()!,

@@ -16,6 +16,32 @@ namespace Pista.Engine.UI;
 /// </remarks>
 public abstract class NavigationHost : Component
 {
+    private RectTransform[] _items = [];
+    private Selectable?[] _targets = [];
+
+    /// <summary>The host's items (rows, cards), in order.</summary>
+    protected RectTransform[] Items => _items;
+
+    /// <summary>Per item, the widget the focus lands on there; null for an item without one (a heading).</summary>
+    protected Selectable?[] Targets => _targets;
+
+    /// <summary>Takes <paramref name="items"/> as the host's items and finds the widget of each.</summary>
+    protected void SetItems(RectTransform[]? items)
+    {
+        _items = items ?? [];
+        _targets = new Selectable?[_items.Length];
+        for (int i = 0; i < _items.Length; i++)
+            _targets[i] = FocusTarget(_items[i].GameObject);
+    }
+
+    /// <summary>Turns a page from the pointer's arrows: the focus, if on this host, keeps its place on the page.</summary>
+    public void Turn(int by)
+    {
+        var ui = UiSystem.Of(Engine);
+        if (Page(by, ui.Selected) is { } s)
+            ui.Select(s);
+    }
+
     /// <summary>Where the focus goes from <paramref name="from"/>, one of this host's widgets, in
     /// <paramref name="direction"/>.</summary>
     public abstract Selectable? Navigate(Selectable from, Vector2 direction);
@@ -30,15 +56,26 @@ public abstract class NavigationHost : Component
     protected internal override void OnEnable() => UiSystem.Of(Engine).Add(this);
     protected internal override void OnDisable() => UiSystem.Of(Engine).Remove(this);
 
+    /// <summary>The item that is <paramref name="s"/>'s or holds it; -1 when none does.</summary>
+    protected int IndexOf(Selectable s)
+    {
+        for (int i = 0; i < _items.Length; i++)
+        {
+            if (_targets[i] == s || Holds(_items[i].GameObject, s.GameObject))
+                return i;
+        }
+        return -1;
+    }
+
     /// <summary>The widget on <paramref name="item"/> or under it that the focus could land on once shown.</summary>
-    protected static Selectable? FocusTarget(GameObject item)
+    private static Selectable? FocusTarget(GameObject item)
     {
         var s = item.GetComponentInChildren<Selectable>(includeInactive: true);
         return s is { Interactable: true, Focusable: true, Enabled: true } ? s : null;
     }
 
     /// <summary>Whether <paramref name="descendant"/> is <paramref name="item"/> or lies under it.</summary>
-    protected static bool Holds(GameObject item, GameObject descendant)
+    private static bool Holds(GameObject item, GameObject descendant)
     {
         for (var t = descendant.Transform; t is not null; t = t.Parent)
         {

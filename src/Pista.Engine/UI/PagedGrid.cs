@@ -19,8 +19,6 @@ namespace Pista.Engine.UI;
 /// </remarks>
 public sealed class PagedGrid : NavigationHost
 {
-    private RectTransform[] _cells = [];
-    private Selectable?[] _targets = [];
     private float _wheel;
     private int _shownPage = -1;
     private int _shownCount = -1;
@@ -28,13 +26,10 @@ public sealed class PagedGrid : NavigationHost
     /// <summary>The cells, in order.</summary>
     public RectTransform[] Cells
     {
-        get => _cells;
+        get => Items;
         set
         {
-            _cells = value ?? [];
-            _targets = new Selectable?[_cells.Length];
-            for (int i = 0; i < _cells.Length; i++)
-                _targets[i] = FocusTarget(_cells[i].GameObject);
+            SetItems(value);
             _shownPage = -1;
         }
     }
@@ -57,27 +52,19 @@ public sealed class PagedGrid : NavigationHost
     public int Columns { get; private set; } = 1;
     public int Rows { get; private set; } = 1;
     public int PerPage => Columns * Rows;
-    public int PageCount => _cells.Length == 0 ? 1 : (_cells.Length + PerPage - 1) / PerPage;
+    public int PageCount => Cells.Length == 0 ? 1 : (Cells.Length + PerPage - 1) / PerPage;
 
     /// <summary>The page shown, from 0.</summary>
     public int CurrentPage { get; private set; }
 
     /// <summary>The page <paramref name="cell"/> (from 0) is on.</summary>
-    public int PageOf(int cell) => Math.Clamp(cell, 0, Math.Max(0, _cells.Length - 1)) / PerPage;
+    public int PageOf(int cell) => Math.Clamp(cell, 0, Math.Max(0, Cells.Length - 1)) / PerPage;
 
     /// <summary>Shows page <paramref name="page"/> (clamped).</summary>
     public void ShowPage(int page)
     {
         CurrentPage = Math.Clamp(page, 0, PageCount - 1);
         Layout();
-    }
-
-    /// <summary>Turns a page from the pointer's arrows: the focus, if on this grid, keeps its place on the page.</summary>
-    public void Turn(int by)
-    {
-        var ui = UiSystem.Of(Engine);
-        if (Page(by, ui.Selected) is { } s)
-            ui.Select(s);
     }
 
     public override Selectable? Navigate(Selectable from, Vector2 direction)
@@ -91,10 +78,10 @@ public sealed class PagedGrid : NavigationHost
             target = col < Columns - 1 ? i + 1 : (page + 1) * PerPage + row * Columns;
         else
             target = col > 0 ? i - 1 : (page - 1) * PerPage + row * Columns + Columns - 1;
-        if (target < 0 || page + Math.Sign(direction.X) >= PageCount && target >= _cells.Length)
+        if (target < 0 || page + Math.Sign(direction.X) >= PageCount && target >= Cells.Length)
             return null;
         // The next page's last row may be short: go to its last cell.
-        target = Math.Min(target, _cells.Length - 1);
+        target = Math.Min(target, Cells.Length - 1);
         return target == i ? null : Focus(target);
     }
 
@@ -109,7 +96,7 @@ public sealed class PagedGrid : NavigationHost
             ShowPage(page);
             return null;
         }
-        return Focus(Math.Min(page * PerPage + i % PerPage, _cells.Length - 1));
+        return Focus(Math.Min(page * PerPage + i % PerPage, Cells.Length - 1));
     }
 
     public override Selectable? Scroll(float notches, Selectable? focused)
@@ -138,7 +125,7 @@ public sealed class PagedGrid : NavigationHost
         var rt = GetComponent<RectTransform>();
         if (rt is null)
             return;
-        if (_cells.Length == 0)
+        if (Cells.Length == 0)
         {
             // One empty page: nothing to turn to.
             CurrentPage = 0;
@@ -148,9 +135,9 @@ public sealed class PagedGrid : NavigationHost
             return;
         }
         var room = rt.Rect.Size;
-        Columns = Math.Clamp((int)MathF.Floor((room.X + Spacing.X) / (CellSize.X + Spacing.X) + 1e-3f), 1, _cells.Length);
+        Columns = Math.Clamp((int)MathF.Floor((room.X + Spacing.X) / (CellSize.X + Spacing.X) + 1e-3f), 1, Cells.Length);
         Rows = Math.Max(1, (int)MathF.Floor((room.Y + Spacing.Y) / (CellSize.Y + Spacing.Y) + 1e-3f));
-        Rows = Math.Min(Rows, (_cells.Length + Columns - 1) / Columns);
+        Rows = Math.Min(Rows, (Cells.Length + Columns - 1) / Columns);
         if (Engine is { } engine && UiSystem.Of(engine).Selected is { } selected && IndexOf(selected) is >= 0 and var focused)
             CurrentPage = PageOf(focused);
         CurrentPage = Math.Clamp(CurrentPage, 0, PageCount - 1);
@@ -159,9 +146,9 @@ public sealed class PagedGrid : NavigationHost
         float left = -rt.Pivot.X * room.X + (room.X - blockWidth) / 2f;
         float blockHeight = Rows * CellSize.Y + (Rows - 1) * Spacing.Y;
         float top = (1f - rt.Pivot.Y) * room.Y - MathF.Max(0f, room.Y - blockHeight) / 2f;
-        for (int i = 0; i < _cells.Length; i++)
+        for (int i = 0; i < Cells.Length; i++)
         {
-            var cell = _cells[i];
+            var cell = Cells[i];
             bool shown = i >= first && i < first + PerPage;
             if (shown)
             {
@@ -193,20 +180,10 @@ public sealed class PagedGrid : NavigationHost
     {
         CurrentPage = PageOf(cell);
         // Laid out before the focus moves, so the cell is shown by the time it is selected.
-        var target = _targets[cell];
+        var target = Targets[cell];
         if (target is not null)
             UiSystem.Of(Engine).Select(target);
         Layout();
         return target;
-    }
-
-    private int IndexOf(Selectable s)
-    {
-        for (int i = 0; i < _cells.Length; i++)
-        {
-            if (_targets[i] == s || Holds(_cells[i].GameObject, s.GameObject))
-                return i;
-        }
-        return -1;
     }
 }

@@ -17,21 +17,16 @@ namespace Pista.Engine.UI;
 /// </remarks>
 public sealed class ScrollList : NavigationHost
 {
-    private RectTransform[] _rows = [];
-    private Selectable?[] _targets = [];
     private float _wheel;
     private Selectable? _followed;
     private float _room = -1f;
 
     public RectTransform[] Rows
     {
-        get => _rows;
+        get => Items;
         set
         {
-            _rows = value ?? [];
-            _targets = new Selectable?[_rows.Length];
-            for (int i = 0; i < _rows.Length; i++)
-                _targets[i] = FocusTarget(_rows[i].GameObject);
+            SetItems(value);
             First = 0;
         }
     }
@@ -63,13 +58,13 @@ public sealed class ScrollList : NavigationHost
         if (i < 0 || direction.Y == 0f)
             return null;
         int step = direction.Y > 0f ? -1 : 1;
-        for (int j = i + step; j >= 0 && j < _rows.Length; j += step)
+        for (int j = i + step; j >= 0 && j < Rows.Length; j += step)
         {
-            if (_targets[j] is not null)
+            if (Targets[j] is not null)
             {
                 // A heading or note just above comes into view with the row it belongs to.
                 int top = j;
-                while (step < 0 && top > 0 && _targets[top - 1] is null)
+                while (step < 0 && top > 0 && Targets[top - 1] is null)
                     top--;
                 Reveal(top, j);
                 return Focus(j);
@@ -109,7 +104,7 @@ public sealed class ScrollList : NavigationHost
         var rt = GetComponent<RectTransform>();
         if (rt is null)
             return;
-        if (_rows.Length == 0)
+        if (Rows.Length == 0)
         {
             // Nothing to scroll to either way.
             First = Shown = 0;
@@ -130,9 +125,9 @@ public sealed class ScrollList : NavigationHost
         _room = room;
         First = Math.Clamp(First, 0, LastFirst());
         Shown = 0;
-        for (int i = 0; i < _rows.Length; i++)
+        for (int i = 0; i < Rows.Length; i++)
         {
-            var row = _rows[i];
+            var row = Rows[i];
             bool shown = false;
             if (i >= First && (Shown == 0 || used + row.SizeDelta.Y <= room + 0.01f) && Shown == i - First)
             {
@@ -147,7 +142,7 @@ public sealed class ScrollList : NavigationHost
                 row.GameObject.SetActive(shown);
         }
         UpArrow?.SetActive(First > 0);
-        DownArrow?.SetActive(First + Shown < _rows.Length);
+        DownArrow?.SetActive(First + Shown < Rows.Length);
     }
 
     /// <summary>Scrolls so rows <paramref name="top"/> to <paramref name="row"/> are shown, or at least
@@ -168,7 +163,7 @@ public sealed class ScrollList : NavigationHost
     {
         float room = GetComponent<RectTransform>()?.Rect.Height ?? 0f, used = 0f;
         for (int i = from; i <= to; i++)
-            used += _rows[i].SizeDelta.Y;
+            used += Rows[i].SizeDelta.Y;
         return used <= room + 0.01f || from == to;
     }
 
@@ -176,8 +171,8 @@ public sealed class ScrollList : NavigationHost
     private int LastFirst()
     {
         // An empty list has its one place, at the top, too.
-        int first = Math.Max(0, _rows.Length - 1);
-        while (first > 0 && Fits(first - 1, _rows.Length - 1))
+        int first = Math.Max(0, Rows.Length - 1);
+        while (first > 0 && Fits(first - 1, Rows.Length - 1))
             first--;
         return first;
     }
@@ -201,7 +196,7 @@ public sealed class ScrollList : NavigationHost
         {
             foreach (int j in (ReadOnlySpan<int>)[slot - d, slot + d])
             {
-                if (j >= First && j < First + Shown && _targets[j] is not null)
+                if (j >= First && j < First + Shown && Targets[j] is not null)
                     return Focus(j, reveal: false);
             }
         }
@@ -212,22 +207,12 @@ public sealed class ScrollList : NavigationHost
     {
         if (reveal)
             Reveal(row, row);
-        var target = _targets[row];
+        var target = Targets[row];
         _followed = target;
         // Laid out before the focus moves, so the row is shown by the time it is selected.
         Layout();
         if (target is not null)
             UiSystem.Of(Engine).Select(target);
         return target;
-    }
-
-    private int IndexOf(Selectable s)
-    {
-        for (int i = 0; i < _rows.Length; i++)
-        {
-            if (_targets[i] == s || Holds(_rows[i].GameObject, s.GameObject))
-                return i;
-        }
-        return -1;
     }
 }

@@ -43,22 +43,14 @@ public class FollowCameraTests
     [Fact]
     public void The_rig_lags_a_moving_target_and_catches_up_when_it_stops()
     {
-        var engine = TestEngine.Create();
-        FollowCamera? rig = null;
-        Transform? car = null;
-        engine.LoadScene(s =>
-        {
-            car = s.CreateObject("Car").Transform;
-            rig = s.CreateObject("Rig").AddComponent<FollowCamera>();
-        });
-        rig!.SetTarget(car);
+        var (engine, rig, car) = RigFollowingACar();
         engine.RunFrames(1);
         for (int i = 0; i < 30; i++)
         {
-            car!.Position += new Vector3(0, 0, 0.5f);
+            car.Position += new Vector3(0, 0, 0.5f);
             engine.RunFrames(1);
         }
-        Assert.True(rig.Transform.Position.Z < car!.Position.Z - 0.5f);
+        Assert.True(rig.Transform.Position.Z < car.Position.Z - 0.5f);
         engine.RunSeconds(3f);
         Assert.Equal(car.Position.Z, rig.Transform.Position.Z, 2);
     }
@@ -68,15 +60,7 @@ public class FollowCameraTests
     [InlineData(25f)] // a steady bend, degrees a second
     public void On_frames_of_uneven_length_the_rig_moves_and_turns_as_evenly_as_the_target(float turnRate)
     {
-        var engine = TestEngine.Create();
-        FollowCamera? rig = null;
-        Transform? car = null;
-        engine.LoadScene(s =>
-        {
-            car = s.CreateObject("Car").Transform;
-            rig = s.CreateObject("Rig").AddComponent<FollowCamera>();
-        });
-        rig!.SetTarget(car);
+        var (engine, rig, car) = RigFollowingACar();
         // A busy machine's frames: short and long mixed, none the same twice running.
         float[] frames = [1f / 240f, 1f / 30f, 1f / 144f, 1f / 60f, 1f / 40f, 1f / 90f];
         const float speed = 30f;
@@ -88,7 +72,7 @@ public class FollowCameraTests
             float dt = frames[i % frames.Length];
             t += dt;
             heading += turnRate * dt;
-            car!.EulerAngles = new Vector3(0, heading, 0);
+            car.EulerAngles = new Vector3(0, heading, 0);
             car.Position += car.Forward * (speed * dt);
             var before = rig.Transform.Position;
             float yawBefore = rig.Transform.EulerAngles.Y;
@@ -112,17 +96,9 @@ public class FollowCameraTests
     [InlineData(new[] { 1f / 240f, 1f / 30f, 1f / 144f, 1f / 20f })]
     public void A_still_target_is_closed_on_exponentially_whatever_the_frames(float[] frames)
     {
-        var engine = TestEngine.Create();
-        FollowCamera? rig = null;
-        Transform? car = null;
-        engine.LoadScene(s =>
-        {
-            car = s.CreateObject("Car").Transform;
-            rig = s.CreateObject("Rig").AddComponent<FollowCamera>();
-        });
-        rig!.SetTarget(car);
+        var (engine, rig, car) = RigFollowingACar();
         engine.RunFrames(1);
-        car!.Position = new Vector3(0f, 0f, 10f);
+        car.Position = new Vector3(0f, 0f, 10f);
         car.EulerAngles = new Vector3(0f, 60f, 0f);
         engine.RunFrame(1f / 60f);
         float gap = car.Position.Z - rig.Transform.Position.Z, lag = 60f - rig.Transform.EulerAngles.Y;
@@ -144,6 +120,20 @@ public class FollowCameraTests
     [Fact]
     public void While_the_game_is_paused_the_rig_holds_still()
     {
+        var (engine, rig, car) = RigFollowingACar();
+        engine.RunFrames(1);
+        engine.Time.TimeScale = 0f;
+        car.Position = new Vector3(0f, 0f, 10f);
+        engine.RunFrames(10);
+        Assert.Equal(Vector3.Zero, rig.Transform.Position);
+        engine.Time.TimeScale = 1f;
+        engine.RunSeconds(3f);
+        Assert.Equal(10f, rig.Transform.Position.Z, 2);
+    }
+
+    /// <summary>A bare rig following a bare target at the origin, in a scene of their own.</summary>
+    private static (GameEngine Engine, FollowCamera Rig, Transform Car) RigFollowingACar()
+    {
         var engine = TestEngine.Create();
         FollowCamera? rig = null;
         Transform? car = null;
@@ -153,14 +143,7 @@ public class FollowCameraTests
             rig = s.CreateObject("Rig").AddComponent<FollowCamera>();
         });
         rig!.SetTarget(car);
-        engine.RunFrames(1);
-        engine.Time.TimeScale = 0f;
-        car!.Position = new Vector3(0f, 0f, 10f);
-        engine.RunFrames(10);
-        Assert.Equal(Vector3.Zero, rig.Transform.Position);
-        engine.Time.TimeScale = 1f;
-        engine.RunSeconds(3f);
-        Assert.Equal(10f, rig.Transform.Position.Z, 2);
+        return (engine, rig, car!);
     }
 
     /// <summary>A road along +z over a hill: flat, up at 27 degrees, over a sharp crest, down again and flat; its

@@ -24,14 +24,7 @@ public class HudScaleTests
     [InlineData(2560, 1080, 200, 1f)]
     public void At_large_interface_sizes_the_race_display_grows_inside_the_window_without_overlaps(int w, int h, int percent, float leastGrowth)
     {
-        using var game = new HeadlessGame(seed: 1);
-        game.Prefs.SetInt(PrefKeys.Nivel, 1);
-        SonidoFondo.estadoJuego = null;
-        AdmobAds.mybanner = null;
-        Assert.True(game.Load(SceneNames.Level(1)));
-        var screen = Screen.Of(game.Engine);
-        screen.Width = w;
-        screen.Height = h;
+        using var game = LevelOne(w, h);
         game.RunFrames(2);
         var hud = game.Engine.ActiveScene.Find("HUD")!;
         var canvas = hud.GetComponent<Canvas>()!;
@@ -69,14 +62,7 @@ public class HudScaleTests
     [InlineData(1920, 1080, 200)]
     public void The_pause_overlay_grows_by_the_whole_interface_size_inside_the_window(int w, int h, int percent)
     {
-        using var game = new HeadlessGame(seed: 1);
-        game.Prefs.SetInt(PrefKeys.Nivel, 1);
-        SonidoFondo.estadoJuego = null;
-        AdmobAds.mybanner = null;
-        Assert.True(game.Load(SceneNames.Level(1)));
-        var screen = Screen.Of(game.Engine);
-        screen.Width = w;
-        screen.Height = h;
+        using var game = LevelOne(w, h);
         UiSystem.Of(game.Engine).UiScale = percent / 100f;
         game.RunFrames(1);
         var pause = game.Engine.ActiveScene.Find("Pausa")!;
@@ -89,5 +75,19 @@ public class HudScaleTests
             var r = overlay.Find(name)!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= w + 0.5f && r.Y + r.Height <= h + 0.5f, $"{name} {r} leaves the {w}x{h} window");
         }
+    }
+
+    /// <summary>Level 1's race, started on its own, in a <paramref name="w"/> × <paramref name="h"/> window.</summary>
+    private static HeadlessGame LevelOne(int w, int h)
+    {
+        var game = new HeadlessGame(seed: 1);
+        game.Prefs.SetInt(PrefKeys.Nivel, 1);
+        SonidoFondo.estadoJuego = null;
+        AdmobAds.mybanner = null;
+        Assert.True(game.Load(SceneNames.Level(1)));
+        var screen = Screen.Of(game.Engine);
+        screen.Width = w;
+        screen.Height = h;
+        return game;
     }
 }
