@@ -54,6 +54,7 @@ public sealed class InputService
     private Key _anyKeyDown;
     private float _wheel;
     private int _page;
+    private int _tab;
 
     /// <summary>Gamepad slots looked at for a pad; the first connected one is used.</summary>
     public const int PadSlots = 4;
@@ -122,6 +123,13 @@ public sealed class InputService
     public int PagePressed
     {
         get { Sync(); return _page; }
+    }
+
+    /// <summary>Tab went down this frame: +1 (the next widget in reading order), −1 with Shift held (the one before),
+    /// 0 otherwise.</summary>
+    public int TabPressed
+    {
+        get { Sync(); return _tab; }
     }
 
     /// <summary>Keys a scripted run holds on top of the devices' own (see <see cref="KeyScript"/>).</summary>
@@ -199,7 +207,8 @@ public sealed class InputService
     }
 
     /// <summary>The direction a menu focus should move this frame: a direction key, the D-pad or the left stick
-    /// pushed past half way, Tab (down) or Shift+Tab (up); a held direction repeats after a short wait.</summary>
+    /// pushed past half way; a held direction repeats after a short wait. Tab is not a direction: see
+    /// <see cref="TabPressed"/>.</summary>
     public Vector2 NavigationPressed
     {
         get { Sync(); return _nav; }
@@ -346,8 +355,8 @@ public sealed class InputService
                 _nav = held;
             }
         }
-        if (_nav == Vector2.Zero && _keys[(int)Key.Tab] && !_keysBefore[(int)Key.Tab])
-            _nav = _keys[(int)Key.LeftShift] || _keys[(int)Key.RightShift] ? Vector2.UnitY : -Vector2.UnitY;
+        _tab = !_keys[(int)Key.Tab] || _keysBefore[(int)Key.Tab] ? 0
+            : _keys[(int)Key.LeftShift] || _keys[(int)Key.RightShift] ? -1 : 1;
     }
 
     private void StepKeyboard(Axis a, float target, float dt)

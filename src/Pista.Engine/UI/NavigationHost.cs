@@ -53,6 +53,33 @@ public abstract class NavigationHost : Component
     /// <summary>Mouse wheel notches, positive away from the player (towards the start).</summary>
     public abstract Selectable? Scroll(float notches, Selectable? focused);
 
+    /// <summary>Tab from <paramref name="from"/>, one of this host's widgets: the widget of the next item that has one
+    /// (<paramref name="by"/> +1) or of the one before (−1), shown or not, brought into view; null past either end.</summary>
+    public Selectable? Step(Selectable from, int by)
+    {
+        int i = IndexOf(from);
+        return i < 0 ? null : FocusFrom(i + Math.Sign(by), by);
+    }
+
+    /// <summary>Tab coming into the host from outside: its first item's widget going forwards (<paramref name="by"/>
+    /// +1), its last going backwards, brought into view; null when no item has one.</summary>
+    public Selectable? Enter(int by) => FocusFrom(by > 0 ? 0 : _items.Length - 1, by);
+
+    /// <summary>Brings item <paramref name="item"/> into view and focuses its widget.</summary>
+    protected abstract Selectable? FocusItem(int item);
+
+    private Selectable? FocusFrom(int start, int by)
+    {
+        int step = by < 0 ? -1 : 1;
+        for (int j = start; j >= 0 && j < _items.Length; j += step)
+        {
+            // Hidden items cannot say whether they are navigable; what the widget itself allows still counts.
+            if (_targets[j] is { Interactable: true, Focusable: true, Enabled: true, IsDestroyed: false })
+                return FocusItem(j);
+        }
+        return null;
+    }
+
     protected internal override void OnEnable() => UiSystem.Of(Engine).Add(this);
     protected internal override void OnDisable() => UiSystem.Of(Engine).Remove(this);
 

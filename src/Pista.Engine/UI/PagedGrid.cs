@@ -110,6 +110,8 @@ public sealed class PagedGrid : NavigationHost
         return Page(by, focused);
     }
 
+    protected override Selectable? FocusItem(int item) => Focus(item);
+
     protected internal override void OnEnable()
     {
         base.OnEnable();

@@ -89,6 +89,8 @@ public sealed class ScrollList : NavigationHost
         return ScrollRows(rows, focused, keepPlace: false);
     }
 
+    protected override Selectable? FocusItem(int item) => Focus(item);
+
     protected internal override void OnEnable()
     {
         base.OnEnable();

@@ -14,8 +14,9 @@ namespace Pista.Engine.UI;
 /// bound operation runs like any other frame update. The pointer hits the topmost graphic with
 /// <see cref="Graphic.RaycastTarget"/>; an event goes to the first object, from the hit one up through its parents,
 /// with a handler for it. Drag and release go to the objects that took the press.</para>
-/// <para>Focus moves with the direction keys, D-pad, left stick or Tab to the nearest widget in that direction; Enter or
-/// the gamepad's A presses the focused one. A focused widget may take a direction itself (a slider takes left and
+/// <para>Focus moves with the direction keys, D-pad or left stick to the nearest widget in that direction, and with Tab
+/// and Shift+Tab to the next and previous widget in reading order (<c>UiSystem.Tab.cs</c>); Enter or the gamepad's A
+/// presses the focused one. A focused widget may take a direction itself (a slider takes left and
 /// right, <see cref="Selectable.OnMove"/>). The focus ring shows while the keyboard or a gamepad drives the UI and hides
 /// when the mouse moves or clicks.</para>
 /// <para>A <see cref="NavigationHost"/> (a scrolling list, pages of cards) moves the focus among its own widgets
@@ -23,7 +24,7 @@ namespace Pista.Engine.UI;
 /// <para>While a <see cref="ModalScope"/> is active, the pointer and the focus reach only the widgets inside the most
 /// recently opened one, so a dialog keeps the focus from wandering to the screen behind it.</para>
 /// </remarks>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = new(8);
@@ -250,6 +251,12 @@ public sealed class UiSystem
                 var hosted = IsReachable(from) ? HostOf(from)?.Navigate(from, dir) : null;
                 Selected = hosted ?? Neighbour(from, dir) ?? (IsReachable(from) ? from : FirstNavigable());
             }
+            FocusVisible = true;
+        }
+        int tab = NavigationSuspended ? 0 : input.TabPressed;
+        if (tab != 0)
+        {
+            Selected = TabFrom(Selected, tab) ?? Selected;
             FocusVisible = true;
         }
         int page = NavigationSuspended ? 0 : input.PagePressed;
