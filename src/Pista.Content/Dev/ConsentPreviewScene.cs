@@ -149,6 +149,7 @@ public static class ConsentPreviewScene
                 return;
             foreach (var p in _panels)
                 p?.SetActive(p == panel);
+            _screen.FocusShownPanel();
         }
 
         // Changes when the language, the visible panels or the screen size change: then the texts are checked again.

@@ -10,7 +10,7 @@ public sealed partial class Concent
         "Our partners will not collect your data through this application for personalized advertising, but cookies may be used, if you wish to change your choice you can do so in the Privacy Policy option, (Revoke).",
         "Great! We hope you enjoy your personalized advertising experience, but if you ever change your mind, you can withdraw your consent in the Privacy Policy option, (Revoke Consent).",
         "Exit application?", "I have read and accept the terms of privacy", "Exit", "Cancel")
-    { NativeName = "English" };
+    { NativeName = "English", ListTitle = "Language" };
 
     public static readonly ConsentTexts French = new(
         "French", "Personnalisez votre expérience", "Accepter", "Non Merci",
@@ -20,7 +20,7 @@ public sealed partial class Concent
         "Nos partenaires ne collecteront pas vos données via cette application pour la publicité personnalisée, mais des cookies peuvent être utilisés. Si vous souhaitez modifier votre choix, vous pouvez le faire dans l'option Politique de confidentialité (Révoquer).",
         "Parfait ! Nous espérons que vous apprécierez votre expérience publicitaire personnalisée. Si vous changez d'avis, vous pouvez retirer votre consentement dans l'option Politique de confidentialité (Révoquer le consentement).",
         "Quitter l'application?", "J'ai lu et j'accepte les termes de la vie privée", "Sortie", "Annuler")
-    { NativeName = "Français" };
+    { NativeName = "Français", ListTitle = "Langue" };
 
     public static readonly ConsentTexts Italian = new(
         "Italian", "Personalizza la tua esperienza", "Accettare", "No Grazie",
@@ -30,7 +30,7 @@ public sealed partial class Concent
         "I nostri partner non raccoglieranno i tuoi dati tramite questa applicazione per la pubblicità personalizzata, ma potrebbero essere usati dei cookie. Se vuoi cambiare la tua scelta, puoi farlo nell'opzione Informativa sulla privacy (Revoca).",
         "Ottimo! Speriamo che la tua esperienza pubblicitaria personalizzata ti piaccia. Se cambi idea, puoi revocare il consenso nell'opzione Informativa sulla privacy (Revoca consenso).",
         "Esci dall'applicazione?", "Ho letto e accetto i termini della privacy", "Uscita", "Annulla")
-    { NativeName = "Italiano" };
+    { NativeName = "Italiano", ListTitle = "Lingua" };
 
     public static readonly ConsentTexts German = new(
         "German", "Passen Sie Ihre Erfahrung an", "Akzeptieren", "Nein Danke",
@@ -40,7 +40,7 @@ public sealed partial class Concent
         "Unsere Partner erheben über diese Anwendung keine Daten für personalisierte Werbung, es können aber Cookies verwendet werden. Wenn Sie Ihre Wahl ändern möchten, können Sie dies unter der Option Datenschutzerklärung (Widerrufen) tun.",
         "Prima! Wir hoffen, Ihnen gefällt Ihr personalisiertes Werbeerlebnis. Wenn Sie es sich anders überlegen, können Sie Ihre Einwilligung unter der Option Datenschutzerklärung widerrufen (Einwilligung widerrufen).",
         "Beenden Sie die Anwendung?", "Ich habe die Bedingungen gelesen und akzeptiere sie", "Ausgang", "Stornieren")
-    { NativeName = "Deutsch" };
+    { NativeName = "Deutsch", ListTitle = "Sprache" };
 
     public static readonly ConsentTexts Bulgarian = new(
         "Bulgarian", "Персонализирайте своя опит", "приемам", "Не Благодаря",
@@ -50,7 +50,7 @@ public sealed partial class Concent
         "Нашите партньори няма да събират данните ви чрез това приложение за персонализирана реклама, но може да се използват бисквитки. Ако искате да промените избора си, можете да го направите в опцията Политика за поверителност (Оттегляне).",
         "Чудесно! Надяваме се персонализираните реклами да ви харесат. Ако промените решението си, можете да оттеглите съгласието си в опцията Политика за поверителност (Оттегляне на съгласието).",
         "Излезте от приложението?", "Прочетох и приемам условията за поверителност", "изход", "Отказ")
-    { NativeName = "Български" };
+    { NativeName = "Български", ListTitle = "Език" };
 
     public static readonly ConsentTexts Greek = new(
         "Greek", "Προσαρμόστε την εμπειρία σας", "Αποδοχή", "Δεν ευχαριστώ",
@@ -60,7 +60,7 @@ public sealed partial class Concent
         "Οι συνεργάτες μας δεν θα συλλέγουν τα δεδομένα σας μέσω αυτής της εφαρμογής για εξατομικευμένες διαφημίσεις, αλλά ενδέχεται να χρησιμοποιούνται cookies. Αν θέλετε να αλλάξετε την επιλογή σας, μπορείτε να το κάνετε στην επιλογή Πολιτική απορρήτου (Ανάκληση).",
         "Τέλεια! Ελπίζουμε να απολαύσετε τις εξατομικευμένες διαφημίσεις. Αν αλλάξετε γνώμη, μπορείτε να ανακαλέσετε τη συγκατάθεσή σας στην επιλογή Πολιτική απορρήτου (Ανάκληση συγκατάθεσης).",
         "Έξοδος από την εφαρμογή;", "Έχω διαβάσει και αποδέχομαι τους όρους ιδιωτικότητας", "Εξοδος", "Ματαίωση")
-    { NativeName = "Ελληνικά" };
+    { NativeName = "Ελληνικά", ListTitle = "Γλώσσα" };
 
     public static readonly ConsentTexts Spanish = new(
         "Spanish", "Personaliza tu experiencia", "Aceptar", "No Gracias",
@@ -70,7 +70,7 @@ public sealed partial class Concent
         "Nuestros socios no recopilarán tus datos a través de esta aplicación para publicidad personalizada, aunque pueden usarse cookies. Si quieres cambiar tu elección, puedes hacerlo en la opción Política de privacidad (Revocar).",
         "¡Genial! Esperamos que disfrutes de tu experiencia publicitaria personalizada. Si cambias de opinión, puedes retirar tu consentimiento en la opción Política de privacidad (Revocar consentimiento).",
         "Salir de la Aplicación?", "He leído y acepto los términos de privacidad", "Salir", "Cancelar")
-    { NativeName = "Español" };
+    { NativeName = "Español", ListTitle = "Idioma" };
 
     public static readonly ConsentTexts Portuguese = new(
         "Portuguese", "Personalize sua experiência", "Aceitar", "Não obrigado",
@@ -80,7 +80,7 @@ public sealed partial class Concent
         "Nossos parceiros não coletarão seus dados por meio deste aplicativo para publicidade personalizada, mas cookies podem ser usados. Se quiser mudar sua escolha, você pode fazer isso na opção Política de Privacidade (Revogar).",
         "Ótimo! Esperamos que você aproveite sua experiência de publicidade personalizada. Se mudar de ideia, você pode retirar seu consentimento na opção Política de Privacidade (Revogar consentimento).",
         "Sair do aplicativo?", "Eu li e aceito os termos de privacidade", "Saída", "Cancelar")
-    { NativeName = "Português" };
+    { NativeName = "Português", ListTitle = "Idioma" };
 
     public static readonly ConsentTexts Polish = new(
         "Polish", "Dostosuj swoje wrażenia", "Akceptuj", "Nie, dziękuję",
@@ -90,7 +90,7 @@ public sealed partial class Concent
         "Nasi partnerzy nie będą zbierać Twoich danych za pośrednictwem tej aplikacji w celu wyświetlania spersonalizowanych reklam, ale mogą być używane pliki cookie. Jeśli chcesz zmienić swój wybór, możesz to zrobić w opcji Polityka prywatności (Odwołaj).",
         "Świetnie! Mamy nadzieję, że spersonalizowane reklamy przypadną Ci do gustu. Jeśli zmienisz zdanie, możesz wycofać zgodę w opcji Polityka prywatności (Wycofaj zgodę).",
         "Wyjdź z aplikacji?", "Przeczytałem i akceptuję warunki prywatności", "Wyjście", "Anuluj")
-    { NativeName = "Polski" };
+    { NativeName = "Polski", ListTitle = "Język" };
 
     public static readonly ConsentTexts Swedish = new(
         "Swedish", "Anpassa din upplevelse", "acceptera", "Nej tack",
@@ -100,7 +100,7 @@ public sealed partial class Concent
         "Våra partner kommer inte att samla in dina uppgifter via den här appen för anpassad annonsering, men cookies kan användas. Om du vill ändra ditt val kan du göra det under alternativet Integritetspolicy (Återkalla).",
         "Toppen! Vi hoppas att du gillar din anpassade annonsupplevelse. Om du ändrar dig kan du återkalla ditt samtycke under alternativet Integritetspolicy (Återkalla samtycke).",
         "Avsluta ansökan?", "Jag har läst och accepterar villkoren för integritet", "Utgång", "Annullera")
-    { NativeName = "Svenska" };
+    { NativeName = "Svenska", ListTitle = "Språk" };
 
     public static readonly ConsentTexts Danish = new(
         "Danish", "Tilpas din oplevelse", "acceptere", "Nej tak",
@@ -110,7 +110,7 @@ public sealed partial class Concent
         "Vores partnere vil ikke indsamle dine data via denne app til personlig annoncering, men der kan blive brugt cookies. Hvis du vil ændre dit valg, kan du gøre det under indstillingen Privatlivspolitik (Tilbagekald).",
         "Fedt! Vi håber, du nyder din personlige annonceoplevelse. Hvis du skifter mening, kan du trække dit samtykke tilbage under indstillingen Privatlivspolitik (Tilbagekald samtykke).",
         "Afslut ansøgningen?", "Jeg har læst og accepterer privatlivets fred", "Afslut", "Afbestille")
-    { NativeName = "Dansk" };
+    { NativeName = "Dansk", ListTitle = "Sprog" };
 
     /// <summary>Every language in the order of the language list.</summary>
     public static readonly ConsentTexts[] Languages =
@@ -134,6 +134,8 @@ public sealed partial class Concent
 
     private void Apply(ConsentTexts t)
     {
+        Language = Math.Max(0, Array.IndexOf(Languages, t));
+        SetText(tituloIdioma, t.ListTitle);
         SetText(b_idioma, t.b_idioma);
         SetText(titulo, t.titulo);
         SetText(titulo1, t.titulo);

@@ -17,7 +17,8 @@ namespace Pista.Game.Shell;
 /// <para>The web requests of region detection run on a worker thread while the screen keeps drawing with the loading
 /// indicator; their outcome is applied here, on the main thread, exactly where the first frame would have applied
 /// it, so the sequence of states is the same as if they had been made in that frame.</para>
-/// <para>Partial files: the language texts (<c>Concent.Texts.cs</c>) and region detection (<c>Concent.Region.cs</c>).</para>
+/// <para>Partial files: the language texts (<c>Concent.Texts.cs</c>), region detection (<c>Concent.Region.cs</c>) and where
+/// the keyboard and pad focus goes as panels come and go (<c>Concent.Focus.cs</c>).</para>
 /// </remarks>
 public sealed partial class Concent : Component
 {
@@ -115,7 +116,10 @@ public sealed partial class Concent : Component
         else if (eu == 2)
         {
             if (_prefs.GetInt(PrefKeys.Police) == 0)
+            {
                 PanelPolitica?.SetActive(true);
+                FocusShownPanel();
+            }
             else
                 Comenzar();
         }
@@ -145,12 +149,7 @@ public sealed partial class Concent : Component
         }
 
         if (Engine.GetService<InputService>() is { BackPressed: true })
-        {
-            PanelIdioma?.SetActive(false);
-            Panelacepta?.SetActive(false);
-            Panelrechaza?.SetActive(false);
-            Panelsalir?.SetActive(false);
-        }
+            Back();
 
         if (swcomenzar)
         {
@@ -184,6 +183,7 @@ public sealed partial class Concent : Component
             _prefs.SetInt(PrefKeys.Police, 1);
             Myconsent.enviar_conse?.my_acepta();
             Panelacepta?.SetActive(true);
+            FocusShownPanel();
         }
         else
             SetColor(texto8, LabelRed);
@@ -200,9 +200,15 @@ public sealed partial class Concent : Component
         _prefs.SetInt(PrefKeys.Police, 2);
         Myconsent.enviar_conse?.my_rechaza();
         Panelrechaza?.SetActive(true);
+        FocusShownPanel();
     }
 
-    public void Idioma() => PanelIdioma?.SetActive(true);
+    public void Idioma()
+    {
+        MarkCurrentLanguage();
+        PanelIdioma?.SetActive(true);
+        FocusShownPanel();
+    }
 
     public void cerraracepta()
     {
@@ -219,12 +225,34 @@ public sealed partial class Concent : Component
         PanelPolitica?.SetActive(false);
         PanelIdioma?.SetActive(false);
         Panelsalir?.SetActive(true);
+        FocusShownPanel();
     }
 
     public void Nosalir()
     {
         PanelPolitica?.SetActive(true);
         Panelsalir?.SetActive(false);
+        Focus(ExitButton?.GetComponent<Selectable>());
+    }
+
+    /// <summary>
+    /// The Back key: hides the language list and the accepted, refused and exit panels, then means "no" or "back" to
+    /// the one in front, so the screen is never left with nothing to offer: the exit question is answered "no", and
+    /// the accepted or refused panel closes as its button does (the choice is already stored). The consent panel itself
+    /// stays: the player must choose.
+    /// </summary>
+    private void Back()
+    {
+        bool exitQuestion = Shown(Panelsalir);
+        bool decided = Shown(Panelacepta) || Shown(Panelrechaza);
+        PanelIdioma?.SetActive(false);
+        Panelacepta?.SetActive(false);
+        Panelrechaza?.SetActive(false);
+        Panelsalir?.SetActive(false);
+        if (exitQuestion)
+            Nosalir();
+        else if (decided)
+            cerraracepta();
     }
 
     public void Sisalir() => Salir_Juego();
@@ -280,6 +308,7 @@ public sealed partial class Concent : Component
             _prefs.SetInt(PrefKeys.Eu, 2);
             eu = 2;
             PanelPolitica?.SetActive(true);
+            FocusShownPanel();
         }
         else
         {

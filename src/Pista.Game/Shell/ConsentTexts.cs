@@ -8,4 +8,7 @@ public sealed record ConsentTexts(
 {
     /// <summary>The language's own name, for its entry in the language list.</summary>
     public string NativeName { get; init; } = "";
+
+    /// <summary>The title of the language list, in the language itself.</summary>
+    public string ListTitle { get; init; } = "";
 }

@@ -62,6 +62,48 @@ public class ConsentScreenEdgeTests
         Assert.Equal(open, Open(rig));
     }
 
+    // Panels as above, after the back key on the panel shown; whether the menu follows.
+    public static TheoryData<string, bool[], bool> BackKey => new()
+    {
+        { "consent", [true, false, false, false, false], false },
+        { "languages", [true, false, false, false, false], false },
+        { "exit", [true, false, false, false, false], false },
+        { "accepted", [false, false, false, false, false], true },
+        { "refused", [false, false, false, false, false], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackKey))]
+    public void The_back_key_means_no_or_back_and_never_leaves_the_screen_empty(string on, bool[] open, bool menu)
+    {
+        using var rig = new ShellRig(CountryA("DE")).Start();
+        rig.Decide();
+        var s = rig.Screen;
+        s.inGameToggle!.GetComponent<Toggle>()!.IsOn = true;
+        switch (on)
+        {
+            case "languages": s.Idioma(); break;
+            case "exit": s.salir(); break;
+            case "accepted": s.acepta(); break;
+            case "refused": s.cancela(); break;
+        }
+        rig.Keys.Press(Key.Escape);
+        rig.Frames(1);
+        rig.Keys.Release(Key.Escape);
+        Assert.Equal(open, Open(rig));
+        Assert.Equal(menu, s.CountdownRunning);
+        Assert.True(open.Any(o => o) || s.CountdownRunning, "the screen offers nothing");
+        rig.Frames(40);
+        Assert.Equal(menu ? SceneNames.Menucarrera : SceneNames.Inicio, rig.Scene);
+        // A second press changes nothing more: the consent panel waits for a choice.
+        if (!menu)
+        {
+            rig.Keys.Press(Key.Escape);
+            rig.Frames(2);
+            Assert.Equal(open, Open(rig));
+        }
+    }
+
     [Fact]
     public void Leaving_for_the_menu_shows_the_loading_indicator()
     {

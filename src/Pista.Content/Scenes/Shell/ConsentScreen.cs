@@ -3,6 +3,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 using Pista.Game.Shell;
+using Pista.Game.Shell.Ads;
 
 namespace Pista.Content.Scenes.Shell;
 
@@ -83,6 +84,7 @@ public static class ConsentScreen
         var exit = UiFactory.CreateButton(p, "Exit", "×", new Vector2(0f, 1f), new Vector2(20f, -26f), new Vector2(46f, 46f),
             screen.salir, RefuseColor);
         exit.GameObject.GetComponentInChildren<Text>()!.FontSize = 30f;
+        screen.ExitButton = exit.GameObject;
 
         screen.texto3 = Label(p, "texto3", 23f, -92f, 960f, 160f, TextAnchor.MiddleLeft);
         screen.texto2 = Label(p, "texto2", 21f, -258f, 960f, 40f, TextAnchor.MiddleLeft, bold: true);
@@ -121,17 +123,35 @@ public static class ConsentScreen
         }
     }
 
+    /// <summary>The language list: a dialog over the consent panel (the focus and the pointer stay in it while it is
+    /// open) with a title, the eleven languages named in themselves and a close button.</summary>
     private static void BuildLanguagePanel(Transform root, Concent screen)
     {
-        var panel = Panel(root, "PanelIdioma", new Vector2(780f, 400f));
-        screen.PanelIdioma = panel.GameObject;
+        // The dimmed cover stops above the banner strip, like every panel of the screen.
+        var cover = UiFactory.CreatePanel(root, "PanelIdioma", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One, new Vector4(0.01f, 0.02f, 0.05f, 0.55f));
+        cover.RectTransform.Stretch();
+        cover.RectTransform.AnchoredPosition = new Vector2(0f, HouseAdProvider.BannerHeight / 2f);
+        cover.RectTransform.SizeDelta = new Vector2(0f, -HouseAdProvider.BannerHeight);
+        var modal = cover.GameObject.AddComponent<ModalScope>();
+        screen.PanelIdioma = cover.GameObject;
+
+        var box = Panel(cover.Transform, "Idiomas", new Vector2(780f, 430f));
+        box.AnchoredPosition = new Vector2(0f, 28f - HouseAdProvider.BannerHeight / 2f);
+        var p = box.Transform;
+        screen.tituloIdioma = Label(p, "tituloIdioma", 30f, -24f, 560f, 50f, bold: true, color: TitleColor);
+        var close = UiFactory.CreateButton(p, "CerrarIdioma", "×", new Vector2(1f, 1f), new Vector2(-20f, -26f), new Vector2(46f, 46f),
+            screen.CloseLanguages, RefuseColor);
+        close.GameObject.GetComponentInChildren<Text>()!.FontSize = 30f;
         var ops = screen.LanguageOperations();
+        var entries = new Selectable?[Concent.Languages.Length];
         for (int i = 0; i < Concent.Languages.Length; i++)
         {
             int col = i % 3, row = i / 3;
-            UiFactory.CreateButton(panel.Transform, $"Language{i}", Concent.Languages[i].NativeName, new Vector2(0.5f, 1f),
-                new Vector2((col - 1) * 245f, -60f - row * 82f), new Vector2(225f, 60f), ops[i], RefuseColor);
+            entries[i] = UiFactory.CreateButton(p, $"Language{i}", Concent.Languages[i].NativeName, new Vector2(0.5f, 1f),
+                new Vector2((col - 1) * 245f, -112f - row * 80f), new Vector2(225f, 60f), ops[i], RefuseColor);
         }
+        screen.LanguageEntries = entries;
+        modal.FirstSelected = entries[0];
     }
 
     private static void BuildDecisionPanel(Transform root, Concent screen, bool accepted)
