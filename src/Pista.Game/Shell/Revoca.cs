@@ -23,7 +23,16 @@ public sealed class Revoca : Component
     protected override void Start()
     {
         PanelPrivacyMenu?.SetActive(false);
-        if (botonPrivacy?.GetComponent<Image>() is { } image)
+        TintButton();
+        // The menu can open before the connectivity probe has answered (a stored decision leaves the start scene after
+        // half a second): the colour then follows the answer when it comes.
+        if (CheckInternet.HayInternet is { IsDestroyed: false, IsDecided: false } flag)
+            flag.WhenDecided(TintButton);
+    }
+
+    private void TintButton()
+    {
+        if (!IsDestroyed && botonPrivacy is { IsDestroyed: false } button && button.GetComponent<Image>() is { } image)
             image.Color = CheckInternet.Online ? OnlineTint : OfflineTint;
     }
 

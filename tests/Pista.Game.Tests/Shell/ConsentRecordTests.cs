@@ -245,6 +245,30 @@ public class ConsentRecordTests
         Assert.Single(rig.Engine.Persistent.Roots(), r => r.Name == "Myconsent");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_privacy_button_takes_its_colour_from_the_connectivity_answer_when_it_comes_after_the_menu_opened(bool online)
+    {
+        // A stored decision leaves the start scene after half a second of game time (40 quick frames); the probe
+        // answers two seconds of wall time later.
+        using var rig = new ShellRig(online: online, probeDelay: TimeSpan.FromSeconds(2), requestTimeout: TimeSpan.FromSeconds(10));
+        rig.Prefs.SetInt(PrefKeys.Eu, 2);
+        rig.Prefs.SetInt(PrefKeys.Police, 1);
+        rig.Start().Frames(40);
+        Assert.Equal(SceneNames.Menucarrera, rig.Scene);
+        Assert.False(CheckInternet.HayInternet!.IsDecided);
+        var menu = rig.Engine.ActiveScene.CreateObject("Privacy");
+        var revoca = menu.AddComponent<Revoca>();
+        var button = menu.CreateChild("botonPrivacy").AddComponent<Pista.Engine.UI.Image>();
+        revoca.botonPrivacy = button.GameObject;
+        rig.Frames(1);
+        Assert.Equal(Revoca.OfflineTint, button.Color);
+        Assert.True(rig.RunUntil(() => CheckInternet.HayInternet.IsDecided), "the probe answered");
+        rig.Frames(1);
+        Assert.Equal(online ? Revoca.OnlineTint : Revoca.OfflineTint, button.Color);
+    }
+
     [Fact]
     public void The_revoke_button_is_offered_only_inside_the_region()
     {
