@@ -51,7 +51,8 @@ public sealed class WebRequests
 
     public int MaxRedirects { get; init; } = 3;
 
-    /// <summary>GETs <paramref name="url"/> and reads the whole reply as text; null on any failure.</summary>
+    /// <summary>GETs <paramref name="url"/> and reads the whole reply as UTF-8 text (without a leading byte-order mark);
+    /// null on any failure.</summary>
     public async Task<string?> GetTextAsync(string url, CancellationToken cancel = default)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
@@ -183,7 +184,11 @@ public sealed class WebRequests
                 return null;
             }
         }
-        return Encoding.UTF8.GetString(body.GetBuffer(), 0, (int)body.Length);
+        // A byte-order mark in front is a marker of the encoding, not part of the text (a JSON reader refuses it).
+        var bytes = body.GetBuffer().AsSpan(0, (int)body.Length);
+        if (bytes.StartsWith(Encoding.UTF8.Preamble))
+            bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        return Encoding.UTF8.GetString(bytes);
     }
 
     private static bool TryWebUri(string url, out Uri uri)

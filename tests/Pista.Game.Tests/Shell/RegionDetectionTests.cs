@@ -63,6 +63,9 @@ public class RegionDetectionTests
             ["/a/api/json", "/b/1.2.3.4?access_key=" + ShellRig.AccessKey, "/c/json.gp?ip={1.2.3.4}", "/d/GetCityDetails?fqcn=1.2.3.4"] },
         { Echo, null, null, null, null, 2,
             ["/a/api/json", "/b/1.2.3.4?access_key=" + ShellRig.AccessKey, "/c/json.gp?ip={1.2.3.4}", "/d/GetCityDetails?fqcn=1.2.3.4"] },
+        // A reply that starts with a UTF-8 byte-order mark is read like one without.
+        { Echo, "\uFEFF" + """{"country_code":"US"}""", null, null, null, 1, ["/a/api/json"] },
+        { Echo, null, "\uFEFF" + """{"country_code":"FR"}""", null, null, 2, ["/a/api/json", "/b/1.2.3.4?access_key=" + ShellRig.AccessKey] },
         // Without a valid address only service A is asked; its failure means consent at once.
         { "IP: 1.2.3</body>", null, """{"country_code":"US"}""", null, null, 2, ["/a/api/json"] },
         { "IP: 1.2.3.999<", """{"country_code":"US"}""", null, null, null, 1, ["/a/api/json"] },
