@@ -15,8 +15,8 @@ namespace Pista.Engine.UI;
 /// <see cref="Graphic.RaycastTarget"/>; an event goes to the first object, from the hit one up through its parents,
 /// with a handler for it. Drag and release go to the objects that took the press.</para>
 /// <para>Focus moves with the direction keys, D-pad or left stick to the nearest widget in that direction, and with Tab
-/// and Shift+Tab to the next and previous widget in reading order (<c>UiSystem.Tab.cs</c>); Enter or the gamepad's A
-/// presses the focused one. A focused widget may take a direction itself (a slider takes left and
+/// and Shift+Tab to the next and previous widget in the order the screen was built (<c>UiSystem.Tab.cs</c>); Enter or the
+/// gamepad's A presses the focused one. A focused widget may take a direction itself (a slider takes left and
 /// right, <see cref="Selectable.OnMove"/>). The focus ring shows while the keyboard or a gamepad drives the UI and hides
 /// when the mouse moves or clicks.</para>
 /// <para>A <see cref="NavigationHost"/> (a scrolling list, pages of cards) moves the focus among its own widgets

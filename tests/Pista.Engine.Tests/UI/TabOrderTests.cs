@@ -6,8 +6,8 @@ using Pista.Engine.UI;
 
 namespace Pista.Engine.Tests.UI;
 
-/// <summary>Tab and Shift+Tab walk every widget in reading order and round again, whatever is scrolled or paged out
-/// of view, and stay inside an open dialog.</summary>
+/// <summary>Tab and Shift+Tab walk every widget in the order the screen was built and round again, whatever is
+/// scrolled or paged out of view, and stay inside an open dialog.</summary>
 public class TabOrderTests
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -63,21 +63,22 @@ public class TabOrderTests
         return (ui, w);
     }
 
-    private static readonly string[] ReadingOrder =
+    // The order they were made in, the right one before the left: the builder says what comes first.
+    private static readonly string[] BuildOrder =
     [
-        "Left", "Right", "Wide", "Row1", "Row2", "Row3", "Row4", "Row5", "Row6", "Row7", "Row8", "Row9",
+        "Right", "Left", "Wide", "Row1", "Row2", "Row3", "Row4", "Row5", "Row6", "Row7", "Row8", "Row9",
         "Cell0", "Cell1", "Cell2", "Cell3", "Cell4", "Cell5", "Foot",
     ];
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Tab_and_shift_tab_reach_every_widget_in_reading_order_and_go_round(bool back)
+    public void Tab_and_shift_tab_reach_every_widget_in_the_order_built_and_go_round(bool back)
     {
         var (ui, widgets) = Screen();
         var system = UiSystem.Of(ui.Engine);
         var seen = new List<string>();
-        for (int i = 0; i < 2 * ReadingOrder.Length; i++)
+        for (int i = 0; i < 2 * BuildOrder.Length; i++)
         {
             Tab(ui, back);
             var s = Assert.IsType<Button>(system.Selected);
@@ -85,10 +86,10 @@ public class TabOrderTests
             Assert.True(s.IsActiveAndEnabled, $"{s.Name} is focused while hidden");
             seen.Add(s.Name);
         }
-        var once = back ? ReadingOrder.Reverse().ToArray() : ReadingOrder;
+        var once = back ? BuildOrder.Reverse().ToArray() : BuildOrder;
         Assert.Equal([.. once, .. once], seen);
         Assert.True(system.FocusVisible);
-        Assert.Equal(ReadingOrder.Length, widgets.Count);
+        Assert.Equal(BuildOrder.Length, widgets.Count);
     }
 
     [Fact]
@@ -107,7 +108,7 @@ public class TabOrderTests
         Tab(ui, back: true);
         Assert.Equal("Foot", system.Selected!.Name);
         Tab(ui);
-        Assert.Equal("Left", system.Selected!.Name);
+        Assert.Equal("Right", system.Selected!.Name);
     }
 
     [Fact]

@@ -78,13 +78,14 @@ public static class ConsentScreen
         screen.PanelPolitica = panel.GameObject;
         screen.titulo = Label(p, "titulo", 34f, -22f, 620f, 56f, bold: true, color: TitleColor);
 
-        var language = UiFactory.CreateButton(p, "b_idioma", "", new Vector2(1f, 1f), new Vector2(-20f, -26f), new Vector2(190f, 46f),
-            screen.Idioma, RefuseColor);
-        screen.b_idioma = Caption(language);
+        // Made in the order Tab takes them: left to right, then down the panel.
         var exit = UiFactory.CreateButton(p, "Exit", "×", new Vector2(0f, 1f), new Vector2(20f, -26f), new Vector2(46f, 46f),
             screen.salir, RefuseColor);
         exit.GameObject.GetComponentInChildren<Text>()!.FontSize = 30f;
         screen.ExitButton = exit.GameObject;
+        var language = UiFactory.CreateButton(p, "b_idioma", "", new Vector2(1f, 1f), new Vector2(-20f, -26f), new Vector2(190f, 46f),
+            screen.Idioma, RefuseColor);
+        screen.b_idioma = Caption(language);
 
         screen.texto3 = Label(p, "texto3", 23f, -92f, 960f, 160f, TextAnchor.MiddleLeft);
         screen.texto2 = Label(p, "texto2", 21f, -258f, 960f, 40f, TextAnchor.MiddleLeft, bold: true);
