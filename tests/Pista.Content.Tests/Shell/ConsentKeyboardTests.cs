@@ -220,4 +220,46 @@ public sealed class ConsentKeyboardTests : IDisposable
         game.RunFrames(35);
         Assert.Equal(SceneNames.Menucarrera, game.Engine.ActiveScene.Name);
     }
+
+    /// <summary>Keys in any order, the same ones on every run: after each press the screen offers a panel with the focus
+    /// on one of its controls, or is on its way to the menu, or the game has been asked to end.</summary>
+    [Fact]
+    public void Keys_pressed_in_any_order_never_leave_the_screen_empty_or_the_focus_on_nothing()
+    {
+        (Key Key, bool Shift)[] keys =
+        [
+            (Key.Tab, false), (Key.Tab, true), (Key.Enter, false), (Key.Space, false), (Key.Escape, false),
+            (Key.Up, false), (Key.Down, false), (Key.Left, false), (Key.Right, false),
+        ];
+        var random = new Random(19);
+        int presses = 0;
+        for (int run = 0; run < 24; run++)
+        {
+            Reset();
+            using var game = new HeadlessGame();
+            var screen = OpenConsentPanel(game);
+            var player = new Player(game);
+            GameObject?[] panels = [screen.PanelPolitica, screen.PanelIdioma, screen.Panelacepta, screen.Panelrechaza, screen.Panelsalir];
+            var pressed = new List<string>();
+            for (int i = 0; i < 40; i++)
+            {
+                var (key, shift) = keys[random.Next(keys.Length)];
+                // The exit question's Exit ends the game; every other way is what is looked at here.
+                if (key is Key.Enter or Key.Space && player.Focus == "Salir")
+                    continue;
+                player.Tap(key, shift);
+                pressed.Add(shift ? "Shift+" + key : key.ToString());
+                presses++;
+                if (screen.IsDestroyed || screen.CountdownRunning)
+                    break;
+                string path = string.Join(" ", pressed);
+                Assert.True(panels.Any(p => p!.ActiveSelf), $"nothing on the screen after {path}");
+                Assert.True(player.Ui.Selected is { } s && player.Ui.IsReachable(s) && panels.Any(p => Under(p, s) && p!.ActiveSelf),
+                    $"the focus is on {player.Focus ?? "nothing"} after {path}");
+            }
+            game.RunFrames(40);
+            Assert.False(game.Engine.QuitRequested);
+        }
+        Assert.True(presses > 24 * 10, $"only {presses} keys were pressed");
+    }
 }
