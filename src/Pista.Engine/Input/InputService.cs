@@ -125,8 +125,7 @@ public sealed class InputService
         get { Sync(); return _page; }
     }
 
-    /// <summary>Tab went down this frame: +1 (the next widget), −1 with Shift held (the one before),
-    /// 0 otherwise.</summary>
+    /// <summary>Tab went down this frame: +1 (the next widget), −1 with Shift held (the one before), 0 otherwise.</summary>
     public int TabPressed
     {
         get { Sync(); return _tab; }

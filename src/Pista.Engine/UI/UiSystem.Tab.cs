@@ -9,8 +9,8 @@ public sealed partial class UiSystem
 
     /// <summary>Where Tab (<paramref name="by"/> +1) or Shift+Tab (−1) takes the focus from <paramref name="from"/>: the
     /// next widget in the order the screen was built (canvases in drawing order, each object before its children),
-    /// every widget of a scrolling list or of pages of cards in its turn (brought into
-    /// view), round from the last to the first. With nothing focused, Tab starts at the first and Shift+Tab at the last.</summary>
+    /// every widget of a scrolling list or of pages of cards in its turn (brought into view), round from the last to
+    /// the first. With nothing focused, Tab starts at the first and Shift+Tab at the last.</summary>
     private Selectable? TabFrom(Selectable? from, int by)
     {
         var start = from is not null && IsReachable(from) ? from : null;

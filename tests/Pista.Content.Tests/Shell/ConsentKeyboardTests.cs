@@ -33,6 +33,15 @@ public sealed class ConsentKeyboardTests : IDisposable
         public UiSystem Ui => UiSystem.Of(game.Engine);
         public string? Focus => Ui.Selected?.Name;
 
+        public void Press(PadButton button)
+        {
+            game.Keys.GamepadConnected = true;
+            game.Keys.Set(button, true);
+            game.RunFrames(1);
+            game.Keys.Set(button, false);
+            game.RunFrames(1);
+        }
+
         public void Tap(Key key, bool shift = false)
         {
             if (shift)
@@ -190,31 +199,52 @@ public sealed class ConsentKeyboardTests : IDisposable
     }
 
     [Theory]
-    [InlineData("accept", Key.Enter)]
-    [InlineData("accept", Key.Escape)]
-    [InlineData("refuse", Key.Enter)]
-    [InlineData("refuse", Key.Escape)]
-    public void After_a_choice_the_panel_that_appears_has_the_focus_and_enter_or_back_lead_on_to_the_menu(string choice, Key close)
+    [InlineData("accept", "Enter")]
+    [InlineData("accept", "Escape")]
+    [InlineData("refuse", "Enter")]
+    [InlineData("refuse", "Escape")]
+    [InlineData("accept", "PadA")]
+    [InlineData("refuse", "PadB")]
+    public void After_a_choice_the_panel_that_appears_has_the_focus_and_enter_or_back_lead_on_to_the_menu(string choice, string close)
     {
         using var game = new HeadlessGame();
         var screen = OpenConsentPanel(game);
         var player = new Player(game);
         var prefs = ShellServices.Prefs(game.Engine);
-        if (choice == "accept")
+        bool pad = close.StartsWith("Pad", StringComparison.Ordinal);
+        if (pad)
         {
-            player.Tap(Key.Space);
-            Assert.True(screen.inGameToggle!.GetComponent<Toggle>()!.IsOn);
-            player.Tap(Key.Tab);
+            // The pad alone: A ticks the box, the D-pad goes down to Accept and across to the refusal.
+            if (choice == "accept")
+                player.Press(PadButton.A);
+            player.Press(PadButton.DPadDown);
+            Assert.Equal("continuar", player.Focus);
+            if (choice == "refuse")
+                player.Press(PadButton.DPadRight);
+            Assert.Equal(choice == "accept" ? "continuar" : "cancelar", player.Focus);
+            player.Press(PadButton.A);
         }
         else
-            player.TabTo("cancelar");
-        player.Tap(Key.Enter);
+        {
+            if (choice == "accept")
+            {
+                player.Tap(Key.Space);
+                player.Tap(Key.Tab);
+            }
+            else
+                player.TabTo("cancelar");
+            player.Tap(Key.Enter);
+        }
+        Assert.Equal(choice == "accept", screen.inGameToggle!.GetComponent<Toggle>()!.IsOn);
         var panel = choice == "accept" ? screen.Panelacepta! : screen.Panelrechaza!;
         Assert.True(panel.ActiveSelf);
         Assert.Equal(choice == "accept" ? 1 : 2, prefs.GetInt(PrefKeys.Police));
         Assert.True(Under(panel, player.Ui.Selected), $"the focus is on {player.Focus}");
         Assert.True(player.Ui.FocusVisible && player.Ui.IsReachable(player.Ui.Selected!));
-        player.Tap(close);
+        if (pad)
+            player.Press(Enum.Parse<PadButton>(close[3..]));
+        else
+            player.Tap(Enum.Parse<Key>(close));
         Assert.False(panel.ActiveSelf);
         Assert.True(screen.CountdownRunning);
         game.RunFrames(35);
