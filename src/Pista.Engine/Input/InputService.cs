@@ -49,12 +49,12 @@ public sealed class InputService
     private int _pad = -1;
     private Vector2 _nav;
     private Vector2 _navHeld;
+    private int _tab;
     private float _navHeldFor;
     private float _navNextRepeat;
     private Key _anyKeyDown;
     private float _wheel;
     private int _page;
-    private int _tab;
 
     /// <summary>Gamepad slots looked at for a pad; the first connected one is used.</summary>
     public const int PadSlots = 4;
@@ -123,12 +123,6 @@ public sealed class InputService
     public int PagePressed
     {
         get { Sync(); return _page; }
-    }
-
-    /// <summary>Tab went down this frame: +1 (the next widget), −1 with Shift held (the one before), 0 otherwise.</summary>
-    public int TabPressed
-    {
-        get { Sync(); return _tab; }
     }
 
     /// <summary>Keys a scripted run holds on top of the devices' own (see <see cref="KeyScript"/>).</summary>
@@ -203,6 +197,12 @@ public sealed class InputService
             bool alt = _keys[(int)Key.LeftAlt] || _keys[(int)Key.RightAlt];
             return (!alt && AnyDown(Options.Submit)) || GetButtonDown(PadButton.A);
         }
+    }
+
+    /// <summary>Tab went down this frame: +1 (the next widget), −1 with Shift held (the one before), 0 otherwise.</summary>
+    public int TabPressed
+    {
+        get { Sync(); return _tab; }
     }
 
     /// <summary>The direction a menu focus should move this frame: a direction key, the D-pad or the left stick
