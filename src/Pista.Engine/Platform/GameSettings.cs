@@ -166,14 +166,16 @@ public sealed partial class GameSettings
         }
     }
 
-    private static List<KeyValuePair<string, string?>> CheckOverrides(IEnumerable<string> overrides, ILogger logger)
+    private static Dictionary<string, string?> CheckOverrides(IEnumerable<string> overrides, ILogger logger)
     {
-        var good = new List<KeyValuePair<string, string?>>();
+        // Keys match in any letter case, as in the files; a key given again replaces the earlier value, as the last
+        // word on any command line does.
+        var good = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         foreach (string o in overrides)
         {
             int eq = o.IndexOf('=', StringComparison.Ordinal);
             if (eq > 0)
-                good.Add(new(o[..eq].Trim(), o[(eq + 1)..]));
+                good[o[..eq].Trim()] = o[(eq + 1)..];
             else
                 logger.LogWarning("Setting override \"{Override}\" is not of the form Key=Value; it is ignored", o);
         }

@@ -116,6 +116,19 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { "Window:Width=900", "Window:Width=1000" }, 1000)]
+    [InlineData(new[] { "Window:Width=900", "window:WIDTH=1100" }, 1100)]
+    [InlineData(new[] { "window:width=1100", "Window:Width=900", "Window:Height=600", "WINDOW:WIDTH=1200" }, 1200)]
+    [InlineData(new[] { "Window:Width=1200", "Window:Width=wide" }, 1280)]
+    public void The_same_key_given_again_on_the_command_line_replaces_the_earlier_value(string[] overrides, int width)
+    {
+        GameSettings s = Load(overrides);
+
+        Assert.Equal(width, s.WindowWidth);
+        Assert.Equal(overrides.Length == 4 ? 600 : 720, s.WindowHeight);
+    }
+
+    [Theory]
     [InlineData("Window:Widht=900", "Window:Widht")]
     [InlineData("Window:Width", "Window:Width")]
     [InlineData("=900", "=900")]
