@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text;
+using Pista.Engine.Storage;
 
 namespace Pista.Game.Shell;
 
@@ -72,27 +73,7 @@ public static class PlayerDataFile
     }
 
     /// <summary>Replaces the file whole: a temporary file beside it, flushed to the disk, then renamed over it.</summary>
-    public static void Save(string path, PlayerData data)
-    {
-        byte[] bytes = Encode(data);
-        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+    public static void Save(string path, PlayerData data) => DurableFile.Write(path, Encode(data));
 
     /// <summary>Reads the record; null with the reason when the bytes are not one <see cref="PlayerData"/> of texts.</summary>
     public static PlayerData? Decode(ReadOnlySpan<byte> bytes, out string problem)
@@ -130,47 +111,27 @@ public static class PlayerDataFile
     }
 
     /// <summary>Reads the file; null when it does not exist (problem empty) or cannot be read as the record.</summary>
+    /// <remarks>Only a regular file is opened: a FIFO in its place would hold the start until something wrote to it.</remarks>
     public static PlayerData? Load(string path, out string problem)
     {
-        byte[] bytes;
-        try
+        switch (BoundedFile.Read(path, MaxFileBytes, out byte[] bytes, out problem))
         {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (f.Length > MaxFileBytes)
-            {
-                problem = $"is {f.Length} bytes, more than a consent record can be";
+            case BoundedReadResult.Read:
+                return Decode(bytes, out problem);
+            case BoundedReadResult.Missing:
+                problem = "";
                 return null;
-            }
-            bytes = new byte[f.Length];
-            f.ReadExactly(bytes);
+            case BoundedReadResult.TooLarge:
+                problem = $"it is larger than {MaxFileBytes} bytes, more than a consent record can be";
+                return null;
+            default:
+                return null;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            problem = "";
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return null;
-        }
-        return Decode(bytes, out problem);
     }
 
     private static void WriteString(BinaryWriter w, string s)
     {
         // BinaryWriter writes exactly the stream's form: a 7-bit variable-length byte count, then the UTF-8 bytes.
         w.Write(s);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 }
