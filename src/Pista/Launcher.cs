@@ -17,7 +17,11 @@ public static class Launcher
 
     /// <returns>The process exit code: 0 for a good run, 1 when the run failed, 2 for a bad command line,
     /// <see cref="AlreadyRunning"/> when another run has the data directory.</returns>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, AppPaths.ProcessEnvironment);
+
+    /// <param name="env">Looks up the environment variables that place the game's folders (HOME, XDG_…).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?> env)
     {
         var commandLine = GameOptions.CreateCommandLine();
         var options = commandLine.Parse(args);
@@ -35,7 +39,6 @@ public static class Launcher
 
         // Level content is pure CPU work: it is made on worker threads while the settings load and the window opens.
         SceneCatalog.Prepare(options.StartScene, options.TryGet(GameOptions.Level, out int level) ? level : null);
-        var env = AppPaths.ProcessEnvironment;
         using var loggerFactory = Logging.Create(AppPaths.StateDir(env));
         var log = loggerFactory.CreateLogger("Pista");
         var settings = GameSettings.Load(AppContext.BaseDirectory, AppPaths.ConfigDir(env),

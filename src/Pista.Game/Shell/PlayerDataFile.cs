@@ -75,6 +75,31 @@ public static class PlayerDataFile
     /// <summary>Replaces the file whole: a temporary file beside it, flushed to the disk, then renamed over it.</summary>
     public static void Save(string path, PlayerData data) => DurableFile.Write(path, Encode(data));
 
+    /// <summary>Deletes the half-written records a run killed during a save left in <paramref name="directory"/>;
+    /// at start, while the data directory's lock keeps any other run from saving into it.</summary>
+    /// <returns>How many were deleted.</returns>
+    public static int RemoveLeftovers(string directory)
+    {
+        int removed = DurableFile.RemoveLeftovers(directory, name => name == FileName);
+        // Earlier builds named theirs after the process: ".Data.dat.1234.tmp".
+        try
+        {
+            foreach (string old in Directory.EnumerateFiles(directory, $".{FileName}.*{DurableFile.TempSuffix}"))
+            {
+                string id = Path.GetFileName(old)[(FileName.Length + 2)..^DurableFile.TempSuffix.Length];
+                if (id.Length > 0 && !id.AsSpan().ContainsAnyExceptInRange('0', '9'))
+                {
+                    File.Delete(old);
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return removed;
+    }
+
     /// <summary>Reads the record; null with the reason when the bytes are not one <see cref="PlayerData"/> of texts.</summary>
     public static PlayerData? Decode(ReadOnlySpan<byte> bytes, out string problem)
     {

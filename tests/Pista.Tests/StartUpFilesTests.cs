@@ -1,0 +1,60 @@
+using Pista.Engine.Storage;
+using Pista.Game.Race;
+using Pista.Game.Shell;
+using Pista.Testing;
+
+namespace Pista.Tests;
+
+/// <summary>The program started on folders a crash, a careless user or a hostile one has left in a strange state.</summary>
+public sealed class StartUpFilesTests : IDisposable
+{
+    private readonly TempDir _home = new();
+
+    public void Dispose() => _home.Dispose();
+
+    private string StateDir => Path.Combine(_home.Path, "state", "pista");
+
+    private string LogText => File.ReadAllText(Path.Combine(StateDir, "pista.log"));
+
+    /// <summary>A headless run of one frame with its own home, state and config folders.</summary>
+    private (int Code, string Err) Run(params string[] args)
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["HOME"] = _home.Path,
+            ["XDG_STATE_HOME"] = Path.Combine(_home.Path, "state"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(_home.Path, "config"),
+        };
+        var stderr = new StringWriter();
+        int code = Launcher.Run(["--headless", "--frames", "1", .. args], new StringWriter(), stderr, k => env.GetValueOrDefault(k));
+        return (code, stderr.ToString());
+    }
+
+    [Fact]
+    public void The_half_written_saves_a_killed_run_left_are_removed_at_start_and_nothing_else()
+    {
+        string data = Path.Combine(_home.Path, "data");
+        Directory.CreateDirectory(data);
+        string guid = Guid.NewGuid().ToString("N");
+        string[] leftovers =
+        [
+            $"ghost3.bin.{guid}.tmp", $"ghost12.bin.{Guid.NewGuid():N}.tmp", $"{PlayerDataFile.FileName}.{guid}.tmp",
+            $".{PlayerDataFile.FileName}.4321.tmp", $"{PreferenceStore.FileName}.{guid}.tmp",
+        ];
+        string[] kept =
+        [
+            "ghost3.bin", "ghost3.bin" + GhostStore.UndoSuffix, "notes.tmp", $"ghost.bin.{guid}.tmp", $"ghostA.bin.{guid}.tmp",
+            $"photo.png.{guid}.tmp", $"ghost3.bin.{guid.ToUpperInvariant()}.tmp", $"ghost3.bin.x{guid}.tmp", $".{PlayerDataFile.FileName}.4321x.tmp",
+        ];
+        foreach (string name in leftovers.Concat(kept))
+            File.WriteAllText(Path.Combine(data, name), "half");
+        Directory.CreateDirectory(Path.Combine(data, $"ghost4.bin.{guid}.tmp"));
+
+        var (code, _) = Run("--data-dir", data);
+
+        Assert.Equal(0, code);
+        Assert.Equal([.. kept.Append($"ghost4.bin.{guid}.tmp").Order(StringComparer.Ordinal)],
+            Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName).Where(n => n!.Contains("ghost") || n.Contains(".tmp")).Order(StringComparer.Ordinal));
+        Assert.Contains("Removed 4 half-written files an earlier run left in", LogText, StringComparison.Ordinal);
+    }
+}
