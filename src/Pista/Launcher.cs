@@ -52,7 +52,9 @@ public static class Launcher
         catch (DataDirectoryInUseException e)
         {
             // Two runs on one directory would overwrite each other's saves: this one stops before it reads anything.
-            string message = $"Pista is already running with this data directory ({e.Directory}). Close that game first, or start this one with its own --data-dir.";
+            string message = e.SharedFile is null
+                ? $"Pista is already running with this data directory ({e.Directory}). Close that game first, or start this one with its own --data-dir."
+                : $"Pista is already running with the saved progress {e.SharedFile}, which {PreferenceStore.FileName} in this data directory ({e.Directory}) links to. Close that game first, or start this one with its own --data-dir.";
             log.LogError("{Message}", message);
             if (!options.Headless)
                 MessageWindow.Show("Pista", message, options.Frames, options.Screenshot);
