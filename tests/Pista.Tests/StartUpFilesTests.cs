@@ -57,4 +57,29 @@ public sealed class StartUpFilesTests : IDisposable
             Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName).Where(n => n!.Contains("ghost") || n.Contains(".tmp")).Order(StringComparer.Ordinal));
         Assert.Contains("Removed 4 half-written files an earlier run left in", LogText, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("notes", "notes", "a file")]
+    [InlineData("notes/pista", "notes", "a file")]
+    [InlineData("/dev/null", "/dev/null", "a device")]
+    [InlineData("/dev/null/pista", "/dev/null", "a device")]
+    [InlineData("gone", "gone", "a link to")]
+    [InlineData("gone/pista", "gone", "a link to")]
+    public void A_data_directory_with_something_else_in_its_way_is_named_in_the_log_and_the_run_keeps_its_progress_in_memory(
+        string dataDir, string inTheWay, string what)
+    {
+        File.WriteAllText(_home.File("notes"), "the player's own notes");
+        File.CreateSymbolicLink(_home.File("gone"), _home.File("nowhere"));
+        string Full(string p) => Path.IsPathRooted(p) ? p : _home.File(p);
+
+        var (code, _) = Run("--data-dir", Full(dataDir));
+
+        Assert.Equal(0, code);
+        string log = LogText;
+        Assert.Contains($"({Full(inTheWay)} is {what}", log, StringComparison.Ordinal);
+        Assert.Contains("kept in memory for this run only", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Could not find a part of the path", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("already exists", log, StringComparison.Ordinal);
+        Assert.Equal("the player's own notes", File.ReadAllText(_home.File("notes")));
+    }
 }

@@ -20,7 +20,7 @@ public static class Logging
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                fileError = e.Message;
+                fileError = Storage.FolderCheck.Reason(e, stateDirectory);
             }
         }
         var factory = LoggerFactory.Create(b =>

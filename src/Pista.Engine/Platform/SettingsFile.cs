@@ -38,7 +38,7 @@ public static class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            logger.LogError("Could not save the settings to {Path}: {Error}", path, e.Message);
+            logger.LogError("Could not save the settings to {Path}: {Error}", path, FolderCheck.Reason(e, configDirectory));
             return false;
         }
     }

@@ -183,7 +183,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IDisposable
         _saveFailing = true;
         _logger.LogError(
             "Cannot save preferences to {Path} ({Reason}); changes are kept in memory for this run only",
-            TargetPath, e.Message);
+            TargetPath, FolderCheck.Reason(e, Path.GetDirectoryName(TargetPath)!));
     }
 
     private void RemoveLeftoverTempFiles()

@@ -87,7 +87,7 @@ public sealed class GhostStore
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            _log.LogError("Could not save the ghost of level {Level} to {Path} ({Reason})", lap.Level, path, e.Message);
+            _log.LogError("Could not save the ghost of level {Level} to {Path} ({Reason})", lap.Level, path, FolderCheck.Reason(e, _directory));
             return false;
         }
     }
