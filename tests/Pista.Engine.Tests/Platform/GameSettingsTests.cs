@@ -140,6 +140,39 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Contains(named, Assert.Single(Warnings), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Thousands_of_unknown_settings_share_one_warning_that_names_the_first_few_and_counts_the_rest()
+    {
+        var junk = new System.Text.StringBuilder("""{ "Window": { "Width": 1002 }, "Junk": {""");
+        for (int i = 0; i < 40_000; i++)
+            junk.Append(i == 0 ? "" : ",").Append($"\"K{i:D5}\": 1");
+        File.WriteAllText(_config.File("settings.json"), junk.Append("} }").ToString());
+
+        GameSettings s = Load("Race:Lapz=3");
+
+        Assert.Equal(1002, s.WindowWidth);
+        Assert.Equal("Unknown settings Junk:K00000, Junk:K00001, Junk:K00002, Junk:K00003, Junk:K00004 and 39996 more are ignored",
+            Assert.Single(Warnings));
+    }
+
+    [Theory]
+    [InlineData("Window:Width", 540_000)]
+    [InlineData("Input:Throttle", 100_000)]
+    [InlineData("Window:Widht", 100_000)]
+    public void A_huge_value_or_key_is_cut_short_in_the_warning(string key, int length)
+    {
+        string value = key == "Input:Throttle" ? "Up, " + new string('Q', length) : new string('9', length);
+        File.WriteAllText(_config.File("settings.json"), key == "Window:Widht"
+            ? $$"""{ "{{new string('W', length)}}": 1 }"""
+            : $$"""{ "{{key.Replace(":", "\": { \"", StringComparison.Ordinal)}}": "{{value}}" } }""");
+
+        Load();
+
+        string warning = Assert.Single(Warnings);
+        Assert.True(warning.Length < 600, warning);
+        Assert.Contains($" characters)", warning, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("truncated")]
     [InlineData("lone surrogate in a name")]
