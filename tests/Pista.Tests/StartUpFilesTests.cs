@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pista.Engine.Storage;
 using Pista.Game.Race;
 using Pista.Game.Shell;
@@ -81,5 +82,49 @@ public sealed class StartUpFilesTests : IDisposable
         Assert.DoesNotContain("Could not find a part of the path", log, StringComparison.Ordinal);
         Assert.DoesNotContain("already exists", log, StringComparison.Ordinal);
         Assert.Equal("the player's own notes", File.ReadAllText(_home.File("notes")));
+    }
+
+    [Theory]
+    [InlineData("HOME")]
+    [InlineData("--data-dir")]
+    public async Task A_folder_named_in_bytes_that_are_not_text_stops_the_run_before_anything_is_written(string where)
+    {
+        // .NET reads such bytes as U+FFFD, and the folder it would make of that is another one beside the player's.
+        // Only a shell can put the bytes into a child's environment or arguments: .NET's own texts cannot hold them.
+        string parent = _home.File("parent");
+        Directory.CreateDirectory(parent);
+        string run = $"\"$2\" exec \"$3\" --headless --frames 1{(where == "HOME" ? "" : " --data-dir \"$1\"$'\\xff'")}";
+        string script = where == "HOME"
+            ? $"mkdir \"$1\"$'\\xff' && HOME=\"$1\"$'\\xff' {run}"
+            : $"mkdir \"$1\"$'\\xff' && {run}";
+        var info = new ProcessStartInfo("bash")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-c", script, "bash", Path.Combine(parent, "saves"),
+                     Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "pista.dll") })
+            info.ArgumentList.Add(a);
+        foreach (string v in new[] { "XDG_DATA_HOME", "XDG_STATE_HOME", "XDG_CONFIG_HOME" })
+            info.Environment.Remove(v);
+        info.Environment["HOME"] = _home.Path;
+        if (where != "HOME")
+        {
+            info.Environment["XDG_STATE_HOME"] = Path.Combine(_home.Path, "state");
+            info.Environment["XDG_CONFIG_HOME"] = Path.Combine(_home.Path, "config");
+        }
+
+        using var child = Process.Start(info)!;
+        var reading = child.StandardError.ReadToEndAsync();
+        _ = child.StandardOutput.ReadToEndAsync();
+        await child.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2)); // a watchdog, not a speed goal
+        string stderr = await reading;
+
+        Assert.Equal(1, child.ExitCode);
+        Assert.Contains(where == "HOME" ? "HOME (read as " : "The --data-dir folder (read as ", stderr, StringComparison.Ordinal);
+        Assert.Contains(where == "HOME" ? "is not UTF-8 text" : "is not named in UTF-8 text", stderr, StringComparison.Ordinal);
+        // Only the folder the shell made: none beside it with U+FFFD in its name.
+        Assert.Single(Directory.GetFileSystemEntries(parent));
     }
 }

@@ -34,7 +34,7 @@ public class ScreenshotTests(ITestOutputHelper output)
     [InlineData("folder", 1)]
     [InlineData("link to a picture", 0)]
     [InlineData("link to nothing yet", 0)]
-    public void What_is_already_at_the_screenshot_s_name_is_written_through_or_left_alone(string thing, int code)
+    public async Task What_is_already_at_the_screenshot_s_name_is_written_through_or_left_alone(string thing, int code)
     {
         using var dir = new TempDir();
         string path = dir.File("shot.png");
@@ -57,9 +57,9 @@ public class ScreenshotTests(ITestOutputHelper output)
         }
 
         var run = Task.Run(() => RunWindow(path, new WindowOptions()));
-        if (!run.Wait(TimeSpan.FromSeconds(60)) && thing == "fifo")
+        if (await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) != run && thing == "fifo")
             using (File.OpenRead(path)) { } // the writer waits for a reader: give it one, so the run can end
-        var (exit, log) = run.Result;
+        var (exit, log) = await run;
 
         Assert.Equal(code, exit);
         if (code == 0)
