@@ -162,7 +162,7 @@ public static partial class BoundedFile
                     if (errno is ENOENT or ENOTDIR)
                         return Kind.Missing;
                     if (errno != ENOSYS)
-                        throw new IOException($"cannot look at it (error {errno})");
+                        throw new IOException($"cannot look at it: {Marshal.GetPInvokeErrorMessage(errno)}");
                     s_noStatx = true;
                 }
                 else
