@@ -144,8 +144,22 @@ public sealed partial class GameSettings
             MemoryConfigurationProvider m => m.Select(kv => kv.Key),
             EnvironmentLayer e => e.Keys,
             ChainedConfigurationProvider c => KeysOf(c.Configuration),
-            _ => new ConfigurationRoot([p]).AsEnumerable().Select(kv => kv.Key),
+            _ => KeysOf(p, null),
         });
+    }
+
+    /// <summary>The keys of a layer of another kind, walked section by section (slow over many keys, but only tests
+    /// hand in such layers).</summary>
+    private static IEnumerable<string> KeysOf(IConfigurationProvider layer, string? parent)
+    {
+        foreach (string child in layer.GetChildKeys([], parent).Distinct(StringComparer.OrdinalIgnoreCase))
+        {
+            string key = parent is null ? child : ConfigurationPath.Combine(parent, child);
+            if (layer.TryGet(key, out _))
+                yield return key;
+            foreach (string below in KeysOf(layer, key))
+                yield return below;
+        }
     }
 
     private static MemoryConfigurationProvider Pairs(IEnumerable<KeyValuePair<string, string?>> pairs) =>

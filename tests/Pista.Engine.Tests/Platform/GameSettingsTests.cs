@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Input;
 using Pista.Engine.Platform;
@@ -153,6 +154,20 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(1002, s.WindowWidth);
         Assert.Equal("Unknown settings Junk:K00000, Junk:K00001, Junk:K00002, Junk:K00003, Junk:K00004 and 39996 more are ignored",
             Assert.Single(Warnings));
+    }
+
+    [Fact]
+    public void Layers_of_any_kind_handed_in_have_their_unknown_keys_found()
+    {
+        var config = new ConfigurationBuilder()
+            .AddJsonStream(new MemoryStream("""{ "Window": { "Width": 1002, "Widht": 3 }, "Zzz": [1, 2] }"""u8.ToArray()))
+            .AddInMemoryCollection([new("Race:Laps", "4"), new("Race:Lapz", "5")])
+            .Build();
+
+        GameSettings s = GameSettings.FromConfiguration(config, _log, GameRows);
+
+        Assert.Equal((1002, 4), (s.WindowWidth, s.Get(Laps)));
+        Assert.Equal("Unknown settings Race:Lapz, Window:Widht, Zzz:0, Zzz:1 are ignored", Assert.Single(Warnings));
     }
 
     [Theory]
