@@ -99,7 +99,26 @@ public class ScreenshotTests(ITestOutputHelper output)
         Assert.Equal("IEND"u8.ToArray(), handed[^8..^4]);
     }
 
-    private (int Exit, LogCapture Log) RunWindow(string screenshot, WindowOptions options)
+    [WindowFact]
+    public void A_numbered_screenshot_that_could_not_be_written_fails_the_run_too()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("shot.png");
+        FileWriter fullForOne = (p, bytes) =>
+        {
+            if (p.EndsWith("-000002.png", StringComparison.Ordinal))
+                throw new IOException("No space left on device");
+            Pista.Engine.Storage.DurableFile.Write(p, bytes);
+        };
+
+        var (exit, log) = RunWindow(path, new WindowOptions { ScreenshotWriter = fullForOne }, frames: 4, every: 1);
+
+        Assert.Equal(1, exit);
+        Assert.True(File.Exists(path) && File.Exists(dir.File("shot-000003.png")));
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("1 of the numbered screenshots", StringComparison.Ordinal));
+    }
+
+    private (int Exit, LogCapture Log) RunWindow(string screenshot, WindowOptions options, int frames = 2, long? every = null)
     {
         LogCapture log = null!;
         int exit = -1;
@@ -110,7 +129,7 @@ public class ScreenshotTests(ITestOutputHelper output)
             var engine = TestEngine.Create(log);
             engine.Scenes.Register("empty", _ => { });
             var host = new WindowHost(engine, options with { Width = 320, Height = 240, Hidden = true, VSync = false, Msaa = false });
-            exit = host.Run("empty", frames: 2, screenshot: screenshot);
+            exit = host.Run("empty", frames: frames, screenshot: screenshot, screenshotEvery: every);
             if (!log.Messages(LogLevel.Error).Any(m => m.Contains("window could not be opened", StringComparison.Ordinal)
                     || m.Contains("X display", StringComparison.Ordinal)))
                 break;
