@@ -50,13 +50,21 @@ public sealed class StartUpFilesTests : IDisposable
         foreach (string name in leftovers.Concat(kept))
             File.WriteAllText(Path.Combine(data, name), "half");
         Directory.CreateDirectory(Path.Combine(data, $"ghost4.bin.{guid}.tmp"));
+        // The settings' temporary files are named after the run that wrote them: one that is still running keeps its own.
+        string config = Path.Combine(_home.Path, "config", "pista");
+        Directory.CreateDirectory(config);
+        string deadRuns = Path.Combine(config, $".settings.json.2147483646.{guid}.tmp");
+        string liveRuns = Path.Combine(config, $".settings.json.{Environment.ProcessId}.{guid}.tmp");
+        File.WriteAllText(deadRuns, "{");
+        File.WriteAllText(liveRuns, "{");
 
         var (code, _) = Run("--data-dir", data);
 
         Assert.Equal(0, code);
         Assert.Equal([.. kept.Append($"ghost4.bin.{guid}.tmp").Order(StringComparer.Ordinal)],
             Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName).Where(n => n!.Contains("ghost") || n.Contains(".tmp")).Order(StringComparer.Ordinal));
-        Assert.Contains("Removed 4 half-written files an earlier run left in", LogText, StringComparison.Ordinal);
+        Assert.Equal((false, true), (File.Exists(deadRuns), File.Exists(liveRuns)));
+        Assert.Contains("Removed 5 half-written files an earlier run left", LogText, StringComparison.Ordinal);
     }
 
     [Theory]

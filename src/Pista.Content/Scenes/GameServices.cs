@@ -25,8 +25,7 @@ public static class GameServices
         // The consent record lives beside saved progress; a run whose progress is kept in memory writes no record.
         string dataDir = prefs is PreferenceStore store ? Path.GetDirectoryName(store.FilePath) ?? "" : "";
         engine.SetService(ShellSetup.Services(settings, dataDir, engine.LoggerFactory));
-        if (dataDir.Length > 0)
-            RemoveLeftovers(engine, dataDir);
+        RemoveLeftovers(engine, dataDir, settings.UserDirectory);
         input.BindClock(engine.Time);
         engine.SetService(input);
         UiSystem.Of(engine).UiScale = settings.Get(GameSettingRows.UiScale) / 100f;
@@ -35,12 +34,15 @@ public static class GameServices
     }
 
     // The store holds the data directory's lock, so no other run is saving there: any temporary file of a save is
-    // what a killed run left half-written.
-    private static void RemoveLeftovers(GameEngine engine, string dataDir)
+    // what a killed run left half-written. The settings' own say whose they are.
+    private static void RemoveLeftovers(GameEngine engine, string dataDir, string? configDir)
     {
-        int removed = (GhostStore.Of(engine)?.RemoveLeftovers() ?? 0) + PlayerDataFile.RemoveLeftovers(dataDir);
+        int removed = 0;
+        if (dataDir.Length > 0)
+            removed += (GhostStore.Of(engine)?.RemoveLeftovers() ?? 0) + PlayerDataFile.RemoveLeftovers(dataDir);
+        if (configDir is not null)
+            removed += SettingsFile.RemoveLeftovers(configDir);
         if (removed > 0)
-            engine.LoggerFactory.CreateLogger("Pista").LogInformation(
-                "Removed {Count} half-written files an earlier run left in {Directory}", removed, dataDir);
+            engine.LoggerFactory.CreateLogger("Pista").LogInformation("Removed {Count} half-written files an earlier run left", removed);
     }
 }
