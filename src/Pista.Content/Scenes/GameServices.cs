@@ -34,7 +34,8 @@ public static class GameServices
     }
 
     // The store holds the data directory's lock, so no other run is saving there: any temporary file of a save is
-    // what a killed run left half-written. The settings' own say whose they are.
+    // what a killed run left half-written. The settings folder has no lock, but its temporary files carry the number
+    // of the process that wrote them, so only those of runs that have ended go.
     private static void RemoveLeftovers(GameEngine engine, string dataDir, string? configDir)
     {
         int removed = 0;
