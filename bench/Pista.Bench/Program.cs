@@ -6,6 +6,7 @@ using Pista.Bench;
     ("loop", LoopBench.Run),
     ("frame", FrameBench.Run),
     ("prefs", PrefsBench.Run),
+    ("settings", SettingsBench.Run),
     ("physics", PhysicsBench.Run),
     ("render", Printed(RenderBench.Run)),
     ("handling", HandlingBench.Run),

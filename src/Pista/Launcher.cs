@@ -17,7 +17,14 @@ public static class Launcher
 
     /// <returns>The process exit code: 0 for a good run, 1 when the run failed, 2 for a bad command line,
     /// <see cref="AlreadyRunning"/> when another run has the data directory.</returns>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, stdout, stderr, AppPaths.ProcessEnvironment, AppPaths.ProcessVariableIsText);
+
+    /// <param name="env">Looks up the environment variables that place the game's folders (HOME, XDG_…).</param>
+    /// <param name="isText">False for a variable the system holds as bytes that are not UTF-8 text; all are text
+    /// when null.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<string, string?> env,
+        Func<string, bool>? isText = null)
     {
         var commandLine = GameOptions.CreateCommandLine();
         var options = commandLine.Parse(args);
@@ -33,9 +40,18 @@ public static class Launcher
             return 2;
         }
 
+        if (FolderNameProblem(options, env, isText ?? (_ => true)) is { } unnamed)
+        {
+            // Nothing is written, not even the log: every folder made now would be the wrong one.
+            using (var bare = Logging.Create(null))
+                bare.CreateLogger("Pista").LogError("{Message}", unnamed);
+            if (!options.Headless)
+                MessageWindow.Show("Pista", unnamed, options.Frames, options.Screenshot);
+            return 1;
+        }
+
         // Level content is pure CPU work: it is made on worker threads while the settings load and the window opens.
         SceneCatalog.Prepare(options.StartScene, options.TryGet(GameOptions.Level, out int level) ? level : null);
-        var env = AppPaths.ProcessEnvironment;
         using var loggerFactory = Logging.Create(AppPaths.StateDir(env));
         var log = loggerFactory.CreateLogger("Pista");
         var settings = GameSettings.Load(AppContext.BaseDirectory, AppPaths.ConfigDir(env),
@@ -49,7 +65,9 @@ public static class Launcher
         catch (DataDirectoryInUseException e)
         {
             // Two runs on one directory would overwrite each other's saves: this one stops before it reads anything.
-            string message = $"Pista is already running with this data directory ({e.Directory}). Close that game first, or start this one with its own --data-dir.";
+            string message = e.SharedFile is null
+                ? $"Pista is already running with this data directory ({e.Directory}). Close that game first, or start this one with its own --data-dir."
+                : $"Pista is already running with the saved progress {e.SharedFile}, which {PreferenceStore.FileName} in this data directory ({e.Directory}) links to. Close that game first, or start this one with its own --data-dir.";
             log.LogError("{Message}", message);
             if (!options.Headless)
                 MessageWindow.Show("Pista", message, options.Frames, options.Screenshot);
@@ -109,5 +127,13 @@ public static class Launcher
             Msaa = settings.Msaa,
         };
         return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot, options.ScreenshotEvery);
+    }
+
+    private static string? FolderNameProblem(AppOptions options, Func<string, string?> env, Func<string, bool> isText)
+    {
+        // An argument reaches .NET as U+FFFD where its bytes are not UTF-8; only then is the command line looked at.
+        if (options.DataDir is { } dir && dir.Contains('\uFFFD', StringComparison.Ordinal) && !AppPaths.ProcessArgumentsAreText())
+            return $"The --data-dir folder (read as {dir}) is not named in UTF-8 text, so Pista cannot name it and would save to another folder instead. Give it a folder with a UTF-8 name.";
+        return AppPaths.Problem(options.DataDir, env, isText);
     }
 }

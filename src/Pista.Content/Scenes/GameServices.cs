@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
@@ -5,6 +6,7 @@ using Pista.Engine.Platform;
 using Pista.Engine.Storage;
 using Pista.Engine.UI;
 using Pista.Game.Common;
+using Pista.Game.Race;
 using Pista.Game.Shell;
 
 namespace Pista.Content.Scenes;
@@ -23,10 +25,25 @@ public static class GameServices
         // The consent record lives beside saved progress; a run whose progress is kept in memory writes no record.
         string dataDir = prefs is PreferenceStore store ? Path.GetDirectoryName(store.FilePath) ?? "" : "";
         engine.SetService(ShellSetup.Services(settings, dataDir, engine.LoggerFactory));
+        RemoveLeftovers(engine, dataDir, settings.UserDirectory);
         input.BindClock(engine.Time);
         engine.SetService(input);
         UiSystem.Of(engine).UiScale = settings.Get(GameSettingRows.UiScale) / 100f;
         audio.Attach(engine);
         SceneCatalog.RegisterAll(engine);
+    }
+
+    // The store holds the data directory's lock, so no other run is saving there: any temporary file of a save is
+    // what a killed run left half-written. The settings folder has no lock, but its temporary files carry the number
+    // of the process that wrote them, so only those of runs that have ended go.
+    private static void RemoveLeftovers(GameEngine engine, string dataDir, string? configDir)
+    {
+        int removed = 0;
+        if (dataDir.Length > 0)
+            removed += (GhostStore.Of(engine)?.RemoveLeftovers() ?? 0) + PlayerDataFile.RemoveLeftovers(dataDir);
+        if (configDir is not null)
+            removed += SettingsFile.RemoveLeftovers(configDir);
+        if (removed > 0)
+            engine.LoggerFactory.CreateLogger("Pista").LogInformation("Removed {Count} half-written files an earlier run left", removed);
     }
 }

@@ -17,7 +17,16 @@ internal static partial class AppendOnlyFile
         const int flags = 0x1 /* O_WRONLY */ | 0x40 /* O_CREAT */ | 0x400 /* O_APPEND */ | 0x800 /* O_NONBLOCK */ | 0x80000 /* O_CLOEXEC */;
         int fd = OpenFile(path, flags, 420 /* 0644 */);
         if (fd < 0)
-            throw new IOException($"cannot open {path} for appending (error {Marshal.GetLastPInvokeError()})");
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            string what = errno switch
+            {
+                21 /* EISDIR */ => "it is a folder",
+                6 /* ENXIO */ => "it is a FIFO that nothing reads",
+                _ => Marshal.GetPInvokeErrorMessage(errno),
+            };
+            throw new IOException($"cannot open {path} for appending: {what}");
+        }
         return new AppendStream(new SafeFileHandle(fd, ownsHandle: true));
     }
 
@@ -44,7 +53,7 @@ internal static partial class AppendOnlyFile
                         int errno = Marshal.GetLastPInvokeError();
                         if (errno == 4 /* EINTR */)
                             continue;
-                        throw new IOException($"cannot write the log (error {errno})");
+                        throw new IOException($"cannot write the log: {Marshal.GetPInvokeErrorMessage(errno)}");
                     }
                     done += (int)n;
                 }

@@ -36,23 +36,29 @@ public sealed class CommandLine
     {
         get
         {
-            var b = new StringBuilder();
-            b.AppendLine("Usage: pista [options]");
-            Line(b, "--scene NAME", $"start in scene NAME (default: {StartScene})");
-            Line(b, "--headless", "no window, no GL, no sound device; fixed 1/60 s frames");
-            Line(b, "--frames N", "stop after N frames");
-            Line(b, "--screenshot FILE", "save the last frame as a PNG, then stop (window only)");
-            Line(b, "--screenshot-every N", "with --screenshot, also FILE-000600.png … every N frames");
-            Line(b, "--seed N", "seed the random numbers so a run can be repeated");
-            Line(b, "--data-dir DIR", "where saved progress lives (default: $XDG_DATA_HOME/pista)");
+            var lines = new List<(string Left, string Help)>
+            {
+                ("--scene NAME", $"start in scene NAME (default: {StartScene})"),
+                ("--headless", "no window, no GL, no sound device; fixed 1/60 s frames"),
+                ("--frames N", "stop after N frames"),
+                ("--screenshot FILE", "save the last frame as a PNG, then stop (window only)"),
+                ("--screenshot-every N", "with --screenshot, also FILE-000600.png … every N frames"),
+                ("--seed N", "seed the random numbers so a run can be repeated"),
+                ("--data-dir DIR", "where saved progress lives (default: $XDG_DATA_HOME/pista)"),
+            };
             foreach (CommandOption o in _options)
-                Line(b, o.ValueName is null ? o.Name : o.Name + " " + o.ValueName, o.Help);
-            Line(b, "--set KEY=VALUE", "override a setting, e.g. --set Window:Width=1600");
-            Line(b, "--press KEYS", "hold keys (or pad buttons: PadA) over frame ranges, e.g. --press Up@0-300,Right@120-180");
-            Line(b, "--help", "this text");
+                lines.Add((o.ValueName is null ? o.Name : o.Name + " " + o.ValueName, o.Help));
+            lines.Add(("--set KEY=VALUE", "override a setting, e.g. --set Window:Width=1600"));
+            lines.Add(("--press KEYS", "hold keys (or pad buttons: PadA) over frame ranges, e.g. --press Up@0-300,Right@120-180"));
+            lines.Add(("--help", "this text"));
+
+            // The help column starts after the longest option, a game's own included, and two spaces.
+            int column = lines.Max(l => l.Left.Length) + 2;
+            var b = new StringBuilder();
+            b.Append("Usage: pista [options]\n");
+            foreach (var (left, help) in lines)
+                b.Append("  ").Append(left.PadRight(column)).Append(help).Append('\n');
             return b.ToString().TrimEnd();
         }
     }
-
-    private static void Line(StringBuilder b, string left, string help) => b.Append("  ").Append(left.PadRight(20)).Append(help).Append('\n');
 }

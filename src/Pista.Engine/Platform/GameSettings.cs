@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Configuration.EnvironmentVariables;
+using Microsoft.Extensions.Configuration.Json;
+using Microsoft.Extensions.Configuration.Memory;
 using Microsoft.Extensions.Logging;
 
 namespace Pista.Engine.Platform;
@@ -11,8 +14,9 @@ namespace Pista.Engine.Platform;
 /// <c>settings.json</c> in the config directory, environment variables prefixed <c>PISTA_</c>
 /// (<c>PISTA_Window__Width=1600</c>), and <c>Key=Value</c> overrides from the command line
 /// (<c>Window:Width=1600</c>).</para>
-/// <para>Nothing here throws for bad input: an unreadable file, a value that does not parse or lies
-/// outside its range, and an unknown key each log a warning, and the setting keeps its default.</para>
+/// <para>Nothing here throws for bad input: an unreadable file and a value that does not parse or lies outside its
+/// range each log a warning, and the setting keeps its default; unknown keys, however many, share one warning.
+/// Values are cut short in the log.</para>
 /// </remarks>
 public sealed partial class GameSettings
 {
@@ -81,13 +85,15 @@ public sealed partial class GameSettings
     public static GameSettings Load(string defaultsDirectory, string configDirectory, IEnumerable<string> overrides, ILogger logger,
         IEnumerable<SettingRow>? gameRows = null)
     {
-        var builder = new ConfigurationBuilder();
-        AddJsonFile(builder, Path.Combine(defaultsDirectory, DefaultsFileName), shipped: true, logger);
-        AddJsonFile(builder, Path.Combine(configDirectory, UserFileName), shipped: false, logger);
-        builder.AddEnvironmentVariables(EnvironmentPrefix);
+        // Each layer keeps its pairs where they can be listed in one pass: the configuration's own listing walks every
+        // section anew and takes minutes over a file of many thousand keys.
+        var layers = new List<IConfigurationProvider>();
+        AddJsonFile(layers, Path.Combine(defaultsDirectory, DefaultsFileName), shipped: true, logger);
+        AddJsonFile(layers, Path.Combine(configDirectory, UserFileName), shipped: false, logger);
+        layers.Add(new EnvironmentLayer(EnvironmentPrefix));
         // Taken as plain pairs, not through a command-line parser that throws on a key it takes for a switch.
-        builder.AddInMemoryCollection(CheckOverrides(overrides, logger));
-        var settings = FromConfiguration(builder.Build(), logger, gameRows);
+        layers.Add(Pairs(CheckOverrides(overrides, logger)));
+        var settings = FromConfiguration(new ConfigurationRoot(layers), logger, gameRows);
         settings.UserDirectory = configDirectory;
         return settings;
     }
@@ -105,14 +111,70 @@ public sealed partial class GameSettings
                 settings._values[row] = value!;
             else
                 logger.LogWarning("Setting {Key} = \"{Value}\" is not valid ({Problem}); using the default {Default}",
-                    row.Key, raw, problem, row.DefaultText);
+                    row.Key, Shown(raw), Shown(problem, 200), row.DefaultText);
         }
-        foreach ((string key, string? value) in config.AsEnumerable())
+        var known = new HashSet<string>(settings._rows.Select(r => r.Key), StringComparer.OrdinalIgnoreCase);
+        var unknown = new SortedSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (string key in KeysOf(config))
         {
-            if (!string.IsNullOrEmpty(value) && !Array.Exists(settings._rows, s => string.Equals(s.Key, key, StringComparison.OrdinalIgnoreCase)))
-                logger.LogWarning("Unknown setting {Key} is ignored", key);
+            if (!known.Contains(key) && !string.IsNullOrEmpty(config[key]))
+                unknown.Add(key);
         }
+        // One line however many: a file of junk must not flood the log.
+        if (unknown.Count > 0)
+            logger.LogWarning("Unknown setting{S} {Keys} {Verb} ignored", unknown.Count == 1 ? "" : "s",
+                string.Join(", ", unknown.Take(MaxUnknownShown).Select(k => Shown(k))) +
+                (unknown.Count > MaxUnknownShown ? $" and {unknown.Count - MaxUnknownShown} more" : ""), unknown.Count == 1 ? "is" : "are");
         return settings;
+    }
+
+    private const int MaxUnknownShown = 5;
+
+    /// <summary>A value from outside as the log shows it: whole when short, else its start and its length.</summary>
+    internal static string Shown(string text, int max = 80) =>
+        text.Length <= max ? text : $"{text[..max]}… ({text.Length} characters)";
+
+    /// <summary>Every key the layers of <paramref name="config"/> give, once per layer that gives it.</summary>
+    private static IEnumerable<string> KeysOf(IConfiguration config)
+    {
+        if (config is not IConfigurationRoot root)
+            return config.AsEnumerable().Select(kv => kv.Key);
+        return root.Providers.SelectMany(p => p switch
+        {
+            MemoryConfigurationProvider m => m.Select(kv => kv.Key),
+            EnvironmentLayer e => e.Keys,
+            ChainedConfigurationProvider c => KeysOf(c.Configuration),
+            _ => KeysOf(p, null),
+        });
+    }
+
+    /// <summary>The keys of a layer of another kind, walked section by section (slow over many keys, but only tests
+    /// hand in such layers).</summary>
+    private static IEnumerable<string> KeysOf(IConfigurationProvider layer, string? parent)
+    {
+        foreach (string child in layer.GetChildKeys([], parent).Distinct(StringComparer.OrdinalIgnoreCase))
+        {
+            string key = parent is null ? child : ConfigurationPath.Combine(parent, child);
+            if (layer.TryGet(key, out _))
+                yield return key;
+            foreach (string below in KeysOf(layer, key))
+                yield return below;
+        }
+    }
+
+    private static MemoryConfigurationProvider Pairs(IEnumerable<KeyValuePair<string, string?>> pairs) =>
+        new(new MemoryConfigurationSource { InitialData = pairs });
+
+    /// <summary>The <c>PISTA_</c> variables, read as the configuration reads them, with their keys in reach.</summary>
+    private sealed class EnvironmentLayer(string prefix) : EnvironmentVariablesConfigurationProvider(prefix)
+    {
+        public IEnumerable<string> Keys => Data.Keys;
+    }
+
+    /// <summary>A JSON file's pairs, flattened as the configuration flattens them.</summary>
+    private sealed class JsonLayer() : JsonStreamConfigurationProvider(new JsonStreamConfigurationSource())
+    {
+        public IEnumerable<KeyValuePair<string, string?>> Pairs => Data;
     }
 
     /// <summary>The value of <paramref name="row"/> as text, lists joined by commas: for logs and tests.</summary>
@@ -123,7 +185,7 @@ public sealed partial class GameSettings
         var v => v.ToString() ?? "",
     };
 
-    private static void AddJsonFile(ConfigurationBuilder builder, string path, bool shipped, ILogger logger)
+    private static void AddJsonFile(List<IConfigurationProvider> layers, string path, bool shipped, ILogger logger)
     {
         // Only a regular file of sane size is opened: a FIFO in its place would hang the start.
         var result = Storage.BoundedFile.Read(path, Storage.BoundedFile.DefaultMaxBytes, out byte[] bytes, out string problem);
@@ -138,12 +200,15 @@ public sealed partial class GameSettings
             logger.LogWarning("Settings file {Path} cannot be read ({Reason}); its settings are ignored", path, problem);
             return;
         }
-        if (ReadLayer(bytes, path, logger) is { } layer)
-            builder.AddConfiguration(layer);
+        if (ReadPairs(bytes, path, logger) is { } pairs)
+            layers.Add(Pairs(pairs));
     }
 
     /// <summary>One settings file's contents as a layer; null, with a warning, when they are not JSON settings.</summary>
-    internal static IConfiguration? ReadLayer(byte[] bytes, string path, ILogger logger)
+    internal static IConfiguration? ReadLayer(byte[] bytes, string path, ILogger logger) =>
+        ReadPairs(bytes, path, logger) is { } pairs ? new ConfigurationRoot([Pairs(pairs)]) : null;
+
+    private static List<KeyValuePair<string, string?>>? ReadPairs(byte[] bytes, string path, ILogger logger)
     {
         if (!System.Text.Unicode.Utf8.IsValid(bytes))
         {
@@ -155,25 +220,29 @@ public sealed partial class GameSettings
         {
             // Parsed on its own first, so a broken file costs only its own layer. The file is the player's own and the
             // game never writes it, so it stays where it is for them to mend.
-            return new ConfigurationBuilder().AddJsonStream(new MemoryStream(bytes)).Build();
+            var json = new JsonLayer();
+            json.Load(new MemoryStream(bytes));
+            return [.. json.Pairs];
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException)
         {
             // InvalidOperationException: a name or value that is not valid text (invalid UTF-8, a lone surrogate escape).
             logger.LogWarning("Settings file {Path} cannot be read ({Reason}); its settings are ignored",
-                path, e.InnerException?.Message ?? e.Message);
+                path, Shown(e.InnerException?.Message ?? e.Message, 200));
             return null;
         }
     }
 
-    private static List<KeyValuePair<string, string?>> CheckOverrides(IEnumerable<string> overrides, ILogger logger)
+    private static Dictionary<string, string?> CheckOverrides(IEnumerable<string> overrides, ILogger logger)
     {
-        var good = new List<KeyValuePair<string, string?>>();
+        // Keys match in any letter case, as in the files; a key given again replaces the earlier value, as the last
+        // word on any command line does.
+        var good = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         foreach (string o in overrides)
         {
             int eq = o.IndexOf('=', StringComparison.Ordinal);
             if (eq > 0)
-                good.Add(new(o[..eq].Trim(), o[(eq + 1)..]));
+                good[o[..eq].Trim()] = o[(eq + 1)..];
             else
                 logger.LogWarning("Setting override \"{Override}\" is not of the form Key=Value; it is ignored", o);
         }

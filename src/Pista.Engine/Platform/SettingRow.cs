@@ -82,7 +82,7 @@ public abstract class SettingRow
             if (char.IsAsciiDigit(name[0]) || name[0] == '-'
                 || !Enum.TryParse(name, ignoreCase: true, out keys[i])
                 || keys[i] == Input.Key.None)
-                return (false, null, $"\"{names[i]}\" is not a key name");
+                return (false, null, $"\"{GameSettings.Shown(names[i])}\" is not a key name");
         }
         return (true, keys, "");
     }

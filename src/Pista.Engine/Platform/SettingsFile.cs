@@ -38,7 +38,46 @@ public static class SettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            logger.LogError("Could not save the settings to {Path}: {Error}", path, e.Message);
+            logger.LogError("Could not save the settings to {Path}: {Error}", path, FolderCheck.Reason(e, configDirectory));
+            return false;
+        }
+    }
+
+    /// <summary>Deletes the temporary files of saves that a killed run left in <paramref name="configDirectory"/>:
+    /// those named after a process that is no longer running, since another run may be saving right now.</summary>
+    /// <returns>How many were deleted.</returns>
+    public static int RemoveLeftovers(string configDirectory)
+    {
+        string prefix = $".{GameSettings.UserFileName}.";
+        int removed = 0;
+        try
+        {
+            foreach (string temp in Directory.EnumerateFiles(configDirectory, prefix + "*" + DurableFile.TempSuffix))
+            {
+                string name = Path.GetFileName(temp);
+                string pid = name[prefix.Length..].Split('.')[0];
+                if (int.TryParse(pid, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && !IsRunning(id))
+                {
+                    File.Delete(temp);
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
             return false;
         }
     }
@@ -120,7 +159,8 @@ public static class SettingsFile
     private static void WriteAtomically(string path, string text)
     {
         string dir = Path.GetDirectoryName(path)!;
-        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        // Named after this process, so that a later run can tell a leftover from another run's save in progress.
+        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}{DurableFile.TempSuffix}");
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))

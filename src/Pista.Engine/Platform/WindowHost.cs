@@ -48,6 +48,7 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
                 return 2;
             long limit = frames ?? (screenshot is not null ? options.ScreenshotFrames : long.MaxValue);
             bool shotSaved = false;
+            int seriesMissed = 0;
             for (long i = 0; i < limit; i++)
             {
                 if (WindowShouldClose())
@@ -56,7 +57,10 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
                 if (i == 0)
                     _log.LogInformation("First frame shown {Ms:0} ms after the process started", HeadlessHost.SinceProcessStart());
                 if (screenshot is not null && screenshotEvery is { } every && (i + 1) % every == 0)
-                    window.SaveScreenshot(Numbered(screenshot, i + 1));
+                {
+                    if (!window.SaveScreenshot(Numbered(screenshot, i + 1)))
+                        seriesMissed++;
+                }
                 if (screenshot is not null && (i == limit - 1 || engine.QuitRequested))
                     shotSaved = window.SaveScreenshot(screenshot);
                 if (engine.QuitRequested)
@@ -64,10 +68,11 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
             }
             // A run asked for a picture that was not written has failed, whatever the game said.
             if (screenshot is not null && !shotSaved)
-            {
                 _log.LogError("No screenshot was written to {Path}", screenshot);
+            if (seriesMissed > 0)
+                _log.LogError("{Count} of the numbered screenshots beside {Path} could not be written", seriesMissed, screenshot);
+            if (screenshot is not null && (!shotSaved || seriesMissed > 0))
                 return engine.ExitCode == 0 ? 1 : engine.ExitCode;
-            }
             return engine.ExitCode;
         }
         finally

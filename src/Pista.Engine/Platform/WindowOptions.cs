@@ -19,4 +19,11 @@ public sealed record WindowOptions
 
     /// <summary>Frames to run before saving a screenshot when no frame count is given.</summary>
     public int ScreenshotFrames { get; init; } = 30;
+
+    /// <summary>Writes a screenshot's bytes whole or throws; <see cref="Storage.DurableFile.Write"/> when null.
+    /// Tests put a full disk here.</summary>
+    internal FileWriter? ScreenshotWriter { get; init; }
 }
+
+/// <summary>Writes <paramref name="bytes"/> as the file at <paramref name="path"/>, or throws an <see cref="IOException"/>.</summary>
+internal delegate void FileWriter(string path, ReadOnlySpan<byte> bytes);

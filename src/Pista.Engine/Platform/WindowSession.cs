@@ -3,6 +3,7 @@ using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Rendering;
+using Pista.Engine.Storage;
 using Pista.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -83,27 +84,72 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
     }
 
     /// <summary>Saves what was last presented as a PNG (raylib's own screenshot call ignores folders).</summary>
-    /// <returns>False, after logging why, when the file could not be written.</returns>
+    /// <remarks>The picture is encoded in memory and written here, not by raylib, whose file writer reports a file
+    /// cut short by a full disk as saved. It goes to a temporary file renamed into place, so a failed write leaves no
+    /// broken picture and an earlier one at that name stays whole.</remarks>
+    /// <returns>False, after logging why, when the file could not be written whole.</returns>
     public bool SaveScreenshot(string path)
     {
+        string dir = "";
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            var img = LoadImageFromScreen();
-            bool ok = ExportImage(img, path);
-            UnloadImage(img);
-            if (ok)
-                log.LogInformation("Screenshot saved to {Path}", path);
-            else
-                log.LogError("Could not write the screenshot to {Path}", path);
-            return ok;
+            // Through a link to the file it names; never renamed over a device or a FIFO, which a write into would
+            // have gone to (or waited on) before.
+            string target = new FileInfo(path).LinkTarget is not null && File.ResolveLinkTarget(path, returnFinalTarget: true) is { } final
+                ? final.FullName
+                : path;
+            dir = Path.GetDirectoryName(Path.GetFullPath(target)) ?? "";
+            string? problem = BoundedFile.WhatIsAt(target) is { } what and not "a file" ? $"{target} is {what}, not a file to keep a picture in" : null;
+            byte[]? png = problem is null ? EncodeScreen(path, out problem) : null;
+            if (png is null)
+            {
+                log.LogError("Could not write the screenshot to {Path}: {Error}", path, problem);
+                return false;
+            }
+            (options.ScreenshotWriter ?? DurableFile.Write)(target, png);
+            log.LogInformation("Screenshot saved to {Path}", path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.LogError("Could not write the screenshot to {Path}: {Error}", path, e.Message);
+            log.LogError("Could not write the screenshot to {Path}: {Error}", path, FolderCheck.Reason(e, dir));
             return false;
+        }
+    }
+
+    /// <summary>The presented picture as the bytes of a PNG file; null, with the reason, when it cannot be made.</summary>
+    private static unsafe byte[]? EncodeScreen(string path, out string problem)
+    {
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            problem = "a screenshot is a PNG file, and the name must end in .png";
+            return null;
+        }
+        Raylib_cs.Image img = LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8)
+                data = ExportImageToMemory(img, (sbyte*)type, &size);
+            if (data == null || size <= 0)
+            {
+                problem = "the picture could not be encoded";
+                return null;
+            }
+            try
+            {
+                problem = "";
+                return new ReadOnlySpan<byte>(data, size).ToArray();
+            }
+            finally
+            {
+                MemFree(data);
+            }
+        }
+        finally
+        {
+            UnloadImage(img);
         }
     }
 

@@ -118,11 +118,39 @@ public static partial class BoundedFile
         }
     }
 
+    /// <summary>What is at <paramref name="path"/> (links followed), in words for a message: "a file", "a folder",
+    /// "a device", "a FIFO", "a socket"; null when nothing is, or it cannot be looked at.</summary>
+    public static string? WhatIsAt(string path)
+    {
+        try
+        {
+            if (KindOf(path, out _, out int mode) == Kind.Missing)
+                return null;
+            return (mode & S_IFMT) switch
+            {
+                S_IFREG => "a file",
+                S_IFDIR => "a folder",
+                S_IFCHR or S_IFBLK => "a device",
+                S_IFIFO => "a FIFO",
+                S_IFSOCK => "a socket",
+                _ => Directory.Exists(path) ? "a folder" : "a file",
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private enum Kind { Missing, Regular, Other }
 
-    private static Kind KindOf(string path, out long size)
+    private static Kind KindOf(string path, out long size) => KindOf(path, out size, out _);
+
+    /// <param name="mode">The type bits (<c>S_IFMT</c>), or 0 where the system was not asked.</param>
+    private static Kind KindOf(string path, out long size, out int mode)
     {
         size = 0;
+        mode = 0;
         if (!s_noStatx)
         {
             try
@@ -134,12 +162,13 @@ public static partial class BoundedFile
                     if (errno is ENOENT or ENOTDIR)
                         return Kind.Missing;
                     if (errno != ENOSYS)
-                        throw new IOException($"cannot look at it (error {errno})");
+                        throw new IOException($"cannot look at it: {Marshal.GetPInvokeErrorMessage(errno)}");
                     s_noStatx = true;
                 }
                 else
                 {
                     size = (long)st.Size;
+                    mode = st.Mode & S_IFMT;
                     return (st.Mode & S_IFMT) == S_IFREG ? Kind.Regular : Kind.Other;
                 }
             }
@@ -161,6 +190,11 @@ public static partial class BoundedFile
     private const uint StatxTypeAndSize = 0x1 /* STATX_TYPE */ | 0x200 /* STATX_SIZE */;
     private const int S_IFMT = 0xF000;
     private const int S_IFREG = 0x8000;
+    private const int S_IFDIR = 0x4000;
+    private const int S_IFCHR = 0x2000;
+    private const int S_IFBLK = 0x6000;
+    private const int S_IFIFO = 0x1000;
+    private const int S_IFSOCK = 0xC000;
     private const int ENOENT = 2;
     private const int ENOTDIR = 20;
     private const int ENOSYS = 38;

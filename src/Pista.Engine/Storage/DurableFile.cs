@@ -38,6 +38,57 @@ public static class DurableFile
         DirectorySync.Flush(directory);
     }
 
+    /// <summary>Deletes the temporary files that writes into <paramref name="directory"/> left when the process died
+    /// half-way: those of the files whose names <paramref name="writtenHere"/> accepts, and nothing else.</summary>
+    /// <remarks>Call it only while no other process can be writing there (with the data directory's lock held): a
+    /// write in progress has a temporary file too. Trouble is ignored; a leftover is harmless but for its room.</remarks>
+    /// <returns>How many were deleted.</returns>
+    public static int RemoveLeftovers(string directory, Func<string, bool> writtenHere)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (string leftover in Directory.EnumerateFiles(directory, "*" + TempSuffix))
+            {
+                if (TargetOf(Path.GetFileName(leftover)) is { } target && writtenHere(target) && TryDelete(leftover))
+                    removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return removed;
+    }
+
+    /// <summary>The name of the file a temporary file of <see cref="Write"/> was for, or null when it is not one.</summary>
+    private static string? TargetOf(string tempName)
+    {
+        const int guidLength = 32;
+        int end = tempName.Length - TempSuffix.Length;
+        int dot = end - guidLength - 1;
+        if (dot < 1 || tempName[dot] != '.' || !tempName.EndsWith(TempSuffix, StringComparison.Ordinal))
+            return null;
+        foreach (char c in tempName.AsSpan(dot + 1, guidLength))
+        {
+            if (!char.IsAsciiHexDigitLower(c))
+                return null;
+        }
+        return tempName[..dot];
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Flushes a folder's entries, so a rename inside it survives a power cut; trouble is ignored.</summary>
     public static void FlushFolder(string directory) => DirectorySync.Flush(directory);
 }

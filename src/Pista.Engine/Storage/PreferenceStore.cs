@@ -10,7 +10,8 @@ namespace Pista.Engine.Storage;
 /// deleted on open. When <c>prefs.json</c> is a symbolic link to a preferences file (or to where one is still
 /// to be made), the link is kept and its target is the file written.</para>
 /// <para>The store holds an exclusive lock on <c>prefs.json.lock</c> in the data directory from open to
-/// <see cref="Dispose"/>; a second store on the same directory, in this process or another, throws
+/// <see cref="Dispose"/>, and when <c>prefs.json</c> is a link, on the lock file beside its target too; a second
+/// store on the same directory or on the same file, in this process or another, throws
 /// <see cref="DataDirectoryInUseException"/>.</para>
 /// <para>Apart from that the store never throws for file trouble. Only regular files of up to 1 MB are
 /// read. A file that cannot be read at all is moved aside to <c>prefs.json.corrupt-yyyyMMddTHHmmssZ</c> in the
@@ -27,6 +28,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IDisposable
     private readonly ILogger _logger;
     private readonly string _directory;
     private readonly FileStream? _lock;
+    private readonly FileStream? _targetLock;
     private PreferenceTable _table = new();
     private bool _saveDisabled;
     private bool _saveFailing;
@@ -50,8 +52,22 @@ public sealed partial class PreferenceStore : IPreferenceStore, IDisposable
             ReportSaveFailure(e);
             return;
         }
-        _lock = TakeLock();
+        _lock = TakeLock(Path.Combine(_directory, LockFileName), null);
         TargetPath = ResolveTarget();
+        if (TargetPath != FilePath)
+        {
+            // Another data directory may link to the same file, or be where it lives: whoever writes it holds the
+            // lock beside it as well.
+            try
+            {
+                _targetLock = TakeLock(TargetPath + ".lock", TargetPath);
+            }
+            catch (DataDirectoryInUseException)
+            {
+                _lock?.Dispose();
+                throw;
+            }
+        }
         RemoveLeftoverTempFiles();
         Load(clock ?? TimeProvider.System);
     }
@@ -82,12 +98,13 @@ public sealed partial class PreferenceStore : IPreferenceStore, IDisposable
     public void Dispose()
     {
         _saveDisabled = true;
+        _targetLock?.Dispose();
         _lock?.Dispose();
     }
 
-    private FileStream? TakeLock()
+    /// <param name="sharedFile">The linked file the lock guards, or null for the data directory's own lock.</param>
+    private FileStream? TakeLock(string path, string? sharedFile)
     {
-        string path = Path.Combine(_directory, LockFileName);
         try
         {
             // FileShare.None is an advisory flock on Unix and a share mode on Windows: either way the system drops
@@ -96,7 +113,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IDisposable
         }
         catch (IOException e) when (IsLockConflict(e))
         {
-            throw new DataDirectoryInUseException(_directory);
+            throw new DataDirectoryInUseException(_directory, sharedFile);
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
@@ -166,7 +183,7 @@ public sealed partial class PreferenceStore : IPreferenceStore, IDisposable
         _saveFailing = true;
         _logger.LogError(
             "Cannot save preferences to {Path} ({Reason}); changes are kept in memory for this run only",
-            TargetPath, e.Message);
+            TargetPath, FolderCheck.Reason(e, Path.GetDirectoryName(TargetPath)!));
     }
 
     private void RemoveLeftoverTempFiles()

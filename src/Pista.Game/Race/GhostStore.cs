@@ -44,6 +44,15 @@ public sealed class GhostStore
         return store;
     }
 
+    /// <summary>Deletes the half-written ghosts a run killed during a save left behind; at start, while the data
+    /// directory's lock keeps any other run from saving into it.</summary>
+    /// <returns>How many were deleted.</returns>
+    public int RemoveLeftovers() => DurableFile.RemoveLeftovers(_directory, IsGhostFileName);
+
+    private static bool IsGhostFileName(string name) =>
+        name.StartsWith("ghost", StringComparison.Ordinal) && name.EndsWith(".bin", StringComparison.Ordinal) &&
+        name.Length > "ghost.bin".Length && !name.AsSpan(5, name.Length - "ghost.bin".Length).ContainsAnyExceptInRange('0', '9');
+
     public string PathOf(int level) => Path.Combine(_directory, "ghost" + level.ToString(CultureInfo.InvariantCulture) + ".bin");
 
     /// <summary>The level's ghost; null when it has none or its file was damaged (then set aside).</summary>
@@ -78,7 +87,7 @@ public sealed class GhostStore
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            _log.LogError("Could not save the ghost of level {Level} to {Path} ({Reason})", lap.Level, path, e.Message);
+            _log.LogError("Could not save the ghost of level {Level} to {Path} ({Reason})", lap.Level, path, FolderCheck.Reason(e, _directory));
             return false;
         }
     }

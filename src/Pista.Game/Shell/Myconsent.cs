@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
+using Pista.Engine.Storage;
 
 namespace Pista.Game.Shell;
 
@@ -99,7 +100,8 @@ public sealed class Myconsent : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.LogError("Could not write the consent record {Path}: {Reason}", RecordPath, e.Message);
+            _log.LogError("Could not write the consent record {Path}: {Reason}", RecordPath,
+                FolderCheck.Reason(e, _services.DataDirectory));
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text;
+using Pista.Engine.Storage;
 
 namespace Pista.Game.Shell;
 
@@ -72,26 +73,31 @@ public static class PlayerDataFile
     }
 
     /// <summary>Replaces the file whole: a temporary file beside it, flushed to the disk, then renamed over it.</summary>
-    public static void Save(string path, PlayerData data)
+    public static void Save(string path, PlayerData data) => DurableFile.Write(path, Encode(data));
+
+    /// <summary>Deletes the half-written records a run killed during a save left in <paramref name="directory"/>;
+    /// at start, while the data directory's lock keeps any other run from saving into it.</summary>
+    /// <returns>How many were deleted.</returns>
+    public static int RemoveLeftovers(string directory)
     {
-        byte[] bytes = Encode(data);
-        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        int removed = DurableFile.RemoveLeftovers(directory, name => name == FileName);
+        // Earlier builds named theirs after the process: ".Data.dat.1234.tmp".
         try
         {
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            foreach (string old in Directory.EnumerateFiles(directory, $".{FileName}.*{DurableFile.TempSuffix}"))
             {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
+                string id = Path.GetFileName(old)[(FileName.Length + 2)..^DurableFile.TempSuffix.Length];
+                if (id.Length > 0 && !id.AsSpan().ContainsAnyExceptInRange('0', '9'))
+                {
+                    File.Delete(old);
+                    removed++;
+                }
             }
-            File.Move(temp, path, overwrite: true);
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
-            throw;
         }
+        return removed;
     }
 
     /// <summary>Reads the record; null with the reason when the bytes are not one <see cref="PlayerData"/> of texts.</summary>
@@ -130,47 +136,27 @@ public static class PlayerDataFile
     }
 
     /// <summary>Reads the file; null when it does not exist (problem empty) or cannot be read as the record.</summary>
+    /// <remarks>Only a regular file is opened: a FIFO in its place would hold the start until something wrote to it.</remarks>
     public static PlayerData? Load(string path, out string problem)
     {
-        byte[] bytes;
-        try
+        switch (BoundedFile.Read(path, MaxFileBytes, out byte[] bytes, out problem))
         {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (f.Length > MaxFileBytes)
-            {
-                problem = $"is {f.Length} bytes, more than a consent record can be";
+            case BoundedReadResult.Read:
+                return Decode(bytes, out problem);
+            case BoundedReadResult.Missing:
+                problem = "";
                 return null;
-            }
-            bytes = new byte[f.Length];
-            f.ReadExactly(bytes);
+            case BoundedReadResult.TooLarge:
+                problem = $"it is larger than {MaxFileBytes} bytes, more than a consent record can be";
+                return null;
+            default:
+                return null;
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            problem = "";
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return null;
-        }
-        return Decode(bytes, out problem);
     }
 
     private static void WriteString(BinaryWriter w, string s)
     {
         // BinaryWriter writes exactly the stream's form: a 7-bit variable-length byte count, then the UTF-8 bytes.
         w.Write(s);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 }

@@ -41,6 +41,17 @@ public class AppOptionsTests
         Assert.Contains("--autodrive", usage, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_long_game_option_moves_every_help_text_over_to_stay_clear_of_it()
+    {
+        string usage = Line().Add(CommandOption.Text("--a-rather-long-option", "VALUE", "its help")).Usage;
+
+        string[] lines = usage.Split('\n')[1..];
+        int column = "  --a-rather-long-option VALUE  ".Length;
+        Assert.All(lines, l => Assert.True(l.Length > column && l[column - 2] == ' ' && l[column - 1] == ' ' && l[column] != ' ', l));
+        Assert.Contains("  --a-rather-long-option VALUE  its help", lines);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames")]

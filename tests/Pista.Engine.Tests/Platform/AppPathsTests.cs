@@ -48,4 +48,30 @@ public sealed class AppPathsTests
 
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), dir);
     }
+
+    [Theory]
+    [InlineData(null, "", "HOME", "HOME (read as /home/pl\uFFFDyer) is not UTF-8 text", "--data-dir (or XDG_DATA_HOME) for the saved progress, XDG_STATE_HOME for the log, XDG_CONFIG_HOME for the settings.")]
+    [InlineData("/srv/saves", "", "HOME", "HOME (read as /home/pl\uFFFDyer) is not UTF-8 text", "XDG_STATE_HOME for the log, XDG_CONFIG_HOME for the settings.")]
+    [InlineData("/srv/saves", "XDG_STATE_HOME XDG_CONFIG_HOME", "HOME", null, null)]
+    [InlineData(null, "XDG_DATA_HOME XDG_STATE_HOME XDG_CONFIG_HOME", "HOME", null, null)]
+    [InlineData(null, "XDG_DATA_HOME XDG_STATE_HOME XDG_CONFIG_HOME", "XDG_STATE_HOME", "XDG_STATE_HOME (read as /xdg/XDG_STATE_HOME) is not UTF-8 text", "XDG_STATE_HOME for the log.")]
+    [InlineData(null, "XDG_CONFIG_HOME", "HOME XDG_CONFIG_HOME", "HOME (read as /home/pl\uFFFDyer) and XDG_CONFIG_HOME (read as /xdg/XDG_CONFIG_HOME) are not UTF-8 text", "--data-dir (or XDG_DATA_HOME) for the saved progress, XDG_STATE_HOME for the log, XDG_CONFIG_HOME for the settings.")]
+    [InlineData(null, "", "XDG_DATA_HOME", null, null)]
+    public void Folders_placed_by_a_variable_that_is_not_text_are_refused_and_the_way_out_is_said(
+        string? option, string xdgSet, string notText, string? problem, string? fix)
+    {
+        string[] set = xdgSet.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        string[] bad = notText.Split(' ');
+        Func<string, string?> env = name => name == "HOME" ? "/home/pl\uFFFDyer" : set.Contains(name) ? "/xdg/" + name : null;
+
+        string? said = AppPaths.Problem(option, env, name => !bad.Contains(name));
+
+        if (problem is null)
+            Assert.Null(said);
+        else
+        {
+            Assert.StartsWith(problem, said, StringComparison.Ordinal);
+            Assert.EndsWith("Give it folders with UTF-8 names: " + fix, said, StringComparison.Ordinal);
+        }
+    }
 }

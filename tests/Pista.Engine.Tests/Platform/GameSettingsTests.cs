@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Input;
 using Pista.Engine.Platform;
@@ -116,6 +117,19 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { "Window:Width=900", "Window:Width=1000" }, 1000)]
+    [InlineData(new[] { "Window:Width=900", "window:WIDTH=1100" }, 1100)]
+    [InlineData(new[] { "window:width=1100", "Window:Width=900", "Window:Height=600", "WINDOW:WIDTH=1200" }, 1200)]
+    [InlineData(new[] { "Window:Width=1200", "Window:Width=wide" }, 1280)]
+    public void The_same_key_given_again_on_the_command_line_replaces_the_earlier_value(string[] overrides, int width)
+    {
+        GameSettings s = Load(overrides);
+
+        Assert.Equal(width, s.WindowWidth);
+        Assert.Equal(overrides.Length == 4 ? 600 : 720, s.WindowHeight);
+    }
+
+    [Theory]
     [InlineData("Window:Widht=900", "Window:Widht")]
     [InlineData("Window:Width", "Window:Width")]
     [InlineData("=900", "=900")]
@@ -125,6 +139,53 @@ public sealed class GameSettingsTests : IDisposable
 
         Assert.Equal(Describe(Defaults()), Describe(s));
         Assert.Contains(named, Assert.Single(Warnings), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Thousands_of_unknown_settings_share_one_warning_that_names_the_first_few_and_counts_the_rest()
+    {
+        var junk = new System.Text.StringBuilder("""{ "Window": { "Width": 1002 }, "Junk": {""");
+        for (int i = 0; i < 40_000; i++)
+            junk.Append(i == 0 ? "" : ",").Append($"\"K{i:D5}\": 1");
+        File.WriteAllText(_config.File("settings.json"), junk.Append("} }").ToString());
+
+        GameSettings s = Load("Race:Lapz=3");
+
+        Assert.Equal(1002, s.WindowWidth);
+        Assert.Equal("Unknown settings Junk:K00000, Junk:K00001, Junk:K00002, Junk:K00003, Junk:K00004 and 39996 more are ignored",
+            Assert.Single(Warnings));
+    }
+
+    [Fact]
+    public void Layers_of_any_kind_handed_in_have_their_unknown_keys_found()
+    {
+        var config = new ConfigurationBuilder()
+            .AddJsonStream(new MemoryStream("""{ "Window": { "Width": 1002, "Widht": 3 }, "Zzz": [1, 2] }"""u8.ToArray()))
+            .AddInMemoryCollection([new("Race:Laps", "4"), new("Race:Lapz", "5")])
+            .Build();
+
+        GameSettings s = GameSettings.FromConfiguration(config, _log, GameRows);
+
+        Assert.Equal((1002, 4), (s.WindowWidth, s.Get(Laps)));
+        Assert.Equal("Unknown settings Race:Lapz, Window:Widht, Zzz:0, Zzz:1 are ignored", Assert.Single(Warnings));
+    }
+
+    [Theory]
+    [InlineData("Window:Width", 540_000)]
+    [InlineData("Input:Throttle", 100_000)]
+    [InlineData("Window:Widht", 100_000)]
+    public void A_huge_value_or_key_is_cut_short_in_the_warning(string key, int length)
+    {
+        string value = key == "Input:Throttle" ? "Up, " + new string('Q', length) : new string('9', length);
+        File.WriteAllText(_config.File("settings.json"), key == "Window:Widht"
+            ? $$"""{ "{{new string('W', length)}}": 1 }"""
+            : $$"""{ "{{key.Replace(":", "\": { \"", StringComparison.Ordinal)}}": "{{value}}" } }""");
+
+        Load();
+
+        string warning = Assert.Single(Warnings);
+        Assert.True(warning.Length < 600, warning);
+        Assert.Contains($" characters)", warning, StringComparison.Ordinal);
     }
 
     [Theory]

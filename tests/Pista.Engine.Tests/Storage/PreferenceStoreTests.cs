@@ -384,6 +384,36 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_log.Entries);
     }
 
+    [Theory]
+    [InlineData("both link to a third file", false)]
+    [InlineData("one links to the other's file, which runs first", false)]
+    [InlineData("one links to the other's file, which runs second", true)]
+    public void Two_data_directories_whose_preferences_are_one_file_cannot_both_run(string how, bool linkingRunsFirst)
+    {
+        using var a = new TempDir();
+        using var b = new TempDir();
+        string shared = how.StartsWith("both", StringComparison.Ordinal) ? _dir.File("shared.json") : b.File(PreferenceStore.FileName);
+        File.WriteAllText(shared, """{"int": {"Nivel": 4}}""");
+        File.CreateSymbolicLink(a.File(PreferenceStore.FileName), shared);
+        if (shared != b.File(PreferenceStore.FileName))
+            File.CreateSymbolicLink(b.File(PreferenceStore.FileName), shared);
+        (string first, string second) = linkingRunsFirst ? (a.Path, b.Path) : (b.Path, a.Path);
+
+        DataDirectoryInUseException refused;
+        using (var running = new PreferenceStore(first, _log))
+        {
+            refused = Assert.Throws<DataDirectoryInUseException>(() => new PreferenceStore(second, _log));
+            running.SetInt("Coches", 2);
+        }
+        using (var next = new PreferenceStore(second, _log))
+            Assert.Equal((4, 2), (next.GetInt("Nivel"), next.GetInt("Coches")));
+
+        Assert.Equal(Path.GetFullPath(second), refused.Directory);
+        // The directory that holds the file itself is refused as any directory in use is.
+        Assert.Equal(linkingRunsFirst ? null : shared, refused.SharedFile);
+        Assert.Empty(_log.Entries);
+    }
+
     private static byte[] Utf8WithRawBytes(string text)
     {
         byte[] bytes = System.Text.Encoding.UTF8.GetBytes(text.Replace("<FF>", "\u0001", StringComparison.Ordinal));

@@ -36,6 +36,45 @@ public class ConsentFileEdgeTests
     }
 
     [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to a fifo")]
+    [InlineData("folder")]
+    public async Task Something_other_than_a_file_in_the_records_place_is_not_opened(string thing)
+    {
+        using var dir = new TempDir();
+        string path = dir.File(PlayerDataFile.FileName);
+        string fifo = thing == "link to a fifo" ? dir.File("elsewhere") : path;
+        if (thing == "folder")
+            Directory.CreateDirectory(path);
+        else
+        {
+            using (var p = System.Diagnostics.Process.Start("mkfifo", [fifo]))
+            {
+                p.WaitForExit();
+                Assert.Equal(0, p.ExitCode);
+            }
+            if (fifo != path)
+                File.CreateSymbolicLink(path, fifo);
+        }
+
+        var loading = Task.Run(() => (PlayerDataFile.Load(path, out string problem), problem));
+        bool returned = await Task.WhenAny(loading, Task.Delay(TimeSpan.FromSeconds(20))) == loading;
+        if (!returned)
+            Unblock(fifo);
+        Assert.True(returned, "reading the record must not wait on a FIFO");
+        var (record, problem) = await loading;
+
+        Assert.Null(record);
+        Assert.Equal("it is not a regular file", problem);
+    }
+
+    // A reader stuck in the open of a FIFO gets its writer, so a failing test does not leave a thread hung.
+    private static void Unblock(string fifo)
+    {
+        using var writer = new FileStream(fifo, FileMode.Open, FileAccess.Write);
+    }
+
+    [Theory]
     [InlineData(16 * 1024, false)]
     [InlineData(16 * 1024 + 1, true)]
     public void A_file_over_16_KiB_is_not_read_and_one_of_exactly_16_KiB_goes_to_the_decoder(int size, bool tooBig)
