@@ -86,6 +86,33 @@ public class CarAIControlTests
         Assert.True(driver.driving);
     }
 
+    /// <summary>The wander is frozen (its noise read at 0 for ever) and stretched so that the aim point lies
+    /// <paramref name="aimAhead"/> ahead of the car, on the line through the target along its right axis.</summary>
+    [Theory]
+    [InlineData(1.5f, 11.5f, false)] // the target within reach, the aim point far from it: it keeps driving
+    [InlineData(1.5f, -10f, false)]
+    [InlineData(6f, 0.5f, true)] // the target out of reach, the aim point at the car: it stops
+    public void The_stop_at_the_target_measures_to_the_aim_point_not_to_the_target(float targetAhead, float aimAhead, bool stops)
+    {
+        var (world, car, driver, goal) = Drive<CarAIControl1>(Vector3.Zero, d =>
+        {
+            d.empezar = true;
+            d.stopWhenTargetReached = true;
+            d.lateralWanderSpeed = 0f;
+        });
+        var at = car.Transform.Position;
+        goal.Position = at + new Vector3(0f, 0f, targetAhead);
+        goal.Rotation = MathX.Euler(new Vector3(0f, 90f, 0f));
+        float along = Vector3.Dot(goal.Right, Vector3.UnitZ);
+        Assert.Equal(1f, MathF.Abs(along), 4);
+        float wander = 2f * PerlinNoise.Sample(0f, driver.RandomPerlin) - 1f;
+        Assert.True(MathF.Abs(wander) > 0.05f, $"the frozen wander {wander} moves the aim point");
+        driver.lateralWanderDistance = (aimAhead - targetAhead) * along / wander;
+        driver.SetTarget(goal);
+        world.Frames(1);
+        Assert.Equal(!stops, driver.driving);
+    }
+
     /// <summary>Two cars side by side touching, the first driven by a cautious driver; what drives the second varies.</summary>
     [Theory]
     [InlineData("CarAIControl1", true)]
