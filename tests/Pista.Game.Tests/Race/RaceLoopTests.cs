@@ -69,6 +69,15 @@ public class RaceLoopTests
         Assert.Equal(-1.5f * a.Length(), c.Z, 4);
     }
 
+    [Fact]
+    public void A_device_that_reads_no_acceleration_at_set_up_leaves_the_tilt_uncalibrated()
+    {
+        var race = new RaceRig(tipo: true).Race;
+        race.calibrateAccelerometer(System.Numerics.Vector3.Zero);
+        var c = race.Tilt(new System.Numerics.Vector3(0.4f, 0.1f, -0.5f));
+        Assert.Equal(new System.Numerics.Vector3(0.4f, 0.1f, -0.5f), c);
+    }
+
     /// <summary>Calibrated lying flat, so a reading is its own calibrated form until it is cut.</summary>
     [Theory]
     [InlineData(3f, 0f, -1f, 0.9487f)] // a sideways jolt of over 3 g steers no further than full lock

@@ -156,6 +156,7 @@ public class RaceSetUpTests
     {
         var rig = new RaceRig(coches: 1, color: color);
         Assert.Same(rig.Paints[0], rig.Race.leecar()!.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Material);
+        Assert.Contains(rig.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Warning), m => m.Contains("paint", StringComparison.Ordinal));
     }
 
     [Theory]

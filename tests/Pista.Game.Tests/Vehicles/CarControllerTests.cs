@@ -87,6 +87,8 @@ public class CarControllerTests
     {
         var rig = new Rig();
         Assert.Equal(RacePoints.Unset, rig.Points.Value);
+        Assert.Equal(RaceTime.Unset, rig.Clock.Value);
+        Assert.Equal(new[] { 0, 0, 0, 0, 0 }, rig.SlotSprites());
         foreach (int p in pickups)
             rig.Car.punto_medalla(p);
         Assert.Equal(total, rig.Car.MedalPoints);
@@ -171,6 +173,34 @@ public class CarControllerTests
             rig.Cars.Steps(1);
         }
         Assert.Same(rig.Lights[light], rig.BrakeLight.Material);
+    }
+
+    [Fact]
+    public void The_brake_light_goes_out_when_the_pedal_is_let_go_and_reads_the_torque_of_the_step_before()
+    {
+        var rig = new Rig();
+        void Phase(float v, float forward, int light, int steps = 10)
+        {
+            rig.Race.v = v;
+            for (int i = 0; i < steps; i++)
+            {
+                if (forward > 0f)
+                    rig.Cars.Body.Velocity = new Vector3(0f, 0f, forward);
+                rig.Cars.Steps(1);
+            }
+            Assert.Same(rig.Lights[light], rig.BrakeLight.Material);
+        }
+        Phase(-1f, 15f, 1);
+        rig.Cars.Body.Velocity = Vector3.Zero;
+        Phase(-1f, 0f, 2);
+        // On the throttle out of reverse: the light reads the torque of the step before, so it shows reversing once more.
+        Phase(1f, 0f, 2, steps: 1);
+        Phase(1f, 0f, 0, steps: 50);
+        Assert.True(rig.Car.m_WheelColliders[0].MotorTorque > 0f, "driving forwards");
+        rig.Cars.Body.Velocity = Vector3.Zero;
+        Phase(-1f, 0f, 2);
+        rig.Cars.Body.Velocity = Vector3.Zero;
+        Phase(0f, 0f, 0); // the pedal let go
     }
 
     [Fact]
