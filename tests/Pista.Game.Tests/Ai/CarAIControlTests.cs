@@ -38,11 +38,26 @@ public class CarAIControlTests
         Assert.Equal(0f, car.AccelInput);
     }
 
-    [Fact]
-    public void Driving_at_a_far_target_it_steers_towards_it_and_speeds_up()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Driving_at_a_far_target_it_steers_towards_it_and_speeds_up(bool cautious)
     {
-        var (world, car, driver, target) = Drive<CarAIControl1>(new Vector3(60f, 0f, 200f), d => d.empezar = true);
-        driver.SetTarget(world.Engine.Find("Target")!.Transform);
+        CarControllerAI car;
+        AiScene world;
+        Transform target;
+        if (cautious)
+        {
+            CarAIControl1 driver;
+            (world, car, driver, target) = Drive<CarAIControl1>(new Vector3(60f, 0f, 200f), d => d.empezar = true);
+            driver.SetTarget(target);
+        }
+        else
+        {
+            CarAIControl driver;
+            (world, car, driver, target) = Drive<CarAIControl>(new Vector3(60f, 0f, 200f));
+            driver.SetTarget(target);
+        }
         world.Seconds(3f);
         Assert.True(car.CurrentSpeed > 20f, $"{car.CurrentSpeed} mph");
         var local = SteeringMath.ToLocal(target.Position, car.Transform.Position, car.Transform.Rotation);
@@ -66,6 +81,34 @@ public class CarAIControlTests
         Assert.Equal(0f, car.AccelInput);
         Assert.Equal(1f, car.BrakeInput);
         Assert.Equal(DriveMath.LockingBrakeTorque, car.m_WheelColliders[2].BrakeTorque);
+    }
+
+    /// <summary>Top speed 100 and 60 mph ahead for one step; the throttle or brake of that step shows the wanted speed.</summary>
+    [Theory]
+    [InlineData(200f, 0f, false)] // no caution: 100 wanted
+    [InlineData(50f, 0f, true)] // half caution for the distance: 52.5 wanted
+    [InlineData(200f, 2f, true)] // full caution for the spin: 5 wanted
+    [InlineData(50f, 2f, true)]
+    public void The_wanted_speed_follows_the_larger_of_the_distance_and_the_spin_caution(float distance, float spin, bool brakes)
+    {
+        var (world, car, driver, target) = Drive<CarAIControl1>(new Vector3(0f, 0f, distance), d => d.empezar = true);
+        car.m_Topspeed = 100f;
+        target.Position = car.Transform.Position + new Vector3(0f, 0f, distance);
+        driver.SetTarget(target);
+        var body = car.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(0f, 0f, 60f / DriveMath.MphPerMetrePerSecond);
+        body.AngularVelocity = new Vector3(0f, spin, 0f);
+        world.Frames(1);
+        if (brakes)
+        {
+            Assert.InRange(car.BrakeInput, 0.9f, 1f);
+            Assert.Equal(0f, car.AccelInput);
+        }
+        else
+        {
+            Assert.InRange(car.AccelInput, 0.9f, 1f);
+            Assert.Equal(0f, car.BrakeInput);
+        }
     }
 
     [Fact]

@@ -60,6 +60,27 @@ public class DriverDefaultsTests
     }
 
     [Theory]
+    [InlineData(typeof(CarAIControl1))]
+    [InlineData(typeof(CarAIControl2))]
+    [InlineData(typeof(CarAIControl))]
+    public void Each_driver_draws_its_own_noise_coordinate_between_0_and_100(Type type)
+    {
+        var engine = new GameEngine(seed: 5);
+        var drivers = new List<Component>();
+        engine.Scenes.Register("d", scene =>
+        {
+            for (int i = 0; i < 20; i++)
+                drivers.Add(scene.CreateObject("Car" + i).AddComponent((Component)Activator.CreateInstance(type)!));
+        });
+        engine.Scenes.LoadNow("d");
+        engine.RunFrame(0f);
+        var seen = drivers.Select(d => (float)type.GetProperty("RandomPerlin")!.GetValue(d)!).ToList();
+        Assert.Equal(20, seen.Distinct().Count());
+        Assert.All(seen, v => Assert.InRange(v, 0f, 100f));
+        Assert.True(seen.Max() > 50f, $"the largest of 20 draws is {seen.Max()}");
+    }
+
+    [Theory]
     [MemberData(nameof(Defaults))]
     public void A_new_driver_holds_its_default(Type type, string field, object? value)
     {
