@@ -198,6 +198,54 @@ public class CarAIControlTests
         }
     }
 
+    /// <summary>Two cars touch, the other ahead on the right; then, within the second of avoidance, the other is taken
+    /// away and the driver's car is put back at the origin facing its target, 60 mph forwards, for one step.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void While_avoiding_it_wants_half_speed_and_aims_beside_its_target_away_from_the_other_car(bool cautious)
+    {
+        CarControllerAI car = null!;
+        Rigidbody other = null!;
+        var world = new AiScene((_, scene) =>
+        {
+            car = AiScene.Car(scene, "Car", Vector3.Zero);
+            var target = AiScene.Point(scene, "Target", new Vector3(0f, 0.5f, 200f)).Transform;
+            var second = AiScene.Car(scene, "Other", new Vector3(1.7f, 0f, 1f));
+            if (cautious)
+            {
+                car.GameObject.AddComponent(new CarAIControl1 { empezar = true, driving = true, target = target });
+                second.GameObject.AddComponent<CarAIControl1>();
+            }
+            else
+            {
+                car.GameObject.AddComponent(new CarAIControl { m_Driving = true, m_Target = target });
+                second.GameObject.AddComponent<CarAIControl>();
+            }
+            other = second.GetComponent<Rigidbody>()!;
+        });
+        world.Frames(1);
+        car.iniciando();
+        car.m_Topspeed = 100f;
+        world.Frames(9);
+        float until = cautious ? car.GetComponent<CarAIControl1>()!.AvoidOtherCarTime : car.GetComponent<CarAIControl>()!.AvoidOtherCarTime;
+        Assert.True(until > world.Engine.Time.Time + 0.5f, "the cars touched and avoidance runs");
+
+        other.Position = new Vector3(100f, 0.5f, -100f);
+        var body = car.GetComponent<Rigidbody>()!;
+        body.Position = new Vector3(0f, body.Position.Y, 0f);
+        body.Rotation = Quaternion.Identity;
+        body.Velocity = new Vector3(0f, 0f, 60f / DriveMath.MphPerMetrePerSecond);
+        body.AngularVelocity = Vector3.Zero;
+        world.Frames(1);
+
+        // Half of 100 is below 60: it brakes; the aim 3 units left of the target turns it left.
+        Assert.InRange(car.BrakeInput, 0.9f, 1f);
+        Assert.Equal(0f, car.AccelInput);
+        float expected = MathF.Atan2(-3f, 200f) * MathX.Rad2Deg * 0.05f;
+        Assert.InRange(car.CurrentSteerAngle / car.m_MaximumSteerAngle, expected * 1.2f, expected * 0.8f);
+    }
+
     [Fact]
     public void The_logging_driver_writes_its_steering_and_angle_each_driving_step()
     {
