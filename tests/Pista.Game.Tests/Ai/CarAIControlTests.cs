@@ -83,6 +83,50 @@ public class CarAIControlTests
         Assert.Equal(DriveMath.LockingBrakeTorque, car.m_WheelColliders[2].BrakeTorque);
     }
 
+    /// <summary>The sideways wander frozen at its noise value for time 0 and stretched to 100 units: the car, at the
+    /// origin facing +z, steers at an aim point 100 × (2n − 1) to the right of a target 20 ahead.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_aim_point_wanders_sideways_by_the_noise_up_to_the_wander_distance(bool cautious)
+    {
+        CarControllerAI car;
+        AiScene world;
+        Transform target;
+        float perlin;
+        if (cautious)
+        {
+            CarAIControl1 driver;
+            (world, car, driver, target) = Drive<CarAIControl1>(Vector3.Zero, d =>
+            {
+                d.empezar = true;
+                d.lateralWanderSpeed = 0f;
+                d.lateralWanderDistance = 100f;
+            });
+            perlin = driver.RandomPerlin;
+            driver.SetTarget(target);
+        }
+        else
+        {
+            CarAIControl driver;
+            (world, car, driver, target) = Drive<CarAIControl>(Vector3.Zero, d =>
+            {
+                d.m_LateralWanderSpeed = 0f;
+                d.m_LateralWanderDistance = 100f;
+            });
+            perlin = driver.RandomPerlin;
+            driver.SetTarget(target);
+        }
+        var at = car.Transform.Position;
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 1f), car.Transform.Forward) < 0.01f, "the car faces +z");
+        target.Position = new Vector3(at.X, at.Y, at.Z + 20f);
+        float side = 100f * (2f * PerlinNoise.Sample(0f, perlin) - 1f);
+        Assert.True(MathF.Abs(side) > 1f, $"the frozen wander ({side}) moves the aim point");
+        world.Frames(1);
+        float expected = MathX.Clamp(MathF.Atan2(side, 20f) * MathX.Rad2Deg * 0.05f, -1f, 1f);
+        Assert.Equal(expected, car.CurrentSteerAngle / car.m_MaximumSteerAngle, 2);
+    }
+
     /// <summary>Top speed 100 and 60 mph ahead for one step; the throttle or brake of that step shows the wanted speed.</summary>
     [Theory]
     [InlineData(200f, 0f, false)] // no caution: 100 wanted
