@@ -21,11 +21,18 @@ public sealed partial class PlayingLocal
 
     private void ReadInput()
     {
-        var c = getAccelerometer(_input?.Acceleration ?? new Vector3(0f, 0f, -1f));
-        if (c.LengthSquared() > 1f)
-            c = Vector3.Normalize(c);
+        var c = Tilt(_input?.Acceleration ?? new Vector3(0f, 0f, -1f));
         h = tipo ? c.X : _input?.GetAxis(InputService.Horizontal) ?? 0f;
         v = _input?.GetAxis(InputService.Vertical) ?? 0f;
+    }
+
+    /// <summary>A reading in the calibrated frame, cut to 1 g: a jolt of the device must not steer past full lock.</summary>
+    internal Vector3 Tilt(Vector3 accelerator)
+    {
+        var c = getAccelerometer(accelerator);
+        if (c.LengthSquared() > 1f)
+            c = Vector3.Normalize(c);
+        return c;
     }
 
     /// <summary>The shortest rotation that turns direction <paramref name="from"/> into direction <paramref name="to"/>.</summary>

@@ -56,19 +56,42 @@ public class MedalTests
         Assert.All(ordinary, p =>
         {
             Assert.True(p.ActiveSelf);
-            Assert.Equal(MedallasSelect.OrdinaryPoints, p.GetComponent<Medallas>()!.puntos);
+            Assert.Equal(100, p.GetComponent<Medallas>()!.puntos);
             Assert.Contains(p.GetComponentInChildren<MeshRenderer>()!.Material, Colours[..3]);
         });
         var shown = special.Where(p => p.ActiveSelf).ToArray();
         Assert.InRange(shown.Length, 1, 4);
         Assert.All(shown, p =>
         {
-            Assert.Equal(MedallasSelect.SpecialPoints, p.GetComponent<Medallas>()!.puntos);
+            Assert.Equal(180, p.GetComponent<Medallas>()!.puntos);
             Assert.Same(Colours[3], p.GetComponentInChildren<MeshRenderer>()!.Material);
         });
         Assert.All(special.Where(p => !p.ActiveSelf), p => Assert.Equal(0, p.GetComponent<Medallas>()!.puntos));
-        int total = ordinary.Length * 100 + shown.Length * 180;
-        Assert.True(total <= 8 * 100 + 4 * 180);
+    }
+
+    /// <summary>Over many races: either set may be the ordinary one, every ordinary colour is drawn, and the four
+    /// special draws are independent, so a race offers 8 × 100 + 4 × 180 points when they differ and 180 less for each
+    /// repeat.</summary>
+    [Fact]
+    public void Four_independent_special_draws_give_at_most_four_specials_and_each_repeat_one_fewer()
+    {
+        var totals = new HashSet<int>();
+        var colours = new HashSet<Material>();
+        var ordinarySets = new HashSet<string>();
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            var (_, pares, impares) = Layout(seed);
+            var all = pares.Concat(impares).Where(p => p.ActiveSelf).ToArray();
+            totals.Add(all.Sum(p => p.GetComponent<Medallas>()!.puntos));
+            ordinarySets.Add(pares.All(p => p.ActiveSelf) ? "pares" : "impares");
+            foreach (var p in all.Where(p => p.GetComponent<Medallas>()!.puntos == 100))
+                colours.Add(p.GetComponentInChildren<MeshRenderer>()!.Material!);
+        }
+        Assert.Equal(1520, totals.Max());
+        Assert.Contains(1340, totals); // two of the four draws fell on the same pickup
+        Assert.All(totals, t => Assert.Contains(t, new[] { 980, 1160, 1340, 1520 }));
+        Assert.Equal(Colours[..3].ToHashSet(), colours);
+        Assert.Equal(2, ordinarySets.Count);
     }
 
     [Fact]

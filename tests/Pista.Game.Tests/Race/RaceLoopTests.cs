@@ -70,6 +70,31 @@ public class RaceLoopTests
     }
 
     [Fact]
+    public void A_device_that_reads_no_acceleration_at_set_up_leaves_the_tilt_uncalibrated()
+    {
+        var race = new RaceRig(tipo: true).Race;
+        race.calibrateAccelerometer(System.Numerics.Vector3.Zero);
+        var c = race.Tilt(new System.Numerics.Vector3(0.4f, 0.1f, -0.5f));
+        Assert.Equal(new System.Numerics.Vector3(0.4f, 0.1f, -0.5f), c);
+    }
+
+    /// <summary>Calibrated lying flat, so a reading is its own calibrated form until it is cut.</summary>
+    [Theory]
+    [InlineData(3f, 0f, -1f, 0.9487f)] // a sideways jolt of over 3 g steers no further than full lock
+    [InlineData(2f, 0f, 0f, 1f)]
+    [InlineData(-1.2f, 0.9f, -0.5f, -0.7589f)]
+    [InlineData(0.6f, 0f, -0.8f, 0.6f)] // exactly 1 g: kept as it is
+    [InlineData(0.3f, 0.2f, -0.5f, 0.3f)] // below 1 g: kept as it is
+    public void A_tilt_reading_above_1_g_is_cut_to_length_1(float x, float y, float z, float steer)
+    {
+        var race = new RaceRig(tipo: true).Race;
+        race.calibrateAccelerometer(new System.Numerics.Vector3(0f, 0f, -1f));
+        var c = race.Tilt(new System.Numerics.Vector3(x, y, z));
+        Assert.Equal(steer, c.X, 3);
+        Assert.True(c.Length() <= 1f + 1e-5f, $"{c}");
+    }
+
+    [Fact]
     public void The_back_key_before_the_finish_shows_the_banner_and_leaves_for_the_menu()
     {
         var rig = new RaceRig();

@@ -57,6 +57,40 @@ public class RaceSetUpTests
         }
     }
 
+    /// <summary>Every draw of the set-up over many seeded races: each value of each draw turns up, the two computer
+    /// cars draw apart from each other (every pair of models and of paints is seen), and the first three boards always
+    /// show three prints in turn.</summary>
+    [Fact]
+    public void Over_many_races_every_model_paint_and_board_print_is_drawn_and_the_two_computer_cars_draw_apart()
+    {
+        var models = new HashSet<(string, string)>();
+        var paints = new HashSet<(int, int)>();
+        var firstBoard = new HashSet<int>();
+        var fourthBoard = new HashSet<int>();
+        for (int seed = 1; seed <= 300; seed++)
+        {
+            var rig = new RaceRig(seed: seed);
+            var race = rig.Race;
+            models.Add((race.CarAi1!.Name, race.CarAi2!.Name));
+            paints.Add((Array.IndexOf(rig.Paints, BodyPaint(race.CarAi1)), Array.IndexOf(rig.Paints, BodyPaint(race.CarAi2))));
+            int r = Array.IndexOf(rig.Panca1, MaterialOf(race.Mpanca1));
+            Assert.Equal((r + 1) % 7, Array.IndexOf(rig.Panca1, MaterialOf(race.Mpanca3)));
+            Assert.Equal((r + 2) % 7, Array.IndexOf(rig.Panca1, MaterialOf(race.Mpanca2)));
+            firstBoard.Add(r);
+            fourthBoard.Add(Array.IndexOf(rig.Panca2, MaterialOf(race.Mpanca4)));
+        }
+        string[] first = ["Mustang1", "Citroen1", "Nissan1", "Lamborllini1"];
+        string[] second = ["Mustang2", "Citroen2", "Nissan2", "Lamborllini2"];
+        Assert.Equal(first.SelectMany(a => second.Select(b => (a, b))).ToHashSet(), models);
+        Assert.Equal(Enumerable.Range(0, 5).SelectMany(a => Enumerable.Range(0, 5).Select(b => (a, b))).ToHashSet(), paints);
+        Assert.Equal(Enumerable.Range(0, 7).ToHashSet(), firstBoard);
+        Assert.Equal(Enumerable.Range(0, 5).ToHashSet(), fourthBoard);
+    }
+
+    private static Material? BodyPaint(GameObject car) => MaterialOf(car.Transform.Find("Body")!.GameObject);
+
+    private static Material? MaterialOf(GameObject go) => go.GetComponent<MeshRenderer>()!.Material;
+
     [Theory]
     [InlineData(0, 0, 2, 1)]
     [InlineData(5, 5, 0, 6)]
@@ -122,6 +156,7 @@ public class RaceSetUpTests
     {
         var rig = new RaceRig(coches: 1, color: color);
         Assert.Same(rig.Paints[0], rig.Race.leecar()!.Transform.Find("Body")!.GameObject.GetComponent<MeshRenderer>()!.Material);
+        Assert.Contains(rig.Log.Messages(Microsoft.Extensions.Logging.LogLevel.Warning), m => m.Contains("paint", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 using Pista.Game.Common;
+using Pista.Game.Race;
 using Pista.Game.Vehicles;
 using Pista.Testing.Vehicles;
 
@@ -18,9 +19,9 @@ public class CarControllerTests
     /// (so its inputs are zero).</summary>
     private sealed class Rig
     {
-        public Rig()
+        public Rig(VehicleTuning? tuning = null)
         {
-            Cars = new VehicleRig<CarController>(driver: false);
+            Cars = new VehicleRig<CarController>(tuning, driver: false);
             var scene = Cars.Engine.ActiveScene;
             var car = Cars.Car;
             Slots = new Image[5];
@@ -41,6 +42,16 @@ public class CarControllerTests
             car.puntito = Tone();
             Sparks = scene.CreateObject("Chispas");
             car.Chispas = Sparks;
+            BrakeLight = scene.CreateObject("Freno").AddComponent<MeshRenderer>();
+            car.m_Freno = BrakeLight.GameObject;
+            car.freno = Lights;
+            Wheel = scene.CreateObject("Volante");
+            car.volante = Wheel;
+            // The race controller only hands over its inputs here: on an inactive object it never sets itself up.
+            var race = scene.CreateObject("PlayingLocal");
+            race.SetActive(false);
+            Race = race.AddComponent(new PlayingLocal());
+            car.playinglocal = race;
             Cars.Steps(1);
         }
 
@@ -52,6 +63,10 @@ public class CarControllerTests
         public RectTransform Needle { get; }
         public AudioSource Sound { get; }
         public GameObject Sparks { get; }
+        public MeshRenderer BrakeLight { get; }
+        public Material[] Lights { get; } = [new("off"), new("braking"), new("reversing")];
+        public GameObject Wheel { get; }
+        public PlayingLocal Race { get; }
 
         public int[] SlotSprites() => Slots.Select(s => Array.IndexOf(Sprites, s.Sprite)).ToArray();
 
@@ -72,6 +87,8 @@ public class CarControllerTests
     {
         var rig = new Rig();
         Assert.Equal(RacePoints.Unset, rig.Points.Value);
+        Assert.Equal(RaceTime.Unset, rig.Clock.Value);
+        Assert.Equal(new[] { 0, 0, 0, 0, 0 }, rig.SlotSprites());
         foreach (int p in pickups)
             rig.Car.punto_medalla(p);
         Assert.Equal(total, rig.Car.MedalPoints);
@@ -138,6 +155,124 @@ public class CarControllerTests
             Assert.Equal(last, Angle());
         }
         Assert.Equal(-208f, 2f * MathF.Atan2(CarController.NeedleRotation(104f).Z, CarController.NeedleRotation(104f).W) * MathX.Rad2Deg, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0)] // standing, no input: off
+    [InlineData(1f, 10f, 0)] // throttle: off
+    [InlineData(-1f, 15f, 1)] // braking while moving forwards
+    [InlineData(-1f, 0f, 2)] // from standing the brake pedal reverses
+    public void The_brake_light_shows_off_braking_or_reversing(float v, float forward, int light)
+    {
+        var rig = new Rig();
+        rig.Race.v = v;
+        for (int i = 0; i < 10; i++)
+        {
+            if (forward > 0f)
+                rig.Cars.Body.Velocity = new Vector3(0f, 0f, forward);
+            rig.Cars.Steps(1);
+        }
+        Assert.Same(rig.Lights[light], rig.BrakeLight.Material);
+    }
+
+    [Fact]
+    public void The_brake_light_goes_out_when_the_pedal_is_let_go_and_reads_the_torque_of_the_step_before()
+    {
+        var rig = new Rig();
+        void Phase(float v, float forward, int light, int steps = 10)
+        {
+            rig.Race.v = v;
+            for (int i = 0; i < steps; i++)
+            {
+                if (forward > 0f)
+                    rig.Cars.Body.Velocity = new Vector3(0f, 0f, forward);
+                rig.Cars.Steps(1);
+            }
+            Assert.Same(rig.Lights[light], rig.BrakeLight.Material);
+        }
+        Phase(-1f, 15f, 1);
+        rig.Cars.Body.Velocity = Vector3.Zero;
+        Phase(-1f, 0f, 2);
+        // On the throttle out of reverse: the light reads the torque of the step before, so it shows reversing once more.
+        Phase(1f, 0f, 2, steps: 1);
+        Phase(1f, 0f, 0, steps: 50);
+        Assert.True(rig.Car.m_WheelColliders[0].MotorTorque > 0f, "driving forwards");
+        rig.Cars.Body.Velocity = Vector3.Zero;
+        Phase(-1f, 0f, 2);
+        rig.Cars.Body.Velocity = Vector3.Zero;
+        Phase(0f, 0f, 0); // the pedal let go
+    }
+
+    [Fact]
+    public void The_sparks_of_a_hit_go_out_once_their_timer_passes_0_3_seconds()
+    {
+        var rig = new Rig();
+        // As a hard hit leaves them, with the contact still going on.
+        rig.Sparks.SetActive(true);
+        rig.Car.swchispa = true;
+        rig.Car.tiempoChispa = 0f;
+        rig.Cars.Steps(14);
+        Assert.True(rig.Sparks.ActiveSelf, "0.28 s after the hit");
+        rig.Cars.Steps(3);
+        Assert.False(rig.Sparks.ActiveSelf, "0.34 s after the hit");
+        Assert.False(rig.Car.swchispa);
+        Assert.Equal(0f, rig.Car.tiempoChispa);
+    }
+
+    /// <summary>A car whose front wheels turn up to 60 degrees, so the wheel model's own limit shows.</summary>
+    [Theory]
+    [InlineData(1f, -45f)]
+    [InlineData(-1f, 45f)]
+    [InlineData(0.75f, -45f)]
+    [InlineData(0.5f, -30f)]
+    [InlineData(-0.25f, 15f)]
+    public void The_steering_wheel_turns_against_the_steer_angle_up_to_45_degrees(float h, float degrees)
+    {
+        var rig = new Rig(new VehicleTuning { MaximumSteerAngle = 60f });
+        rig.Race.h = h;
+        rig.Cars.Steps(2);
+        var q = rig.Wheel.Transform.LocalRotation;
+        Assert.Equal(0f, q.X, 5);
+        Assert.Equal(0f, q.Y, 5);
+        Assert.Equal(degrees, 2f * MathF.Atan2(q.Z, q.W) * MathX.Rad2Deg, 2);
+    }
+
+    [Theory]
+    [InlineData(60f, true)]
+    [InlineData(79f, true)]
+    [InlineData(81f, false)]
+    [InlineData(95f, false)]
+    public void Within_20_mph_of_the_top_speed_the_engine_keeps_its_last_pitch(float mph, bool follows)
+    {
+        var rig = new Rig();
+        rig.Car.m_Topspeed = 100f;
+        var source = rig.Car.GetComponent<AudioSource>()!;
+        void Hold()
+        {
+            rig.Cars.Body.Velocity = new Vector3(0f, 0f, mph / DriveMath.MphPerMetrePerSecond);
+            rig.Cars.Listener.Transform.Position = rig.Cars.Body.Position;
+        }
+        Hold();
+        rig.Cars.Steps(3, Hold);
+        Assert.True(rig.Car.EngineSound.m_StartedSound);
+        source.Pitch = 7f;
+        rig.Cars.Steps(1);
+        Assert.Equal(follows, source.Pitch != 7f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(52f, -104f)]
+    [InlineData(104f, -208f)]
+    public void The_needle_follows_the_dashboard_speed_up_to_and_at_104(float mph, float degrees)
+    {
+        var rig = new Rig();
+        rig.Needle.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        // The dashboard reads the speed stored by the step before.
+        rig.Car.speed = mph;
+        rig.Cars.Steps(1);
+        var q = rig.Needle.Transform.Rotation;
+        Assert.Equal(degrees, 2f * MathF.Atan2(q.Z, q.W) * MathX.Rad2Deg, 2);
     }
 
     [Fact]
