@@ -110,6 +110,8 @@ public sealed class MenuScreens : Component
         if (input is null || !input.BackPressed || Levels is { sw: true } || Settings is { TakesBackKey: true })
             return;
         Back();
+        // One screen or dialog per press: what it uncovers does not take the same key.
+        input.Consume();
     }
 
     protected override void LateUpdate()
