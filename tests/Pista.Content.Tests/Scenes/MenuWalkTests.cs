@@ -460,4 +460,58 @@ public sealed class MenuWalkTests : IDisposable
         player.Tap(Press.Back);
         Assert.Equal(MenuScreen.Main, menu.Current);
     }
+
+    /// <summary>A run that is online, with the adverts started and loaded, as the consent screen leaves them.</summary>
+    private static void StartAdverts(HeadlessGame game)
+    {
+        var shell = game.Engine.Persistent.CreateObject("Shell");
+        shell.AddComponent<CheckInternet>().changuebool(true);
+        var ads = shell.AddComponent<AdmobAds>();
+        game.RunFrames(1);
+        ads.IniciaAdmob();
+        game.RunFrames(2);
+        Assert.True(ads.Interstitial!.IsLoaded());
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Escape")]
+    [InlineData("PadA")]
+    [InlineData("PadB")]
+    public void The_key_that_closes_the_advert_over_the_best_times_neither_resets_a_time_nor_leaves_and_enter_there_is_harmless(string close)
+    {
+        using var game = new HeadlessGame();
+        game.Keys.GamepadConnected = close.StartsWith("Pad", StringComparison.Ordinal);
+        game.Prefs.SetFloat(PrefKeys.BestTime(1), 45.5f);
+        StartAdverts(game);
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        var ui = UiSystem.Of(game.Engine);
+        string down = game.Keys.GamepadConnected ? "PadDPadDown" : "Down", submit = game.Keys.GamepadConnected ? "PadA" : "Enter";
+        for (int i = 0; i < 3; i++)
+            Tap(game, down);
+        Assert.Equal("Records", ui.Selected!.Name);
+        // The screen's advert counter lives for the whole run: open it until its turn for the advert comes.
+        var advert = game.Engine.Persistent.Find("HouseInterstitial", includeInactive: true)!;
+        for (int i = 0; i < 3 && !advert.ActiveInHierarchy; i++)
+        {
+            if (menu.Current == MenuScreen.Records)
+                Tap(game, game.Keys.GamepadConnected ? "PadB" : "Escape");
+            Tap(game, submit);
+        }
+        Assert.True(advert.ActiveInHierarchy);
+        Assert.Equal(MenuScreen.Records, menu.Current);
+
+        Tap(game, close);
+        Assert.False(advert.ActiveInHierarchy);
+        Assert.Equal(MenuScreen.Records, menu.Current);
+        Assert.Equal(45.5f, game.Prefs.GetFloat(PrefKeys.BestTime(1)));
+        // The screen opens on something that costs nothing: a careless run of presses loses no best time.
+        Assert.Equal("Record_salir", ui.Selected!.Name);
+        for (int i = 0; i < 5; i++)
+            Tap(game, submit);
+        Assert.Equal(45.5f, game.Prefs.GetFloat(PrefKeys.BestTime(1)));
+        Assert.Equal("00:45:500", game.Engine.ActiveScene.Find("Record1", includeInactive: true)!.GetComponent<Text>()!.Value);
+    }
 }
