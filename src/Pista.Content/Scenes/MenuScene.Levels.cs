@@ -213,8 +213,10 @@ public static partial class MenuScene
         {
             var dim = MenuStyle.Modal(canvas, "PanelSalir");
             var box = MenuStyle.Window(dim.Transform, "Salir", new Vector2(560f, 230f), "Quit Pista?");
-            MenuStyle.Label(box.Transform, "Texto", "Your progress and best times are saved.", 22f, TopLeft, new Vector2(36f, -84f),
-                new Vector2(488f, 40f), TextAnchor.MiddleLeft, MenuStyle.Muted).RectTransform.Pivot = TopLeft;
+            var note = MenuStyle.Label(box.Transform, "Texto", MenuScreens.SavedNote, 22f, TopLeft, new Vector2(36f, -84f),
+                new Vector2(488f, 40f), TextAnchor.MiddleLeft, MenuStyle.Muted);
+            note.RectTransform.Pivot = TopLeft;
+            _menu.QuitNote = note;
             var stay = MenuStyle.Button(box.Transform, "Quedarse", "Stay", new Vector2(0f, 0f), new Vector2(36f, 28f), new Vector2(220f, 56f),
                 () => _menu.CloseQuit());
             stay.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;

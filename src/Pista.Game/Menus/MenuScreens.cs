@@ -67,6 +67,13 @@ public sealed class MenuScreens : Component
     /// <summary>One text per level card: open or locked.</summary>
     public Text?[] LevelStates { get; set; } = new Text?[PrefKeys.LevelCount + 1];
 
+    /// <summary>The quit question's line about saved progress.</summary>
+    public Text? QuitNote { get; set; }
+
+    /// <summary>What the quit question says when everything is on disk, and when the latest save failed.</summary>
+    public const string SavedNote = "Your progress and best times are saved.";
+    public const string NotSavedNote = "Your latest progress could not be saved.";
+
     /// <summary>The privacy menu of the main screen; the back key closes its panel.</summary>
     public Revoca? Privacy { get; set; }
 
@@ -253,7 +260,13 @@ public sealed class MenuScreens : Component
         Focus(SettingsButton);
     }
 
-    public void AskQuit() => QuitDialog?.SetActive(true);
+    public void AskQuit()
+    {
+        // Not "saved" when it is not: a read-only or full data folder keeps this run's progress in memory only.
+        if (QuitNote is not null)
+            QuitNote.Value = Engine.GetService<IPreferenceStore>() is { SaveFailed: true } ? NotSavedNote : SavedNote;
+        QuitDialog?.SetActive(true);
+    }
 
     public void CloseQuit() => QuitDialog?.SetActive(false);
 

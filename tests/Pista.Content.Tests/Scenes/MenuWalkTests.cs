@@ -514,4 +514,21 @@ public sealed class MenuWalkTests : IDisposable
         Assert.Equal(45.5f, game.Prefs.GetFloat(PrefKeys.BestTime(1)));
         Assert.Equal("00:45:500", game.Engine.ActiveScene.Find("Record1", includeInactive: true)!.GetComponent<Text>()!.Value);
     }
+
+    [Theory]
+    [InlineData(false, MenuScreens.SavedNote)]
+    [InlineData(true, MenuScreens.NotSavedNote)]
+    public void The_quit_question_says_progress_is_saved_only_when_it_was(bool refused, string said)
+    {
+        using var game = new HeadlessGame();
+        game.Prefs.RefusesWrites = refused;
+        game.Prefs.SetFloat(PrefKeys.BestTime(1), 75.5f); // a race's best time, say
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        Tap(game, "Escape");
+        Assert.Equal(MenuScreen.Quit, menu.Current);
+        var note = game.Engine.ActiveScene.Find("PanelSalir")!.Transform.Find("Salir")!.Find("Texto")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(said, note.Value);
+    }
 }
