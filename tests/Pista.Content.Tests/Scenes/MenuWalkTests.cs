@@ -531,4 +531,26 @@ public sealed class MenuWalkTests : IDisposable
         var note = game.Engine.ActiveScene.Find("PanelSalir")!.Transform.Find("Salir")!.Find("Texto")!.GameObject.GetComponent<Text>()!;
         Assert.Equal(said, note.Value);
     }
+
+    // What the level screen tells of unlocking, word for word: 800 points on the track before opens a track.
+    [Theory]
+    [InlineData("Ayuda/Title", "This track is locked")]
+    [InlineData("Ayuda/Texto", "Finish the track before it with 800 points or more\n(pick up the medals on the way) to open it.")]
+    [InlineData("Levels/Nota", "800 points on a track open the next")]
+    public void A_locked_track_s_help_and_the_level_screen_say_what_opens_a_track(string path, string said)
+    {
+        using var game = new HeadlessGame();
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        Tap(game, "Enter");
+        Tap(game, "Right");
+        Assert.Equal("GLevel2", UiSystem.Of(game.Engine).Selected!.Name);
+        Tap(game, "Enter");
+        Assert.Equal(MenuScreen.Help, menu.Current);
+        var panel = path.StartsWith("Ayuda", StringComparison.Ordinal) ? menu.HelpPanel! : menu.LevelsPanel!;
+        var text = panel.Transform.Find(path.Split('/')[0])!.Find(path.Split('/')[1])!;
+        Assert.True(text.GameObject.ActiveInHierarchy);
+        Assert.Equal(said, text.GameObject.GetComponent<Text>()!.Value);
+    }
 }
