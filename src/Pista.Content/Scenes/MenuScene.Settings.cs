@@ -37,6 +37,7 @@ public static partial class MenuScene
             var list = MenuStyle.Inset(panel.Transform, "Filas", 36f, 20f, 36f, 84f);
             var rows = new List<RectTransform>();
             screen.SavedNote = Note(list, rows, SettingsScreen.SavedText, 18f);
+            screen.NotSavedColor = MenuStyle.Accent;
             Heading(list, rows, "DISPLAY AND SOUND");
             string[] sizes = Array.ConvertAll(SettingsScreen.WindowSizes, w => $"{w.Width} × {w.Height}");
             var first = Row(list, rows, "Window size", (t, at) =>

@@ -48,6 +48,11 @@ public sealed class SettingsScreen : Component
     /// <summary>The note that says whether changes are saved.</summary>
     public Text? SavedNote { get; set; }
 
+    /// <summary>The note's colour while changes could not be saved, so it stands out from the quiet one it has otherwise.</summary>
+    public System.Numerics.Vector4 NotSavedColor { get; set; } = new(1f, 0.74f, 0.13f, 1f);
+
+    private System.Numerics.Vector4? _savedColor;
+
     /// <summary>Whether the latest save failed: changes wait in memory for the next try.</summary>
     public bool SaveFailed { get; private set; }
 
@@ -180,8 +185,11 @@ public sealed class SettingsScreen : Component
 
     private void ShowSaved()
     {
-        if (SavedNote is not null)
-            SavedNote.Value = SaveFailed ? NotSavedText : SavedText;
+        if (SavedNote is not { } note)
+            return;
+        _savedColor ??= note.Color;
+        note.Value = SaveFailed ? NotSavedText : SavedText;
+        note.Color = SaveFailed ? NotSavedColor : _savedColor.Value;
     }
 
     /// <summary>The keys bound to action <paramref name="binding"/>.</summary>

@@ -104,6 +104,7 @@ public sealed class SettingsScreenTests : IDisposable
     {
         var note = _engine.ActiveScene.CreateObject("Nota").AddComponent<Text>();
         note.Value = SettingsScreen.SavedText;
+        var quiet = note.Color;
         _screen.SavedNote = note;
 
         // The folder cannot be written: a file stands where it was.
@@ -112,7 +113,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(_screen.Change("Audio:EffectsVolume", 0.25f));
         Frames((int)(SettingsScreen.SaveDelay * 60f) + 2);
         Assert.True(_screen.SaveFailed);
-        Assert.Equal(SettingsScreen.NotSavedText, note.Value);
+        Assert.Equal((SettingsScreen.NotSavedText, _screen.NotSavedColor), (note.Value, note.Color));
         Assert.True(_screen.HasUnsavedChanges);
         Assert.Equal(0.25f, _audio.EffectsVolume, 4);
 
@@ -122,7 +123,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(_screen.Change(GameSettingRows.SpeedInKmh.Key, true));
         _screen.SaveNow();
         Assert.False(_screen.SaveFailed);
-        Assert.Equal(SettingsScreen.SavedText, note.Value);
+        Assert.Equal((SettingsScreen.SavedText, quiet), (note.Value, note.Color));
         var json = UserFile();
         Assert.Equal(0.25f, (float)json["Audio"]!["EffectsVolume"]!, 4);
         Assert.True((bool)json["Race"]!["SpeedInKmh"]!);
