@@ -261,6 +261,11 @@ public class AdsAndMusicTests
         page.Show();
         UiSystem.Of(rig.Engine).Select(button);
         rig.Frames(2);
+        // Arrows pressed while the advert shows find nothing to move to; the screen's focus waits behind it.
+        rig.Keys.Press(Key.Down);
+        rig.Frames(1);
+        rig.Keys.Release(Key.Down);
+        rig.Frames(1);
         var centre = new System.Numerics.Vector2(640f, 360f);
         switch (input)
         {
