@@ -21,8 +21,9 @@ namespace Pista.Engine.Core;
 /// <see cref="ISceneSystem.FixedStep"/> (the physics world steps and then delivers trigger and collision hooks)
 /// → coroutines waiting for a fixed step → <c>Start</c> for components created during the step;</item>
 /// <item>each scene system's <see cref="ISceneSystem.BeforeUpdate"/> (bodies take their interpolated render pose)
-/// → the UI's pointer and focus pass (<see cref="UI.UiSystem"/>, once one exists) → <c>Update</c> → coroutines waiting for a frame or for seconds → <c>LateUpdate</c> → each scene system's
-/// <see cref="ISceneSystem.LateUpdate"/> (render poses again, for bodies that frame code moved);</item>
+/// → the UI's pointer and focus pass (<see cref="UI.UiSystem"/>, once there is one) → <c>Update</c> → coroutines
+/// waiting for a frame or for seconds → <c>LateUpdate</c> → each scene system's <see cref="ISceneSystem.LateUpdate"/>
+/// (render poses again, for bodies that frame code moved);</item>
 /// <item>the host draws the scene, then the <c>OnGUI</c> pass;</item>
 /// <item>destroyed objects and components get <c>OnDisable</c> (if enabled) and <c>OnDestroy</c>, in the order
 /// they were destroyed.</item>

@@ -16,6 +16,10 @@ namespace Pista.Game.Menus;
 /// the preview shows them again.</remarks>
 public sealed class MenuScreens : Component
 {
+    /// <summary>What the quit question says when everything is on disk, and when the latest save failed.</summary>
+    public const string SavedNote = "Your progress and best times are saved.";
+    public const string NotSavedNote = "Your latest progress could not be saved.";
+
     private string[] _captions = [];
 
     public BotonLevel? Levels { get; set; }
@@ -69,10 +73,6 @@ public sealed class MenuScreens : Component
 
     /// <summary>The quit question's line about saved progress.</summary>
     public Text? QuitNote { get; set; }
-
-    /// <summary>What the quit question says when everything is on disk, and when the latest save failed.</summary>
-    public const string SavedNote = "Your progress and best times are saved.";
-    public const string NotSavedNote = "Your latest progress could not be saved.";
 
     /// <summary>The privacy menu of the main screen; the back key closes its panel.</summary>
     public Revoca? Privacy { get; set; }

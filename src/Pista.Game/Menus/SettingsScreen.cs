@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
@@ -49,9 +50,9 @@ public sealed class SettingsScreen : Component
     public Text? SavedNote { get; set; }
 
     /// <summary>The note's colour while changes could not be saved, so it stands out from the quiet one it has otherwise.</summary>
-    public System.Numerics.Vector4 NotSavedColor { get; set; } = new(1f, 0.74f, 0.13f, 1f);
+    public Vector4 NotSavedColor { get; set; } = new(1f, 0.74f, 0.13f, 1f);
 
-    private System.Numerics.Vector4? _savedColor;
+    private Vector4? _savedColor;
 
     /// <summary>Whether the latest save failed: changes wait in memory for the next try.</summary>
     public bool SaveFailed { get; private set; }

@@ -17,6 +17,7 @@ public sealed partial class PlayingLocal
 
     /// <summary>The end panel's message when the level it opened could not be written.</summary>
     public const string ProgressNotSavedText = "PROGRESS NOT SAVED";
+
     private const string GoText = "GO";
 
     protected override void FixedUpdate()
