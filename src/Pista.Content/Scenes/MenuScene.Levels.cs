@@ -147,7 +147,6 @@ public static partial class MenuScene
             Action[] reset = [_records.Record_Reset1, _records.Record_Reset2, _records.Record_Reset3, _records.Record_Reset4,
                 _records.Record_Reset5, _records.Record_Reset6, _records.Record_Reset7, _records.Record_Reset8];
             var rows = new RectTransform[PrefKeys.LevelCount];
-            Button? first = null;
             for (int level = 1; level <= PrefKeys.LevelCount; level++)
             {
                 var row = UiFactory.CreateRect(list.Transform, "Fila" + level, TopLeft, Vector2.Zero, new Vector2(width, rowH));
@@ -164,7 +163,6 @@ public static partial class MenuScene
                     new Vector2(120f, rowH - 12f), reset[level - 1], fontScale: 0.5f);
                 b.GetComponent<RectTransform>()!.Pivot = TopLeft;
                 _records.ResetButtons[level] = b;
-                first ??= b;
                 if (level < PrefKeys.LevelCount)
                     MenuStyle.Line(t, TopLeft, new Vector2(0f, -rowH + 1.5f), width);
             }
@@ -190,7 +188,8 @@ public static partial class MenuScene
             _records.PanelDeshacer = undo.GameObject;
             _records.TextoDeshacer = message;
             _records.Panelrecord = overlay.GameObject;
-            _menu.FirstRecord = first;
+            // Not a reset: a few presses of Enter on opening must not cost a best time.
+            _menu.FirstRecord = back;
             return overlay.GameObject;
         }
 
@@ -214,8 +213,10 @@ public static partial class MenuScene
         {
             var dim = MenuStyle.Modal(canvas, "PanelSalir");
             var box = MenuStyle.Window(dim.Transform, "Salir", new Vector2(560f, 230f), "Quit Pista?");
-            MenuStyle.Label(box.Transform, "Texto", "Your progress and best times are saved.", 22f, TopLeft, new Vector2(36f, -84f),
-                new Vector2(488f, 40f), TextAnchor.MiddleLeft, MenuStyle.Muted).RectTransform.Pivot = TopLeft;
+            var note = MenuStyle.Label(box.Transform, "Texto", MenuScreens.SavedNote, 22f, TopLeft, new Vector2(36f, -84f),
+                new Vector2(488f, 40f), TextAnchor.MiddleLeft, MenuStyle.Muted);
+            note.RectTransform.Pivot = TopLeft;
+            _menu.QuitNote = note;
             var stay = MenuStyle.Button(box.Transform, "Quedarse", "Stay", new Vector2(0f, 0f), new Vector2(36f, 28f), new Vector2(220f, 56f),
                 () => _menu.CloseQuit());
             stay.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;

@@ -36,7 +36,8 @@ public static partial class MenuScene
 
             var list = MenuStyle.Inset(panel.Transform, "Filas", 36f, 20f, 36f, 84f);
             var rows = new List<RectTransform>();
-            Note(list, rows, "Changes apply at once and are saved", 18f);
+            screen.SavedNote = Note(list, rows, SettingsScreen.SavedText, 18f);
+            screen.NotSavedColor = MenuStyle.Accent;
             Heading(list, rows, "DISPLAY AND SOUND");
             string[] sizes = Array.ConvertAll(SettingsScreen.WindowSizes, w => $"{w.Width} × {w.Height}");
             var first = Row(list, rows, "Window size", (t, at) =>
@@ -158,11 +159,13 @@ public static partial class MenuScene
             return w;
         }
 
-        private static void Note(RectTransform list, List<RectTransform> rows, string text, float size)
+        private static Text Note(RectTransform list, List<RectTransform> rows, string text, float size)
         {
             var row = NewRow(list, rows, "Nota" + rows.Count, 30f);
-            MenuStyle.Label(row, "Nota", text, size, TopLeft, Vector2.Zero, new Vector2(LabelW + WidgetW, 24f),
-                TextAnchor.MiddleLeft, MenuStyle.Muted).RectTransform.Pivot = TopLeft;
+            var note = MenuStyle.Label(row, "Nota", text, size, TopLeft, Vector2.Zero, new Vector2(LabelW + WidgetW, 24f),
+                TextAnchor.MiddleLeft, MenuStyle.Muted);
+            note.RectTransform.Pivot = TopLeft;
+            return note;
         }
 
         private static int NearestScale(int[] scales, int percent)

@@ -21,8 +21,9 @@ namespace Pista.Engine.Core;
 /// <see cref="ISceneSystem.FixedStep"/> (the physics world steps and then delivers trigger and collision hooks)
 /// → coroutines waiting for a fixed step → <c>Start</c> for components created during the step;</item>
 /// <item>each scene system's <see cref="ISceneSystem.BeforeUpdate"/> (bodies take their interpolated render pose)
-/// → <c>Update</c> → coroutines waiting for a frame or for seconds → <c>LateUpdate</c> → each scene system's
-/// <see cref="ISceneSystem.LateUpdate"/> (render poses again, for bodies that frame code moved);</item>
+/// → the UI's pointer and focus pass (<see cref="UI.UiSystem"/>, once there is one) → <c>Update</c> → coroutines
+/// waiting for a frame or for seconds → <c>LateUpdate</c> → each scene system's <see cref="ISceneSystem.LateUpdate"/>
+/// (render poses again, for bodies that frame code moved);</item>
 /// <item>the host draws the scene, then the <c>OnGUI</c> pass;</item>
 /// <item>destroyed objects and components get <c>OnDisable</c> (if enabled) and <c>OnDestroy</c>, in the order
 /// they were destroyed.</item>
@@ -134,6 +135,7 @@ public sealed class GameEngine
         float alpha = Time.InterpolationAlpha;
         var scene = ActiveScene;
         RunSystems(scene, SystemHook.BeforeUpdate, alpha);
+        RunInputPass();
         RunList(_update, Hook.Update);
         Coroutines.Resume(Coroutine.WaitKind.Frame);
         RunPendingStarts();
@@ -142,6 +144,22 @@ public sealed class GameEngine
     }
 
     public void RunGui() => RunList(_gui, Hook.OnGui);
+
+    /// <summary>Runs before every component's frame update: the UI takes the frame's presses meant for it (a dialog's
+    /// closing key, a widget's press) before any screen reads them.</summary>
+    internal Action? InputPass { get; set; }
+
+    private void RunInputPass()
+    {
+        try
+        {
+            InputPass?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "The UI's input pass threw; it was ended for this frame");
+        }
+    }
 
     public void EndFrame()
     {

@@ -16,6 +16,9 @@ namespace Pista.Engine.Input;
 /// the gamepad's left stick (and, for "Vertical", right trigger minus left trigger); and on-screen controls
 /// (<see cref="SetVirtualAxis"/>).</para>
 /// <para>Screen positions count from the bottom-left, like camera viewports.</para>
+/// <para>A press is used once: whatever acts on one (a dialog that closes, a widget that is pressed) may call
+/// <see cref="Consume"/>, and the rest of the frame's readers then see no key, button or pointer go down or up, no
+/// navigation, page or wheel. Held keys and the axes are not affected.</para>
 /// </remarks>
 public sealed class InputService
 {
@@ -55,6 +58,7 @@ public sealed class InputService
     private Key _anyKeyDown;
     private float _wheel;
     private int _page;
+    private bool _consumed;
 
     /// <summary>Gamepad slots looked at for a pad; the first connected one is used.</summary>
     public const int PadSlots = 4;
@@ -109,20 +113,36 @@ public sealed class InputService
     /// for "press a key" prompts.</summary>
     public Key AnyKeyDown
     {
-        get { Sync(); return _anyKeyDown; }
+        get { Sync(); return _consumed ? Key.None : _anyKeyDown; }
     }
 
     /// <summary>Mouse wheel notches this frame, positive away from the player (towards the top of a list).</summary>
     public float ScrollWheel
     {
-        get { Sync(); return _wheel; }
+        get { Sync(); return _consumed ? 0f : _wheel; }
     }
 
     /// <summary>A page key went down this frame: +1 for Page Down or the gamepad's right shoulder, −1 for Page Up or
     /// the left shoulder, 0 otherwise.</summary>
     public int PagePressed
     {
-        get { Sync(); return _page; }
+        get { Sync(); return _consumed ? 0 : _page; }
+    }
+
+    /// <summary>Whether this frame's presses have been used (see <see cref="Consume"/>).</summary>
+    public bool Consumed
+    {
+        get { Sync(); return _consumed; }
+    }
+
+    /// <summary>Uses up this frame's presses: until the next frame every key, button and pointer press or release,
+    /// navigation, page key and wheel notch reads as not having happened.</summary>
+    /// <remarks>For whatever acted on a press, so that the screen behind does not act on it too: a dialog closed by
+    /// Escape must not also take its screen back, an advert closed by Enter must not also press the button under it.</remarks>
+    public void Consume()
+    {
+        Sync();
+        _consumed = true;
     }
 
     /// <summary>Keys a scripted run holds on top of the devices' own (see <see cref="KeyScript"/>).</summary>
@@ -144,16 +164,16 @@ public sealed class InputService
     }
 
     public bool GetKey(Key key) { Sync(); return Index(key) is int i && _keys[i]; }
-    public bool GetKeyDown(Key key) { Sync(); return Index(key) is int i && _keys[i] && !_keysBefore[i]; }
-    public bool GetKeyUp(Key key) { Sync(); return Index(key) is int i && !_keys[i] && _keysBefore[i]; }
+    public bool GetKeyDown(Key key) { Sync(); return !_consumed && Index(key) is int i && _keys[i] && !_keysBefore[i]; }
+    public bool GetKeyUp(Key key) { Sync(); return !_consumed && Index(key) is int i && !_keys[i] && _keysBefore[i]; }
 
     public bool GetButton(PadButton b) { Sync(); return _buttons[(int)b]; }
-    public bool GetButtonDown(PadButton b) { Sync(); return _buttons[(int)b] && !_buttonsBefore[(int)b]; }
+    public bool GetButtonDown(PadButton b) { Sync(); return !_consumed && _buttons[(int)b] && !_buttonsBefore[(int)b]; }
 
     /// <summary>Left pointer button held (or a touch on the screen).</summary>
     public bool GetPointer(int button = 0) { Sync(); return _pointer[button]; }
-    public bool GetPointerDown(int button = 0) { Sync(); return _pointer[button] && !_pointerBefore[button]; }
-    public bool GetPointerUp(int button = 0) { Sync(); return !_pointer[button] && _pointerBefore[button]; }
+    public bool GetPointerDown(int button = 0) { Sync(); return !_consumed && _pointer[button] && !_pointerBefore[button]; }
+    public bool GetPointerUp(int button = 0) { Sync(); return !_consumed && !_pointer[button] && _pointerBefore[button]; }
 
     /// <summary>A named axis in −1..1, smoothed; 0 for an unknown name.</summary>
     public float GetAxis(string name)
@@ -210,7 +230,7 @@ public sealed class InputService
     /// <see cref="TabPressed"/>.</summary>
     public Vector2 NavigationPressed
     {
-        get { Sync(); return _nav; }
+        get { Sync(); return _consumed ? Vector2.Zero : _nav; }
     }
 
     private Axis AddAxis(string name)
@@ -235,6 +255,7 @@ public sealed class InputService
     {
         if (!(dt >= 0f))
             dt = 0f;
+        _consumed = false;
         var b = Backend;
         Array.Copy(_keys, _keysBefore, _keys.Length);
         foreach (var k in AllKeys)
@@ -388,6 +409,8 @@ public sealed class InputService
 
     private bool AnyDown(Key[] keys)
     {
+        if (_consumed)
+            return false;
         foreach (var k in keys)
         {
             if (Index(k) is int i && _keys[i] && !_keysBefore[i])

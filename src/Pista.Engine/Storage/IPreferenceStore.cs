@@ -15,4 +15,10 @@ public interface IPreferenceStore
     void SetInt(string key, int value);
 
     void SetFloat(string key, float value);
+
+    /// <summary>Whether the latest change that was to be written could not be: the store then holds it in memory for
+    /// this run only, and what the player was told was kept is not.</summary>
+    /// <remarks>Set again by every change that is written, so a later good write clears it; a set that changes nothing
+    /// writes nothing and leaves it as it was.</remarks>
+    bool SaveFailed { get; }
 }

@@ -78,6 +78,10 @@ public sealed partial class PreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The file actually read and written: <see cref="FilePath"/>, or the target of the link it is.</summary>
     public string TargetPath { get; private set; }
 
+    /// <summary>Whether the latest save failed (logged once until a save works again); the values are then in
+    /// memory only.</summary>
+    public bool SaveFailed => _saveFailing;
+
     public int GetInt(string key) => _table.GetInt(key);
 
     public float GetFloat(string key) => _table.GetFloat(key);

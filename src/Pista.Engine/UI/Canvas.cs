@@ -88,8 +88,6 @@ public sealed class Canvas : Component
     protected internal override void OnEnable() => UiSystem.Of(Engine).Add(this);
     protected internal override void OnDisable() => UiSystem.Of(Engine).Remove(this);
 
-    protected internal override void Update() => UiSystem.Of(Engine).Tick();
-
     private Vector2 ScreenSize
     {
         get

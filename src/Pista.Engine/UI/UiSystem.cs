@@ -10,8 +10,8 @@ namespace Pista.Engine.UI;
 /// made on first use.
 /// </summary>
 /// <remarks>
-/// <para>Events are processed once per frame, during the update pass (the first canvas to update does it), so a button's
-/// bound operation runs like any other frame update. The pointer hits the topmost graphic with
+/// <para>Events are processed once per frame, just before the components' frame updates, so a button's bound operation
+/// runs like any other frame update and the UI sees the frame's presses first. The pointer hits the topmost graphic with
 /// <see cref="Graphic.RaycastTarget"/>; an event goes to the first object, from the hit one up through its parents,
 /// with a handler for it. Drag and release go to the objects that took the press.</para>
 /// <para>Focus moves with the direction keys, D-pad or left stick to the nearest widget in that direction, and with Tab
@@ -22,7 +22,11 @@ namespace Pista.Engine.UI;
 /// <para>A <see cref="NavigationHost"/> (a scrolling list, pages of cards) moves the focus among its own widgets
 /// first, and takes the page keys and the mouse wheel.</para>
 /// <para>While a <see cref="ModalScope"/> is active, the pointer and the focus reach only the widgets inside the most
-/// recently opened one, so a dialog keeps the focus from wandering to the screen behind it.</para>
+/// recently opened one, so a dialog keeps the focus from wandering to the screen behind it. A dialog that closes on a
+/// plain key or click (<see cref="ModalScope.DismissOn"/>) is closed first.</para>
+/// <para>A press the UI acts on (a dialog closed, a widget pressed or clicked) is consumed
+/// (<see cref="InputService.Consume"/>): the screens behind, which read the input in their own updates, do not act on
+/// it too.</para>
 /// </remarks>
 public sealed partial class UiSystem
 {
@@ -40,7 +44,11 @@ public sealed partial class UiSystem
     private GameObject? _clickTarget;
     private Graphic? _lastHit;
 
-    private UiSystem(GameEngine engine) => _engine = engine;
+    private UiSystem(GameEngine engine)
+    {
+        _engine = engine;
+        engine.InputPass = Tick;
+    }
 
     public static UiSystem Of(GameEngine engine)
     {
@@ -142,8 +150,32 @@ public sealed partial class UiSystem
         var input = _engine.GetService<InputService>();
         if (input is null)
             return;
+        if (Dismiss(input))
+            input.Consume();
         ProcessPointer(input);
         ProcessNavigation(input);
+    }
+
+    /// <summary>Closes the innermost dialog if this frame brings an input that closes it by itself.</summary>
+    private bool Dismiss(InputService input)
+    {
+        if (ActiveModal is not { DismissOn: not ModalDismiss.None } modal || modal.OpenedFrame >= _engine.Time.FrameCount)
+            return false;
+        var on = modal.DismissOn;
+        bool hit = ((on & ModalDismiss.Back) != 0 && input.BackPressed) ||
+            ((on & ModalDismiss.Submit) != 0 && input.SubmitPressed) ||
+            ((on & ModalDismiss.Pointer) != 0 && input.GetPointerDown());
+        if (!hit)
+            return false;
+        try
+        {
+            modal.Dismissed?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            _engine.Logger.LogListenerError(ex);
+        }
+        return true;
     }
 
     /// <summary>Topmost graphic under a screen point (pixels from the bottom-left) that catches the pointer.</summary>
@@ -193,6 +225,7 @@ public sealed partial class UiSystem
         e.Delta = input.PointerDelta;
         e.Position = pos;
         e.Button = 0;
+        bool clicked = false;
         var hit = Raycast(pos);
         if (hit is not null && !InScope(hit.GameObject))
             hit = null;
@@ -227,11 +260,16 @@ public sealed partial class UiSystem
             if (_pressed is not null)
                 Send<IPointerUpHandler>(_pressed, e);
             if (_clickTarget is not null && Find<IPointerClickHandler>(hitObject) == _clickTarget)
+            {
                 Send<IPointerClickHandler>(_clickTarget, e);
+                clicked = true;
+            }
             _pressed = _dragTarget = _clickTarget = null;
             e.PointerPress = null;
             e.Dragging = false;
         }
+        if (clicked)
+            input.Consume();
     }
 
     private void ProcessNavigation(InputService input)
@@ -243,8 +281,9 @@ public sealed partial class UiSystem
         if (dir != Vector2.Zero)
         {
             // A focused widget that was just disabled still serves as the starting point.
+            // A dialog with nothing to focus (an advert page) leaves the focus where it was, to be given back when it closes.
             if (Selected is null || !Selected.IsActiveAndEnabled || !InScope(Selected.GameObject))
-                Selected = FirstNavigable();
+                Selected = FirstNavigable() ?? Selected;
             else if (!IsReachable(Selected) || !Selected.OnMove(dir))
             {
                 var from = Selected;
@@ -276,6 +315,7 @@ public sealed partial class UiSystem
         {
             FocusVisible = true;
             s.OnSubmit();
+            input.Consume();
         }
         foreach (var sel in _selectables)
             sel.ApplyTint();

@@ -13,7 +13,8 @@ namespace Pista.Game.Menus;
 /// <remarks>
 /// A reset takes effect at once and asks nothing, but for <see cref="UndoSeconds"/> afterwards
 /// <see cref="Deshacer"/> puts the previous value back, so a misclick does not cost a best time for good. Only the
-/// latest reset can be undone; closing the screen ends the chance. The level's ghost goes with its best time and
+/// latest reset can be undone (resetting the same level again keeps the value from before the first reset, and starts
+/// the time again); closing the screen ends the chance. The level's ghost goes with its best time and
 /// comes back with the undo.
 /// </remarks>
 public sealed class BotonRecord : Component
@@ -142,12 +143,16 @@ public sealed class BotonRecord : Component
     private void Reset(int level)
     {
         var prefs = Prefs;
-        float before = prefs?.GetFloat(PrefKeys.BestTime(level)) ?? 0f;
+        // The same level again while its undo is offered: the undo still brings back what the first reset replaced,
+        // not the placeholder, and the ghost that reset kept aside stays kept.
+        bool again = _undoLevel == level;
+        float before = again ? _undoValue : prefs?.GetFloat(PrefKeys.BestTime(level)) ?? 0f;
         prefs?.SetFloat(PrefKeys.BestTime(level), PrefKeys.PlaceholderBestTime);
         var ghosts = GhostStore.Of(Engine);
-        if (_undoLevel != 0 && _undoLevel != level)
+        if (_undoLevel != 0 && !again)
             ghosts?.Forget(_undoLevel); // only the latest reset can be undone
-        ghosts?.Drop(level);
+        if (!again)
+            ghosts?.Drop(level);
         MenuSound.Click(sonidopulsar);
         Show(level);
         _undoLevel = level;

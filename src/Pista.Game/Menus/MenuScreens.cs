@@ -16,6 +16,10 @@ namespace Pista.Game.Menus;
 /// the preview shows them again.</remarks>
 public sealed class MenuScreens : Component
 {
+    /// <summary>What the quit question says when everything is on disk, and when the latest save failed.</summary>
+    public const string SavedNote = "Your progress and best times are saved.";
+    public const string NotSavedNote = "Your latest progress could not be saved.";
+
     private string[] _captions = [];
 
     public BotonLevel? Levels { get; set; }
@@ -67,6 +71,9 @@ public sealed class MenuScreens : Component
     /// <summary>One text per level card: open or locked.</summary>
     public Text?[] LevelStates { get; set; } = new Text?[PrefKeys.LevelCount + 1];
 
+    /// <summary>The quit question's line about saved progress.</summary>
+    public Text? QuitNote { get; set; }
+
     /// <summary>The privacy menu of the main screen; the back key closes its panel.</summary>
     public Revoca? Privacy { get; set; }
 
@@ -110,6 +117,8 @@ public sealed class MenuScreens : Component
         if (input is null || !input.BackPressed || Levels is { sw: true } || Settings is { TakesBackKey: true })
             return;
         Back();
+        // One screen or dialog per press: what it uncovers does not take the same key.
+        input.Consume();
     }
 
     protected override void LateUpdate()
@@ -251,7 +260,13 @@ public sealed class MenuScreens : Component
         Focus(SettingsButton);
     }
 
-    public void AskQuit() => QuitDialog?.SetActive(true);
+    public void AskQuit()
+    {
+        // Not "saved" when it is not: a read-only or full data folder keeps this run's progress in memory only.
+        if (QuitNote is not null)
+            QuitNote.Value = Engine.GetService<IPreferenceStore>() is { SaveFailed: true } ? NotSavedNote : SavedNote;
+        QuitDialog?.SetActive(true);
+    }
 
     public void CloseQuit() => QuitDialog?.SetActive(false);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
@@ -14,7 +15,8 @@ namespace Pista.Game.Menus;
 /// </summary>
 /// <remarks>
 /// <para>Saving waits <see cref="SaveDelay"/> after the last change, so dragging a slider writes the file once, and
-/// happens at the latest when the screen closes.</para>
+/// happens at the latest when the screen closes. A save that fails keeps the changes for the next try (the next change,
+/// or closing the screen) and the screen's note says they are not saved until one works.</para>
 /// <para>A key binding is changed by pressing the key: <see cref="StartRebind"/> listens from the next frame, the
 /// first key pressed becomes the action's only key and is taken away from any other action that had it (which falls
 /// back to its default keys if that leaves it none). Escape or the gamepad's B cancels.</para>
@@ -22,6 +24,10 @@ namespace Pista.Game.Menus;
 public sealed class SettingsScreen : Component
 {
     public const float SaveDelay = 0.5f;
+
+    /// <summary>The screen's note while the settings file holds every change, and while it could not be written.</summary>
+    public const string SavedText = "Changes apply at once and are saved";
+    public const string NotSavedText = "Changes apply, but could not be saved";
 
     /// <summary>The driving and back actions whose keys can be rebound, by their settings keys.</summary>
     public static readonly string[] BindingKeys = ["Input:Throttle", "Input:Brake", "Input:Left", "Input:Right", "Input:Back"];
@@ -39,6 +45,17 @@ public sealed class SettingsScreen : Component
 
     /// <summary>The labels that show each binding's keys, in <see cref="BindingKeys"/> order.</summary>
     public Text?[] BindingLabels { get; set; } = new Text?[BindingKeys.Length];
+
+    /// <summary>The note that says whether changes are saved.</summary>
+    public Text? SavedNote { get; set; }
+
+    /// <summary>The note's colour while changes could not be saved, so it stands out from the quiet one it has otherwise.</summary>
+    public Vector4 NotSavedColor { get; set; } = new(1f, 0.74f, 0.13f, 1f);
+
+    private Vector4? _savedColor;
+
+    /// <summary>Whether the latest save failed: changes wait in memory for the next try.</summary>
+    public bool SaveFailed { get; private set; }
 
     /// <summary>Shown while a key is awaited.</summary>
     public GameObject? RebindPrompt { get; set; }
@@ -159,8 +176,21 @@ public sealed class SettingsScreen : Component
             _pending.Clear();
             return;
         }
-        SettingsFile.Save(dir, _pending, Engine.LoggerFactory.CreateLogger("Pista.Settings"));
-        _pending.Clear();
+        bool saved = SettingsFile.Save(dir, _pending, Engine.LoggerFactory.CreateLogger("Pista.Settings"));
+        // Kept for the next try: the file may be writable again (space freed) by the next change or the closing.
+        if (saved)
+            _pending.Clear();
+        SaveFailed = !saved;
+        ShowSaved();
+    }
+
+    private void ShowSaved()
+    {
+        if (SavedNote is not { } note)
+            return;
+        _savedColor ??= note.Color;
+        note.Value = SaveFailed ? NotSavedText : SavedText;
+        note.Color = SaveFailed ? NotSavedColor : _savedColor.Value;
     }
 
     /// <summary>The keys bound to action <paramref name="binding"/>.</summary>
@@ -188,7 +218,11 @@ public sealed class SettingsScreen : Component
         }
     }
 
-    protected override void Start() => ShowBindings();
+    protected override void Start()
+    {
+        ShowBindings();
+        ShowSaved();
+    }
 
     protected override void Update()
     {

@@ -11,6 +11,13 @@ namespace Pista.Game.Race;
 public sealed partial class PlayingLocal
 {
     public const string NewRecordText = "NEW RECORD";
+
+    /// <summary>The end panel's message when the new best time could not be written: it lasts for this run only.</summary>
+    public const string RecordNotSavedText = "NEW RECORD, NOT SAVED";
+
+    /// <summary>The end panel's message when the level it opened could not be written.</summary>
+    public const string ProgressNotSavedText = "PROGRESS NOT SAVED";
+
     private const string GoText = "GO";
 
     protected override void FixedUpdate()
@@ -108,11 +115,15 @@ public sealed partial class PlayingLocal
 
         // Only the player's own finish has a time: a finish reported for another car keeps 0.0, which must never
         // become a best time.
+        bool recordLost = false;
         if (player && m_mejortiempo < record1)
         {
             record1 = m_mejortiempo;
-            if (known)
-                _prefs?.SetFloat(PrefKeys.BestTime(My_Nivel), m_mejortiempo);
+            if (known && _prefs is not null)
+            {
+                _prefs.SetFloat(PrefKeys.BestTime(My_Nivel), m_mejortiempo);
+                recordLost = _prefs.SaveFailed;
+            }
             nuevorecord = 1;
         }
 
@@ -120,7 +131,7 @@ public sealed partial class PlayingLocal
         SetText(t_points, totalpuntos.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         if (nuevorecord == 1)
-            SetText(t_mensaje, NewRecordText);
+            SetText(t_mensaje, recordLost ? RecordNotSavedText : NewRecordText);
         else if (rpartida >= rnumpartida)
         {
             swfin1 = true;
@@ -134,16 +145,27 @@ public sealed partial class PlayingLocal
         if (medals >= 2) bronce.SetActive(true);
         if (medals >= 3) plata.SetActive(true);
         if (medals >= 4) oro.SetActive(true);
+        bool unlockLost = false;
         if (medals >= 5)
         {
             platino.SetActive(true);
-            if (known)
-                _prefs?.SetInt(PrefKeys.Unlock(My_Nivel + 1), 1);
+            if (known && _prefs is not null)
+            {
+                // Only an unlock this race wins can be lost; one already held was kept by an earlier race.
+                bool opens = _prefs.GetInt(PrefKeys.Unlock(My_Nivel + 1)) != 1;
+                _prefs.SetInt(PrefKeys.Unlock(My_Nivel + 1), 1);
+                unlockLost = opens && _prefs.SaveFailed;
+            }
         }
+        // Progress that the next start will not have is not shown as won: the player hears that it was not kept.
+        if (unlockLost && !recordLost)
+            SetText(t_mensaje, ProgressNotSavedText);
 
         n_vuelta_amarillo = n_vuelta_otro = 0;
         Engine.Logger.LogInformation("Race of level {Level} finished: {Time} with {Points} points{Record}", My_Nivel,
             RaceTime.Format(m_mejortiempo), totalpuntos, nuevorecord == 1 ? ", a new record" : "");
+        if (recordLost || unlockLost)
+            Engine.Logger.LogWarning("The result of this race of level {Level} could not be saved; it is kept for this run only", My_Nivel);
         RaceFinished?.Invoke();
     }
 

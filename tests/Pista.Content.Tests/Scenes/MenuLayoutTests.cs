@@ -35,6 +35,9 @@ public sealed class MenuLayoutTests
         ("settings", m => m.OpenSettings()),
         ("key prompt", m => { m.OpenSettings(); m.Settings!.StartRebind(3); }),
         ("quit", m => m.AskQuit()),
+        // The longer notes of a data or settings folder that cannot be written.
+        ("quit, not saved", m => { m.AskQuit(); m.QuitNote!.Value = MenuScreens.NotSavedNote; }),
+        ("settings, not saved", m => { m.OpenSettings(); m.Settings!.SavedNote!.Value = SettingsScreen.NotSavedText; }),
         ("privacy", m => m.Privacy!.politicaMy()),
     ];
 

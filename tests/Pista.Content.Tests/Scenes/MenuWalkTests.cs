@@ -460,4 +460,97 @@ public sealed class MenuWalkTests : IDisposable
         player.Tap(Press.Back);
         Assert.Equal(MenuScreen.Main, menu.Current);
     }
+
+    /// <summary>A run that is online, with the adverts started and loaded, as the consent screen leaves them.</summary>
+    private static void StartAdverts(HeadlessGame game)
+    {
+        var shell = game.Engine.Persistent.CreateObject("Shell");
+        shell.AddComponent<CheckInternet>().changuebool(true);
+        var ads = shell.AddComponent<AdmobAds>();
+        game.RunFrames(1);
+        ads.IniciaAdmob();
+        game.RunFrames(2);
+        Assert.True(ads.Interstitial!.IsLoaded());
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Escape")]
+    [InlineData("PadA")]
+    [InlineData("PadB")]
+    public void The_key_that_closes_the_advert_over_the_best_times_neither_resets_a_time_nor_leaves_and_enter_there_is_harmless(string close)
+    {
+        using var game = new HeadlessGame();
+        game.Keys.GamepadConnected = close.StartsWith("Pad", StringComparison.Ordinal);
+        game.Prefs.SetFloat(PrefKeys.BestTime(1), 45.5f);
+        StartAdverts(game);
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        var ui = UiSystem.Of(game.Engine);
+        string down = game.Keys.GamepadConnected ? "PadDPadDown" : "Down", submit = game.Keys.GamepadConnected ? "PadA" : "Enter";
+        for (int i = 0; i < 3; i++)
+            Tap(game, down);
+        Assert.Equal("Records", ui.Selected!.Name);
+        // The screen's advert counter lives for the whole run: open it until its turn for the advert comes.
+        var advert = game.Engine.Persistent.Find("HouseInterstitial", includeInactive: true)!;
+        for (int i = 0; i < 3 && !advert.ActiveInHierarchy; i++)
+        {
+            if (menu.Current == MenuScreen.Records)
+                Tap(game, game.Keys.GamepadConnected ? "PadB" : "Escape");
+            Tap(game, submit);
+        }
+        Assert.True(advert.ActiveInHierarchy);
+        Assert.Equal(MenuScreen.Records, menu.Current);
+
+        Tap(game, close);
+        Assert.False(advert.ActiveInHierarchy);
+        Assert.Equal(MenuScreen.Records, menu.Current);
+        Assert.Equal(45.5f, game.Prefs.GetFloat(PrefKeys.BestTime(1)));
+        // The screen opens on something that costs nothing: a careless run of presses loses no best time.
+        Assert.Equal("Record_salir", ui.Selected!.Name);
+        for (int i = 0; i < 5; i++)
+            Tap(game, submit);
+        Assert.Equal(45.5f, game.Prefs.GetFloat(PrefKeys.BestTime(1)));
+        Assert.Equal("00:45:500", game.Engine.ActiveScene.Find("Record1", includeInactive: true)!.GetComponent<Text>()!.Value);
+    }
+
+    [Theory]
+    [InlineData(false, MenuScreens.SavedNote)]
+    [InlineData(true, MenuScreens.NotSavedNote)]
+    public void The_quit_question_says_progress_is_saved_only_when_it_was(bool refused, string said)
+    {
+        using var game = new HeadlessGame();
+        game.Prefs.RefusesWrites = refused;
+        game.Prefs.SetFloat(PrefKeys.BestTime(1), 75.5f); // a race's best time, say
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        Tap(game, "Escape");
+        Assert.Equal(MenuScreen.Quit, menu.Current);
+        var note = game.Engine.ActiveScene.Find("PanelSalir")!.Transform.Find("Salir")!.Find("Texto")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(said, note.Value);
+    }
+
+    // What the level screen tells of unlocking, word for word: 800 points on the track before opens a track.
+    [Theory]
+    [InlineData("Ayuda/Title", "This track is locked")]
+    [InlineData("Ayuda/Texto", "Finish the track before it with 800 points or more\n(pick up the medals on the way) to open it.")]
+    [InlineData("Levels/Nota", "800 points on a track open the next")]
+    public void A_locked_track_s_help_and_the_level_screen_say_what_opens_a_track(string path, string said)
+    {
+        using var game = new HeadlessGame();
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        Tap(game, "Enter");
+        Tap(game, "Right");
+        Assert.Equal("GLevel2", UiSystem.Of(game.Engine).Selected!.Name);
+        Tap(game, "Enter");
+        Assert.Equal(MenuScreen.Help, menu.Current);
+        var panel = path.StartsWith("Ayuda", StringComparison.Ordinal) ? menu.HelpPanel! : menu.LevelsPanel!;
+        var text = panel.Transform.Find(path.Split('/')[0])!.Find(path.Split('/')[1])!;
+        Assert.True(text.GameObject.ActiveInHierarchy);
+        Assert.Equal(said, text.GameObject.GetComponent<Text>()!.Value);
+    }
 }

@@ -119,4 +119,35 @@ public class NavigationTests
         rig.Engine.RunFrames(1);
         Assert.Equal(Key.None, rig.Input.AnyKeyDown);
     }
+
+    [Fact]
+    public void A_consumed_frame_hides_its_presses_from_later_readers_but_not_what_is_held_and_the_next_frame_is_fresh()
+    {
+        var rig = new Rig();
+        rig.Backend.GamepadConnected = true;
+        var input = rig.Input;
+        rig.Backend.Press(Key.Enter);
+        rig.Backend.Press(Key.Escape);
+        rig.Backend.Press(Key.Down);
+        rig.Backend.Press(Key.PageDown);
+        rig.Backend.Set(PadButton.A, true);
+        rig.Backend.SetPointer(new Vector2(10, 10), true);
+        rig.Backend.Wheel = 1f;
+        rig.Engine.RunFrames(1);
+        Assert.True(input.SubmitPressed && input.BackPressed && input.GetPointerDown() && input.GetKeyDown(Key.Down));
+        input.Consume();
+        Assert.True(input.Consumed);
+        Assert.False(input.SubmitPressed || input.BackPressed || input.GetPointerDown() || input.GetKeyDown(Key.Enter) ||
+            input.GetButtonDown(PadButton.A));
+        Assert.Equal((Vector2.Zero, 0, 0f, Key.None), (input.NavigationPressed, input.PagePressed, input.ScrollWheel, input.AnyKeyDown));
+        Assert.True(input.GetKey(Key.Down) && input.GetButton(PadButton.A) && input.GetPointer());
+        Assert.Equal(-1f, input.GetAxisRaw(InputService.Vertical));
+
+        // Let go in the next frame: the release is that frame's own and is seen.
+        rig.Backend.SetPointer(new Vector2(10, 10), false);
+        rig.Backend.Release(Key.Enter);
+        rig.Engine.RunFrames(1);
+        Assert.False(input.Consumed);
+        Assert.True(input.GetPointerUp() && input.GetKeyUp(Key.Enter));
+    }
 }

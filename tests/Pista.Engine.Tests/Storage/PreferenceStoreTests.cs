@@ -149,8 +149,34 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(4, store.GetInt("Nivel"));
         Assert.Equal(83.5f, store.GetFloat("record1lavel1"));
+        Assert.True(store.SaveFailed);
         var error = Assert.Single(_log.Entries);
         Assert.Equal(LogLevel.Error, error.Level);
+    }
+
+    [Fact]
+    public void A_save_that_fails_is_reported_until_a_later_change_is_written_again()
+    {
+        var store = Open();
+        store.SetFloat("record1lavel1", 83.5f);
+        Assert.False(store.SaveFailed);
+
+        // The folder stops taking the file in the middle of the run (here a folder stands where the file goes).
+        string prefs = _dir.File(PreferenceStore.FileName);
+        File.Delete(prefs);
+        Directory.CreateDirectory(prefs);
+        File.WriteAllText(Path.Combine(prefs, "keep"), "x");
+        store.SetFloat("record1lavel1", 80f);
+        Assert.True(store.SaveFailed);
+        Assert.Equal(80f, store.GetFloat("record1lavel1"));
+        store.SetFloat("record1lavel1", 80f); // nothing to write: still not saved
+        Assert.True(store.SaveFailed);
+
+        Directory.Delete(prefs, recursive: true);
+        store.SetInt("desnivel2", 1);
+        Assert.False(store.SaveFailed);
+        var reopened = Open();
+        Assert.Equal((80f, 1), (reopened.GetFloat("record1lavel1"), reopened.GetInt("desnivel2")));
     }
 
     [Fact]

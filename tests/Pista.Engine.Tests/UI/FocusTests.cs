@@ -166,4 +166,60 @@ public class FocusTests
         ui.Click(new Vector2(640, 360));
         Assert.Same(takes ? middle : top, system.Selected);
     }
+
+    /// <summary>A screen's own reading of the back key in its update, as the menus do.</summary>
+    private sealed class BackCounter : Pista.Engine.Core.Component
+    {
+        public int Backs { get; private set; }
+
+        protected internal override void Update()
+        {
+            if (Engine.GetService<InputService>() is { BackPressed: true })
+                Backs++;
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void A_dialog_that_closes_on_a_plain_key_is_not_closed_by_the_key_that_opened_it_and_the_key_that_closes_it_goes_no_further(Key close)
+    {
+        var ui = new UiFixture();
+        // The screen's update comes before the canvas's, which is enabled again after it.
+        var screen = ui.Scene.CreateObject("Screen").AddComponent<BackCounter>();
+        ui.Canvas.GameObject.SetActive(false);
+        ui.Canvas.GameObject.SetActive(true);
+        var log = new List<string>();
+        var dim = UiFactory.CreatePanel(ui.Canvas.Transform, "Dim", Centre, Vector2.Zero, new Vector2(10, 10), Vector4.One);
+        dim.RectTransform.Stretch();
+        int dismissed = 0;
+        dim.GameObject.AddComponent(new ModalScope
+        {
+            DismissOn = ModalDismiss.Back | ModalDismiss.Submit,
+            Dismissed = () =>
+            {
+                dismissed++;
+                dim.GameObject.SetActive(false);
+            },
+        });
+        dim.GameObject.SetActive(false);
+        var open = UiFactory.CreateButton(ui.Canvas.Transform, "Open", "O", Centre, new Vector2(0, 200), new Vector2(200, 50), () =>
+        {
+            log.Add("open");
+            dim.GameObject.SetActive(true);
+        });
+        var system = UiSystem.Of(ui.Engine);
+        system.Select(open);
+        ui.Engine.RunFrames(1);
+
+        ui.Tap(Key.Enter);
+        Assert.Equal((0, true), (dismissed, dim.GameObject.ActiveSelf));
+        ui.Tap(close);
+        Assert.Equal((1, false), (dismissed, dim.GameObject.ActiveSelf));
+        Assert.Equal(["open"], log);
+        Assert.Equal(0, screen.Backs);
+        Assert.Same(open, system.Selected);
+        ui.Tap(Key.Escape);
+        Assert.Equal(1, screen.Backs);
+    }
 }

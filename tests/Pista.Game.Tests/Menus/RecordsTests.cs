@@ -106,6 +106,32 @@ public class RecordsTests
         Assert.Equal(["ghost2.bin"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Resetting_the_same_level_again_inside_the_undo_time_still_undoes_to_the_time_and_ghost_from_before_the_first_reset(int resets)
+    {
+        using var dir = new TempDir();
+        var rig = new MenuRig(p => p.SetFloat(PrefKeys.BestTime(1), 45.5f));
+        var ghosts = new GhostStore(dir.Path, new LogCapture());
+        rig.Engine.SetService(ghosts);
+        Assert.True(ghosts.Save(Ghost(1)));
+        rig.Records.opcion2();
+        for (int i = 0; i < resets; i++)
+        {
+            rig.Records.Record_Reset1();
+            rig.Frames(30);
+        }
+        Assert.Equal(PrefKeys.PlaceholderBestTime, rig.Prefs.GetFloat(PrefKeys.BestTime(1)));
+        Assert.Null(ghosts.Load(1));
+
+        rig.Records.Deshacer();
+        Assert.Equal(45.5f, rig.Prefs.GetFloat(PrefKeys.BestTime(1)));
+        Assert.Equal("00:45:500", rig.RecordText(1));
+        Assert.Equal(61f, ghosts.Load(1)!.LapTime);
+        Assert.Equal(["ghost1.bin"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
+
     private static GhostLap Ghost(int level) => new(level, 0, 0, 60f + level,
         [new GhostPose(0.02f, Vector3.Zero, Quaternion.Identity, 0f), new GhostPose(0.04f, Vector3.UnitZ, Quaternion.Identity, 0f)]);
 }

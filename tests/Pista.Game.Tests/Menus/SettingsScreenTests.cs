@@ -100,6 +100,36 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void Settings_that_could_not_be_written_are_said_so_and_kept_for_the_next_save()
+    {
+        var note = _engine.ActiveScene.CreateObject("Nota").AddComponent<Text>();
+        note.Value = SettingsScreen.SavedText;
+        var quiet = note.Color;
+        _screen.SavedNote = note;
+
+        // The folder cannot be written: a file stands where it was.
+        Directory.Move(_dir, _dir + ".away");
+        System.IO.File.WriteAllText(_dir, "");
+        Assert.True(_screen.Change("Audio:EffectsVolume", 0.25f));
+        Frames((int)(SettingsScreen.SaveDelay * 60f) + 2);
+        Assert.True(_screen.SaveFailed);
+        Assert.Equal((SettingsScreen.NotSavedText, _screen.NotSavedColor), (note.Value, note.Color));
+        Assert.True(_screen.HasUnsavedChanges);
+        Assert.Equal(0.25f, _audio.EffectsVolume, 4);
+
+        // Writable again: the next save (here, closing the screen) writes the change the failed one held, too.
+        System.IO.File.Delete(_dir);
+        Directory.Move(_dir + ".away", _dir);
+        Assert.True(_screen.Change(GameSettingRows.SpeedInKmh.Key, true));
+        _screen.SaveNow();
+        Assert.False(_screen.SaveFailed);
+        Assert.Equal((SettingsScreen.SavedText, quiet), (note.Value, note.Color));
+        var json = UserFile();
+        Assert.Equal(0.25f, (float)json["Audio"]!["EffectsVolume"]!, 4);
+        Assert.True((bool)json["Race"]!["SpeedInKmh"]!);
+    }
+
+    [Fact]
     public void The_interface_size_applies_to_the_canvases_at_once_and_an_out_of_range_one_is_refused()
     {
         var canvas = UiSystem.Of(_engine).Canvases.Single();

@@ -32,6 +32,34 @@ public class RaceFinishTests
         Assert.False(race.CarAi2!.ActiveSelf);
     }
 
+    // A read-only or full data folder: what the end panel says about what was kept.
+    [Theory]
+    [InlineData(300f, 0, 0, false, PlayingLocal.NewRecordText)]
+    [InlineData(300f, 0, 0, true, PlayingLocal.RecordNotSavedText)]
+    [InlineData(300f, 800, 0, true, PlayingLocal.RecordNotSavedText)]
+    [InlineData(60f, 800, 0, true, PlayingLocal.ProgressNotSavedText)]
+    [InlineData(60f, 800, 1, true, "")] // the next level was opened, and kept, by an earlier race
+    [InlineData(60f, 0, 0, true, "")]
+    [InlineData(60f, 800, 0, false, "")]
+    public void A_best_time_or_an_unlock_that_could_not_be_saved_is_not_shown_as_kept(float stored, int points, int unlocked, bool refused,
+        string message)
+    {
+        var rig = new RaceRig(level: 2, prefs: p =>
+        {
+            p.SetFloat(PrefKeys.BestTime(2), stored);
+            p.SetInt(PrefKeys.Unlock(3), unlocked);
+        });
+        rig.Prefs.RefusesWrites = refused;
+        rig.StartRace();
+        rig.Finish(70f, points);
+        Assert.Equal(message, rig.TextOf(rig.Race.Mensaje));
+        // The run goes on with what it won; only the next start will not have it.
+        Assert.Equal(MathF.Min(stored, 70f), rig.Prefs.GetFloat(PrefKeys.BestTime(2)));
+        Assert.Equal(points >= 800 ? 1 : unlocked, rig.Prefs.GetInt(PrefKeys.Unlock(3)));
+        bool lost = message is PlayingLocal.RecordNotSavedText or PlayingLocal.ProgressNotSavedText;
+        Assert.Equal(lost, rig.Log.Entries.Any(e => e.Message.Contains("could not be saved", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(3, 800, 5, "desnivel4")]
     [InlineData(3, 1340, 5, "desnivel4")]

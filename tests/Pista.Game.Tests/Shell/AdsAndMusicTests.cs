@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Audio;
+using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
@@ -214,5 +215,88 @@ public class AdsAndMusicTests
         banner.Hide();
         Assert.False(banner.IsVisible);
         _ = Screen.DefaultWidth;
+    }
+
+    /// <summary>A screen's own reading of the back key, the way the menus and the race read it in their updates.</summary>
+    private sealed class BackReader : Component
+    {
+        public int Backs { get; private set; }
+
+        protected override void Update()
+        {
+            if (Engine.GetService<InputService>() is { BackPressed: true })
+                Backs++;
+        }
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Escape")]
+    [InlineData("PadA")]
+    [InlineData("PadB")]
+    [InlineData("click")]
+    public void The_key_button_or_click_that_closes_the_house_interstitial_does_nothing_on_the_screen_under_it(string input)
+    {
+        using var rig = new ShellRig(probeConfigured: false);
+        rig.Keys.GamepadConnected = input.StartsWith("Pad", StringComparison.Ordinal);
+        int pressed = 0;
+        BackReader? reader = null;
+        Button? button = null;
+        // The screen's back reader runs before its canvas, as a screen's controller may.
+        rig.Engine.Scenes.Register("screen", s =>
+        {
+            reader = s.CreateObject("Screen").AddComponent<BackReader>();
+            var canvas = UiFactory.CreateCanvas(s);
+            button = UiFactory.CreateButton(canvas.Transform, "Reset", "Reset", new System.Numerics.Vector2(0.5f, 0.5f),
+                System.Numerics.Vector2.Zero, new System.Numerics.Vector2(200f, 60f), () => pressed++);
+        });
+        rig.Engine.Scenes.LoadNow("screen");
+        var page = new HouseAdProvider(rig.Engine).CreateInterstitial("x");
+        int closed = 0;
+        page.OnAdClosed += (_, _) => closed++;
+        page.LoadAd(new AdRequest());
+        rig.Frames(1);
+
+        // The screen opens under the advert and gives its own button the focus, as the best times did.
+        page.Show();
+        UiSystem.Of(rig.Engine).Select(button);
+        rig.Frames(2);
+        // Arrows pressed while the advert shows find nothing to move to; the screen's focus waits behind it.
+        rig.Keys.Press(Key.Down);
+        rig.Frames(1);
+        rig.Keys.Release(Key.Down);
+        rig.Frames(1);
+        var centre = new System.Numerics.Vector2(640f, 360f);
+        switch (input)
+        {
+            case "click":
+                rig.Keys.SetPointer(centre, true);
+                rig.Frames(1);
+                rig.Keys.SetPointer(centre, false);
+                break;
+            case "PadA" or "PadB":
+                var b = Enum.Parse<PadButton>(input[3..]);
+                rig.Keys.Set(b, true);
+                rig.Frames(1);
+                rig.Keys.Set(b, false);
+                break;
+            default:
+                var k = Enum.Parse<Key>(input);
+                rig.Keys.Press(k);
+                rig.Frames(1);
+                rig.Keys.Release(k);
+                break;
+        }
+        rig.Frames(2);
+        Assert.Equal(1, closed);
+        Assert.False(rig.Engine.Persistent.Find("HouseInterstitial", includeInactive: true)!.ActiveSelf);
+        Assert.Equal((0, 0), (pressed, reader!.Backs));
+        // The focus is the screen's again, and the next press is the screen's.
+        Assert.Same(button, UiSystem.Of(rig.Engine).Selected);
+        rig.Keys.Press(Key.Enter);
+        rig.Frames(1);
+        rig.Keys.Release(Key.Enter);
+        rig.Frames(1);
+        Assert.Equal(1, pressed);
     }
 }

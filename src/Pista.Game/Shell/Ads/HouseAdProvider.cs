@@ -152,9 +152,9 @@ public sealed class HouseAdProvider(GameEngine engine) : IAdProvider
             if (!IsLoaded() || _view is null)
                 return;
             _spent = true;
+            // A dialog with no widget of its own: the focus behind it stays where it is and is out of reach until
+            // the page closes.
             _view.SetActive(true);
-            UiSystem.Of(Owner._engine).Select(null);
-            _view.GetComponent<CloseOnAnyKey>()!.Arm();
             RaiseOpening();
         }
 
@@ -183,11 +183,16 @@ public sealed class HouseAdProvider(GameEngine engine) : IAdProvider
                 new Vector4(0.08f, 0.1f, 0.16f, 1f));
             UiFactory.CreateText(page.Transform, "Hint", "Press Enter or Escape, click, or press B to close", 22f, new Vector2(0.5f, 0f),
                 new Vector2(0f, 90f), new Vector2(900f, 40f), TextAnchor.MiddleCenter, new Vector4(0.85f, 0.88f, 0.95f, 1f));
-            page.GameObject.AddComponent<CloseOnAnyKey>().Closed = () =>
+            // The key, button or click that closes the page is the page's: the screen under it does not see it.
+            page.GameObject.AddComponent(new ModalScope
             {
-                _view?.SetActive(false);
-                RaiseClosed();
-            };
+                DismissOn = ModalDismiss.Back | ModalDismiss.Submit | ModalDismiss.Pointer,
+                Dismissed = () =>
+                {
+                    _view?.SetActive(false);
+                    RaiseClosed();
+                },
+            });
             _view = page.GameObject;
             _view.SetActive(false);
         }
@@ -210,27 +215,6 @@ public sealed class HouseAdProvider(GameEngine engine) : IAdProvider
             foreach (var ad in _now)
                 ad.FinishLoad();
             _now.Clear();
-        }
-    }
-
-    /// <summary>Closes the page on Escape, Enter, a click or the gamepad's B, from the frame after it opened.</summary>
-    private sealed class CloseOnAnyKey : Component
-    {
-        private long _openedFrame = -1;
-
-        public Action? Closed { get; set; }
-
-        public void Arm() => _openedFrame = Engine.Time.FrameCount;
-
-        protected override void Update()
-        {
-            if (Engine.Time.FrameCount <= _openedFrame)
-                return;
-            var input = Engine.GetService<InputService>();
-            if (input is null)
-                return;
-            if (input.BackPressed || input.SubmitPressed || input.GetPointerDown(0))
-                Closed?.Invoke();
         }
     }
 }

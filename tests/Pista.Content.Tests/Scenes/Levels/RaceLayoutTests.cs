@@ -90,7 +90,8 @@ public class RaceLayoutTests(ITestOutputHelper output)
                 foreach (var text in new[] { race.Tiempo, race.Record })
                     text.GetComponent<Text>()!.Value = "88:88:888";
                 race.Points.GetComponent<Text>()!.Value = "8888";
-                race.Mensaje.GetComponent<Text>()!.Value = PlayingLocal.NewRecordText;
+                // The longest message the panel shows.
+                race.Mensaje.GetComponent<Text>()!.Value = PlayingLocal.RecordNotSavedText;
                 foreach (var p in TextFit.Check(canvas, measurer))
                     problems.Add($"{w}x{h}@{scale}% end panel: {p.Description}");
                 var card = race.FinPanel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
