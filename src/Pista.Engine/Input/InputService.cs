@@ -222,7 +222,7 @@ public sealed class InputService
     /// <summary>Tab went down this frame: +1 (the next widget), −1 with Shift held (the one before), 0 otherwise.</summary>
     public int TabPressed
     {
-        get { Sync(); return _tab; }
+        get { Sync(); return _consumed ? 0 : _tab; }
     }
 
     /// <summary>The direction a menu focus should move this frame: a direction key, the D-pad or the left stick

@@ -130,16 +130,19 @@ public class NavigationTests
         rig.Backend.Press(Key.Escape);
         rig.Backend.Press(Key.Down);
         rig.Backend.Press(Key.PageDown);
+        rig.Backend.Press(Key.Tab);
         rig.Backend.Set(PadButton.A, true);
         rig.Backend.SetPointer(new Vector2(10, 10), true);
         rig.Backend.Wheel = 1f;
         rig.Engine.RunFrames(1);
         Assert.True(input.SubmitPressed && input.BackPressed && input.GetPointerDown() && input.GetKeyDown(Key.Down));
+        Assert.Equal(1, input.TabPressed);
         input.Consume();
         Assert.True(input.Consumed);
         Assert.False(input.SubmitPressed || input.BackPressed || input.GetPointerDown() || input.GetKeyDown(Key.Enter) ||
             input.GetButtonDown(PadButton.A));
-        Assert.Equal((Vector2.Zero, 0, 0f, Key.None), (input.NavigationPressed, input.PagePressed, input.ScrollWheel, input.AnyKeyDown));
+        Assert.Equal((Vector2.Zero, 0, 0f, Key.None, 0),
+            (input.NavigationPressed, input.PagePressed, input.ScrollWheel, input.AnyKeyDown, input.TabPressed));
         Assert.True(input.GetKey(Key.Down) && input.GetButton(PadButton.A) && input.GetPointer());
         Assert.Equal(-1f, input.GetAxisRaw(InputService.Vertical));
 
