@@ -26,7 +26,10 @@ public sealed partial class PlayingLocal
         }
 
         if (empiezacarrera && fincarrera)
+        {
             ReadInput();
+            TrackSectors(Time.FixedDeltaTime);
+        }
         else
             h = v = 0f;
 
@@ -80,6 +83,8 @@ public sealed partial class PlayingLocal
         CarAmarillo?.GetComponent<CarController>()?.SetPararCoche();
 
         bool player = n_vuelta_amarillo == 1;
+        _playerFinished = player;
+        bool counted = player && _lapFault == LapFault.None;
         if (Sonido is not null)
         {
             Sonido.Clip = MySonido.Length > (player ? 0 : 1) ? MySonido[player ? 0 : 1] : null;
@@ -108,7 +113,7 @@ public sealed partial class PlayingLocal
 
         // Only the player's own finish has a time: a finish reported for another car keeps 0.0, which must never
         // become a best time.
-        if (player && m_mejortiempo < record1)
+        if (counted && m_mejortiempo < record1)
         {
             record1 = m_mejortiempo;
             if (known)
@@ -121,13 +126,21 @@ public sealed partial class PlayingLocal
 
         if (nuevorecord == 1)
             SetText(t_mensaje, NewRecordText);
-        else if (rpartida >= rnumpartida)
-        {
-            swfin1 = true;
-            rpartida = 0;
-        }
         else
-            rpartida++;
+        {
+            if (player && !counted)
+            {
+                SetText(t_mensaje, LapNotCountedText);
+                SetText(TextOf(LapNote), LapFaultText(_lapFault));
+            }
+            if (rpartida >= rnumpartida)
+            {
+                swfin1 = true;
+                rpartida = 0;
+            }
+            else
+                rpartida++;
+        }
 
         int medals = MedalsFor(totalpuntos);
         if (medals >= 1) cobre.SetActive(true);
@@ -137,13 +150,14 @@ public sealed partial class PlayingLocal
         if (medals >= 5)
         {
             platino.SetActive(true);
-            if (known)
+            if (known && counted)
                 _prefs?.SetInt(PrefKeys.Unlock(My_Nivel + 1), 1);
         }
 
         n_vuelta_amarillo = n_vuelta_otro = 0;
         Engine.Logger.LogInformation("Race of level {Level} finished: {Time} with {Points} points{Record}", My_Nivel,
-            RaceTime.Format(m_mejortiempo), totalpuntos, nuevorecord == 1 ? ", a new record" : "");
+            RaceTime.Format(m_mejortiempo), totalpuntos,
+            nuevorecord == 1 ? ", a new record" : player && !counted ? ", not counted: " + LapFaultText(_lapFault) : "");
         RaceFinished?.Invoke();
     }
 

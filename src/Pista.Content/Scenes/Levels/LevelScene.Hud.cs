@@ -98,6 +98,18 @@ public static partial class LevelScene
         go.Bold = true;
         race.Go = go.GameObject;
 
+        // Above the middle, clear of the car and of the mirror: shown only while the car goes round backwards.
+        var wrongWay = UiFactory.CreatePanel(p, "WrongWay", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(420f, 84f),
+            new Vector4(0.55f, 0.04f, 0.04f, 0.82f));
+        wrongWay.RaycastTarget = false;
+        var wrongWayText = UiFactory.CreateText(wrongWay.Transform, "Caption", WrongWaySign.Caption, 56f, new Vector2(0.5f, 0.5f),
+            Vector2.Zero, new Vector2(400f, 76f), TextAnchor.MiddleCenter, White);
+        wrongWayText.Bold = true;
+        var sign = p.GameObject.AddComponent<WrongWaySign>();
+        sign.Race = race;
+        sign.Sign = wrongWay.GameObject;
+        wrongWay.GameObject.SetActive(false);
+
         var needle = BuildSpeedometer(p, race, settings.SpeedInKmh);
         BuildTouchControls(p, race, settings.OnScreenControls);
         BuildEndPanel(root, race, level);
@@ -200,12 +212,16 @@ public static partial class LevelScene
             new Vector2(560f, 44f), TextAnchor.MiddleCenter, Amber);
         message.Bold = true;
         race.Mensaje = message.GameObject;
+        // Why a lap did not count, between the message and the medals.
+        var note = UiFactory.CreateText(c, "LapNote", "", 20f, new Vector2(0.5f, 1f), new Vector2(0f, -270f),
+            new Vector2(560f, 26f), TextAnchor.MiddleCenter, White);
+        race.LapNote = note.GameObject;
 
         var names = new[] { "cobre", "bronce", "plata", "oro", "platino" };
         var medals = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {
-            var m = UiFactory.CreateImage(c, names[i], new Vector2(0.5f, 1f), new Vector2((i - 2) * 74f, -310f), new Vector2(66f, 66f), RaceArt.Medals[i + 1]);
+            var m = UiFactory.CreateImage(c, names[i], new Vector2(0.5f, 1f), new Vector2((i - 2) * 74f, -322f), new Vector2(66f, 66f), RaceArt.Medals[i + 1]);
             m.RaycastTarget = false;
             medals[i] = m.GameObject;
         }
