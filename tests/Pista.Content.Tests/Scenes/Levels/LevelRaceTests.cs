@@ -36,6 +36,7 @@ public class LevelRaceTests
                 (worst, worstAt) = (beyond, s.Distance);
         }
         Assert.True(rig.Race.IsFinished, $"level {level} did not finish within four minutes");
+        Assert.True(rig.Race.LapCounted, $"level {level}: the lap did not count ({rig.Race.LapFault})");
         Assert.True(worst <= 0f, $"level {level}: the car left the road by {worst:0.0} m at {worstAt:0} m into the lap");
         var car = rig.Car;
         float time = car.RaceClock;
@@ -80,11 +81,18 @@ public class LevelRaceTests
         Assert.True(rig.Car.RaceClock > 0f, "the first crossing starts the clock");
         Assert.Equal(300f, rig.Prefs.GetFloat(PrefKeys.BestTime(1)));
 
-        // The lap as it should be: the arming trigger after the line, then the line again.
-        rig.PlaceBefore(layout.Arming.Center, 12f);
-        rig.Frames(200);
+        // The lap as it should be: the arming trigger after the line, then the line again, driven over the start
+        // of every sector on the way.
+        var marks = layout.SectorStarts.Skip(1).Select(d => layout.Centreline.At(d).Position).Append(layout.Arming.Center)
+            .OrderBy(p => layout.Centreline.ToRoute().Nearest(p).Distance);
+        foreach (var mark in marks)
+        {
+            rig.PlaceBefore(mark, 12f);
+            rig.Frames(200);
+        }
         rig.PlaceBefore(layout.StartFinish.Center, 12f);
         Assert.True(rig.RunToFinish(300));
+        Assert.True(rig.Race.LapCounted);
         float best = rig.Prefs.GetFloat(PrefKeys.BestTime(1));
         Assert.InRange(best, 1f, 299f);
     }
