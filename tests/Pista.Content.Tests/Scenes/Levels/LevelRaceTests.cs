@@ -64,6 +64,29 @@ public class LevelRaceTests
     }
 
     [Fact]
+    public void Reversing_from_the_grid_shows_wrong_way_on_the_race_display_until_the_car_drives_the_right_way()
+    {
+        using var rig = new LevelRig(1, autodrive: false);
+        var sign = rig.Race.JuegoPanel.Transform.Find("WrongWay")!.GameObject;
+        rig.Frames(130);
+        Assert.True(rig.Race.IsRacing);
+        rig.Input.SetVirtualAxis(InputService.Vertical, -1f);
+        // Two seconds of moving backwards are needed, so not within the first two of holding the key.
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Frames(1);
+            Assert.False(sign.ActiveSelf, $"shown after {i + 1} frames");
+        }
+        rig.Frames(60 * 4);
+        Assert.True(sign.ActiveSelf);
+        Assert.True(rig.Race.WrongWay);
+        rig.Input.SetVirtualAxis(InputService.Vertical, 1f);
+        rig.Frames(60 * 6);
+        Assert.False(sign.ActiveSelf);
+        Assert.Empty(rig.Log.Problems);
+    }
+
+    [Fact]
     public void Driving_through_the_arming_trigger_before_the_first_crossing_does_not_finish_the_race_at_zero()
     {
         using var rig = new LevelRig(1, autodrive: false, prefs: p => p.SetFloat(PrefKeys.BestTime(1), 300f));
