@@ -11,4 +11,7 @@ public enum LapFault
 
     /// <summary>The lap was driven round the wrong way.</summary>
     WrongWay,
+
+    /// <summary>The lap was driven the right way round, but in reverse: the car facing backwards.</summary>
+    Reversed,
 }

@@ -9,6 +9,7 @@ public sealed partial class PlayingLocal
     public const string LapNotCountedText = "LAP NOT COUNTED";
     public const string SectorMissedText = "A sector of the lap was missed";
     public const string WrongWayLapText = "The lap was driven the wrong way";
+    public const string ReversedLapText = "The lap was driven in reverse";
 
     /// <summary>
     /// The player's progress round the lap, sector by sector; set by the scene. Without it every finished lap counts.
@@ -34,6 +35,7 @@ public sealed partial class PlayingLocal
     {
         LapFault.SectorMissed => SectorMissedText,
         LapFault.WrongWay => WrongWayLapText,
+        LapFault.Reversed => ReversedLapText,
         _ => "",
     };
 

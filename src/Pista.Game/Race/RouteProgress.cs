@@ -37,6 +37,12 @@ public sealed class RouteProgress
     /// <summary>A step that moves the projection further than this is a jump, not driving: it passes no sector, metres.</summary>
     public const float MaxStep = 25f;
 
+    /// <summary>
+    /// How far round the lap the car may go facing backwards before the lap counts as driven in reverse: a spin or
+    /// two on the way slide it far less, metres.
+    /// </summary>
+    public const float MaxReversedDistance = 100f;
+
     // Half a millisecond of slack, so that a delay counted in physics steps is not lost to rounding.
     private const float TimerSlack = 5e-4f;
 
@@ -96,6 +102,9 @@ public sealed class RouteProgress
     /// <summary>The car's speed along the route's direction, m/s; negative when it moves the wrong way.</summary>
     public float AlongSpeed { get; private set; }
 
+    /// <summary>How far round this lap the car has gone the right way while facing backwards, metres.</summary>
+    public float ReversedDistance { get; private set; }
+
     /// <summary>How long the car has now been moving the wrong way, seconds.</summary>
     public float WrongWayFor => _wrongFor;
 
@@ -109,13 +118,14 @@ public sealed class RouteProgress
     public bool LapInOrder => SectorsPassed == _starts.Length
         || (SectorsPassed == _starts.Length - 1 && CurrentSector == _starts.Length - 1);
 
-    /// <summary>Why the lap so far would not count: nothing, a sector missed, or the car going round backwards.</summary>
+    /// <summary>Why the lap so far would not count: nothing, a sector missed, the car going round backwards, or
+    /// going round the right way in reverse.</summary>
     public LapFault Fault
     {
         get
         {
             if (LapInOrder)
-                return LapFault.None;
+                return ReversedDistance > MaxReversedDistance ? LapFault.Reversed : LapFault.None;
             // Arriving at the line against the route, or from its far side, is a lap driven backwards.
             bool backwards = AlongSpeed < -WrongWaySpeed || (AlongSpeed <= WrongWaySpeed && Heading < 0f) || CurrentSector == 0;
             return backwards ? LapFault.WrongWay : LapFault.SectorMissed;
@@ -123,13 +133,18 @@ public sealed class RouteProgress
     }
 
     /// <summary>A new lap starts at the line: no sector of it has been passed yet.</summary>
-    public void BeginLap() => SectorsPassed = 0;
+    public void BeginLap()
+    {
+        SectorsPassed = 0;
+        ReversedDistance = 0f;
+    }
 
     /// <summary>Forgets the car's place, the lap and the wrong way: the next update places the car afresh.</summary>
     public void Reset()
     {
         _placed = false;
         SectorsPassed = 0;
+        ReversedDistance = 0f;
         CurrentSector = 0;
         Distance = 0f;
         AlongSpeed = 0f;
@@ -171,6 +186,8 @@ public sealed class RouteProgress
         var flat = new Vector3(facing.X, 0f, facing.Z);
         Heading = flat.LengthSquared() > 1e-8f ? Vector3.Dot(Vector3.Normalize(flat), at.Forward) : 1f;
         AlongSpeed = Vector3.Dot(velocity, at.Forward);
+        if (!jumped && step > 0f && Heading < 0f)
+            ReversedDistance += step;
 
         if (jumped)
         {

@@ -18,14 +18,14 @@ public class RaceSectorTests
 
         /// <summary>Moves the car to <paramref name="to"/> along the loop, a physics step at a time, facing the way
         /// it moves; reports the line and the arming trigger when the car reaches them.</summary>
-        public Lap Drive(float to)
+        public Lap Drive(float to, bool reversing = false)
         {
             float sign = MathF.Sign(to - At);
             while (MathF.Sign(to - At) == sign && sign != 0f)
             {
                 float from = At;
                 At = sign > 0f ? MathF.Min(to, At + Speed * RaceRig.Step) : MathF.Max(to, At - Speed * RaceRig.Step);
-                Place(At, sign);
+                Place(At, reversing ? -sign : sign);
                 if (Passes(from, At, 0f))
                     Line();
                 if (Passes(from, At, Arming))
@@ -74,6 +74,7 @@ public class RaceSectorTests
     [InlineData("a clean lap", true, PlayingLocal.NewRecordText, "")]
     [InlineData("round backwards", false, PlayingLocal.LapNotCountedText, PlayingLocal.WrongWayLapText)]
     [InlineData("a sector skipped", false, PlayingLocal.LapNotCountedText, PlayingLocal.SectorMissedText)]
+    [InlineData("round in reverse", false, PlayingLocal.LapNotCountedText, PlayingLocal.ReversedLapText)]
     public void A_finished_lap_that_did_not_pass_every_sector_in_order_stores_no_best_time_and_unlocks_nothing(string lap,
         bool counted, string message, string note)
     {
@@ -85,6 +86,7 @@ public class RaceSectorTests
             case "a clean lap": l.Drive(400f); break;
             case "round backwards": l.Drive(-400f); break;
             case "a sector skipped": l.Drive(90f).Jump(150f).Drive(400f); break;
+            case "round in reverse": l.Drive(400f, reversing: true); break;
         }
         rig.Steps(1);
 

@@ -108,6 +108,12 @@ public sealed class RouteProgressTests
                 return d.Drive(130f).Drive(90f, reversing: true).Drive(398f);
             case "a clean lap after a put-back beside the road":
                 return d.Drive(150f).Jump(155f).Drive(398f);
+            case "a clean lap, spun round on the way":
+                return d.Drive(150f).Drive(190f, reversing: true).Drive(260f).Drive(300f, reversing: true).Drive(398f);
+            case "round the right way in reverse":
+                return d.Drive(398f, reversing: true);
+            case "a clean lap, the last stretch in reverse":
+                return d.Drive(290f).Drive(398f, reversing: true);
             case "round backwards, reversing":
                 return d.Drive(-398f, reversing: true);
             case "round backwards, creeping back over the line":
@@ -136,6 +142,9 @@ public sealed class RouteProgressTests
     [InlineData("a clean lap, slow", LapFault.None)]
     [InlineData("a clean lap with a look back over a sector's start", LapFault.None)]
     [InlineData("a clean lap after a put-back beside the road", LapFault.None)]
+    [InlineData("a clean lap, spun round on the way", LapFault.None)]
+    [InlineData("round the right way in reverse", LapFault.Reversed)]
+    [InlineData("a clean lap, the last stretch in reverse", LapFault.Reversed)]
     [InlineData("round backwards, reversing", LapFault.WrongWay)]
     [InlineData("round backwards, creeping back over the line", LapFault.WrongWay)]
     [InlineData("round backwards, turned round", LapFault.WrongWay)]
@@ -149,7 +158,7 @@ public sealed class RouteProgressTests
     {
         var progress = Lap(lap).Progress;
         Assert.Equal(fault, progress.Fault);
-        Assert.Equal(fault == LapFault.None, progress.LapInOrder);
+        Assert.Equal(fault is LapFault.None or LapFault.Reversed, progress.LapInOrder);
     }
 
     [Fact]
