@@ -112,7 +112,7 @@ public sealed partial class PlayingLocal
         SetText(t_record, RaceTime.Format(record1));
 
         // Only the player's own finish has a time: a finish reported for another car keeps 0.0, which must never
-        // become a best time.
+        // become a best time. Nor does a lap that was not driven as a lap.
         if (counted && m_mejortiempo < record1)
         {
             record1 = m_mejortiempo;

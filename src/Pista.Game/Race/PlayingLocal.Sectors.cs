@@ -17,13 +17,14 @@ public sealed partial class PlayingLocal
     public RouteProgress? Sectors;
 
     private LapFault _lapFault;
+    private bool _playerFinished;
     private GameObject? _trackedCar;
     private Rigidbody? _trackedBody;
     private Vector3 _lastCarPosition;
 
     /// <summary>
-    /// The player finished a lap that counts: every sector passed in order, forwards. False before the finish, and
-    /// for a finish that was not the player's.
+    /// The player finished a lap that counts: every sector passed in order, the right way round and not in reverse.
+    /// False before the finish, and for a finish that was not the player's.
     /// </summary>
     public bool LapCounted => swsalir && _playerFinished && _lapFault == LapFault.None;
 
@@ -41,8 +42,6 @@ public sealed partial class PlayingLocal
 
     /// <summary>The player's car has been moving the wrong way long enough to be told so.</summary>
     public bool WrongWay => IsRacing && Sectors is { WrongWay: true };
-
-    private bool _playerFinished;
 
     /// <summary>Follows the player's car along the route, once per physics step of the race.</summary>
     private void TrackSectors(float dt)

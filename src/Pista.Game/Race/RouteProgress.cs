@@ -11,7 +11,11 @@ namespace Pista.Game.Race;
 /// <para>The route starts at the start/finish line, so sector 0 begins there; each sector runs to the start of the
 /// next, the last one back to the line. A sector counts as passed when the car leaves it forwards over its end, and
 /// only the next one in order can be passed: a sector left by any other way (driven round backwards, skipped by a
-/// jump of the projection, a put-back far along the road) stays unpassed, and so does every one after it.</para>
+/// jump of the projection, a put-back far along the road) stays unpassed, and so does every one after it. The lap
+/// also keeps count of how far the car went the right way while facing backwards: a lap driven round in reverse
+/// passes its sectors in order but does not count either.</para>
+/// <para>Wrong way is moving against the route, facing either way (driving round backwards or reversing round),
+/// for <see cref="WrongWaySeconds"/>; it clears as soon as the car moves the right way again.</para>
 /// <para>Fed once per physics step with the car's pose; the projection searches only the stretch of route near the
 /// last place, so a bend that doubles back close by is not mistaken for the road the car is on, and it allocates
 /// nothing.</para>
