@@ -39,7 +39,7 @@ public static class RaceBench
         Array.Sort(ticks, 0, frames);
         double medianUs = ticks[frames / 2] * 1e6 / Stopwatch.Frequency;
         double simulated = frames * HeadlessHost.FrameDelta;
-        return Json.Line("race", ("level", level), ("finished", race.IsFinished), ("race_time_s", car.RaceClock),
+        return Json.Line("race", ("level", level), ("finished", race.IsFinished), ("lap_counted", race.LapCounted), ("race_time_s", car.RaceClock),
             ("points", car.MedalPoints), ("frames", frames), ("sim_speed_x", simulated / wall),
             ("frame_us_median", medianUs), ("alloc_bytes_per_frame", steady), ("alloc_bytes_per_frame_whole_race", alloc / (double)frames));
     }

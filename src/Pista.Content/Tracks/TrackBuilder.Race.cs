@@ -62,6 +62,22 @@ public sealed partial class TrackBuilder
             patrol, paths, curves);
     }
 
+    /// <summary>About how long a sector of the lap is, metres; a lap has three to six.</summary>
+    private const float SectorLength = 700f;
+
+    /// <summary>
+    /// The lap split into equal sectors from the line: enough that no stretch of the lap can be left out unseen,
+    /// few enough that a later split time means something.
+    /// </summary>
+    private float[] BuildSectors()
+    {
+        int count = Math.Clamp((int)MathF.Round(_length / SectorLength), 3, 6);
+        var starts = new float[count];
+        for (int k = 0; k < count; k++)
+            starts[k] = _length * k / count;
+        return starts;
+    }
+
     /// <summary>How far from the middle of the road the two computer cars keep at least, metres.</summary>
     private const float Lane = 2.7f;
 

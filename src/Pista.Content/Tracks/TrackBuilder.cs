@@ -63,6 +63,7 @@ public sealed partial class TrackBuilder
             Terrain = _terrain,
             StartFinish = race.StartFinish,
             Arming = race.Arming,
+            SectorStarts = BuildSectors(),
             Car1 = race.Car1,
             Car2 = race.Car2,
             Car3 = race.Car3,

@@ -28,6 +28,10 @@ public sealed class TrackLayout
     /// <summary>The "salidaActivar" trigger about half a lap on.</summary>
     public required TriggerBox Arming { get; init; }
 
+    /// <summary>Where each sector of the lap starts, metres along the lap: 0 (the line) first, rising. A lap counts
+    /// only when it passes them all in this order.</summary>
+    public required IReadOnlyList<float> SectorStarts { get; init; }
+
     /// <summary>Start pose of computer car 1 (the scene's Car1/RCar1).</summary>
     public required Placement Car1 { get; init; }
 

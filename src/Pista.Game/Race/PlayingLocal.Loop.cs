@@ -33,7 +33,10 @@ public sealed partial class PlayingLocal
         }
 
         if (empiezacarrera && fincarrera)
+        {
             ReadInput();
+            TrackSectors(Time.FixedDeltaTime);
+        }
         else
             h = v = 0f;
 
@@ -87,6 +90,8 @@ public sealed partial class PlayingLocal
         CarAmarillo?.GetComponent<CarController>()?.SetPararCoche();
 
         bool player = n_vuelta_amarillo == 1;
+        _playerFinished = player;
+        bool counted = player && _lapFault == LapFault.None;
         if (Sonido is not null)
         {
             Sonido.Clip = MySonido.Length > (player ? 0 : 1) ? MySonido[player ? 0 : 1] : null;
@@ -114,9 +119,9 @@ public sealed partial class PlayingLocal
         SetText(t_record, RaceTime.Format(record1));
 
         // Only the player's own finish has a time: a finish reported for another car keeps 0.0, which must never
-        // become a best time.
+        // become a best time. Nor does a lap that was not driven as a lap.
         bool recordLost = false;
-        if (player && m_mejortiempo < record1)
+        if (counted && m_mejortiempo < record1)
         {
             record1 = m_mejortiempo;
             if (known && _prefs is not null)
@@ -132,13 +137,21 @@ public sealed partial class PlayingLocal
 
         if (nuevorecord == 1)
             SetText(t_mensaje, recordLost ? RecordNotSavedText : NewRecordText);
-        else if (rpartida >= rnumpartida)
-        {
-            swfin1 = true;
-            rpartida = 0;
-        }
         else
-            rpartida++;
+        {
+            if (player && !counted)
+            {
+                SetText(t_mensaje, LapNotCountedText);
+                SetText(TextOf(LapNote), LapFaultText(_lapFault));
+            }
+            if (rpartida >= rnumpartida)
+            {
+                swfin1 = true;
+                rpartida = 0;
+            }
+            else
+                rpartida++;
+        }
 
         int medals = MedalsFor(totalpuntos);
         if (medals >= 1) cobre.SetActive(true);
@@ -149,7 +162,7 @@ public sealed partial class PlayingLocal
         if (medals >= 5)
         {
             platino.SetActive(true);
-            if (known && _prefs is not null)
+            if (known && counted && _prefs is not null)
             {
                 // Only an unlock this race wins can be lost; one already held was kept by an earlier race.
                 bool opens = _prefs.GetInt(PrefKeys.Unlock(My_Nivel + 1)) != 1;
@@ -163,7 +176,8 @@ public sealed partial class PlayingLocal
 
         n_vuelta_amarillo = n_vuelta_otro = 0;
         Engine.Logger.LogInformation("Race of level {Level} finished: {Time} with {Points} points{Record}", My_Nivel,
-            RaceTime.Format(m_mejortiempo), totalpuntos, nuevorecord == 1 ? ", a new record" : "");
+            RaceTime.Format(m_mejortiempo), totalpuntos,
+            nuevorecord == 1 ? ", a new record" : player && !counted ? ", not counted: " + LapFaultText(_lapFault) : "");
         if (recordLost || unlockLost)
             Engine.Logger.LogWarning("The result of this race of level {Level} could not be saved; it is kept for this run only", My_Nivel);
         RaceFinished?.Invoke();

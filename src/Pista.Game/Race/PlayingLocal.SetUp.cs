@@ -54,6 +54,11 @@ public sealed partial class PlayingLocal
         SetText(t_tiempo, RaceTime.Unset);
         SetText(t_record, RaceTime.Unset);
         SetText(t_mensaje, "");
+        SetText(TextOf(LapNote), "");
+        Sectors?.Reset();
+        _lapFault = LapFault.None;
+        _playerFinished = false;
+        _trackedCar = null;
         SetText(t_points, RacePoints.Unset);
         SetText(t_Go, "3");
 

@@ -18,6 +18,9 @@ namespace Pista.Game.Race;
 /// <remarks>
 /// <para>The scene wires every public field. The player's car reports the start/finish line and the arming trigger
 /// between physics steps; the controller only records the reports there and acts on them in its next step.</para>
+/// <para>With <see cref="Sectors"/> set, a lap counts only when the car passed every sector of it in order, the
+/// right way round and not in reverse: one that skipped a sector, went round backwards or was driven in reverse still
+/// finishes, but keeps no best time and unlocks nothing (and so leaves no ghost), and the end panel says why.</para>
 /// <para>The arming trigger counts only after the car's first crossing of the line: a car that reached it first
 /// (backwards from the grid, say) would otherwise finish at that first crossing with the clock at zero, and that
 /// zero would stand as the level's best time for ever.</para>
@@ -52,6 +55,10 @@ public sealed partial class PlayingLocal : Component
     public GameObject? mandito, volante;
 
     public GameObject Tiempo = null!, Levels = null!, Points = null!, Record = null!, Mensaje = null!;
+
+    /// <summary>The end panel's line under <see cref="Mensaje"/> that says why a lap did not count.</summary>
+    public GameObject? LapNote;
+
     public GameObject cobre = null!, bronce = null!, plata = null!, oro = null!, platino = null!;
     public GameObject ultimotiempo = null!, Go = null!, t_nivel = null!;
 
@@ -148,7 +155,13 @@ public sealed partial class PlayingLocal : Component
     }
 
     /// <summary>The player's car has crossed the start/finish line for the first time.</summary>
-    public void Salida_primaravez(bool swprimera) => swvuelta = swprimera;
+    public void Salida_primaravez(bool swprimera)
+    {
+        swvuelta = swprimera;
+        // The lap, and so its sectors, runs from this crossing.
+        if (swprimera)
+            Sectors?.BeginLap();
+    }
 
     /// <summary>The player's car has passed the arming trigger; it counts only after the first crossing of the line.</summary>
     public void Salida_Activar(bool swactiva)
@@ -165,6 +178,8 @@ public sealed partial class PlayingLocal : Component
         m_mejortiempo = mejortiempo;
         n_vuelta_amarillo = 1;
         totalpuntos = puntos_meda;
+        // Judged where the car reaches the line: the finish step that follows may already see it past it.
+        _lapFault = Sectors?.Fault ?? LapFault.None;
     }
 
     /// <summary>Another car finished; counts once armed.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pista.Content.Tests.Helpers;
 using Pista.Content.Tracks;
+using Pista.Game.Race;
 
 namespace Pista.Content.Tests.Tracks;
 
@@ -143,6 +144,42 @@ public class TrackLayoutTests
                 }
             }
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Sectors_split_the_lap_from_the_line_and_follow_a_car_anywhere_between_the_walls_round_it(int level)
+    {
+        var layout = TrackFixture.Get(level).Layout;
+        var starts = layout.SectorStarts;
+        Assert.InRange(starts.Count, 3, 6);
+        Assert.Equal(0f, starts[0]);
+        for (int i = 0; i < starts.Count; i++)
+        {
+            float end = i + 1 < starts.Count ? starts[i + 1] : layout.Length;
+            Assert.InRange(end - starts[i], 300f, 1200f);
+        }
+
+        // A car weaving from wall to wall all the way round: the sector it is in, never lost, every sector passed.
+        var line = layout.Centreline;
+        var progress = new RouteProgress(line.ToRoute(), starts.Select(d => d * line.ToRoute().Length / layout.Length).ToArray());
+        progress.Update(line.At(-20f).Position, line.At(-20f).Forward, line.At(-20f).Forward * 30f, 0.02f);
+        progress.BeginLap();
+        const float step = 0.6f;
+        for (float d = -20f; d < layout.Length - 4f; d += step)
+        {
+            var s = line.At(d);
+            float weave = MathF.Sin(d / 40f);
+            float lateral = weave > 0f ? weave * (s.RightWall - 1.2f) : weave * (s.LeftWall - 1.2f);
+            float last = progress.Distance;
+            progress.Update(s.Surface(lateral), s.Forward, s.Forward * 30f, 0.02f);
+            float moved = progress.Distance - last;
+            moved -= progress.Route.Length * MathF.Round(moved / progress.Route.Length);
+            Assert.True(MathF.Abs(moved - step) < 2.5f, $"level {level}: at {d:F0} m the car was put {moved:F1} m on");
+            Assert.Equal(progress.SectorAt(line.Wrap(d) * progress.Route.Length / layout.Length), progress.CurrentSector);
+            Assert.False(progress.WrongWay);
+        }
+        Assert.True(progress.LapInOrder, $"level {level}: {progress.SectorsPassed} sectors passed");
     }
 
     [Theory]

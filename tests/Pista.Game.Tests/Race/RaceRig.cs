@@ -111,6 +111,7 @@ public sealed class RaceRig
         r.Points = TextObject(scene, "Points");
         r.Record = TextObject(scene, "Record");
         r.Mensaje = TextObject(scene, "Mensaje");
+        r.LapNote = TextObject(scene, "LapNote");
         r.ultimotiempo = TextObject(scene, "ultimotiempo");
         r.Go = TextObject(scene, "Go");
         r.t_nivel = TextObject(scene, "t_nivel");

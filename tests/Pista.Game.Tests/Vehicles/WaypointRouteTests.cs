@@ -27,6 +27,21 @@ public sealed class WaypointRouteTests
         Assert.Equal(300f, Loop.Length, 2);
     }
 
+    [Theory]
+    // where the car is, its last place along the lap, the reach -> metres along the lap of the point found
+    [InlineData(40f, 0f, 60f, 60f, 30f, 60f)] // nearer the third leg, but the first is the one within reach
+    [InlineData(40f, 0f, 60f, 60f, 200f, 190f)] // with the whole lap in reach, the nearest of all
+    [InlineData(10f, 0f, -3f, 5f, 20f, 290f)] // round the line backwards: the closing leg, at the lap's end
+    [InlineData(-2f, 0f, 6f, 295f, 20f, 6f)] // round the line forwards: the first leg, at the lap's start
+    [InlineData(20f, 0f, 101f, 100f, 0f, 120f)] // no reach: the two legs that meet at the last place
+    [InlineData(-3f, 0f, 50f, 250f, 30f, 300f)] // the nearest within reach, however far the car is from it
+    public void NearestAround_looks_only_at_the_legs_within_reach_of_the_last_place(float x, float y, float z, float last,
+        float reach, float distance)
+    {
+        var at = Loop.NearestAround(new Vector3(x, y, z), last, reach);
+        Assert.Equal(distance, at.Distance, 2);
+    }
+
     [Fact]
     public void A_climbing_leg_faces_level_and_repeated_points_are_dropped()
     {

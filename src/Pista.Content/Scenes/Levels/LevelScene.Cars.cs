@@ -37,6 +37,7 @@ public static partial class LevelScene
         race.C_CarAmarilloL = BodyOf(players[2]);
         race.C_CarAmarilloN = BodyOf(players[3]);
         race.CarAmarillo = players[0];
+        race.Sectors = Sectors(layout, route);
 
         var first = new GameObject[4];
         var second = new GameObject[4];
@@ -151,6 +152,16 @@ public static partial class LevelScene
         Emission = new Vector3(2.2f, 1.6f, 0.6f),
         Unlit = true,
     };
+
+    /// <summary>The player's progress along the centreline's route, with the layout's sectors in the route's own metres.</summary>
+    private static RouteProgress Sectors(TrackLayout layout, WaypointRoute route)
+    {
+        var starts = new float[layout.SectorStarts.Count];
+        float scale = route.Length / layout.Length;
+        for (int i = 0; i < starts.Length; i++)
+            starts[i] = layout.SectorStarts[i] * scale;
+        return new RouteProgress(route, starts);
+    }
 
     private static GameObject BodyOf(GameObject car) => car.Transform.Find("Body")!.GameObject;
 

@@ -98,6 +98,19 @@ public static partial class LevelScene
         go.Bold = true;
         race.Go = go.GameObject;
 
+        // In the middle, above the car; at the largest interface sizes it just clears the mirror, the medals and the
+        // speedometer. Shown only while the car goes round the wrong way.
+        var wrongWay = UiFactory.CreatePanel(p, "WrongWay", new Vector2(0.5f, 0.5f), new Vector2(0f, 12f), new Vector2(300f, 64f),
+            new Vector4(0.62f, 0.05f, 0.05f, 0.85f));
+        wrongWay.RaycastTarget = false;
+        var wrongWayText = UiFactory.CreateText(wrongWay.Transform, "Caption", WrongWaySign.Caption, 42f, new Vector2(0.5f, 0.5f),
+            Vector2.Zero, new Vector2(290f, 60f), TextAnchor.MiddleCenter, White);
+        wrongWayText.Bold = true;
+        var sign = p.GameObject.AddComponent<WrongWaySign>();
+        sign.Race = race;
+        sign.Sign = wrongWay.GameObject;
+        wrongWay.GameObject.SetActive(false);
+
         var needle = BuildSpeedometer(p, race, settings.SpeedInKmh);
         BuildTouchControls(p, race, settings.OnScreenControls);
         BuildEndPanel(root, race, level);
@@ -196,16 +209,20 @@ public static partial class LevelScene
         race.Tiempo = Row(c, "Tiempo", "TIME", -92f, 40f, White, bold: true);
         race.Record = Row(c, "Record", "PREVIOUS BEST", -142f, 28f, Dim, bold: false);
         race.Points = Row(c, "Points", "POINTS", -188f, 28f, White, bold: true);
-        var message = UiFactory.CreateText(c, "Mensaje", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -240f),
-            new Vector2(560f, 44f), TextAnchor.MiddleCenter, Amber);
+        var message = UiFactory.CreateText(c, "Mensaje", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -236f),
+            new Vector2(560f, 40f), TextAnchor.MiddleCenter, Amber);
         message.Bold = true;
         race.Mensaje = message.GameObject;
+        // Why a lap did not count, between the message and the medals.
+        var note = UiFactory.CreateText(c, "LapNote", "", 20f, new Vector2(0.5f, 1f), new Vector2(0f, -277f),
+            new Vector2(560f, 24f), TextAnchor.MiddleCenter, White);
+        race.LapNote = note.GameObject;
 
         var names = new[] { "cobre", "bronce", "plata", "oro", "platino" };
         var medals = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {
-            var m = UiFactory.CreateImage(c, names[i], new Vector2(0.5f, 1f), new Vector2((i - 2) * 74f, -310f), new Vector2(66f, 66f), RaceArt.Medals[i + 1]);
+            var m = UiFactory.CreateImage(c, names[i], new Vector2(0.5f, 1f), new Vector2((i - 2) * 74f, -308f), new Vector2(66f, 66f), RaceArt.Medals[i + 1]);
             m.RaycastTarget = false;
             medals[i] = m.GameObject;
         }

@@ -63,6 +63,35 @@ public class GhostRaceTests
         Assert.Empty(second.Game.Log.Problems);
     }
 
+    [Fact]
+    public void A_lap_that_skipped_a_sector_keeps_no_ghost_and_no_best_time_and_the_end_panel_says_why()
+    {
+        using var dir = new TempDir();
+        using var rig = new GhostRig(dir, best: 0f);
+        var layout = Pista.Content.Tests.Helpers.TrackFixture.Get(1).Layout;
+        var car = rig.Car;
+        for (int i = 0; i < 60 * 60 && car.RaceClock < 2f; i++)
+            rig.Game.Engine.RunFrame(Frame);
+        // Put down further round the lap, past the start of the second sector, as a put-back far along the road would.
+        var s = layout.Centreline.At(layout.SectorStarts[1] + 40f);
+        var body = car.GetComponent<Rigidbody>()!;
+        body.Position = s.Position + Vector3.UnitY * 0.4f;
+        body.Rotation = Pista.Engine.Core.MathX.LookRotation(s.Forward);
+        body.Velocity = s.Forward * 20f;
+        Assert.True(rig.RunToFinish());
+
+        Assert.False(rig.Race.LapCounted);
+        Assert.Equal(LapFault.SectorMissed, rig.Race.LapFault);
+        Assert.Equal(PrefKeys.PlaceholderBestTime, rig.Game.Prefs.GetFloat(PrefKeys.BestTime(1)));
+        Assert.Equal(0, rig.Game.Prefs.GetInt(PrefKeys.Unlock(2)));
+        Assert.Null(rig.Store.Load(1));
+        Assert.False(File.Exists(Path.Combine(dir.Path, "ghost1.bin")));
+        Assert.Equal(PlayingLocal.LapNotCountedText, rig.Race.Mensaje.GetComponent<Pista.Engine.UI.Text>()!.Value);
+        Assert.Equal(PlayingLocal.SectorMissedText, rig.Race.LapNote!.GetComponent<Pista.Engine.UI.Text>()!.Value);
+        Assert.Contains(rig.Game.Log.Entries, e => e.Message.Contains("not counted: " + PlayingLocal.SectorMissedText));
+        Assert.Empty(rig.Game.Log.Problems);
+    }
+
     [Theory]
     [InlineData("a ghost", true, true)]
     [InlineData("a ghost", false, false)]

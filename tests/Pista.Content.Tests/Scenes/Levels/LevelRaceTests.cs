@@ -36,6 +36,7 @@ public class LevelRaceTests
                 (worst, worstAt) = (beyond, s.Distance);
         }
         Assert.True(rig.Race.IsFinished, $"level {level} did not finish within four minutes");
+        Assert.True(rig.Race.LapCounted, $"level {level}: the lap did not count ({rig.Race.LapFault})");
         Assert.True(worst <= 0f, $"level {level}: the car left the road by {worst:0.0} m at {worstAt:0} m into the lap");
         var car = rig.Car;
         float time = car.RaceClock;
@@ -63,6 +64,29 @@ public class LevelRaceTests
     }
 
     [Fact]
+    public void Reversing_from_the_grid_shows_wrong_way_on_the_race_display_until_the_car_drives_the_right_way()
+    {
+        using var rig = new LevelRig(1, autodrive: false);
+        var sign = rig.Race.JuegoPanel.Transform.Find("WrongWay")!.GameObject;
+        rig.Frames(130);
+        Assert.True(rig.Race.IsRacing);
+        rig.Input.SetVirtualAxis(InputService.Vertical, -1f);
+        // Two seconds of moving backwards are needed, so not within the first two of holding the key.
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Frames(1);
+            Assert.False(sign.ActiveSelf, $"shown after {i + 1} frames");
+        }
+        rig.Frames(60 * 4);
+        Assert.True(sign.ActiveSelf);
+        Assert.True(rig.Race.WrongWay);
+        rig.Input.SetVirtualAxis(InputService.Vertical, 1f);
+        rig.Frames(60 * 6);
+        Assert.False(sign.ActiveSelf);
+        Assert.Empty(rig.Log.Problems);
+    }
+
+    [Fact]
     public void Driving_through_the_arming_trigger_before_the_first_crossing_does_not_finish_the_race_at_zero()
     {
         using var rig = new LevelRig(1, autodrive: false, prefs: p => p.SetFloat(PrefKeys.BestTime(1), 300f));
@@ -80,11 +104,18 @@ public class LevelRaceTests
         Assert.True(rig.Car.RaceClock > 0f, "the first crossing starts the clock");
         Assert.Equal(300f, rig.Prefs.GetFloat(PrefKeys.BestTime(1)));
 
-        // The lap as it should be: the arming trigger after the line, then the line again.
-        rig.PlaceBefore(layout.Arming.Center, 12f);
-        rig.Frames(200);
+        // The lap as it should be: the arming trigger after the line, then the line again, driven over the start
+        // of every sector on the way.
+        var marks = layout.SectorStarts.Skip(1).Select(d => layout.Centreline.At(d).Position).Append(layout.Arming.Center)
+            .OrderBy(p => layout.Centreline.ToRoute().Nearest(p).Distance);
+        foreach (var mark in marks)
+        {
+            rig.PlaceBefore(mark, 12f);
+            rig.Frames(200);
+        }
         rig.PlaceBefore(layout.StartFinish.Center, 12f);
         Assert.True(rig.RunToFinish(300));
+        Assert.True(rig.Race.LapCounted);
         float best = rig.Prefs.GetFloat(PrefKeys.BestTime(1));
         Assert.InRange(best, 1f, 299f);
     }

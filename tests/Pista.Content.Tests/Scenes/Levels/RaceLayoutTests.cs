@@ -45,7 +45,9 @@ public class RaceLayoutTests(ITestOutputHelper output)
             var speed = dial.Transform.Find("Speed")!.GameObject.GetComponent<Text>()!;
             var unit = dial.Transform.Find("Unit")!.GameObject.GetComponent<Text>()!;
             var gear = dial.Transform.Find("GearPlate")!.GameObject.GetComponent<RectTransform>()!;
-            var hudPanels = new[] { "Badge", "Times", "Medals", "Velocimetro" }.Select(n => scene.Find(n)!.GetComponent<RectTransform>()!).ToArray();
+            // The wrong-way sign last: it waits hidden until the car goes the wrong way.
+            var hudPanels = new[] { "Badge", "Times", "Medals", "Velocimetro" }.Select(n => scene.Find(n)!.GetComponent<RectTransform>()!)
+                .Append(race.JuegoPanel.Transform.Find("WrongWay")!.GameObject.GetComponent<RectTransform>()!).ToArray();
             var screen = Screen.Of(game.Engine);
             var problems = new List<string>();
             foreach (var (w, h, scale) in Sizes)
@@ -60,6 +62,7 @@ public class RaceLayoutTests(ITestOutputHelper output)
                 race.ultimotiempo.GetComponent<Text>()!.Value = "88:88:888";
                 // The countdown at its largest, just before the next number.
                 race.Go.Transform.LocalScale = System.Numerics.Vector3.One;
+                hudPanels[^1].GameObject.SetActive(true);
                 foreach (var p in TextFit.Check(canvas, measurer))
                     problems.Add($"{w}x{h}@{scale}%: {p.Description}");
                 foreach (var text in new[] { speed, unit })
@@ -94,11 +97,25 @@ public class RaceLayoutTests(ITestOutputHelper output)
                 race.Mensaje.GetComponent<Text>()!.Value = PlayingLocal.RecordNotSavedText;
                 foreach (var p in TextFit.Check(canvas, measurer))
                     problems.Add($"{w}x{h}@{scale}% end panel: {p.Description}");
+                // A lap that did not count, with the longer of the reasons.
+                race.Mensaje.GetComponent<Text>()!.Value = PlayingLocal.LapNotCountedText;
+                race.LapNote!.GetComponent<Text>()!.Value = new[] { PlayingLocal.SectorMissedText, PlayingLocal.WrongWayLapText, PlayingLocal.ReversedLapText }.MaxBy(t => t.Length)!;
+                foreach (var p in TextFit.Check(canvas, measurer))
+                    problems.Add($"{w}x{h}@{scale}% end panel, lap not counted: {p.Description}");
+                var note = race.LapNote.GetComponent<RectTransform>()!.ScreenRect;
+                foreach (var medal in new[] { race.cobre, race.platino })
+                {
+                    if (Overlap(note, medal.GetComponent<RectTransform>()!.ScreenRect))
+                        problems.Add($"{w}x{h}@{scale}%: the lap's note runs into the medals");
+                }
+                if (Overlap(note, race.Mensaje.GetComponent<RectTransform>()!.ScreenRect))
+                    problems.Add($"{w}x{h}@{scale}%: the lap's note runs into the message");
                 var card = race.FinPanel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
                 if (card.X < 0 || card.Y < 0 || card.X + card.Width > w || card.Y + card.Height > h)
                     problems.Add($"{w}x{h}@{scale}%: the end panel leaves the screen");
                 race.FinPanel.SetActive(false);
                 race.JuegoPanel.SetActive(true);
+                hudPanels[^1].GameObject.SetActive(false);
             }
             Assert.True(problems.Count == 0, string.Join("\n", problems));
         }
