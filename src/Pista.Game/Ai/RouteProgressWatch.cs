@@ -39,6 +39,9 @@ public sealed class RouteProgressWatch : Component
     /// the run-off against a barrier, is out of the race until it finds its way back.</summary>
     public const float OffRoadSeconds = 1.4f;
 
+    /// <summary>A wheel on ground with at least this grip stands on the road: a kerb counts, the shoulder does not.</summary>
+    public const float RoadGrip = 0.9f;
+
     /// <summary>A node with another car nearer to it than this, metres, is not one to put the car back on: far enough
     /// for the car to get going before one that is driving at it arrives.</summary>
     public const float ClearOfCars = 15f;
@@ -138,7 +141,7 @@ public sealed class RouteProgressWatch : Component
         var wheels = _car.m_WheelColliders;
         for (int i = 0; i < wheels.Length; i++)
         {
-            if (wheels[i] is { IsGrounded: true, SurfaceGrip: >= 0.99f })
+            if (wheels[i] is { IsGrounded: true } wheel && wheel.SurfaceGrip >= RoadGrip)
                 return true;
         }
         return false;
