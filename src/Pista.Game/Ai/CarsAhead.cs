@@ -56,13 +56,11 @@ public sealed class CarsAhead
     /// <summary>
     /// The point to steer for, in this car's axes, when a car is in the way of the line through
     /// <paramref name="node"/> and <paramref name="next"/> (also in this car's axes); false when the way is clear.
-    /// <paramref name="urgency"/> is 0 for a car seen <see cref="LookTime"/> ahead and 1 for one about to be hit.
+    /// Of several cars in the way, the one reached first.
     /// </summary>
-    public bool InTheWay(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 node, Vector3 next,
-        out Vector3 aim, out float urgency)
+    public bool InTheWay(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 node, Vector3 next, out Vector3 aim)
     {
         aim = default;
-        urgency = 0f;
         float soonest = float.MaxValue;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float speed = Vector3.Dot(velocity, forward);
@@ -75,19 +73,17 @@ public sealed class CarsAhead
             float closing = speed - Vector3.Dot(other.Velocity, forward);
             if (!Passing(o, closing, out float time) || time >= soonest)
                 continue;
-            var across = Vector3.Transform(Vector3.Transform(Vector3.UnitX, other.Rotation), Quaternion.Conjugate(rotation));
-            var along = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, other.Rotation), Quaternion.Conjugate(rotation));
-            float need = MathF.Abs(across.X) * HalfWidth + MathF.Abs(along.X) * HalfLength + HalfWidth + Margin;
+            // Its half extent across this car's way, by how it is turned, and this car's own half width beside it.
+            var toSelf = Quaternion.Conjugate(rotation);
+            float need = MathF.Abs(Vector3.Transform(other.Right, toSelf).X) * HalfWidth +
+                         MathF.Abs(Vector3.Transform(other.Forward, toSelf).X) * HalfLength + HalfWidth + Margin;
             float gap = o.X - LineAt(node, next, o.Z);
             if (MathF.Abs(gap) >= need)
                 continue;
             soonest = time;
             // By the side the line already passes on; dead ahead, by the left, as after touching a car.
-            float side = gap > 0f ? -1f : 1f;
-            if (gap == 0f)
-                side = -1f;
+            float side = gap >= 0f ? -1f : 1f;
             aim = new Vector3(o.X + side * need, 0f, MathF.Max(o.Z, 1f));
-            urgency = 1f - Math.Clamp(time / LookTime, 0f, 1f);
         }
         return soonest < float.MaxValue;
     }

@@ -139,7 +139,7 @@ public sealed class Waypointcontrol : Component
         {
             var next = SteeringMath.ToLocal(activeWaypoint.next?.Transform.Position ?? node, position, rotation);
             var velocity = _body?.Velocity ?? Vector3.Zero;
-            if (_cars.InTheWay(position, rotation, velocity, local, next, out var beside, out _))
+            if (_cars.InTheWay(position, rotation, velocity, local, next, out var beside))
             {
                 angle = SteeringMath.AimAngle(beside);
                 throttle = Caution(MathF.Abs(angle), car.CurrentSpeed);
