@@ -49,7 +49,7 @@ public sealed class MenuLayoutTests
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
-        Assert.True(session.Open());
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
             var measurer = Assert.IsAssignableFrom<ITextMeasurer>(game.Engine.GetService<IUiPainter>());
@@ -95,7 +95,7 @@ public sealed class MenuLayoutTests
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
-        Assert.True(session.Open());
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
             var screen = Screen.Of(game.Engine);
@@ -150,7 +150,7 @@ public sealed class MenuLayoutTests
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
-        Assert.True(session.Open());
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
             var open = Screens.First(s => s.Name == name).Open;

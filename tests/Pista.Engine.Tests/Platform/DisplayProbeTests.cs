@@ -27,7 +27,7 @@ public sealed class DisplayProbeTests
         {
             int n = FreeDisplayNumber();
             display = ":" + n;
-            server = StartServerWithoutGlx(n);
+            server = StartServer(n, glx: false);
             if (server is null)
                 return; // no Xvfb on this machine: nothing to test against
         }
@@ -50,6 +50,57 @@ public sealed class DisplayProbeTests
         }
     }
 
+    public static TheoryData<string, int, string?> ProxiedDisplays => new()
+    {
+        // what the display does, the run's exit code, what it says
+        { "resets after the probe (refuses the next connection)", 0, null },
+        { "lets one connection through", 1, "refused the window's connection" },
+        { "lets two connections through", 1, "The window could not be opened" },
+        { "has no OpenGL 3.3 for the window", 1, "The window could not be opened" },
+    };
+
+    /// <summary>A display that takes the probe's connection and then refuses another, or cannot make the window's GL
+    /// context: the window opens on a server that only reset, and otherwise the run ends with a message and exit code
+    /// 1, never a crash of the window start.</summary>
+    [Theory]
+    [MemberData(nameof(ProxiedDisplays))]
+    public async Task A_display_that_refuses_a_connection_after_the_probe_is_waited_for_or_reported(string kind, int exitCode, string? says)
+    {
+        int n = FreeDisplayNumber();
+        using var server = StartServer(n, glx: true);
+        if (server is null)
+            return; // no Xvfb on this machine: nothing to test against
+        try
+        {
+            int m = FreeDisplayNumber();
+            Func<int, bool> letThrough = kind switch
+            {
+                "lets one connection through" => i => i < 1,
+                "lets two connections through" => i => i < 2,
+                "has no OpenGL 3.3 for the window" => _ => true,
+                _ => i => i != 1,
+            };
+            using var proxy = new XProxy(m, n, letThrough);
+            var environment = new Dictionary<string, string?> { ["DISPLAY"] = ":" + m, ["XAUTHORITY"] = null };
+            // The GL library then offers 2.1 at most: GLX and its configurations pass the probe, the context fails.
+            if (kind == "has no OpenGL 3.3 for the window")
+                environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+
+            using var child = TestProgram.StartChild(environment, TestProgram.WindowCommand);
+            // Only a guard against a hang: a busy machine may take long.
+            using var hang = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+            string log = await child.StandardError.ReadToEndAsync(hang.Token);
+            await child.WaitForExitAsync(hang.Token);
+            Assert.True(exitCode == child.ExitCode, $"exit code {child.ExitCode}, {proxy.Connections} connections: {log}");
+            if (says is not null)
+                Assert.Contains(says, log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            server.Kill();
+        }
+    }
+
     [Fact]
     public void No_display_at_all_is_reported()
     {
@@ -65,24 +116,33 @@ public sealed class DisplayProbeTests
         }
     }
 
-    private static Process? StartServerWithoutGlx(int n)
+    // No -auth: any local client may connect, the proxy's too.
+    private static Process? StartServer(int n, bool glx)
     {
         try
         {
-            var server = Process.Start(new ProcessStartInfo("Xvfb", [":" + n, "-extension", "GLX", "-screen", "0", "640x480x24", "-nolisten", "tcp"])
+            string[] args = glx ? [":" + n, "-screen", "0", "640x480x24", "-nolisten", "tcp"] : [":" + n, "-extension", "GLX", "-screen", "0", "640x480x24", "-nolisten", "tcp"];
+            var server = Process.Start(new ProcessStartInfo("Xvfb", args)
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             });
-            for (int i = 0; i < 100 && server is not null && !server.HasExited; i++)
+            if (server is null)
+                return null;
+            // A busy machine can take its time to start a server: the wait only guards against one that hangs.
+            var started = Stopwatch.StartNew();
+            while (!File.Exists($"/tmp/.X11-unix/X{n}"))
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
-                    return server;
+                if (server.HasExited || started.Elapsed > TimeSpan.FromMinutes(2))
+                {
+                    string why = server.HasExited ? server.StandardError.ReadToEnd() : "no socket after 2 minutes";
+                    server.Kill();
+                    Assert.Fail($"Xvfb :{n} did not start: {why}");
+                }
                 Thread.Sleep(50);
             }
-            server?.Kill();
-            return null;
+            return server;
         }
         catch (System.ComponentModel.Win32Exception)
         {
