@@ -25,11 +25,10 @@ public sealed class DisplayProbeTests
         };
         if (kind == "without GLX")
         {
-            int n = FreeDisplayNumber();
-            display = ":" + n;
-            server = StartServer(n, glx: false);
+            server = StartServer(glx: false, out int n);
             if (server is null)
                 return; // no Xvfb on this machine: nothing to test against
+            display = ":" + n;
         }
         try
         {
@@ -39,7 +38,7 @@ public sealed class DisplayProbeTests
 
             using var child = TestProgram.StartChild(new Dictionary<string, string?> { ["DISPLAY"] = display }, TestProgram.WindowCommand);
             string errors = child.StandardError.ReadToEnd();
-            Assert.True(child.WaitForExit(60_000), "the child must end");
+            Assert.True(child.WaitForExit(180_000), "the child must end"); // a guard against a hang only
             Assert.Equal(1, child.ExitCode);
             Assert.Contains(problem, errors, StringComparison.Ordinal);
         }
@@ -66,13 +65,11 @@ public sealed class DisplayProbeTests
     [MemberData(nameof(ProxiedDisplays))]
     public async Task A_display_that_refuses_a_connection_after_the_probe_is_waited_for_or_reported(string kind, int exitCode, string? says)
     {
-        int n = FreeDisplayNumber();
-        using var server = StartServer(n, glx: true);
+        using var server = StartServer(glx: true, out int n);
         if (server is null)
             return; // no Xvfb on this machine: nothing to test against
         try
         {
-            int m = FreeDisplayNumber();
             Func<int, bool> letThrough = kind switch
             {
                 "lets one connection through" => i => i < 1,
@@ -80,7 +77,21 @@ public sealed class DisplayProbeTests
                 "has no OpenGL 3.3 for the window" => _ => true,
                 _ => i => i != 1,
             };
-            using var proxy = new XProxy(m, n, letThrough);
+            int m = 0;
+            XProxy? bound = null;
+            for (int attempt = 0; bound is null; attempt++)
+            {
+                m = FreeDisplayNumber();
+                try
+                {
+                    bound = new XProxy(m, n, letThrough);
+                }
+                catch (System.Net.Sockets.SocketException) when (attempt < 10)
+                {
+                    // another run took the number in the meantime
+                }
+            }
+            using var proxy = bound;
             var environment = new Dictionary<string, string?> { ["DISPLAY"] = ":" + m, ["XAUTHORITY"] = null };
             // The GL library then offers 2.1 at most: GLX and its configurations pass the probe, the context fails.
             if (kind == "has no OpenGL 3.3 for the window")
@@ -116,9 +127,24 @@ public sealed class DisplayProbeTests
         }
     }
 
-    // No -auth: any local client may connect, the proxy's too.
-    private static Process? StartServer(int n, bool glx)
+    // No -auth: any local client may connect, the proxy's too. A number another run took in the meantime makes the
+    // server stop at once: the next one is tried.
+    private static Process? StartServer(bool glx, out int n)
     {
+        for (int attempt = 0; ; attempt++)
+        {
+            n = FreeDisplayNumber();
+            var server = TryStartServer(n, glx, out string why);
+            if (server is not null || why == "no Xvfb")
+                return server;
+            if (attempt == 10)
+                Assert.Fail($"Xvfb :{n} did not start: {why}");
+        }
+    }
+
+    private static Process? TryStartServer(int n, bool glx, out string why)
+    {
+        why = "";
         try
         {
             string[] args = glx ? [":" + n, "-screen", "0", "640x480x24", "-nolisten", "tcp"] : [":" + n, "-extension", "GLX", "-screen", "0", "640x480x24", "-nolisten", "tcp"];
@@ -129,16 +155,24 @@ public sealed class DisplayProbeTests
                 UseShellExecute = false,
             });
             if (server is null)
+            {
+                why = "no Xvfb";
                 return null;
+            }
             // A busy machine can take its time to start a server: the wait only guards against one that hangs.
             var started = Stopwatch.StartNew();
             while (!File.Exists($"/tmp/.X11-unix/X{n}"))
             {
-                if (server.HasExited || started.Elapsed > TimeSpan.FromMinutes(2))
+                if (server.HasExited)
                 {
-                    string why = server.HasExited ? server.StandardError.ReadToEnd() : "no socket after 2 minutes";
+                    why = server.StandardError.ReadToEnd();
+                    server.Dispose();
+                    return null;
+                }
+                if (started.Elapsed > TimeSpan.FromMinutes(2))
+                {
                     server.Kill();
-                    Assert.Fail($"Xvfb :{n} did not start: {why}");
+                    Assert.Fail($"Xvfb :{n} made no socket in 2 minutes");
                 }
                 Thread.Sleep(50);
             }
@@ -146,6 +180,7 @@ public sealed class DisplayProbeTests
         }
         catch (System.ComponentModel.Win32Exception)
         {
+            why = "no Xvfb";
             return null;
         }
     }
