@@ -82,12 +82,20 @@ public static unsafe class RaylibWindow
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* format, sbyte* args)
     {
-        string message = Raylib_cs.Logging.GetLogMessage((nint)format, (nint)args);
+        string message;
         var log = s_log;
-        if (log is not null)
-            log.Log(Level(level), "raylib: {Message}", message);
-        else
-            Console.Error.WriteLine("raylib: " + message);
+        try
+        {
+            message = Raylib_cs.Logging.GetLogMessage((nint)format, (nint)args);
+            if (log is not null)
+                log.Log(Level(level), "raylib: {Message}", message);
+            else
+                Console.Error.WriteLine("raylib: " + message);
+        }
+        catch (Exception)
+        {
+            return; // nothing may be thrown back into native code; a lost line is all it costs
+        }
         if (!s_opening)
             return;
         if (GlfwError(message) is var (code, description))
