@@ -36,8 +36,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         if (options.Hidden)
             flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), "Pista");
-        if (!IsWindowReady())
+        if (!RaylibWindow.Open(Math.Max(320, options.Width), Math.Max(180, options.Height), "Pista", log))
         {
             log.LogError("The window could not be opened (no GL context?)");
             return false;

@@ -52,7 +52,7 @@ public sealed class MenuLayoutTests
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
-        Assert.True(session.Open());
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
             var measurer = Assert.IsAssignableFrom<ITextMeasurer>(game.Engine.GetService<IUiPainter>());
@@ -98,7 +98,7 @@ public sealed class MenuLayoutTests
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
-        Assert.True(session.Open());
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
             var screen = Screen.Of(game.Engine);
@@ -153,7 +153,7 @@ public sealed class MenuLayoutTests
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
-        Assert.True(session.Open());
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
             var open = Screens.First(s => s.Name == name).Open;

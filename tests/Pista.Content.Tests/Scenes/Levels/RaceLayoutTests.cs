@@ -32,7 +32,7 @@ public class RaceLayoutTests(ITestOutputHelper output)
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
-        Assert.True(session.Open());
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
             Assert.True(game.Load(SceneNames.Level(1)));
