@@ -25,7 +25,9 @@ public sealed partial class Rigidbody
         float substep = world.StepDt / world.SubstepCount;
         if (!(substep > 0f))
             return Vector3.Zero;
-        var sum = Vector3.Zero;
+        // Summed in fixed point: Jitter keeps a body's contacts in a hash set, whose order differs from process to
+        // process, and a float sum in another order rounds to another result.
+        var sum = default(FixedSum);
         foreach (var arbiter in body.Contacts)
         {
             bool first = arbiter.Body1 == body;
@@ -42,15 +44,35 @@ public sealed partial class Rigidbody
             if ((mask & ContactData.MaskContact2) != 0) Add(ref sum, data.Contact2.Normal, data.Contact2.Impulse, side, maxNormalUp);
             if ((mask & ContactData.MaskContact3) != 0) Add(ref sum, data.Contact3.Normal, data.Contact3.Impulse, side, maxNormalUp);
         }
-        return sum / substep;
+        return sum.Value / substep;
     }
 
-    private static void Add(ref Vector3 sum, Vector3 normal, float impulse, float side, float maxNormalUp)
+    private static void Add(ref FixedSum sum, Vector3 normal, float impulse, float side, float maxNormalUp)
     {
-        if (!(impulse > 0f))
+        if (!(impulse > 0f) || !float.IsFinite(impulse))
             return;
         var n = normal * side;
         if (n.Y <= maxNormalUp)
-            sum += n * impulse;
+            sum.Add(n * impulse);
+    }
+
+    /// <summary>A vector sum that comes out the same in any order: each term rounded to a millionth and added as integers.</summary>
+    private struct FixedSum
+    {
+        private const double Scale = 1 << 20;
+        // Far beyond any push a body meets, well within a long's range at this scale.
+        private const double Limit = 1e12;
+        private long _x, _y, _z;
+
+        public void Add(Vector3 v)
+        {
+            _x += Round(v.X);
+            _y += Round(v.Y);
+            _z += Round(v.Z);
+        }
+
+        public readonly Vector3 Value => new((float)(_x / Scale), (float)(_y / Scale), (float)(_z / Scale));
+
+        private static long Round(float f) => (long)Math.Round(Math.Clamp((double)f, -Limit, Limit) * Scale);
     }
 }
