@@ -53,14 +53,10 @@ public sealed class WallScrub : Component
     /// <summary>Seconds the car has stayed against a wall (0 when it is clear of one).</summary>
     public float ContactSeconds => _contact;
 
-    /// <summary>Metres per second the walls took from the car along them in the last step.</summary>
-    public float LastLoss { get; private set; }
-
     protected override void Start() => _body = GetComponent<Rigidbody>();
 
     protected override void FixedUpdate()
     {
-        LastLoss = 0f;
         var body = _body;
         if (body is null || body.IsKinematic)
             return;
@@ -98,6 +94,5 @@ public sealed class WallScrub : Component
         float friction = HitFriction + (RideFriction - HitFriction) * MathF.Min(1f, _contact / MathF.Max(ScrubRamp, 1e-3f));
         float loss = MathF.Min(alongSpeed, friction * across);
         body.Velocity = v - along * (loss / alongSpeed);
-        LastLoss = loss;
     }
 }
