@@ -15,7 +15,7 @@ public static class HandlingRuns
 
     /// <summary>A computer-car class car of <paramref name="tuning"/>, settled on its springs and made live.</summary>
     public static VehicleRig<CarControllerAI> Settled(VehicleTuning tuning, VehicleLayout? layout,
-        VehicleRig<CarControllerAI>.SoftGround? soft = null, float dropHeight = 0f)
+        SoftGround? soft = null, float dropHeight = 0f)
     {
         var rig = new VehicleRig<CarControllerAI>(tuning, dropHeight, layout: layout, groundFriction: 0.6f, soft: soft);
         rig.Steps(50);
@@ -54,7 +54,7 @@ public static class HandlingRuns
             StepOnce(road);
         float runUp = Vector3.Distance(road.Body.Position, from);
 
-        var rig = Settled(tuning, layout, new VehicleRig<CarControllerAI>.SoftGround(grip, drag, runUp));
+        var rig = Settled(tuning, layout, new SoftGround(grip, drag, runUp));
         rig.Driver!.Throttle = 1f;
         for (float t = 0f; t < 30f && !AllOnSoftGround(rig.Car); t += Step)
             StepOnce(rig);
@@ -96,7 +96,7 @@ public static class HandlingRuns
     /// of <paramref name="grip"/> and <paramref name="drag"/> everywhere.</summary>
     public static float TopSpeedOn(VehicleTuning tuning, VehicleLayout? layout, float grip, float drag, float seconds = 40f)
     {
-        var rig = Settled(tuning, layout, new VehicleRig<CarControllerAI>.SoftGround(grip, drag, float.NegativeInfinity));
+        var rig = Settled(tuning, layout, new SoftGround(grip, drag, float.NegativeInfinity));
         rig.Driver!.Throttle = 1f;
         float top = 0f;
         for (float t = 0f; t < seconds; t += Step)

@@ -51,9 +51,6 @@ public sealed class VehicleRig<TCar> where TCar : DriveModel, new()
         Driver = Car.GetComponent<RigDriver>();
     }
 
-    /// <summary>A stretch of soft ground: its grip factor and rolling drag, from <see cref="FromZ"/> on.</summary>
-    public readonly record struct SoftGround(float Grip, float Drag, float FromZ);
-
     private const float Half = 2000f;
 
     /// <summary>The flat floor at y = 0 as a mesh of two strips: hard road before <c>FromZ</c>, the soft ground after.</summary>
