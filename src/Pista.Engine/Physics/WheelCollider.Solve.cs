@@ -171,7 +171,8 @@ public sealed partial class WheelCollider
     {
         float vf = Vector3.Dot(s.PointVelocity(_rel) - _groundVelocity, _fwd);
         float speed = MathF.Abs(vf);
-        float impulse = MathF.Min(_castDrag * speed * _load * h, speed / _kFwd);
+        float share = MathF.Min(_castDrag * speed, MaxSurfaceDrag);
+        float impulse = MathF.Min(share * _load * h, speed / _kFwd);
         var j = _fwd * (-MathF.Sign(vf) * impulse);
         s.ApplyImpulse(_rel, j);
         _reaction += j;

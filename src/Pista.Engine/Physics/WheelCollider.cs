@@ -115,6 +115,10 @@ public sealed partial class WheelCollider : Collider
     /// </summary>
     public float SurfaceDrag => _castDrag;
 
+    /// <summary>The most of its load soft ground holds a wheel back with, however fast it rolls: a car running onto
+    /// grass at top speed slows hard but is not snatched round by the two wheels that went off first.</summary>
+    public float MaxSurfaceDrag { get; set; } = 0.8f;
+
 
     public bool IsGrounded => _grounded;
 

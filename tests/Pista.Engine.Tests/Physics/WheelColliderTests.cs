@@ -59,6 +59,7 @@ public class WheelColliderTests
     [InlineData(0.01f, false)]
     [InlineData(0.02f, false)]
     [InlineData(0.02f, true)]
+    [InlineData(1f, false)] // past the most soft ground takes: a steady share of the load
     public void Soft_ground_holds_a_car_back_in_proportion_to_its_speed_beyond_what_the_tyres_give(float drag, bool locked)
     {
         const float speed = 15f, mu = 0.6f, seconds = 1.5f;
@@ -75,12 +76,15 @@ public class WheelColliderTests
         car.Body.Velocity = new Vector3(0f, 0f, speed);
         car.Drive(0f, locked ? float.MaxValue : 0f, 0f);
         engine.RunSeconds(seconds);
-        // dv/dt = -drag·g·v, and on top the tyres: their rolling resistance coasting, their sliding grip when locked.
-        float g = 9.81f;
+        // dv/dt = -min(drag·v, the most)·g, and on top the tyres: their rolling resistance coasting, their sliding
+        // grip when locked.
+        const float g = 9.81f;
         float tyres = (locked ? mu : car.Wheels[0].RollingResistance) * g;
-        float k = drag * g;
-        float expected = k > 0f ? (speed + tyres / k) * MathF.Exp(-k * seconds) - tyres / k : speed - tyres * seconds;
-        Assert.Equal(MathF.Max(0f, expected), car.Body.Velocity.Z, 0.5f);
+        float most = car.Wheels[0].MaxSurfaceDrag;
+        float expected = speed;
+        for (float t = 0f; t < seconds; t += 1e-3f)
+            expected = MathF.Max(0f, expected - (MathF.Min(drag * expected, most) * g + tyres) * 1e-3f);
+        Assert.Equal(expected, car.Body.Velocity.Z, 0.5f);
     }
 
     [Theory]
