@@ -79,6 +79,7 @@ public static class TrackScene
         var collider = new MeshCollider { Friction = SurfaceFriction };
         collider.SetMesh(content.Collision);
         collider.SetTriangleGrip(content.CollisionGrip);
+        collider.SetTriangleDrag(content.CollisionDrag);
         solid.AddComponent(collider);
         solid.AddComponent<ColliderWarmup>();
         yield return null;

@@ -42,10 +42,13 @@ public abstract partial class DriveModel
         }
         else if (footbrake > 0f)
         {
+            // Reverse is held to a walking-pace manoeuvre, the same for every model.
+            float backwards = MathF.Max(0f, -Vector3.Dot(m_Rigidbody.Velocity, m_Rigidbody.Forward)) * DriveMath.MphPerMetrePerSecond;
+            float reverse = -m_ReverseTorque * footbrake * DriveMath.ReverseShare(backwards);
             for (int i = 0; i < 4; i++)
             {
                 m_WheelColliders[i].BrakeTorque = 0f;
-                m_WheelColliders[i].MotorTorque = -m_ReverseTorque * footbrake;
+                m_WheelColliders[i].MotorTorque = reverse;
             }
         }
     }
