@@ -51,6 +51,13 @@ public abstract partial class DriveModel
                 m_WheelColliders[i].MotorTorque = reverse;
             }
         }
+        else
+        {
+            // Slow with the pedal up: brakes left on from a stop at speed (a wall, a hard stop in one step) would
+            // hold the car against its own throttle until the pedal was pressed again.
+            for (int i = 0; i < 4; i++)
+                m_WheelColliders[i].BrakeTorque = 0f;
+        }
     }
 
     private void CapSpeed()

@@ -66,7 +66,8 @@ public sealed class DriveModelTests
         { 6f, 180f, 0f, -1f, -400f, 0f }, // rolling backwards at 13 mph: reverses, no brake
         { 15f, 180f, 0f, -1f, 0f, 0f }, // 34 mph backwards, past the reverse cap: no torque and no brake
         { 15f, 0f, -1f, 0f, 0f, 0f }, // let go above 5 mph: every brake released
-        { 1.5f, 0f, 15f, 0f, 0f, 1000f }, // let go below 5 mph: the brakes stay as they were
+        { 1.5f, 0f, 15f, 0f, 0f, 0f }, // let go below 5 mph after braking at speed: the brakes are let go too
+        { 0f, 0f, 15f, 0f, 0f, 0f }, // stopped dead from speed (a wall), pedal up: nothing holds the car
     };
 
     [Theory]

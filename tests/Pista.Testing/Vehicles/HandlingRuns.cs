@@ -30,8 +30,8 @@ public static class HandlingRuns
         rig.KeepNearOrigin();
     }
 
-    /// <summary>Metres from full brake at 60 mph to a standstill on the hard road (the brake is let go below
-    /// 5 mph, as it would otherwise start reversing).</summary>
+    /// <summary>Metres from full brake at 60 mph to a standstill on the hard road (measured to where the car stops
+    /// going forwards; held on, the pedal would then reverse it).</summary>
     public static float StopFrom60(VehicleTuning tuning, VehicleLayout? layout)
     {
         var rig = Settled(tuning, layout);
@@ -67,15 +67,14 @@ public static class HandlingRuns
     /// 60 mph when null.</summary>
     private static float Stop(VehicleRig<CarControllerAI> rig, Vector3? start)
     {
+        // Held all the way, as a key is: below 5 mph the pedal's reverse torque takes over the last of the stop.
         rig.Driver!.Throttle = -1f;
         for (float t = 0f; t < 20f; t += Step)
         {
-            if (rig.Car.CurrentSpeed < DriveMath.ReverseBelowMph)
-                rig.Driver.Throttle = 0f;
             StepOnce(rig);
             if (start is null && rig.Car.CurrentSpeed <= Mph60)
                 start = rig.Body.Position;
-            if (rig.Car.CurrentSpeed < 0.2f)
+            if (rig.Car.CurrentSpeed < 0.2f || Vector3.Dot(rig.Body.Velocity, rig.Body.Forward) <= 0f)
                 break;
         }
         var d = rig.Body.Position - (start ?? rig.Body.Position);
