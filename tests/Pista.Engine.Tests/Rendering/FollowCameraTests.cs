@@ -215,4 +215,61 @@ public class FollowCameraTests
             Assert.True(eye.Y > HillY(eye.Z) + 0.3f, $"at z {z:F1} the camera is in the ground: {eye}");
         }
     }
+
+    /// <summary>
+    /// A car (with a body of its own, which must not count) and its camera; between them, once the rig has settled,
+    /// a wall across the road too tall to rise over, or another car stopped broadside, appears. The camera must stand in front of it in the
+    /// very next frame, with room for its near plane, and once the thing goes ease back out: part of the way after a
+    /// frame, all the way after a few seconds.
+    /// </summary>
+    [Theory]
+    [InlineData(false)] // a static wall
+    [InlineData(true)] // another car's body
+    public void A_thing_between_pulls_the_camera_in_at_once_and_when_it_goes_the_camera_eases_back_out(bool aCar)
+    {
+        var engine = TestEngine.Create();
+        FollowCamera? rig = null;
+        Transform? car = null, cam = null;
+        GameObject? wall = null;
+        engine.LoadScene(s =>
+        {
+            var carObject = s.CreateObject("Car");
+            carObject.AddComponent(new Rigidbody { UseGravity = false, IsKinematic = true });
+            carObject.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.3f, 4.2f), Center = new Vector3(0f, 0.65f, 0f) });
+            car = carObject.Transform;
+            var root = s.CreateObject("Rig");
+            rig = root.AddComponent<FollowCamera>();
+            cam = root.CreateChild("Camara").Transform;
+            cam.GameObject.AddComponent<Camera>();
+            wall = s.CreateObject("Between");
+            wall.Transform.Position = new Vector3(0f, 1f, -4f);
+            if (aCar)
+                wall.AddComponent(new Rigidbody { UseGravity = false });
+            wall.AddComponent(new BoxCollider { Size = aCar ? new Vector3(4.4f, 1.4f, 1.9f) : new Vector3(12f, 40f, 0.4f) });
+            wall.SetActive(false);
+        });
+        rig!.SetTarget(car);
+        engine.RunSeconds(1f);
+        var place = cam!.Position;
+        Assert.True(Vector3.Distance(place, car!.Position - car.Forward * rig.Distance + Vector3.UnitY * rig.Height) < 1e-3f,
+            $"the car's own body moved the camera: {place}");
+
+        wall!.SetActive(true);
+        engine.RunFrames(1);
+        var physics = PhysicsWorld.Of(engine.ActiveScene!);
+        var focus = car.Position + Vector3.UnitY * rig.LookHeight;
+        var toEye = cam.Position - focus;
+        Assert.False(physics.SphereCast(focus, rig.CameraRadius, toEye, out var hit, toEye.Length()) &&
+            hit.Collider!.GameObject == wall, $"the camera at {cam.Position} is in or behind {hit.Collider?.GameObject.Name}");
+        float nearFace = -4f + (aCar ? 0.95f : 0.2f);
+        Assert.True(cam.Position.Z > nearFace + rig.CameraRadius * 0.9f, $"the camera at {cam.Position} is not in front of {nearFace}");
+        float pulled = toEye.Length();
+
+        wall.SetActive(false);
+        engine.RunFrames(1);
+        float afterOne = Vector3.Distance(cam.Position, focus);
+        Assert.InRange(afterOne, pulled + 1e-3f, Vector3.Distance(place, focus) - 0.5f);
+        engine.RunSeconds(8f);
+        Assert.True(Vector3.Distance(place, cam.Position) < 1e-3f, $"not back out: {cam.Position}, its place {place}");
+    }
 }
