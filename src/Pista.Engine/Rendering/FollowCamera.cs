@@ -61,6 +61,15 @@ public sealed class FollowCamera : Component
     /// <summary>How far above its place the camera may rise to see the target, metres.</summary>
     public float MaxLift { get; set; } = 8f;
 
+    /// <summary>How far round the target the camera stands, degrees from straight behind (180 is in front),
+    /// turning with the target's heading.</summary>
+    public float ViewYaw { get; set; }
+
+    /// <summary>Where the camera aims, from the target's look point, in the frame of the camera's place round the
+    /// target (x to the right as the camera sees it): a sideways offset puts the target off the middle of the
+    /// picture, beside what covers the middle.</summary>
+    public Vector3 LookOffset { get; set; }
+
     /// <summary>Place the camera behind and above (true) or leave the camera's local pose to the scene.</summary>
     public bool PlaceCamera { get; set; } = true;
 
@@ -116,13 +125,14 @@ public sealed class FollowCamera : Component
         // The camera looks at the target itself, not at the lagging rig: at speed down a slope the rig trails
         // well above the car, and a view centred on it would lose the car off the bottom of the picture.
         var focus = targetPos + Vector3.UnitY * LookHeight;
-        var eye = Transform.TransformPoint(new Vector3(0, Height, -Distance));
+        var round = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ViewYaw * MathX.Deg2Rad);
+        var eye = Transform.TransformPoint(Vector3.Transform(new Vector3(0, Height, -Distance), round));
         if (KeepInSight && Scene.GetSystem<PhysicsWorld>() is { } physics)
         {
             eye = InSight(physics, targetPos + Vector3.UnitY * SightHeight, eye, dt);
             eye = Unblocked(physics, body, focus, eye, dt);
         }
-        var toFocus = focus - eye;
+        var toFocus = focus + Transform.TransformDirection(Vector3.Transform(LookOffset, round)) - eye;
         var look = toFocus.LengthSquared() > 1e-8f ? MathX.LookRotation(toFocus, Vector3.UnitY) : Transform.Rotation;
         ct.SetPositionAndRotation(eye, look);
     }

@@ -5,6 +5,7 @@ using Pista.Content.Tests.Helpers;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
+using Pista.Game.Race;
 
 namespace Pista.Content.Tests.Scenes.Levels;
 
@@ -75,6 +76,48 @@ public class ChaseCameraTests
             checkedFrames++;
         }
         Assert.True(checkedFrames > 1000, $"{checkedFrames} frames");
+    }
+
+    /// <summary>
+    /// After the scripted driver's lap the race puts the player's car away; the end panel's view shows a still copy of
+    /// it where it stopped. For the first seconds of the panel's slow turn round it, the copy stays in the picture,
+    /// off the middle the panel covers, with nothing solid between it and the camera (the finish arch stands right
+    /// there).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void The_end_panel_s_view_frames_the_player_s_car_beside_the_panel_with_nothing_in_between(int level)
+    {
+        using var rig = new LevelRig(level, autodrive: true);
+        Assert.True(rig.RunToFinish(60 * 240));
+        var scene = rig.Engine.ActiveScene!;
+        var follow = scene.Find(LevelScene.CameraRigName)!.GetComponent<FollowCamera>()!;
+        var camera = follow.GetComponentInChildren<Camera>()!;
+        var view = rig.Race.GetComponent<FinishView>()!;
+        var physics = PhysicsWorld.Of(scene);
+        var stopped = rig.Race.CarAmarillo!;
+        Assert.False(stopped.ActiveSelf);
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            rig.Frames(1);
+            var copy = view.Copy;
+            Assert.NotNull(copy);
+            Assert.Same(copy.Transform, follow.Target);
+            Assert.True(Vector3.Distance(copy.Transform.Position, stopped.Transform.Position) < 1e-3f);
+            var focus = copy.Transform.Position + Vector3.UnitY * follow.LookHeight;
+            var eye = camera.Transform.Position;
+            var toCar = focus - eye;
+            Assert.False(physics.SphereCast(eye, 0.9f * follow.CameraRadius, toCar, out var hit, toCar.Length()),
+                $"level {level}, frame {frame}: {hit.Collider?.GameObject.Name} between the camera at {eye} and the car at {focus}");
+            // In the picture, and well to one side of its middle.
+            var local = camera.Transform.InverseTransformDirection(toCar);
+            float across = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
+            float up = MathF.Atan2(local.Y, local.Z) * MathX.Rad2Deg;
+            Assert.True(local.Z > 0f && MathF.Abs(up) < camera.FieldOfView * 0.5f, $"frame {frame}: the car is {up:F0} degrees off the middle, up");
+            Assert.InRange(MathF.Abs(across), 15f, 40f);
+        }
     }
 
     /// <summary>The side of the inside or outside of the bend ahead (+1 right, -1 left), or 0 on a straight.</summary>
