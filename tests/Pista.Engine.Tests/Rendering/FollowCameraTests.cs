@@ -40,6 +40,31 @@ public class FollowCameraTests
         Assert.True(cam.Position.X < car.Position.X - rig.Distance * 0.9f);
     }
 
+    /// <summary>Turned round the target by <see cref="FollowCamera.ViewYaw"/> the camera stands that far round from
+    /// behind, at the same distance and height; aimed to its right by <see cref="FollowCamera.LookOffset"/>, it
+    /// shows the target left of the middle, by the offset's angle.</summary>
+    [Theory]
+    [InlineData(180f, 0f)]
+    [InlineData(-90f, 3f)]
+    [InlineData(150f, -4f)]
+    public void Turned_round_and_aimed_aside_the_camera_stands_round_the_target_and_shows_it_off_the_middle(float yaw, float aside)
+    {
+        var (engine, rig, car) = RigFollowingACar();
+        var cam = rig.GameObject.CreateChild("Camara").AddComponent<Camera>().Transform;
+        car.SetPositionAndRotation(new Vector3(5f, 0f, 5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f));
+        rig.ViewYaw = yaw;
+        rig.LookOffset = new Vector3(aside, 0f, 0f);
+        rig.SetTarget(car);
+        engine.RunFrames(1);
+        var round = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
+        var expected = car.TransformPoint(Vector3.Transform(new Vector3(0f, rig.Height, -rig.Distance), round));
+        Assert.True(Vector3.Distance(expected, cam.Position) < 1e-3f, $"{cam.Position}, not {expected}");
+        var local = cam.InverseTransformDirection(car.Position + Vector3.UnitY * rig.LookHeight - cam.Position);
+        float across = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
+        float flat = new Vector2(rig.Distance, rig.Height - rig.LookHeight).Length();
+        Assert.Equal(-MathF.Atan2(aside, flat) * MathX.Rad2Deg, across, 0);
+    }
+
     [Fact]
     public void The_rig_lags_a_moving_target_and_catches_up_when_it_stops()
     {
