@@ -24,7 +24,7 @@ public sealed class CarMarker : Component
 
     protected override void LateUpdate()
     {
-        if (Sign is null || Camera.Main is not { } camera)
+        if (Sign is null || Scene.GetSystem<RenderWorld>()?.MainCamera is not { } camera)
             return;
         var eye = camera.Transform.Position;
         var at = Transform.Position;
