@@ -112,6 +112,7 @@ public static partial class LevelScene
             driver.Pickups = [.. track.MedalsPares, .. track.MedalsImpares];
         }
         controllerObject.AddComponent(race);
+        controllerObject.AddComponent(new FinishView { Race = race });
         return race;
     }
 
