@@ -24,7 +24,7 @@ public static partial class MenuScene
             car.GetComponent<RectTransform>()!.Pivot = TopLeft;
             _menu.CarStepper = car;
             var ok = MenuStyle.Button(carColumn, "Validar", "Choose this car", TopLeft, new Vector2(64f, -312f),
-                new Vector2(320f, 58f), () => _menu.ConfirmCar(), accent: true, fontScale: 0.42f);
+                new Vector2(320f, 58f), () => _menu.ConfirmCar(), fontScale: 0.42f);
             ok.GetComponent<RectTransform>()!.Pivot = TopLeft;
             var back = MenuStyle.Button(carColumn, "Atras", "Back", TopLeft, new Vector2(64f, -382f), new Vector2(320f, 58f),
                 () => _menu.Back());
@@ -36,7 +36,7 @@ public static partial class MenuScene
             _menu.ColorStepper = paint;
             Swatches(colorColumn, i => PickColor(i, () => _cars.My_Color, _cars.mascolor));
             var done = MenuStyle.Button(colorColumn, "Salir", "Done", TopLeft, new Vector2(64f, -370f), new Vector2(320f, 58f),
-                () => _menu.ConfirmColor(), accent: true);
+                () => _menu.ConfirmColor());
             done.GetComponent<RectTransform>()!.Pivot = TopLeft;
             var colorBack = MenuStyle.Button(colorColumn, "Atras", "Back to the car", TopLeft, new Vector2(64f, -440f),
                 new Vector2(320f, 58f), () => _menu.Back());
@@ -60,7 +60,7 @@ public static partial class MenuScene
             _menu.PaintStepper = stepper;
             Swatches(column, i => PickColor(i, () => _paint.My_Color, _paint.mascolor));
             var done = MenuStyle.Button(column, "Salir", "Done", TopLeft, new Vector2(64f, -370f), new Vector2(320f, 58f),
-                () => _menu.ConfirmPaint(), accent: true);
+                () => _menu.ConfirmPaint());
             done.GetComponent<RectTransform>()!.Pivot = TopLeft;
             var back = MenuStyle.Button(column, "Atras", "Back", TopLeft, new Vector2(64f, -440f), new Vector2(320f, 58f),
                 () => _menu.Back());

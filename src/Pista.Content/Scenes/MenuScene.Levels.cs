@@ -71,7 +71,7 @@ public static partial class MenuScene
                 22f, TopLeft, new Vector2(36f, -84f), new Vector2(548f, 80f), TextAnchor.UpperLeft, MenuStyle.Muted)
                 .RectTransform.Pivot = TopLeft;
             var ok = MenuStyle.Button(box.Transform, "ayudaSalir", "OK", new Vector2(1f, 0f), new Vector2(-36f, 28f), new Vector2(160f, 52f),
-                () => _menu.Back(), accent: true);
+                () => _menu.Back());
             ok.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0f);
             help.GetComponent<ModalScope>()!.FirstSelected = ok;
             help.SetActive(false);
@@ -183,7 +183,7 @@ public static partial class MenuScene
                 new Vector2(270f, 40f), TextAnchor.MiddleLeft, MenuStyle.Ink);
             message.RectTransform.Pivot = new Vector2(0f, 0.5f);
             var undoButton = MenuStyle.Button(undo.Transform, "Deshacer", "Undo", new Vector2(1f, 0.5f), new Vector2(-8f, 0f),
-                new Vector2(120f, 40f), _records.Deshacer, accent: true, fontScale: 0.5f);
+                new Vector2(120f, 40f), _records.Deshacer, fontScale: 0.5f);
             undoButton.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
             _records.PanelDeshacer = undo.GameObject;
             _records.TextoDeshacer = message;
@@ -221,7 +221,7 @@ public static partial class MenuScene
                 () => _menu.CloseQuit());
             stay.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
             var quit = MenuStyle.Button(box.Transform, "SalirJuego", "Quit", new Vector2(1f, 0f), new Vector2(-36f, 28f), new Vector2(220f, 56f),
-                () => _menu.Quit(), accent: true);
+                () => _menu.Quit());
             quit.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0f);
             dim.GetComponent<ModalScope>()!.FirstSelected = stay;
             dim.SetActive(false);
