@@ -122,6 +122,7 @@ public static class Launcher
         {
             Width = settings.WindowWidth,
             Height = settings.WindowHeight,
+            ExplicitSize = settings.WindowSizeSet,
             Fullscreen = settings.Fullscreen,
             VSync = settings.VSync,
             Msaa = settings.Msaa,
