@@ -162,11 +162,12 @@ public static partial class LevelScene
     }
 
     /// <summary>Small translucent touch controls low on the left: a steering pad (`volante`) and two pedals
-    /// (`mandito`). When the setting turns them off they sit under a hidden parent and never show.</summary>
+    /// (`mandito`), under a parent shown only while the pointer drives. When the setting turns them off they never show.</summary>
     private static void BuildTouchControls(Transform parent, PlayingLocal race, bool shown)
     {
         var holder = UiFactory.CreateRect(parent, "Controles", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
-        holder.GameObject.SetActive(shown);
+        parent.GameObject.AddComponent(new OnScreenControlsVisibility { Controls = holder.GameObject, Allowed = shown });
+        holder.GameObject.SetActive(false);
         var wheel = UiFactory.CreateImage(holder.Transform, "volante", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(150f, 150f),
             RaceArt.Pad(128, ""));
         PadLabel(wheel.Transform, "\u25C0  \u25B6", 26f);
