@@ -20,13 +20,20 @@ public static partial class MenuScene
 
             Title(carColumn, "CAR", "step 1 of 2 · choose a model", SideColumnWidth - 64f);
             var car = MenuStyle.Stepper(carColumn, "Coches", TopLeft, new Vector2(64f, -230f), new Vector2(320f, 64f),
-                CarModelBuilder.ModelNames, 0, i => Browse(i, () => _cars.My_Coches, _cars.mascoches, _cars.menoscoches));
+                CarModelBuilder.DisplayNames, 0, i => Browse(i, () => _cars.My_Coches, _cars.mascoches, _cars.menoscoches));
             car.GetComponent<RectTransform>()!.Pivot = TopLeft;
             _menu.CarStepper = car;
-            var ok = MenuStyle.Button(carColumn, "Validar", "Choose this car", TopLeft, new Vector2(64f, -312f),
+            var figures = Figures(carColumn, -300f);
+            carColumn.GameObject.AddComponent(new ChooserReadout
+            {
+                Model = () => _cars.My_Coches,
+                Figures = figures,
+                FigureTexts = [.. Enumerable.Range(0, CarTuning.ModelCount).Select(FigureTexts)],
+            });
+            var ok = MenuStyle.Button(carColumn, "Validar", "Choose this car", TopLeft, new Vector2(64f, -364f),
                 new Vector2(320f, 58f), () => _menu.ConfirmCar(), fontScale: 0.42f);
             ok.GetComponent<RectTransform>()!.Pivot = TopLeft;
-            var back = MenuStyle.Button(carColumn, "Atras", "Back", TopLeft, new Vector2(64f, -382f), new Vector2(320f, 58f),
+            var back = MenuStyle.Button(carColumn, "Atras", "Back", TopLeft, new Vector2(64f, -434f), new Vector2(320f, 58f),
                 () => _menu.Back());
             back.GetComponent<RectTransform>()!.Pivot = TopLeft;
             _menu.FirstCar = car;
@@ -34,7 +41,7 @@ public static partial class MenuScene
             Title(colorColumn, "PAINT", "step 2 of 2 · choose a colour", SideColumnWidth - 64f);
             var paint = ColorStepper(colorColumn, i => Browse(i, () => _cars.My_Color, _cars.mascolor, _cars.menoscolor));
             _menu.ColorStepper = paint;
-            Swatches(colorColumn, i => PickColor(i, () => _cars.My_Color, _cars.mascolor));
+            Swatches(colorColumn, i => PickColor(i, () => _cars.My_Color, _cars.mascolor), () => _cars.My_Color);
             var done = MenuStyle.Button(colorColumn, "Salir", "Done", TopLeft, new Vector2(64f, -370f), new Vector2(320f, 58f),
                 () => _menu.ConfirmColor());
             done.GetComponent<RectTransform>()!.Pivot = TopLeft;
@@ -58,7 +65,7 @@ public static partial class MenuScene
             Title(column, "PAINT", "a new colour for your car", SideColumnWidth - 64f);
             var stepper = ColorStepper(column, i => Browse(i, () => _paint.My_Color, _paint.mascolor, _paint.menoscolor));
             _menu.PaintStepper = stepper;
-            Swatches(column, i => PickColor(i, () => _paint.My_Color, _paint.mascolor));
+            Swatches(column, i => PickColor(i, () => _paint.My_Color, _paint.mascolor), () => _paint.My_Color);
             var done = MenuStyle.Button(column, "Salir", "Done", TopLeft, new Vector2(64f, -370f), new Vector2(320f, 58f),
                 () => _menu.ConfirmPaint());
             done.GetComponent<RectTransform>()!.Pivot = TopLeft;
@@ -103,9 +110,14 @@ public static partial class MenuScene
                 previous();
         }
 
-        /// <summary>Five paint swatches in a row; each steps the chooser forward to its colour, wrapping round.</summary>
-        private static Button[] Swatches(Transform parent, Action<int> pick)
+        /// <summary>Five paint swatches in a row; each steps the chooser forward to its colour, wrapping round. A white
+        /// frame marks the swatch of the current paint.</summary>
+        private static Button[] Swatches(Transform parent, Action<int> pick, Func<int> current)
         {
+            // Made first, so the swatch it frames is drawn over it.
+            var marker = UiFactory.CreatePanel(parent, "Marca", TopLeft, new Vector2(60f, -302f), new Vector2(64f, 48f), MenuStyle.Ink);
+            marker.RectTransform.Pivot = TopLeft;
+            marker.RaycastTarget = false;
             var list = new Button[CarPaints.Colors.Length];
             for (int i = 0; i < list.Length; i++)
             {
@@ -117,7 +129,37 @@ public static partial class MenuScene
                 b.Colors = MenuStyle.AccentTints;
                 list[i] = b;
             }
+            parent.GameObject.AddComponent(new ChooserReadout
+            {
+                Paint = current,
+                Marker = marker.RectTransform,
+                Swatches = [.. list.Select(b => b.GetComponent<RectTransform>()!)],
+            });
             return list;
+        }
+
+        private static readonly string[] FigureNames = ["TOP SPEED", "0–60 MPH", "GRIP"];
+
+        /// <summary>Three figures side by side, a small name over each value; returns the value texts.</summary>
+        private static Text[] Figures(Transform parent, float y)
+        {
+            var values = new Text[FigureNames.Length];
+            for (int i = 0; i < values.Length; i++)
+            {
+                var at = new Vector2(64f + i * 108f, y);
+                MenuStyle.Label(parent, "Figura" + i, FigureNames[i], 13f, TopLeft, at, new Vector2(104f, 18f), TextAnchor.MiddleLeft,
+                    MenuStyle.Muted).RectTransform.Pivot = TopLeft;
+                values[i] = MenuStyle.Label(parent, "Valor" + i, "", 22f, TopLeft, at + new Vector2(0f, -18f), new Vector2(104f, 30f),
+                    TextAnchor.MiddleLeft, MenuStyle.Ink, bold: true);
+                values[i].RectTransform.Pivot = TopLeft;
+            }
+            return values;
+        }
+
+        private string[] FigureTexts(int model)
+        {
+            var f = CarFigures.From(CarTuning.For(model), kit.Models[model].WheelRadius);
+            return [f.TopSpeedText, f.ZeroToSixtyText, f.GripText];
         }
 
         private static void PickColor(int index, Func<int> current, Action next)

@@ -93,7 +93,7 @@ public static partial class MenuScene
             _menu.SettingsPanel = settings;
             _menu.QuitDialog = quit;
             _menu.HelpPanel = help;
-            _menu.CarNames = CarModelBuilder.ModelNames;
+            _menu.CarNames = CarModelBuilder.DisplayNames;
             _menu.PaintNames = CarPaints.Names;
             root.AddComponent(_menu);
             // The level screen's own start reads the flags and activates the car chooser.
