@@ -4,16 +4,15 @@ using Pista.Engine.UI;
 namespace Pista.Content.Scenes;
 
 /// <summary>
-/// Keeps a chooser's readouts on its current choice: the marker round the swatch of the current paint, and the
+/// Keeps a chooser's readouts on its current choice: the frame on the swatch of the current paint, and the
 /// figures of the current model.
 /// </summary>
 /// <remarks>The texts are made once per model; a frame only compares indices.</remarks>
 internal sealed class ChooserReadout : Component
 {
-    /// <summary>The current paint, and the marker placed on its swatch.</summary>
+    /// <summary>The current paint, and the marks of the swatches (one shown, on the current paint's).</summary>
     public Func<int>? Paint { get; set; }
-    public RectTransform? Marker { get; set; }
-    public RectTransform[] Swatches { get; set; } = [];
+    public GameObject[] Marks { get; set; } = [];
 
     /// <summary>The current model, and the texts of its figures (by model, then figure).</summary>
     public Func<int>? Model { get; set; }
@@ -22,7 +21,7 @@ internal sealed class ChooserReadout : Component
 
     private int _paint = -1, _model = -1;
 
-    /// <summary>The swatch the marker is on.</summary>
+    /// <summary>The swatch whose mark is shown.</summary>
     public int MarkedPaint => _paint;
 
     protected override void OnEnable() => Apply();
@@ -31,13 +30,14 @@ internal sealed class ChooserReadout : Component
 
     public void Apply()
     {
-        if (Paint is not null && Marker is not null && Swatches.Length > 0)
+        if (Paint is not null && Marks.Length > 0)
         {
             int p = Paint();
-            if (p != _paint && (uint)p < (uint)Swatches.Length)
+            if (p != _paint && (uint)p < (uint)Marks.Length)
             {
                 _paint = p;
-                Marker.AnchoredPosition = Swatches[p].AnchoredPosition + new System.Numerics.Vector2(-4f, 4f);
+                for (int i = 0; i < Marks.Length; i++)
+                    Marks[i].SetActive(i == p);
             }
         }
         if (Model is not null && FigureTexts.Length > 0)

@@ -114,11 +114,8 @@ public static partial class MenuScene
         /// frame marks the swatch of the current paint.</summary>
         private static Button[] Swatches(Transform parent, Action<int> pick, Func<int> current)
         {
-            // Made first, so the swatch it frames is drawn over it.
-            var marker = UiFactory.CreatePanel(parent, "Marca", TopLeft, new Vector2(60f, -302f), new Vector2(64f, 48f), MenuStyle.Ink);
-            marker.RectTransform.Pivot = TopLeft;
-            marker.RaycastTarget = false;
             var list = new Button[CarPaints.Colors.Length];
+            var marks = new GameObject[list.Length];
             for (int i = 0; i < list.Length; i++)
             {
                 int index = i;
@@ -127,15 +124,38 @@ public static partial class MenuScene
                     () => pick(index), new Vector4(c, 1f));
                 b.GetComponent<RectTransform>()!.Pivot = TopLeft;
                 b.Colors = MenuStyle.AccentTints;
+                // Dark on a light paint, white on a dark one.
+                float light = 0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z;
+                marks[i] = Frame(b.Transform, "Marca", 3f, light > 0.6f ? MenuStyle.DarkInk : MenuStyle.Ink);
                 list[i] = b;
             }
-            parent.GameObject.AddComponent(new ChooserReadout
-            {
-                Paint = current,
-                Marker = marker.RectTransform,
-                Swatches = [.. list.Select(b => b.GetComponent<RectTransform>()!)],
-            });
+            parent.GameObject.AddComponent(new ChooserReadout { Paint = current, Marks = marks });
             return list;
+        }
+
+        /// <summary>A frame of <paramref name="width"/> just inside <paramref name="parent"/>'s edges, hidden at first.</summary>
+        private static GameObject Frame(Transform parent, string name, float width, Vector4 color)
+        {
+            var frame = UiFactory.CreateRect(parent, name, Centre, Vector2.Zero, Vector2.One).Stretch();
+            (Vector2 Anchor, Vector2 Size)[] sides =
+            [
+                (new Vector2(0.5f, 1f), new Vector2(0f, width)), (new Vector2(0.5f, 0f), new Vector2(0f, width)),
+                (new Vector2(0f, 0.5f), new Vector2(width, 0f)), (new Vector2(1f, 0.5f), new Vector2(width, 0f)),
+            ];
+            foreach (var (anchor, size) in sides)
+            {
+                var bar = UiFactory.CreatePanel(frame.Transform, "Lado", anchor, Vector2.Zero, Vector2.One, color);
+                var rt = bar.RectTransform;
+                // Along the whole side, the given width across it.
+                rt.AnchorMin = new Vector2(size.X > 0f ? anchor.X : 0f, size.Y > 0f ? anchor.Y : 0f);
+                rt.AnchorMax = new Vector2(size.X > 0f ? anchor.X : 1f, size.Y > 0f ? anchor.Y : 1f);
+                rt.Pivot = anchor;
+                rt.SizeDelta = size;
+                rt.AnchoredPosition = Vector2.Zero;
+                bar.RaycastTarget = false;
+            }
+            frame.GameObject.SetActive(false);
+            return frame.GameObject;
         }
 
         private static readonly string[] FigureNames = ["TOP SPEED", "0–60 MPH", "GRIP"];

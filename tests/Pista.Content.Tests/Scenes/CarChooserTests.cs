@@ -23,7 +23,7 @@ public sealed class CarChooserTests
     [Theory]
     [InlineData("paint step")]
     [InlineData("paint only")]
-    public void The_marker_frames_the_swatch_of_the_current_paint(string screen)
+    public void The_swatch_of_the_current_paint_is_marked(string screen)
     {
         using var game = new HeadlessGame();
         var menu = Open(game);
@@ -39,19 +39,15 @@ public sealed class CarChooserTests
         var buttons = new List<Button>();
         panel.GetComponentsInChildren(buttons);
         var swatches = Enumerable.Range(0, CarPaints.Colors.Length).Select(i => buttons.Single(b => b.Name == "Color" + i)).ToArray();
-        var marker = swatches[0].Transform.Parent!.Find("Marca")!.GameObject.GetComponent<RectTransform>()!;
         // Every paint in turn, and back to the first round the end.
         foreach (int paint in new[] { 3, 1, 4, 0, 2 })
         {
             swatches[paint].OnClick.Invoke();
             game.RunFrames(1);
-            Assert.True(marker.GameObject.ActiveInHierarchy, $"{screen}: no marker shown");
-            var m = marker.CanvasRect;
             for (int i = 0; i < swatches.Length; i++)
             {
-                var s = swatches[i].GetComponent<RectTransform>()!.CanvasRect;
-                bool framed = m.X < s.X && m.Y < s.Y && m.X + m.Width > s.X + s.Width && m.Y + m.Height > s.Y + s.Height;
-                Assert.True(framed == (i == paint), $"{screen}, paint {paint}: swatch {i} is {(framed ? "" : "not ")}framed");
+                bool marked = swatches[i].Transform.Find("Marca") is { } mark && mark.GameObject.ActiveInHierarchy;
+                Assert.True(marked == (i == paint), $"{screen}, paint {paint}: swatch {i} is {(marked ? "" : "not ")}marked");
             }
         }
     }
