@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Content.Textures;
 using Pista.Content.Tracks;
 using Pista.Engine.Core;
 using Pista.Engine.UI;
@@ -94,6 +95,11 @@ public static partial class MenuScene
             b.Colors = MenuStyle.Tints with { Highlighted = new Vector4(1.25f, 1.25f, 1.25f, 1f), Selected = new Vector4(1.2f, 1.2f, 1.2f, 1f) };
             b.OnClick.AddListener(onClick);
             var t = img.Transform;
+            // The track from above, between the number and a locked card's padlock, over the name.
+            var outline = UiFactory.CreateImage(t, "Trazado", new Vector2(1f, 1f), new Vector2(-58f, -14f), new Vector2(104f, 72f),
+                MenuTextures.TrackOutline(TrackCatalog.Get(level)));
+            outline.RectTransform.Pivot = Vector2.One;
+            outline.RaycastTarget = false;
             MenuStyle.Label(t, "Numero", level.ToString(System.Globalization.CultureInfo.InvariantCulture), 64f, TopLeft, new Vector2(18f, -14f),
                 new Vector2(90f, 70f), TextAnchor.UpperLeft, MenuStyle.Ink, bold: true).RectTransform.Pivot = TopLeft;
             MenuStyle.Label(t, "Pista", TrackCatalog.Get(level).Name, 22f, TopLeft, new Vector2(18f, -86f), new Vector2(CardW - 36f, 30f),
