@@ -124,16 +124,15 @@ public static partial class MenuScene
                     () => pick(index), new Vector4(c, 1f));
                 b.GetComponent<RectTransform>()!.Pivot = TopLeft;
                 b.Colors = MenuStyle.AccentTints;
-                // Dark on a light paint, white on a dark one.
-                float light = 0.3f * c.X + 0.59f * c.Y + 0.11f * c.Z;
-                marks[i] = Frame(b.Transform, "Marca", 3f, light > 0.6f ? MenuStyle.DarkInk : MenuStyle.Ink);
+                marks[i] = Frame(b.Transform, "Marca", 3f, MenuStyle.Ink);
                 list[i] = b;
             }
             parent.GameObject.AddComponent(new ChooserReadout { Paint = current, Marks = marks });
             return list;
         }
 
-        /// <summary>A frame of <paramref name="width"/> just inside <paramref name="parent"/>'s edges, hidden at first.</summary>
+        /// <summary>A frame of <paramref name="width"/> just outside <paramref name="parent"/>'s edges, hidden at first: round
+        /// the swatch, on the dark panel, it shows against every paint.</summary>
         private static GameObject Frame(Transform parent, string name, float width, Vector4 color)
         {
             var frame = UiFactory.CreateRect(parent, name, Centre, Vector2.Zero, Vector2.One).Stretch();
@@ -146,11 +145,11 @@ public static partial class MenuScene
             {
                 var bar = UiFactory.CreatePanel(frame.Transform, "Lado", anchor, Vector2.Zero, Vector2.One, color);
                 var rt = bar.RectTransform;
-                // Along the whole side, the given width across it.
+                // Along the whole side and round the corners, the given width across it, outside the edge.
                 rt.AnchorMin = new Vector2(size.X > 0f ? anchor.X : 0f, size.Y > 0f ? anchor.Y : 0f);
                 rt.AnchorMax = new Vector2(size.X > 0f ? anchor.X : 1f, size.Y > 0f ? anchor.Y : 1f);
-                rt.Pivot = anchor;
-                rt.SizeDelta = size;
+                rt.Pivot = Vector2.One - anchor;
+                rt.SizeDelta = size + (size.X > 0f ? new Vector2(0f, 2f * width) : new Vector2(2f * width, 0f));
                 rt.AnchoredPosition = Vector2.Zero;
                 bar.RaycastTarget = false;
             }
