@@ -148,11 +148,25 @@ internal sealed class MainColumnLayout : Component
         var beside = new Rect(right / w + gap, floor, MathF.Max(0.01f, 1f - right / w - 2f * gap), MathF.Max(0.01f, top / h - floor - gap));
         var under = new Rect(0f, floor, 1f, MathF.Max(0.01f, bottom / h - floor - gap));
         float aspect = w / h;
-        var area = Framing.DistanceFor(beside, aspect, camera.FieldOfView) <= Framing.DistanceFor(under, aspect, camera.FieldOfView)
-            ? beside : under;
+        float fov = camera.FieldOfView;
+        var area = Framing.DistanceFor(beside, aspect, fov) <= Framing.DistanceFor(under, aspect, fov) ? beside : under;
+        // Where the column leaves next to no room (a 16:9 window at the largest sizes), a speck of a car in a sliver
+        // of floor says less than the car at its usual place behind the column.
+        if (Packed && Framing.DistanceFor(area, aspect, fov) > MaxPullBack * Framing.DistanceFor(new Rect(0f, 0f, 1f, 1f), aspect, fov))
+        {
+            Framing.Area = null;
+            PlaceCaption(float.NaN);
+            return;
+        }
         Framing.Area = area;
         PlaceCaption(area.X + area.Width / 2f);
     }
+
+    /// <summary>How many times its usual distance the camera may stand back to fit the car in the room left.</summary>
+    public const float MaxPullBack = 4f;
+
+    /// <summary>Whether the car is framed in the room the column leaves (false: at its usual place).</summary>
+    public bool StandMoved => Framing?.Area is not null;
 
     /// <summary>Canvas units over the banner strip the car's name takes.</summary>
     private const float CaptionRoom = 64f;
