@@ -138,6 +138,7 @@ public static class Launcher
         {
             Width = settings.WindowWidth,
             Height = settings.WindowHeight,
+            ExplicitSize = settings.WindowSizeSet,
             Fullscreen = settings.Fullscreen,
             VSync = settings.VSync,
             Msaa = settings.Msaa,

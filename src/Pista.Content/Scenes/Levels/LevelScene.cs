@@ -94,7 +94,9 @@ public static partial class LevelScene
         BuildCars(scene, content, track, race, hud, effects, controllerObject);
         BuildGhost(scene, content, race, controllerObject);
         var mirror = BuildMirror(scene, race);
-        scene.Find("Pausa")!.GetComponent<RacePause>()!.HiddenWhilePaused = [mirror];
+        // The race display goes too: at a large interface size the overlay would lie over its clock and speedometer,
+        // and a stopped clock has nothing to tell.
+        scene.Find("Pausa")!.GetComponent<RacePause>()!.HiddenWhilePaused = [mirror, race.JuegoPanel];
         BuildTrackProps(track, race, controllerObject);
 
         race.Car1 = layout.Car1.Position;
