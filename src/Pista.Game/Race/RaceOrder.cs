@@ -47,9 +47,6 @@ public sealed class RaceOrder
     /// the route's length once round; 0 until its first update.</summary>
     public float Covered(int car) => _covered[car];
 
-    /// <summary>The laps car <paramref name="car"/> has begun: 0 on the grid, 1 from its first crossing of the line.</summary>
-    public int Lap(int car) => (int)MathF.Floor(_covered[car] / _length) + 1;
-
     /// <summary>One step of car <paramref name="car"/>; ignored once the race is over.</summary>
     public void Update(int car, Vector3 position, Vector3 facing, Vector3 velocity, float dt)
     {

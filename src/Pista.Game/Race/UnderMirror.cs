@@ -6,15 +6,27 @@ using Pista.Engine.UI;
 namespace Pista.Game.Race;
 
 /// <summary>
-/// Hangs a plate of the race display just under the mirror strip, centred on it: the strip is placed by fractions
-/// of the window and does not grow with the display, so the plate is placed again from the window and the
-/// display's scale every frame.
+/// Hangs a plate of the race display just under the mirror strip, centred on it where it can be: the strip is
+/// placed by fractions of the window and does not grow with the display, so the plate is placed again from the
+/// window and the display's scale every frame.
 /// </summary>
-/// <remarks>The plate is anchored at the canvas's top left with its pivot at its top middle.</remarks>
+/// <remarks>
+/// <para>The middle of the display, <see cref="MiddleClear"/> units either side, is left to the signs that show there
+/// (the split, the wrong way, the countdown): a display grown so far that the strip's middle comes near it slides the
+/// plate left, as far as <see cref="Beside"/> (the level badge, once it has dropped under the strip) allows; with no
+/// room left there either the plate goes under that one instead.</para>
+/// <para>The plate is anchored at the canvas's top left with its pivot at its top middle.</para>
+/// </remarks>
 public sealed class UnderMirror : Component
 {
     /// <summary>Canvas units between the strip's foot and the plate.</summary>
     public float Gap { get; set; } = 10f;
+
+    /// <summary>Canvas units either side of the display's middle the plate keeps out of.</summary>
+    public float MiddleClear { get; set; } = 120f;
+
+    /// <summary>The plate the place stays to the right of, or under when there is no room beside it.</summary>
+    public RectTransform? Beside { get; set; }
 
     private RectTransform? _rect;
 
@@ -41,6 +53,25 @@ public sealed class UnderMirror : Component
         if (scale <= 0f)
             return;
         var strip = Retrovisor.Strip(w, h);
-        _rect.AnchoredPosition = new Vector2((strip.X + strip.Width * 0.5f) / scale, -(h - strip.Y) / scale - Gap);
+        float half = _rect.SizeDelta.X * 0.5f;
+        float top = -(h - strip.Y) / scale - Gap;
+        float x = MathF.Min((strip.X + strip.Width * 0.5f) / scale, w / scale * 0.5f - MiddleClear - half);
+        if (Beside is { GameObject.ActiveInHierarchy: true } beside)
+        {
+            var b = beside.ScreenRect;
+            float right = (b.X + b.Width) / scale + Gap;
+            bool level = b.Y / scale < h / scale + top && (b.Y + b.Height) / scale > h / scale + top - _rect.SizeDelta.Y;
+            if (level && x - half < right)
+            {
+                x = right + half;
+                if (x + half > w / scale * 0.5f - MiddleClear)
+                {
+                    // No room between the badge and the middle: under the badge, in the left column.
+                    x = b.X / scale + half;
+                    top = -(h - b.Y) / scale - Gap;
+                }
+            }
+        }
+        _rect.AnchoredPosition = new Vector2(x, top);
     }
 }

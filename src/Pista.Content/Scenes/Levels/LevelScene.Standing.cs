@@ -15,16 +15,17 @@ public static partial class LevelScene
         var route = race.Sectors?.Route ?? layout.Centreline.ToRoute();
         var panel = race.JuegoPanel.Transform;
 
-        // Under the mirror, in the sky: clear of the corners' stacks at every window shape and interface size.
-        var plate = UiFactory.CreatePanel(panel, "Position", new Vector2(0f, 1f), Vector2.Zero, new Vector2(134f, 56f), Plate);
+        // Under the mirror, in the sky: clear of the corners' stacks and the signs in the middle at every window
+        // shape and interface size.
+        var plate = UiFactory.CreatePanel(panel, "Position", new Vector2(0f, 1f), Vector2.Zero, new Vector2(124f, 56f), Plate);
         plate.RaycastTarget = false;
-        plate.GameObject.AddComponent<UnderMirror>();
+        plate.GameObject.AddComponent(new UnderMirror { Beside = panel.Find("Badge")?.GameObject.GetComponent<RectTransform>() });
         var value = UiFactory.CreateText(plate.Transform, "Value", RacePositions.Ordinal(3), 34f, new Vector2(0f, 0.5f),
-            new Vector2(12f, 0f), new Vector2(78f, 46f), TextAnchor.MiddleLeft, White);
+            new Vector2(10f, 0f), new Vector2(72f, 46f), TextAnchor.MiddleLeft, White);
         value.RectTransform.Pivot = new Vector2(0f, 0.5f);
         value.Bold = true;
-        var of = UiFactory.CreateText(plate.Transform, "Of", "/ 3", 22f, new Vector2(1f, 0.5f), new Vector2(-10f, -2f),
-            new Vector2(40f, 32f), TextAnchor.MiddleRight, Dim);
+        var of = UiFactory.CreateText(plate.Transform, "Of", "/ 3", 22f, new Vector2(1f, 0.5f), new Vector2(-8f, -2f),
+            new Vector2(36f, 32f), TextAnchor.MiddleRight, Dim);
         of.RectTransform.Pivot = new Vector2(1f, 0.5f);
 
         var card = race.FinPanel.Transform.Find("Card")!;
