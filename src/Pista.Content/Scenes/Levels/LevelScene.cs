@@ -93,6 +93,7 @@ public static partial class LevelScene
         var hud = BuildHud(scene, race, settings, level);
         BuildCars(scene, content, track, race, hud, effects, controllerObject);
         BuildGhost(scene, content, race, controllerObject);
+        BuildStanding(scene, layout, race, controllerObject);
         var mirror = BuildMirror(scene, race);
         // The race display goes too: at a large interface size the overlay would lie over its clock and speedometer,
         // and a stopped clock has nothing to tell.

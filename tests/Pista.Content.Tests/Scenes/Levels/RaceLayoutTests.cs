@@ -46,8 +46,13 @@ public class RaceLayoutTests(ITestOutputHelper output)
             var unit = dial.Transform.Find("Unit")!.GameObject.GetComponent<Text>()!;
             var gear = dial.Transform.Find("GearPlate")!.GameObject.GetComponent<RectTransform>()!;
             // The wrong-way sign last: it waits hidden until the car goes the wrong way.
-            var hudPanels = new[] { "Badge", "Times", "Medals", "Velocimetro" }.Select(n => scene.Find(n)!.GetComponent<RectTransform>()!)
+            // The place plate and the track map beside them.
+            var hudPanels = new[] { "Badge", "Times", "Medals", "Velocimetro", "Position", "Mapa" }.Select(n => scene.Find(n)!.GetComponent<RectTransform>()!)
                 .Append(race.JuegoPanel.Transform.Find("WrongWay")!.GameObject.GetComponent<RectTransform>()!).ToArray();
+            var map = scene.Find("Mapa")!;
+            var touch = new[] { race.volante!, race.mandito! };
+            // The controls follow the last device used; here the test shows and hides them itself.
+            touch[0].Transform.Parent!.Parent!.GameObject.GetComponent<OnScreenControlsVisibility>()!.Enabled = false;
             var screen = Screen.Of(game.Engine);
             var problems = new List<string>();
             foreach (var (w, h, scale) in Sizes)
@@ -79,14 +84,24 @@ public class RaceLayoutTests(ITestOutputHelper output)
                     if (r.X < 0 || r.Y < 0 || r.X + r.Width > w || r.Y + r.Height > h)
                         problems.Add($"{w}x{h}@{scale}%: '{panel.Name}' leaves the screen");
                 }
-                for (int i = 0; i < hudPanels.Length; i++)
+                Apart(problems, $"{w}x{h}@{scale}%", hudPanels);
+                // The map shows at every size, and stands clear of the on-screen controls while they show and of
+                // the clock, the mirror and the speedometer once they are hidden and it drops into the corner.
+                foreach (bool controls in new[] { true, false })
                 {
-                    for (int j = i + 1; j < hudPanels.Length; j++)
-                    {
-                        if (Overlap(hudPanels[i].ScreenRect, hudPanels[j].ScreenRect))
-                            problems.Add($"{w}x{h}@{scale}%: '{hudPanels[i].Name}' and '{hudPanels[j].Name}' overlap");
-                    }
+                    touch[0].Transform.Parent!.GameObject.SetActive(controls);
+                    game.Engine.RunFrame(0f);
+                    string at = $"{w}x{h}@{scale}%, on-screen controls {(controls ? "shown" : "hidden")}";
+                    if (!map.Transform.Find("Plate")!.GameObject.ActiveSelf)
+                        problems.Add($"{at}: the map found no room and hid");
+                    var m = map.GetComponent<RectTransform>()!.ScreenRect;
+                    if (Overlap(m, strip))
+                        problems.Add($"{at}: the mirror strip covers the map");
+                    if (m.X < 0 || m.Y < 0 || m.X + m.Width > w || m.Y + m.Height > h)
+                        problems.Add($"{at}: the map leaves the screen");
+                    Apart(problems, at, [.. hudPanels, .. controls ? touch.Select(t => t.GetComponent<RectTransform>()!) : []]);
                 }
+                touch[0].Transform.Parent!.GameObject.SetActive(true);
 
                 race.JuegoPanel.SetActive(false);
                 race.FinPanel.SetActive(true);
@@ -173,6 +188,19 @@ public class RaceLayoutTests(ITestOutputHelper output)
         {
             UiSystem.Of(game.Engine).UiScale = 1f;
             session.Close();
+        }
+    }
+
+    /// <summary>Every pair of the panels that overlap, reported.</summary>
+    private static void Apart(List<string> problems, string at, RectTransform[] panels)
+    {
+        for (int i = 0; i < panels.Length; i++)
+        {
+            for (int j = i + 1; j < panels.Length; j++)
+            {
+                if (Overlap(panels[i].ScreenRect, panels[j].ScreenRect))
+                    problems.Add($"{at}: '{panels[i].Name}' and '{panels[j].Name}' overlap");
+            }
         }
     }
 
