@@ -202,19 +202,19 @@ public static partial class LevelScene
         var card = UiFactory.CreatePanel(shade.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 470f),
             new Vector4(0.05f, 0.06f, 0.1f, 0.92f));
         var c = card.Transform;
-        var heading = UiFactory.CreateText(c, "Heading", "FINISH", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -18f),
+        var heading = UiFactory.CreateText(c, "Heading", "FINISH", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -12f),
             new Vector2(560f, 56f), TextAnchor.MiddleCenter, Amber);
         heading.Bold = true;
 
-        race.Tiempo = Row(c, "Tiempo", "TIME", -92f, 40f, White, bold: true);
-        race.Record = Row(c, "Record", "PREVIOUS BEST", -142f, 28f, Dim, bold: false);
-        race.Points = Row(c, "Points", "POINTS", -188f, 28f, White, bold: true);
-        var message = UiFactory.CreateText(c, "Mensaje", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -236f),
+        race.Tiempo = Row(c, "Tiempo", "TIME", -72f, 40f, White, bold: true);
+        race.Record = Row(c, "Record", "PREVIOUS BEST", -116f, 28f, Dim, bold: false);
+        race.Points = Row(c, "Points", "POINTS", -156f, 28f, White, bold: true);
+        var message = UiFactory.CreateText(c, "Mensaje", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -202f),
             new Vector2(560f, 40f), TextAnchor.MiddleCenter, Amber);
         message.Bold = true;
         race.Mensaje = message.GameObject;
         // Why a lap did not count, between the message and the medals.
-        var note = UiFactory.CreateText(c, "LapNote", "", 20f, new Vector2(0.5f, 1f), new Vector2(0f, -277f),
+        var note = UiFactory.CreateText(c, "LapNote", "", 20f, new Vector2(0.5f, 1f), new Vector2(0f, -242f),
             new Vector2(560f, 24f), TextAnchor.MiddleCenter, White);
         race.LapNote = note.GameObject;
 
@@ -222,7 +222,7 @@ public static partial class LevelScene
         var medals = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {
-            var m = UiFactory.CreateImage(c, names[i], new Vector2(0.5f, 1f), new Vector2((i - 2) * 74f, -308f), new Vector2(66f, 66f), RaceArt.Medals[i + 1]);
+            var m = UiFactory.CreateImage(c, names[i], new Vector2(0.5f, 1f), new Vector2((i - 2) * 74f, -310f), new Vector2(66f, 66f), RaceArt.Medals[i + 1]);
             m.RaycastTarget = false;
             medals[i] = m.GameObject;
         }

@@ -93,6 +93,7 @@ public static partial class LevelScene
         var hud = BuildHud(scene, race, settings, level);
         BuildCars(scene, content, track, race, hud, effects, controllerObject);
         BuildGhost(scene, content, race, controllerObject);
+        BuildSplits(scene, race);
         var mirror = BuildMirror(scene, race);
         scene.Find("Pausa")!.GetComponent<RacePause>()!.HiddenWhilePaused = [mirror];
         BuildTrackProps(track, race, controllerObject);
