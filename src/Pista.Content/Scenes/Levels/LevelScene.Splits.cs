@@ -14,17 +14,18 @@ public static partial class LevelScene
     private static void BuildSplits(Scene scene, PlayingLocal race)
     {
         var panel = race.JuegoPanel.Transform;
-        // High in the middle, over the road ahead: below the mirror's strip and clear of the corner stacks.
-        var plate = UiFactory.CreatePanel(panel, "Split", new Vector2(0.5f, 0.5f), new Vector2(0f, 96f), new Vector2(220f, 92f), Plate);
+        // High in the middle, over the road ahead: between the wrong-way sign and the mirror's strip, which at the
+        // largest interface size leave it a few units either side.
+        var plate = UiFactory.CreatePanel(panel, "Split", new Vector2(0.5f, 0.5f), new Vector2(0f, 88f), new Vector2(220f, 80f), Plate);
         plate.RaycastTarget = false;
         var p = plate.Transform;
-        var title = UiFactory.CreateText(p, "Title", "SECTOR 1", 16f, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(200f, 20f),
+        var title = UiFactory.CreateText(p, "Title", "SECTOR 1", 15f, new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(200f, 19f),
             TextAnchor.MiddleCenter, Dim);
         title.Bold = true;
-        var main = UiFactory.CreateText(p, "Gap", "", 38f, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(210f, 44f),
+        var main = UiFactory.CreateText(p, "Gap", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(210f, 40f),
             TextAnchor.MiddleCenter, White);
         main.Bold = true;
-        var detail = UiFactory.CreateText(p, "Time", "", 16f, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(200f, 20f),
+        var detail = UiFactory.CreateText(p, "Time", "", 15f, new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(200f, 19f),
             TextAnchor.MiddleCenter, Dim);
 
         var card = race.FinPanel.Transform.Find("Card")!;
@@ -36,9 +37,9 @@ public static partial class LevelScene
         for (int i = 0; i < MaxSectors; i++)
         {
             var at = new Vector2(-280f + cell * (i + 0.5f), 0f);
-            times[i] = UiFactory.CreateText(row.Transform, "S" + (i + 1), "", 15f, new Vector2(0.5f, 1f), at, new Vector2(cell - 6f, 19f),
+            times[i] = UiFactory.CreateText(row.Transform, "S" + (i + 1), "", 14f, new Vector2(0.5f, 1f), at, new Vector2(cell - 6f, 19f),
                 TextAnchor.MiddleCenter, White);
-            gaps[i] = UiFactory.CreateText(row.Transform, "G" + (i + 1), "", 15f, new Vector2(0.5f, 1f), at - new Vector2(0f, 19f),
+            gaps[i] = UiFactory.CreateText(row.Transform, "G" + (i + 1), "", 14f, new Vector2(0.5f, 1f), at - new Vector2(0f, 19f),
                 new Vector2(cell - 6f, 19f), TextAnchor.MiddleCenter, White);
             times[i]!.Bold = true;
         }
