@@ -72,7 +72,7 @@ public static partial class MenuScene
             Row(list, rows, "Stick dead zone", (t, at) => MenuStyle.Slider(t, "ZonaMuerta", new Vector2(0f, 1f), at + new Vector2(0f, -(RowH - 10f) / 2f),
                 new Vector2(WidgetW, RowH), 0f, 0.9f, s.StickDeadZone, 0.05f, v => screen.Change("Input:DeadZone", v),
                 v => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%"));
-            string[] actions = ["Throttle", "Brake", "Steer left", "Steer right", "Back"];
+            string[] actions = ["Throttle", "Brake", "Steer left", "Steer right", "Back", "Pause", "Put the car back"];
             var labels = new Text?[actions.Length];
             for (int i = 0; i < actions.Length; i++)
             {
