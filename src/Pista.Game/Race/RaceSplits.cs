@@ -57,7 +57,13 @@ public sealed class RaceSplits : Component
 
     protected override void Start()
     {
-        Plate?.SetActive(false);
+        // The texts' buffers grown now to the longest split, and the titles made, so that the first split of the
+        // race allocates nothing.
+        foreach (var text in new[] { Title, Main, Detail })
+        {
+            text?.SetChars("+8888:88:888");
+            text?.SetChars(s_titles[0]);
+        }
         if (Race?.Sectors is not { } sectors)
             return;
         _clock = new SectorClock(sectors.SectorCount);
@@ -65,7 +71,7 @@ public sealed class RaceSplits : Component
         {
             _best = SectorClock.OfLap(lap, sectors);
             if (_best is null)
-                Engine.Logger.LogWarning("The best lap of level {Level} does not pass every sector of the track; the splits show sector times only", lap.Level);
+                Engine.Logger.LogInformation("The best lap of level {Level} does not pass every sector of the track; the splits show sector times only", lap.Level);
         }
         for (int i = 0; i < EndTimes.Length; i++)
         {
@@ -166,8 +172,8 @@ public sealed class RaceSplits : Component
 
     private void SetTitle(int sector)
     {
-        if (Title is not null)
-            Title.Value = sector < s_titles.Length ? s_titles[sector] : "SECTOR";
+        // As characters: a new string would have the painter shape the text afresh.
+        Title?.SetChars(sector < s_titles.Length ? s_titles[sector] : "SECTOR");
     }
 
     private void WriteTime(Text? text, float seconds)
