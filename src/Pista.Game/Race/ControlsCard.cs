@@ -28,6 +28,10 @@ public sealed class ControlsCard : Component
     /// <summary>The first race's card.</summary>
     public GameObject? Card;
 
+    /// <summary>What the card must not cover (the speedometer, the touch pedals): where the window and the interface
+    /// size leave it no room beside them, the card is not drawn, rather than lying over them.</summary>
+    public RectTransform[] Avoid = [];
+
     /// <summary>The card's key column, in <see cref="ControlsHelp.Actions"/> order.</summary>
     public Text?[] CardKeys = [];
 
@@ -43,8 +47,11 @@ public sealed class ControlsCard : Component
     private bool _shownPad;
     private float _racing;
 
-    /// <summary>The card shows now.</summary>
+    /// <summary>The card is up (drawn when it has room).</summary>
     public bool CardShowing => Card is { ActiveSelf: true };
+
+    /// <summary>The card is up and drawn.</summary>
+    public bool CardDrawn => CardShowing && Card!.Transform.LocalScale.X > 0f;
 
     /// <summary>The texts name the gamepad's buttons.</summary>
     public bool PadDrives => _pad;
@@ -59,6 +66,8 @@ public sealed class ControlsCard : Component
         if (first)
             prefs!.SetInt(PrefKeys.ControlsShown, 1);
         Refresh();
+        if (first)
+            Fit();
     }
 
     protected override void Update()
@@ -75,10 +84,31 @@ public sealed class ControlsCard : Component
         Refresh();
         if (!CardShowing || Race is null)
             return;
+        Fit();
         if (Race.IsRacing)
             _racing += Time.DeltaTime;
         if (_racing >= CardSeconds || Race.IsFinished || Race.IsLeaving)
             Card!.SetActive(false);
+    }
+
+    private void Fit()
+    {
+        var t = Card!.Transform;
+        t.LocalScale = System.Numerics.Vector3.One;
+        if (Card.GetComponent<RectTransform>() is not { } rect)
+            return;
+        var r = rect.ScreenRect;
+        foreach (var other in Avoid)
+        {
+            if (!other.GameObject.ActiveInHierarchy)
+                continue;
+            var o = other.ScreenRect;
+            if (r.X < o.XMax && o.X < r.XMax && r.Y < o.Y + o.Height && o.Y < r.Y + r.Height)
+            {
+                t.LocalScale = new System.Numerics.Vector3(0f, 0f, 1f);
+                return;
+            }
+        }
     }
 
     private void Refresh()

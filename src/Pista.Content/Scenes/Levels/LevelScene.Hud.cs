@@ -18,8 +18,8 @@ public static partial class LevelScene
     /// points, speedometer) and the end card, with room between.</remarks>
     public static readonly Vector2 HudLayoutSize = new(660f, 480f);
 
-    /// <summary>Canvas units the pause overlay's heading, buttons and hint take.</summary>
-    public static readonly Vector2 PauseLayoutSize = new(620f, 340f);
+    /// <summary>Canvas units the pause overlay's heading, buttons beside the controls, and hint take.</summary>
+    public static readonly Vector2 PauseLayoutSize = new(640f, 340f);
 
     private static readonly Vector4 White = Material.Rgb(255, 255, 255);
     private static readonly Vector4 Amber = Material.Rgb(255, 206, 72);
@@ -254,11 +254,12 @@ public static partial class LevelScene
             new Vector2(600f, 80f), TextAnchor.MiddleCenter, White);
         heading.Bold = true;
         var pause = canvas.GameObject.AddComponent<RacePause>();
-        var resume = UiFactory.CreateButton(c, "Resume", "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 44f), new Vector2(300f, 56f),
+        // The buttons on the left, the controls on the right (see BuildControlsHelp).
+        var resume = UiFactory.CreateButton(c, "Resume", "RESUME", new Vector2(0.5f, 0.5f), new Vector2(-165f, 44f), new Vector2(300f, 56f),
             pause.Resume, Material.Rgb(255, 206, 72));
-        UiFactory.CreateButton(c, "Restart", "RESTART RACE", new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(300f, 56f), pause.Restart);
-        UiFactory.CreateButton(c, "Leave", "LEAVE TO MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -88f), new Vector2(300f, 56f), pause.Leave);
-        UiFactory.CreateText(c, "Hint", "P or Start resumes · Esc leaves", 20f, new Vector2(0.5f, 0.5f), new Vector2(0f, -140f),
+        UiFactory.CreateButton(c, "Restart", "RESTART RACE", new Vector2(0.5f, 0.5f), new Vector2(-165f, -22f), new Vector2(300f, 56f), pause.Restart);
+        UiFactory.CreateButton(c, "Leave", "LEAVE TO MENU", new Vector2(0.5f, 0.5f), new Vector2(-165f, -88f), new Vector2(300f, 56f), pause.Leave);
+        UiFactory.CreateText(c, "Hint", "Esc, P or Start resumes · Backspace leaves", 20f, new Vector2(0.5f, 0.5f), new Vector2(0f, -140f),
             new Vector2(600f, 30f), TextAnchor.MiddleCenter, Dim);
         pause.Race = race;
         pause.Overlay = shade.GameObject;

@@ -94,6 +94,7 @@ public static partial class LevelScene
         BuildCars(scene, content, track, race, hud, effects, controllerObject);
         BuildGhost(scene, content, race, controllerObject);
         BuildSplits(scene, race);
+        BuildControlsHelp(scene, race);
         var mirror = BuildMirror(scene, race);
         scene.Find("Pausa")!.GetComponent<RacePause>()!.HiddenWhilePaused = [mirror];
         BuildTrackProps(track, race, controllerObject);
