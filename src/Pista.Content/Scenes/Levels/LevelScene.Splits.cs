@@ -16,16 +16,16 @@ public static partial class LevelScene
         var panel = race.JuegoPanel.Transform;
         // High in the middle, over the road ahead: between the wrong-way sign and the mirror's strip, which at the
         // largest interface size leave it a few units either side.
-        var plate = UiFactory.CreatePanel(panel, "Split", new Vector2(0.5f, 0.5f), new Vector2(0f, 88f), new Vector2(220f, 80f), Plate);
+        var plate = UiFactory.CreatePanel(panel, "Split", new Vector2(0.5f, 0.5f), new Vector2(0f, 88f), new Vector2(200f, 80f), Plate);
         plate.RaycastTarget = false;
         var p = plate.Transform;
-        var title = UiFactory.CreateText(p, "Title", "SECTOR 1", 15f, new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(200f, 19f),
+        var title = UiFactory.CreateText(p, "Title", "SECTOR 1", 15f, new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(190f, 19f),
             TextAnchor.MiddleCenter, Dim);
         title.Bold = true;
-        var main = UiFactory.CreateText(p, "Gap", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(210f, 40f),
+        var main = UiFactory.CreateText(p, "Gap", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(190f, 40f),
             TextAnchor.MiddleCenter, White);
         main.Bold = true;
-        var detail = UiFactory.CreateText(p, "Time", "", 15f, new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(200f, 19f),
+        var detail = UiFactory.CreateText(p, "Time", "", 15f, new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(190f, 19f),
             TextAnchor.MiddleCenter, Dim);
 
         var card = race.FinPanel.Transform.Find("Card")!;
