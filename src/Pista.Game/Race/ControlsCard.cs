@@ -94,10 +94,14 @@ public sealed class ControlsCard : Component
     private void Fit()
     {
         var t = Card!.Transform;
-        t.LocalScale = System.Numerics.Vector3.One;
         if (Card.GetComponent<RectTransform>() is not { } rect)
             return;
+        // Measured at its full size: a card hidden for want of room comes back when the room does.
+        bool drawn = t.LocalScale.X > 0f;
+        if (!drawn)
+            t.LocalScale = System.Numerics.Vector3.One;
         var r = rect.ScreenRect;
+        bool room = true;
         foreach (var other in Avoid)
         {
             if (!other.GameObject.ActiveInHierarchy)
@@ -105,10 +109,12 @@ public sealed class ControlsCard : Component
             var o = other.ScreenRect;
             if (r.X < o.XMax && o.X < r.XMax && r.Y < o.Y + o.Height && o.Y < r.Y + r.Height)
             {
-                t.LocalScale = new System.Numerics.Vector3(0f, 0f, 1f);
-                return;
+                room = false;
+                break;
             }
         }
+        if (!room || !drawn)
+            t.LocalScale = room ? System.Numerics.Vector3.One : new System.Numerics.Vector3(0f, 0f, 1f);
     }
 
     private void Refresh()
