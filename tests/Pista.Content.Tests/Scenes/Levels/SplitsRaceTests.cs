@@ -53,6 +53,31 @@ public class SplitsRaceTests
         Assert.Empty(second.Game.Log.Problems);
     }
 
+    [Theory]
+    [InlineData(1.05f, -1)]
+    [InlineData(0.95f, 1)]
+    public void Against_a_slower_best_lap_the_split_is_green_and_against_a_faster_one_red(float pace, int sign)
+    {
+        using var dir = new TempDir();
+        using (var first = new SplitsRig(dir, ghost: true))
+            first.RunToFinish();
+        // The same lap driven at another pace: every pose a little later (slower) or earlier (faster).
+        var store = new GhostStore(dir.Path, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        var lap = store.Load(1)!;
+        var poses = lap.Poses.Select(p => new GhostPose(p.Clock * pace, p.Position, p.Rotation, p.Steer)).ToArray();
+        Assert.True(store.Save(new GhostLap(1, lap.Model, lap.Paint, lap.LapTime * pace, poses)));
+
+        using var second = new SplitsRig(dir, ghost: true);
+        var splits = second.RunToFinish();
+        Assert.NotEmpty(splits);
+        foreach (var (main, _, color) in splits)
+        {
+            Assert.StartsWith(sign < 0 ? "-" : "+", main);
+            Assert.Equal(sign < 0 ? SplitText.FasterColor : SplitText.SlowerColor, color);
+        }
+        Assert.Equal(sign < 0 ? SplitText.FasterColor : SplitText.SlowerColor, second.Splits.EndGaps[0]!.Color);
+    }
+
     private static void AssertEndPanelAddsUp(SplitsRig rig, bool withGaps)
     {
         float sum = 0f;
