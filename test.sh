@@ -20,6 +20,23 @@ out=$(mktemp -d)
 # then draws on the winner's server and loses its windows when that server ends. Start the search somewhere else.
 xvfb=(xvfb-run -a -n $((100 + $$ % 800)) -s "-screen 0 1280x720x24")
 trap 'rm -rf "$out"' EXIT
+
+# Runs a command under the virtual display and returns the command's own exit status. xvfb-run's status is that of
+# the command too, except when its own clean-up fails afterwards (it exits 5 when its temporary directory cannot be
+# removed): that says nothing about the game, so it only counts when the command's status is unknown.
+in_xvfb() {
+  local status
+  status=$(mktemp "$out/status.XXXXXX")
+  "${xvfb[@]}" sh -c 's=$1; shift; "$@"; r=$?; echo $r >"$s"; exit $r' sh "$status" "$@"
+  local outer=$?
+  if [ -s "$status" ]; then
+    local inner
+    inner=$(cat "$status")
+    [ "$inner" -ne "$outer" ] && echo "xvfb-run exited $outer after its command's $inner; counting the command's" >&2
+    return "$inner"
+  fi
+  return "$outer"
+}
 passed=0
 failed=0
 
@@ -51,7 +68,7 @@ fi
 smoke() {
   local name=$1; shift
   local shot="$out/$name.png"
-  if "${xvfb[@]}" dotnet src/Pista/bin/Release/net10.0/pista.dll \
+  if in_xvfb dotnet src/Pista/bin/Release/net10.0/pista.dll \
        --data-dir "$out/data" --screenshot "$shot" "$@" >"$out/$name.log" 2>&1 &&
      dotnet tools/Pista.PngCheck/bin/Release/net10.0/Pista.PngCheck.dll "$shot" 1280 720; then
     echo "window smoke test $name: passed"
@@ -71,10 +88,11 @@ busy_dir() {
   local pista=src/Pista/bin/Release/net10.0/pista.dll
   dotnet $pista --headless --data-dir "$out/busy" >"$out/busy-first.log" 2>&1 &
   local first=$!
-  for _ in $(seq 1 300); do grep -q "Starting in scene" "$out/busy-first.log" && break; sleep 0.1; done
+  # A guard against a hang only: a busy machine can take long to start it.
+  for _ in $(seq 1 1800); do grep -q "Starting in scene" "$out/busy-first.log" && break; sleep 0.1; done
   dotnet $pista --headless --data-dir "$out/busy" --frames 5 >"$out/busy-second.log" 2>&1
   local headless=$?
-  "${xvfb[@]}" dotnet $pista --data-dir "$out/busy" --frames 10 --screenshot "$out/busy.png" \
+  in_xvfb dotnet $pista --data-dir "$out/busy" --frames 10 --screenshot "$out/busy.png" \
     >"$out/busy-window.log" 2>&1
   local window=$?
   dotnet $pista --headless --data-dir "$out/free" --frames 5 >"$out/busy-free.log" 2>&1

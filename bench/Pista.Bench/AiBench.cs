@@ -15,7 +15,10 @@ namespace Pista.Bench;
 /// </summary>
 /// <remarks>
 /// Goals: every car laps in 50 of 50 races on all eight levels, no car without headway for more than 5 s, none off the
-/// road with all four wheels for more than 2 s, 0 bytes allocated per frame (of a level race). The cost per car and
+/// road with all four wheels for more than 2 s, 0 bytes allocated per frame (of a level race). The same goals hold in
+/// the races with the player's car in the way (<c>--case</c>): <c>park</c> (left on the grid), <c>block</c> (standing
+/// across the road at 60 m and at 300 m along the lap, one line each) and <c>ram</c> (driven at the nearest computer
+/// car); their lines leave out the costs and the driver's laps. The cost per car and
 /// frame is the whole headless frame of a race of the two computer cars alone (followers, drive models, physics of
 /// track and cars) over its two cars; the level race's whole frame is given beside it.
 /// </remarks>
@@ -26,7 +29,8 @@ public static class AiBench
     /// <summary>
     /// Every level with <see cref="Races"/> races, or as the arguments say: <c>--races N</c>, <c>--levels 2,7</c>,
     /// <c>--first-seed N</c> (races are seeded N, N + 1, …), and <c>--each</c> for one line per car and race on stderr
-    /// (seed, model, lap, stuck and off road with where along the lap each began, resets) while tuning.
+    /// (seed, model, lap, stuck and off road with where along the lap each began, resets) while tuning;
+    /// <c>--case clean|park|block|ram|all</c> picks the races (clean by default).
     /// </summary>
     public static void Run(string[] args)
     {
@@ -34,6 +38,7 @@ public static class AiBench
         var levels = Enumerable.Range(1, TrackCatalog.LevelCount).ToList();
         bool each = false;
         int firstSeed = 1;
+        var ways = new List<PlayerInTheWay> { PlayerInTheWay.Clean };
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--races" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0)
@@ -44,12 +49,34 @@ public static class AiBench
                 each = true;
             else if (args[i] == "--first-seed" && i + 1 < args.Length && int.TryParse(args[++i], out int f))
                 firstSeed = f;
+            else if (args[i] == "--case" && i + 1 < args.Length)
+                ways = Cases(args[++i]);
         }
-        foreach (int level in levels)
-            Console.WriteLine(RunLevel(level, races, firstSeed, each));
+        foreach (var way in ways)
+        {
+            foreach (int level in levels)
+                Console.WriteLine(RunLevel(level, races, firstSeed, each, way));
+        }
     }
 
-    private static string RunLevel(int level, int races, int firstSeed, bool each)
+    private static List<PlayerInTheWay> Cases(string name) => name switch
+    {
+        "park" => [PlayerInTheWay.Park],
+        "block" => [PlayerInTheWay.Block60, PlayerInTheWay.Block300],
+        "ram" => [PlayerInTheWay.Ram],
+        "all" => [PlayerInTheWay.Clean, PlayerInTheWay.Park, PlayerInTheWay.Block60, PlayerInTheWay.Block300, PlayerInTheWay.Ram],
+        _ => [PlayerInTheWay.Clean],
+    };
+
+    private static string CaseName(PlayerInTheWay way) => way switch
+    {
+        PlayerInTheWay.Park => "park",
+        PlayerInTheWay.Block60 or PlayerInTheWay.Block300 => "block",
+        PlayerInTheWay.Ram => "ram",
+        _ => "clean",
+    };
+
+    private static string RunLevel(int level, int races, int firstSeed, bool each, PlayerInTheWay way)
     {
         var lapped = new int[2];
         float stuck = 0f, offRoad = 0f;
@@ -58,11 +85,11 @@ public static class AiBench
         int resets = 0, problems = 0;
         for (int seed = firstSeed; seed < firstSeed + races; seed++)
         {
-            var r = LevelAiRace.Run(level, seed);
+            var r = LevelAiRace.Run(level, seed, way: way);
             if (each)
             {
                 foreach (var c in r.Cars)
-                    Console.Error.WriteLine($"level {level} seed {seed} model {c.Model}: lap {c.LapTime:0.00} stuck {c.StuckMax:0.0} (at {c.StuckAt:0} m) off {c.OffRoadMax:0.0} (at {c.OffRoadAt:0} m) resets {c.Resets}");
+                    Console.Error.WriteLine($"{way} level {level} seed {seed} model {c.Model}: lap {c.LapTime:0.00} stuck {c.StuckMax:0.0} (at {c.StuckAt:0} m) off {c.OffRoadMax:0.0} (at {c.OffRoadAt:0} m) resets {c.Resets}");
                 foreach (var p in r.Problems)
                     Console.Error.WriteLine($"level {level} seed {seed}: {p}");
             }
@@ -82,9 +109,17 @@ public static class AiBench
                 resets += c.Resets;
             }
         }
+        if (way != PlayerInTheWay.Clean)
+        {
+            return Json.Line("ai", ("case", CaseName(way)), ("level", level),
+                ("block_at_m", way switch { PlayerInTheWay.Block60 => 60, PlayerInTheWay.Block300 => 300, _ => 0 }),
+                ("races", races), ("laps_completed_min", Math.Min(lapped[0], lapped[1])), ("stuck_s_max", stuck),
+                ("off_road_s_max", offRoad), ("ai_lap_s_mean", laps.Count > 0 ? laps.Average() : 0.0),
+                ("ai_lap_s_max", laps.Count > 0 ? laps.Max() : 0f), ("resets", resets), ("problems_logged", problems));
+        }
         var (usPerCarFrame, _) = Cost(LevelContent.Create(level));
         var (levelFrameUs, allocPerFrame) = LevelCost(level);
-        return Json.Line("ai", ("level", level), ("races", races), ("laps_completed_min", Math.Min(lapped[0], lapped[1])),
+        return Json.Line("ai", ("case", "clean"), ("level", level), ("races", races), ("laps_completed_min", Math.Min(lapped[0], lapped[1])),
             ("stuck_s_max", stuck), ("off_road_s_max", offRoad),
             ("ai_lap_s_mean", laps.Count > 0 ? laps.Average() : 0.0), ("ai_lap_s_min", laps.Count > 0 ? laps.Min() : 0f),
             ("ai_lap_s_max", laps.Count > 0 ? laps.Max() : 0f), ("driver_lap_s", driver.Count > 0 ? driver.Average() : 0.0),

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Pista.Content.Cars;
+using Pista.Content.Scenes;
+using Pista.Content.Tracks;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Game.Vehicles;
@@ -10,13 +12,14 @@ namespace Pista.Bench;
 
 /// <summary>
 /// Each car model on flat ground, driven the way a keyboard drives it (full throttle, full brake, full or half
-/// lock): 0–60 mph, top speed against its cap, the stop from 60 mph, the steady circles at full and half lock, a
-/// full-lock turn at top speed (spin? roll?), the settle after a 0.5 m drop, and what one drive step costs.
+/// lock): 0–60 mph, top speed against its cap, the stop from 60 mph on the road and on the track's grass, the top
+/// speed on grass and in reverse, the steady circles at full and half lock, a full-lock turn at top speed (spin?
+/// roll?), the settle after a 0.5 m drop, and what one drive step costs.
 /// </summary>
 public static partial class HandlingBench
 {
     private const float Step = VehicleRig<CarControllerAI>.Step;
-    private const float Mph60 = 60f;
+    private const float Mph60 = HandlingRuns.Mph60;
 
     public static string Run()
     {
@@ -41,13 +44,18 @@ public static partial class HandlingBench
         var tuning = CarTuning.For(model);
         var layout = CarTuning.Layout(CarModelBuilder.Build(CarModelBuilder.ModelNames[model]));
         var (zeroTo60, top, stepUs, alloc) = Straight(tuning, layout);
-        float brake = Braking(tuning, layout);
+        float brake = HandlingRuns.StopFrom60(tuning, layout);
+        float grip = TrackCollision.GripOf(TrackSurfaceKind.RunOff), drag = TrackCollision.DragOf(TrackSurfaceKind.RunOff);
+        float brakeGrass = HandlingRuns.StopFrom60On(tuning, layout, grip, drag);
+        float grassTop = HandlingRuns.TopSpeedOn(tuning, layout, grip, drag);
+        float reverseTop = HandlingRuns.ReverseTopSpeed(tuning, layout);
         var (radiusFull, _) = Circle(tuning, layout, 1f);
         var (_, lateralG) = Circle(tuning, layout, 0.5f);
         var (spun, flipped) = TopSpeedTurn(tuning, layout);
         float settle = Settle(tuning, layout);
         return Json.Line("handling", ("model", tuning.Name), ("zero_to_60_s", Figure(zeroTo60)), ("top_speed_mph", top),
-            ("cap_mph", tuning.Topspeed), ("brake_60_m", Figure(brake)), ("radius_full_lock_m", Figure(radiusFull)),
+            ("cap_mph", tuning.Topspeed), ("brake_60_m", Figure(brake)), ("brake_60_grass_m", Figure(brakeGrass)),
+            ("grass_top_mph", grassTop), ("reverse_top_mph", reverseTop), ("radius_full_lock_m", Figure(radiusFull)),
             ("lateral_g", lateralG), ("spun", spun), ("flipped", flipped), ("settle_s", Figure(settle)), ("step_us", stepUs),
             ("alloc_bytes_per_step", alloc));
     }
@@ -82,29 +90,6 @@ public static partial class HandlingBench
         for (int i = 0; i < 3000; i++)
             rig.StepOnce();
         return (zeroTo60, top, rig.Driver.MicrosecondsPerMove, rig.Driver.BytesPerMove);
-    }
-
-    /// <summary>Metres from full brake at 60 mph to a standstill (the brake is let go below 5 mph, as it would
-    /// otherwise start reversing).</summary>
-    private static float Braking(VehicleTuning tuning, VehicleLayout layout)
-    {
-        var rig = new Rig(tuning, layout);
-        rig.Settle();
-        rig.Driver.Throttle = 1f;
-        for (float t = 0f; rig.Car.CurrentSpeed < Mph60 && t < 30f; t += Step)
-            rig.StepOnce();
-        var start = rig.Body.Position;
-        rig.Driver.Throttle = -1f;
-        for (float t = 0f; t < 20f; t += Step)
-        {
-            if (rig.Car.CurrentSpeed < DriveMath.ReverseBelowMph)
-                rig.Driver.Throttle = 0f;
-            rig.StepOnce();
-            if (rig.Car.CurrentSpeed < 0.2f)
-                break;
-        }
-        var d = rig.Body.Position - start;
-        return new Vector2(d.X, d.Z).Length();
     }
 
     /// <summary>Full throttle at a fixed lock until the circle is steady: its radius and lateral acceleration.</summary>

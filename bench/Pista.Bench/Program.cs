@@ -20,6 +20,7 @@ using Pista.Bench;
     ("fuzz", FuzzBench.Run),
     ("soak", SoakBench.Run),
     ("camera", Printed(CameraBench.Run)),
+    ("exploit", Printed(() => ExploitBench.Run(args.Length > 1 ? args[1..] : []))),
 ];
 
 string pick = args.Length > 0 ? args[0] : "all";

@@ -16,7 +16,8 @@ public static class Launcher
     public const int AlreadyRunning = 3;
 
     /// <returns>The process exit code: 0 for a good run, 1 when the run failed, 2 for a bad command line,
-    /// <see cref="AlreadyRunning"/> when another run has the data directory.</returns>
+    /// <see cref="AlreadyRunning"/> when another run has the data directory, 128 + the signal's number when a stop
+    /// signal ended it (see <see cref="StopSignals"/>).</returns>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
         Run(args, stdout, stderr, AppPaths.ProcessEnvironment, AppPaths.ProcessVariableIsText);
 
@@ -54,6 +55,7 @@ public static class Launcher
         SceneCatalog.Prepare(options.StartScene, options.TryGet(GameOptions.Level, out int level) ? level : null);
         using var loggerFactory = Logging.Create(AppPaths.StateDir(env));
         var log = loggerFactory.CreateLogger("Pista");
+        using var signals = new StopSignals(log);
         var settings = GameSettings.Load(AppContext.BaseDirectory, AppPaths.ConfigDir(env),
             options.SettingOverrides.Select(kv => $"{kv.Key}={kv.Value}"), loggerFactory.CreateLogger("Pista.Settings"),
             GameSettingRows.All);
@@ -70,12 +72,13 @@ public static class Launcher
                 : $"Pista is already running with the saved progress {e.SharedFile}, which {PreferenceStore.FileName} in this data directory ({e.Directory}) links to. Close that game first, or start this one with its own --data-dir.";
             log.LogError("{Message}", message);
             if (!options.Headless)
-                MessageWindow.Show("Pista", message, options.Frames, options.Screenshot);
+                MessageWindow.Show("Pista", message, options.Frames, options.Screenshot, log);
             return AlreadyRunning;
         }
         using var prefsLock = prefs;
 
         var engine = new GameEngine(loggerFactory, options.Seed);
+        signals.Engine = engine;
         var inputOptions = new InputOptions
         {
             Left = [.. settings.LeftKeys],
@@ -112,6 +115,19 @@ public static class Launcher
             return 2;
         }
         log.LogInformation("Starting in scene '{Scene}' ({Host})", first, options.Headless ? "headless" : "window");
+        int code = RunHost(engine, options, settings, log);
+        if (signals.Received is { } signal)
+        {
+            prefs.Dispose();
+            log.LogInformation("Stopped on {Signal}: the last frame was finished, the game closed and its data directory released",
+                StopSignals.Name(signal));
+        }
+        return code;
+    }
+
+    private static int RunHost(GameEngine engine, AppOptions options, GameSettings settings, ILogger log)
+    {
+        string first = options.StartScene;
         if (options.Headless)
         {
             if (options.Screenshot is not null)
@@ -124,6 +140,7 @@ public static class Launcher
         {
             Width = settings.WindowWidth,
             Height = settings.WindowHeight,
+            ExplicitSize = settings.WindowSizeSet,
             Fullscreen = settings.Fullscreen,
             VSync = settings.VSync,
             Msaa = settings.Msaa,

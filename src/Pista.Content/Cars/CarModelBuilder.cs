@@ -12,7 +12,12 @@ namespace Pista.Content.Cars;
 public static partial class CarModelBuilder
 {
     /// <summary>The model names, indexed like <see cref="CarBodyStyle"/>.</summary>
+    /// <remarks>The scene objects' names; the player reads <see cref="DisplayNames"/>.</remarks>
     public static readonly string[] ModelNames = ["Mustang", "Citroen", "Lamborllini", "Nissan"];
+
+    /// <summary>The names the player reads for the models, in the same order: the game's own, so that what a free
+    /// game shows carries no maker's name.</summary>
+    public static readonly string[] DisplayNames = ["Rumble", "Pebble", "Vireo", "Ronin"];
 
     private static readonly Vector4 Trim = new(0.1f, 0.1f, 0.11f, 1f);
     private static readonly Vector4 Black = new(0.03f, 0.03f, 0.035f, 1f);

@@ -9,7 +9,10 @@ namespace Pista.Content.Cars;
 /// </summary>
 /// <remarks>
 /// The handling bench (<c>bench handling</c>) measures each of these on flat ground; the goals: 0–60 mph between
-/// 3.5 and 8 s, a stop from 60 mph within 30–45 m, and no model spins or rolls in a full-lock turn at top speed.
+/// 3.5 and 8 s, a stop from 60 mph within 28–36 m on the road (a sports car's stop: about 33 m) and in well under
+/// the 60 m the grass's grip alone would allow on it, no more than about 60 mph flat out on grass, 20 mph in reverse
+/// (<see cref="DriveMath.ReverseTopspeedMph"/>, the same for every model), and no model spins or rolls in a
+/// full-lock turn at top speed.
 /// Its track cases drive each model off the road at full throttle on every circuit. The centres of mass sit at the
 /// wheels' axles, which is also where the collision shell is widest: a wall the car is pressed against pushes
 /// through the centre of mass and does not roll the car away from it, and sliding across a banked road and over

@@ -110,7 +110,7 @@ public sealed class AiRaceWatch : Component
         bool onRoad = false;
         var wheels = e.Car.m_WheelColliders;
         for (int i = 0; i < wheels.Length; i++)
-            onRoad |= wheels[i].IsGrounded && wheels[i].SurfaceGrip >= 0.99f;
+            onRoad |= wheels[i].IsGrounded && wheels[i].SurfaceGrip >= CarRumble.OffRoadGrip;
         if (onRoad)
             e.OffRoad = 0f;
         else

@@ -21,12 +21,13 @@ public sealed class LevelContent
 
     private readonly Lazy<CarKit> _cars;
 
-    private LevelContent(TrackLayout layout, (MeshData Mesh, float[] Grip) collision, Palette palette, Prints prints, Lazy<CarKit> cars)
+    private LevelContent(TrackLayout layout, (MeshData Mesh, float[] Grip, float[] Drag) collision, Palette palette, Prints prints, Lazy<CarKit> cars)
     {
         _cars = cars;
         Layout = layout;
         Collision = collision.Mesh;
         CollisionGrip = collision.Grip;
+        CollisionDrag = collision.Drag;
         Materials = palette.Track;
         MedalMaterials = palette.Medals;
         LightMaterials = palette.Lights;
@@ -42,6 +43,9 @@ public sealed class LevelContent
 
     /// <summary>The grip factor of each triangle of <see cref="Collision"/>, in order.</summary>
     public float[] CollisionGrip { get; }
+
+    /// <summary>The rolling drag of each triangle of <see cref="Collision"/>, in order.</summary>
+    public float[] CollisionDrag { get; }
 
     /// <summary>The surface materials by <see cref="TrackMesh.Material"/> name.</summary>
     public IReadOnlyDictionary<string, Material> Materials { get; }
@@ -90,11 +94,12 @@ public sealed class LevelContent
     public static LevelContent Create(TrackLayout layout) =>
         new(layout, BuildCollision(layout), new Palette(layout.Definition.Look), new Prints(), new Lazy<CarKit>(CarKit.Create));
 
-    private static (MeshData, float[]) BuildCollision(TrackLayout layout)
+    private static (MeshData, float[], float[]) BuildCollision(TrackLayout layout)
     {
         var grip = new List<float>();
-        var mesh = TrackCollision.Build(layout, grip);
-        return (mesh, grip.ToArray());
+        var drag = new List<float>();
+        var mesh = TrackCollision.Build(layout, grip, drag);
+        return (mesh, grip.ToArray(), drag.ToArray());
     }
 
     private sealed class Palette(TrackLook look)

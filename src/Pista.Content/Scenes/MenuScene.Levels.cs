@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Content.Textures;
 using Pista.Content.Tracks;
 using Pista.Engine.Core;
 using Pista.Engine.UI;
@@ -71,7 +72,7 @@ public static partial class MenuScene
                 22f, TopLeft, new Vector2(36f, -84f), new Vector2(548f, 80f), TextAnchor.UpperLeft, MenuStyle.Muted)
                 .RectTransform.Pivot = TopLeft;
             var ok = MenuStyle.Button(box.Transform, "ayudaSalir", "OK", new Vector2(1f, 0f), new Vector2(-36f, 28f), new Vector2(160f, 52f),
-                () => _menu.Back(), accent: true);
+                () => _menu.Back());
             ok.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0f);
             help.GetComponent<ModalScope>()!.FirstSelected = ok;
             help.SetActive(false);
@@ -94,6 +95,11 @@ public static partial class MenuScene
             b.Colors = MenuStyle.Tints with { Highlighted = new Vector4(1.25f, 1.25f, 1.25f, 1f), Selected = new Vector4(1.2f, 1.2f, 1.2f, 1f) };
             b.OnClick.AddListener(onClick);
             var t = img.Transform;
+            // The track from above, between the number and a locked card's padlock, over the name.
+            var outline = UiFactory.CreateImage(t, "Trazado", new Vector2(1f, 1f), new Vector2(-58f, -14f), new Vector2(104f, 72f),
+                MenuTextures.TrackOutline(TrackCatalog.Get(level)));
+            outline.RectTransform.Pivot = Vector2.One;
+            outline.RaycastTarget = false;
             MenuStyle.Label(t, "Numero", level.ToString(System.Globalization.CultureInfo.InvariantCulture), 64f, TopLeft, new Vector2(18f, -14f),
                 new Vector2(90f, 70f), TextAnchor.UpperLeft, MenuStyle.Ink, bold: true).RectTransform.Pivot = TopLeft;
             MenuStyle.Label(t, "Pista", TrackCatalog.Get(level).Name, 22f, TopLeft, new Vector2(18f, -86f), new Vector2(CardW - 36f, 30f),
@@ -183,7 +189,7 @@ public static partial class MenuScene
                 new Vector2(270f, 40f), TextAnchor.MiddleLeft, MenuStyle.Ink);
             message.RectTransform.Pivot = new Vector2(0f, 0.5f);
             var undoButton = MenuStyle.Button(undo.Transform, "Deshacer", "Undo", new Vector2(1f, 0.5f), new Vector2(-8f, 0f),
-                new Vector2(120f, 40f), _records.Deshacer, accent: true, fontScale: 0.5f);
+                new Vector2(120f, 40f), _records.Deshacer, fontScale: 0.5f);
             undoButton.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
             _records.PanelDeshacer = undo.GameObject;
             _records.TextoDeshacer = message;
@@ -221,7 +227,7 @@ public static partial class MenuScene
                 () => _menu.CloseQuit());
             stay.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
             var quit = MenuStyle.Button(box.Transform, "SalirJuego", "Quit", new Vector2(1f, 0f), new Vector2(-36f, 28f), new Vector2(220f, 56f),
-                () => _menu.Quit(), accent: true);
+                () => _menu.Quit());
             quit.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0f);
             dim.GetComponent<ModalScope>()!.FirstSelected = stay;
             dim.SetActive(false);

@@ -93,7 +93,7 @@ public static partial class MenuScene
             _menu.SettingsPanel = settings;
             _menu.QuitDialog = quit;
             _menu.HelpPanel = help;
-            _menu.CarNames = CarModelBuilder.ModelNames;
+            _menu.CarNames = CarModelBuilder.DisplayNames;
             _menu.PaintNames = CarPaints.Names;
             root.AddComponent(_menu);
             // The level screen's own start reads the flags and activates the car chooser.
@@ -122,7 +122,7 @@ public static partial class MenuScene
             var (title, subtitle) = Title(c, "PISTA", "one lap against the clock");
             var size = new Vector2(320f, 54f);
             float y = -214f;
-            _menu.RaceButton = Column(c, "Race", "Race", ref y, size, () => _menu.OpenLevels(), accent: true);
+            _menu.RaceButton = Column(c, "Race", "Race", ref y, size, () => _menu.OpenLevels());
             _menu.CarButton = Column(c, "Car", "Car and paint", ref y, size, () => _menu.OpenCar());
             _menu.PaintButton = Column(c, "Paint", "Paint only", ref y, size, () => _menu.OpenPaint());
             _menu.RecordsButton = Column(c, "Records", "Best times", ref y, size, () => _menu.OpenRecords());
@@ -166,14 +166,15 @@ public static partial class MenuScene
                 Hints = hints,
                 TallHint = tallHint,
                 PackedHint = "↑ ↓ ← →  move     Enter / A  choose     Esc / B  back",
+                Framing = scene.Find("Camara")?.GetComponent<PreviewFraming>(),
+                Caption = _caption?.RectTransform,
             });
             return panel;
         }
 
-        private Button Column(Transform panel, string name, string caption, ref float y, Vector2 size, Action onClick, bool accent = false)
+        private Button Column(Transform panel, string name, string caption, ref float y, Vector2 size, Action onClick)
         {
-            var b = MenuStyle.Button(panel, name, caption, TopLeft, new Vector2(64f, y), size, onClick, accent,
-                accent ? 0.46f : 0.4f, TextAnchor.MiddleLeft);
+            var b = MenuStyle.Button(panel, name, caption, TopLeft, new Vector2(64f, y), size, onClick, 0.4f, TextAnchor.MiddleLeft);
             b.GetComponent<RectTransform>()!.Pivot = TopLeft;
             y -= size.Y + 10f;
             return b;

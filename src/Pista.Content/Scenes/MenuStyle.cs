@@ -35,15 +35,16 @@ internal static class MenuStyle
         new Vector4(1.05f, 1.05f, 1.05f, 1f),
         new Vector4(0.6f, 0.6f, 0.6f, 0.6f));
 
+    /// <summary>The one button of every screen: a dark plate with a white caption, the accent fill while focused
+    /// (see <see cref="FocusLook"/>).</summary>
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
-        Action onClick, bool accent = false, float fontScale = 0.4f, TextAnchor align = TextAnchor.MiddleCenter)
+        Action onClick, float fontScale = 0.4f, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var b = UiFactory.CreateButton(parent, name, caption, anchor, position, size, onClick, accent ? Accent : Plate);
-        b.Colors = accent ? AccentTints : Tints;
+        var b = UiFactory.CreateButton(parent, name, caption, anchor, position, size, onClick, Plate);
+        b.Colors = Tints;
         var label = b.GetComponentInChildren<Text>()!;
-        label.Color = accent ? DarkInk : Ink;
+        label.Color = Ink;
         label.FontSize = size.Y * fontScale;
-        label.Bold = accent;
         label.Alignment = align;
         if (align != TextAnchor.MiddleCenter)
         {
@@ -51,6 +52,7 @@ internal static class MenuStyle
             label.RectTransform.Stretch();
             label.RectTransform.SizeDelta = new Vector2(-36f, 0f);
         }
+        b.GameObject.AddComponent(new FocusLook { Button = b, Fill = (Image)b.TargetGraphic!, Caption = label });
         return b;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Pista.Content.Tracks;
+using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
 
 namespace Pista.Content.Scenes;
@@ -27,18 +28,35 @@ public static class TrackCollision
     public const float Tolerance = 0.005f;
 
     /// <summary>How much tyre grip each solid surface gives, against the road's: run-off and grass slow a car that
-    /// leaves the circuit instead of letting it cut corners at full speed.</summary>
+    /// leaves the circuit instead of letting it cut corners at full speed; kerbs lie in between.</summary>
     public static float GripOf(TrackSurfaceKind kind) => kind switch
     {
-        TrackSurfaceKind.Road or TrackSurfaceKind.Kerb or TrackSurfaceKind.Barrier => 1f,
+        TrackSurfaceKind.Road or TrackSurfaceKind.Barrier => 1f,
+        TrackSurfaceKind.Kerb => 0.95f,
         TrackSurfaceKind.Shoulder => 0.85f,
         TrackSurfaceKind.RunOff => 0.6f,
         _ => 0.55f,
     };
 
-    /// <summary>The merged, thinned mesh; with <paramref name="grip"/>, each kept triangle's grip factor is added to it
-    /// in triangle order (see <see cref="GripOf"/>).</summary>
-    public static MeshData Build(TrackLayout layout, List<float>? grip = null)
+    /// <summary>The rolling drag of each solid surface (see <see cref="WheelCollider.SurfaceDrag"/>): none on the
+    /// road, a little on kerbs and shoulders, and on the grass enough that a car running wide or cutting across
+    /// loses what it hoped to gain: at 100 mph the grass alone takes about half a g, and flat out a car does not
+    /// get much past 60 mph on it.</summary>
+    public static float DragOf(TrackSurfaceKind kind) => kind switch
+    {
+        TrackSurfaceKind.Road or TrackSurfaceKind.Barrier => 0f,
+        TrackSurfaceKind.Kerb => 0.001f,
+        TrackSurfaceKind.Shoulder => 0.003f,
+        _ => GrassDrag,
+    };
+
+    /// <summary>The grass's rolling drag, the run-off inside the walls and the ground beyond them alike.</summary>
+    public const float GrassDrag = 0.02f;
+
+    /// <summary>The merged, thinned mesh; with <paramref name="grip"/> and <paramref name="drag"/>, each kept
+    /// triangle's grip factor and rolling drag are added to them in triangle order (see <see cref="GripOf"/>,
+    /// <see cref="DragOf"/>).</summary>
+    public static MeshData Build(TrackLayout layout, List<float>? grip = null, List<float>? drag = null)
     {
         float reach = 0f;
         foreach (var s in layout.Centreline.Samples)
@@ -53,12 +71,14 @@ public static class TrackCollision
             var map = new int[m.VertexCount];
             Array.Fill(map, -1);
             float pieceGrip = GripOf(piece.Kind);
+            float pieceDrag = DragOf(piece.Kind);
             void Add(int a, int b, int c)
             {
                 if (!Keep(piece.Kind, m.Positions[a], m.Positions[b], m.Positions[c], near))
                     return;
                 result.AddTriangle(Map(result, m, map, a), Map(result, m, map, b), Map(result, m, map, c));
                 grip?.Add(pieceGrip);
+                drag?.Add(pieceDrag);
             }
             // The ground keeps only a thin band anyway, which thinning it first would not repay.
             if (piece.Kind == TrackSurfaceKind.Terrain)
@@ -74,10 +94,12 @@ public static class TrackCollision
         var fenceMap = new int[fence.VertexCount];
         Array.Fill(fenceMap, -1);
         float fenceGrip = GripOf(TrackSurfaceKind.Barrier);
+        float fenceDrag = DragOf(TrackSurfaceKind.Barrier);
         CollisionSimplifier.Simplify(fence, Tolerance, (a, b, c) =>
         {
             result.AddTriangle(Map(result, fence, fenceMap, a), Map(result, fence, fenceMap, b), Map(result, fence, fenceMap, c));
             grip?.Add(fenceGrip);
+            drag?.Add(fenceDrag);
         });
         return result;
     }

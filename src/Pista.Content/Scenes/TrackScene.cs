@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Content.Geometry;
 using Pista.Content.Tracks;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
@@ -30,6 +31,10 @@ public static class TrackScene
     public const string PathTriggersName = "NextPaths";
 
     public const string ColliderName = "TrackCollider";
+    public const string SightBlockersName = "SightBlockers";
+
+    /// <summary>The layer of what only stops a camera: no body touches it and no wheel finds it.</summary>
+    public const int SightLayer = 8;
 
     /// <summary>How grippy the track is to a car's body (its wheels have their own grip), low so that a car that
     /// brushes a wall slides along it instead of sticking.</summary>
@@ -38,6 +43,24 @@ public static class TrackScene
     /// <summary>Sun and sky light together on level ground, at least (a clear noon gives about 0.9).</summary>
     private const float MinGroundLight = 0.8f;
     private const float MaxSkyLift = 1.8f;
+
+    /// <summary>The scenery's bulk as one static mesh on <see cref="SightLayer"/>, which collides with nothing.</summary>
+    private static void BuildSightBlockers(GameObject root, IReadOnlyList<SolidBox> boxes)
+    {
+        if (boxes.Count == 0)
+            return;
+        var physics = PhysicsWorld.Of(root.Scene);
+        for (int layer = 0; layer < 32; layer++)
+            physics.SetLayerCollision(SightLayer, layer, false);
+        var mesh = new MeshData();
+        foreach (var b in boxes)
+            MeshShapes.AddBox(mesh, b.Center, b.Size, Vector4.One, b.Rotation);
+        var go = root.CreateChild(SightBlockersName);
+        go.Layer = SightLayer;
+        var collider = new MeshCollider();
+        collider.SetMesh(mesh);
+        go.AddComponent(collider);
+    }
 
     /// <summary>Builds the whole track of <paramref name="layout"/> into <paramref name="scene"/> at once.</summary>
     public static TrackSceneObjects Build(Scene scene, TrackLayout layout) => Build(scene, LevelContent.Create(layout));
@@ -79,8 +102,10 @@ public static class TrackScene
         var collider = new MeshCollider { Friction = SurfaceFriction };
         collider.SetMesh(content.Collision);
         collider.SetTriangleGrip(content.CollisionGrip);
+        collider.SetTriangleDrag(content.CollisionDrag);
         solid.AddComponent(collider);
         solid.AddComponent<ColliderWarmup>();
+        BuildSightBlockers(root, layout.SightBlockers);
         yield return null;
 
         var startFinish = Trigger(root.Transform, layout.StartFinish);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Content.Tracks;
 using Pista.Engine.Rendering;
 using static Pista.Content.Textures.TexturePainter;
 
@@ -37,6 +38,45 @@ public static class MenuTextures
         Gradient(p, new Vector3(0.22f, 0.23f, 0.26f), new Vector3(0.12f, 0.12f, 0.14f));
         Padlock(p, CardW - 44, 52, 1.1f, Rgb(0.62f, 0.64f, 0.68f));
         Frame(p, Rgb(0.45f, 0.46f, 0.5f, 0.9f));
+        return t;
+    }
+
+    /// <summary>A track's outline seen from above, for its card: the route's centreline drawn as a light ribbon on a
+    /// clear ground, fitted into the picture with a margin and its start marked.</summary>
+    public static TextureData TrackOutline(TrackDefinition track, int width = 200, int height = 140)
+    {
+        var t = new TextureData(width, height) { ClampToEdge = true };
+        var p = new TexturePainter(t);
+        var dense = CornerRounding.Densify(track.ControlPoints).Points;
+        var points = new Vector2[dense.Length];
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var q in dense)
+        {
+            (minX, maxX) = (MathF.Min(minX, q.X), MathF.Max(maxX, q.X));
+            (minZ, maxZ) = (MathF.Min(minZ, q.Z), MathF.Max(maxZ, q.Z));
+        }
+        // A long track lies along the picture's long side: turned a quarter when it runs the other way.
+        bool turn = (maxZ - minZ > maxX - minX) != (height > width);
+        for (int i = 0; i < dense.Length; i++)
+            points[i] = turn ? new Vector2(dense[i].Z - minZ, maxX - dense[i].X) : new Vector2(dense[i].X - minX, maxZ - dense[i].Z);
+        float spanX = turn ? maxZ - minZ : maxX - minX, spanY = turn ? maxX - minX : maxZ - minZ;
+        const float margin = 8f, ribbon = 3.2f;
+        float k = MathF.Min((width - 2f * margin) / MathF.Max(1f, spanX), (height - 2f * margin) / MathF.Max(1f, spanY));
+        float ox = (width - spanX * k) / 2f, oy = (height - spanY * k) / 2f;
+        Vector2 At(Vector2 q) => new(ox + q.X * k, oy + q.Y * k);
+        var ink = Rgb(0.95f, 0.96f, 0.98f, 0.95f);
+        for (int i = 0; i < points.Length; i++)
+        {
+            Vector2 a = At(points[i]), b = At(points[(i + 1) % points.Length]);
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b)));
+            for (int s = 0; s < steps; s++)
+            {
+                var c = Vector2.Lerp(a, b, s / (float)steps);
+                p.Circle(c.X, c.Y, ribbon, ink);
+            }
+        }
+        var start = At(points[0]);
+        p.Circle(start.X, start.Y, ribbon * 2f, Rgb(1f, 0.74f, 0.13f, 1f));
         return t;
     }
 

@@ -11,11 +11,12 @@ public sealed partial class TrackBuilder
     public const float LampHeight = 1.9f;
     private const int MaxTrees = 900;
 
-    private sealed record SceneryObjects(Placement[] Boards, Placement[] Lights, Placement[] Trees, Placement[] Stands);
+    private sealed record SceneryObjects(Placement[] Boards, Placement[] Lights, Placement[] Trees, Placement[] Stands, SolidBox[] Blockers);
 
     private SceneryObjects BuildScenery(RaceObjects race)
     {
         var scenery = new MeshData();
+        var blockers = new List<SolidBox>();
         var random = new GameRandom(_def.Seed);
         float outside = -_turn;
 
@@ -34,6 +35,7 @@ public sealed partial class TrackBuilder
             var place = new Placement(p, facing);
             stands.Add(place);
             scenery.Append(PropMeshes.Stand(28f, _def.Look.StandColor, random), Matrix(place));
+            blockers.Add(Block(place, new Vector3(0f, 5f, -3.7f), new Vector3(29f, 10f, 10.6f)));
         }
 
         var lights = new List<Placement>();
@@ -43,6 +45,9 @@ public sealed partial class TrackBuilder
         gantryPos.Y = MathF.Min(WallFoot(0, -1f).Y, WallFoot(0, 1f).Y) - 0.3f;
         var gantry = new Placement(gantryPos, MathX.LookRotation(-new Vector3(start.Forward.X, 0f, start.Forward.Z), Vector3.UnitY));
         scenery.Append(PropMeshes.Gantry(span, new Vector4(0.85f, 0.1f, 0.1f, 1f)), Matrix(gantry));
+        foreach (float x in new[] { -span * 0.5f, span * 0.5f })
+            blockers.Add(Block(gantry, new Vector3(x, 3.75f, 0f), new Vector3(0.9f, 7.5f, 0.9f)));
+        blockers.Add(Block(gantry, new Vector3(0f, 6.85f, 0f), new Vector3(span, 1.3f, 0.7f)));
         for (int k = 0; k < 4; k++)
         {
             float x = (k - 1.5f) * span / 5f;
@@ -53,7 +58,11 @@ public sealed partial class TrackBuilder
 
         var boards = BuildBoards(race.Curves, outside);
         foreach (var b in boards)
+        {
             scenery.Append(PropMeshes.BoardFrame(), Matrix(b));
+            float top = PropMeshes.BoardPanelBottom + PropMeshes.BoardPanelSize.Y;
+            blockers.Add(Block(b, new Vector3(0f, top * 0.5f, -0.3f), new Vector3(PropMeshes.BoardPanelSize.X, top, 0.75f)));
+        }
 
         // Warning beacons on the wall at the outside of every curve's entry.
         foreach (var (from, _) in race.Curves)
@@ -67,6 +76,7 @@ public sealed partial class TrackBuilder
             float side = k > 0f ? -1f : 1f;
             var foot = WallFoot(i, side) + s.FlatRight * (side * WallThickness * 0.5f) + Vector3.UnitY * WallHeight;
             scenery.Append(PropMeshes.LampPost(LampHeight - 0.2f), Matrix(new Placement(foot, Quaternion.Identity)));
+            blockers.Add(new SolidBox(foot + Vector3.UnitY * (LampHeight * 0.5f), new Vector3(0.9f, LampHeight + 0.3f, 0.9f), Quaternion.Identity));
             var facing = MathX.LookRotation(-new Vector3(s.Forward.X, 0f, s.Forward.Z), Vector3.UnitY);
             lights.Add(new Placement(foot + Vector3.UnitY * (LampHeight - 0.2f), facing));
         }
@@ -78,11 +88,23 @@ public sealed partial class TrackBuilder
         for (int k = 0; k < kinds.Length; k++)
             kinds[k] = PropMeshes.Tree(_def.Look.Trees, _def.Look.Foliage, random);
         foreach (var t in trees)
+        {
             scenery.Append(kinds[random.Range(0, kinds.Length)], Matrix(t));
+            // Only trees a camera behind a car can come near; the crown's width, as the trunk alone hides little.
+            if (ClearanceAt(t.Position.X, t.Position.Z) < NearTree)
+                blockers.Add(Block(t, new Vector3(0f, 3.5f, 0f), new Vector3(3f, 7.4f, 3f)));
+        }
         AddMesh("Scenery", TrackSurfaceKind.Scenery, TrackObjectNames.SceneryMaterial, scenery, collides: false);
         BuildMarkings(race);
-        return new SceneryObjects(boards, [.. lights], trees, [.. stands]);
+        return new SceneryObjects(boards, [.. lights], trees, [.. stands], [.. blockers]);
     }
+
+    // How far from the circuit a tree can still stand in a chase camera's way, metres.
+    private const float NearTree = 16f;
+
+    /// <summary>A box in <paramref name="place"/>'s frame (its scale included).</summary>
+    private static SolidBox Block(Placement place, Vector3 localCentre, Vector3 size) =>
+        new(place.Position + Vector3.Transform(localCentre * place.Scale, place.Rotation), size * place.Scale, place.Rotation);
 
     /// <summary>
     /// The four boards: Mpanca1 on the infield side of the main straight, the others on the outside of the first

@@ -78,6 +78,7 @@ public sealed partial class TrackBuilder
             Lights = scenery.Lights,
             Trees = scenery.Trees,
             Stands = scenery.Stands,
+            SightBlockers = scenery.Blockers,
             PatrolPoints = race.Patrol,
             PathTriggers = race.PathTriggers,
             MinRunOff = minRunOff,

@@ -68,6 +68,10 @@ public sealed class TrackLayout
     public required IReadOnlyList<Placement> Trees { get; init; }
     public required IReadOnlyList<Placement> Stands { get; init; }
 
+    /// <summary>The bulk of the scenery by the circuit (boards, the start arch, beacons, stands, the nearest trees)
+    /// as boxes: what a camera must not pass through, though no car ever reaches it.</summary>
+    public IReadOnlyList<SolidBox> SightBlockers { get; init; } = [];
+
     /// <summary>Patrol points around the paddock, visited in order and then again; empty when the track has none.</summary>
     public required IReadOnlyList<Vector3> PatrolPoints { get; init; }
 

@@ -76,15 +76,40 @@ public sealed class GameEngine
     /// <summary>Holds objects that survive scene loads.</summary>
     public Scene Persistent { get; }
 
-    /// <summary>Set by <see cref="Quit"/>; the host ends the run after the current frame.</summary>
-    public bool QuitRequested { get; private set; }
-    public int ExitCode { get; private set; }
+    private volatile bool _quitRequested;
+    private volatile int _exitCode;
 
-    /// <summary>Asks the host to end the run after this frame, saving nothing more: stores are durable on every write.</summary>
+    /// <summary>Set by <see cref="Quit"/>; the host ends the run after the current frame.</summary>
+    public bool QuitRequested => _quitRequested;
+    public int ExitCode => _exitCode;
+
+    /// <summary>Whether <see cref="Shutdown"/> has closed the run's scenes.</summary>
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Asks the host to end the run after this frame; the host then calls <see cref="Shutdown"/>.</summary>
+    /// <remarks>Safe from any thread: a stop signal arrives on one of its own.</remarks>
     public void Quit(int exitCode = 0)
     {
-        QuitRequested = true;
-        ExitCode = exitCode;
+        _exitCode = exitCode;
+        _quitRequested = true;
+    }
+
+    /// <summary>Closes the run's scenes the way a scene load closes the one it replaces: every live component gets
+    /// <c>OnDisable</c> and <c>OnDestroy</c>, coroutines stop and scene systems are disposed; the active scene first,
+    /// then the objects kept across loads. A second call does nothing.</summary>
+    /// <remarks>The hosts call it when the run ends, however it ends (the game quitting, the frame limit, the window
+    /// closed, a stop signal), so what components still hold to write on their way out, such as settings waiting
+    /// for a pause in the changes, is written before the data directory is released.</remarks>
+    public void Shutdown()
+    {
+        if (IsShutDown)
+            return;
+        IsShutDown = true;
+        _current = this;
+        Close(ActiveScene);
+        Close(Persistent);
+        ProcessDestroyQueue();
+        _pendingStart.Clear();
     }
 
     /// <summary>Raised after a new scene has become active and its objects are awake.</summary>
@@ -263,7 +288,22 @@ public sealed class GameEngine
 
     internal void SwapScene(Scene next)
     {
-        var old = ActiveScene;
+        Close(ActiveScene);
+        ActiveScene = next;
+        next.IsLive = true;
+        // A snapshot: an Awake that keeps its object across loads moves it out of this list while it is walked.
+        var roots = next.Roots.ToArray();
+        for (int i = 0; i < roots.Length; i++)
+        {
+            var r = roots[i];
+            if (r.ActiveSelf && !r.IsDestroyed)
+                ActivateTree(r);
+        }
+        SceneLoaded?.Invoke(next);
+    }
+
+    private void Close(Scene old)
+    {
         for (int i = old.Roots.Count - 1; i >= 0; i--)
         {
             if (i < old.Roots.Count)
@@ -283,17 +323,6 @@ public sealed class GameEngine
         }
         old.IsUnloaded = true;
         old.IsLive = false;
-        ActiveScene = next;
-        next.IsLive = true;
-        // A snapshot: an Awake that keeps its object across loads moves it out of this list while it is walked.
-        var roots = next.Roots.ToArray();
-        for (int i = 0; i < roots.Length; i++)
-        {
-            var r = roots[i];
-            if (r.ActiveSelf && !r.IsDestroyed)
-                ActivateTree(r);
-        }
-        SceneLoaded?.Invoke(next);
     }
 
     internal void OnComponentAdded(Component c)

@@ -78,6 +78,12 @@ public sealed class InputService
     public IInputBackend Backend { get; set; }
     public InputOptions Options { get; set; }
 
+    /// <summary>The device of the last press or movement: a key pressed, a pad button pressed or stick pushed, or the
+    /// pointer moved or pressed. The keyboard until something else is used.</summary>
+    public InputDevice LastDevice { get { Sync(); return _lastDevice; } }
+
+    private InputDevice _lastDevice;
+
     /// <summary>Pointer position in pixels from the bottom-left of the screen.</summary>
     public Vector2 PointerPosition
     {
@@ -268,6 +274,24 @@ public sealed class InputService
         return a;
     }
 
+    private void StepLastDevice(float stickX, float stickY, float triggers)
+    {
+        if (_anyKeyDown != Key.None)
+            _lastDevice = InputDevice.Keyboard;
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            if (_buttons[i] && !_buttonsBefore[i])
+                _lastDevice = InputDevice.Gamepad;
+        }
+        if (stickX != 0f || stickY != 0f || triggers != 0f)
+            _lastDevice = InputDevice.Gamepad;
+        bool pressed = false;
+        for (int i = 0; i < _pointer.Length; i++)
+            pressed |= _pointer[i] && !_pointerBefore[i];
+        if (pressed || _pointerDelta != Vector2.Zero)
+            _lastDevice = InputDevice.Pointer;
+    }
+
     private void Sync()
     {
         // Keyed on the clock's time, which moves when a frame begins; the frame counter moves when one ends, and a
@@ -343,6 +367,7 @@ public sealed class InputService
                 break;
             }
         }
+        StepLastDevice(lx, ly, rt - lt);
         StepNavigation(lx, ly, dt);
         _wheel = b.WheelMove;
         if (!float.IsFinite(_wheel))

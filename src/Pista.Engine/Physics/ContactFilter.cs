@@ -91,7 +91,7 @@ internal sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter, IB
         if (penetration > -TouchSlop)
             world.RecordContact(a, b, shapeA, shapeB, pointA, pointB, normal, penetration);
         else
-            world.RecordApproach(a, b, shapeA, shapeB, pointA, pointB, normal);
+            world.RecordApproach(a, b, shapeA, shapeB, pointA, pointB, normal, penetration);
         return true;
     }
 }

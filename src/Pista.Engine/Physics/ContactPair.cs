@@ -26,12 +26,22 @@ internal sealed class ContactPair
     public bool Dead;
 
     public bool Remove;
+
+    /// <summary>Kept inside for a step without being seen, since it was still closing in (one step at most).</summary>
+    public bool Held;
     public int Count;
 
     /// <summary>The fastest B-minus-A velocity of the pair's speculative contacts while it was still apart
     /// (<see cref="Approached"/>); <see cref="ApproachedNow"/> when one was seen this step.</summary>
     public Vector3 Approach;
     public bool Approached, ApproachedNow;
+
+    /// <summary>This step's nearest speculative contact while apart: Jitter's ids of its two shapes, in the order the
+    /// narrow phase gave them, the point between them (normal from A to B, penetration negative) and B's velocity
+    /// less A's there, before the solver ran.</summary>
+    public ulong NearShapeA, NearShapeB;
+    public ContactPoint Near;
+    public Vector3 NearVelocity;
 
     /// <summary>B's velocity minus A's at the first point, before the solver ran. Normals point from A to B.</summary>
     public Vector3 RelativeVelocity => Count > 0 ? Velocities[0] : Vector3.Zero;
@@ -42,7 +52,8 @@ internal sealed class ContactPair
         A = a;
         B = b;
         IsTrigger = trigger;
-        Seen = Inside = Dead = Remove = Approached = ApproachedNow = false;
+        Seen = Inside = Dead = Remove = Approached = ApproachedNow = Held = false;
+        NearShapeA = NearShapeB = 0;
         Count = 0;
     }
 
@@ -69,7 +80,8 @@ internal sealed class ContactPair
             Count++;
     }
 
-    private static bool Precedes(in ContactPoint a, in ContactPoint b)
+    /// <summary>Deeper first, then by position and normal: an order that does not depend on the order of arrival.</summary>
+    internal static bool Precedes(in ContactPoint a, in ContactPoint b)
     {
         if (a.Penetration != b.Penetration)
             return a.Penetration > b.Penetration;

@@ -15,6 +15,7 @@ public sealed class MeshCollider : Collider
     private Vector3[] _positions = [];
     private int[] _indices = [];
     private float[]? _grip;
+    private float[]? _drag;
 
     public int TriangleCount => _indices.Length / 3;
 
@@ -44,6 +45,22 @@ public sealed class MeshCollider : Collider
     /// <summary>The grip factor of triangle <paramref name="triangle"/> of the mesh as given (1 when none is set).</summary>
     public float GripOf(int triangle) =>
         _grip is { } g && g.Length == TriangleCount && (uint)triangle < (uint)g.Length ? g[triangle] : 1f;
+
+    /// <summary>
+    /// Per-triangle rolling drag, in the order of the mesh's triangles: soft ground (grass, say) that holds back a
+    /// wheel rolling on it, as a share of the wheel's load per metre per second of its rolling speed (see
+    /// <see cref="WheelCollider.SurfaceDrag"/>). Null, or a list of the wrong length, means none anywhere; negative
+    /// values count as none.
+    /// </summary>
+    public void SetTriangleDrag(ReadOnlySpan<float> drag)
+    {
+        _drag = drag.IsEmpty ? null : drag.ToArray();
+        MarkShapeDirty();
+    }
+
+    /// <summary>The rolling drag of triangle <paramref name="triangle"/> of the mesh as given (0 when none is set).</summary>
+    public float DragOf(int triangle) =>
+        _drag is { } d && d.Length == TriangleCount && (uint)triangle < (uint)d.Length ? MathF.Max(0f, d[triangle]) : 0f;
 
     internal override void BuildShapes(in Matrix4x4 toBody, List<RigidBodyShape> shapes)
     {
@@ -87,12 +104,14 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < count; i++)
         {
             var shape = new MeshTriangleShape(this, mesh, i);
-            if (_grip is not null)
+            if (_grip is not null || _drag is not null)
             {
                 var t = mesh.Indices[i];
                 while (source < triangles && !Same(verts, mesh, t, source))
                     source++;
-                shape.Grip = GripOf(source < triangles ? source++ : -1);
+                int kept = source < triangles ? source++ : -1;
+                shape.Grip = GripOf(kept);
+                shape.Drag = DragOf(kept);
             }
             shapes.Add(shape);
         }

@@ -9,4 +9,7 @@ internal sealed class MeshTriangleShape(Collider owner, TriangleMesh mesh, int i
 
     /// <summary>How much of a tyre's grip this triangle gives (1 = full; see <see cref="MeshCollider.SetTriangleGrip"/>).</summary>
     public float Grip { get; set; } = 1f;
+
+    /// <summary>The rolling drag of this triangle's ground (0 = none; see <see cref="MeshCollider.SetTriangleDrag"/>).</summary>
+    public float Drag { get; set; }
 }

@@ -44,26 +44,77 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A speculative contact of two shapes still apart: the solver already pushes them as if touching, so a fast body
-    /// (a car into a wall) is stopped a step or two before they touch. The fastest approach is kept for the touch.
+    /// (a car into a wall) is stopped a step or two before they touch. The fastest approach is kept for the touch, and
+    /// the nearest contact of the step for telling afterwards whether the solver pushed on it (see
+    /// <see cref="TakeSpeculativePushes"/>).
     /// </summary>
     internal void RecordApproach(Collider a, Collider b, RigidBodyShape shapeA, RigidBodyShape shapeB,
-        Vector3 pointA, Vector3 pointB, Vector3 normal)
+        Vector3 pointA, Vector3 pointB, Vector3 normal, float penetration)
     {
         if (a == b)
             return;
         var pair = PairOf(a, b, false);
-        if (pair.Inside)
-            return;
         bool swapped = a.Id > b.Id;
         if (swapped)
             normal = -normal;
         var mid = (pointA + pointB) * 0.5f;
         var relative = PointVelocity(swapped ? shapeA.RigidBody : shapeB.RigidBody, mid) -
                        PointVelocity(swapped ? shapeB.RigidBody : shapeA.RigidBody, mid);
+        // The nearest, and among as near ones the same whichever order the narrow phase meets them in.
+        var near = new ContactPoint { Point = mid, Normal = normal, Penetration = penetration };
+        if (!pair.ApproachedNow || ContactPair.Precedes(near, pair.Near))
+        {
+            pair.NearShapeA = shapeA.ShapeId;
+            pair.NearShapeB = shapeB.ShapeId;
+            pair.Near = near;
+            pair.NearVelocity = relative;
+        }
+        pair.ApproachedNow = true;
+        if (pair.Inside)
+            return;
         if (!pair.Approached || Vector3.Dot(relative, normal) < Vector3.Dot(pair.Approach, normal))
             pair.Approach = relative;
         pair.Approached = true;
-        pair.ApproachedNow = true;
+    }
+
+    // How far apart (m) a pair in touch may be for a step, still closing, without being told it parted.
+    private const float HoldGap = 0.1f;
+
+    // A speculative contact's push below this (N·s) is rounding, not a hit.
+    private const float PushImpulse = 1e-3f;
+
+    /// <summary>
+    /// Counts as touching the pairs still apart whose speculative contact the solver pushed on in this step. At speed
+    /// the push can hand a hit body all its momentum while the two stay a few centimetres apart, and they part
+    /// again without ever touching: a car at 146 mph into the back of a parked one. Such a hit is reported
+    /// like any touch, with the speed it came in at; and a pair in touch that the solver keeps pushing a little apart
+    /// stays in touch.
+    /// </summary>
+    private void TakeSpeculativePushes()
+    {
+        for (int i = 0; i < _pairList.Count; i++)
+        {
+            var p = _pairList[i];
+            if (p.Seen || !p.ApproachedNow || p.IsTrigger || !Pushed(p.NearShapeA, p.NearShapeB))
+                continue;
+            p.Seen = true;
+            p.Count = 0;
+            // Coming in, the speed it hit at; held apart while in touch, the speed now, as a touching stay reports.
+            p.Add(p.Near, p.Inside ? p.NearVelocity : p.Approach);
+        }
+    }
+
+    private bool Pushed(ulong shapeA, ulong shapeB)
+    {
+        if (!_world.GetArbiter(shapeA, shapeB, out var arbiter) && !_world.GetArbiter(shapeB, shapeA, out arbiter))
+            return false;
+        ref var cd = ref arbiter.Handle.Data;
+        // Slots solved this step, whether or not they held on to the end of it.
+        uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+        return ((used & ContactData.MaskContact0) != 0 && cd.Contact0.Impulse > PushImpulse) ||
+               ((used & ContactData.MaskContact1) != 0 && cd.Contact1.Impulse > PushImpulse) ||
+               ((used & ContactData.MaskContact2) != 0 && cd.Contact2.Impulse > PushImpulse) ||
+               ((used & ContactData.MaskContact3) != 0 && cd.Contact3.Impulse > PushImpulse);
     }
 
     private ContactPair? GetPair(Collider a, Collider b, bool trigger)
@@ -114,6 +165,7 @@ public sealed partial class PhysicsWorld
             var p = _pairList[i];
             if (p.Seen)
             {
+                p.Held = false;
                 _events.Add(new PairEvent(p, p.Inside ? ContactPhase.Stay : ContactPhase.Enter));
                 p.Inside = true;
                 p.Approached = false;
@@ -123,6 +175,13 @@ public sealed partial class PhysicsWorld
                 // Sleeping bodies are not tested any more: a pair at rest stays inside, without stay reports.
                 if (Resting(p.A) && Resting(p.B))
                     continue;
+                // Nor does a pair that nothing held apart in this step while it still closes in, a hair apart: it
+                // touches again in the next, and an exit and a second enter in between would count one hit twice.
+                if (!p.Held && StillClosing(p))
+                {
+                    p.Held = true;
+                    continue;
+                }
                 _events.Add(new PairEvent(p, ContactPhase.Exit));
                 p.Inside = false;
                 p.Remove = true;
@@ -164,6 +223,15 @@ public sealed partial class PhysicsWorld
             p.A = p.B = null!;
             _pairPool.Push(p);
         }
+    }
+
+    /// <summary>Whether a pair last seen within <see cref="HoldGap"/> of touching still closes in at its deepest point.</summary>
+    private static bool StillClosing(ContactPair p)
+    {
+        if (p.Count == 0 || p.Points[0].Penetration <= -HoldGap || p.A.HostBody is not { } a || p.B.HostBody is not { } b)
+            return false;
+        var at = p.Points[0].Point;
+        return Vector3.Dot(PointVelocity(b, at) - PointVelocity(a, at), p.Points[0].Normal) < 0f;
     }
 
     private static bool Resting(Collider c) => c.HostBody is not { } b || b.MotionType == MotionType.Static || !b.IsActive;

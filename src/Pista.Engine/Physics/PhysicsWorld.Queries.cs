@@ -76,7 +76,13 @@ public sealed partial class PhysicsWorld
         hit.Normal = SafeNormal(normal, -dir);
         hit.Distance = lambda;
         hit.Collider = owner;
-        hit.SurfaceGrip = proxy is MeshTriangleShape triangle ? triangle.Grip : 1f;
+        if (proxy is MeshTriangleShape triangle)
+        {
+            hit.SurfaceGrip = triangle.Grip;
+            hit.SurfaceDrag = triangle.Drag;
+        }
+        else
+            hit.SurfaceGrip = 1f;
         return true;
     }
 
@@ -139,7 +145,13 @@ public sealed partial class PhysicsWorld
         hit.Normal = SafeNormal(-(Vector3)normal, -dir);
         hit.Distance = lambda;
         hit.Collider = owner;
-        hit.SurfaceGrip = proxy is MeshTriangleShape triangle ? triangle.Grip : 1f;
+        if (proxy is MeshTriangleShape triangle)
+        {
+            hit.SurfaceGrip = triangle.Grip;
+            hit.SurfaceDrag = triangle.Drag;
+        }
+        else
+            hit.SurfaceGrip = 1f;
         return true;
     }
 

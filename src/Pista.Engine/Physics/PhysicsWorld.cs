@@ -204,6 +204,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 rb.Wheels[w].EndStep(dt);
         }
         StepCount++;
+        TakeSpeculativePushes();
         DispatchContacts();
     }
 

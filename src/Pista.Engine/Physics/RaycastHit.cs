@@ -19,5 +19,9 @@ public struct RaycastHit
     /// <see cref="MeshCollider.SetTriangleGrip"/>).</summary>
     public float SurfaceGrip;
 
+    /// <summary>The rolling drag of the surface hit: 0, unless a mesh sets one for the triangle (see
+    /// <see cref="MeshCollider.SetTriangleDrag"/>).</summary>
+    public float SurfaceDrag;
+
     public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
 }

@@ -135,6 +135,8 @@ public sealed partial class WheelCollider
         GroundAxes(Vector3.Transform(Vector3.UnitZ, steered), _castNormal, out _fwd, out _side);
         _kFwd = s.EffectiveInverseMass(_rel, _fwd);
         _kSide = s.EffectiveInverseMass(_rel, _side);
+        if (_castDrag > 0f)
+            ApplyGroundDrag(ref s, h);
 
         // Grip limits. Short of the extremum slip a tyre can pass any force up to the extremum by slipping a little
         // more, so the solver may use all of it; past the extremum it is sliding and gets what the curve gives for the
@@ -161,6 +163,19 @@ public sealed partial class WheelCollider
         _brakeLimit += MathF.Max(0f, RollingResistance) * _load * _radius * h;
         if (_locked)
             _omega = 0f;
+    }
+
+    /// <summary>Soft ground's hold on the rolling car, at the contact and along the tyre's rolling direction: never
+    /// more in one substep than would stop the contact point.</summary>
+    private void ApplyGroundDrag(ref BodyState s, float h)
+    {
+        float vf = Vector3.Dot(s.PointVelocity(_rel) - _groundVelocity, _fwd);
+        float speed = MathF.Abs(vf);
+        float share = MathF.Min(_castDrag * speed, MaxSurfaceDrag);
+        float impulse = MathF.Min(share * _load * h, speed / _kFwd);
+        var j = _fwd * (-MathF.Sign(vf) * impulse);
+        s.ApplyImpulse(_rel, j);
+        _reaction += j;
     }
 
     private static float GripLimit(in WheelFrictionCurve curve, float slip) =>

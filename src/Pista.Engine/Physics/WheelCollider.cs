@@ -43,6 +43,7 @@ public sealed partial class WheelCollider : Collider
     private Vector3 _castNormal;
     private Collider? _castCollider;
     private float _castGrip = 1f;
+    private float _castDrag;
     private JBody? _groundBody;
 
     // Wheel pose relative to its rigidbody's transform origin.
@@ -107,6 +108,17 @@ public sealed partial class WheelCollider : Collider
     /// <summary>How much grip the ground under the wheel gives (1 = the friction curves as set; grass gives less).</summary>
     public float SurfaceGrip => _castGrip;
 
+    /// <summary>
+    /// The rolling drag of the ground under the wheel (0 on a hard road): soft ground holds the car back at the
+    /// contact with this share of the wheel's load per metre per second of rolling speed, whatever the tyre's grip,
+    /// so a car on grass slows faster than its tyres alone would slow it, and cannot run at road speeds there.
+    /// </summary>
+    public float SurfaceDrag => _castDrag;
+
+    /// <summary>The most of its load soft ground holds a wheel back with, however fast it rolls: a car running onto
+    /// grass at top speed slows hard but is not snatched round by the two wheels that went off first.</summary>
+    public float MaxSurfaceDrag { get; set; } = 0.8f;
+
 
     public bool IsGrounded => _grounded;
 
@@ -160,6 +172,7 @@ public sealed partial class WheelCollider : Collider
         _castNormal = hit.Normal;
         _castCollider = _castHit ? hit.Collider : null;
         _castGrip = _castHit ? Math.Max(0f, hit.SurfaceGrip) : 1f;
+        _castDrag = _castHit ? Math.Max(0f, hit.SurfaceDrag) : 0f;
         _groundBody = _castHit ? hit.Collider?.HostBody : null;
     }
 

@@ -9,11 +9,35 @@ namespace Pista.Engine.Platform;
 /// without GLX, it carries on with null GL functions and the process dies of a segmentation fault. So the display
 /// is opened here first with the same X library, and its GLX asked for a double-buffered RGBA window configuration.
 /// The window is opened through X11 only (a Wayland session provides that through XWayland's DISPLAY).
+/// <para>An X server whose last client has left resets itself, and refuses new connections for a moment: the probe's
+/// own connection, closed, is enough to make the window's next one fail. A connection a local server refuses is
+/// therefore tried again for a while (<see cref="RetryFor"/>), and the window's start holds a connection of its own
+/// (<see cref="Hold"/>) until the window has its connection, so the server has no moment without a client.</para>
 /// </remarks>
 public static partial class DisplayProbe
 {
     /// <summary>How long a display that does not answer (a remote host that went away) is waited for.</summary>
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a local X server that refuses connections (one resetting) is tried again.</summary>
+    public static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(2.5);
+
+    /// <summary>A connection to <paramref name="display"/>, held until disposed so that the server does not reset
+    /// while a window is being opened on it; null where windows do not go through X. <see cref="DisplayConnection.IsOpen"/>
+    /// is false when the display refused it.</summary>
+    public static DisplayConnection? Hold(string? display)
+    {
+        if (string.IsNullOrEmpty(display) || !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
+            return null;
+        try
+        {
+            return new DisplayConnection(Open(display));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null; // the window start reports the missing library itself
+        }
+    }
 
     /// <summary>Null when a window can be opened on <paramref name="display"/> (the DISPLAY value), else why not,
     /// in words for the player.</summary>
@@ -38,7 +62,7 @@ public static partial class DisplayProbe
     }
 
     // The value goes into messages and the log: no control characters, and not a page of it.
-    private static string Printable(string s)
+    internal static string Printable(string s)
     {
         var chars = s.Length > 80 ? s[..80].ToCharArray() : s.ToCharArray();
         for (int i = 0; i < chars.Length; i++)
@@ -54,7 +78,7 @@ public static partial class DisplayProbe
         nint dpy;
         try
         {
-            dpy = XOpenDisplay(display);
+            dpy = Open(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -71,6 +95,37 @@ public static partial class DisplayProbe
             _ = XCloseDisplay(dpy);
         }
     }
+
+    /// <summary><c>XOpenDisplay</c>, tried again while a local server that is there refuses (see the remarks).</summary>
+    private static nint Open(string display)
+    {
+        nint dpy = XOpenDisplay(display);
+        var waited = TimeSpan.Zero;
+        for (var wait = TimeSpan.FromMilliseconds(10); dpy == 0 && waited < RetryFor && LocalServerSocketExists(display); wait *= 2)
+        {
+            Thread.Sleep(wait);
+            waited += wait;
+            dpy = XOpenDisplay(display);
+        }
+        return dpy;
+    }
+
+    // ":0", ":0.1" and "unix:0" are served on the local socket /tmp/.X11-unix/X0; no socket, no server to wait for.
+    private static bool LocalServerSocketExists(string display)
+    {
+        int colon = display.LastIndexOf(':');
+        if (colon < 0 || (colon > 0 && display[..colon] != "unix"))
+            return false;
+        var number = display.AsSpan(colon + 1);
+        int dot = number.IndexOf('.');
+        if (dot >= 0)
+            number = number[..dot];
+        if (number.IsEmpty || !int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+            return false;
+        return File.Exists($"/tmp/.X11-unix/X{n}");
+    }
+
+    internal static void Close(nint display) => _ = XCloseDisplay(display);
 
     private static unsafe string? GlxProblem(nint dpy, string display)
     {

@@ -34,6 +34,9 @@ public sealed partial class GameSettings
 
     public int WindowWidth => Get(WindowWidthRow);
     public int WindowHeight => Get(WindowHeightRow);
+
+    /// <summary>Whether the window size is other than the game's default, so the player chose it.</summary>
+    public bool WindowSizeSet => WindowWidth != WindowWidthRow.Default || WindowHeight != WindowHeightRow.Default;
     public bool Fullscreen => Get(FullscreenRow);
     public bool VSync => Get(VSyncRow);
     public bool Msaa => Get(MsaaRow);

@@ -15,16 +15,24 @@ public sealed class HeadlessHost(GameEngine engine)
     /// <summary>Milliseconds since this process was started, for start-up timing.</summary>
     public static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    /// <summary>Runs until <paramref name="frames"/> frames have run (forever when null) or the game quits.</summary>
+    /// <summary>Runs until <paramref name="frames"/> frames have run (forever when null) or the game quits, then
+    /// closes the scenes (<see cref="GameEngine.Shutdown"/>).</summary>
     public int Run(long? frames)
     {
-        for (long i = 0; frames is null || i < frames; i++)
+        try
         {
-            engine.RunFrame(FrameDelta);
-            if (i == 0)
-                engine.Logger.LogInformation("First frame done {Ms:0} ms after the process started", SinceProcessStart());
-            if (engine.QuitRequested)
-                break;
+            for (long i = 0; frames is null || i < frames; i++)
+            {
+                engine.RunFrame(FrameDelta);
+                if (i == 0)
+                    engine.Logger.LogInformation("First frame done {Ms:0} ms after the process started", SinceProcessStart());
+                if (engine.QuitRequested)
+                    break;
+            }
+        }
+        finally
+        {
+            engine.Shutdown();
         }
         return engine.ExitCode;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -15,15 +16,15 @@ public static class MessageWindow
 
     /// <param name="frames">Close after this many frames (for scripted runs); null waits for the player.</param>
     /// <param name="screenshot">Save the last frame as a PNG here.</param>
+    /// <param name="log">Gets raylib's own messages; stderr when null.</param>
     /// <returns>Whether the window could be shown.</returns>
-    public static bool Show(string title, string message, long? frames = null, string? screenshot = null)
+    public static bool Show(string title, string message, long? frames = null, string? screenshot = null, ILogger? log = null)
     {
         if (DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is not null)
             return false;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.VSyncHint);
-        InitWindow(Width, Height, title);
-        if (!IsWindowReady())
+        if (!RaylibWindow.Open(Width, Height, title, log))
             return false;
         try
         {

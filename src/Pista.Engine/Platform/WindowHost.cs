@@ -14,7 +14,7 @@ namespace Pista.Engine.Platform;
 /// <para>A frame: input and clocks → <see cref="GameEngine.Update"/> → 3D (every camera) → UI canvases → the
 /// <c>OnGUI</c> pass → present → <see cref="GameEngine.EndFrame"/>.</para>
 /// <para>The run ends when the window is closed (exit code 0), when the game quits, after <c>--frames</c> frames,
-/// or after the frame a <c>--screenshot</c> was asked of. GPU, audio device and window are released in reverse order
+/// or after the frame a <c>--screenshot</c> was asked of; then the scenes are closed (<see cref="GameEngine.Shutdown"/>). GPU, audio device and window are released in reverse order
 /// of opening. Without a usable display (see <see cref="DisplayProbe"/>) it logs why and returns 1 rather than letting the
 /// native window code crash.</para>
 /// </remarks>
@@ -77,6 +77,8 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
         }
         finally
         {
+            // While the window is still open: components may let go of what they keep on the GPU.
+            engine.Shutdown();
             Renderer = null;
             window.Close();
         }

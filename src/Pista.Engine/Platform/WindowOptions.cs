@@ -5,6 +5,9 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>Whether the player set the size: kept as asked where it fits the screen (see <see cref="WindowFit"/>).</summary>
+    public bool ExplicitSize { get; init; }
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
 

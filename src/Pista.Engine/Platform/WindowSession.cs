@@ -36,14 +36,15 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         if (options.Hidden)
             flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), "Pista");
-        if (!IsWindowReady())
+        if (!RaylibWindow.Open(Math.Max(320, options.Width), Math.Max(180, options.Height), "Pista", log))
         {
             log.LogError("The window could not be opened (no GL context?)");
             return false;
         }
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(320, 180);
+        SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+        if (!options.Fullscreen)
+            FitToMonitor();
         SetTargetFPS(options.VSync ? 0 : Math.Max(0, options.MaxFps));
         if (options.Fullscreen)
             ToggleBorderlessWindowed();
@@ -61,6 +62,26 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         AudioService.Of(engine)?.OpenDevice(new RaylibAudioDevice());
         engine.SetService<IWindowControl>(new RaylibWindowControl(options.MaxFps));
         return true;
+    }
+
+    /// <summary>Shrinks a window opened larger than its monitor, and centres it there.</summary>
+    private void FitToMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        int w = Math.Max(WindowFit.MinWidth, options.Width), h = Math.Max(WindowFit.MinHeight, options.Height);
+        var (fw, fh) = WindowFit.Fit(w, h, mw, mh, options.ExplicitSize);
+        if (fw == w && fh == h)
+            return;
+        SetWindowSize(fw, fh);
+        var at = GetMonitorPosition(monitor);
+        SetWindowPosition((int)at.X + (mw - fw) / 2, (int)at.Y + (mh - fh) / 2);
+        if (options.ExplicitSize)
+            log.LogWarning("The window size set, {Width}×{Height}, is larger than the {MonitorWidth}×{MonitorHeight} screen; opening at {FitWidth}×{FitHeight}",
+                w, h, mw, mh, fw, fh);
+        else
+            log.LogInformation("The {Width}×{Height} window does not fit the {MonitorWidth}×{MonitorHeight} screen; opening at {FitWidth}×{FitHeight}",
+                w, h, mw, mh, fw, fh);
     }
 
     /// <summary>One whole frame, from reading the keys to presenting the picture.</summary>

@@ -24,6 +24,7 @@ public sealed class FollowCamera : Component
     private bool _snap = true;
     private float _yaw;
     private float _lift;
+    private float _reach = float.PositiveInfinity;
     private Vector3 _lastTargetPos;
     private float _lastTargetYaw;
 
@@ -37,9 +38,21 @@ public sealed class FollowCamera : Component
     public float Height { get; set; } = 2.6f;
     public float LookHeight { get; set; } = 1.0f;
 
-    /// <summary>Raise the camera over a crest or hill that would hide the target, or pull it in front of a wall;
-    /// only static colliders count, so a car passing between does not make the view jump.</summary>
+    /// <summary>Raise the camera over a crest or hill that would hide the target (static colliders only: a car
+    /// passing between does not lift the view), then pull it in front of anything solid still between, another car
+    /// included, so the view never passes through a thing.</summary>
     public bool KeepInSight { get; set; } = true;
+
+    /// <summary>The room the camera keeps around itself, metres: about its near clipping distance, so nothing it
+    /// stops in front of is cut open by the near plane.</summary>
+    public float CameraRadius { get; set; } = 0.3f;
+
+    /// <summary>How quickly the camera goes back out to its place once what pulled it in is gone (per second; it
+    /// comes in at once).</summary>
+    public float PullOutSpeed { get; set; } = 2f;
+
+    /// <summary>The layers whose colliders the camera stops in front of.</summary>
+    public int SightMask { get; set; } = PhysicsWorld.AllLayers;
 
     /// <summary>The point that must stay in sight, this high above the target's origin (a car's body, not the air
     /// above it).</summary>
@@ -47,6 +60,15 @@ public sealed class FollowCamera : Component
 
     /// <summary>How far above its place the camera may rise to see the target, metres.</summary>
     public float MaxLift { get; set; } = 8f;
+
+    /// <summary>How far round the target the camera stands, degrees from straight behind (180 is in front),
+    /// turning with the target's heading.</summary>
+    public float ViewYaw { get; set; }
+
+    /// <summary>Where the camera aims, from the target's look point, in the frame of the camera's place round the
+    /// target (x to the right as the camera sees it): a sideways offset puts the target off the middle of the
+    /// picture, beside what covers the middle.</summary>
+    public Vector3 LookOffset { get; set; }
 
     /// <summary>Place the camera behind and above (true) or leave the camera's local pose to the scene.</summary>
     public bool PlaceCamera { get; set; } = true;
@@ -59,6 +81,7 @@ public sealed class FollowCamera : Component
         _target = target;
         _body = target?.GameObject.GetComponent<Rigidbody>();
         _snap = true;
+        _reach = float.PositiveInfinity;
     }
 
     protected internal override void LateUpdate()
@@ -102,10 +125,14 @@ public sealed class FollowCamera : Component
         // The camera looks at the target itself, not at the lagging rig: at speed down a slope the rig trails
         // well above the car, and a view centred on it would lose the car off the bottom of the picture.
         var focus = targetPos + Vector3.UnitY * LookHeight;
-        var eye = Transform.TransformPoint(new Vector3(0, Height, -Distance));
+        var round = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ViewYaw * MathX.Deg2Rad);
+        var eye = Transform.TransformPoint(Vector3.Transform(new Vector3(0, Height, -Distance), round));
         if (KeepInSight && Scene.GetSystem<PhysicsWorld>() is { } physics)
+        {
             eye = InSight(physics, targetPos + Vector3.UnitY * SightHeight, eye, dt);
-        var toFocus = focus - eye;
+            eye = Unblocked(physics, body, focus, eye, dt);
+        }
+        var toFocus = focus + Transform.TransformDirection(Vector3.Transform(LookOffset, round)) - eye;
         var look = toFocus.LengthSquared() > 1e-8f ? MathX.LookRotation(toFocus, Vector3.UnitY) : Transform.Rotation;
         ct.SetPositionAndRotation(eye, look);
     }
@@ -170,6 +197,40 @@ public sealed class FollowCamera : Component
         return sight + ray / length * MathF.Max(0.5f, hit.Distance - ClearMargin);
     }
 
+    /// <summary>
+    /// The camera's place on the line from <paramref name="focus"/> to <paramref name="eye"/>: as far out as a sphere
+    /// of <see cref="CameraRadius"/> swept from the focus gets before it meets anything but the target itself.
+    /// </summary>
+    /// <remarks>Inwards the camera goes at once, so nothing is ever seen through; outwards it eases, so a post
+    /// flicking past does not make the view pump. It only eases out as far as the sweep found free, so on the way
+    /// out it never enters what it cleared either.</remarks>
+    private Vector3 Unblocked(PhysicsWorld physics, Rigidbody? body, Vector3 focus, Vector3 eye, float dt)
+    {
+        var ray = eye - focus;
+        float length = ray.Length();
+        if (length < 1e-4f)
+            return eye;
+        var dir = ray / length;
+        float free = length;
+        bool blocked = physics.SphereCastIgnoring(focus, CameraRadius, dir, out var hit, length + ClearMargin, SightMask,
+            false, body?.Body, _target);
+        if (!blocked && float.IsPositiveInfinity(_reach))
+            return eye;
+        if (blocked)
+            free = MathF.Max(MinReach, hit.Distance - ClearMargin);
+        free = MathF.Min(free, length);
+        if (free <= _reach)
+            _reach = free;
+        else
+        {
+            _reach += (free - _reach) * (1f - MathF.Exp(-PullOutSpeed * dt));
+            // Back out all the way: from now on the camera follows its place again however that moves.
+            if (!blocked && _reach > length - 0.01f)
+                _reach = float.PositiveInfinity;
+        }
+        return _reach >= length ? eye : focus + dir * _reach;
+    }
+
     private static bool Clear(PhysicsWorld physics, Vector3 focus, Vector3 eye)
     {
         var ray = eye - focus;
@@ -185,5 +246,7 @@ public sealed class FollowCamera : Component
     // Shares of MaxLift tried in turn.
     private static readonly float[] LiftSteps = [0f, 0.125f, 0.25f, 0.5f, 0.75f, 1f];
     private const float ClearMargin = 0.3f;
+    // The nearest the camera comes to the focus however tight the squeeze.
+    private const float MinReach = 0.5f;
     private const float LiftEase = 1.5f;
 }

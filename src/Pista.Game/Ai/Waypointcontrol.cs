@@ -8,7 +8,9 @@ namespace Pista.Game.Ai;
 /// <summary>
 /// Moves a race's computer car along its chain of <see cref="DirectWaypoint"/> nodes every frame: steers at the
 /// active node at full throttle, takes the next node once within <see cref="dontComeCloserRange"/> (one per decision
-/// at most), and after a three-second grace period turns an almost stopped car to face its node.
+/// at most), and after a three-second grace period turns an almost stopped car to face its node. Another car in its
+/// way (parked, across the road, slower on its line) is driven round: the follower steers for a point beside it
+/// instead of the node, off the throttle for a sharp swerve at speed (see <see cref="CarsAhead"/>).
 /// </summary>
 /// <remarks>
 /// <para>The race controller starts it with <see cref="Setinicio"/> and stops it with <see cref="Setparar"/>. The grace
@@ -31,6 +33,12 @@ public sealed class Waypointcontrol : Component
     /// <summary>Below this speed (mph), after the grace period, the car is turned to face its node.</summary>
     public const float UnstickSpeed = 0.2f;
 
+    /// <summary>Sharper than this (degrees) at speed, a swerve round a car in the way is taken off the throttle.</summary>
+    public const float LiftAngle = 12f;
+
+    /// <summary>Below this speed (mph) the throttle stays open whatever the swerve.</summary>
+    public const float LiftSpeed = 12f;
+
     public float dontComeCloserRange = 2f;
     public DirectWaypoint? activeWaypoint;
     private CarControllerAI? carController;
@@ -40,6 +48,7 @@ public sealed class Waypointcontrol : Component
 
     private Rigidbody? _body;
     private bool _started;
+    private readonly CarsAhead _cars = new();
 
     /// <summary>The grace period after the start is over.</summary>
     public bool GraceOver => sw;
@@ -53,8 +62,14 @@ public sealed class Waypointcontrol : Component
     public void Setinicio(bool ini)
     {
         empezar = ini;
+        // The race has picked its cars by now: these are the ones to keep clear of.
+        if (ini)
+            _cars.Find(Scene, GameObject);
         carController?.iniciando();
     }
+
+    /// <summary>The race's other cars, kept clear of on the way to the node.</summary>
+    public CarsAhead Cars => _cars;
 
     /// <summary>Stops the follower (with false); the car ignores moves from now on.</summary>
     public void Setparar(bool ini)
@@ -117,9 +132,21 @@ public sealed class Waypointcontrol : Component
         // A node without a successor is kept: the chain is expected to be closed.
         activeWaypoint = activeWaypoint.CalculateTargetPosition(position, dontComeCloserRange) ?? activeWaypoint;
         var node = activeWaypoint.Transform.Position;
-        float angle = SteeringMath.AimAngle(SteeringMath.ToLocal(node, position, rotation));
+        var local = SteeringMath.ToLocal(node, position, rotation);
+        float angle = SteeringMath.AimAngle(local);
+        float throttle = 1f;
+        if (_cars.Count > 0)
+        {
+            var next = SteeringMath.ToLocal(activeWaypoint.next?.Transform.Position ?? node, position, rotation);
+            var velocity = _body?.Velocity ?? Vector3.Zero;
+            if (_cars.InTheWay(position, rotation, velocity, local, next, out var beside))
+            {
+                angle = SteeringMath.AimAngle(beside);
+                throttle = Caution(MathF.Abs(angle), car.CurrentSpeed);
+            }
+        }
         float steer = SteeringMath.Steer(angle, SteerPerDegree, car.CurrentSpeed);
-        car.Move(steer, 1f, 1f, 0f);
+        car.Move(steer, throttle, throttle, 0f);
 
         if (sw && car.CurrentSpeed < UnstickSpeed)
         {
@@ -131,6 +158,12 @@ public sealed class Waypointcontrol : Component
                 Transform.Rotation = turned;
         }
     }
+
+    /// <summary>The throttle for a swerve of <paramref name="angle"/> degrees round a car in the way: full for a
+    /// gentle one or at a crawl, none for a sharp one at speed.</summary>
+    /// <remarks>It lifts and never brakes: a brake put on at speed stays on once the car is down to walking pace
+    /// with no foot on either pedal, and the car would sit there for good.</remarks>
+    public static float Caution(float angle, float speed) => speed >= LiftSpeed && angle >= LiftAngle ? 0f : 1f;
 
     private (Vector3, Quaternion) Pose() =>
         _body is { } body ? (body.Position, body.Rotation) : (Transform.Position, Transform.Rotation);

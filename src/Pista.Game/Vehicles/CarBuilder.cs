@@ -8,7 +8,8 @@ namespace Pista.Game.Vehicles;
 
 /// <summary>
 /// Assembles a drivable car: body with its collider and centre of mass, four suspended wheels with their effects,
-/// visible wheels, brake lights, anti-roll bars on both axles, the engine's audio source and the car class itself,
+/// visible wheels, brake lights, anti-roll bars on both axles, the engine's audio source, the car class itself and
+/// what walls cost it (<see cref="WallScrub"/>),
 /// all set from one <see cref="VehicleTuning"/> and one <see cref="VehicleLayout"/>.
 /// </summary>
 /// <remarks>
@@ -149,6 +150,7 @@ public static class CarBuilder
         }
 
         root.AddComponent(car);
+        root.AddComponent<WallScrub>();
         AddAntiRollBar(root, car.m_WheelColliders[0], car.m_WheelColliders[1], tuning.AntiRollFront);
         AddAntiRollBar(root, car.m_WheelColliders[2], car.m_WheelColliders[3], tuning.AntiRollRear);
         root.AddComponent(new BrakeLight { Car = car, Renderer = lightRenderer, Materials = brakeMaterials });

@@ -11,7 +11,7 @@ namespace Pista.Game.Vehicles;
 /// </summary>
 public sealed class CarRumble : Component
 {
-    /// <summary>A wheel on a surface gripping less than this (the road and kerbs grip 1) is off the road.</summary>
+    /// <summary>A wheel on a surface gripping less than this (the road grips 1, kerbs a little less) is off the road.</summary>
     public const float OffRoadGrip = 0.95f;
 
     /// <summary>Impact speeds (m/s) from a nudge that is felt to a crash that kicks at full strength.</summary>

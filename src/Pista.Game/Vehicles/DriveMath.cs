@@ -15,6 +15,15 @@ public static class DriveMath
     /// <summary>Below this speed (mph) the foot brake drives the car backwards instead of braking.</summary>
     public const float ReverseBelowMph = 5f;
 
+    /// <summary>
+    /// The fastest any car drives backwards, mph, whatever its model: reverse is for getting out of a corner, not a
+    /// way round the track. The reverse torque fades out over the last <see cref="ReverseFadeMph"/> below it.
+    /// </summary>
+    public const float ReverseTopspeedMph = 20f;
+
+    /// <summary>The speed band (mph) under <see cref="ReverseTopspeedMph"/> over which the reverse torque fades to none.</summary>
+    public const float ReverseFadeMph = 4f;
+
     /// <summary>A car whose velocity is within this angle (degrees) of its nose is moving forwards.</summary>
     public const float ForwardMotionMaxAngle = 50f;
 
@@ -86,6 +95,11 @@ public static class DriveMath
         float raised = currentTorque + TractionTorqueStep * tractionControl;
         return raised > fullTorque ? fullTorque : raised;
     }
+
+    /// <summary>The share of the reverse torque a car gets moving backwards at <paramref name="backwardsMph"/>: all of
+    /// it up to the fade, none from <see cref="ReverseTopspeedMph"/> on.</summary>
+    public static float ReverseShare(float backwardsMph) =>
+        Math.Clamp((ReverseTopspeedMph - backwardsMph) / ReverseFadeMph, 0f, 1f);
 
     /// <summary>The velocity held to <paramref name="topSpeedMph"/>: unchanged below it, else the cap in the same direction.</summary>
     public static Vector3 CapVelocity(Vector3 velocity, float topSpeedMph)

@@ -42,11 +42,21 @@ public abstract partial class DriveModel
         }
         else if (footbrake > 0f)
         {
+            // Reverse is held to a walking-pace manoeuvre, the same for every model.
+            float backwards = MathF.Max(0f, -Vector3.Dot(m_Rigidbody.Velocity, m_Rigidbody.Forward)) * DriveMath.MphPerMetrePerSecond;
+            float reverse = -m_ReverseTorque * footbrake * DriveMath.ReverseShare(backwards);
             for (int i = 0; i < 4; i++)
             {
                 m_WheelColliders[i].BrakeTorque = 0f;
-                m_WheelColliders[i].MotorTorque = -m_ReverseTorque * footbrake;
+                m_WheelColliders[i].MotorTorque = reverse;
             }
+        }
+        else
+        {
+            // Slow with the pedal up: brakes left on from a stop at speed (a wall, a hard stop in one step) would
+            // hold the car against its own throttle until the pedal was pressed again.
+            for (int i = 0; i < 4; i++)
+                m_WheelColliders[i].BrakeTorque = 0f;
         }
     }
 

@@ -26,7 +26,8 @@ public sealed class VehicleTuning
     /// <summary>Centre of mass in the car's local space; the car's origin is on the ground under its middle.</summary>
     public Vector3 CentreOfMassOffset { get; init; } = new(0f, 0.42f, 0f);
 
-    /// <summary>Friction of the body shell against walls and other cars: low, so a car glances off a barrier.</summary>
+    /// <summary>Friction of the body shell against walls and other cars in the contact solver: low, so a car glances
+    /// off a barrier instead of snagging; what a wall costs in speed is <see cref="WallScrub"/>'s.</summary>
     public float BodyFriction { get; init; } = 0.1f;
 
     // Wheels.

@@ -22,6 +22,25 @@ public class LevelAiRaceTests
         }
     }
 
+    /// <summary>Races in which the player's car stood in the computer cars' way, or was driven at them, and one of them
+    /// ran on the grass for 3 to 9 s: each now laps without a long stop and keeps to the road.</summary>
+    [Theory]
+    [InlineData(PlayerInTheWay.Park, 1, 47)] // hit at speed where it stands on the grid
+    [InlineData(PlayerInTheWay.Block60, 7, 15)]
+    [InlineData(PlayerInTheWay.Block300, 6, 6)]
+    [InlineData(PlayerInTheWay.Ram, 4, 8)] // shoved off at 300 m
+    public void With_the_player_s_car_in_the_way_both_computer_cars_lap_on_the_road(PlayerInTheWay way, int level, int seed)
+    {
+        var r = LevelAiRace.Run(level, seed, way: way);
+        Assert.Empty(r.Problems);
+        foreach (var car in r.Cars)
+        {
+            Assert.True(car.LapTime is not null, $"model {car.Model} did not complete its lap");
+            Assert.True(car.StuckMax <= 5f, $"model {car.Model} went {car.StuckMax:0.0} s without headway at {car.StuckAt:0} m");
+            Assert.True(car.OffRoadMax <= 2f, $"model {car.Model} had all wheels off the road for {car.OffRoadMax:0.0} s at {car.OffRoadAt:0} m");
+        }
+    }
+
     [Theory]
     [InlineData(4, 1)]
     [InlineData(8, 2)]

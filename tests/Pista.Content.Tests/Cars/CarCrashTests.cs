@@ -67,13 +67,14 @@ public class CarCrashTests
             lowestUp = MathF.Min(lowestUp, body.Up.Y);
         }
         Assert.True(body.Position.X > -1.1f + 0.3f, $"through the wall: x {body.Position.X}");
-        Assert.True(car.CurrentSpeed > 40f, $"the car stopped against the wall ({car.CurrentSpeed:0} mph)");
+        // The wall takes speed from a car pressed into it (see DrivingCostTests), but does not pin it.
+        Assert.True(car.CurrentSpeed > 10f, $"the car stopped against the wall ({car.CurrentSpeed:0} mph)");
         Assert.True(lowestUp > 0.5f, $"rolled: up.y fell to {lowestUp}");
     }
 
     /// <summary>One car of the model on a flat ground, a low-friction wall of the circuits' height to its left, both
     /// running along z.</summary>
-    private static (GameEngine Engine, CarControllerAI Car) WallScene(int model, float wallX, float length, float startZ)
+    internal static (GameEngine Engine, CarControllerAI Car) WallScene(int model, float wallX, float length, float startZ)
     {
         var engine = new GameEngine(seed: 2);
         engine.Time.FixedDeltaTime = 0.02f;

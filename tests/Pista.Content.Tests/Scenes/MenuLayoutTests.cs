@@ -52,7 +52,7 @@ public sealed class MenuLayoutTests
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
-        Assert.True(session.Open());
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
             var measurer = Assert.IsAssignableFrom<ITextMeasurer>(game.Engine.GetService<IUiPainter>());
@@ -88,6 +88,86 @@ public sealed class MenuLayoutTests
         }
     }
 
+    /// <summary>The main screen leaves the car on its stand in view: at every window and interface size the stand and
+    /// the car on it, as the menu camera draws them, lie inside the window and clear of every
+    /// widget and text of the main column (packed two to a row at the larger sizes, it once covered the car). Only
+    /// at the largest sizes, where the packed column fills the window, may the car stay at its usual place behind it.</summary>
+    [WindowFact]
+    public void The_car_on_its_stand_stays_clear_of_the_main_column_at_every_interface_size()
+    {
+        using var game = new HeadlessGame();
+        using var gate = WindowGate.Enter();
+        var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
+            game.Engine.Logger);
+        Assert.True(session.Open());
+        try
+        {
+            var measurer = Assert.IsAssignableFrom<ITextMeasurer>(game.Engine.GetService<IUiPainter>());
+            var screen = Screen.Of(game.Engine);
+            var problems = new List<string>();
+            foreach (var (w, h, percent) in (from wh in new[] { (800, 600), (1280, 720), (1920, 1080), (1000, 1000), (2560, 1080) } from pc in new[] { 100, 125, 150, 175, 200 } select (wh.Item1, wh.Item2, pc)))
+            {
+                UiSystem.Of(game.Engine).UiScale = percent / 100f;
+                Assert.True(game.Load(SceneNames.Menucarrera));
+                screen.Width = w;
+                screen.Height = h;
+                game.RunFrames(2);
+                var scene = game.Engine.ActiveScene;
+                var stand = StandOnScreen(scene.Find("Camara")!.GetComponent<Camera>()!);
+                var layout = scene.Find("CanvasMenu")!.GetComponent<Pista.Content.Scenes.MainColumnLayout>()!;
+                if (layout.Packed && !layout.StandMoved)
+                {
+                    // No room left at all: allowed only where the packed column fills the window.
+                    if (percent < 175)
+                        problems.Add($"{w}x{h}@{percent}%: the car is left behind the column");
+                    continue;
+                }
+                var canvas = scene.Find("CanvasMenucarrera")!.GetComponent<Canvas>()!;
+                string where = $"{w}x{h}@{percent}%";
+                if (stand.X < -0.5f || stand.Y < -0.5f || stand.X + stand.Width > w + 0.5f || stand.Y + stand.Height > h + 0.5f)
+                    problems.Add($"{where}: the stand at {Describe(stand)} leaves the window");
+                var column = scene.Find("CanvasMenu")!;
+                var parts = new List<(Rect Box, string What)>();
+                var selectables = new List<Selectable>();
+                column.GetComponentsInChildren(selectables);
+                parts.AddRange(selectables.Where(s => s.IsActiveAndEnabled).Select(s => (s.GetComponent<RectTransform>()!.ScreenRect, "widget " + s.Name)));
+                var texts = new List<Text>();
+                column.GetComponentsInChildren(texts);
+                parts.AddRange(texts.Where(t => t.IsActiveAndEnabled && t.Value.Trim().Length > 0 && t.RectTransform.ContentScale > 0f)
+                    .Select(t => (Ink(t, measurer, canvas.ScaleFactor), $"text '{t.Value}'")));
+                Assert.True(parts.Count >= 8, $"{where}: only {parts.Count} parts of the main column found");
+                foreach (var (box, what) in parts)
+                {
+                    if (Overlap(box, stand))
+                        problems.Add($"{where}: {what} at {Describe(box)} covers the stand at {Describe(stand)}");
+                }
+            }
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+        finally
+        {
+            UiSystem.Of(game.Engine).UiScale = 1f;
+            session.Close();
+        }
+    }
+
+    /// <summary>The screen rectangle round the stand's rim and a car's height above it.</summary>
+    private static Rect StandOnScreen(Camera camera)
+    {
+        const float radius = 3.22f, top = 1.6f;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 32; i++)
+        {
+            float a = i * MathF.PI / 16f;
+            foreach (float y in new[] { 0f, top })
+            {
+                var p = camera.WorldToScreenPoint(new System.Numerics.Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius));
+                (x0, y0, x1, y1) = (MathF.Min(x0, p.X), MathF.Min(y0, p.Y), MathF.Max(x1, p.X), MathF.Max(y1, p.Y));
+            }
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>The dialogs need far less than the window: at 200 % their texts are drawn (nearly, where the margins
     /// and the banner strip leave less room) twice the size they are at 100 %, though the screens behind them could
     /// not grow as much.</summary>
@@ -98,7 +178,7 @@ public sealed class MenuLayoutTests
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
-        Assert.True(session.Open());
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
             var screen = Screen.Of(game.Engine);
@@ -153,7 +233,7 @@ public sealed class MenuLayoutTests
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
-        Assert.True(session.Open());
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
             var open = Screens.First(s => s.Name == name).Open;

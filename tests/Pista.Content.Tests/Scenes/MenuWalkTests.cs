@@ -432,7 +432,7 @@ public sealed class MenuWalkTests : IDisposable
         game.RunFrames(1);
         Assert.Equal((3, 4), (menu.Cars!.My_Coches, menu.Cars.My_Color));
         Assert.True(game.Engine.ActiveScene.Find("Nissan", includeInactive: true)!.ActiveSelf);
-        Assert.Equal("Nissan  ·  White", menu.Caption!.Value);
+        Assert.Equal(Pista.Content.Cars.CarModelBuilder.DisplayNames[3] + "  ·  White", menu.Caption!.Value);
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public class TrackSceneTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_road_grips_fully_and_the_ground_beyond_it_less(int level)
+    public void The_road_grips_fully_and_rolls_freely_and_the_ground_beyond_it_grips_less_and_holds_back(int level)
     {
         var (engine, track) = Load(level);
         var physics = PhysicsWorld.Of(engine.ActiveScene);
@@ -108,10 +108,12 @@ public class TrackSceneTests
             var road = line.SurfacePoint(d, s.HalfWidth * 0.4f);
             Assert.True(physics.SphereCast(road + Vector3.UnitY * 2f, 0.02f, -Vector3.UnitY, out var onRoad, 5f));
             Assert.Equal(1f, onRoad.SurfaceGrip);
+            Assert.Equal(0f, onRoad.SurfaceDrag);
             // Just inside the wall the car is off the asphalt.
             var off = line.SurfacePoint(d, s.RightWall - 0.8f);
             Assert.True(physics.SphereCast(off + Vector3.UnitY * 2f, 0.02f, -Vector3.UnitY, out var onGrass, 5f), $"nothing at {d:F0} m");
             Assert.InRange(onGrass.SurfaceGrip, 0.5f, 0.9f);
+            Assert.Equal(TrackCollision.GrassDrag, onGrass.SurfaceDrag);
         }
     }
 

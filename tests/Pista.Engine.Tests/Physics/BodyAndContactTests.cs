@@ -124,6 +124,7 @@ public class BodyAndContactTests
         Collider wallCollider = null!;
         var engine = TestEngine.Create();
         ContactRecorder rec = null!;
+        StaySpeeds stays = null!;
         Rigidbody body = null!;
         engine.LoadScene(s =>
         {
@@ -138,6 +139,7 @@ public class BodyAndContactTests
             body.UseGravity = false;
             body.ContinuousCollision = continuous;
             rec = go.AddComponent<ContactRecorder>();
+            stays = go.AddComponent<StaySpeeds>();
         });
         if (rebuilt)
         {
@@ -151,8 +153,23 @@ public class BodyAndContactTests
         Assert.InRange(rec.FirstImpactSpeed, 0.9f * speed, 1.05f * speed);
         // The wall's velocity less the box's: back along the way it came.
         Assert.InRange(-rec.FirstRelativeVelocity.Z, 0.9f * speed, 1.05f * speed);
-        // Stays after it report the box's speed then, not the one it hit at.
-        Assert.True(rec.LastStayRelativeVelocity.Length() < 0.05f * speed, $"stays at {rec.LastStayRelativeVelocity}");
+        // Stays after it report the box's speed then, not the one it hit at: a box stopped by a speculative contact
+        // still closes on the wall for a step or two after the hit.
+        Assert.True(stays.WorstMismatch < 0.05f * speed, $"a stay was {stays.WorstMismatch} m/s off the box's speed then");
+        Assert.True(rec.LastStayRelativeVelocity.Length() < 0.1f * speed, $"stays at {rec.LastStayRelativeVelocity}");
+    }
+
+    /// <summary>Compares every stay's relative velocity with its body's velocity at the start of that step (the other
+    /// side standing still), and keeps the worst difference.</summary>
+    private sealed class StaySpeeds : Component
+    {
+        private Vector3 _atStart;
+        public float WorstMismatch;
+
+        protected internal override void FixedUpdate() => _atStart = GetComponent<Rigidbody>()!.Velocity;
+
+        protected internal override void OnCollisionStay(Collision collision) =>
+            WorstMismatch = MathF.Max(WorstMismatch, (collision.RelativeVelocity + _atStart).Length());
     }
 
     /// <summary>Two boxes driven at each other, or one into the back of a slower one, away from the origin: each hears the
@@ -208,6 +225,49 @@ public class BodyAndContactTests
             Assert.InRange(rec.FirstContact.Point.X, at.X - 1.01f, at.X + 1.01f);
             Assert.InRange(rec.FirstContact.Point.Y, at.Y - 0.51f, at.Y + 0.51f);
         }
+    }
+
+    /// <summary>A car-sized hull at speed into the back of a resting one, a little off its line: the solver's
+    /// speculative contact hands the hit body its momentum while the two are still a few centimetres apart, and they may
+    /// part without ever touching. Both still hear of the hit, once, with the speed it came in at.</summary>
+    [Theory]
+    [InlineData(65f, 0.3f)] // about 146 mph: the hit body was sent off at 30 m/s and neither side heard of it
+    [InlineData(65f, -0.6f)]
+    [InlineData(44f, 0.3f)]
+    [InlineData(20f, 0.3f)]
+    [InlineData(65f, 0f)]
+    public void A_fast_hull_into_a_resting_one_is_reported_to_both_with_its_speed(float speed, float offset)
+    {
+        var engine = TestEngine.Create();
+        ContactRecorder recA = null!, recB = null!;
+        Rigidbody a = null!, b = null!;
+        engine.LoadScene(s =>
+        {
+            (Rigidbody, ContactRecorder) Hull(string name, Vector3 at)
+            {
+                var go = s.CreateObject(name);
+                go.Transform.Position = at;
+                var corners = new Vector3[8];
+                for (int i = 0; i < 8; i++)
+                    corners[i] = new Vector3((i & 1) == 0 ? -0.9f : 0.9f, (i & 2) == 0 ? -0.6f : 0.6f, (i & 4) == 0 ? -2.2f : 2.2f);
+                go.AddComponent<ConvexHullCollider>().SetPoints(corners);
+                var body = go.AddComponent<Rigidbody>();
+                body.Mass = 1200f;
+                body.UseGravity = false;
+                body.CanSleep = false;
+                body.ContinuousCollision = true;
+                return (body, go.AddComponent<ContactRecorder>());
+            }
+            (a, recA) = Hull("A", new Vector3(offset, 3f, 0f));
+            (b, recB) = Hull("B", new Vector3(0f, 3f, 20f));
+        });
+        a.Velocity = new Vector3(0f, 0f, speed);
+        engine.RunSeconds(1.5f);
+        Assert.True(b.Velocity.Z > 0.4f * speed, $"the hit body moves at {b.Velocity.Z} m/s");
+        Assert.Equal((1, 1), (recA.CollisionEnter, recB.CollisionEnter));
+        Assert.InRange(recA.FirstImpactSpeed, 0.9f * speed, 1.05f * speed);
+        Assert.InRange(recB.FirstImpactSpeed, 0.9f * speed, 1.05f * speed);
+        Assert.True(recB.FirstContact.Normal.Z > 0.9f, $"B is pushed along {recB.FirstContact.Normal}");
     }
 
     [Fact]

@@ -54,6 +54,40 @@ public class WheelColliderTests
     }
 
     [Theory]
+    // rolling drag of every triangle (share of the load per m/s); a locked stop or a coast
+    [InlineData(0f, false)]
+    [InlineData(0.01f, false)]
+    [InlineData(0.02f, false)]
+    [InlineData(0.02f, true)]
+    [InlineData(1f, false)] // past the most soft ground takes: a steady share of the load
+    public void Soft_ground_holds_a_car_back_in_proportion_to_its_speed_beyond_what_the_tyres_give(float drag, bool locked)
+    {
+        const float speed = 15f, mu = 0.6f, seconds = 1.5f;
+        var engine = TestEngine.Create();
+        TestCar car = null!;
+        engine.LoadScene(s =>
+        {
+            var ground = Ground(s);
+            ground.SetTriangleDrag(Enumerable.Repeat(drag, ground.TriangleCount).ToArray());
+            car = Car(s, new Vector3(0.4f, 0f, 0.9f), 0f, Flat(mu));
+        });
+        engine.RunSeconds(1f);
+        Assert.All(car.Wheels, w => Assert.Equal(drag, w.SurfaceDrag));
+        car.Body.Velocity = new Vector3(0f, 0f, speed);
+        car.Drive(0f, locked ? float.MaxValue : 0f, 0f);
+        engine.RunSeconds(seconds);
+        // dv/dt = -min(drag·v, the most)·g, and on top the tyres: their rolling resistance coasting, their sliding
+        // grip when locked.
+        const float g = 9.81f;
+        float tyres = (locked ? mu : car.Wheels[0].RollingResistance) * g;
+        float most = car.Wheels[0].MaxSurfaceDrag;
+        float expected = speed;
+        for (float t = 0f; t < seconds; t += 1e-3f)
+            expected = MathF.Max(0f, expected - (MathF.Min(drag * expected, most) * g + tyres) * 1e-3f);
+        Assert.Equal(expected, car.Body.Velocity.Z, 0.5f);
+    }
+
+    [Theory]
     // how far the wheel is tipped from the ground's normal, degrees -> the wheel stands on it
     [InlineData(0f, true)]
     [InlineData(25f, true)] // a steep bank, a car leaning hard on it

@@ -40,6 +40,31 @@ public class FollowCameraTests
         Assert.True(cam.Position.X < car.Position.X - rig.Distance * 0.9f);
     }
 
+    /// <summary>Turned round the target by <see cref="FollowCamera.ViewYaw"/> the camera stands that far round from
+    /// behind, at the same distance and height; aimed to its right by <see cref="FollowCamera.LookOffset"/>, it
+    /// shows the target left of the middle, by the offset's angle.</summary>
+    [Theory]
+    [InlineData(180f, 0f)]
+    [InlineData(-90f, 3f)]
+    [InlineData(150f, -4f)]
+    public void Turned_round_and_aimed_aside_the_camera_stands_round_the_target_and_shows_it_off_the_middle(float yaw, float aside)
+    {
+        var (engine, rig, car) = RigFollowingACar();
+        var cam = rig.GameObject.CreateChild("Camara").AddComponent<Camera>().Transform;
+        car.SetPositionAndRotation(new Vector3(5f, 0f, 5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f));
+        rig.ViewYaw = yaw;
+        rig.LookOffset = new Vector3(aside, 0f, 0f);
+        rig.SetTarget(car);
+        engine.RunFrames(1);
+        var round = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
+        var expected = car.TransformPoint(Vector3.Transform(new Vector3(0f, rig.Height, -rig.Distance), round));
+        Assert.True(Vector3.Distance(expected, cam.Position) < 1e-3f, $"{cam.Position}, not {expected}");
+        var local = cam.InverseTransformDirection(car.Position + Vector3.UnitY * rig.LookHeight - cam.Position);
+        float across = MathF.Atan2(local.X, local.Z) * MathX.Rad2Deg;
+        float flat = new Vector2(rig.Distance, rig.Height - rig.LookHeight).Length();
+        Assert.Equal(-MathF.Atan2(aside, flat) * MathX.Rad2Deg, across, 0);
+    }
+
     [Fact]
     public void The_rig_lags_a_moving_target_and_catches_up_when_it_stops()
     {
@@ -214,5 +239,62 @@ public class FollowCameraTests
             Assert.True(off < cam.FieldOfView * 0.4f, $"at z {z:F1} the car is {off:F0} degrees off the middle of the view");
             Assert.True(eye.Y > HillY(eye.Z) + 0.3f, $"at z {z:F1} the camera is in the ground: {eye}");
         }
+    }
+
+    /// <summary>
+    /// A car (with a body of its own, which must not count) and its camera; between them, once the rig has settled,
+    /// a wall across the road too tall to rise over, or another car stopped broadside, appears. The camera must stand in front of it in the
+    /// very next frame, with room for its near plane, and once the thing goes ease back out: part of the way after a
+    /// frame, all the way after a few seconds.
+    /// </summary>
+    [Theory]
+    [InlineData(false)] // a static wall
+    [InlineData(true)] // another car's body
+    public void A_thing_between_pulls_the_camera_in_at_once_and_when_it_goes_the_camera_eases_back_out(bool aCar)
+    {
+        var engine = TestEngine.Create();
+        FollowCamera? rig = null;
+        Transform? car = null, cam = null;
+        GameObject? wall = null;
+        engine.LoadScene(s =>
+        {
+            var carObject = s.CreateObject("Car");
+            carObject.AddComponent(new Rigidbody { UseGravity = false, IsKinematic = true });
+            carObject.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.3f, 4.2f), Center = new Vector3(0f, 0.65f, 0f) });
+            car = carObject.Transform;
+            var root = s.CreateObject("Rig");
+            rig = root.AddComponent<FollowCamera>();
+            cam = root.CreateChild("Camara").Transform;
+            cam.GameObject.AddComponent<Camera>();
+            wall = s.CreateObject("Between");
+            wall.Transform.Position = new Vector3(0f, 1f, -4f);
+            if (aCar)
+                wall.AddComponent(new Rigidbody { UseGravity = false });
+            wall.AddComponent(new BoxCollider { Size = aCar ? new Vector3(4.4f, 1.4f, 1.9f) : new Vector3(12f, 40f, 0.4f) });
+            wall.SetActive(false);
+        });
+        rig!.SetTarget(car);
+        engine.RunSeconds(1f);
+        var place = cam!.Position;
+        Assert.True(Vector3.Distance(place, car!.Position - car.Forward * rig.Distance + Vector3.UnitY * rig.Height) < 1e-3f,
+            $"the car's own body moved the camera: {place}");
+
+        wall!.SetActive(true);
+        engine.RunFrames(1);
+        var physics = PhysicsWorld.Of(engine.ActiveScene!);
+        var focus = car.Position + Vector3.UnitY * rig.LookHeight;
+        var toEye = cam.Position - focus;
+        Assert.False(physics.SphereCast(focus, rig.CameraRadius, toEye, out var hit, toEye.Length()) &&
+            hit.Collider!.GameObject == wall, $"the camera at {cam.Position} is in or behind {hit.Collider?.GameObject.Name}");
+        float nearFace = -4f + (aCar ? 0.95f : 0.2f);
+        Assert.True(cam.Position.Z > nearFace + rig.CameraRadius * 0.9f, $"the camera at {cam.Position} is not in front of {nearFace}");
+        float pulled = toEye.Length();
+
+        wall.SetActive(false);
+        engine.RunFrames(1);
+        float afterOne = Vector3.Distance(cam.Position, focus);
+        Assert.InRange(afterOne, pulled + 1e-3f, Vector3.Distance(place, focus) - 0.5f);
+        engine.RunSeconds(8f);
+        Assert.True(Vector3.Distance(place, cam.Position) < 1e-3f, $"not back out: {cam.Position}, its place {place}");
     }
 }

@@ -99,6 +99,25 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(0.4f, reread.StickDeadZone, 4);
     }
 
+    [Theory]
+    [InlineData("frame limit")]
+    [InlineData("quit before the pause is over (a stop signal)")]
+    public void A_change_still_waiting_for_its_pause_is_saved_when_the_run_ends(string end)
+    {
+        Assert.True(_screen.Change("Audio:EffectsVolume", 0.25f));
+        Frames(1);
+        Assert.True(_screen.HasUnsavedChanges);
+        if (end != "frame limit")
+            _engine.Quit(143);
+
+        int code = new HeadlessHost(_engine).Run(end == "frame limit" ? 2 : null);
+
+        Assert.Equal(end == "frame limit" ? 0 : 143, code);
+        Assert.False(_screen.HasUnsavedChanges);
+        Assert.Equal(0.25f, (float)UserFile()["Audio"]!["EffectsVolume"]!, 4);
+        Assert.Equal("loud", (string?)UserFile()["Mods"]!["Horn"]);
+    }
+
     [Fact]
     public void Settings_that_could_not_be_written_are_said_so_and_kept_for_the_next_save()
     {

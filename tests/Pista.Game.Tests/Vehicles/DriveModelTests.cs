@@ -63,9 +63,11 @@ public sealed class DriveModelTests
         { 15f, 0f, 0f, -0.5f, 0f, 500f },
         { 15f, 40f, 0f, -1f, 0f, 1000f }, // sliding 40 degrees off the nose still counts as forwards
         { 15f, 70f, 0f, -1f, -400f, 0f }, // 70 degrees off is not forwards: reverses
-        { 15f, 180f, 0f, -1f, -400f, 0f }, // rolling backwards fast: reverses, no brake
+        { 6f, 180f, 0f, -1f, -400f, 0f }, // rolling backwards at 13 mph: reverses, no brake
+        { 15f, 180f, 0f, -1f, 0f, 0f }, // 34 mph backwards, past the reverse cap: no torque and no brake
         { 15f, 0f, -1f, 0f, 0f, 0f }, // let go above 5 mph: every brake released
-        { 1.5f, 0f, 15f, 0f, 0f, 1000f }, // let go below 5 mph: the brakes stay as they were
+        { 1.5f, 0f, 15f, 0f, 0f, 0f }, // let go below 5 mph after braking at speed: the brakes are let go too
+        { 0f, 0f, 15f, 0f, 0f, 0f }, // stopped dead from speed (a wall), pedal up: nothing holds the car
     };
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pista.Content.Dev;
 using Pista.Content.Scenes.Levels;
 using Pista.Content.Tracks;
@@ -14,16 +15,17 @@ namespace Pista.Testing.Ai;
 /// One race of a level scene, headless, as the game runs it: the scripted driver in the player's car and the two
 /// computer cars the race draws, all three watched from "GO" to the end of their own laps. The race's finish is held
 /// back (the line stops reporting to the player's car once its clock runs), so the computer cars are not stopped
-/// where they are when the player's car gets home first.
+/// where they are when the player's car gets home first. With <see cref="PlayerInTheWay"/> other than clean, the
+/// player's car is parked, stood across the road or driven at the computer cars instead, and only they are watched.
 /// </summary>
 public static class LevelAiRace
 {
     public const float Frame = 1f / 60f;
 
     public static LevelAiResult Run(int level, int seed, float timeoutSeconds = 300f, Action<GameEngine>? perFrame = null,
-        float frame = Frame)
+        float frame = Frame, PlayerInTheWay way = PlayerInTheWay.Clean)
     {
-        using var game = new HeadlessGame(["--autodrive"], seed: seed);
+        using var game = new HeadlessGame(way == PlayerInTheWay.Clean ? ["--autodrive"] : [], seed: seed);
         game.Prefs.SetInt(PrefKeys.Nivel, level);
         game.Prefs.SetInt(PrefKeys.Coches, seed % 4);
         game.Prefs.SetInt(PrefKeys.Color, seed % 5);
@@ -38,8 +40,16 @@ public static class LevelAiRace
             engine.RunFrame(frame);
         var cars = new[] { race.CarAi1!.GetComponent<CarControllerAI>()!, race.CarAi2!.GetComponent<CarControllerAI>()! };
         var player = race.leecar()!.GetComponent<CarController>()!;
+        var centreline = LevelContentLine(level);
         var watch = engine.ActiveScene.CreateObject("AiWatch").AddComponent<AiRaceWatch>();
-        watch.Watch(LevelContentLine(level), cars[0], cars[1], player);
+        if (way == PlayerInTheWay.Clean)
+            watch.Watch(centreline, cars[0], cars[1], player);
+        else
+            watch.Watch(centreline, cars[0], cars[1]);
+        if (way is PlayerInTheWay.Block60 or PlayerInTheWay.Block300)
+            StandAcross(player.GetComponent<Rigidbody>()!, centreline, way == PlayerInTheWay.Block60 ? 60f : 300f);
+        else if (way == PlayerInTheWay.Ram)
+            engine.ActiveScene.CreateObject("Rammer").AddComponent(new Rammer { Race = race });
         watch.Running = true;
         var line = engine.Find(TrackObjectNames.StartFinish)!.GetComponent<Collider>()!;
         float start = engine.Time.Time;
@@ -60,7 +70,18 @@ public static class LevelAiRace
             result[i] = new AiCarResult(Model(cars[i]), s.LapTime, s.StuckMax, s.OffRoadMax,
                 cars[i].GetComponent<Pista.Game.Ai.RouteProgressWatch>()?.Resets ?? 0, s.StuckAt, s.OffRoadAt);
         }
-        return new LevelAiResult(result, watch[2].LapTime, game.Log.Problems);
+        return new LevelAiResult(result, way == PlayerInTheWay.Clean ? watch[2].LapTime : null, game.Log.Problems);
+    }
+
+    /// <summary>Stands the car across the road, square to it, on the centreline <paramref name="distance"/> metres
+    /// along the lap, at rest.</summary>
+    private static void StandAcross(Rigidbody body, TrackCentreline line, float distance)
+    {
+        var at = line.At(distance);
+        body.Position = at.Position + at.Up * 0.4f;
+        body.Rotation = MathX.LookRotation(at.FlatRight, Vector3.UnitY);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
     }
 
     private static readonly Dictionary<int, TrackCentreline> Lines = new();

@@ -17,8 +17,10 @@ public sealed class VehicleRig<TCar> where TCar : DriveModel, new()
     /// <param name="layout">Where the wheels and body sit; the plain test layout when null.</param>
     /// <param name="groundFriction">The ground's friction; the collider default when null.</param>
     /// <param name="log">Where the engine logs (a component that throws, say); nowhere when null.</param>
+    /// <param name="soft">Soft ground (its tyre grip and rolling drag) from z = <c>FromZ</c> on, the ground before it a
+    /// hard road; null: one plain box of ground.</param>
     public VehicleRig(VehicleTuning? tuning = null, float dropHeight = 0f, bool driver = true, CarLook? look = null,
-        VehicleLayout? layout = null, float? groundFriction = null, LogCapture? log = null)
+        VehicleLayout? layout = null, float? groundFriction = null, LogCapture? log = null, SoftGround? soft = null)
     {
         Tuning = tuning ?? new VehicleTuning();
         Engine = new GameEngine(log, seed: 7);
@@ -27,11 +29,16 @@ public sealed class VehicleRig<TCar> where TCar : DriveModel, new()
         Engine.Scenes.Register("rig", scene =>
         {
             var ground = scene.CreateObject("Ground");
-            ground.Transform.Position = new Vector3(0f, -1f, 0f);
-            var box = ground.AddComponent<BoxCollider>();
-            box.Size = new Vector3(4000f, 2f, 4000f);
+            Collider floor;
+            if (soft is { } patch)
+                floor = ground.AddComponent(SoftFloor(patch));
+            else
+            {
+                ground.Transform.Position = new Vector3(0f, -1f, 0f);
+                floor = ground.AddComponent(new BoxCollider { Size = new Vector3(4000f, 2f, 4000f) });
+            }
             if (groundFriction is { } friction)
-                box.Friction = friction;
+                floor.Friction = friction;
             Listener = scene.CreateObject(SingleClipEngineSound.ListenerName);
             car = CarBuilder.Build<TCar>(scene, "Car", Tuning, layout ?? new VehicleLayout(), look,
                 new Vector3(0f, dropHeight, 0f), Quaternion.Identity);
@@ -42,6 +49,26 @@ public sealed class VehicleRig<TCar> where TCar : DriveModel, new()
         Car = car!;
         Body = Car.GetComponent<Rigidbody>()!;
         Driver = Car.GetComponent<RigDriver>();
+    }
+
+    private const float Half = 2000f;
+
+    /// <summary>The flat floor at y = 0 as a mesh of two strips: hard road before <c>FromZ</c>, the soft ground after.</summary>
+    private static MeshCollider SoftFloor(SoftGround soft)
+    {
+        float z = Math.Clamp(soft.FromZ, -Half + 1f, Half - 1f);
+        Vector3[] corners =
+        [
+            new(-Half, 0f, -Half), new(-Half, 0f, z), new(Half, 0f, z), new(Half, 0f, -Half),
+            new(-Half, 0f, z), new(-Half, 0f, Half), new(Half, 0f, Half), new(Half, 0f, z),
+        ];
+        // Wound counter-clockwise seen from above: the solid side is up.
+        int[] indices = [0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7];
+        var mesh = new MeshCollider();
+        mesh.SetMesh(corners, indices);
+        mesh.SetTriangleGrip([1f, 1f, soft.Grip, soft.Grip]);
+        mesh.SetTriangleDrag([0f, 0f, soft.Drag, soft.Drag]);
+        return mesh;
     }
 
     public GameEngine Engine { get; }

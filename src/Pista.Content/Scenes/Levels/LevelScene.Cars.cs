@@ -104,8 +104,34 @@ public static partial class LevelScene
         // A car that makes no headway for a while, or lies on its side, is put back on its route at its active node.
         car.GameObject.AddComponent<SelfRighting>();
         car.GameObject.AddComponent<RouteProgressWatch>();
+        AddRaceNumber(car.GameObject, kit.Models[model], which - 1);
         return car.GameObject;
     }
+
+    public const string PlatesName = "Dorsal";
+    public const string MarkerName = "Marcador";
+
+    /// <summary>Computer car <paramref name="index"/>'s number on its roof and doors, and the marker over it.</summary>
+    private static void AddRaceNumber(GameObject car, CarModel model, int index)
+    {
+        var plates = car.CreateChild(PlatesName);
+        plates.AddComponent(new MeshRenderer { Mesh = RaceNumbers.Plates(model, index), Material = RaceNumbers.PlateMaterial, CastShadows = false });
+        var marker = car.CreateChild(MarkerName, new Vector3(0f, model.Height + 1.1f, 0f));
+        var sign = marker.AddComponent(new MeshRenderer { Mesh = s_markerPlates.Value[index], Material = RaceNumbers.MarkerMaterial, CastShadows = false });
+        sign.Enabled = false;
+        marker.AddComponent(new CarMarker { Sign = sign });
+    }
+
+    private static readonly Lazy<MeshData[]> s_markerPlates = new(() =>
+    {
+        var meshes = new MeshData[RaceNumbers.Numbers.Length];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            meshes[i] = new MeshData();
+            RaceNumbers.AddPlate(meshes[i], Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 1f, i);
+        }
+        return meshes;
+    });
 
     private static void WirePlayer(CarController car, CarKit kit, CarModel model, Hud hud, Effects effects, GameObject controller)
     {

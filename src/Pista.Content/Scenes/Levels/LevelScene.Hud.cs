@@ -162,11 +162,12 @@ public static partial class LevelScene
     }
 
     /// <summary>Small translucent touch controls low on the left: a steering pad (`volante`) and two pedals
-    /// (`mandito`). When the setting turns them off they sit under a hidden parent and never show.</summary>
+    /// (`mandito`), under a parent shown only while the pointer drives. When the setting turns them off they never show.</summary>
     private static void BuildTouchControls(Transform parent, PlayingLocal race, bool shown)
     {
         var holder = UiFactory.CreateRect(parent, "Controles", Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
-        holder.GameObject.SetActive(shown);
+        parent.GameObject.AddComponent(new OnScreenControlsVisibility { Controls = holder.GameObject, Allowed = shown });
+        holder.GameObject.SetActive(false);
         var wheel = UiFactory.CreateImage(holder.Transform, "volante", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(150f, 150f),
             RaceArt.Pad(128, ""));
         PadLabel(wheel.Transform, "\u25C0  \u25B6", 26f);
@@ -232,12 +233,11 @@ public static partial class LevelScene
         race.oro = medals[3];
         race.platino = medals[4];
 
-        var menu = UiFactory.CreateButton(c, "Menu", "MENU", new Vector2(0.5f, 0f), new Vector2(-130f, 30f), new Vector2(220f, 56f),
-            race.Salir_menu, Material.Rgb(255, 206, 72));
+        var menu = MenuStyle.Button(c, "Menu", "MENU", new Vector2(0.5f, 0f), new Vector2(-130f, 30f), new Vector2(220f, 56f),
+            race.Salir_menu, 0.42f);
         string self = SceneNames.Level(level);
-        var again = UiFactory.CreateButton(c, "Again", "RACE AGAIN", new Vector2(0.5f, 0f), new Vector2(130f, 30f), new Vector2(220f, 56f),
-            () => race.Engine.Scenes.Load(self), Material.Rgb(235, 238, 245));
-        _ = again;
+        MenuStyle.Button(c, "Again", "RACE AGAIN", new Vector2(0.5f, 0f), new Vector2(130f, 30f), new Vector2(220f, 56f),
+            () => race.Engine.Scenes.Load(self), 0.42f);
         shade.GameObject.AddComponent<EndPanelFocus>().First = menu;
     }
 
@@ -255,10 +255,10 @@ public static partial class LevelScene
         heading.Bold = true;
         var pause = canvas.GameObject.AddComponent<RacePause>();
         // The buttons on the left, the controls on the right (see BuildControlsHelp).
-        var resume = UiFactory.CreateButton(c, "Resume", "RESUME", new Vector2(0.5f, 0.5f), new Vector2(-165f, 44f), new Vector2(300f, 56f),
-            pause.Resume, Material.Rgb(255, 206, 72));
-        UiFactory.CreateButton(c, "Restart", "RESTART RACE", new Vector2(0.5f, 0.5f), new Vector2(-165f, -22f), new Vector2(300f, 56f), pause.Restart);
-        UiFactory.CreateButton(c, "Leave", "LEAVE TO MENU", new Vector2(0.5f, 0.5f), new Vector2(-165f, -88f), new Vector2(300f, 56f), pause.Leave);
+        var resume = MenuStyle.Button(c, "Resume", "RESUME", new Vector2(0.5f, 0.5f), new Vector2(-165f, 44f), new Vector2(300f, 56f),
+            pause.Resume, 0.42f);
+        MenuStyle.Button(c, "Restart", "RESTART RACE", new Vector2(0.5f, 0.5f), new Vector2(-165f, -22f), new Vector2(300f, 56f), pause.Restart, 0.42f);
+        MenuStyle.Button(c, "Leave", "LEAVE TO MENU", new Vector2(0.5f, 0.5f), new Vector2(-165f, -88f), new Vector2(300f, 56f), pause.Leave, 0.42f);
         UiFactory.CreateText(c, "Hint", "Esc, P or Start resumes · Backspace leaves", 20f, new Vector2(0.5f, 0.5f), new Vector2(0f, -140f),
             new Vector2(600f, 30f), TextAnchor.MiddleCenter, Dim);
         pause.Race = race;

@@ -96,7 +96,9 @@ public static partial class LevelScene
         BuildSplits(scene, race);
         BuildControlsHelp(scene, race);
         var mirror = BuildMirror(scene, race);
-        scene.Find("Pausa")!.GetComponent<RacePause>()!.HiddenWhilePaused = [mirror];
+        // The race display goes too: at a large interface size the overlay would lie over its clock and speedometer,
+        // and a stopped clock has nothing to tell.
+        scene.Find("Pausa")!.GetComponent<RacePause>()!.HiddenWhilePaused = [mirror, race.JuegoPanel];
         BuildTrackProps(track, race, controllerObject);
 
         race.Car1 = layout.Car1.Position;
@@ -114,6 +116,7 @@ public static partial class LevelScene
             driver.Pickups = [.. track.MedalsPares, .. track.MedalsImpares];
         }
         controllerObject.AddComponent(race);
+        controllerObject.AddComponent(new FinishView { Race = race });
         return race;
     }
 

@@ -21,6 +21,7 @@ public static class PrivacyMenu
     public static Revoca Build(Transform canvas, Vector2 anchor, Vector2 position, ShellSettings settings)
     {
         var revoca = BuildMenu(canvas, settings);
+        // Not in the menus' button style: its colour tells whether the game is online.
         var button = UiFactory.CreateButton(canvas, ButtonName, "Privacy", anchor, position, new Vector2(150f, 48f), revoca.politicaMy);
         button.GameObject.GetComponentInChildren<Text>()!.FontSize = 20f;
         revoca.botonPrivacy = button.GameObject;
@@ -53,18 +54,20 @@ public static class PrivacyMenu
         revoca.UrlPolitica = settings.PrivacyPolicyUrl;
 
         var panel = UiFactory.CreatePanel(canvas, "PanelPrivacyMenu", new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(560f, 330f),
-            new Vector4(0.97f, 0.97f, 0.98f, 1f));
+            MenuStyle.Panel);
         var p = panel.Transform;
+        var bar = UiFactory.CreatePanel(p, "Accent", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(560f, 4f), MenuStyle.Accent);
+        bar.RaycastTarget = false;
         var title = UiFactory.CreateText(p, "Title", "Privacy", 32f, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(500f, 50f),
-            TextAnchor.MiddleCenter, Material.Rgb(20, 60, 130));
+            TextAnchor.MiddleCenter, MenuStyle.Ink);
         title.Bold = true;
-        UiFactory.CreateButton(p, "Policy", "Privacy policy", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(380f, 56f),
-            revoca.politicaMyVer, Material.Rgb(232, 234, 240));
-        var revoke = UiFactory.CreateButton(p, "Botonrevoxa", "Revoke consent", new Vector2(0.5f, 1f), new Vector2(0f, -166f),
-            new Vector2(380f, 56f), revoca.politicaRevoca, Material.Rgb(240, 150, 140));
+        MenuStyle.Button(p, "Policy", "Privacy policy", new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(380f, 56f),
+            revoca.politicaMyVer, 0.42f);
+        var revoke = MenuStyle.Button(p, "Botonrevoxa", "Revoke consent", new Vector2(0.5f, 1f), new Vector2(0f, -166f),
+            new Vector2(380f, 56f), revoca.politicaRevoca, 0.42f);
         revoca.Botonrevoxa = revoke.GameObject;
-        UiFactory.CreateButton(p, "Close", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(200f, 52f),
-            revoca.politicaExit, Material.Rgb(96, 200, 120));
+        MenuStyle.Button(p, "Close", "Close", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(200f, 52f),
+            revoca.politicaExit, 0.42f);
         revoca.PanelPrivacyMenu = panel.GameObject;
         // Hidden from the start, so its buttons are never in the way of the menu's own focus.
         panel.GameObject.SetActive(false);

@@ -32,7 +32,7 @@ public class RaceLayoutTests(ITestOutputHelper output)
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
-        Assert.True(session.Open());
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
             Assert.True(game.Load(SceneNames.Level(1)));
@@ -136,6 +136,57 @@ public class RaceLayoutTests(ITestOutputHelper output)
         }
         finally
         {
+            session.Close();
+        }
+    }
+
+    /// <summary>Paused, the overlay's heading and buttons lie over nothing of the race display that is still shown:
+    /// at a large interface size "PAUSED" once lay over the clock.</summary>
+    [Fact]
+    public void The_pause_overlay_lies_over_no_shown_panel_of_the_race_display()
+    {
+        if (!WindowHost.DisplayAvailable)
+        {
+            output.WriteLine("Skipped: no DISPLAY or WAYLAND_DISPLAY (run under xvfb-run)");
+            return;
+        }
+        using var game = new HeadlessGame(seed: 1);
+        game.Prefs.SetInt(PrefKeys.Nivel, 1);
+        using var gate = WindowGate.Enter();
+        var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
+            game.Engine.Logger);
+        Assert.True(session.Open());
+        try
+        {
+            Assert.True(game.Load(SceneNames.Level(1)));
+            game.Engine.RunFrame(0f);
+            var scene = game.Engine.ActiveScene;
+            var pause = scene.Find("Pausa")!.GetComponent<RacePause>()!;
+            var overlay = pause.Overlay!.Transform;
+            var front = new[] { "Heading", "Resume", "Restart", "Leave" }.Select(n => overlay.Find(n)!.GameObject.GetComponent<RectTransform>()!).ToArray();
+            var panels = new[] { "Badge", "Times", "Medals", "Velocimetro" }.Select(n => scene.Find(n)!.GetComponent<RectTransform>()!).ToArray();
+            var screen = Screen.Of(game.Engine);
+            var problems = new List<string>();
+            foreach (var (w, h, scale) in Sizes)
+            {
+                screen.Width = w;
+                screen.Height = h;
+                UiSystem.Of(game.Engine).UiScale = scale / 100f;
+                pause.Pause();
+                game.Engine.RunFrame(0f);
+                foreach (var panel in panels.Where(p => p.GameObject.ActiveInHierarchy))
+                {
+                    foreach (var part in front.Where(f => Overlap(f.ScreenRect, panel.ScreenRect)))
+                        problems.Add($"{w}x{h}@{scale}%: the pause overlay's '{part.Name}' lies over '{panel.Name}'");
+                }
+                pause.Resume();
+                game.Engine.RunFrame(0f);
+            }
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+        finally
+        {
+            UiSystem.Of(game.Engine).UiScale = 1f;
             session.Close();
         }
     }
