@@ -86,6 +86,8 @@ public static class Launcher
             Up = [.. settings.ThrottleKeys],
             Down = [.. settings.BrakeKeys],
             Back = [.. settings.BackKeys],
+            Pause = [.. settings.PauseKeys],
+            PutBack = [.. settings.PutBackKeys],
             StickDeadZone = settings.StickDeadZone,
         };
         var input = new InputService(NullInputBackend.Instance, inputOptions) { Script = options.Press };

@@ -72,18 +72,32 @@ public static partial class MenuScene
             Row(list, rows, "Stick dead zone", (t, at) => MenuStyle.Slider(t, "ZonaMuerta", new Vector2(0f, 1f), at + new Vector2(0f, -(RowH - 10f) / 2f),
                 new Vector2(WidgetW, RowH), 0f, 0.9f, s.StickDeadZone, 0.05f, v => screen.Change("Input:DeadZone", v),
                 v => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%"));
-            string[] actions = ["Throttle", "Brake", "Steer left", "Steer right", "Back"];
+            string[] actions = ["Throttle", "Brake", "Steer left", "Steer right", "Back", "Pause", "Put the car back"];
             var labels = new Text?[actions.Length];
-            for (int i = 0; i < actions.Length; i++)
+            // Two actions that go together share a row, a half-width key button each, so the keys' column stays as
+            // long as the first one with Back under it.
+            (string Label, int[] Bindings)[] keyRows =
+                [("Throttle", [0]), ("Brake", [1]), ("Steer left / right", [2, 3]), ("Pause / put back", [5, 6]), ("Back", [4])];
+            foreach (var (label, bindings) in keyRows)
             {
-                int binding = i;
-                Row(list, rows, actions[i], (t, at) =>
+                Row(list, rows, label, (t, at) =>
                 {
-                    var b = MenuStyle.Button(t, "Tecla" + i, "", TopLeft, at, new Vector2(WidgetW, RowH - 10f), () => screen.StartRebind(binding),
-                        fontScale: 0.5f);
-                    b.GetComponent<RectTransform>()!.Pivot = TopLeft;
-                    labels[binding] = b.GetComponentInChildren<Text>();
-                    return b;
+                    // The first of two is a little wider: its middle then lies too close to the middle of a
+                    // whole-width button below for "left" from that one to stop at it on the way across.
+                    float[] widths = bindings.Length == 1 ? [WidgetW] : [130f, WidgetW - 136f];
+                    Button? first = null;
+                    float x = 0f;
+                    for (int k = 0; k < bindings.Length; k++)
+                    {
+                        int binding = bindings[k];
+                        var b = MenuStyle.Button(t, "Tecla" + binding, "", TopLeft, at + new Vector2(x, 0f), new Vector2(widths[k], RowH - 10f),
+                            () => screen.StartRebind(binding), fontScale: 0.5f);
+                        x += widths[k] + 6f;
+                        b.GetComponent<RectTransform>()!.Pivot = TopLeft;
+                        labels[binding] = b.GetComponentInChildren<Text>();
+                        first ??= b;
+                    }
+                    return first!;
                 });
             }
             Row(list, rows, "", (t, at) =>

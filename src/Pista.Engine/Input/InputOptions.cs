@@ -7,7 +7,11 @@ public sealed record InputOptions
     public Key[] Right { get; init; } = [Key.Right, Key.D];
     public Key[] Up { get; init; } = [Key.Up, Key.W];
     public Key[] Down { get; init; } = [Key.Down, Key.S];
-    public Key[] Back { get; init; } = [Key.Escape];
+    public Key[] Back { get; init; } = [Key.Escape, Key.Backspace];
+    public Key[] Pause { get; init; } = [Key.P];
+
+    /// <summary>Puts the player's car back on the road.</summary>
+    public Key[] PutBack { get; init; } = [Key.R];
     public Key[] Submit { get; init; } = [Key.Enter, Key.KeypadEnter, Key.Space];
 
     /// <summary>Units per second a keyboard axis moves towards a held key's value.</summary>

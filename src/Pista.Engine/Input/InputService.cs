@@ -214,6 +214,34 @@ public sealed class InputService
         }
     }
 
+    /// <summary>A back key other than <paramref name="taken"/>, or the gamepad's B or Back button, went down this frame:
+    /// for a screen where that one key does something else (Escape pauses a race).</summary>
+    public bool BackPressedExcept(Key taken)
+    {
+        Sync();
+        return AnyDown(Options.Back, taken) || GetButtonDown(PadButton.B) || GetButtonDown(PadButton.Back);
+    }
+
+    /// <summary>A bound pause key, or the gamepad's Start, went down this frame.</summary>
+    public bool PausePressed
+    {
+        get
+        {
+            Sync();
+            return AnyDown(Options.Pause) || GetButtonDown(PadButton.Start);
+        }
+    }
+
+    /// <summary>A bound put-back key, or the gamepad's Y, went down this frame.</summary>
+    public bool PutBackPressed
+    {
+        get
+        {
+            Sync();
+            return AnyDown(Options.PutBack) || GetButtonDown(PadButton.Y);
+        }
+    }
+
     /// <summary>Enter or Space (without Alt, which toggles fullscreen), or the gamepad's A, went down this frame.</summary>
     public bool SubmitPressed
     {
@@ -432,13 +460,13 @@ public sealed class InputService
     private bool Pressed(Key key, PadButton button) =>
         (_keys[(int)key] && !_keysBefore[(int)key]) || (_buttons[(int)button] && !_buttonsBefore[(int)button]);
 
-    private bool AnyDown(Key[] keys)
+    private bool AnyDown(Key[] keys, Key except = Key.None)
     {
         if (_consumed)
             return false;
         foreach (var k in keys)
         {
-            if (Index(k) is int i && _keys[i] && !_keysBefore[i])
+            if (k != except && Index(k) is int i && _keys[i] && !_keysBefore[i])
                 return true;
         }
         return false;

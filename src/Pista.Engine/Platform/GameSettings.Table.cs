@@ -20,14 +20,16 @@ public sealed partial class GameSettings
     internal static readonly SettingRow<IReadOnlyList<Key>> BrakeRow = SettingRow.Keys("Input:Brake", "Down, S");
     internal static readonly SettingRow<IReadOnlyList<Key>> LeftRow = SettingRow.Keys("Input:Left", "Left, A");
     internal static readonly SettingRow<IReadOnlyList<Key>> RightRow = SettingRow.Keys("Input:Right", "Right, D");
-    internal static readonly SettingRow<IReadOnlyList<Key>> BackRow = SettingRow.Keys("Input:Back", "Escape");
+    internal static readonly SettingRow<IReadOnlyList<Key>> BackRow = SettingRow.Keys("Input:Back", "Escape, Backspace");
+    internal static readonly SettingRow<IReadOnlyList<Key>> PauseRow = SettingRow.Keys("Input:Pause", "P");
+    internal static readonly SettingRow<IReadOnlyList<Key>> PutBackRow = SettingRow.Keys("Input:PutBack", "R");
     internal static readonly SettingRow<float> DeadZoneRow = SettingRow.Float("Input:DeadZone", 0.2f, 0f, 0.9f);
 
     private static readonly SettingRow[] EngineRows =
     [
         WindowWidthRow, WindowHeightRow, FullscreenRow, VSyncRow, MsaaRow,
         MasterVolumeRow, MusicVolumeRow, EffectsVolumeRow,
-        ThrottleRow, BrakeRow, LeftRow, RightRow, BackRow, DeadZoneRow,
+        ThrottleRow, BrakeRow, LeftRow, RightRow, BackRow, PauseRow, PutBackRow, DeadZoneRow,
     ];
 
     public int WindowWidth => Get(WindowWidthRow);
@@ -51,6 +53,8 @@ public sealed partial class GameSettings
     public IReadOnlyList<Key> LeftKeys => Get(LeftRow);
     public IReadOnlyList<Key> RightKeys => Get(RightRow);
     public IReadOnlyList<Key> BackKeys => Get(BackRow);
+    public IReadOnlyList<Key> PauseKeys => Get(PauseRow);
+    public IReadOnlyList<Key> PutBackKeys => Get(PutBackRow);
 
     /// <summary>0 to 0.9: stick values nearer the centre read 0.</summary>
     public float StickDeadZone => Get(DeadZoneRow);

@@ -18,6 +18,7 @@ public abstract class NavigationHost : Component
 {
     private RectTransform[] _items = [];
     private Selectable?[] _targets = [];
+    private readonly List<Selectable> _inItem = new();
 
     /// <summary>The host's items (rows, cards), in order.</summary>
     protected RectTransform[] Items => _items;
@@ -55,10 +56,33 @@ public abstract class NavigationHost : Component
 
     /// <summary>Tab from <paramref name="from"/>, one of this host's widgets: the widget of the next item that has one
     /// (<paramref name="by"/> +1) or of the one before (−1), shown or not, brought into view; null past either end.</summary>
+    /// <remarks>An item with more than one widget (two keys side by side) has Tab go through them in turn.</remarks>
     public Selectable? Step(Selectable from, int by)
     {
         int i = IndexOf(from);
-        return i < 0 ? null : FocusFrom(i + Math.Sign(by), by);
+        if (i < 0)
+            return null;
+        if (Beside(i, from, by) is { } next)
+            return next;
+        return FocusFrom(i + Math.Sign(by), by);
+    }
+
+    /// <summary>The next focusable widget after <paramref name="from"/> within item <paramref name="item"/> going
+    /// <paramref name="by"/>, or (with <paramref name="from"/> null) the item's last one; null when there is none.</summary>
+    private Selectable? Beside(int item, Selectable? from, int by)
+    {
+        _inItem.Clear();
+        _items[item].GameObject.GetComponentsInChildren(_inItem);
+        int step = by < 0 ? -1 : 1;
+        int k = from is null ? _inItem.Count : _inItem.IndexOf(from);
+        if (k < 0)
+            return null;
+        for (int j = k + step; j >= 0 && j < _inItem.Count; j += step)
+        {
+            if (_inItem[j] is { Interactable: true, Focusable: true, Enabled: true } s)
+                return s;
+        }
+        return null;
     }
 
     /// <summary>Tab coming into the host from outside: its first item's widget going forwards (<paramref name="by"/>
@@ -75,7 +99,11 @@ public abstract class NavigationHost : Component
         {
             // Hidden items cannot say whether they are navigable; what the widget itself allows still counts.
             if (_targets[j] is { Interactable: true, Focusable: true, Enabled: true, IsDestroyed: false })
-                return FocusItem(j);
+            {
+                var focused = FocusItem(j);
+                // Backwards into an item of several widgets lands on its last one.
+                return by < 0 && focused is not null && Beside(j, null, -1) is { } last ? last : focused;
+            }
         }
         return null;
     }

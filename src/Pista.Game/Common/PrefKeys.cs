@@ -25,6 +25,9 @@ public static class PrefKeys
     /// <summary>Integer 0 to 16: starts counted since the region was found to be outside.</summary>
     public const string Recompro = "recompro";
 
+    /// <summary>Integer 1 once a race has shown the controls card: later races show it only on the pause overlay.</summary>
+    public const string ControlsShown = "ControlsShown";
+
     public const int LevelCount = 8;
 
     /// <summary>The best time stored for a level that has been raced (or reset) but never finished faster.</summary>

@@ -29,8 +29,9 @@ public sealed class SettingsScreen : Component
     public const string SavedText = "Changes apply at once and are saved";
     public const string NotSavedText = "Changes apply, but could not be saved";
 
-    /// <summary>The driving and back actions whose keys can be rebound, by their settings keys.</summary>
-    public static readonly string[] BindingKeys = ["Input:Throttle", "Input:Brake", "Input:Left", "Input:Right", "Input:Back"];
+    /// <summary>The actions whose keys can be rebound, by their settings keys.</summary>
+    public static readonly string[] BindingKeys =
+        ["Input:Throttle", "Input:Brake", "Input:Left", "Input:Right", "Input:Back", "Input:Pause", "Input:PutBack"];
 
     /// <summary>Window sizes offered, from small to large.</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
@@ -204,7 +205,9 @@ public sealed class SettingsScreen : Component
             1 => s.BrakeKeys,
             2 => s.LeftKeys,
             3 => s.RightKeys,
-            _ => s.BackKeys,
+            4 => s.BackKeys,
+            5 => s.PauseKeys,
+            _ => s.PutBackKeys,
         };
     }
 
@@ -322,6 +325,8 @@ public sealed class SettingsScreen : Component
             case "input:left":
             case "input:right":
             case "input:back":
+            case "input:pause":
+            case "input:putback":
                 if (Engine.GetService<InputService>() is { } input)
                 {
                     input.Options = input.Options with
@@ -332,6 +337,8 @@ public sealed class SettingsScreen : Component
                         Left = ToKeys(s.LeftKeys),
                         Right = ToKeys(s.RightKeys),
                         Back = ToKeys(s.BackKeys),
+                        Pause = ToKeys(s.PauseKeys),
+                        PutBack = ToKeys(s.PutBackKeys),
                     };
                 }
                 break;

@@ -24,6 +24,8 @@ public sealed class GhostCar : Component
     public Transform?[] FrontWheels = new Transform?[8];
 
     private GhostLap? _lap;
+    private GhostLap? _best;
+    private bool _loaded;
     private GameObject? _shown;
     private Transform? _left, _right;
     private CarController? _car;
@@ -31,6 +33,23 @@ public sealed class GhostCar : Component
 
     /// <summary>The lap being shown; null when the race has no ghost.</summary>
     public GhostLap? Lap => _lap;
+
+    /// <summary>The level's best lap, read once when first asked for, whether or not the setting shows its car;
+    /// null when the level has none.</summary>
+    public GhostLap? BestLap
+    {
+        get
+        {
+            if (!_loaded)
+            {
+                _loaded = true;
+                int level = Engine.GetService<IPreferenceStore>()?.GetInt(PrefKeys.Nivel) ?? 0;
+                if (level is >= 1 and <= PrefKeys.LevelCount)
+                    _best = GhostStore.Of(Engine)?.Load(level);
+            }
+            return _best;
+        }
+    }
 
     /// <summary>Whether the ghost car is on the track this frame.</summary>
     public bool Visible => _shown is not null && _shown.ActiveSelf;
@@ -41,16 +60,13 @@ public sealed class GhostCar : Component
             m?.SetActive(false);
         if (!SettingOn())
             return;
-        int level = Engine.GetService<IPreferenceStore>()?.GetInt(PrefKeys.Nivel) ?? 0;
-        if (level is < 1 or > PrefKeys.LevelCount)
-            return;
-        _lap = GhostStore.Of(Engine)?.Load(level);
+        _lap = BestLap;
         if (_lap is null)
             return;
         _shown = Models[_lap.Model];
         _left = FrontWheels[_lap.Model * 2];
         _right = FrontWheels[_lap.Model * 2 + 1];
-        Engine.Logger.LogInformation("The ghost of level {Level} races: {Time:0.000} s", level, _lap.LapTime);
+        Engine.Logger.LogInformation("The ghost of level {Level} races: {Time:0.000} s", _lap.Level, _lap.LapTime);
         Pose(0f);
     }
 

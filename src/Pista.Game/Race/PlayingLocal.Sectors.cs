@@ -28,6 +28,12 @@ public sealed partial class PlayingLocal
     /// </summary>
     public bool LapCounted => swsalir && _playerFinished && _lapFault == LapFault.None;
 
+    /// <summary>The race finished with the player's own finish (not one reported for another car).</summary>
+    public bool PlayerFinished => swsalir && _playerFinished;
+
+    /// <summary>Raised in each physics step of the race once <see cref="Sectors"/> has taken the player's car's new pose.</summary>
+    public event Action? SectorsTracked;
+
     /// <summary>Why the player's finished lap does not count, or <see cref="LapFault.None"/>.</summary>
     public LapFault LapFault => _lapFault;
 
@@ -70,5 +76,6 @@ public sealed partial class PlayingLocal
         }
         _lastCarPosition = position;
         sectors.Update(position, facing, velocity, dt);
+        SectorsTracked?.Invoke();
     }
 }

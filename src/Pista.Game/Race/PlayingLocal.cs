@@ -139,7 +139,9 @@ public sealed partial class PlayingLocal : Component
     protected override void Update()
     {
         // The back key is a frame event; it is latched here so that a frame without a physics step does not lose it.
-        if (_input is not null && _input.BackPressed)
+        // Escape is not a back key in a race: it pauses (see RacePause), so that a desktop player does not leave
+        // the race by the key that pauses every other game.
+        if (_input is not null && _input.BackPressedExcept(RacePause.EscapeKey))
             _backPending = true;
     }
 

@@ -7,11 +7,15 @@ using Pista.Game.Shell;
 namespace Pista.Game.Race;
 
 /// <summary>
-/// The pause overlay: P or the gamepad's Start stops the physics and the race clock and offers resume, restart and
-/// leave; the back key still leaves to the menu. Not offered once the race has finished.
+/// The pause overlay: Escape, the pause keys (P unless rebound) or the gamepad's Start stop the physics and the race
+/// clock and offer resume, restart and leave; pressed again they resume. The back key (Backspace, the gamepad's Back
+/// or B) still leaves to the menu, paused or not, and so does "Leave". Not offered once the race has finished.
 /// </summary>
 public sealed class RacePause : Component
 {
+    /// <summary>Pauses in a race, whatever the back keys are: it is the key a desktop player pauses with.</summary>
+    public const Key EscapeKey = Key.Escape;
+
     public PlayingLocal? Race;
     public GameObject? Overlay;
     public Selectable? First;
@@ -41,14 +45,14 @@ public sealed class RacePause : Component
                 Resume();
             return;
         }
-        if (_input.GetKeyDown(Key.P) || _input.GetButtonDown(PadButton.Start))
+        if (_input.GetKeyDown(EscapeKey) || _input.PausePressed)
         {
             if (IsPaused)
                 Resume();
             else
                 Pause();
         }
-        else if (IsPaused && _input.BackPressed)
+        else if (IsPaused && _input.BackPressedExcept(EscapeKey))
         {
             // The race controller has seen the same key and leaves in its next physics step, banner first, as it
             // does unpaused; the clock only has to run again for that step to come.

@@ -8,7 +8,8 @@ namespace Pista.Game.Vehicles;
 /// <summary>
 /// Puts a car that has stayed on its side or its roof for <see cref="TippedSeconds"/> back on the road: at the
 /// nearest point of its <see cref="Route"/>, upright, facing along the track, at rest. The player's car also
-/// goes back on a key (<see cref="ResetKey"/>, or <see cref="ResetButton"/> on a gamepad). A car that falls off
+/// goes back on a key (the bound put-back keys, <see cref="ResetKey"/> unless rebound, or <see cref="ResetButton"/> on
+/// a gamepad). A car that falls off
 /// the circuit altogether goes back as soon as it is <see cref="FallenBelow"/> under its route.
 /// </summary>
 /// <remarks>
@@ -20,13 +21,14 @@ namespace Pista.Game.Vehicles;
 /// </remarks>
 public sealed class SelfRighting : Component
 {
+    /// <summary>The put-back key until the player binds another.</summary>
     public const Key ResetKey = Key.R;
     public const PadButton ResetButton = PadButton.Y;
 
     /// <summary>The route the car is put back on; null puts it back at its start.</summary>
     public IRouteProvider? Route;
 
-    /// <summary>Listens to <see cref="ResetKey"/> and <see cref="ResetButton"/>: the player's car.</summary>
+    /// <summary>Listens to the put-back keys and <see cref="ResetButton"/>: the player's car.</summary>
     public bool PlayerControlled;
 
     /// <summary>How long a car must stay tipped before it is put back, seconds.</summary>
@@ -75,8 +77,7 @@ public sealed class SelfRighting : Component
             return;
         // Looked up late: a test or a host may attach the input after the scene is built.
         _input ??= Engine.GetService<InputService>();
-        if (_input is { } input &&
-            (input.GetKeyDown(ResetKey) || input.GetButtonDown(ResetButton)))
+        if (_input is { PutBackPressed: true })
             ResetToRoute();
     }
 

@@ -127,7 +127,7 @@ public sealed class SettingsLayoutTests
     {
         using var game = Open(1280, 720, 100);
         Assert.True(Layout(game).TwoColumn);
-        foreach (var (left, right) in new[] { ("Tamano", "Unidad"), ("Msaa", "Fantasma"), ("Master", "Tecla0"), ("Escala", "Tecla3") })
+        foreach (var (left, right) in new[] { ("Tamano", "Unidad"), ("Msaa", "Fantasma"), ("Master", "Tecla0"), ("Escala", "Tecla5") })
         {
             float a = RowOf(game, left).ScreenRect.YMax, b = RowOf(game, right).ScreenRect.YMax;
             Assert.True(MathF.Abs(a - b) < 0.5f, $"{left} at {a}, {right} at {b}");
@@ -213,6 +213,8 @@ public sealed class SettingsLayoutTests
     [InlineData("Atras", "Right", "Restablecer")]
     [InlineData("Restablecer", "Left", "Atras")]
     [InlineData("Tecla4", "Down", "Restablecer")]
+    [InlineData("Tecla2", "Right", "Tecla3")] // the two keys of a shared row
+    [InlineData("Tecla6", "Left", "Tecla5")]
     [InlineData("Tecla0", "PadDPadUp", "ZonaMuerta")]
     [InlineData("Unidad", "Up", "Unidad")] // nothing above the columns' first rows
     [InlineData("Restablecer", "Down", "Restablecer")]

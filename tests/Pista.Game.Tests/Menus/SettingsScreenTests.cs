@@ -208,6 +208,30 @@ public sealed class SettingsScreenTests : IDisposable
         Frames(1);
         Assert.Equal(-1, _screen.Listening);
         Assert.Equal([Key.Right, Key.D], _screen.Bound(3));
-        Assert.Equal([Key.Escape], _screen.Bound(4));
+        Assert.Equal([Key.Escape, Key.Backspace], _screen.Bound(4));
+    }
+
+    [Theory]
+    [InlineData(5, "Pause", Key.P)]
+    [InlineData(6, "PutBack", Key.R)]
+    public void Pause_and_put_back_are_rebound_applied_at_once_saved_and_reset(int binding, string name, Key original)
+    {
+        Assert.Equal([original], _screen.Bound(binding));
+        Rebind(binding);
+        Tap(Key.K);
+        Assert.Equal([Key.K], _screen.Bound(binding));
+        Assert.Equal([Key.K], binding == 5 ? _input.Options.Pause : _input.Options.PutBack);
+        _screen.SaveNow();
+        Assert.Equal("K", (string?)UserFile()["Input"]![name]);
+
+        // Taking the other's key leaves it its default.
+        int other = binding == 5 ? 6 : 5;
+        Rebind(other);
+        Tap(Key.K);
+        Assert.Equal([binding == 5 ? Key.P : Key.R], _screen.Bound(binding));
+
+        _screen.ResetBindings();
+        Assert.Equal([Key.P], _input.Options.Pause);
+        Assert.Equal([Key.R], _input.Options.PutBack);
     }
 }

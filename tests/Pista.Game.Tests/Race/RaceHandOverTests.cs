@@ -160,7 +160,7 @@ public class RaceHandOverTests
 
     private sealed class HeldBack : HeldKey
     {
-        public HeldBack() : base(Key.Escape) { }
+        public HeldBack() : base(Key.Backspace) { }
     }
 
     private class HeldKey(Key key) : IInputBackend

@@ -94,17 +94,19 @@ public class RaceLoopTests
         Assert.True(c.Length() <= 1f + 1e-5f, $"{c}");
     }
 
-    [Fact]
-    public void The_back_key_before_the_finish_shows_the_banner_and_leaves_for_the_menu()
+    [Theory]
+    [InlineData(Key.Backspace, true)]
+    [InlineData(Key.Escape, false)]
+    public void The_back_key_before_the_finish_shows_the_banner_and_leaves_for_the_menu_and_Escape_does_not(Key key, bool leaves)
     {
         var rig = new RaceRig();
         rig.Engine.Scenes.Register(SceneNames.Menucarrera, _ => { });
         rig.Steps(10);
-        rig.Input.Backend = new HeldKey(Key.Escape);
+        rig.Input.Backend = new HeldKey(key);
         // The key is seen in a frame and acted on in the next physics step.
         rig.Steps(2);
-        Assert.True(rig.Race.IsLeaving);
-        Assert.Equal(1, rig.Ads.BannerShows);
+        Assert.Equal(leaves, rig.Race.IsLeaving);
+        Assert.Equal(leaves ? 1 : 0, rig.Ads.BannerShows);
     }
 
     [Fact]
@@ -113,7 +115,7 @@ public class RaceLoopTests
         var rig = new RaceRig();
         rig.StartRace();
         rig.Finish(60f, 0);
-        rig.Input.Backend = new HeldKey(Key.Escape);
+        rig.Input.Backend = new HeldKey(Key.Backspace);
         rig.Steps(2);
         Assert.False(rig.Race.IsLeaving);
     }

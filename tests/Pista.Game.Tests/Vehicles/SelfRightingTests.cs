@@ -133,21 +133,25 @@ public sealed class SelfRightingTests
     }
 
     [Theory]
-    [InlineData(true, false, true)] // the player's car: R
-    [InlineData(true, true, true)] // or the gamepad's Y
-    [InlineData(false, false, false)] // a computer car ignores the keys
-    public void The_players_car_goes_back_on_the_road_on_a_key(bool player, bool pad, bool reset)
+    [InlineData(true, false, true, Key.None)] // the player's car: R
+    [InlineData(true, true, true, Key.None)] // or the gamepad's Y
+    [InlineData(false, false, false, Key.None)] // a computer car ignores the keys
+    [InlineData(true, false, true, Key.T)] // the key the player bound instead
+    [InlineData(true, false, false, Key.R)] // and no longer R once another is bound
+    public void The_players_car_goes_back_on_the_road_on_a_key(bool player, bool pad, bool reset, Key rebound)
     {
         var (rig, righting) = Car(player: player);
         var keys = new ScriptedInputBackend { GamepadConnected = pad };
         var input = new InputService(keys);
+        if (rebound != Key.None)
+            input.Options = input.Options with { PutBack = [rebound == Key.R ? Key.T : rebound] };
         input.BindClock(rig.Engine.Time);
         rig.Engine.SetService(input);
         rig.Steps(2);
         if (pad)
             keys.Set(SelfRighting.ResetButton, true);
         else
-            keys.Press(SelfRighting.ResetKey);
+            keys.Press(rebound == Key.None ? SelfRighting.ResetKey : rebound);
         rig.Steps(1);
         Assert.Equal(reset ? 1 : 0, righting.Resets);
         rig.Steps(10); // held down: once per press

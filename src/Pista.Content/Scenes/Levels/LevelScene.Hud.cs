@@ -18,8 +18,8 @@ public static partial class LevelScene
     /// points, speedometer) and the end card, with room between.</remarks>
     public static readonly Vector2 HudLayoutSize = new(660f, 480f);
 
-    /// <summary>Canvas units the pause overlay's heading, buttons and hint take.</summary>
-    public static readonly Vector2 PauseLayoutSize = new(620f, 340f);
+    /// <summary>Canvas units the pause overlay's heading, buttons beside the controls, and hint take.</summary>
+    public static readonly Vector2 PauseLayoutSize = new(640f, 340f);
 
     private static readonly Vector4 White = Material.Rgb(255, 255, 255);
     private static readonly Vector4 Amber = Material.Rgb(255, 206, 72);
@@ -203,19 +203,19 @@ public static partial class LevelScene
         var card = UiFactory.CreatePanel(shade.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 470f),
             new Vector4(0.05f, 0.06f, 0.1f, 0.92f));
         var c = card.Transform;
-        var heading = UiFactory.CreateText(c, "Heading", "FINISH", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -18f),
+        var heading = UiFactory.CreateText(c, "Heading", "FINISH", 44f, new Vector2(0.5f, 1f), new Vector2(0f, -12f),
             new Vector2(560f, 56f), TextAnchor.MiddleCenter, Amber);
         heading.Bold = true;
 
-        race.Tiempo = Row(c, "Tiempo", "TIME", -92f, 40f, White, bold: true);
-        race.Record = Row(c, "Record", "PREVIOUS BEST", -142f, 28f, Dim, bold: false);
-        race.Points = Row(c, "Points", "POINTS", -188f, 28f, White, bold: true);
-        var message = UiFactory.CreateText(c, "Mensaje", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -236f),
+        race.Tiempo = Row(c, "Tiempo", "TIME", -72f, 40f, White, bold: true);
+        race.Record = Row(c, "Record", "PREVIOUS BEST", -116f, 28f, Dim, bold: false);
+        race.Points = Row(c, "Points", "POINTS", -156f, 28f, White, bold: true);
+        var message = UiFactory.CreateText(c, "Mensaje", "", 34f, new Vector2(0.5f, 1f), new Vector2(0f, -202f),
             new Vector2(560f, 40f), TextAnchor.MiddleCenter, Amber);
         message.Bold = true;
         race.Mensaje = message.GameObject;
         // Why a lap did not count, between the message and the medals.
-        var note = UiFactory.CreateText(c, "LapNote", "", 20f, new Vector2(0.5f, 1f), new Vector2(0f, -277f),
+        var note = UiFactory.CreateText(c, "LapNote", "", 20f, new Vector2(0.5f, 1f), new Vector2(0f, -242f),
             new Vector2(560f, 24f), TextAnchor.MiddleCenter, White);
         race.LapNote = note.GameObject;
 
@@ -223,7 +223,7 @@ public static partial class LevelScene
         var medals = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {
-            var m = UiFactory.CreateImage(c, names[i], new Vector2(0.5f, 1f), new Vector2((i - 2) * 74f, -308f), new Vector2(66f, 66f), RaceArt.Medals[i + 1]);
+            var m = UiFactory.CreateImage(c, names[i], new Vector2(0.5f, 1f), new Vector2((i - 2) * 74f, -310f), new Vector2(66f, 66f), RaceArt.Medals[i + 1]);
             m.RaycastTarget = false;
             medals[i] = m.GameObject;
         }
@@ -254,11 +254,12 @@ public static partial class LevelScene
             new Vector2(600f, 80f), TextAnchor.MiddleCenter, White);
         heading.Bold = true;
         var pause = canvas.GameObject.AddComponent<RacePause>();
-        var resume = MenuStyle.Button(c, "Resume", "RESUME", new Vector2(0.5f, 0.5f), new Vector2(0f, 44f), new Vector2(300f, 56f),
+        // The buttons on the left, the controls on the right (see BuildControlsHelp).
+        var resume = MenuStyle.Button(c, "Resume", "RESUME", new Vector2(0.5f, 0.5f), new Vector2(-165f, 44f), new Vector2(300f, 56f),
             pause.Resume, 0.42f);
-        MenuStyle.Button(c, "Restart", "RESTART RACE", new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(300f, 56f), pause.Restart, 0.42f);
-        MenuStyle.Button(c, "Leave", "LEAVE TO MENU", new Vector2(0.5f, 0.5f), new Vector2(0f, -88f), new Vector2(300f, 56f), pause.Leave, 0.42f);
-        UiFactory.CreateText(c, "Hint", "P or Start resumes · Esc leaves", 20f, new Vector2(0.5f, 0.5f), new Vector2(0f, -140f),
+        MenuStyle.Button(c, "Restart", "RESTART RACE", new Vector2(0.5f, 0.5f), new Vector2(-165f, -22f), new Vector2(300f, 56f), pause.Restart, 0.42f);
+        MenuStyle.Button(c, "Leave", "LEAVE TO MENU", new Vector2(0.5f, 0.5f), new Vector2(-165f, -88f), new Vector2(300f, 56f), pause.Leave, 0.42f);
+        UiFactory.CreateText(c, "Hint", "Esc, P or Start resumes · Backspace leaves", 20f, new Vector2(0.5f, 0.5f), new Vector2(0f, -140f),
             new Vector2(600f, 30f), TextAnchor.MiddleCenter, Dim);
         pause.Race = race;
         pause.Overlay = shade.GameObject;

@@ -94,6 +94,8 @@ public static partial class LevelScene
         BuildCars(scene, content, track, race, hud, effects, controllerObject);
         BuildGhost(scene, content, race, controllerObject);
         BuildStanding(scene, layout, race, controllerObject);
+        BuildSplits(scene, race);
+        BuildControlsHelp(scene, race);
         var mirror = BuildMirror(scene, race);
         // The race display goes too: at a large interface size the overlay would lie over its clock and speedometer,
         // and a stopped clock has nothing to tell.

@@ -40,6 +40,13 @@ public class HudScaleTests
             var piece = hud.Transform.Find(name) ?? throw new InvalidOperationException($"no {name} in the display");
             rects.Add((name, piece.GameObject.GetComponent<RectTransform>()!.ScreenRect));
         }
+        // The controls card of a first race, which this is: drawn where it has room, and only there.
+        var help = game.Engine.ActiveScene.Find("Pausa")!.GetComponent<Pista.Game.Race.ControlsCard>()!;
+        Assert.True(help.CardShowing);
+        if (help.CardDrawn)
+            rects.Add(("ControlsCard", help.Card!.GetComponent<RectTransform>()!.ScreenRect));
+        else
+            Assert.True(w * 9 < h * 16, $"the controls card has no room on a {w}x{h} window at {percent}%");
         foreach (var (name, r) in rects)
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= w + 0.5f && r.Y + r.Height <= h + 0.5f, $"{name} {r} leaves the {w}x{h} window");
         for (int i = 0; i < rects.Count; i++)
@@ -70,11 +77,15 @@ public class HudScaleTests
         float growth = canvas.ScaleFactor / Canvas.ScaleFor(new(w, h), canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
         Assert.True(growth >= percent / 100f - 0.001f, $"grew {growth:0.00}× at {percent}%");
         var overlay = pause.Transform.Find("Overlay")!;
-        foreach (string name in new[] { "Heading", "Resume", "Restart", "Leave", "Hint" })
+        foreach (string name in new[] { "Heading", "Resume", "Restart", "Leave", "Controls", "Hint" })
         {
             var r = overlay.Find(name)!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Width <= w + 0.5f && r.Y + r.Height <= h + 0.5f, $"{name} {r} leaves the {w}x{h} window");
         }
+        // The controls stand beside the buttons.
+        var controls = overlay.Find("Controls")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        foreach (string name in new[] { "Resume", "Restart", "Leave" })
+            Assert.True(overlay.Find(name)!.GameObject.GetComponent<RectTransform>()!.ScreenRect.XMax < controls.X, $"{name} runs into the controls");
     }
 
     /// <summary>Level 1's race, started on its own, in a <paramref name="w"/> × <paramref name="h"/> window.</summary>

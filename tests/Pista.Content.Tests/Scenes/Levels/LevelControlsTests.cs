@@ -107,7 +107,7 @@ public class LevelControlsTests
     [InlineData(null)]
     [InlineData(PadButton.B)]
     [InlineData(PadButton.Back)]
-    public void Escape_or_the_gamepads_B_or_Back_during_the_race_leaves_for_the_menu(PadButton? button)
+    public void Backspace_or_the_gamepads_B_or_Back_during_the_race_leaves_for_the_menu(PadButton? button)
     {
         using var rig = new LevelRig(3, autodrive: true);
         rig.Frames(300);
@@ -118,25 +118,56 @@ public class LevelControlsTests
             rig.Game.Keys.Set(b, true);
         }
         else
-            rig.Game.Keys.Press(Key.Escape);
+            rig.Game.Keys.Press(Key.Backspace);
         rig.Frames(12);
         Assert.Equal(SceneNames.Menucarrera, rig.Engine.ActiveScene.Name);
     }
 
-    [Fact]
-    public void Escape_while_paused_still_leaves_for_the_menu()
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void Escape_or_P_pauses_the_race_instead_of_leaving_and_pressed_again_resumes_it(Key key)
+    {
+        using var rig = new LevelRig(3, autodrive: true);
+        rig.Frames(300);
+        var pause = rig.Engine.ActiveScene.Find("Pausa")!.GetComponent<RacePause>()!;
+        Tap(rig, key);
+        rig.Frames(30);
+        Assert.True(pause.IsPaused);
+        Assert.False(rig.Race.IsLeaving);
+        Assert.Equal(SceneNames.Level(3), rig.Engine.ActiveScene.Name);
+        Tap(rig, key);
+        rig.Frames(2);
+        Assert.False(pause.IsPaused);
+        Assert.False(rig.Race.IsLeaving);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Backspace_or_Leave_while_paused_leaves_for_the_menu_as_the_back_key_does(bool button)
     {
         using var rig = new LevelRig(2, autodrive: true);
         rig.Frames(300);
-        rig.Game.Keys.Press(Key.P);
-        rig.Frames(1);
-        rig.Game.Keys.Release(Key.P);
+        Tap(rig, Key.Escape);
         rig.Frames(30);
-        Assert.True(rig.Engine.ActiveScene.Find("Pausa")!.GetComponent<RacePause>()!.IsPaused);
-        rig.Game.Keys.Press(Key.Escape);
+        var pause = rig.Engine.ActiveScene.Find("Pausa")!.GetComponent<RacePause>()!;
+        Assert.True(pause.IsPaused);
+        if (button)
+            pause.Leave();
+        else
+            rig.Game.Keys.Press(Key.Backspace);
         rig.Frames(12);
         Assert.Equal(SceneNames.Menucarrera, rig.Engine.ActiveScene.Name);
         Assert.Equal(1f, rig.Engine.Time.TimeScale);
+    }
+
+    private static void Tap(LevelRig rig, Key key)
+    {
+        rig.Game.Keys.Press(key);
+        rig.Frames(1);
+        rig.Game.Keys.Release(key);
     }
 
     [Theory]

@@ -45,9 +45,11 @@ public class RaceLayoutTests(ITestOutputHelper output)
             var speed = dial.Transform.Find("Speed")!.GameObject.GetComponent<Text>()!;
             var unit = dial.Transform.Find("Unit")!.GameObject.GetComponent<Text>()!;
             var gear = dial.Transform.Find("GearPlate")!.GameObject.GetComponent<RectTransform>()!;
-            // The wrong-way sign last: it waits hidden until the car goes the wrong way.
-            // The place plate and the track map beside them.
+            // The place plate and the track map beside them; the split and the wrong-way sign last: they wait hidden
+            // until a sector ends or the car goes the wrong way.
+            var splits = race.JuegoPanel.GetComponent<RaceSplits>()!;
             var hudPanels = new[] { "Badge", "Times", "Medals", "Velocimetro", "Position", "Mapa" }.Select(n => scene.Find(n)!.GetComponent<RectTransform>()!)
+                .Append(splits.Plate!.GetComponent<RectTransform>()!)
                 .Append(race.JuegoPanel.Transform.Find("WrongWay")!.GameObject.GetComponent<RectTransform>()!).ToArray();
             var map = scene.Find("Mapa")!;
             var touch = new[] { race.volante!, race.mandito! };
@@ -68,6 +70,9 @@ public class RaceLayoutTests(ITestOutputHelper output)
                 // The countdown at its largest, just before the next number.
                 race.Go.Transform.LocalScale = System.Numerics.Vector3.One;
                 hudPanels[^1].GameObject.SetActive(true);
+                hudPanels[^2].GameObject.SetActive(true);
+                splits.Main!.Value = "+88.88";
+                splits.Detail!.Value = "88:88:888";
                 foreach (var p in TextFit.Check(canvas, measurer))
                     problems.Add($"{w}x{h}@{scale}%: {p.Description}");
                 foreach (var text in new[] { speed, unit })
@@ -108,6 +113,9 @@ public class RaceLayoutTests(ITestOutputHelper output)
                 foreach (var text in new[] { race.Tiempo, race.Record })
                     text.GetComponent<Text>()!.Value = "88:88:888";
                 race.Points.GetComponent<Text>()!.Value = "8888";
+                // The track's sector cells, each with its widest time and gap.
+                foreach (var cell in splits.EndTimes.Concat(splits.EndGaps).Where(c => c!.GameObject.ActiveSelf))
+                    cell!.Value = cell.Name.StartsWith('S') ? "88:88:888" : "+88.88";
                 // The longest message the panel shows.
                 race.Mensaje.GetComponent<Text>()!.Value = PlayingLocal.RecordNotSavedText;
                 foreach (var p in TextFit.Check(canvas, measurer))
@@ -125,12 +133,19 @@ public class RaceLayoutTests(ITestOutputHelper output)
                 }
                 if (Overlap(note, race.Mensaje.GetComponent<RectTransform>()!.ScreenRect))
                     problems.Add($"{w}x{h}@{scale}%: the lap's note runs into the message");
+                var sectors = race.FinPanel.Transform.Find("Card")!.Find("Sectors")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+                foreach (var other in new[] { race.LapNote, race.cobre, race.platino, race.Points })
+                {
+                    if (Overlap(sectors, other.GetComponent<RectTransform>()!.ScreenRect))
+                        problems.Add($"{w}x{h}@{scale}%: the sector times run into '{other.Name}'");
+                }
                 var card = race.FinPanel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
                 if (card.X < 0 || card.Y < 0 || card.X + card.Width > w || card.Y + card.Height > h)
                     problems.Add($"{w}x{h}@{scale}%: the end panel leaves the screen");
                 race.FinPanel.SetActive(false);
                 race.JuegoPanel.SetActive(true);
                 hudPanels[^1].GameObject.SetActive(false);
+                hudPanels[^2].GameObject.SetActive(false);
             }
             Assert.True(problems.Count == 0, string.Join("\n", problems));
         }
