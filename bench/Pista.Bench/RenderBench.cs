@@ -22,7 +22,9 @@ namespace Pista.Bench;
 /// </summary>
 public static class RenderBench
 {
-    private const int Width = 1280, Height = 720, Cubes = 500, UiElements = 30;
+    private const int Cubes = 500, UiElements = 30;
+    // `bench render 1920x1080` measures another window size.
+    private static int Width = 1280, Height = 720;
     // Long enough for the skid marks and smoke pools to reach their full size, after which a frame allocates nothing.
     private const int Warmup = 400, Pairs = 150;
     private const int RaceLevel = 8;
@@ -37,6 +39,14 @@ public static class RenderBench
         // A window's anti-aliasing is fixed when it opens, and the display may not take a second window from the same
         // process: the run without it is a child process of this one.
         bool child = Environment.GetEnvironmentVariable(NoMsaaVariable) == "1";
+        var args = Environment.GetCommandLineArgs();
+        string? size = Array.Find(args, a => a.Contains('x') && a.Split('x').Length == 2 && a.Split('x').All(p => int.TryParse(p, out _)));
+        if (size is not null)
+        {
+            var parts = size.Split('x');
+            Width = int.Parse(parts[0]);
+            Height = int.Parse(parts[1]);
+        }
         RunWindow(msaa: !child);
         if (!child)
             RunChild();
@@ -52,6 +62,7 @@ public static class RenderBench
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             info.ArgumentList.Add(args[0]);
         info.ArgumentList.Add("render");
+        info.ArgumentList.Add($"{Width}x{Height}");
         info.Environment[NoMsaaVariable] = "1";
         using var p = Process.Start(info)!;
         string? line;

@@ -19,7 +19,7 @@ namespace Pista.Engine.Rendering;
 /// (<see cref="LitShader"/>'s per-vertex form): everything a <see cref="Camera.SimpleShading"/> camera draws,
 /// materials marked for it, and static geometry farther than <see cref="SimpleShadingDistance"/>.</para>
 /// </remarks>
-internal sealed unsafe class RaylibRenderer : IDisposable
+internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private readonly ILogger _log;
     private readonly LitShader _shader;
@@ -38,6 +38,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private RlMaterial _material;
     private Material? _lastMaterial;
     private bool _skyMeshes;
+    private RenderTexture2D _mask;
+    private int _maskState; // 0 not made yet, 1 made, -1 could not be made
+    private bool _sunShadows;
+    private static readonly Material ShadowCaster = new("ShadowCaster") { Color = new Vector4(0, 0, 0, 1), Unlit = true };
 
     public RaylibRenderer(ILogger logger)
     {
@@ -58,6 +62,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public float SimpleShadingDistance { get; set; } = 220f;
 
     public GpuCache Cache { get; }
+
+    /// <summary>Whether the sun casts shadows on the ground that takes them (<see cref="Material.ReceiveShadows"/>);
+    /// off, the scenes' stand-in patches (<see cref="Material.ShadowStandIn"/>) show instead.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Texels across the shadow mask.</summary>
+    public const int ShadowResolution = 1024;
+
+    /// <summary>Half the side of the square of ground around the main camera that shows shadows, metres.</summary>
+    public const float ShadowHalfSize = 70f;
+
+    /// <summary>Whether the last frame drew the sun's shadows.</summary>
+    public bool DrewShadows => _sunShadows;
 
     /// <summary>Mesh draws issued in the last frame (a static batch chunk counts once).</summary>
     public int DrawCalls { get; private set; }
@@ -94,6 +111,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         int screenW = GetScreenWidth(), screenH = GetScreenHeight();
         _skyMeshes = HasSky(world) || (kept is not null && kept != world && HasSky(kept));
+        _sunShadows = Shadows && lighting is not null && RenderShadowMask(MainOf(sorted), lighting, world, kept);
+        if (!_sunShadows)
+        {
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+            if (_shader.IsValid)
+                _shader.SetShadows(false, default);
+            if (_simple.IsValid)
+                _simple.SetShadows(false, default);
+        }
         for (int i = 0; i < sorted.Count; i++)
         {
             var cam = sorted[i];
@@ -196,6 +222,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 _sky.Add(new Opaque(b.Mesh, b.Material, Matrix4x4.Identity, 0f, true));
                 continue;
             }
+            if (_sunShadows && b.Material.ShadowStandIn)
+                continue;
             if (!frustum.Intersects(b.Bounds))
             {
                 Culled++;
@@ -216,6 +244,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (mr.Mesh is null || (mask & (1 << mr.GameObject.Layer)) == 0)
                 continue;
             var material = mr.Material;
+            if (_sunShadows && material.ShadowStandIn)
+                continue;
             if (material.Sky)
             {
                 // Centred on the camera: the mesh's origin goes to the camera, whatever the object's position.
@@ -384,13 +414,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return new Color((byte)(c.X * 255 + 0.5f), (byte)(c.Y * 255 + 0.5f), (byte)(c.Z * 255 + 0.5f), (byte)(c.W * 255 + 0.5f));
     }
 
-    private List<StaticBatch> BatchesOf(RenderWorld world)
+    private List<StaticBatch> BatchesOf(RenderWorld world) => BatchesFor(world).Batches;
+
+    private BatchSet BatchesFor(RenderWorld world)
     {
         if (_batches.TryGetValue(world, out var set) && set.Version == world.StaticVersion)
-            return set.Batches;
-        set = new BatchSet(world.StaticVersion, StaticBatcher.Build(world.StaticRenderers));
+            return set;
+        var batches = StaticBatcher.Build(world.StaticRenderers);
+        set = new BatchSet(world.StaticVersion, batches, batches.Exists(static b => b.Material.ReceiveShadows));
         _batches[world] = set;
-        return set.Batches;
+        return set;
     }
 
     private void DropUnloadedWorlds()
@@ -409,6 +442,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_maskState == 1)
+            UnloadRenderTexture(_mask);
+        _maskState = 0;
         Cache.Dispose();
         _shader.Dispose();
         _simple.Dispose();
@@ -418,7 +454,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _material = default;
     }
 
-    private readonly record struct BatchSet(int Version, List<StaticBatch> Batches);
+    private readonly record struct BatchSet(int Version, List<StaticBatch> Batches, bool Receivers);
 
     private readonly record struct Transparent(MeshRenderer Renderer, float Distance);
 
