@@ -14,8 +14,10 @@ namespace Pista.Bench;
 /// What a frame of the game costs in a window against an empty frame (a clear and a present) of the same size:
 /// empty and scene frames are interleaved one by one and the ratio is the median of the per-pair ratios, so a slow
 /// spell of the machine falls on both halves of a pair. Cases: the game's race on level 8 with the scripted driver
-/// (three cars, the mirror, the HUD), as <c>race_frame_ratio_to_empty</c>; the same with the mirror off; and 500 lit
-/// cubes with a mirror and 30 UI elements; each with 4× anti-aliasing and without. Beside the wall-clock ratio, the
+/// (three cars, the mirror, the HUD), as <c>race_frame_ratio_to_empty</c>; the same without the sun's shadows; the same
+/// with the mirror off; and 500 lit
+/// cubes with a mirror and 30 UI elements; each with 4× anti-aliasing and without, at 1280 × 720 or the size given
+/// (<c>render 1920x1080</c>). Beside the wall-clock ratio, the
 /// same ratio in CPU time of the whole process (<c>cpu_…</c>: a software rasteriser's threads included), which other
 /// programs' load on a shared machine does not swell. Also the bytes allocated per whole window frame (goal 0).
 /// Needs a display (Xvfb).
@@ -92,6 +94,11 @@ public static class RenderBench
             RaceScene.Load(game, RaceLevel);
             var r = Measure(session);
             Console.WriteLine(Line("race", SceneNames.Level(RaceLevel), msaa, r, "race_frame_ratio_to_empty"));
+            // The same race without the sun's shadows: what their mask and ground look-ups cost.
+            session.Shadows = false;
+            r = Measure(session);
+            Console.WriteLine(Line("race_no_shadows", SceneNames.Level(RaceLevel), msaa, r, "race_frame_ratio_to_empty"));
+            session.Shadows = true;
             // The same race with the mirror off: what its second view costs.
             engine.ActiveScene.Find("Camarasegunda")?.SetActive(false);
             engine.ActiveScene.Find("Retrovisor")?.SetActive(false);

@@ -48,13 +48,12 @@ public readonly struct SunShadowFrame
         if (level.LengthSquared() > 1e-6f)
             centre += Vector3.Normalize(level) * halfSize * 0.5f;
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var view = Matrix4x4.CreateLookAt(centre - sun * Reach, centre, up);
-        // Whole texels only: the square slides across the world in steps of its own grid.
+        // The sun's axes through the world's origin; the square's centre then sits Reach down the sunlight, its
+        // sideways place rounded to whole texels: the square slides across the world in steps of its own grid.
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, sun, up);
         float texel = 2f * halfSize / Math.Max(1, resolution);
         var c = Vector3.Transform(centre, view);
-        float sx = c.X - MathF.Round(c.X / texel) * texel;
-        float sy = c.Y - MathF.Round(c.Y / texel) * texel;
-        view *= Matrix4x4.CreateTranslation(-sx, -sy, 0);
+        view *= Matrix4x4.CreateTranslation(-MathF.Round(c.X / texel) * texel, -MathF.Round(c.Y / texel) * texel, -Reach - c.Z);
         var projection = Matrix4x4.CreateOrthographic(2f * halfSize, 2f * halfSize, 0f, 2f * Reach);
         return new SunShadowFrame(view, projection);
     }
