@@ -61,8 +61,8 @@ public class ShadowWindowTests(ITestOutputHelper output)
             {
                 var p = cam.WorldToScreenPoint(world);
                 var c = px[(img.Height - 1 - (int)p.Y) * img.Width + (int)p.X];
-                // Grey ground, not the red box in front of it.
-                Assert.True(Math.Abs(c.R - c.B) < 20, $"ground at {world}, got {c.R},{c.G},{c.B}");
+                // Grey (or sky-blue in shade) ground, not the red box in front of it.
+                Assert.True(c.R < c.B + 20, $"ground at {world}, got {c.R},{c.G},{c.B}");
                 return c.R + c.G + c.B;
             }
             return (At(Shaded), At(Sunny));
