@@ -37,7 +37,7 @@ public sealed partial class GameSettings
     public bool VSync => Get(VSyncRow);
     public bool Msaa => Get(MsaaRow);
 
-    /// <summary>The sun's shadows on the ground; off, cars keep a soft patch under them.</summary>
+    /// <summary>The sun's shadows on the road and grass.</summary>
     public bool Shadows => Get(ShadowsRow);
 
     /// <summary>0 to 1.</summary>

@@ -4,50 +4,29 @@ using Pista.Engine.Core;
 namespace Pista.Engine.Rendering;
 
 /// <summary>
-/// A soft dark patch under an object, so that it reads as standing on the ground: the cheap stand-in for the sun's
-/// shadows where the ground takes none (the menu's stand) or they are switched off.
+/// A soft dark patch under an object, so that it reads as standing on the ground: the sky's light that its body keeps
+/// off the ground, under any sun (or none), and the only shadow where the ground takes no sun shadows (the menu's stand)
+/// or they are switched off.
 /// </summary>
 public static class BlobShadow
 {
     private static TextureData? _texture;
     private static Material? _material;
-    private static Material? _standIn;
 
     /// <summary>The shared patch material: black, alpha falling off smoothly to the rim.</summary>
     public static Material Material => _material ??= new Material("BlobShadow") { Texture = Texture, Unlit = true, Transparent = true };
 
     /// <summary>Adds the patch as a child of <paramref name="parent"/>, <paramref name="localY"/> below or above its origin
     /// (use the height of the object's underside plus a centimetre), so it moves and tilts with the object.</summary>
-    public static MeshRenderer Attach(Transform parent, Vector2 size, float localY) => Attach(parent, size, localY, Material);
-
-    /// <summary>The same patch drawn only while the sun casts no shadows (<see cref="Rendering.Material.ShadowStandIn"/>):
-    /// for objects that the sun's shadows cover when they are on.</summary>
-    public static MeshRenderer AttachStandIn(Transform parent, Vector2 size, float localY) =>
-        Attach(parent, size, localY, StandInMaterial);
-
-    private static Material StandInMaterial
-    {
-        get
-        {
-            if (_standIn is null)
-            {
-                _standIn = Material.Clone("BlobShadowStandIn");
-                _standIn.ShadowStandIn = true;
-            }
-            return _standIn;
-        }
-    }
-
-    private static MeshRenderer Attach(Transform parent, Vector2 size, float localY, Material material)
+    public static MeshRenderer Attach(Transform parent, Vector2 size, float localY)
     {
         var go = parent.GameObject.CreateChild("BlobShadow", new Vector3(0, localY, 0));
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Plane(size.X, size.Y);
-        r.Material = material;
+        r.Material = Material;
         r.CastShadows = false;
         return r;
     }
-
     private static TextureData Texture
     {
         get

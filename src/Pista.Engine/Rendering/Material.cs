@@ -59,10 +59,6 @@ public sealed class Material(string name = "Material")
     /// </summary>
     public bool ReceiveShadows { get; set; }
 
-    /// <summary>Drawn only while the sun casts no shadows (they are switched off, or the scene has no ground to take
-    /// them): the soft patch that stands in for a car's shadow.</summary>
-    public bool ShadowStandIn { get; set; }
-
     public Material Clone(string? name = null) => new(name ?? Name)
     {
         Color = Color,
@@ -79,7 +75,6 @@ public sealed class Material(string name = "Material")
         DrawDistance = DrawDistance,
         SimpleShading = SimpleShading,
         ReceiveShadows = ReceiveShadows,
-        ShadowStandIn = ShadowStandIn,
     };
 
     public static Vector4 Rgb(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);

@@ -78,7 +78,7 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     // Ground does not cast into its own mask; lights, markers, glass and the sky cast nothing.
-    private static bool Casts(Material m) => !m.ReceiveShadows && !m.Unlit && !m.Transparent && !m.Sky && !m.ShadowStandIn;
+    private static bool Casts(Material m) => !m.ReceiveShadows && !m.Unlit && !m.Transparent && !m.Sky;
 
     private bool EnsureMask()
     {

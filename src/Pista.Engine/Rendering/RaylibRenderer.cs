@@ -64,7 +64,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     public GpuCache Cache { get; }
 
     /// <summary>Whether the sun casts shadows on the ground that takes them (<see cref="Material.ReceiveShadows"/>);
-    /// off, the scenes' stand-in patches (<see cref="Material.ShadowStandIn"/>) show instead.</summary>
+    /// off, only the scenes' soft patches (<see cref="BlobShadow"/>) remain.</summary>
     public bool Shadows { get; set; } = true;
 
     /// <summary>Texels across the shadow mask.</summary>
@@ -222,8 +222,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 _sky.Add(new Opaque(b.Mesh, b.Material, Matrix4x4.Identity, 0f, true));
                 continue;
             }
-            if (_sunShadows && b.Material.ShadowStandIn)
-                continue;
             if (!frustum.Intersects(b.Bounds))
             {
                 Culled++;
@@ -244,8 +242,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             if (mr.Mesh is null || (mask & (1 << mr.GameObject.Layer)) == 0)
                 continue;
             var material = mr.Material;
-            if (_sunShadows && material.ShadowStandIn)
-                continue;
             if (material.Sky)
             {
                 // Centred on the camera: the mesh's origin goes to the camera, whatever the object's position.

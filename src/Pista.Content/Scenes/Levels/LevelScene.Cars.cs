@@ -89,8 +89,9 @@ public static partial class LevelScene
         var layout = CarTuning.Layout(carModel);
         var car = CarBuilder.Build<TCar>(scene, name, CarTuning.For(model), layout, look, at.Position, at.Rotation);
         car.GameObject.Tag = tag;
-        // With the sun's shadows off the car still stands on the road: a soft patch where its tyres touch it.
-        BlobShadow.AttachStandIn(car.Transform, new Vector2(carModel.Width * 1.35f, carModel.Length * 1.15f),
+        // The car stands on the road under any light, a low or hazy sun and shadows switched off included: a soft
+        // patch where its body keeps the sky's light off the ground.
+        BlobShadow.Attach(car.Transform, new Vector2(carModel.Width * 1.35f, carModel.Length * 1.15f),
             layout.WheelCentres[0].Y - layout.WheelRadius + 0.03f);
         // Every model waits inactive until the race controller picks the ones it races.
         car.GameObject.SetActive(false);
