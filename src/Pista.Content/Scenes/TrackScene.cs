@@ -39,10 +39,10 @@ public static class TrackScene
     private const float MinGroundLight = 0.8f;
     private const float MaxSkyLift = 1.8f;
 
-    /// <summary>How fast the clouds go round the sky: once in ten minutes, a few pixels a second at the horizon.</summary>
     private static readonly Vector3 WarmSun = new(1f, 0.94f, 0.82f);
     private const float SunIntensity = 1.05f;
 
+    /// <summary>How fast the clouds go round the sky: once in ten minutes, a few pixels a second at the horizon.</summary>
     public const float CloudDrift = 1f / 600f;
 
     /// <summary>Builds the whole track of <paramref name="layout"/> into <paramref name="scene"/> at once.</summary>

@@ -5,7 +5,8 @@ using static Raylib_cs.Raylib;
 namespace Pista.Engine.Rendering;
 
 /// <summary>The lighting shader: sun (diffuse and Blinn-Phong highlight), hemisphere and flat ambient, emission, linear
-/// fog, the sun's shadows on the ground that takes them; or its cheaper form with the same uniforms, lit per vertex without the highlight.</summary>
+/// fog, the sun's shadows on ground that takes them; or its cheaper form with the same uniforms, lit per vertex without
+/// the highlight.</summary>
 /// <remarks>All positions and directions it receives are in the renderer's frame (see <see cref="RenderFrame"/>).</remarks>
 internal sealed unsafe class LitShader : IDisposable
 {

@@ -9,7 +9,8 @@ namespace Pista.Engine.Rendering;
 
 /// <summary>Draws the active scene's cameras with raylib. Exists only while a window is open.</summary>
 /// <remarks>
-/// <para>Per camera, in ascending depth: clip to its viewport and clear as its flags say; draw the static batches and
+/// <para>First, once a frame, the sun's shadow mask around the main camera (see the Shadows part of this class).
+/// Then per camera, in ascending depth: clip to its viewport and clear as its flags say; draw the static batches and
 /// the dynamic renderers that pass the frustum test, opaque ones nearest first so that depth testing rejects hidden
 /// pixels before they are shaded; then the sky (<see cref="Material.Sky"/>) on the far plane, where nothing covers it
 /// (a scene without a sky mesh gets a vertical gradient meeting the horizon, drawn at the clear); then transparent
