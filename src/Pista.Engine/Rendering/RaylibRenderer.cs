@@ -68,11 +68,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     /// off, only the scenes' soft patches (<see cref="BlobShadow"/>) remain.</summary>
     public bool Shadows { get; set; } = true;
 
-    /// <summary>Texels across the shadow mask.</summary>
-    public const int ShadowResolution = 1024;
+    /// <summary>Texels across the shadow mask: about a quarter of a metre each, soft-edged by the filtering. Twice as many
+    /// cost a software-rendered race frame about a twentieth more for edges few would notice at speed.</summary>
+    public const int ShadowResolution = 512;
 
     /// <summary>Half the side of the square of ground around the main camera that shows shadows, metres.</summary>
-    public const float ShadowHalfSize = 70f;
+    public const float ShadowHalfSize = 60f;
 
     /// <summary>Whether the last frame drew the sun's shadows.</summary>
     public bool DrewShadows => _sunShadows;
