@@ -14,15 +14,18 @@ namespace Pista.Bench;
 /// What a frame of the game costs in a window against an empty frame (a clear and a present) of the same size:
 /// empty and scene frames are interleaved one by one and the ratio is the median of the per-pair ratios, so a slow
 /// spell of the machine falls on both halves of a pair. Cases: the game's race on level 8 with the scripted driver
-/// (three cars, the mirror, the HUD), as <c>race_frame_ratio_to_empty</c>; the same with the mirror off; and 500 lit
-/// cubes with a mirror and 30 UI elements; each with 4× anti-aliasing and without. Beside the wall-clock ratio, the
-/// same ratio in CPU time of the whole process (<c>cpu_…</c>: a software rasteriser's threads included), which other
-/// programs' load on a shared machine does not swell. Also the bytes allocated per whole window frame (goal 0).
-/// Needs a display (Xvfb).
+/// (three cars, the mirror, the HUD), as <c>race_frame_ratio_to_empty</c>, and the same without the sun's shadows
+/// (<c>race_no_shadows</c>, its frames taking turns with the first case's); the same with the mirror off; and 500 lit
+/// cubes with a mirror and 30 UI elements; each with 4× anti-aliasing and without, at 1280 × 720 or the size given
+/// (<c>render 1920x1080</c>). Beside the wall-clock ratio, the same ratio in CPU time of the whole process (<c>cpu_…</c>:
+/// a software rasteriser's threads included), which other programs' load on a shared machine does not swell. Also the
+/// bytes allocated per whole window frame (goal 0). Needs a display (Xvfb).
 /// </summary>
 public static class RenderBench
 {
-    private const int Width = 1280, Height = 720, Cubes = 500, UiElements = 30;
+    private const int Cubes = 500, UiElements = 30;
+    // `bench render 1920x1080` measures another window size.
+    private static int Width = 1280, Height = 720;
     // Long enough for the skid marks and smoke pools to reach their full size, after which a frame allocates nothing.
     private const int Warmup = 400, Pairs = 150;
     private const int RaceLevel = 8;
@@ -37,6 +40,14 @@ public static class RenderBench
         // A window's anti-aliasing is fixed when it opens, and the display may not take a second window from the same
         // process: the run without it is a child process of this one.
         bool child = Environment.GetEnvironmentVariable(NoMsaaVariable) == "1";
+        var args = Environment.GetCommandLineArgs();
+        string? size = Array.Find(args, a => a.Contains('x') && a.Split('x').Length == 2 && a.Split('x').All(p => int.TryParse(p, out _)));
+        if (size is not null)
+        {
+            var parts = size.Split('x');
+            Width = int.Parse(parts[0]);
+            Height = int.Parse(parts[1]);
+        }
         RunWindow(msaa: !child);
         if (!child)
             RunChild();
@@ -52,6 +63,7 @@ public static class RenderBench
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             info.ArgumentList.Add(args[0]);
         info.ArgumentList.Add("render");
+        info.ArgumentList.Add($"{Width}x{Height}");
         info.Environment[NoMsaaVariable] = "1";
         using var p = Process.Start(info)!;
         string? line;
@@ -79,12 +91,15 @@ public static class RenderBench
         {
             SetTargetFPS(0);
             RaceScene.Load(game, RaceLevel);
-            var r = Measure(session);
-            Console.WriteLine(Line("race", SceneNames.Level(RaceLevel), msaa, r, "race_frame_ratio_to_empty"));
+            // With the sun's shadows and without, frame by frame in turn: what their mask and ground look-ups cost.
+            var both = Measure(session, 2, v => session.Shadows = v == 0);
+            session.Shadows = true;
+            Console.WriteLine(Line("race", SceneNames.Level(RaceLevel), msaa, both[0], "race_frame_ratio_to_empty"));
+            Console.WriteLine(Line("race_no_shadows", SceneNames.Level(RaceLevel), msaa, both[1], "race_frame_ratio_to_empty"));
             // The same race with the mirror off: what its second view costs.
             engine.ActiveScene.Find("Camarasegunda")?.SetActive(false);
             engine.ActiveScene.Find("Retrovisor")?.SetActive(false);
-            r = Measure(session);
+            var r = Measure(session);
             Console.WriteLine(Line("race_no_mirror", SceneNames.Level(RaceLevel), msaa, r, "race_frame_ratio_to_empty"));
             engine.Scenes.LoadNow("bench-cubes");
             r = Measure(session);
@@ -105,44 +120,70 @@ public static class RenderBench
     private readonly record struct Result(double EmptyMs, double FrameMs, double Ratio, double RatioLow, double RatioHigh,
         double CpuRatio, double EmptyCpuMs, double FrameCpuMs, int DrawCalls, int Culled, double AllocPerFrame);
 
-    private static Result Measure(WindowSession session)
+    private static Result Measure(WindowSession session) => Measure(session, 1, static _ => { })[0];
+
+    /// <summary>Pairs of an empty frame and a scene frame, the scene set up as each of <paramref name="variants"/> in turn
+    /// (<paramref name="setVariant"/>), so every variant is measured over the same stretch of the race.</summary>
+    private static Result[] Measure(WindowSession session, int variants, Action<int> setVariant)
     {
         for (int i = 0; i < Warmup; i++)
             session.Frame();
-        var empty = new double[Pairs];
-        var scene = new double[Pairs];
-        var ratios = new double[Pairs];
-        var cpuRatios = new double[Pairs];
-        var emptyCpu = new double[Pairs];
-        var sceneCpu = new double[Pairs];
-        long allocated = 0;
+        var results = new Result[variants];
+        var empty = new double[variants, Pairs];
+        var scene = new double[variants, Pairs];
+        var ratios = new double[variants, Pairs];
+        var cpuRatios = new double[variants, Pairs];
+        var emptyCpu = new double[variants, Pairs];
+        var sceneCpu = new double[variants, Pairs];
+        var allocated = new long[variants];
+        var drawCalls = new int[variants];
+        var culled = new int[variants];
         for (int i = 0; i < Pairs; i++)
         {
-            double c0 = CpuTime.ProcessMs();
-            long t0 = Stopwatch.GetTimestamp();
-            EmptyFrame();
-            long t1 = Stopwatch.GetTimestamp();
-            double c1 = CpuTime.ProcessMs();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            session.Frame();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-            long t2 = Stopwatch.GetTimestamp();
-            double c2 = CpuTime.ProcessMs();
-            empty[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            scene[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-            ratios[i] = scene[i] / empty[i];
-            cpuRatios[i] = (c2 - c1) / Math.Max(1e-3, c1 - c0);
-            emptyCpu[i] = c1 - c0;
-            sceneCpu[i] = c2 - c1;
+            for (int v = 0; v < variants; v++)
+            {
+                setVariant(v);
+                double c0 = CpuTime.ProcessMs();
+                long t0 = Stopwatch.GetTimestamp();
+                EmptyFrame();
+                long t1 = Stopwatch.GetTimestamp();
+                double c1 = CpuTime.ProcessMs();
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                session.Frame();
+                allocated[v] += GC.GetAllocatedBytesForCurrentThread() - a0;
+                long t2 = Stopwatch.GetTimestamp();
+                double c2 = CpuTime.ProcessMs();
+                empty[v, i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                scene[v, i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                ratios[v, i] = scene[v, i] / empty[v, i];
+                cpuRatios[v, i] = (c2 - c1) / Math.Max(1e-3, c1 - c0);
+                emptyCpu[v, i] = c1 - c0;
+                sceneCpu[v, i] = c2 - c1;
+                drawCalls[v] = session.DrawCalls;
+                culled[v] = session.Culled;
+            }
         }
-        Array.Sort(empty);
-        Array.Sort(scene);
-        Array.Sort(ratios);
-        Array.Sort(cpuRatios);
-        Array.Sort(emptyCpu);
-        Array.Sort(sceneCpu);
-        return new Result(empty[Pairs / 2], scene[Pairs / 2], ratios[Pairs / 2], ratios[Pairs / 10], ratios[Pairs * 9 / 10],
-            cpuRatios[Pairs / 2], emptyCpu[Pairs / 2], sceneCpu[Pairs / 2], session.DrawCalls, session.Culled, allocated / (double)Pairs);
+        for (int v = 0; v < variants; v++)
+        {
+            var e = Sorted(empty, v);
+            var sc = Sorted(scene, v);
+            var r = Sorted(ratios, v);
+            var cr = Sorted(cpuRatios, v);
+            var ec = Sorted(emptyCpu, v);
+            var scc = Sorted(sceneCpu, v);
+            results[v] = new Result(e[Pairs / 2], sc[Pairs / 2], r[Pairs / 2], r[Pairs / 10], r[Pairs * 9 / 10],
+                cr[Pairs / 2], ec[Pairs / 2], scc[Pairs / 2], drawCalls[v], culled[v], allocated[v] / (double)Pairs);
+        }
+        return results;
+    }
+
+    private static double[] Sorted(double[,] samples, int variant)
+    {
+        var row = new double[samples.GetLength(1)];
+        for (int i = 0; i < row.Length; i++)
+            row[i] = samples[variant, i];
+        Array.Sort(row);
+        return row;
     }
 
     private static void EmptyFrame()

@@ -144,6 +144,7 @@ public static class Launcher
             Fullscreen = settings.Fullscreen,
             VSync = settings.VSync,
             Msaa = settings.Msaa,
+            Shadows = settings.Shadows,
         };
         return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot, options.ScreenshotEvery);
     }

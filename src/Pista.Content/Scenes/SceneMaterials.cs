@@ -41,6 +41,9 @@ public static class SceneMaterials
             m.Sky = name == TrackObjectNames.SkyMaterial;
             // Matte ground shows no highlight worth a per-pixel light: it takes the cheaper shading everywhere.
             m.SimpleShading = m.Specular < 0.1f;
+            // The ground shows the shadows that cars, walls, trees, stands and boards cast in the sun.
+            m.ReceiveShadows = name is TrackObjectNames.RoadMaterial or TrackObjectNames.ShoulderMaterial or TrackObjectNames.KerbMaterial
+                or TrackObjectNames.GrassMaterial or TrackObjectNames.StartLineMaterial or TrackObjectNames.PaintMaterial;
             if (name == TrackObjectNames.SceneryMaterial)
                 m.DrawDistance = 650f;
             if (name == TrackObjectNames.BackdropMaterial)

@@ -44,6 +44,12 @@ public static class TrackScene
     private const float MinGroundLight = 0.8f;
     private const float MaxSkyLift = 1.8f;
 
+    private static readonly Vector3 WarmSun = new(1f, 0.94f, 0.82f);
+    private const float SunIntensity = 1.05f;
+
+    /// <summary>How fast the clouds go round the sky: once in ten minutes, a few pixels a second at the horizon.</summary>
+    public const float CloudDrift = 1f / 600f;
+
     /// <summary>The scenery's bulk as one static mesh on <see cref="SightLayer"/>, which collides with nothing.</summary>
     private static void BuildSightBlockers(GameObject root, IReadOnlyList<SolidBox> boxes)
     {
@@ -89,7 +95,8 @@ public static class TrackScene
         var root = scene.CreateObject(RootName);
         foreach (var piece in layout.Meshes)
         {
-            root.CreateChild(piece.Name).AddComponent(new MeshRenderer
+            var go = root.CreateChild(piece.Name);
+            var renderer = go.AddComponent(new MeshRenderer
             {
                 Mesh = piece.Mesh,
                 Material = materials.TryGetValue(piece.Material, out var m) ? m : MeshRenderer.DefaultMaterial,
@@ -97,6 +104,8 @@ public static class TrackScene
                 IsStatic = piece.Kind != TrackSurfaceKind.Sky,
                 CastShadows = piece.Kind is not (TrackSurfaceKind.Sky or TrackSurfaceKind.Backdrop),
             });
+            if (piece.Kind == TrackSurfaceKind.Sky)
+                go.AddComponent(new TextureDrift { Material = renderer.Material, Velocity = new Vector2(CloudDrift, 0f) });
         }
         var solid = root.CreateChild(ColliderName);
         var collider = new MeshCollider { Friction = SurfaceFriction };
@@ -187,10 +196,12 @@ public static class TrackScene
     public static void ApplyLook(LightingSettings l, TrackLook look)
     {
         l.SunDirection = look.SunDirection;
-        l.SunColor = look.SunColor;
+        // A warm sun against a cool sky: lit faces yellow a little, shade stays blue, and the shadows read.
+        l.SunColor = look.SunColor * WarmSun;
+        l.SunIntensity = SunIntensity;
         // Low suns and dim skies keep their colour but not their gloom: the sky light is raised until the ground
         // gets about what a clear day gives it, so every level reads bright.
-        float sun = Luminance(look.SunColor) * l.SunIntensity * MathF.Max(0f, -Vector3.Normalize(look.SunDirection).Y);
+        float sun = Luminance(l.SunColor) * l.SunIntensity * MathF.Max(0f, -Vector3.Normalize(look.SunDirection).Y);
         float sky = MathF.Max(Luminance(look.AmbientColor), 1e-3f);
         float lift = Math.Clamp((MinGroundLight - sun) / sky, 1f, MaxSkyLift);
         l.SkyAmbient = look.AmbientColor * lift;

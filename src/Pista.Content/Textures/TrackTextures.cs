@@ -136,18 +136,36 @@ public static class TrackTextures
     /// <summary>A vertical sky gradient: v 0 at the zenith, 1 at the horizon (with a brighter band just above it).</summary>
     public static TextureData Sky(Vector3 top, Vector3 horizon)
     {
-        var t = new TextureData(4, 256);
+        // u goes once round the dome and wraps, so the clouds can drift round it without a seam; v runs from the
+        // zenith (0) to the horizon (1).
+        var t = new TextureData(256, 128);
         var p = new TexturePainter(t);
-        for (int y = 0; y < 256; y++)
+        var noise = new TileableNoise(8, 131);
+        var white = new Vector3(0.98f, 0.98f, 1f);
+        for (int y = 0; y < t.Height; y++)
         {
-            float v = y / 255f;
+            float v = y / (t.Height - 1f);
             float f = MathF.Pow(v, 2.2f);
-            var c = Vector3.Lerp(top, horizon, f);
-            c += new Vector3(0.06f) * MathF.Exp(-MathF.Pow((v - 0.97f) / 0.05f, 2f));
-            for (int x = 0; x < 4; x++)
-                p.Set(x, y, Rgb(c));
+            var sky = Vector3.Lerp(top, horizon, f);
+            sky += new Vector3(0.06f) * MathF.Exp(-MathF.Pow((v - 0.97f) / 0.05f, 2f));
+            // Clouds in a band above the horizon: none overhead, where the dome's strips meet, nor in the haze.
+            float band = SmoothStep(0.12f, 0.42f, v) * (1f - SmoothStep(0.86f, 0.97f, v));
+            for (int x = 0; x < t.Width; x++)
+            {
+                float n = noise.Sample(x / (float)t.Width, v * 0.5f, 4);
+                float cloud = SmoothStep(0.5f, 0.68f, n) * band;
+                // Thick middles a touch grey underneath, thin edges taking the sky's colour.
+                var c = Vector3.Lerp(white, horizon * 0.9f, SmoothStep(0.62f, 0.8f, n) * 0.35f);
+                p.Set(x, y, Rgb(Vector3.Lerp(sky, c, cloud * 0.9f)));
+            }
         }
         return t;
+    }
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        float k = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return k * k * (3f - 2f * k);
     }
 
     /// <summary>A small plain white texture for surfaces coloured by their vertices or material.</summary>

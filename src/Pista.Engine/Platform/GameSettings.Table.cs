@@ -11,6 +11,7 @@ public sealed partial class GameSettings
     internal static readonly SettingRow<bool> FullscreenRow = SettingRow.Bool("Window:Fullscreen", false);
     internal static readonly SettingRow<bool> VSyncRow = SettingRow.Bool("Window:VSync", true);
     internal static readonly SettingRow<bool> MsaaRow = SettingRow.Bool("Window:Msaa", true);
+    internal static readonly SettingRow<bool> ShadowsRow = SettingRow.Bool("Window:Shadows", true);
 
     internal static readonly SettingRow<float> MasterVolumeRow = SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f);
     internal static readonly SettingRow<float> MusicVolumeRow = SettingRow.Float("Audio:MusicVolume", 0.8f, 0f, 1f);
@@ -27,7 +28,7 @@ public sealed partial class GameSettings
 
     private static readonly SettingRow[] EngineRows =
     [
-        WindowWidthRow, WindowHeightRow, FullscreenRow, VSyncRow, MsaaRow,
+        WindowWidthRow, WindowHeightRow, FullscreenRow, VSyncRow, MsaaRow, ShadowsRow,
         MasterVolumeRow, MusicVolumeRow, EffectsVolumeRow,
         ThrottleRow, BrakeRow, LeftRow, RightRow, BackRow, PauseRow, PutBackRow, DeadZoneRow,
     ];
@@ -40,6 +41,9 @@ public sealed partial class GameSettings
     public bool Fullscreen => Get(FullscreenRow);
     public bool VSync => Get(VSyncRow);
     public bool Msaa => Get(MsaaRow);
+
+    /// <summary>The sun's shadows on the road and grass.</summary>
+    public bool Shadows => Get(ShadowsRow);
 
     /// <summary>0 to 1.</summary>
     public float MasterVolume => Get(MasterVolumeRow);

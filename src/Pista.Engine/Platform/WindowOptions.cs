@@ -14,6 +14,10 @@ public sealed record WindowOptions
     /// <summary>4× multisampling of the 3D view.</summary>
     public bool Msaa { get; init; } = true;
 
+    /// <summary>The sun's shadows on the ground (<see cref="Rendering.Material.ReceiveShadows"/>); can be changed while
+    /// the window is open through <see cref="WindowSession.Shadows"/>.</summary>
+    public bool Shadows { get; init; } = true;
+
     /// <summary>Frame-rate cap when vsync is off (0: none).</summary>
     public int MaxFps { get; init; } = 144;
 

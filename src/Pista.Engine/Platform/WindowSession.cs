@@ -25,6 +25,17 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
     /// <summary>Renderers of the last frame left out because they lay outside their camera's view.</summary>
     public int Culled => Renderer?.Culled ?? 0;
 
+    /// <summary>Whether the sun casts shadows from the next frame on.</summary>
+    public bool Shadows
+    {
+        get => Renderer?.Shadows ?? options.Shadows;
+        set
+        {
+            if (Renderer is not null)
+                Renderer.Shadows = value;
+        }
+    }
+
     public bool Open()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -51,7 +62,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         _screen = engine.GetService<Screen>() ?? new Screen();
         engine.SetService(_screen);
         UpdateScreenSize();
-        Renderer = new RaylibRenderer(engine.LoggerFactory.CreateLogger("Pista.Render"));
+        Renderer = new RaylibRenderer(engine.LoggerFactory.CreateLogger("Pista.Render")) { Shadows = options.Shadows };
         _painter = new RaylibUiPainter(Renderer.Cache, engine.LoggerFactory.CreateLogger("Pista.UI"));
         engine.SetService<IUiPainter>(_painter);
         _input = engine.GetService<InputService>() ?? new InputService();

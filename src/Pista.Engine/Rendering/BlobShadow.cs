@@ -4,8 +4,9 @@ using Pista.Engine.Core;
 namespace Pista.Engine.Rendering;
 
 /// <summary>
-/// A soft dark patch under an object, so that it reads as standing on the ground: the cheap stand-in for real
-/// sun shadows, which would double the draw count on a software-rendered frame.
+/// A soft dark patch under an object, so that it reads as standing on the ground: the sky's light that its body keeps
+/// off the ground, under any sun (or none), and the only shadow where the ground takes no sun shadows (the menu's stand)
+/// or they are switched off.
 /// </summary>
 public static class BlobShadow
 {
@@ -26,7 +27,6 @@ public static class BlobShadow
         r.CastShadows = false;
         return r;
     }
-
     private static TextureData Texture
     {
         get

@@ -18,6 +18,9 @@ public sealed class Material(string name = "Material")
     /// <summary>How often the texture repeats across the mesh's UV range.</summary>
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
+    /// <summary>Added to the texture coordinates after <see cref="TextureScale"/>; moving it slides the picture (drifting clouds).</summary>
+    public Vector2 TextureOffset { get; set; }
+
     /// <summary>Light the surface gives off by itself (RGB, may exceed 1); lights and lamps use it.</summary>
     public Vector3 Emission { get; set; }
 
@@ -50,11 +53,18 @@ public sealed class Material(string name = "Material")
     /// <summary>Always drawn with the cheaper shading (lit per vertex, no highlight): distant scenery, backdrops.</summary>
     public bool SimpleShading { get; set; }
 
+    /// <summary>
+    /// Ground that shows the sun's shadows: road, grass. The renderer's shadow mask keeps no depth, so only surfaces
+    /// that nothing casting stands under may take it, and they cast none themselves.
+    /// </summary>
+    public bool ReceiveShadows { get; set; }
+
     public Material Clone(string? name = null) => new(name ?? Name)
     {
         Color = Color,
         Texture = Texture,
         TextureScale = TextureScale,
+        TextureOffset = TextureOffset,
         Emission = Emission,
         Specular = Specular,
         Shininess = Shininess,
@@ -64,6 +74,7 @@ public sealed class Material(string name = "Material")
         FogScale = FogScale,
         DrawDistance = DrawDistance,
         SimpleShading = SimpleShading,
+        ReceiveShadows = ReceiveShadows,
     };
 
     public static Vector4 Rgb(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);

@@ -9,7 +9,8 @@ namespace Pista.Engine.Rendering;
 
 /// <summary>Draws the active scene's cameras with raylib. Exists only while a window is open.</summary>
 /// <remarks>
-/// <para>Per camera, in ascending depth: clip to its viewport and clear as its flags say; draw the static batches and
+/// <para>First, once a frame, the sun's shadow mask around the main camera (see the Shadows part of this class).
+/// Then per camera, in ascending depth: clip to its viewport and clear as its flags say; draw the static batches and
 /// the dynamic renderers that pass the frustum test, opaque ones nearest first so that depth testing rejects hidden
 /// pixels before they are shaded; then the sky (<see cref="Material.Sky"/>) on the far plane, where nothing covers it
 /// (a scene without a sky mesh gets a vertical gradient meeting the horizon, drawn at the clear); then transparent
@@ -19,7 +20,7 @@ namespace Pista.Engine.Rendering;
 /// (<see cref="LitShader"/>'s per-vertex form): everything a <see cref="Camera.SimpleShading"/> camera draws,
 /// materials marked for it, and static geometry farther than <see cref="SimpleShadingDistance"/>.</para>
 /// </remarks>
-internal sealed unsafe class RaylibRenderer : IDisposable
+internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private readonly ILogger _log;
     private readonly LitShader _shader;
@@ -38,6 +39,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private RlMaterial _material;
     private Material? _lastMaterial;
     private bool _skyMeshes;
+    private RenderTexture2D _mask;
+    private int _maskState; // 0 not made yet, 1 made, -1 could not be made
+    private bool _sunShadows;
+    private static readonly Material ShadowCaster = new("ShadowCaster") { Color = new Vector4(0, 0, 0, 1), Unlit = true };
 
     public RaylibRenderer(ILogger logger)
     {
@@ -58,6 +63,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public float SimpleShadingDistance { get; set; } = 220f;
 
     public GpuCache Cache { get; }
+
+    /// <summary>Whether the sun casts shadows on the ground that takes them (<see cref="Material.ReceiveShadows"/>);
+    /// off, only the scenes' soft patches (<see cref="BlobShadow"/>) remain.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Texels across the shadow mask: about a quarter of a metre each, soft-edged by the filtering. Twice as many
+    /// cost a software-rendered race frame about a twentieth more for edges few would notice at speed.</summary>
+    public const int ShadowResolution = 512;
+
+    /// <summary>Half the side of the square of ground around the main camera that shows shadows, metres.</summary>
+    public const float ShadowHalfSize = 60f;
+
+    /// <summary>Whether the last frame drew the sun's shadows.</summary>
+    public bool DrewShadows => _sunShadows;
 
     /// <summary>Mesh draws issued in the last frame (a static batch chunk counts once).</summary>
     public int DrawCalls { get; private set; }
@@ -94,6 +113,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         int screenW = GetScreenWidth(), screenH = GetScreenHeight();
         _skyMeshes = HasSky(world) || (kept is not null && kept != world && HasSky(kept));
+        _sunShadows = Shadows && lighting is not null && RenderShadowMask(MainOf(sorted), lighting, world, kept);
+        if (!_sunShadows)
+        {
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+            if (_shader.IsValid)
+                _shader.SetShadows(false, default);
+            if (_simple.IsValid)
+                _simple.SetShadows(false, default);
+        }
         for (int i = 0; i < sorted.Count; i++)
         {
             var cam = sorted[i];
@@ -384,13 +412,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return new Color((byte)(c.X * 255 + 0.5f), (byte)(c.Y * 255 + 0.5f), (byte)(c.Z * 255 + 0.5f), (byte)(c.W * 255 + 0.5f));
     }
 
-    private List<StaticBatch> BatchesOf(RenderWorld world)
+    private List<StaticBatch> BatchesOf(RenderWorld world) => BatchesFor(world).Batches;
+
+    private BatchSet BatchesFor(RenderWorld world)
     {
         if (_batches.TryGetValue(world, out var set) && set.Version == world.StaticVersion)
-            return set.Batches;
-        set = new BatchSet(world.StaticVersion, StaticBatcher.Build(world.StaticRenderers));
+            return set;
+        var batches = StaticBatcher.Build(world.StaticRenderers);
+        set = new BatchSet(world.StaticVersion, batches, batches.Exists(static b => b.Material.ReceiveShadows));
         _batches[world] = set;
-        return set.Batches;
+        return set;
     }
 
     private void DropUnloadedWorlds()
@@ -409,6 +440,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_maskState == 1)
+            UnloadRenderTexture(_mask);
+        _maskState = 0;
         Cache.Dispose();
         _shader.Dispose();
         _simple.Dispose();
@@ -418,7 +452,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _material = default;
     }
 
-    private readonly record struct BatchSet(int Version, List<StaticBatch> Batches);
+    private readonly record struct BatchSet(int Version, List<StaticBatch> Batches, bool Receivers);
 
     private readonly record struct Transparent(MeshRenderer Renderer, float Distance);
 

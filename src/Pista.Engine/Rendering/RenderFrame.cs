@@ -34,6 +34,13 @@ public static class RenderFrame
         return Matrix4x4.Transpose(Mirror * inv * Mirror);
     }
 
+    /// <summary>View matrix for raylib from a world-to-view matrix built in our frame (System.Numerics layout).</summary>
+    public static Matrix4x4 ViewOf(in Matrix4x4 worldToView) => Matrix4x4.Transpose(Mirror * worldToView);
+
+    /// <summary>A world-to-clip matrix built in our frame, for a shader that applies it to positions in the renderer's
+    /// frame (raylib layout).</summary>
+    public static Matrix4x4 ShadowMatrix(in Matrix4x4 worldToClip) => Matrix4x4.Transpose(Mirror * worldToClip);
+
     /// <summary>OpenGL perspective projection (clip depth −1..1) in raylib's layout; <paramref name="flipX"/> mirrors the
     /// picture left-right, which also turns the on-screen winding round (see <see cref="FlipsWinding"/>).</summary>
     public static Matrix4x4 Projection(float fovYDegrees, float aspect, float near, float far, bool flipX = false)

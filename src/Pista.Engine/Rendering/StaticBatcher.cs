@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Pista.Engine.Rendering;
 
-/// <summary>Merges static renderers into few draws: one per material, layer and square cell of the ground plan.</summary>
+/// <summary>Merges static renderers into few draws: one per material, layer, square cell of the ground plan and
+/// whether it casts shadows.</summary>
 /// <remarks>
 /// Cells keep frustum culling useful on a long track while cutting the draw count by orders of magnitude. A small
 /// mesh goes whole into the cell of its centre; a mesh wider than a cell (a whole circuit's road or terrain) is cut
@@ -14,8 +15,8 @@ public static class StaticBatcher
 
     public static List<StaticBatch> Build(IReadOnlyList<MeshRenderer> renderers, float cellSize = DefaultCellSize)
     {
-        var groups = new Dictionary<(Material, int, int, int), MeshData>();
-        var order = new List<(Material, int, int, int)>();
+        var groups = new Dictionary<(Material, int, int, int, bool), MeshData>();
+        var order = new List<(Material, int, int, int, bool)>();
         int[] remap = [];
         foreach (var r in renderers)
         {
@@ -27,26 +28,26 @@ public static class StaticBatcher
             if (size.X <= cellSize && size.Z <= cellSize)
             {
                 var c = wb.Center;
-                Group(groups, order, (r.Material, r.GameObject.Layer, Cell(c.X, cellSize), Cell(c.Z, cellSize))).Append(mesh, m);
+                Group(groups, order, (r.Material, r.GameObject.Layer, Cell(c.X, cellSize), Cell(c.Z, cellSize), r.CastShadows)).Append(mesh, m);
                 continue;
             }
             if (remap.Length < mesh.VertexCount)
                 remap = new int[mesh.VertexCount];
-            Split(mesh, m, r.Material, r.GameObject.Layer, cellSize, groups, order, remap);
+            Split(mesh, m, r.Material, r.GameObject.Layer, r.CastShadows, cellSize, groups, order, remap);
         }
         var result = new List<StaticBatch>(order.Count);
         foreach (var key in order)
         {
             var g = groups[key];
-            result.Add(new StaticBatch(key.Item1, g, Bounds.Of(g), key.Item2));
+            result.Add(new StaticBatch(key.Item1, g, Bounds.Of(g), key.Item2, key.Item5));
         }
         return result;
     }
 
     private static int Cell(float v, float size) => (int)MathF.Floor(v / size);
 
-    private static MeshData Group(Dictionary<(Material, int, int, int), MeshData> groups, List<(Material, int, int, int)> order,
-        (Material, int, int, int) key)
+    private static MeshData Group(Dictionary<(Material, int, int, int, bool), MeshData> groups, List<(Material, int, int, int, bool)> order,
+        (Material, int, int, int, bool) key)
     {
         if (!groups.TryGetValue(key, out var g))
         {
@@ -58,8 +59,8 @@ public static class StaticBatcher
     }
 
     /// <summary>Each triangle of <paramref name="mesh"/>, moved into the world, to the group of its centre's cell.</summary>
-    private static void Split(MeshData mesh, Matrix4x4 m, Material material, int layer, float cellSize,
-        Dictionary<(Material, int, int, int), MeshData> groups, List<(Material, int, int, int)> order, int[] remap)
+    private static void Split(MeshData mesh, Matrix4x4 m, Material material, int layer, bool castShadows, float cellSize,
+        Dictionary<(Material, int, int, int, bool), MeshData> groups, List<(Material, int, int, int, bool)> order, int[] remap)
     {
         var world = new Vector3[mesh.VertexCount];
         for (int i = 0; i < world.Length; i++)
@@ -80,7 +81,7 @@ public static class StaticBatcher
             int end = start;
             while (end < keys.Length && keys[end].X == keys[start].X && keys[end].Z == keys[start].Z)
                 end++;
-            var g = Group(groups, order, (material, layer, keys[start].X, keys[start].Z));
+            var g = Group(groups, order, (material, layer, keys[start].X, keys[start].Z, castShadows));
             for (int k = start; k < end; k++)
             {
                 int t = keys[k].Triangle;

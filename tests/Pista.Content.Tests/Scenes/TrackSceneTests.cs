@@ -184,6 +184,31 @@ public class TrackSceneTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_ground_takes_the_suns_shadows_what_stands_on_it_casts_them_and_the_clouds_drift(int level)
+    {
+        var (engine, _) = Load(level);
+        var drawn = RenderWorld.Of(engine.ActiveScene);
+        string[] ground = [TrackObjectNames.RoadMaterial, TrackObjectNames.GrassMaterial, TrackObjectNames.KerbMaterial, TrackObjectNames.ShoulderMaterial];
+        foreach (string name in ground)
+            Assert.All(drawn.StaticRenderers.Where(r => r.Material.Name == name), r => Assert.True(r.Material.ReceiveShadows, name));
+        foreach (string name in new[] { TrackObjectNames.SceneryMaterial, TrackObjectNames.BarrierMaterial })
+        {
+            var standing = drawn.StaticRenderers.Where(r => r.Material.Name == name).ToList();
+            Assert.NotEmpty(standing);
+            Assert.All(standing, r => Assert.True(r.CastShadows && !r.Material.ReceiveShadows, name));
+        }
+        var sky = Assert.Single(drawn.DynamicRenderers, r => r.Material.Sky);
+        var drift = sky.GameObject.GetComponent<TextureDrift>();
+        Assert.NotNull(drift);
+        Assert.Same(sky.Material, drift.Material);
+        var before = sky.Material.TextureOffset;
+        engine.RunSeconds(5f);
+        float moved = sky.Material.TextureOffset.X - before.X;
+        Assert.Equal(5f * TrackScene.CloudDrift, moved - MathF.Floor(moved), 3);
+    }
+
     private static (GameEngine Engine, TrackSceneObjects Track) Load(int level)
     {
         var engine = TestEngine.Create();

@@ -74,6 +74,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("Window:Width", "7681")]
     [InlineData("Window:Height", "72.5")]
     [InlineData("Window:VSync", "yes")]
+    [InlineData("Window:Shadows", "soft")]
     [InlineData("Audio:MusicVolume", "1.01")]
     [InlineData("Audio:MusicVolume", "-0.1")]
     [InlineData("Audio:MusicVolume", "NaN")]
@@ -100,6 +101,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("Window:Height", "4320", "4320")]
     [InlineData("Window:Fullscreen", "1", "True")]
     [InlineData("Window:Msaa", "FALSE", "False")]
+    [InlineData("Window:Shadows", "false", "False")]
     [InlineData("Audio:MusicVolume", "0", "0")]
     [InlineData("Audio:MasterVolume", "0.25", "0.25")]
     [InlineData("Input:Throttle", "up kp8", "Up,Keypad8")]
@@ -111,6 +113,9 @@ public sealed class GameSettingsTests : IDisposable
     public void A_valid_value_is_taken(string key, string value, string expected)
     {
         GameSettings s = Load($"{key}={value}");
+        Assert.True(Defaults().Shadows, "the sun casts shadows unless switched off");
+        if (key == "Window:Shadows")
+            Assert.False(s.Shadows);
 
         Assert.Equal(expected, Describe(s)[key]);
         Assert.Empty(_log.Entries);

@@ -86,8 +86,13 @@ public static partial class LevelScene
             EngineClip = kit.EngineClip,
             SkidClip = kit.SkidClip,
         };
-        var car = CarBuilder.Build<TCar>(scene, name, CarTuning.For(model), CarTuning.Layout(carModel), look, at.Position, at.Rotation);
+        var layout = CarTuning.Layout(carModel);
+        var car = CarBuilder.Build<TCar>(scene, name, CarTuning.For(model), layout, look, at.Position, at.Rotation);
         car.GameObject.Tag = tag;
+        // The car stands on the road under any light, a low or hazy sun and shadows switched off included: a soft
+        // patch where its body keeps the sky's light off the ground.
+        BlobShadow.Attach(car.Transform, new Vector2(carModel.Width * 1.35f, carModel.Length * 1.15f),
+            layout.WheelCentres[0].Y - layout.WheelRadius + 0.03f);
         // Every model waits inactive until the race controller picks the ones it races.
         car.GameObject.SetActive(false);
         return car;
