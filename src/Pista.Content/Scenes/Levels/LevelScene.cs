@@ -9,7 +9,6 @@ using Pista.Engine.Rendering;
 using Pista.Game.Ai;
 using Pista.Game.Common;
 using Pista.Game.Race;
-using Pista.Game.Race.Dev;
 using Pista.Game.Shell;
 using Pista.Game.Vehicles;
 
