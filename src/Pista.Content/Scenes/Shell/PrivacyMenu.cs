@@ -28,6 +28,24 @@ public static class PrivacyMenu
         return revoca;
     }
 
+    /// <summary>For the build of a menu scene that makes its own privacy button (an object named <see cref="ButtonName"/>):
+    /// gives the button the privacy menu behind it, on the button's canvas; a click of the button then also opens it.
+    /// Null when the scene has no such button.</summary>
+    public static Revoca? AttachTo(Scene scene, ShellSettings settings)
+    {
+        var button = scene.Find(ButtonName, includeInactive: true);
+        var canvas = button?.GetComponentInParent<Canvas>();
+        if (button is null || canvas is null)
+            return null;
+        var existing = scene.Find(HostName, includeInactive: true)?.GetComponent<Revoca>();
+        if (existing is not null)
+            return existing;
+        var revoca = BuildMenu(canvas.Transform, settings);
+        revoca.botonPrivacy = button;
+        button.GetComponent<Button>()?.OnClick.AddListener(revoca.politicaMy);
+        return revoca;
+    }
+
     private static Revoca BuildMenu(Transform canvas, ShellSettings settings)
     {
         var host = UiFactory.CreateRect(canvas, HostName, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
