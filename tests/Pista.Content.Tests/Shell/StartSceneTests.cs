@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pista.Content.Dev;
+using Pista.Content.Scenes.Shell;
 using Pista.Engine.Core;
 using Pista.Engine.UI;
 using Pista.Game.Common;
@@ -90,6 +91,7 @@ public sealed class StartSceneTests : IDisposable
             var canvas = UiFactory.CreateCanvas(scene, "Menu");
             UiFactory.CreateButton(canvas.Transform, "botonPrivacy", "Privacy", System.Numerics.Vector2.Zero,
                 new System.Numerics.Vector2(60f, 40f), new System.Numerics.Vector2(150f, 40f));
+            PrivacyMenu.AttachTo(scene, ShellServices.Of(scene.Engine).Settings);
         });
         game.Prefs.SetInt(PrefKeys.Eu, 2);
         game.Prefs.SetInt(PrefKeys.Police, 1);

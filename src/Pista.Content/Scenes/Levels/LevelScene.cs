@@ -9,7 +9,6 @@ using Pista.Engine.Rendering;
 using Pista.Game.Ai;
 using Pista.Game.Common;
 using Pista.Game.Race;
-using Pista.Game.Race.Dev;
 using Pista.Game.Shell;
 using Pista.Game.Vehicles;
 
@@ -40,15 +39,6 @@ public static partial class LevelScene
 
     private static readonly Lazy<(AudioClip Race, AudioClip Menu)> s_music = new(() => (GameSounds.RaceMusic(), GameSounds.MenuMusic()));
     private static readonly Lazy<Effects> s_effects = new(() => new Effects());
-
-    public static void Register(GameEngine engine)
-    {
-        for (int level = 1; level <= TrackCatalog.LevelCount; level++)
-        {
-            int n = level;
-            engine.Scenes.Register(SceneNames.Level(n), s => Build(s, n));
-        }
-    }
 
     /// <summary>Builds level <paramref name="level"/>'s race into <paramref name="scene"/>.</summary>
     public static PlayingLocal Build(Scene scene, int level)

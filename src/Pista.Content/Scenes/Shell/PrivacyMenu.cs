@@ -28,9 +28,9 @@ public static class PrivacyMenu
         return revoca;
     }
 
-    /// <summary>Gives a menu scene that has its own privacy button (an object named <see cref="ButtonName"/>) the privacy
-    /// menu behind it, on the button's canvas; a click of the button then also opens it. Null when the scene has no
-    /// such button.</summary>
+    /// <summary>For the build of a menu scene that makes its own privacy button (an object named <see cref="ButtonName"/>):
+    /// gives the button the privacy menu behind it, on the button's canvas; a click of the button then also opens it.
+    /// Null when the scene has no such button.</summary>
     public static Revoca? AttachTo(Scene scene, ShellSettings settings)
     {
         var button = scene.Find(ButtonName, includeInactive: true);

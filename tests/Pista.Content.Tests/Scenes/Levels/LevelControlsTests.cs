@@ -1,7 +1,6 @@
 using Pista.Engine.Input;
 using Pista.Game.Common;
 using Pista.Game.Race;
-using Pista.Game.Race.Dev;
 
 namespace Pista.Content.Tests.Scenes.Levels;
 

@@ -3,7 +3,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Game.Vehicles;
 
-namespace Pista.Game.Race.Dev;
+namespace Pista.Game.Race;
 
 /// <summary>
 /// A scripted driver for the player's car, for headless races and benchmarks: it feeds the same "Horizontal" and
