@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pista.Content.Geometry;
-using Pista.Engine.Rendering;
+using Pista.Engine.Geometry;
 
 namespace Pista.Content.Cars;
 

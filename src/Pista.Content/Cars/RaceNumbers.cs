@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pista.Content.Textures;
+using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 
 namespace Pista.Content.Cars;

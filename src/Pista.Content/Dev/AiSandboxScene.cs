@@ -5,6 +5,7 @@ using Pista.Content.Scenes;
 using Pista.Content.Tracks;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;

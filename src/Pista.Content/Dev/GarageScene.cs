@@ -3,6 +3,7 @@ using Pista.Content.Cars;
 using Pista.Content.Scenes;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pista.Content.Geometry;
 using Pista.Content.Tracks;
 using Pista.Engine.Core;
-using Pista.Engine.Rendering;
+using Pista.Engine.Geometry;
 
 namespace Pista.Content.Props;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Pista.Engine.Rendering;
+using Pista.Engine.Geometry;
 
 namespace Pista.Content.Scenes;
 

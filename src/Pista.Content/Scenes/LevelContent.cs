@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Pista.Content.Materials;
 using Pista.Content.Props;
 using Pista.Content.Tracks;
+using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 
 namespace Pista.Content.Scenes;

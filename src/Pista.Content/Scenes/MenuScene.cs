@@ -5,6 +5,7 @@ using Pista.Content.Textures;
 using Pista.Content.Tracks;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 using Pista.Game.Common;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Pista.Content.Tracks;
+using Pista.Engine.Geometry;
 using Pista.Engine.Physics;
-using Pista.Engine.Rendering;
 
 namespace Pista.Content.Scenes;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pista.Content.Geometry;
 using Pista.Content.Tracks;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
 

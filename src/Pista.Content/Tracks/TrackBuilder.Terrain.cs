@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pista.Content.Geometry;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 
 namespace Pista.Content.Tracks;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pista.Engine.Rendering;
+using Pista.Engine.Geometry;
 using Pista.Engine.Core;
 
 namespace Pista.Content.Tracks;

@@ -1,3 +1,4 @@
+using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 
 namespace Pista.Content.Tracks;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Pista.Engine.Rendering;
+using Pista.Engine.Geometry;
 
 namespace Pista.Engine.Physics;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Engine.Geometry;
 
 namespace Pista.Engine.Rendering;
 

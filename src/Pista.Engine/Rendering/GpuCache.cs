@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pista.Engine.Geometry;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,3 +1,5 @@
+using Pista.Engine.Geometry;
+
 namespace Pista.Engine.Rendering;
 
 /// <summary>Splits a mesh into pieces the GPU can index with 16 bits (at most 65,535 vertices each).</summary>

@@ -1,4 +1,5 @@
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 
 namespace Pista.Engine.Rendering;
 

@@ -1,3 +1,5 @@
+using Pista.Engine.Geometry;
+
 namespace Pista.Engine.Rendering;
 
 /// <summary>Static geometry of one material in one region of the world, merged into one mesh in world space.</summary>

@@ -14,13 +14,9 @@ namespace Pista.Engine.UI;
 /// runs like any other frame update and the UI sees the frame's presses first. The pointer hits the topmost graphic with
 /// <see cref="Graphic.RaycastTarget"/>; an event goes to the first object, from the hit one up through its parents,
 /// with a handler for it. Drag and release go to the objects that took the press.</para>
-/// <para>Focus moves with the direction keys, D-pad or left stick to the nearest widget in that direction, and with Tab
-/// and Shift+Tab to the next and previous widget in the order the screen was built (<c>UiSystem.Tab.cs</c>); Enter or the
-/// gamepad's A presses the focused one. A focused widget may take a direction itself (a slider takes left and
-/// right, <see cref="Selectable.OnMove"/>). The focus ring shows while the keyboard or a gamepad drives the UI and hides
+/// <para>The keyboard and gamepad focus is <see cref="Navigation"/> (<see cref="UiNavigation"/>); the members about
+/// the focus here pass through to it. The focus ring shows while the keyboard or a gamepad drives the UI and hides
 /// when the mouse moves or clicks.</para>
-/// <para>A <see cref="NavigationHost"/> (a scrolling list, pages of cards) moves the focus among its own widgets
-/// first, and takes the page keys and the mouse wheel.</para>
 /// <para>While a <see cref="ModalScope"/> is active, the pointer and the focus reach only the widgets inside the most
 /// recently opened one, so a dialog keeps the focus from wandering to the screen behind it. A dialog that closes on a
 /// plain key or click (<see cref="ModalScope.DismissOn"/>) is closed first.</para>
@@ -28,14 +24,12 @@ namespace Pista.Engine.UI;
 /// (<see cref="InputService.Consume"/>): the screens behind, which read the input in their own updates, do not act on
 /// it too.</para>
 /// </remarks>
-public sealed partial class UiSystem
+public sealed class UiSystem
 {
     private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = new(8);
     private readonly List<Canvas> _drawOrder = new(8);
-    private readonly List<Selectable> _selectables = new(32);
     private readonly List<ModalScope> _modals = new(4);
-    private readonly List<NavigationHost> _hosts = new(4);
     private readonly PointerEventData _event = new();
     private long _tickedFrame = -1;
     private GameObject? _hover;
@@ -47,6 +41,7 @@ public sealed partial class UiSystem
     private UiSystem(GameEngine engine)
     {
         _engine = engine;
+        Navigation = new UiNavigation(this);
         engine.InputPass = Tick;
     }
 
@@ -61,7 +56,10 @@ public sealed partial class UiSystem
         return ui;
     }
 
-    public Selectable? Selected { get; private set; }
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public UiNavigation Navigation { get; }
+
+    public Selectable? Selected => Navigation.Selected;
 
     /// <summary>The player's UI scale, 1 to 2: canvases that follow it grow by it (see <see cref="Canvas.FollowsUiScale"/>),
     /// from the next layout on.</summary>
@@ -75,10 +73,18 @@ public sealed partial class UiSystem
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Whether the focus ring is drawn: set by keyboard or gamepad navigation, cleared by the mouse.</summary>
-    public bool FocusVisible { get; set; }
+    public bool FocusVisible
+    {
+        get => Navigation.FocusVisible;
+        set => Navigation.FocusVisible = value;
+    }
 
     /// <summary>Direction, Tab and submit input leave the focus alone while set (a "press a key" prompt is listening).</summary>
-    public bool NavigationSuspended { get; set; }
+    public bool NavigationSuspended
+    {
+        get => Navigation.NavigationSuspended;
+        set => Navigation.NavigationSuspended = value;
+    }
 
     /// <summary>Colour of the ring round the focused widget, RGBA 0..1.</summary>
     public Vector4 FocusColor { get; set; } = new(1f, 0.8f, 0.15f, 1f);
@@ -92,7 +98,7 @@ public sealed partial class UiSystem
     /// <summary>The graphic the pointer was over at the last event pass.</summary>
     public Graphic? PointerTarget => _lastHit;
 
-    public void Select(Selectable? s) => Selected = s;
+    public void Select(Selectable? s) => Navigation.Select(s);
 
     internal void Add(Canvas c)
     {
@@ -110,35 +116,23 @@ public sealed partial class UiSystem
 
     internal void Remove(ModalScope m) => _modals.Remove(m);
 
-    internal void Add(NavigationHost h)
-    {
-        if (!_hosts.Contains(h))
-            _hosts.Add(h);
-    }
+    internal void Add(NavigationHost h) => Navigation.Add(h);
 
-    internal void Remove(NavigationHost h) => _hosts.Remove(h);
+    internal void Remove(NavigationHost h) => Navigation.Remove(h);
 
     /// <summary>Whether <paramref name="s"/> can be reached now: navigable and inside the open dialog, if any.</summary>
     public bool IsReachable(Selectable s) => s.IsNavigable && InScope(s.GameObject);
 
-    private bool InScope(GameObject? go)
+    /// <summary>Whether <paramref name="go"/> is inside the open dialog, or there is none.</summary>
+    internal bool InScope(GameObject? go)
     {
         var modal = ActiveModal;
         return modal is null || (go is not null && IsSelfOrAncestor(modal.GameObject, go));
     }
 
-    internal void Add(Selectable s)
-    {
-        if (!_selectables.Contains(s))
-            _selectables.Add(s);
-    }
+    internal void Add(Selectable s) => Navigation.Add(s);
 
-    internal void Remove(Selectable s)
-    {
-        _selectables.Remove(s);
-        if (Selected == s)
-            Selected = null;
-    }
+    internal void Remove(Selectable s) => Navigation.Remove(s);
 
     /// <summary>Processes this frame's pointer and focus input; later calls in the same frame do nothing.</summary>
     public void Tick()
@@ -153,7 +147,7 @@ public sealed partial class UiSystem
         if (Dismiss(input))
             input.Consume();
         ProcessPointer(input);
-        ProcessNavigation(input);
+        Navigation.Process(input);
     }
 
     /// <summary>Closes the innermost dialog if this frame brings an input that closes it by itself.</summary>
@@ -248,7 +242,7 @@ public sealed partial class UiSystem
             _clickTarget = Find<IPointerClickHandler>(hitObject);
             e.PointerPress = _pressed ?? _clickTarget;
             if (_pressed is null && _clickTarget is null)
-                Selected = null;
+                Navigation.Select(null);
         }
         else if (input.GetPointer() && _dragTarget is not null && e.Delta != Vector2.Zero)
         {
@@ -270,148 +264,6 @@ public sealed partial class UiSystem
         }
         if (clicked)
             input.Consume();
-    }
-
-    private void ProcessNavigation(InputService input)
-    {
-        var dir = NavigationSuspended ? Vector2.Zero : input.NavigationPressed;
-        // Going back with a key or the pad is keyboard or pad use too: the screen or dialog it opens shows its focus.
-        if (input.BackPressed)
-            FocusVisible = true;
-        if (dir != Vector2.Zero)
-        {
-            // A focused widget that was just disabled still serves as the starting point.
-            // A dialog with nothing to focus (an advert page) leaves the focus where it was, to be given back when it closes.
-            if (Selected is null || !Selected.IsActiveAndEnabled || !InScope(Selected.GameObject))
-                Selected = FirstNavigable() ?? Selected;
-            else if (!IsReachable(Selected) || !Selected.OnMove(dir))
-            {
-                var from = Selected;
-                var hosted = IsReachable(from) ? HostOf(from)?.Navigate(from, dir) : null;
-                Selected = hosted ?? Neighbour(from, dir) ?? (IsReachable(from) ? from : FirstNavigable());
-            }
-            FocusVisible = true;
-        }
-        int tab = NavigationSuspended ? 0 : input.TabPressed;
-        if (tab != 0)
-        {
-            Selected = TabFrom(Selected, tab) ?? Selected;
-            FocusVisible = true;
-        }
-        int page = NavigationSuspended ? 0 : input.PagePressed;
-        if (page != 0 && (HostOf(Selected) ?? FirstHost()) is { } pager)
-        {
-            if (pager.Page(page, Selected) is { } paged)
-                Selected = paged;
-            FocusVisible = true;
-        }
-        float wheel = NavigationSuspended ? 0f : input.ScrollWheel;
-        if (wheel != 0f && (HostAt(input.PointerPosition) ?? HostOf(Selected) ?? FirstHost()) is { } scroller &&
-            scroller.Scroll(wheel, Selected) is { } scrolled)
-        {
-            Selected = scrolled;
-        }
-        if (!NavigationSuspended && input.SubmitPressed && Selected is { } s && IsReachable(s))
-        {
-            FocusVisible = true;
-            s.OnSubmit();
-            input.Consume();
-        }
-        foreach (var sel in _selectables)
-            sel.ApplyTint();
-    }
-
-    /// <summary>The nearest host up the hierarchy of <paramref name="s"/> that is shown and in reach.</summary>
-    private NavigationHost? HostOf(Selectable? s)
-    {
-        for (var t = s?.Transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<NavigationHost>() is { IsActiveAndEnabled: true } h && InScope(h.GameObject))
-                return h;
-        }
-        return null;
-    }
-
-    private NavigationHost? HostAt(Vector2 screen)
-    {
-        foreach (var h in _hosts)
-        {
-            if (h.IsActiveAndEnabled && InScope(h.GameObject) && h.GetComponent<RectTransform>() is { } rt && rt.ScreenRect.Contains(screen))
-                return h;
-        }
-        return null;
-    }
-
-    private NavigationHost? FirstHost()
-    {
-        foreach (var h in _hosts)
-        {
-            if (h.IsActiveAndEnabled && InScope(h.GameObject))
-                return h;
-        }
-        return null;
-    }
-
-    private Selectable? FirstNavigable()
-    {
-        // Top-most, then left-most.
-        Selectable? best = null;
-        Vector2 bestPos = default;
-        foreach (var s in _selectables)
-        {
-            if (!IsReachable(s))
-                continue;
-            var c = s.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
-            if (best is null || c.Y > bestPos.Y + 1f || (MathF.Abs(c.Y - bestPos.Y) <= 1f && c.X < bestPos.X))
-            {
-                best = s;
-                bestPos = c;
-            }
-        }
-        return best;
-    }
-
-    /// <summary>The widget that lies most squarely in <paramref name="dir"/> from <paramref name="from"/>: the distance
-    /// along the direction is smallest among those in the same column (or row), and others pay for their sideways offset,
-    /// so rows and columns are kept.</summary>
-    internal Selectable? Neighbour(Selectable from, Vector2 dir)
-    {
-        var rect = from.GetComponent<RectTransform>()?.ScreenRect ?? default;
-        var origin = rect.Center;
-        var side = new Vector2(-dir.Y, dir.X);
-        // Only widgets that lie past the middle of this one's half in that direction: a wide card does not "move
-        // left" to a button below it that merely starts a little further left.
-        float reach = 0.5f * (MathF.Abs(dir.X) * rect.Width + MathF.Abs(dir.Y) * rect.Height) * 0.5f;
-        Selectable? best = null;
-        float bestCost = float.PositiveInfinity;
-        foreach (var s in _selectables)
-        {
-            if (s == from || !IsReachable(s))
-                continue;
-            var other = s.GetComponent<RectTransform>()?.ScreenRect ?? default;
-            var to = other.Center - origin;
-            float along = Vector2.Dot(dir, to);
-            if (along <= MathF.Max(0.5f, reach))
-                continue;
-            // Widgets in the same column (or row) as this one go by distance alone; the others pay for being aside.
-            float gap = SideGap(rect, other, side);
-            float cost = gap > 0f ? along + 3f * gap + 2f * MathF.Abs(Vector2.Dot(side, to)) : along;
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                best = s;
-            }
-        }
-        return best;
-    }
-
-    /// <summary>How far apart two rectangles lie across the direction of travel: 0 when they overlap there, so a
-    /// narrow widget under a wide one is as squarely below it as a wide one.</summary>
-    private static float SideGap(Rect a, Rect b, Vector2 side)
-    {
-        float a0 = side.X != 0f ? a.X : a.Y, a1 = side.X != 0f ? a.X + a.Width : a.Y + a.Height;
-        float b0 = side.X != 0f ? b.X : b.Y, b1 = side.X != 0f ? b.X + b.Width : b.Y + b.Height;
-        return MathF.Max(0f, MathF.Max(a0, b0) - MathF.Min(a1, b1));
     }
 
     private void Enter(GameObject? target, GameObject? previous)
@@ -531,6 +383,13 @@ public sealed partial class UiSystem
         }
         for (int i = 0; i < go.Transform.ChildCount; i++)
             DrawTree(go.Transform.GetChild(i).GameObject, painter, scale, screenH);
+    }
+
+    /// <summary>The canvases to draw, lowest sort order first; canvases under another canvas are left to it.</summary>
+    internal List<Canvas> DrawOrder()
+    {
+        SortCanvases();
+        return _drawOrder;
     }
 
     private void SortCanvases()

@@ -1,4 +1,5 @@
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 
 namespace Pista.Game.Race;

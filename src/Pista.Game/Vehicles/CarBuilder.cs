@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
 

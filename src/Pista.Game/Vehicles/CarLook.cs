@@ -1,4 +1,5 @@
 using Pista.Engine.Audio;
+using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 
 namespace Pista.Game.Vehicles;

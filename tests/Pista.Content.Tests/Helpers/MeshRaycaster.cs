@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pista.Engine.Rendering;
+using Pista.Engine.Geometry;
 
 namespace Pista.Content.Tests.Helpers;
 

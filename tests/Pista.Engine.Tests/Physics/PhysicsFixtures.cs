@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Physics;
-using Pista.Engine.Rendering;
 
 namespace Pista.Engine.Tests.Physics;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Physics;
-using Pista.Engine.Rendering;
 using Pista.Engine.Tests.Helpers;
 using Pista.Testing;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Physics;
-using Pista.Engine.Rendering;
 using Pista.Game.Ai;
 using Pista.Game.Vehicles;
 

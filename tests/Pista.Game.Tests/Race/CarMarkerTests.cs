@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 using Pista.Game.Race;
 using Pista.Testing;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pista.Content.Cars;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 using Pista.Game.Race;
 using Pista.Game.Vehicles;

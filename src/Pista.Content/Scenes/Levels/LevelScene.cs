@@ -4,6 +4,7 @@ using Pista.Content.Sounds;
 using Pista.Content.Tracks;
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
+using Pista.Engine.Geometry;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Game.Ai;

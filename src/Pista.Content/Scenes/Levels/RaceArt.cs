@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pista.Content.Geometry;
 using Pista.Content.Textures;
+using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 using static Pista.Content.Textures.TexturePainter;
 

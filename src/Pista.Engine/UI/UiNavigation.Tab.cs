@@ -2,7 +2,7 @@ using Pista.Engine.Core;
 
 namespace Pista.Engine.UI;
 
-public sealed partial class UiSystem
+public sealed partial class UiNavigation
 {
     /// <summary>The Tab order: widgets, and hosts whose items all take their host's one place in their own order.</summary>
     private readonly List<Component> _tabOrder = new(32);
@@ -13,7 +13,7 @@ public sealed partial class UiSystem
     /// the first. With nothing focused, Tab starts at the first and Shift+Tab at the last.</summary>
     private Selectable? TabFrom(Selectable? from, int by)
     {
-        var start = from is not null && IsReachable(from) ? from : null;
+        var start = from is not null && _ui.IsReachable(from) ? from : null;
         var host = start is not null ? HostOf(start) : null;
         if (host is not null && host.Step(start!, by) is { } inHost)
             return inHost;
@@ -42,8 +42,7 @@ public sealed partial class UiSystem
     private void BuildTabOrder()
     {
         _tabOrder.Clear();
-        SortCanvases();
-        foreach (var c in _drawOrder)
+        foreach (var c in _ui.DrawOrder())
             AddTabStops(c.GameObject);
     }
 
@@ -53,14 +52,14 @@ public sealed partial class UiSystem
     {
         if (!go.ActiveSelf || go.IsDestroyed)
             return;
-        if (go.GetComponent<NavigationHost>() is { IsActiveAndEnabled: true } host && InScope(go))
+        if (go.GetComponent<NavigationHost>() is { IsActiveAndEnabled: true } host && _ui.InScope(go))
         {
             _tabOrder.Add(host);
             return;
         }
         for (int i = 0; i < go.ComponentCount; i++)
         {
-            if (go.GetComponentAt(i) is Selectable s && IsReachable(s))
+            if (go.GetComponentAt(i) is Selectable s && _ui.IsReachable(s))
                 _tabOrder.Add(s);
         }
         for (int i = 0; i < go.Transform.ChildCount; i++)

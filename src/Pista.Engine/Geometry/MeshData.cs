@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pista.Engine.Rendering;
+namespace Pista.Engine.Geometry;
 
 /// <summary>
 /// Triangles built on the CPU, in the game's left-handed world frame. A triangle (a, b, c) faces where
