@@ -26,16 +26,16 @@ public static class FontLocator
 
     /// <summary>Every file that may hold DejaVu Sans (or its bold face), best first: fontconfig's answer when it
     /// names that face, then the package paths that exist, then a DejaVu Sans face fontconfig chose instead.</summary>
-    public static IReadOnlyList<string> Candidates(bool bold = false) => Candidates(bold, "fc-match");
+    public static IReadOnlyList<string> Candidates(bool bold = false) => Candidates(bold, "fc-match", TimeProvider.System);
 
-    internal static IReadOnlyList<string> Candidates(bool bold, string fontConfigCommand)
+    internal static IReadOnlyList<string> Candidates(bool bold, string fontConfigCommand, TimeProvider clock)
     {
         string file = bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
         var list = new List<string>();
         string shipped = Path.Combine(AppContext.BaseDirectory, ShippedFolder, file);
         if (File.Exists(shipped))
             list.Add(shipped);
-        string? fc = FontConfig(fontConfigCommand, bold ? "DejaVu Sans:bold" : "DejaVu Sans");
+        string? fc = FontConfig(fontConfigCommand, bold ? "DejaVu Sans:bold" : "DejaVu Sans", clock);
         if (fc is not null && Path.GetFileName(fc).Equals(file, StringComparison.OrdinalIgnoreCase))
             list.Add(fc);
         foreach (var p in RegularPaths)
@@ -50,7 +50,7 @@ public static class FontLocator
         return list;
     }
 
-    internal static string? FontConfig(string command, string pattern)
+    internal static string? FontConfig(string command, string pattern, TimeProvider clock)
     {
         try
         {
@@ -66,7 +66,7 @@ public static class FontLocator
             // Read while waiting, not before: reading to the end first would wait as long as the process lives.
             var output = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(LookupTimeout) || !output.Wait(LookupTimeout))
+            if (!Within(p.WaitForExitAsync, clock) || !Within(output.WaitAsync, clock))
             {
                 TryKill(p);
                 return null;
@@ -77,6 +77,21 @@ public static class FontLocator
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             return null;
+        }
+    }
+
+    /// <summary>Waits for <paramref name="wait"/> for at most <see cref="LookupTimeout"/> on <paramref name="clock"/>.</summary>
+    private static bool Within(Func<CancellationToken, Task> wait, TimeProvider clock)
+    {
+        using var timeout = new CancellationTokenSource(LookupTimeout, clock);
+        try
+        {
+            wait(timeout.Token).GetAwaiter().GetResult();
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
         }
     }
 

@@ -290,7 +290,7 @@ public sealed partial class Concent : Component
             Comenzar();
             return;
         }
-        _detectionCancel = new CancellationTokenSource(_services.Web.TotalTimeout);
+        _detectionCancel = new CancellationTokenSource(_services.Web.TotalTimeout, _services.Web.Clock);
         var cancel = _detectionCancel.Token;
         _detection = Task.Run(() => Detect(cancel));
     }

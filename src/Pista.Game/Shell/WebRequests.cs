@@ -47,6 +47,9 @@ public sealed class WebRequests
     /// <summary>How long the whole region detection (up to five requests) may take.</summary>
     public TimeSpan TotalTimeout { get; init; } = TimeSpan.FromSeconds(12);
 
+    /// <summary>The clock the time-outs run on.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     public int MaxReplyBytes { get; init; } = DefaultMaxReplyBytes;
 
     public int MaxRedirects { get; init; } = 3;
@@ -55,8 +58,8 @@ public sealed class WebRequests
     /// null on any failure.</summary>
     public async Task<string?> GetTextAsync(string url, CancellationToken cancel = default)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(RequestTimeout);
+        using var timer = new CancellationTokenSource(RequestTimeout, Clock);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
         try
         {
             using var response = await SendAsync(url, timeout.Token).ConfigureAwait(false);
@@ -75,8 +78,8 @@ public sealed class WebRequests
     /// <summary>Opens <paramref name="url"/> and closes it at once: true when the page answered with success.</summary>
     public async Task<bool> ProbeAsync(string url, CancellationToken cancel = default)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(RequestTimeout);
+        using var timer = new CancellationTokenSource(RequestTimeout, Clock);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel, timer.Token);
         try
         {
             using var response = await SendAsync(url, timeout.Token).ConfigureAwait(false);

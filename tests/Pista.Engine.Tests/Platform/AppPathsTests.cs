@@ -24,21 +24,17 @@ public sealed class AppPathsTests
     }
 
     [Theory]
-    [InlineData("/xdg/state", "/xdg/state/pista")]
-    [InlineData(null, "/home/player/.local/state/pista")]
-    [InlineData("relative", "/home/player/.local/state/pista")]
-    public void State_dir_follows_xdg_state_home(string? xdg, string expected)
+    [InlineData("XDG_STATE_HOME", "/xdg/state", "/xdg/state/pista")]
+    [InlineData("XDG_STATE_HOME", null, "/home/player/.local/state/pista")]
+    [InlineData("XDG_STATE_HOME", "relative", "/home/player/.local/state/pista")]
+    [InlineData("XDG_CONFIG_HOME", "/xdg/config", "/xdg/config/pista")]
+    [InlineData("XDG_CONFIG_HOME", null, "/home/player/.config/pista")]
+    [InlineData("XDG_CONFIG_HOME", "", "/home/player/.config/pista")]
+    public void State_and_config_dirs_follow_their_xdg_variable_then_home(string variable, string? xdg, string expected)
     {
-        Assert.Equal(expected, AppPaths.StateDir(Env(xdg, "XDG_STATE_HOME")));
-    }
-
-    [Theory]
-    [InlineData("/xdg/config", "/xdg/config/pista")]
-    [InlineData(null, "/home/player/.config/pista")]
-    [InlineData("", "/home/player/.config/pista")]
-    public void Config_dir_follows_xdg_config_home(string? xdg, string expected)
-    {
-        Assert.Equal(expected, AppPaths.ConfigDir(Env(xdg, "XDG_CONFIG_HOME")));
+        var env = Env(xdg, variable);
+        string dir = variable == "XDG_STATE_HOME" ? AppPaths.StateDir(env) : AppPaths.ConfigDir(env);
+        Assert.Equal(expected, dir);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 using Pista.Engine.UI;
 using Pista.Testing;
 
@@ -66,18 +66,23 @@ public sealed class FontFileTests
     }
 
     [Fact]
-    public void A_hung_font_look_up_is_given_up_after_its_timeout()
+    public async Task A_hung_font_look_up_is_given_up_after_its_timeout()
     {
         using var dir = new TempDir();
         string hang = dir.File("fc-match");
-        File.WriteAllText(hang, "#!/bin/sh\nsleep 60\n");
+        File.WriteAllText(hang, "#!/bin/sh\nsleep 600\n");
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(hang, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        var clock = Stopwatch.StartNew();
+        var clock = new TimerWatch();
+        var start = clock.GetUtcNow();
 
-        var found = FontLocator.Candidates(bold: false, fontConfigCommand: hang);
+        var looking = Task.Run(() => FontLocator.Candidates(bold: false, fontConfigCommand: hang, clock));
+        // The waits below only guard against a hang: the time-out itself runs on the test's clock.
+        Assert.True(clock.TimerMade.Wait(TimeSpan.FromMinutes(2)), "the look-up waits on its clock");
+        clock.Advance(FontLocator.LookupTimeout);
+        var found = await looking.WaitAsync(TimeSpan.FromMinutes(2)); // throws TimeoutException when it is not given up
 
-        Assert.True(clock.Elapsed < FontLocator.LookupTimeout * 4, $"took {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(clock.GetUtcNow() - start < FontLocator.LookupTimeout * 4, $"took {(clock.GetUtcNow() - start).TotalSeconds:0.0} s");
         Assert.Contains(found, p => p.EndsWith("DejaVuSans.ttf", StringComparison.Ordinal));
     }
 
@@ -125,5 +130,28 @@ public sealed class FontFileTests
                 return sub;
         }
         throw new InvalidOperationException("no format 4 character map");
+    }
+
+    /// <summary>A fake clock that tells when a time-out has been set on it, so the test moves it on only then.</summary>
+    private sealed class TimerWatch : TimeProvider
+    {
+        private readonly FakeTimeProvider _fake = new();
+
+        public ManualResetEventSlim TimerMade { get; } = new();
+
+        public void Advance(TimeSpan by) => _fake.Advance(by);
+
+        public override DateTimeOffset GetUtcNow() => _fake.GetUtcNow();
+
+        public override long GetTimestamp() => _fake.GetTimestamp();
+
+        public override long TimestampFrequency => _fake.TimestampFrequency;
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            var timer = _fake.CreateTimer(callback, state, dueTime, period);
+            TimerMade.Set();
+            return timer;
+        }
     }
 }

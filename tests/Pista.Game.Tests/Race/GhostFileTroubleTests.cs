@@ -22,7 +22,7 @@ public class GhostFileTroubleTests
 
     [Theory]
     [MemberData(nameof(InPlace))]
-    public void Anything_but_a_ghost_in_its_place_is_not_read_the_level_races_without_it_and_the_next_best_lap_is_saved(string thing)
+    public async Task Anything_but_a_ghost_in_its_place_is_not_read_the_level_races_without_it_and_the_next_best_lap_is_saved(string thing)
     {
         using var dir = new TempDir();
         var log = new LogCapture();
@@ -32,9 +32,10 @@ public class GhostFileTroubleTests
         string ghost = store.PathOf(3);
         Put(thing, ghost, dir);
 
-        var clock = Stopwatch.StartNew();
-        Assert.Null(store.Load(3));
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "the look at the file hung"); // a FIFO opened for reading would wait for ever
+        // A FIFO opened for reading would wait for ever; the wait is a guard against that hang, not a speed goal.
+        var looking = Task.Run(() => store.Load(3));
+        Assert.True(await Task.WhenAny(looking, Task.Delay(TimeSpan.FromMinutes(2))) == looking, "the look at the file hung");
+        Assert.Null(await looking);
         string problem = Assert.Single(log.Problems);
         Assert.Contains("ghost", problem);
         if (thing != "link loop") // that one cannot even be looked at: only said

@@ -140,24 +140,19 @@ public class RaceLoopTests
         Assert.Equal(42f, rig.Prefs.GetFloat(PrefKeys.BestTime(1)));
     }
 
-    [Fact]
-    public void The_first_crossing_reports_a_finish_that_does_not_count_until_armed()
+    /// <summary>A crossing of the line before the arming trigger is not a finish, whoever's car crosses it.</summary>
+    [Theory]
+    [InlineData("player")] // the first crossing reports a finish that does not count until armed
+    [InlineData("rival")] // the player's first crossing of the line, the arming trigger still ahead
+    public void A_finish_before_the_player_s_lap_is_armed_does_not_count(string whose)
     {
         var rig = new RaceRig();
         rig.StartRace();
         rig.Race.Salida_primaravez(true);
-        rig.Race.vueltas_amarillo(0f, 0);
-        rig.Steps(1);
-        Assert.False(rig.Race.IsFinished);
-    }
-
-    [Fact]
-    public void A_rival_s_finish_before_the_player_s_lap_is_armed_does_not_count()
-    {
-        var rig = new RaceRig();
-        rig.StartRace();
-        rig.Race.Salida_primaravez(true); // the player's first crossing of the line, the arming trigger still ahead
-        rig.Race.vueltas_otro();
+        if (whose == "player")
+            rig.Race.vueltas_amarillo(0f, 0);
+        else
+            rig.Race.vueltas_otro();
         rig.Steps(1);
         Assert.False(rig.Race.IsFinished);
     }

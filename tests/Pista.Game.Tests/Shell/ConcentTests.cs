@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Pista.Engine.Input;
 using Pista.Engine.UI;
 using Pista.Game.Common;
@@ -203,18 +204,29 @@ public class ConcentTests
     [Fact]
     public void The_screen_keeps_drawing_with_the_indicator_while_a_slow_service_answers()
     {
+        // The service's answer is late on a clock of the test's, which moves on only after a score of frames has run.
+        var serviceClock = new FakeTimeProvider();
         using var rig = new ShellRig(path => path == "/a/api/json"
             ? StubReply.Json("""{"country_code":"DE"}""") with { Delay = TimeSpan.FromMilliseconds(400) }
-            : CountryA("DE")(path)).Start();
+            : CountryA("DE")(path), serviceClock: serviceClock).Start();
         int framesWhileDeciding = 0;
-        rig.Frames(1);
-        while (rig.Screen.IsDeciding && framesWhileDeciding < 100000)
+        bool DrawnDeciding()
         {
+            if (!rig.Screen.IsDeciding)
+                return false;
             Assert.True(rig.Shown(rig.Screen.loading));
-            rig.Frames(1);
             framesWhileDeciding++;
-            Thread.Sleep(2);
+            return true;
         }
+        rig.Frames(1);
+        Assert.True(rig.RunUntil(() => DrawnDeciding() && rig.Requests().Contains("/a/api/json")), "the slow service was asked");
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.True(DrawnDeciding(), "decided before the slow service answered");
+            rig.Frames(1);
+        }
+        serviceClock.Advance(TimeSpan.FromMilliseconds(400));
+        Assert.True(rig.RunUntil(() => !DrawnDeciding()), "the detection ended");
         Assert.True(framesWhileDeciding > 10, $"only {framesWhileDeciding} frames ran while deciding");
         Assert.False(rig.Shown(rig.Screen.loading));
         Assert.True(rig.Shown(rig.Screen.PanelPolitica));

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Microsoft.Extensions.Logging;
 using Pista.Game.Common;
 using Pista.Game.Shell;
@@ -91,6 +92,15 @@ public class RegionDetectionTests
         Assert.Equal(["/echo", .. asked], rig.Requests().Where(r => r != "/probe"));
     }
 
+    /// <summary>Lets <paramref name="wait"/> pass on the detection's clock once a request starting with
+    /// <paramref name="path"/> is with the service: the slow services' replies are late on the wall clock only.</summary>
+    private static void OutwaitRequest(ShellRig rig, FakeTimeProvider clock, string path, TimeSpan wait)
+    {
+        rig.Frames(1);
+        Assert.True(rig.RunUntil(() => rig.Requests().Any(r => r.StartsWith(path, StringComparison.Ordinal))), $"{path} was asked");
+        clock.Advance(wait);
+    }
+
     private static StubReply Reply(string? body) => body is null ? StubReply.Error(500) : StubReply.Json(body);
 
     public static TheoryData<string, StubReply> HostileReplies => new()
@@ -106,16 +116,19 @@ public class RegionDetectionTests
     [MemberData(nameof(HostileReplies))]
     public void A_hostile_service_counts_as_no_answer_and_the_next_one_is_asked(string what, StubReply hostile)
     {
+        var clock = new FakeTimeProvider();
         using var rig = new ShellRig(path => path switch
         {
             "/echo" => StubReply.Text(Echo),
             "/a/api/json" => hostile,
             _ when path.StartsWith("/b/", StringComparison.Ordinal) => StubReply.Json("""{"country_code":"US"}"""),
             _ => StubReply.Error(404),
-        }, requestTimeout: TimeSpan.FromMilliseconds(500)).Start();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        }, requestTimeout: TimeSpan.FromMilliseconds(500), clock: clock).Start();
+        var start = clock.GetUtcNow();
+        if (hostile.Delay > TimeSpan.Zero)
+            OutwaitRequest(rig, clock, "/a/api/json", TimeSpan.FromMilliseconds(500));
         rig.Decide();
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"{what}: took {clock.Elapsed}");
+        Assert.True(clock.GetUtcNow() - start < TimeSpan.FromSeconds(3), $"{what}: took {clock.GetUtcNow() - start}");
         Assert.Equal(1, rig.Prefs.GetInt(PrefKeys.Eu));
         Assert.Contains(rig.Requests(), r => r.StartsWith("/b/", StringComparison.Ordinal));
     }
@@ -123,13 +136,15 @@ public class RegionDetectionTests
     [Fact]
     public void The_whole_detection_gives_up_in_time_when_every_service_is_slow_and_consent_is_asked()
     {
+        var clock = new FakeTimeProvider();
         using var rig = new ShellRig(path => path == "/echo"
             ? StubReply.Text(Echo)
             : StubReply.Json("""{"country_code":"US"}""") with { Delay = TimeSpan.FromSeconds(5) },
-            requestTimeout: TimeSpan.FromSeconds(2), totalTimeout: TimeSpan.FromMilliseconds(700)).Start();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+            requestTimeout: TimeSpan.FromSeconds(2), totalTimeout: TimeSpan.FromMilliseconds(700), clock: clock).Start();
+        var start = clock.GetUtcNow();
+        OutwaitRequest(rig, clock, "/a/", TimeSpan.FromMilliseconds(700));
         rig.Decide();
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
+        Assert.True(clock.GetUtcNow() - start < TimeSpan.FromSeconds(2), $"took {clock.GetUtcNow() - start}");
         Assert.Equal(2, rig.Prefs.GetInt(PrefKeys.Eu));
         Assert.True(rig.Shown(rig.Screen.PanelPolitica));
     }

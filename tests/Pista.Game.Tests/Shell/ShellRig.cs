@@ -31,11 +31,12 @@ internal sealed class ShellRig : IDisposable
 
     public ShellRig(Func<string, StubReply>? services = null, bool online = true, bool probeConfigured = true,
         TimeSpan? requestTimeout = null, IPreferenceStore? prefs = null, DeviceInfo? device = null, TimeSpan probeDelay = default,
-        TimeSpan? totalTimeout = null)
+        TimeSpan? totalTimeout = null, TimeProvider? clock = null, TimeProvider? serviceClock = null)
     {
         ResetStatics();
         Handler = services ?? (_ => StubReply.Error(404));
-        Server = new StubWebServer(path => path == "/probe" ? (online ? StubReply.Text("ok") : StubReply.Error(503)) with { Delay = probeDelay } : Handler(path));
+        Server = new StubWebServer(path => path == "/probe" ? (online ? StubReply.Text("ok") : StubReply.Error(503)) with { Delay = probeDelay } : Handler(path),
+            serviceClock);
         string b = Server.BaseUrl;
         Settings = new ShellSettings
         {
@@ -58,6 +59,7 @@ internal sealed class ShellRig : IDisposable
             Web = new WebRequests(Log.CreateLogger("Pista.Net"), [AccessKey]) {
                 RequestTimeout = requestTimeout ?? TimeSpan.FromSeconds(3),
                 TotalTimeout = totalTimeout ?? TimeSpan.FromSeconds(12),
+                Clock = clock ?? TimeProvider.System,
             },
             DataDirectory = _dir.Path,
             Opener = Opener,

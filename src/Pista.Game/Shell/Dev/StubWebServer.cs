@@ -30,10 +30,14 @@ public sealed class StubWebServer : IDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Func<string, StubReply> _handler;
     private readonly CancellationTokenSource _stop = new();
+    private readonly TimeProvider _clock;
 
-    public StubWebServer(Func<string, StubReply> handler)
+    /// <param name="handler">The reply to each request's path and query.</param>
+    /// <param name="clock">The clock the replies' delays run on.</param>
+    public StubWebServer(Func<string, StubReply> handler, TimeProvider? clock = null)
     {
         _handler = handler;
+        _clock = clock ?? TimeProvider.System;
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoop);
@@ -81,10 +85,11 @@ public sealed class StubWebServer : IDisposable
                 string? target = await ReadRequestTarget(stream).ConfigureAwait(false);
                 if (target is null)
                     return;
-                Requests.Enqueue(target);
                 var reply = _handler(target);
-                if (reply.Delay > TimeSpan.Zero)
-                    await Task.Delay(reply.Delay, _stop.Token).ConfigureAwait(false);
+                // The delay starts before the request is listed: whoever sees it listed may move the clock on.
+                var delay = reply.Delay > TimeSpan.Zero ? Task.Delay(reply.Delay, _clock, _stop.Token) : Task.CompletedTask;
+                Requests.Enqueue(target);
+                await delay.ConfigureAwait(false);
                 byte[] body = Encoding.UTF8.GetBytes(reply.Body);
                 var head = new StringBuilder();
                 head.Append("HTTP/1.1 ").Append(reply.Status).Append(" Stub\r\n");
