@@ -19,6 +19,7 @@ public abstract class NavigationHost : Component
     private RectTransform[] _items = [];
     private Selectable?[] _targets = [];
     private readonly List<Selectable> _inItem = new();
+    private float _wheel;
 
     /// <summary>The host's items (rows, cards), in order.</summary>
     protected RectTransform[] Items => _items;
@@ -52,7 +53,23 @@ public abstract class NavigationHost : Component
     public abstract Selectable? Page(int by, Selectable? focused);
 
     /// <summary>Mouse wheel notches, positive away from the player (towards the start).</summary>
-    public abstract Selectable? Scroll(float notches, Selectable? focused);
+    public Selectable? Scroll(float notches, Selectable? focused)
+    {
+        // A touchpad sends fractions of a notch: nothing moves until a whole one has gathered.
+        _wheel += notches;
+        if (MathF.Abs(_wheel) < 1f)
+            return null;
+        int whole = (int)_wheel;
+        _wheel -= whole;
+        return Wheel(whole, focused);
+    }
+
+    /// <summary>The wheel has gathered <paramref name="notches"/> whole notches (never 0), positive away from the
+    /// player.</summary>
+    protected abstract Selectable? Wheel(int notches, Selectable? focused);
+
+    /// <summary>Drops what is left of a notch, for a host that moves once a gesture however far it went.</summary>
+    protected void ForgetWheel() => _wheel = 0f;
 
     /// <summary>Tab from <paramref name="from"/>, one of this host's widgets: the widget of the next item that has one
     /// (<paramref name="by"/> +1) or of the one before (−1), shown or not, brought into view; null past either end.</summary>
@@ -108,7 +125,18 @@ public abstract class NavigationHost : Component
         return null;
     }
 
-    protected internal override void OnEnable() => UiSystem.Of(Engine).Add(this);
+    /// <summary>Shows and places the items in view for the host's rectangle as it is now.</summary>
+    public abstract void Layout();
+
+    protected internal override void OnEnable()
+    {
+        UiSystem.Of(Engine).Add(this);
+        _wheel = 0f;
+        Layout();
+    }
+
+    protected internal override void LateUpdate() => Layout();
+
     protected internal override void OnDisable() => UiSystem.Of(Engine).Remove(this);
 
     /// <summary>The item that is <paramref name="s"/>'s or holds it; -1 when none does.</summary>

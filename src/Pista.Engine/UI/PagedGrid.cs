@@ -19,7 +19,6 @@ namespace Pista.Engine.UI;
 /// </remarks>
 public sealed class PagedGrid : NavigationHost
 {
-    private float _wheel;
     private int _shownPage = -1;
     private int _shownCount = -1;
 
@@ -82,7 +81,7 @@ public sealed class PagedGrid : NavigationHost
             return null;
         // The next page's last row may be short: go to its last cell.
         target = Math.Min(target, Cells.Length - 1);
-        return target == i ? null : Focus(target);
+        return target == i ? null : FocusItem(target);
     }
 
     public override Selectable? Page(int by, Selectable? focused)
@@ -96,33 +95,18 @@ public sealed class PagedGrid : NavigationHost
             ShowPage(page);
             return null;
         }
-        return Focus(Math.Min(page * PerPage + i % PerPage, Cells.Length - 1));
+        return FocusItem(Math.Min(page * PerPage + i % PerPage, Cells.Length - 1));
     }
 
-    public override Selectable? Scroll(float notches, Selectable? focused)
+    protected override Selectable? Wheel(int notches, Selectable? focused)
     {
-        // A touchpad sends fractions of a notch: a page turns once a whole one has gathered.
-        _wheel += notches;
-        if (MathF.Abs(_wheel) < 1f)
-            return null;
-        int by = _wheel > 0f ? -1 : 1;
-        _wheel = 0f;
-        return Page(by, focused);
+        // A page a gesture, however far the wheel went.
+        ForgetWheel();
+        return Page(notches > 0 ? -1 : 1, focused);
     }
-
-    protected override Selectable? FocusItem(int item) => Focus(item);
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        _wheel = 0f;
-        Layout();
-    }
-
-    protected internal override void LateUpdate() => Layout();
 
     /// <summary>Places and shows the cells of the page in view, for the rectangle as it is now.</summary>
-    public void Layout()
+    public override void Layout()
     {
         var rt = GetComponent<RectTransform>();
         if (rt is null)
@@ -178,7 +162,7 @@ public sealed class PagedGrid : NavigationHost
         }
     }
 
-    private Selectable? Focus(int cell)
+    protected override Selectable? FocusItem(int cell)
     {
         CurrentPage = PageOf(cell);
         // Laid out before the focus moves, so the cell is shown by the time it is selected.

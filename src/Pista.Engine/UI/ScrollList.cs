@@ -17,7 +17,6 @@ namespace Pista.Engine.UI;
 /// </remarks>
 public sealed class ScrollList : NavigationHost
 {
-    private float _wheel;
     private Selectable? _followed;
     private float _room = -1f;
 
@@ -79,29 +78,12 @@ public sealed class ScrollList : NavigationHost
         return ScrollRows(by * Math.Max(1, Shown - 1), focused, keepPlace: true);
     }
 
-    public override Selectable? Scroll(float notches, Selectable? focused)
-    {
-        _wheel += notches;
-        if (MathF.Abs(_wheel) < 1f)
-            return null;
-        int rows = -(int)_wheel;
-        _wheel -= (int)_wheel;
-        return ScrollRows(rows, focused, keepPlace: false);
-    }
+    protected override Selectable? Wheel(int notches, Selectable? focused) => ScrollRows(-notches, focused, keepPlace: false);
 
     protected override Selectable? FocusItem(int item) => Focus(item);
 
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        _wheel = 0f;
-        Layout();
-    }
-
-    protected internal override void LateUpdate() => Layout();
-
     /// <summary>Shows and places the rows in view for the rectangle as it is now, scrolled to a newly focused row.</summary>
-    public void Layout()
+    public override void Layout()
     {
         var rt = GetComponent<RectTransform>();
         if (rt is null)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
-using Pista.Game.Vehicles;
 
 namespace Pista.Game.Ai;
 
@@ -15,7 +14,7 @@ namespace Pista.Game.Ai;
 /// held with the brakes. With <see cref="stopWhenTargetReached"/> the car stops driving once its aim point is within
 /// <see cref="reachTargetThreshold"/>, until <see cref="SetTarget"/> gives it a new one.
 /// </remarks>
-public class CarAIControl1 : Component
+public class CarAIControl1 : CarAiDriver
 {
     /// <summary>Fraction of the top speed wanted at full caution, 0…1.</summary>
     public float cautiousSpeedFactor = 0.05f;
@@ -55,28 +54,10 @@ public class CarAIControl1 : Component
     public bool stopWhenTargetReached;
     public float reachTargetThreshold = 2f;
 
-    private float randomPerlin;
-    private CarControllerAI? carController;
-    private float avoidOtherCarTime;
-    private float avoidOtherCarSlowdown;
-    private float avoidPathOffset;
-
     /// <summary>Start gate: while false the component does nothing at all.</summary>
     public bool empezar;
 
     private Rigidbody? _body;
-
-    /// <summary>This car's own coordinate into the noise, 0…100.</summary>
-    public float RandomPerlin => randomPerlin;
-
-    /// <summary>Game-clock time until which avoidance holds.</summary>
-    public float AvoidOtherCarTime => avoidOtherCarTime;
-
-    /// <summary>Speed multiplier while avoiding: 0.5 or 1.</summary>
-    public float AvoidOtherCarSlowdown => avoidOtherCarSlowdown;
-
-    /// <summary>Sideways offset of the aim point while avoiding.</summary>
-    public float AvoidPathOffset => avoidPathOffset;
 
     public void SetTarget(Transform newTarget)
     {
@@ -86,17 +67,19 @@ public class CarAIControl1 : Component
 
     public void Setinicio(bool ini) => empezar = ini;
 
+    protected override WanderTuning Tuning => new(steerSensitivity, accelSensitivity, brakeSensitivity,
+        lateralWanderDistance, lateralWanderSpeed, accelWanderAmount, accelWanderSpeed);
+
     protected override void Awake()
     {
-        carController = GetComponent<CarControllerAI>();
+        base.Awake();
         _body = GetComponent<Rigidbody>();
-        randomPerlin = Random.Value * 100f;
     }
 
     protected override void FixedUpdate()
     {
         // Without its car or body the component cannot drive.
-        if (!empezar || carController is not { } car || _body is not { } body)
+        if (!empezar || Car is not { } car || _body is not { } body)
             return;
         if (target is null || !driving)
         {
@@ -104,54 +87,16 @@ public class CarAIControl1 : Component
             return;
         }
 
-        var position = Transform.Position;
-        var rotation = Transform.Rotation;
-        var targetPosition = target.Position;
         float caution = MathF.Max(
             SteeringMath.SpinCaution(body.AngularVelocity.Length(), cautiousAngularVelocityFactor, cautiousMaxAngle),
-            SteeringMath.DistanceCaution(Vector3.Distance(position, targetPosition), cautiousMaxDistance));
+            SteeringMath.DistanceCaution(Vector3.Distance(Transform.Position, target.Position), cautiousMaxDistance));
         float wanted = SteeringMath.WantedSpeed(car.MaxSpeed, cautiousSpeedFactor, caution);
-
-        float t = Time.Time;
-        var aim = targetPosition;
-        if (t < avoidOtherCarTime)
-        {
-            wanted *= avoidOtherCarSlowdown;
-            aim += target.Right * avoidPathOffset;
-        }
-        else
-        {
-            float n = PerlinNoise.Sample(t * lateralWanderSpeed, randomPerlin);
-            aim += target.Right * ((2f * n - 1f) * lateralWanderDistance);
-        }
-
-        float speed = car.CurrentSpeed;
-        float accel = SteeringMath.Accel(wanted, speed, accelSensitivity, brakeSensitivity);
-        accel = SteeringMath.Wander(accel, PerlinNoise.Sample(t * accelWanderSpeed, randomPerlin), accelWanderAmount);
-        var local = SteeringMath.ToLocal(aim, position, rotation);
-        float angle = SteeringMath.AimAngle(local);
-        float steer = SteeringMath.Steer(angle, steerSensitivity, speed);
-        OnSteered(steer, angle);
-        car.Move(steer, accel, accel, 0f);
-
+        var local = DriveTowards(car, target, wanted);
         if (stopWhenTargetReached && local.Length() < reachTargetThreshold)
             driving = false;
     }
 
-    /// <summary>After the steering of a driving step is known, before the car moves.</summary>
-    protected virtual void OnSteered(float steer, float angle) { }
-
-    protected override void OnCollisionEnter(Collision collision) => OnContact(collision);
-
-    protected override void OnCollisionStay(Collision collision) => OnContact(collision);
-
-    private void OnContact(Collision collision)
-    {
-        // Only another car of this exact kind counts; walls, the player's car and other drivers do not.
-        if (collision.Rigidbody?.GameObject.GetComponent<CarAIControl1>() is not { } other || other.GetType() != typeof(CarAIControl1))
-            return;
-        avoidOtherCarTime = Time.Time + 1f;
-        (avoidOtherCarSlowdown, avoidPathOffset) = SteeringMath.Avoidance(Transform.Position, Transform.Rotation,
-            other.Transform.Position, lateralWanderDistance);
-    }
+    // Only another car of this exact kind counts; walls, the player's car and other drivers do not.
+    protected override CarAiDriver? Partner(GameObject other) =>
+        other.GetComponent<CarAIControl1>() is { } driver && driver.GetType() == typeof(CarAIControl1) ? driver : null;
 }

@@ -45,38 +45,15 @@ public sealed class SkidMarks : Component
     public MeshData Mesh => _mesh;
 
     /// <summary>The scene's skid marks, made on first use.</summary>
-    public static SkidMarks Of(Scene scene)
-    {
-        var go = scene.Find(ObjectName);
-        if (go?.GetComponent<SkidMarks>() is { } existing)
-            return existing;
-        go ??= scene.CreateObject(ObjectName);
-        return go.AddComponent<SkidMarks>();
-    }
+    public static SkidMarks Of(Scene scene) => QuadPool.Of<SkidMarks>(scene, ObjectName);
 
-    protected override void Awake()
+    // A piece's near edge is where the mark left off, its far edge where the tyre is now.
+    protected override void Awake() => _mesh = QuadPool.Attach(GameObject, MaxPieces, Vector3.UnitY, Rubber, 0f, new Material("Skid marks")
     {
-        _mesh = new MeshData();
-        for (int i = 0; i < MaxPieces; i++)
-        {
-            int a = _mesh.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0f, 0f), Rubber);
-            _mesh.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(1f, 0f), Rubber);
-            _mesh.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0f, 1f), Rubber);
-            _mesh.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(1f, 1f), Rubber);
-            // Old left, new left, old right and old right, new left, new right: both face up.
-            _mesh.AddTriangle(a, a + 2, a + 1);
-            _mesh.AddTriangle(a + 1, a + 2, a + 3);
-        }
-        var renderer = GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = _mesh;
-        renderer.CastShadows = false;
-        renderer.Material = new Material("Skid marks")
-        {
-            Color = Vector4.One,
-            Transparent = true,
-            Specular = 0f,
-        };
-    }
+        Color = Vector4.One,
+        Transparent = true,
+        Specular = 0f,
+    });
 
     /// <summary>
     /// Lays the next piece of <paramref name="trail"/> at a tyre's contact point. The first call of a trail only

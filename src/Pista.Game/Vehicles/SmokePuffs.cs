@@ -43,39 +43,16 @@ public sealed class SmokePuffs : Component
     public MeshData Mesh => _mesh;
 
     /// <summary>The scene's smoke pool, made on first use.</summary>
-    public static SmokePuffs Of(Scene scene)
-    {
-        var go = scene.Find(ObjectName);
-        if (go?.GetComponent<SmokePuffs>() is { } existing)
-            return existing;
-        go ??= scene.CreateObject(ObjectName);
-        return go.AddComponent<SmokePuffs>();
-    }
+    public static SmokePuffs Of(Scene scene) => QuadPool.Of<SmokePuffs>(scene, ObjectName);
 
-    protected override void Awake()
+    // A puff's near edge is its bottom, the texture's last row.
+    protected override void Awake() => _mesh = QuadPool.Attach(GameObject, MaxPuffs, Vector3.UnitZ, new Vector4(1f, 1f, 1f, 0f), 1f, new Material("Tyre smoke")
     {
-        _mesh = new MeshData();
-        var hidden = new Vector4(1f, 1f, 1f, 0f);
-        for (int i = 0; i < MaxPuffs; i++)
-        {
-            int a = _mesh.AddVertex(Vector3.Zero, Vector3.UnitZ, new Vector2(0f, 1f), hidden);
-            _mesh.AddVertex(Vector3.Zero, Vector3.UnitZ, new Vector2(1f, 1f), hidden);
-            _mesh.AddVertex(Vector3.Zero, Vector3.UnitZ, new Vector2(0f, 0f), hidden);
-            _mesh.AddVertex(Vector3.Zero, Vector3.UnitZ, new Vector2(1f, 0f), hidden);
-            _mesh.AddTriangle(a, a + 2, a + 1);
-            _mesh.AddTriangle(a + 1, a + 2, a + 3);
-        }
-        var renderer = GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = _mesh;
-        renderer.CastShadows = false;
-        renderer.Material = new Material("Tyre smoke")
-        {
-            Color = new Vector4(0.86f, 0.86f, 0.84f, 1f),
-            Texture = PuffTexture,
-            Transparent = true,
-            Unlit = true,
-        };
-    }
+        Color = new Vector4(0.86f, 0.86f, 0.84f, 1f),
+        Texture = PuffTexture,
+        Transparent = true,
+        Unlit = true,
+    });
 
     /// <summary>One puff at <paramref name="position"/>, drifting with <paramref name="drift"/> metres per second.</summary>
     public void Emit(Vector3 position, Vector3 drift)

@@ -302,4 +302,27 @@ public class CarAIControlTests
         Assert.Equal("0.5...10", CarAIControl2.SteeringLine(0.5f, 10f));
         Assert.Equal("-1...-32.25", CarAIControl2.SteeringLine(-1f, -32.25f));
     }
+
+    /// <summary>With its caution turned off (no range, no spin limit) the full driver is the reduced one: the same car
+    /// from the same start, with the same noise coordinate, ends six seconds later in the same place to the bit.</summary>
+    [Fact]
+    public void Without_caution_the_full_driver_drives_exactly_like_the_reduced_one()
+    {
+        static (Vector3, Quaternion, float, float) Run<T>(Action<T, Transform> start) where T : CarAiDriver, new()
+        {
+            var (world, car, driver, target) = Drive<T>(new Vector3(60f, 0f, 200f));
+            start(driver, target);
+            car.m_Topspeed = 15f; // reached within the run, so throttle and brake both take turns
+            world.Seconds(6f);
+            return (car.Transform.Position, car.Transform.Rotation, car.CurrentSpeed, driver.RandomPerlin);
+        }
+
+        var reduced = Run<CarAIControl>((d, t) => d.SetTarget(t));
+        Assert.InRange(reduced.Item3, 12f, 16f);
+        Assert.Equal(reduced, Run<CarAIControl1>((d, t) =>
+        {
+            (d.cautiousMaxDistance, d.cautiousMaxAngle, d.empezar) = (0f, 0f, true);
+            d.SetTarget(t);
+        }));
+    }
 }
