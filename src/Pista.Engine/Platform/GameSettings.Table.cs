@@ -6,25 +6,25 @@ public sealed partial class GameSettings
 {
     // The engine's own rows with their defaults and, for numbers, their inclusive ranges. appsettings.json repeats
     // these defaults so the shipped file shows every knob; this table is what counts when it is absent.
-    internal static readonly SettingRow<int> WindowWidthRow = SettingRow.Int("Window:Width", 1280, 320, 7680);
-    internal static readonly SettingRow<int> WindowHeightRow = SettingRow.Int("Window:Height", 720, 240, 4320);
-    internal static readonly SettingRow<bool> FullscreenRow = SettingRow.Bool("Window:Fullscreen", false);
-    internal static readonly SettingRow<bool> VSyncRow = SettingRow.Bool("Window:VSync", true);
-    internal static readonly SettingRow<bool> MsaaRow = SettingRow.Bool("Window:Msaa", true);
-    internal static readonly SettingRow<bool> ShadowsRow = SettingRow.Bool("Window:Shadows", true);
+    public static readonly SettingRow<int> WindowWidthRow = SettingRow.Int("Window:Width", 1280, 320, 7680);
+    public static readonly SettingRow<int> WindowHeightRow = SettingRow.Int("Window:Height", 720, 240, 4320);
+    public static readonly SettingRow<bool> FullscreenRow = SettingRow.Bool("Window:Fullscreen", false);
+    public static readonly SettingRow<bool> VSyncRow = SettingRow.Bool("Window:VSync", true);
+    public static readonly SettingRow<bool> MsaaRow = SettingRow.Bool("Window:Msaa", true);
+    public static readonly SettingRow<bool> ShadowsRow = SettingRow.Bool("Window:Shadows", true);
 
-    internal static readonly SettingRow<float> MasterVolumeRow = SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f);
-    internal static readonly SettingRow<float> MusicVolumeRow = SettingRow.Float("Audio:MusicVolume", 0.8f, 0f, 1f);
-    internal static readonly SettingRow<float> EffectsVolumeRow = SettingRow.Float("Audio:EffectsVolume", 1f, 0f, 1f);
+    public static readonly SettingRow<float> MasterVolumeRow = SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f);
+    public static readonly SettingRow<float> MusicVolumeRow = SettingRow.Float("Audio:MusicVolume", 0.8f, 0f, 1f);
+    public static readonly SettingRow<float> EffectsVolumeRow = SettingRow.Float("Audio:EffectsVolume", 1f, 0f, 1f);
 
-    internal static readonly SettingRow<IReadOnlyList<Key>> ThrottleRow = SettingRow.Keys("Input:Throttle", "Up, W");
-    internal static readonly SettingRow<IReadOnlyList<Key>> BrakeRow = SettingRow.Keys("Input:Brake", "Down, S");
-    internal static readonly SettingRow<IReadOnlyList<Key>> LeftRow = SettingRow.Keys("Input:Left", "Left, A");
-    internal static readonly SettingRow<IReadOnlyList<Key>> RightRow = SettingRow.Keys("Input:Right", "Right, D");
-    internal static readonly SettingRow<IReadOnlyList<Key>> BackRow = SettingRow.Keys("Input:Back", "Escape, Backspace");
-    internal static readonly SettingRow<IReadOnlyList<Key>> PauseRow = SettingRow.Keys("Input:Pause", "P");
-    internal static readonly SettingRow<IReadOnlyList<Key>> PutBackRow = SettingRow.Keys("Input:PutBack", "R");
-    internal static readonly SettingRow<float> DeadZoneRow = SettingRow.Float("Input:DeadZone", 0.2f, 0f, 0.9f);
+    public static readonly SettingRow<IReadOnlyList<Key>> ThrottleRow = SettingRow.Keys("Input:Throttle", "Up, W");
+    public static readonly SettingRow<IReadOnlyList<Key>> BrakeRow = SettingRow.Keys("Input:Brake", "Down, S");
+    public static readonly SettingRow<IReadOnlyList<Key>> LeftRow = SettingRow.Keys("Input:Left", "Left, A");
+    public static readonly SettingRow<IReadOnlyList<Key>> RightRow = SettingRow.Keys("Input:Right", "Right, D");
+    public static readonly SettingRow<IReadOnlyList<Key>> BackRow = SettingRow.Keys("Input:Back", "Escape, Backspace");
+    public static readonly SettingRow<IReadOnlyList<Key>> PauseRow = SettingRow.Keys("Input:Pause", "P");
+    public static readonly SettingRow<IReadOnlyList<Key>> PutBackRow = SettingRow.Keys("Input:PutBack", "R");
+    public static readonly SettingRow<float> DeadZoneRow = SettingRow.Float("Input:DeadZone", 0.2f, 0f, 0.9f);
 
     private static readonly SettingRow[] EngineRows =
     [

@@ -56,8 +56,8 @@ public static class GameSettingRows
     public static readonly SettingRow<bool> Ghost = SettingRow.Bool("Race:Ghost", true);
 
     /// <summary>How much larger than drawn for the window the menus and the race display are, in percent: for large
-    /// or dense screens.</summary>
-    public static readonly SettingRow<int> UiScale = SettingRow.Int("Ui:Scale", 100, 100, 200);
+    /// or dense screens. The settings screen offers it in steps of a quarter.</summary>
+    public static readonly SettingRow<int> UiScale = SettingRow.Int("Ui:Scale", 100, 100, 200, step: 25);
 
     /// <summary>Every row above, for <see cref="GameSettings.Load"/>.</summary>
     public static IReadOnlyList<SettingRow> All { get; } =
