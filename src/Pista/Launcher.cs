@@ -79,31 +79,11 @@ public static class Launcher
 
         var engine = new GameEngine(loggerFactory, options.Seed);
         signals.Engine = engine;
-        var inputOptions = new InputOptions
-        {
-            Left = [.. settings.LeftKeys],
-            Right = [.. settings.RightKeys],
-            Up = [.. settings.ThrottleKeys],
-            Down = [.. settings.BrakeKeys],
-            Back = [.. settings.BackKeys],
-            Pause = [.. settings.PauseKeys],
-            PutBack = [.. settings.PutBackKeys],
-            StickDeadZone = settings.StickDeadZone,
-        };
-        var input = new InputService(NullInputBackend.Instance, inputOptions) { Script = options.Press };
-        var audioOptions = new AudioOptions
-        {
-            MasterVolume = settings.MasterVolume,
-            MusicVolume = settings.MusicVolume,
-            EffectsVolume = settings.EffectsVolume,
-            Silent = options.Headless,
-        };
-        using var audio = new AudioService(audioOptions, loggerFactory.CreateLogger("Pista.Audio"));
+        var input = new InputService(NullInputBackend.Instance) { Script = options.Press };
+        using var audio = new AudioService(new AudioOptions { Silent = options.Headless }, loggerFactory.CreateLogger("Pista.Audio"));
         GameServices.Install(engine, options, settings, prefs, input, audio);
-        using var rumble = new RumbleService(input, loggerFactory.CreateLogger("Pista.Rumble"))
-        {
-            Strength = settings.Get(GameSettingRows.RumbleStrength),
-        };
+        using var rumble = new RumbleService(input, loggerFactory.CreateLogger("Pista.Rumble"));
+        GameSettingRows.RumbleStrength.Bind(settings, strength => rumble.Strength = strength);
         engine.SetService(rumble);
         string first = options.StartScene;
         // A level opened from the command line starts as its level button would: the race takes its number from "Nivel".

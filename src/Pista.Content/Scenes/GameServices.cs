@@ -28,8 +28,9 @@ public static class GameServices
         RemoveLeftovers(engine, dataDir, settings.UserDirectory);
         input.BindClock(engine.Time);
         engine.SetService(input);
-        UiSystem.Of(engine).UiScale = settings.Get(GameSettingRows.UiScale) / 100f;
         audio.Attach(engine);
+        // The settings reach the input, the sound and the interface here at start, and by the same bindings on a change.
+        SettingBindings.EnsureBound(engine);
         SceneCatalog.RegisterAll(engine);
     }
 

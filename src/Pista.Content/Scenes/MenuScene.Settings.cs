@@ -44,33 +44,33 @@ public static partial class MenuScene
                 MenuStyle.Stepper(t, "Tamano", TopLeft, at, new Vector2(WidgetW, RowH - 10f), sizes, screen.WindowSizeIndex(),
                     i => screen.SetWindowSize(i)));
             Row(list, rows, "Fullscreen", (t, at) => MenuStyle.Toggle(t, "Completa", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.Fullscreen, v => screen.Change("Window:Fullscreen", v)));
+                s.Fullscreen, v => screen.Change(GameSettings.FullscreenRow, v)));
             Row(list, rows, "Vertical sync", (t, at) => MenuStyle.Toggle(t, "VSync", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.VSync, v => screen.Change("Window:VSync", v)));
+                s.VSync, v => screen.Change(GameSettings.VSyncRow, v)));
             Row(list, rows, "Anti-aliasing", (t, at) => MenuStyle.Toggle(t, "Msaa", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.Msaa, v => screen.Change("Window:Msaa", v)));
+                s.Msaa, v => screen.Change(GameSettings.MsaaRow, v)));
             Note(list, rows, "anti-aliasing changes on the next start", 16f);
-            Row(list, rows, "Master volume", (t, at) => Volume(t, "Master", at, s.MasterVolume, v => screen.Change("Audio:MasterVolume", v)));
-            Row(list, rows, "Music volume", (t, at) => Volume(t, "Musica", at, s.MusicVolume, v => screen.Change("Audio:MusicVolume", v)));
-            Row(list, rows, "Effects volume", (t, at) => Volume(t, "Efectos", at, s.EffectsVolume, v => screen.Change("Audio:EffectsVolume", v)));
-            int[] scales = [100, 125, 150, 175, 200];
+            Row(list, rows, "Master volume", (t, at) => Volume(t, "Master", at, s.MasterVolume, v => screen.Change(GameSettings.MasterVolumeRow, v)));
+            Row(list, rows, "Music volume", (t, at) => Volume(t, "Musica", at, s.MusicVolume, v => screen.Change(GameSettings.MusicVolumeRow, v)));
+            Row(list, rows, "Effects volume", (t, at) => Volume(t, "Efectos", at, s.EffectsVolume, v => screen.Change(GameSettings.EffectsVolumeRow, v)));
+            var scales = GameSettingRows.UiScale.Choices;
             Row(list, rows, "Interface size", (t, at) => MenuStyle.Stepper(t, "Escala", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
-                Array.ConvertAll(scales, p => p.ToString(CultureInfo.InvariantCulture) + "%"), NearestScale(scales, s.Get(GameSettingRows.UiScale)),
-                i => screen.Change(GameSettingRows.UiScale.Key, scales[i])));
+                [.. scales.Select(p => p.ToString(CultureInfo.InvariantCulture) + "%")], NearestScale(scales, s.Get(GameSettingRows.UiScale)),
+                i => screen.Change(GameSettingRows.UiScale, scales[i])));
 
             int split = rows.Count;
             Heading(list, rows, "DRIVING AND KEYS");
             Row(list, rows, "Speed unit", (t, at) => MenuStyle.Stepper(t, "Unidad", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
-                ["mph", "km/h"], s.Get(GameSettingRows.SpeedInKmh) ? 1 : 0, i => screen.Change(GameSettingRows.SpeedInKmh.Key, i == 1)));
+                ["mph", "km/h"], s.Get(GameSettingRows.SpeedInKmh) ? 1 : 0, i => screen.Change(GameSettingRows.SpeedInKmh, i == 1)));
             Row(list, rows, "Steering", (t, at) => MenuStyle.Stepper(t, "tipo", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
                 ["Keys or stick", "Tilt"], TiltsEverywhere(s) ? 1 : 0,
-                i => screen.Change(GameSettingRows.TiltSteering.Key, i == 1 ? "all" : "")));
+                i => screen.Change(GameSettingRows.TiltSteering, i == 1 ? "all" : "")));
             Row(list, rows, "On-screen controls", (t, at) => MenuStyle.Toggle(t, "Pantalla", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.Get(GameSettingRows.OnScreenControls), v => screen.Change(GameSettingRows.OnScreenControls.Key, v)));
+                s.Get(GameSettingRows.OnScreenControls), v => screen.Change(GameSettingRows.OnScreenControls, v)));
             Row(list, rows, "Ghost of the best lap", (t, at) => MenuStyle.Toggle(t, "Fantasma", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.Get(GameSettingRows.Ghost), v => screen.Change(GameSettingRows.Ghost.Key, v)));
+                s.Get(GameSettingRows.Ghost), v => screen.Change(GameSettingRows.Ghost, v)));
             Row(list, rows, "Stick dead zone", (t, at) => MenuStyle.Slider(t, "ZonaMuerta", new Vector2(0f, 1f), at + new Vector2(0f, -(RowH - 10f) / 2f),
-                new Vector2(WidgetW, RowH), 0f, 0.9f, s.StickDeadZone, 0.05f, v => screen.Change("Input:DeadZone", v),
+                new Vector2(WidgetW, RowH), 0f, 0.9f, s.StickDeadZone, 0.05f, v => screen.Change(GameSettings.DeadZoneRow, v),
                 v => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%"));
             string[] actions = ["Throttle", "Brake", "Steer left", "Steer right", "Back", "Pause", "Put the car back"];
             var labels = new Text?[actions.Length];
@@ -182,10 +182,10 @@ public static partial class MenuScene
             return note;
         }
 
-        private static int NearestScale(int[] scales, int percent)
+        private static int NearestScale(IReadOnlyList<int> scales, int percent)
         {
             int best = 0;
-            for (int i = 1; i < scales.Length; i++)
+            for (int i = 1; i < scales.Count; i++)
             {
                 if (Math.Abs(scales[i] - percent) < Math.Abs(scales[best] - percent))
                     best = i;

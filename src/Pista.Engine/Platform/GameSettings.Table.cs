@@ -4,34 +4,37 @@ namespace Pista.Engine.Platform;
 
 public sealed partial class GameSettings
 {
+    // Kept first in this file: the rows below add themselves to it as they are made, in the order written.
+    private static readonly List<SettingRow> EngineRows = [];
+
+    private static T Engine<T>(T row)
+        where T : SettingRow
+    {
+        EngineRows.Add(row);
+        return row;
+    }
+
     // The engine's own rows with their defaults and, for numbers, their inclusive ranges. appsettings.json repeats
     // these defaults so the shipped file shows every knob; this table is what counts when it is absent.
-    internal static readonly SettingRow<int> WindowWidthRow = SettingRow.Int("Window:Width", 1280, 320, 7680);
-    internal static readonly SettingRow<int> WindowHeightRow = SettingRow.Int("Window:Height", 720, 240, 4320);
-    internal static readonly SettingRow<bool> FullscreenRow = SettingRow.Bool("Window:Fullscreen", false);
-    internal static readonly SettingRow<bool> VSyncRow = SettingRow.Bool("Window:VSync", true);
-    internal static readonly SettingRow<bool> MsaaRow = SettingRow.Bool("Window:Msaa", true);
-    internal static readonly SettingRow<bool> ShadowsRow = SettingRow.Bool("Window:Shadows", true);
+    public static readonly SettingRow<int> WindowWidthRow = Engine(SettingRow.Int("Window:Width", 1280, 320, 7680));
+    public static readonly SettingRow<int> WindowHeightRow = Engine(SettingRow.Int("Window:Height", 720, 240, 4320));
+    public static readonly SettingRow<bool> FullscreenRow = Engine(SettingRow.Bool("Window:Fullscreen", false));
+    public static readonly SettingRow<bool> VSyncRow = Engine(SettingRow.Bool("Window:VSync", true));
+    public static readonly SettingRow<bool> MsaaRow = Engine(SettingRow.Bool("Window:Msaa", true));
+    public static readonly SettingRow<bool> ShadowsRow = Engine(SettingRow.Bool("Window:Shadows", true));
 
-    internal static readonly SettingRow<float> MasterVolumeRow = SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f);
-    internal static readonly SettingRow<float> MusicVolumeRow = SettingRow.Float("Audio:MusicVolume", 0.8f, 0f, 1f);
-    internal static readonly SettingRow<float> EffectsVolumeRow = SettingRow.Float("Audio:EffectsVolume", 1f, 0f, 1f);
+    public static readonly SettingRow<float> MasterVolumeRow = Engine(SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f));
+    public static readonly SettingRow<float> MusicVolumeRow = Engine(SettingRow.Float("Audio:MusicVolume", 0.8f, 0f, 1f));
+    public static readonly SettingRow<float> EffectsVolumeRow = Engine(SettingRow.Float("Audio:EffectsVolume", 1f, 0f, 1f));
 
-    internal static readonly SettingRow<IReadOnlyList<Key>> ThrottleRow = SettingRow.Keys("Input:Throttle", "Up, W");
-    internal static readonly SettingRow<IReadOnlyList<Key>> BrakeRow = SettingRow.Keys("Input:Brake", "Down, S");
-    internal static readonly SettingRow<IReadOnlyList<Key>> LeftRow = SettingRow.Keys("Input:Left", "Left, A");
-    internal static readonly SettingRow<IReadOnlyList<Key>> RightRow = SettingRow.Keys("Input:Right", "Right, D");
-    internal static readonly SettingRow<IReadOnlyList<Key>> BackRow = SettingRow.Keys("Input:Back", "Escape, Backspace");
-    internal static readonly SettingRow<IReadOnlyList<Key>> PauseRow = SettingRow.Keys("Input:Pause", "P");
-    internal static readonly SettingRow<IReadOnlyList<Key>> PutBackRow = SettingRow.Keys("Input:PutBack", "R");
-    internal static readonly SettingRow<float> DeadZoneRow = SettingRow.Float("Input:DeadZone", 0.2f, 0f, 0.9f);
-
-    private static readonly SettingRow[] EngineRows =
-    [
-        WindowWidthRow, WindowHeightRow, FullscreenRow, VSyncRow, MsaaRow, ShadowsRow,
-        MasterVolumeRow, MusicVolumeRow, EffectsVolumeRow,
-        ThrottleRow, BrakeRow, LeftRow, RightRow, BackRow, PauseRow, PutBackRow, DeadZoneRow,
-    ];
+    public static readonly SettingRow<IReadOnlyList<Key>> ThrottleRow = Engine(SettingRow.Keys("Input:Throttle", "Up, W"));
+    public static readonly SettingRow<IReadOnlyList<Key>> BrakeRow = Engine(SettingRow.Keys("Input:Brake", "Down, S"));
+    public static readonly SettingRow<IReadOnlyList<Key>> LeftRow = Engine(SettingRow.Keys("Input:Left", "Left, A"));
+    public static readonly SettingRow<IReadOnlyList<Key>> RightRow = Engine(SettingRow.Keys("Input:Right", "Right, D"));
+    public static readonly SettingRow<IReadOnlyList<Key>> BackRow = Engine(SettingRow.Keys("Input:Back", "Escape, Backspace"));
+    public static readonly SettingRow<IReadOnlyList<Key>> PauseRow = Engine(SettingRow.Keys("Input:Pause", "P"));
+    public static readonly SettingRow<IReadOnlyList<Key>> PutBackRow = Engine(SettingRow.Keys("Input:PutBack", "R"));
+    public static readonly SettingRow<float> DeadZoneRow = Engine(SettingRow.Float("Input:DeadZone", 0.2f, 0f, 0.9f));
 
     public int WindowWidth => Get(WindowWidthRow);
     public int WindowHeight => Get(WindowHeightRow);

@@ -26,6 +26,7 @@ public sealed partial class GameSettings
 
     private readonly SettingRow[] _rows;
     private readonly Dictionary<SettingRow, object> _values = new();
+    private readonly Dictionary<SettingRow, List<Action>> _bindings = new();
 
     private GameSettings(IEnumerable<SettingRow>? gameRows)
     {
@@ -69,7 +70,32 @@ public sealed partial class GameSettings
         if (!row.TryParse(raw, out object? value, out problem))
             return false;
         _values[row] = value!;
+        if (_bindings.TryGetValue(row, out var applies))
+        {
+            foreach (Action apply in applies)
+                apply();
+        }
         return true;
+    }
+
+    /// <summary>Runs <paramref name="apply"/> now and again after every change of any of <paramref name="rows"/>: for a
+    /// setting that reaches the game together with others (the window's width and height, every key binding).</summary>
+    /// <exception cref="KeyNotFoundException">A row was not given to <see cref="Load"/>.</exception>
+    public void Bind(IReadOnlyList<SettingRow> rows, Action apply)
+    {
+        ArgumentNullException.ThrowIfNull(apply);
+        foreach (SettingRow row in rows)
+        {
+            if (!_values.ContainsKey(row))
+                throw new KeyNotFoundException($"the setting {row.Key} was not registered when the settings were loaded");
+        }
+        foreach (SettingRow row in rows)
+        {
+            if (!_bindings.TryGetValue(row, out var applies))
+                _bindings[row] = applies = [];
+            applies.Add(apply);
+        }
+        apply();
     }
 
     /// <summary>Keys as a key-list setting spells them ("Up, W"), for writing a binding back.</summary>

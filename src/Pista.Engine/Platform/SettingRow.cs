@@ -30,11 +30,14 @@ public abstract class SettingRow
     internal abstract bool TryParse(string raw, out object? value, out string problem);
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/> inclusive.</summary>
-    public static SettingRow<int> Int(string key, int def, int min, int max) =>
+    /// <param name="step">When given, a settings screen offers <paramref name="min"/>, <paramref name="min"/> + step, … up to
+    /// <paramref name="max"/> (<see cref="SettingRow{T}.Choices"/>); a file may still hold any value in the range.</param>
+    public static SettingRow<int> Int(string key, int def, int min, int max, int step = 0) =>
         new(key, def, def.ToString(CultureInfo.InvariantCulture), raw =>
             !int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? (false, 0, "not a whole number")
             : v < min || v > max ? (false, 0, $"outside {min} to {max}")
-            : (true, v, ""));
+            : (true, v, ""),
+            step > 0 ? [.. Enumerable.Range(0, (max - min) / step + 1).Select(i => min + i * step)] : null);
 
     /// <summary>A finite number from <paramref name="min"/> to <paramref name="max"/> inclusive, with a point for decimals.</summary>
     public static SettingRow<float> Float(string key, float def, float min, float max) =>

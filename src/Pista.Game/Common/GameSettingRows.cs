@@ -6,66 +6,69 @@ namespace Pista.Game.Common;
 /// <remarks>Fixed at deployment; an empty text means "not configured" and the feature it serves stays off.</remarks>
 public static class GameSettingRows
 {
-    public static readonly SettingRow<string> AddressEchoUrl = SettingRow.Text("Services:AddressEchoUrl");
+    private static readonly List<SettingRow> Rows = [];
+
+    /// <summary>Every row below, in the order declared, for <see cref="GameSettings.Load"/>: a row declared here is in
+    /// the table without being listed again.</summary>
+    public static IReadOnlyList<SettingRow> All => Rows;
+
+    private static T Add<T>(T row)
+        where T : SettingRow
+    {
+        Rows.Add(row);
+        return row;
+    }
+
+    public static readonly SettingRow<string> AddressEchoUrl = Add(SettingRow.Text("Services:AddressEchoUrl"));
 
     /// <summary>The four geolocation services, in the order they are tried.</summary>
     public static readonly IReadOnlyList<SettingRow<string>> GeolocationUrls =
     [
-        SettingRow.Text("Services:GeolocationUrl1"),
-        SettingRow.Text("Services:GeolocationUrl2"),
-        SettingRow.Text("Services:GeolocationUrl3"),
-        SettingRow.Text("Services:GeolocationUrl4"),
+        Add(SettingRow.Text("Services:GeolocationUrl1")),
+        Add(SettingRow.Text("Services:GeolocationUrl2")),
+        Add(SettingRow.Text("Services:GeolocationUrl3")),
+        Add(SettingRow.Text("Services:GeolocationUrl4")),
     ];
 
-    public static readonly SettingRow<string> GeolocationAccessKey = SettingRow.Text("Services:GeolocationAccessKey");
-    public static readonly SettingRow<string> ConnectivityProbeUrl = SettingRow.Text("Services:ConnectivityProbeUrl");
+    public static readonly SettingRow<string> GeolocationAccessKey = Add(SettingRow.Text("Services:GeolocationAccessKey"));
+    public static readonly SettingRow<string> ConnectivityProbeUrl = Add(SettingRow.Text("Services:ConnectivityProbeUrl"));
 
-    public static readonly SettingRow<string> AdsAppId = SettingRow.Text("Ads:AppId");
-    public static readonly SettingRow<string> AdsBannerId = SettingRow.Text("Ads:BannerId");
-    public static readonly SettingRow<string> AdsInterstitialId = SettingRow.Text("Ads:InterstitialId");
+    public static readonly SettingRow<string> AdsAppId = Add(SettingRow.Text("Ads:AppId"));
+    public static readonly SettingRow<string> AdsBannerId = Add(SettingRow.Text("Ads:BannerId"));
+    public static readonly SettingRow<string> AdsInterstitialId = Add(SettingRow.Text("Ads:InterstitialId"));
 
     /// <summary>The store pages of the five promoted games, one per promotion picture.</summary>
     public static readonly IReadOnlyList<SettingRow<string>> PromotionUrls =
     [
-        SettingRow.Text("Promotion:Url1"),
-        SettingRow.Text("Promotion:Url2"),
-        SettingRow.Text("Promotion:Url3"),
-        SettingRow.Text("Promotion:Url4"),
-        SettingRow.Text("Promotion:Url5"),
+        Add(SettingRow.Text("Promotion:Url1")),
+        Add(SettingRow.Text("Promotion:Url2")),
+        Add(SettingRow.Text("Promotion:Url3")),
+        Add(SettingRow.Text("Promotion:Url4")),
+        Add(SettingRow.Text("Promotion:Url5")),
     ];
 
     /// <summary>The game's own privacy policy and its two advertising partners' policies.</summary>
-    public static readonly SettingRow<string> PrivacyPolicyUrl = SettingRow.Text("Privacy:PolicyUrl");
-    public static readonly SettingRow<string> AdPartnerPolicyUrl1 = SettingRow.Text("Privacy:AdPartnerPolicyUrl1");
-    public static readonly SettingRow<string> AdPartnerPolicyUrl2 = SettingRow.Text("Privacy:AdPartnerPolicyUrl2");
+    public static readonly SettingRow<string> PrivacyPolicyUrl = Add(SettingRow.Text("Privacy:PolicyUrl"));
+    public static readonly SettingRow<string> AdPartnerPolicyUrl1 = Add(SettingRow.Text("Privacy:AdPartnerPolicyUrl1"));
+    public static readonly SettingRow<string> AdPartnerPolicyUrl2 = Add(SettingRow.Text("Privacy:AdPartnerPolicyUrl2"));
 
     /// <summary>Levels steered by tilting the (simulated) device instead of the "Horizontal" axis: level numbers
     /// separated by commas, or "all"; empty steers every level by the axis.</summary>
-    public static readonly SettingRow<string> TiltSteering = SettingRow.Text("Race:TiltSteering");
+    public static readonly SettingRow<string> TiltSteering = Add(SettingRow.Text("Race:TiltSteering"));
 
     /// <summary>Whether the races show the small on-screen steering pad and pedals.</summary>
-    public static readonly SettingRow<bool> OnScreenControls = SettingRow.Bool("Race:OnScreenControls", true);
+    public static readonly SettingRow<bool> OnScreenControls = Add(SettingRow.Bool("Race:OnScreenControls", true));
 
     /// <summary>Whether the race shows speeds in km/h rather than mph.</summary>
-    public static readonly SettingRow<bool> SpeedInKmh = SettingRow.Bool("Race:SpeedInKmh", false);
+    public static readonly SettingRow<bool> SpeedInKmh = Add(SettingRow.Bool("Race:SpeedInKmh", false));
 
     /// <summary>How hard the gamepad rumbles on hits, kerbs and grass: 0 (off) to 1.</summary>
-    public static readonly SettingRow<float> RumbleStrength = SettingRow.Float("Input:Rumble", 0.7f, 0f, 1f);
+    public static readonly SettingRow<float> RumbleStrength = Add(SettingRow.Float("Input:Rumble", 0.7f, 0f, 1f));
 
     /// <summary>Whether a race shows the ghost of the level's best lap.</summary>
-    public static readonly SettingRow<bool> Ghost = SettingRow.Bool("Race:Ghost", true);
+    public static readonly SettingRow<bool> Ghost = Add(SettingRow.Bool("Race:Ghost", true));
 
     /// <summary>How much larger than drawn for the window the menus and the race display are, in percent: for large
-    /// or dense screens.</summary>
-    public static readonly SettingRow<int> UiScale = SettingRow.Int("Ui:Scale", 100, 100, 200);
-
-    /// <summary>Every row above, for <see cref="GameSettings.Load"/>.</summary>
-    public static IReadOnlyList<SettingRow> All { get; } =
-    [
-        AddressEchoUrl, .. GeolocationUrls, GeolocationAccessKey, ConnectivityProbeUrl,
-        AdsAppId, AdsBannerId, AdsInterstitialId,
-        TiltSteering, OnScreenControls, SpeedInKmh,
-        .. PromotionUrls, PrivacyPolicyUrl, AdPartnerPolicyUrl1, AdPartnerPolicyUrl2,
-        RumbleStrength, Ghost, UiScale,
-    ];
+    /// or dense screens. The settings screen offers it in steps of a quarter.</summary>
+    public static readonly SettingRow<int> UiScale = Add(SettingRow.Int("Ui:Scale", 100, 100, 200, step: 25));
 }

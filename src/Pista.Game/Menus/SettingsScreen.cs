@@ -29,9 +29,15 @@ public sealed class SettingsScreen : Component
     public const string SavedText = "Changes apply at once and are saved";
     public const string NotSavedText = "Changes apply, but could not be saved";
 
-    /// <summary>The actions whose keys can be rebound, by their settings keys.</summary>
-    public static readonly string[] BindingKeys =
-        ["Input:Throttle", "Input:Brake", "Input:Left", "Input:Right", "Input:Back", "Input:Pause", "Input:PutBack"];
+    /// <summary>The actions whose keys can be rebound, by their settings rows.</summary>
+    public static readonly SettingRow<IReadOnlyList<Key>>[] BindingRows =
+    [
+        GameSettings.ThrottleRow, GameSettings.BrakeRow, GameSettings.LeftRow, GameSettings.RightRow,
+        GameSettings.BackRow, GameSettings.PauseRow, GameSettings.PutBackRow,
+    ];
+
+    /// <summary>The same actions by their settings keys.</summary>
+    public static readonly string[] BindingKeys = Array.ConvertAll(BindingRows, r => r.Key);
 
     /// <summary>Window sizes offered, from small to large.</summary>
     public static readonly (int Width, int Height)[] WindowSizes =
@@ -79,12 +85,19 @@ public sealed class SettingsScreen : Component
     /// <summary>Whether changes wait to be written.</summary>
     public bool HasUnsavedChanges => _pending.Count > 0;
 
+    /// <summary>Applies and remembers one change of <paramref name="row"/>.</summary>
+    public bool Change<T>(SettingRow<T> row, T value)
+        where T : notnull =>
+        Change(row.Key, value is IEnumerable<Key> keys ? GameSettings.KeysText(keys) : value);
+
     /// <summary>Applies and remembers one change; false (and nothing changes) for a value the table refuses.</summary>
+    /// <remarks>The table's bindings apply it (<see cref="SettingBindings"/>), as they applied the value at start.</remarks>
     public bool Change(string key, object value)
     {
         var settings = Settings;
         if (settings is null)
             return false;
+        SettingBindings.EnsureBound(Engine);
         string text = value switch
         {
             bool b => b ? "true" : "false",
@@ -96,7 +109,6 @@ public sealed class SettingsScreen : Component
             Engine.Logger.LogWarning("Setting {Key} = \"{Value}\" refused ({Problem})", key, text, problem);
             return false;
         }
-        Apply(key, settings);
         _pending.RemoveAll(p => string.Equals(p.Key, key, StringComparison.OrdinalIgnoreCase));
         _pending.Add(new(key, value));
         _saveAt = Time.UnscaledTime + SaveDelay;
@@ -106,8 +118,8 @@ public sealed class SettingsScreen : Component
     public void SetWindowSize(int index)
     {
         var (w, h) = WindowSizes[Math.Clamp(index, 0, WindowSizes.Length - 1)];
-        Change("Window:Width", w);
-        Change("Window:Height", h);
+        Change(GameSettings.WindowWidthRow, w);
+        Change(GameSettings.WindowHeightRow, h);
     }
 
     /// <summary>The offered size nearest the current setting.</summary>
@@ -162,8 +174,8 @@ public sealed class SettingsScreen : Component
     public void ResetBindings()
     {
         CancelRebind();
-        foreach (string key in BindingKeys)
-            Change(key, Settings?.Row(key)?.DefaultText ?? "");
+        foreach (var row in BindingRows)
+            Change(row, row.Default);
         ShowBindings();
     }
 
@@ -197,19 +209,8 @@ public sealed class SettingsScreen : Component
     /// <summary>The keys bound to action <paramref name="binding"/>.</summary>
     public IReadOnlyList<Key> Bound(int binding) => Settings is { } s ? Bound(binding, s) : [];
 
-    private static IReadOnlyList<Key> Bound(int binding, GameSettings s)
-    {
-        return binding switch
-        {
-            0 => s.ThrottleKeys,
-            1 => s.BrakeKeys,
-            2 => s.LeftKeys,
-            3 => s.RightKeys,
-            4 => s.BackKeys,
-            5 => s.PauseKeys,
-            _ => s.PutBackKeys,
-        };
-    }
+    private static IReadOnlyList<Key> Bound(int binding, GameSettings s) =>
+        s.Get(BindingRows[Math.Clamp(binding, 0, BindingRows.Length - 1)]);
 
     /// <summary>Refreshes the binding labels.</summary>
     public void ShowBindings()
@@ -282,68 +283,11 @@ public sealed class SettingsScreen : Component
                 continue;
             var rest = keys.Where(k => k != key).ToList();
             if (rest.Count == 0)
-                rest = Bound(other, GameSettings.Defaults(GameSettingRows.All)).Where(k => k != key).ToList();
+                rest = BindingRows[other].Default.Where(k => k != key).ToList();
             if (rest.Count > 0)
-                Change(BindingKeys[other], GameSettings.KeysText(rest));
+                Change(BindingRows[other], rest);
         }
-        Change(BindingKeys[binding], GameSettings.KeysText([key]));
+        Change(BindingRows[binding], [key]);
         ShowBindings();
     }
-
-    private void Apply(string key, GameSettings s)
-    {
-        switch (key.ToLowerInvariant())
-        {
-            case "window:width":
-            case "window:height":
-                Engine.GetService<IWindowControl>()?.SetSize(s.WindowWidth, s.WindowHeight);
-                break;
-            case "window:fullscreen":
-                if (Engine.GetService<IWindowControl>() is { } w)
-                    w.Fullscreen = s.Fullscreen;
-                break;
-            case "window:vsync":
-                if (Engine.GetService<IWindowControl>() is { } v)
-                    v.VSync = s.VSync;
-                break;
-            case "ui:scale":
-                UiSystem.Of(Engine).UiScale = s.Get(GameSettingRows.UiScale) / 100f;
-                break;
-            case "audio:mastervolume":
-            case "audio:musicvolume":
-            case "audio:effectsvolume":
-                if (AudioService.Of(Engine) is { } audio)
-                {
-                    audio.MasterVolume = s.MasterVolume;
-                    audio.MusicVolume = s.MusicVolume;
-                    audio.EffectsVolume = s.EffectsVolume;
-                }
-                break;
-            case "input:deadzone":
-            case "input:throttle":
-            case "input:brake":
-            case "input:left":
-            case "input:right":
-            case "input:back":
-            case "input:pause":
-            case "input:putback":
-                if (Engine.GetService<InputService>() is { } input)
-                {
-                    input.Options = input.Options with
-                    {
-                        StickDeadZone = s.StickDeadZone,
-                        Up = ToKeys(s.ThrottleKeys),
-                        Down = ToKeys(s.BrakeKeys),
-                        Left = ToKeys(s.LeftKeys),
-                        Right = ToKeys(s.RightKeys),
-                        Back = ToKeys(s.BackKeys),
-                        Pause = ToKeys(s.PauseKeys),
-                        PutBack = ToKeys(s.PutBackKeys),
-                    };
-                }
-                break;
-        }
-    }
-
-    private static Key[] ToKeys(IReadOnlyList<Key> keys) => [.. keys];
 }
