@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Pista.Game.Common;
 using Pista.Game.Race;
-using Pista.Game.Shell;
 using Pista.Testing;
 
 namespace Pista.Content.Tests.Scenes;
@@ -20,8 +19,7 @@ public class AllocationTests
         // Logged as the game logs, without its debug lines (a debug line formats its arguments, and is no race frame).
         using var game = new HeadlessGame(["--autodrive"], seed: 11 + level, new LogCapture { MinimumLevel = LogLevel.Information });
         game.Prefs.SetInt(PrefKeys.Nivel, level);
-        SonidoFondo.estadoJuego = null;
-        AdmobAds.mybanner = null;
+        GameStatics.Reset();
         Assert.True(game.Load(SceneNames.Level(level)));
         game.Engine.RunFrame(0f);
         var race = game.Engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;

@@ -4,7 +4,6 @@ using Pista.Engine.Input;
 using Pista.Engine.UI;
 using Pista.Game.Common;
 using Pista.Game.Menus;
-using Pista.Game.Shell;
 using Pista.Testing;
 
 namespace Pista.Content.Tests.Scenes;
@@ -14,18 +13,9 @@ namespace Pista.Content.Tests.Scenes;
 [Collection(StartSceneCollection.Name)]
 public sealed class MenuTabWalkTests : IDisposable
 {
-    public MenuTabWalkTests() => Reset();
+    public MenuTabWalkTests() => GameStatics.Reset();
 
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        CheckInternet.HayInternet = null;
-        AdmobAds.mybanner = null;
-        Myconsent.enviar_conse = null;
-        SonidoFondo.estadoJuego = null;
-        EstadoJuego.estadoJuego = null;
-    }
+    public void Dispose() => GameStatics.Reset();
 
     private static void Tab(HeadlessGame game, bool back)
     {
@@ -83,7 +73,7 @@ public sealed class MenuTabWalkTests : IDisposable
     {
         foreach (bool back in new[] { false, true })
         {
-            Reset();
+            GameStatics.Reset();
             using var game = new HeadlessGame();
             UiSystem.Of(game.Engine).UiScale = percent / 100f;
             Assert.True(game.Load(SceneNames.Menucarrera));

@@ -14,18 +14,9 @@ namespace Pista.Content.Tests.Scenes;
 [Collection(StartSceneCollection.Name)]
 public sealed class MenuWalkTests : IDisposable
 {
-    public MenuWalkTests() => Reset();
+    public MenuWalkTests() => GameStatics.Reset();
 
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        CheckInternet.HayInternet = null;
-        AdmobAds.mybanner = null;
-        Myconsent.enviar_conse = null;
-        SonidoFondo.estadoJuego = null;
-        EstadoJuego.estadoJuego = null;
-    }
+    public void Dispose() => GameStatics.Reset();
 
     private enum Press { Up, Down, Left, Right, Submit, Back }
 

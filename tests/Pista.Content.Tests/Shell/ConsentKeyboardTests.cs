@@ -15,18 +15,9 @@ namespace Pista.Content.Tests.Shell;
 [Collection(StartSceneCollection.Name)]
 public sealed class ConsentKeyboardTests : IDisposable
 {
-    public ConsentKeyboardTests() => Reset();
+    public ConsentKeyboardTests() => GameStatics.Reset();
 
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        CheckInternet.HayInternet = null;
-        AdmobAds.mybanner = null;
-        Myconsent.enviar_conse = null;
-        SonidoFondo.estadoJuego = null;
-        EstadoJuego.estadoJuego = null;
-    }
+    public void Dispose() => GameStatics.Reset();
 
     private sealed class Player(HeadlessGame game)
     {
@@ -265,7 +256,7 @@ public sealed class ConsentKeyboardTests : IDisposable
         int presses = 0;
         for (int run = 0; run < 24; run++)
         {
-            Reset();
+            GameStatics.Reset();
             using var game = new HeadlessGame();
             var screen = OpenConsentPanel(game);
             var player = new Player(game);

@@ -19,18 +19,9 @@ public sealed class StartSceneCollection
 [Collection(StartSceneCollection.Name)]
 public sealed class StartSceneTests : IDisposable
 {
-    public StartSceneTests() => Reset();
+    public StartSceneTests() => GameStatics.Reset();
 
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        CheckInternet.HayInternet = null;
-        AdmobAds.mybanner = null;
-        Myconsent.enviar_conse = null;
-        SonidoFondo.estadoJuego = null;
-        EstadoJuego.estadoJuego = null;
-    }
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void The_start_scene_without_configured_services_goes_on_to_the_menu_with_the_music_playing()

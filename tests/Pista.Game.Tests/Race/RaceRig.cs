@@ -7,6 +7,7 @@ using Pista.Engine.UI;
 using Pista.Game.Common;
 using Pista.Game.Race;
 using Pista.Game.Shell;
+using Pista.Testing;
 
 namespace Pista.Game.Tests.Race;
 
@@ -33,8 +34,7 @@ public sealed class RaceRig
         Input.BindClock(Engine.Time);
         Engine.SetService(Input);
         // Each rig has singletons of its own; a new run also starts the advert counter afresh.
-        SonidoFondo.estadoJuego = null;
-        AdmobAds.mybanner = null;
+        GameStatics.Reset();
         if (newRun)
             PlayingLocal.rpartida = 2;
         Ads = Engine.Persistent.CreateObject("AdmobAds").AddComponent<AdmobAds>();

@@ -9,6 +9,7 @@ using Pista.Game.Common;
 using Pista.Game.Shell;
 using Pista.Game.Shell.Ads;
 using Pista.Game.Shell.Dev;
+using Pista.Testing;
 
 namespace Pista.Game.Tests.Shell;
 
@@ -33,7 +34,7 @@ internal sealed class ShellRig : IDisposable
         TimeSpan? requestTimeout = null, IPreferenceStore? prefs = null, DeviceInfo? device = null, TimeSpan probeDelay = default,
         TimeSpan? totalTimeout = null, TimeProvider? clock = null, TimeProvider? serviceClock = null)
     {
-        ResetStatics();
+        GameStatics.Reset();
         Handler = services ?? (_ => StubReply.Error(404));
         Server = new StubWebServer(path => path == "/probe" ? (online ? StubReply.Text("ok") : StubReply.Error(503)) with { Delay = probeDelay } : Handler(path),
             serviceClock);
@@ -127,19 +128,7 @@ internal sealed class ShellRig : IDisposable
     {
         Server.Dispose();
         _dir.Dispose();
-        ResetStatics();
-    }
-
-    public static void ResetStatics()
-    {
-        CheckInternet.HayInternet = null;
-        AdmobAds.mybanner = null;
-        Myconsent.enviar_conse = null;
-        SonidoFondo.estadoJuego = null;
-        EstadoJuego.estadoJuego = null;
-        Concent.MyIP = "";
-        Concent.eu = 0;
-        Boton_icono.veces = 3;
+        GameStatics.Reset();
     }
 
     private void BuildStart(Scene scene)

@@ -6,7 +6,6 @@ using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Game.Common;
 using Pista.Game.Race;
-using Pista.Game.Shell;
 using Pista.Game.Vehicles;
 
 namespace Pista.Testing.Ai;
@@ -29,8 +28,7 @@ public static class LevelAiRace
         game.Prefs.SetInt(PrefKeys.Nivel, level);
         game.Prefs.SetInt(PrefKeys.Coches, seed % 4);
         game.Prefs.SetInt(PrefKeys.Color, seed % 5);
-        SonidoFondo.estadoJuego = null;
-        AdmobAds.mybanner = null;
+        GameStatics.Reset();
         if (!game.Load(SceneNames.Level(level)))
             throw new InvalidOperationException($"level {level} did not load");
         var engine = game.Engine;

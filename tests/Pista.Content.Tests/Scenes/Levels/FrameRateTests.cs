@@ -4,7 +4,6 @@ using Pista.Engine.Core;
 using Pista.Engine.Physics;
 using Pista.Game.Common;
 using Pista.Game.Race;
-using Pista.Game.Shell;
 using Pista.Game.Vehicles;
 using Pista.Testing;
 
@@ -40,8 +39,7 @@ public class FrameRateTests
         const float frame = 1f / 144f;
         using var game = new HeadlessGame(["--autodrive"], seed: 1);
         game.Prefs.SetInt(PrefKeys.Nivel, 1);
-        SonidoFondo.estadoJuego = null;
-        AdmobAds.mybanner = null;
+        GameStatics.Reset();
         Assert.True(game.Load(SceneNames.Level(1)));
         game.Engine.RunFrame(0f);
         var race = game.Engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
@@ -81,8 +79,7 @@ public class FrameRateTests
     {
         using var game = new HeadlessGame(["--autodrive"], seed: 1);
         game.Prefs.SetInt(PrefKeys.Nivel, level);
-        SonidoFondo.estadoJuego = null;
-        AdmobAds.mybanner = null;
+        GameStatics.Reset();
         Assert.True(game.Load(SceneNames.Level(level)));
         game.Engine.RunFrame(0f);
         var race = game.Engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;

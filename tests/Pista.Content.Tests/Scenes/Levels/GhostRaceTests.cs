@@ -5,7 +5,6 @@ using Pista.Engine.Physics;
 using Pista.Engine.Platform;
 using Pista.Game.Common;
 using Pista.Game.Race;
-using Pista.Game.Shell;
 using Pista.Game.Vehicles;
 using Pista.Testing;
 
@@ -138,8 +137,7 @@ public class GhostRaceTests
             Game.Prefs.SetInt(PrefKeys.Nivel, 1);
             if (best > 0f)
                 Game.Prefs.SetFloat(PrefKeys.BestTime(1), best);
-            SonidoFondo.estadoJuego = null;
-            AdmobAds.mybanner = null;
+            GameStatics.Reset();
             Assert.True(Game.Load(SceneNames.Level(1)));
             Game.Engine.RunFrame(0f);
             Race = Game.Engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;

@@ -2,7 +2,6 @@ using Pista.Content.Scenes.Levels;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 using Pista.Game.Common;
-using Pista.Game.Shell;
 using Pista.Testing;
 
 namespace Pista.Content.Tests.Scenes.Levels;
@@ -93,8 +92,7 @@ public class HudScaleTests
     {
         var game = new HeadlessGame(seed: 1);
         game.Prefs.SetInt(PrefKeys.Nivel, 1);
-        SonidoFondo.estadoJuego = null;
-        AdmobAds.mybanner = null;
+        GameStatics.Reset();
         Assert.True(game.Load(SceneNames.Level(1)));
         var screen = Screen.Of(game.Engine);
         screen.Width = w;

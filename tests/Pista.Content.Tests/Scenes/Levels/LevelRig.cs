@@ -6,7 +6,6 @@ using Pista.Engine.Physics;
 using Pista.Engine.Storage;
 using Pista.Game.Common;
 using Pista.Game.Race;
-using Pista.Game.Shell;
 using Pista.Game.Vehicles;
 using Pista.Testing;
 
@@ -26,8 +25,7 @@ internal sealed class LevelRig : IDisposable
         Prefs.SetInt(PrefKeys.Coches, coches);
         Prefs.SetInt(PrefKeys.Color, color);
         prefs?.Invoke(Prefs);
-        SonidoFondo.estadoJuego = null;
-        AdmobAds.mybanner = null;
+        GameStatics.Reset();
         Assert.True(Game.Load(SceneNames.Level(level)));
         Engine.RunFrame(0f);
         Race = Engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;

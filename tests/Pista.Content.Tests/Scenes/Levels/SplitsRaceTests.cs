@@ -4,7 +4,6 @@ using Pista.Engine.Platform;
 using Pista.Engine.UI;
 using Pista.Game.Common;
 using Pista.Game.Race;
-using Pista.Game.Shell;
 using Pista.Testing;
 
 namespace Pista.Content.Tests.Scenes.Levels;
@@ -105,8 +104,7 @@ public class SplitsRaceTests
             Game.Prefs.SetInt(PrefKeys.Nivel, 1);
             if (File.Exists(Path.Combine(dir.Path, "ghost1.bin")))
                 Game.Prefs.SetFloat(PrefKeys.BestTime(1), 299f);
-            SonidoFondo.estadoJuego = null;
-            AdmobAds.mybanner = null;
+            GameStatics.Reset();
             Assert.True(Game.Load(SceneNames.Level(1)));
             Game.Engine.RunFrame(0f);
             Race = Game.Engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
