@@ -22,22 +22,8 @@ public class RaceLayoutTests(ITestOutputHelper output)
     [Fact]
     public void The_hud_texts_fit_stand_apart_and_clear_of_the_mirror_and_the_end_panel_fits_the_screen()
     {
-        if (!WindowHost.DisplayAvailable)
+        InLevelOne((game, scene) =>
         {
-            output.WriteLine("Skipped: no DISPLAY or WAYLAND_DISPLAY (run under xvfb-run)");
-            return;
-        }
-        using var game = new HeadlessGame(seed: 1);
-        game.Prefs.SetInt(PrefKeys.Nivel, 1);
-        using var gate = WindowGate.Enter();
-        var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
-            game.Engine.Logger);
-        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
-        try
-        {
-            Assert.True(game.Load(SceneNames.Level(1)));
-            game.Engine.RunFrame(0f);
-            var scene = game.Engine.ActiveScene;
             var race = scene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
             var measurer = Assert.IsAssignableFrom<ITextMeasurer>(game.Engine.GetService<IUiPainter>());
             var canvas = scene.Find("HUD")!.GetComponent<Canvas>()!;
@@ -148,11 +134,7 @@ public class RaceLayoutTests(ITestOutputHelper output)
                 hudPanels[^2].GameObject.SetActive(false);
             }
             Assert.True(problems.Count == 0, string.Join("\n", problems));
-        }
-        finally
-        {
-            session.Close();
-        }
+        });
     }
 
     /// <summary>Paused, the overlay's heading and buttons lie over nothing of the race display that is still shown:
@@ -160,22 +142,8 @@ public class RaceLayoutTests(ITestOutputHelper output)
     [Fact]
     public void The_pause_overlay_lies_over_no_shown_panel_of_the_race_display()
     {
-        if (!WindowHost.DisplayAvailable)
+        InLevelOne((game, scene) =>
         {
-            output.WriteLine("Skipped: no DISPLAY or WAYLAND_DISPLAY (run under xvfb-run)");
-            return;
-        }
-        using var game = new HeadlessGame(seed: 1);
-        game.Prefs.SetInt(PrefKeys.Nivel, 1);
-        using var gate = WindowGate.Enter();
-        var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
-            game.Engine.Logger);
-        Assert.True(session.Open());
-        try
-        {
-            Assert.True(game.Load(SceneNames.Level(1)));
-            game.Engine.RunFrame(0f);
-            var scene = game.Engine.ActiveScene;
             var pause = scene.Find("Pausa")!.GetComponent<RacePause>()!;
             var overlay = pause.Overlay!.Transform;
             var front = new[] { "Heading", "Resume", "Restart", "Leave" }.Select(n => overlay.Find(n)!.GameObject.GetComponent<RectTransform>()!).ToArray();
@@ -198,6 +166,29 @@ public class RaceLayoutTests(ITestOutputHelper output)
                 game.Engine.RunFrame(0f);
             }
             Assert.True(problems.Count == 0, string.Join("\n", problems));
+        });
+    }
+
+    /// <summary>Runs <paramref name="check"/> on level 1's race in a small hidden window, its first frame drawn; the
+    /// interface size is put back afterwards.</summary>
+    private void InLevelOne(Action<HeadlessGame, Scene> check)
+    {
+        if (!WindowHost.DisplayAvailable)
+        {
+            output.WriteLine("Skipped: no DISPLAY or WAYLAND_DISPLAY (run under xvfb-run)");
+            return;
+        }
+        using var game = new HeadlessGame(seed: 1);
+        game.Prefs.SetInt(PrefKeys.Nivel, 1);
+        using var gate = WindowGate.Enter();
+        var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
+            game.Engine.Logger);
+        Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
+        try
+        {
+            Assert.True(game.Load(SceneNames.Level(1)));
+            game.Engine.RunFrame(0f);
+            check(game, game.Engine.ActiveScene);
         }
         finally
         {
