@@ -1,7 +1,3 @@
-using System.Numerics;
-using Pista.Engine.Core;
-using Pista.Engine.Physics;
-
 namespace Pista.Game.Race;
 
 public sealed partial class PlayingLocal
@@ -18,9 +14,7 @@ public sealed partial class PlayingLocal
 
     private LapFault _lapFault;
     private bool _playerFinished;
-    private GameObject? _trackedCar;
-    private Rigidbody? _trackedBody;
-    private Vector3 _lastCarPosition;
+    private CarPose _trackedCar;
 
     /// <summary>
     /// The player finished a lap that counts: every sector passed in order, the right way round and not in reverse.
@@ -54,27 +48,8 @@ public sealed partial class PlayingLocal
     {
         if (Sectors is not { } sectors || CarAmarillo is not { } car)
             return;
-        if (car != _trackedCar)
-        {
-            _trackedCar = car;
-            _trackedBody = car.GetComponent<Rigidbody>();
-            _lastCarPosition = _trackedBody?.Position ?? car.Transform.Position;
-        }
-        Vector3 position, facing, velocity;
-        if (_trackedBody is { } body)
-        {
-            position = body.Position;
-            facing = body.Forward;
-            velocity = body.Velocity;
-        }
-        else
-        {
-            // A car without a body of its own (a stand-in) moves by its transform.
-            position = car.Transform.Position;
-            facing = car.Transform.Forward;
-            velocity = dt > 0f ? (position - _lastCarPosition) / dt : Vector3.Zero;
-        }
-        _lastCarPosition = position;
+        _trackedCar.Track(car);
+        _trackedCar.Read(dt, out var position, out var facing, out var velocity);
         sectors.Update(position, facing, velocity, dt);
         SectorsTracked?.Invoke();
     }

@@ -58,7 +58,7 @@ public sealed partial class PlayingLocal
         Sectors?.Reset();
         _lapFault = LapFault.None;
         _playerFinished = false;
-        _trackedCar = null;
+        _trackedCar = default;
         SetText(t_points, RacePoints.Unset);
         SetText(t_Go, "3");
 

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Pista.Engine.Core;
-using Pista.Engine.Physics;
 using Pista.Engine.UI;
 
 namespace Pista.Game.Race;
@@ -27,9 +25,7 @@ public sealed class RacePositions : Component
     /// <summary>The end panel's place ("2nd of 3").</summary>
     public Text? EndValue;
 
-    private readonly GameObject?[] _cars = new GameObject?[3];
-    private readonly Rigidbody?[] _bodies = new Rigidbody?[3];
-    private readonly Vector3[] _last = new Vector3[3];
+    private readonly CarPose[] _cars = new CarPose[3];
     private string[] _short = [];
     private string[] _long = [];
     private int _shown = -1;
@@ -88,30 +84,11 @@ public sealed class RacePositions : Component
 
     private void Follow(RaceOrder order, int slot, GameObject? car, float dt)
     {
-        if (car != _cars[slot])
-        {
-            _cars[slot] = car;
-            _bodies[slot] = car?.GetComponent<Rigidbody>();
+        if (_cars[slot].Track(car))
             order.Reset(slot);
-            if (car is not null)
-                _last[slot] = _bodies[slot]?.Position ?? car.Transform.Position;
-        }
         if (car is null || !car.ActiveInHierarchy)
             return;
-        Vector3 position, facing, velocity;
-        if (_bodies[slot] is { } body)
-        {
-            position = body.Position;
-            facing = body.Forward;
-            velocity = body.Velocity;
-        }
-        else
-        {
-            position = car.Transform.Position;
-            facing = car.Transform.Forward;
-            velocity = dt > 0f ? (position - _last[slot]) / dt : Vector3.Zero;
-        }
-        _last[slot] = position;
+        _cars[slot].Read(dt, out var position, out var facing, out var velocity);
         order.Update(slot, position, facing, velocity, dt);
     }
 
