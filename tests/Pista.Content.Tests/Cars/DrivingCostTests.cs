@@ -98,7 +98,8 @@ public class DrivingCostTests
     public void Reverse_tops_out_at_about_20_mph_whatever_the_model(int model)
     {
         float top = HandlingRuns.ReverseTopSpeed(Tuning(model), Layout(model), seconds: 10f);
-        Assert.InRange(top, 17f, DriveMath.ReverseTopspeedMph + 0.5f);
+        // The figure itself, not the code's constant: a cap raised by mistake must show here.
+        Assert.InRange(top, 17f, 20.5f);
     }
 
     [Theory]
