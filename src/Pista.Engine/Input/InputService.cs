@@ -13,8 +13,8 @@ namespace Pista.Engine.Input;
 /// snapshot; an unbound one (unit tests) advances by explicit <see cref="Update"/> calls.</para>
 /// <para>An axis reads the strongest of three feeds: the keyboard (and D-pad), which moves towards the held
 /// direction at <see cref="InputOptions.AxisSensitivity"/> and falls back at <see cref="InputOptions.AxisGravity"/>;
-/// the gamepad's left stick (and, for "Vertical", right trigger minus left trigger); and on-screen controls
-/// (<see cref="SetVirtualAxis"/>).</para>
+/// the gamepad's left stick (and, for "Vertical", right trigger minus left trigger); a steering wheel
+/// (<see cref="SteeringWheel"/>: its steering, and throttle minus brake); and on-screen controls (<see cref="SetVirtualAxis"/>).</para>
 /// <para>Screen positions count from the bottom-left, like camera viewports.</para>
 /// <para>A press is used once: whatever acts on one (a dialog that closes, a widget that is pressed) may call
 /// <see cref="Consume"/>, and the rest of the frame's readers then see no key, button or pointer go down or up, no
@@ -150,6 +150,9 @@ public sealed class InputService
         Sync();
         _consumed = true;
     }
+
+    /// <summary>A steering wheel polled once a frame beside the pads; null without one.</summary>
+    public IWheelFeed? SteeringWheel { get; set; }
 
     /// <summary>Keys a scripted run holds on top of the devices' own (see <see cref="KeyScript"/>).</summary>
     public KeyScript? Script { get; set; }
@@ -380,6 +383,14 @@ public sealed class InputService
         StepKeyboard(_vertical, v, dt);
         _horizontal.Pad = lx;
         _vertical.Pad = Strongest(ly, rt - lt);
+        if (SteeringWheel is { } wheel)
+        {
+            wheel.Poll();
+            _horizontal.Wheel = Finite(wheel.Steering);
+            _vertical.Wheel = Finite(wheel.Throttle) - Finite(wheel.Brake);
+        }
+        else
+            _horizontal.Wheel = _vertical.Wheel = 0f;
         foreach (var a in _axes.Values)
             a.Refresh();
 
@@ -492,6 +503,8 @@ public sealed class InputService
 
     private static float Strongest(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
 
+    private static float Finite(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+
     private static int? Index(Key k) => (int)k is > 0 and < 512 ? (int)k : null;
 
     private sealed class Axis
@@ -499,14 +512,15 @@ public sealed class InputService
         public float Keyboard;
         public float KeyboardRaw;
         public float Pad;
+        public float Wheel;
         public float Virtual;
         public float Value;
         public float RawValue;
 
         public void Refresh()
         {
-            Value = Math.Clamp(Strongest(Strongest(Keyboard, Pad), Virtual), -1f, 1f);
-            RawValue = Math.Clamp(Strongest(Strongest(KeyboardRaw, Pad), Virtual), -1f, 1f);
+            Value = Math.Clamp(Strongest(Strongest(Strongest(Keyboard, Pad), Wheel), Virtual), -1f, 1f);
+            RawValue = Math.Clamp(Strongest(Strongest(Strongest(KeyboardRaw, Pad), Wheel), Virtual), -1f, 1f);
         }
     }
 }
