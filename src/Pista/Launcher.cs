@@ -85,6 +85,12 @@ public static class Launcher
         using var rumble = new RumbleService(input, loggerFactory.CreateLogger("Pista.Rumble"));
         GameSettingRows.RumbleStrength.Bind(settings, strength => rumble.Strength = strength);
         engine.SetService(rumble);
+        using var wheel = new WheelService(loggerFactory.CreateLogger("Pista.Wheel"));
+        WheelSettings.Bind(settings, wheel);
+        engine.SetService(wheel);
+        // A headless run is a test or a measurement: a wheel left on the desk must not steer it.
+        if (!options.Headless)
+            input.SteeringWheel = wheel;
         string first = options.StartScene;
         // A level opened from the command line starts as its level button would: the race takes its number from "Nivel".
         if (SceneNames.LevelOf(first) is > 0 and int opened)

@@ -65,6 +65,24 @@ public static class GameSettingRows
     /// <summary>How hard the gamepad rumbles on hits, kerbs and grass: 0 (off) to 1.</summary>
     public static readonly SettingRow<float> RumbleStrength = Add(SettingRow.Float("Input:Rumble", 0.7f, 0f, 1f));
 
+    /// <summary>A steering wheel's feel and calibration (<see cref="WheelSettings"/>): dead zone and linearity of the steering,
+    /// pedals on one axis or two and which way they go, the axes used (−1: the device's own), and the measured ends.</summary>
+    public static readonly SettingRow<float> WheelDeadZone = Add(SettingRow.Float("Wheel:DeadZone", 0.02f, 0f, 0.5f));
+    public static readonly SettingRow<float> WheelLinearity = Add(SettingRow.Float("Wheel:Linearity", 1f, 0.5f, 3f));
+    public static readonly SettingRow<bool> WheelCombinedPedals = Add(SettingRow.Bool("Wheel:CombinedPedals", false));
+    public static readonly SettingRow<bool> WheelInvertPedals = Add(SettingRow.Bool("Wheel:InvertPedals", false));
+    public static readonly SettingRow<float> WheelForceFeedback = Add(SettingRow.Float("Wheel:ForceFeedback", 0.7f, 0f, 1f));
+    public static readonly SettingRow<int> WheelSteerAxis = Add(SettingRow.Int("Wheel:SteerAxis", -1, -1, 63));
+    public static readonly SettingRow<int> WheelThrottleAxis = Add(SettingRow.Int("Wheel:ThrottleAxis", -1, -1, 63));
+    public static readonly SettingRow<int> WheelBrakeAxis = Add(SettingRow.Int("Wheel:BrakeAxis", -1, -1, 63));
+    public static readonly SettingRow<int> WheelSteerLeft = Add(SettingRow.Int("Wheel:SteerLeft", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelSteerCentre = Add(SettingRow.Int("Wheel:SteerCentre", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelSteerRight = Add(SettingRow.Int("Wheel:SteerRight", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelThrottleRest = Add(SettingRow.Int("Wheel:ThrottleRest", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelThrottleFull = Add(SettingRow.Int("Wheel:ThrottleFull", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelBrakeRest = Add(SettingRow.Int("Wheel:BrakeRest", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelBrakeFull = Add(SettingRow.Int("Wheel:BrakeFull", 0, int.MinValue, int.MaxValue));
+
     /// <summary>Whether a race shows the ghost of the level's best lap.</summary>
     public static readonly SettingRow<bool> Ghost = Add(SettingRow.Bool("Race:Ghost", true));
 
