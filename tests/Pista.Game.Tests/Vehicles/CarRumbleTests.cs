@@ -139,6 +139,20 @@ public class CarRumbleTests
         Assert.Empty(ride.Log.Problems);
     }
 
+    [Theory]
+    [InlineData(8f, -1)] // sliding right into the wall: the right front takes it and the rim is pushed left
+    [InlineData(-8f, 1)]
+    public void A_hit_on_one_side_pushes_the_rim_the_other_way(float sideways, int sign)
+    {
+        using var ride = new Ride("wall", float.NaN, wheelStrength: 1f);
+        ride.Settle();
+        ride.RunAt(forward: 14f, sideways, seconds: 1.5f);
+        string kick = Assert.Single(ride.WheelNode!.Calls, c => c.StartsWith("upload constant", StringComparison.Ordinal));
+        int level = int.Parse(kick.Split(' ')[6], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(sign, Math.Sign(level));
+        Assert.InRange(Math.Abs(level), 0.3 * short.MaxValue, short.MaxValue); // a clear push, not a twitch
+    }
+
     private const int Full = ushort.MaxValue;
     private const string Pad = "Xbox Wireless Controller";
 
@@ -223,6 +237,14 @@ public class CarRumbleTests
         }
 
         public bool Touched { get; private set; }
+
+        /// <summary>Sets the car going <paramref name="forward"/> and <paramref name="sideways"/> (m/s, + to its right) and
+        /// lets it coast.</summary>
+        public void RunAt(float forward, float sideways, float seconds)
+        {
+            _rig.Body.Velocity = _rig.Body.Forward * forward + _rig.Car.Transform.Right * sideways;
+            _rig.Seconds(seconds);
+        }
 
         private static void Box(Scene scene, Vector3 centre, Vector3 size)
         {
