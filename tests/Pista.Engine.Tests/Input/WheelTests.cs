@@ -262,6 +262,32 @@ public class WheelTests
             rig.Node.Calls);
     }
 
+    [Fact]
+    public void Polling_a_wheel_and_holding_its_spring_allocate_nothing_and_neither_do_the_polls_between_two_looks_for_one()
+    {
+        using var rig = new Rig(b => b.Wheel(ff: [FfSpring, FfConstant]));
+        rig.Wheel.Strength = 1f;
+        rig.Wheel.Poll();
+        rig.Wheel.SetSpring(0.5f);
+        for (int i = 0; i < 200; i++)
+            rig.Node.Move(AbsX, i * 300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            rig.Wheel.Poll();
+            rig.Wheel.SetSpring(0.5f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(199 * 300, rig.Wheel.RawValue(AbsX));
+
+        using var none = new Rig(_ => { });
+        none.Wheel.Poll();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < WheelService.RescanPolls; i++)
+            none.Wheel.Poll();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public static TheoryData<string> Troubles =>
         ["no wheel", "no force feedback", "may read but not write", "may not open", "refuses effects", "goes away"];
 
