@@ -4,6 +4,9 @@ namespace Pista.Engine.Input;
 /// and feeds "Horizontal" with its steering and "Vertical" with throttle minus brake.</summary>
 public interface IWheelFeed
 {
+    /// <summary>The device's name as the system gives it; empty without one. The same text while it stays connected.</summary>
+    string DeviceName { get; }
+
     /// <summary>Reads what the device did since the last poll.</summary>
     void Poll();
 

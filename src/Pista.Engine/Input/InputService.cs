@@ -50,6 +50,9 @@ public sealed class InputService
     private Vector2 _screenSize;
     private Vector3 _acceleration = new(0, 0, -1);
     private int _pad = -1;
+    private int _padNamed = -1;
+    private string _wheelNamed = "";
+    private bool _padIsWheel;
     private Vector2 _nav;
     private Vector2 _navHeld;
     private int _tab;
@@ -328,6 +331,8 @@ public sealed class InputService
         _rawPointer = raw;
         _screenSize = size;
 
+        var wheel = SteeringWheel;
+        wheel?.Poll();
         Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
         int pad = FindPad(b);
         if (pad != _pad)
@@ -350,7 +355,7 @@ public sealed class InputService
                     ((pad >= 0 && b.IsGamepadButtonDown(pad, btn)) || (script?.IsDown(btn, frame) ?? false));
             }
         }
-        if (pad >= 0)
+        if (pad >= 0 && !PadIsWheel(b, pad, wheel))
         {
             lx = DeadZone(b.GetGamepadAxis(pad, PadAxis.LeftX));
             ly = -DeadZone(b.GetGamepadAxis(pad, PadAxis.LeftY));
@@ -383,9 +388,8 @@ public sealed class InputService
         StepKeyboard(_vertical, v, dt);
         _horizontal.Pad = lx;
         _vertical.Pad = Strongest(ly, rt - lt);
-        if (SteeringWheel is { } wheel)
+        if (wheel is not null)
         {
-            wheel.Poll();
             _horizontal.Wheel = Finite(wheel.Steering);
             _vertical.Wheel = Finite(wheel.Throttle) - Finite(wheel.Brake);
         }
@@ -400,6 +404,21 @@ public sealed class InputService
         _tiltY = Math.Clamp(_tiltY, -1f, 1f);
         float flat = MathF.Sqrt(MathF.Max(0f, 1f - _tiltX * _tiltX - _tiltY * _tiltY));
         _acceleration = new Vector3(_tiltX, _tiltY, -flat);
+    }
+
+    /// <summary>Whether the pad in use is the steering wheel itself, which the window library maps as a pad when it
+    /// knows the model: its buttons work the menus, but its axes are read, calibrated, by the wheel alone.</summary>
+    /// <remarks>Names are compared only when the pad or the wheel changes: asking the window for one costs a string.</remarks>
+    private bool PadIsWheel(IInputBackend b, int pad, IWheelFeed? wheel)
+    {
+        string wheelName = wheel?.DeviceName ?? "";
+        if (pad != _padNamed || !ReferenceEquals(wheelName, _wheelNamed))
+        {
+            _padNamed = pad;
+            _wheelNamed = wheelName;
+            _padIsWheel = wheelName.Length > 0 && b.GetGamepadName(pad) is { } name && EventDeviceFinder.SameName(wheelName, name);
+        }
+        return _padIsWheel;
     }
 
     private static int FindPad(IInputBackend b)

@@ -179,6 +179,26 @@ public class WheelTests
         Assert.Equal(-1f, input.GetAxis(InputService.Horizontal)); // the resting wheel does not hold the keys back
     }
 
+    [Theory]
+    [InlineData("Driving Force Racing Wheel", 0f)] // the window maps the wheel itself as a pad: its stick is the rim
+    [InlineData("Xbox Wireless Controller", 1f)] // a pad of its own beside the wheel steers as well
+    public void A_wheel_the_window_also_reads_as_a_pad_steers_once_by_its_own_mapping_and_its_buttons_still_work(string padName, float steering)
+    {
+        using var rig = new Rig(b => b.Wheel());
+        var backend = new ScriptedInputBackend { GamepadConnected = true, GamepadName = padName };
+        backend.SetAxis(PadAxis.LeftX, 1f);
+        backend.SetAxis(PadAxis.LeftTrigger, 1f);
+        var input = new InputService(backend) { SteeringWheel = rig.Wheel };
+        rig.Wheel.Tuning = new WheelTuning { InvertPedals = true };
+        input.Update(0.1f);
+        backend.Set(PadButton.A, true);
+        input.Update(0.1f);
+
+        Assert.Equal(steering, input.GetAxis(InputService.Horizontal));
+        Assert.Equal(-steering, input.GetAxis(InputService.Vertical)); // the pad's brake trigger, unless it is the wheel
+        Assert.True(input.SubmitPressed);
+    }
+
     [Fact]
     public void Spring_kick_and_shake_are_encoded_as_the_64_bit_kernel_lays_out_its_effects()
     {
