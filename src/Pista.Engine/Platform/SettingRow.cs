@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pista.Engine.Core;
 using Pista.Engine.Input;
 
 namespace Pista.Engine.Platform;
@@ -26,6 +27,12 @@ public abstract class SettingRow
 
     internal abstract object DefaultValue { get; }
 
+    /// <summary>How and where a settings screen shows the row; null for a row kept off the screen.</summary>
+    public SettingView? View { get; private protected set; }
+
+    /// <summary>Binds what the row changes in the running game (<see cref="SettingRow{T}.Applies"/>), if anything.</summary>
+    internal abstract void BindApply(GameEngine engine, GameSettings settings);
+
     /// <returns>False, with the reason, when <paramref name="raw"/> is not a valid value.</returns>
     internal abstract bool TryParse(string raw, out object? value, out string problem);
 
@@ -44,7 +51,7 @@ public abstract class SettingRow
         new(key, def, Invariant(def), raw =>
             !double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v) ? (false, 0f, "not a number")
             : v < min || v > max ? (false, 0f, $"outside {Invariant(min)} to {Invariant(max)}")
-            : (true, (float)v, ""));
+            : (true, (float)v, ""), range: (min, max));
 
     /// <summary>true or false in any letter case, or 1 or 0.</summary>
     public static SettingRow<bool> Bool(string key, bool def) =>
