@@ -29,6 +29,7 @@ public sealed partial class GameSettings
     public static readonly SettingRow<bool> MsaaRow = Engine(SettingRow.Bool("Window:Msaa", true)
         .Shown(Display, 40, "Anti-aliasing", "Msaa", note: "anti-aliasing changes on the next start"));
     public static readonly SettingRow<bool> ShadowsRow = Engine(SettingRow.Bool("Window:Shadows", true)
+        .Shown(Display, 50, "Shadows")
         .Applies((engine, on) => engine.GetService<IWindowControl>()?.Shadows = on));
 
     public static readonly SettingRow<float> MasterVolumeRow = Engine(SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f)
