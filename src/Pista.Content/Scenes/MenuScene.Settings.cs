@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Platform;

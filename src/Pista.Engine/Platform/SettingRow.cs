@@ -4,7 +4,9 @@ using Pista.Engine.Input;
 
 namespace Pista.Engine.Platform;
 
-/// <summary>One row of the settings table: its key in the settings files, its default and how a text value is checked.</summary>
+/// <summary>One row of the settings table: its key in the settings files, its default, how a text value is checked
+/// and, where it has them, its place on the settings screen and what it changes in the running game (see
+/// <see cref="SettingRow{T}"/> for adding a setting).</summary>
 /// <remarks>
 /// The engine's own rows (window, audio, keys) are always there; a game adds its rows when it loads the settings
 /// (<see cref="GameSettings.Load"/>) and reads them back with <see cref="GameSettings.Get{T}"/>. A value that does

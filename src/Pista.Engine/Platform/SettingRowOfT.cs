@@ -99,7 +99,7 @@ public sealed class SettingRow<T> : SettingRow
         return this;
     }
 
-    /// <summary>A slider's range: a number row's minimum and maximum.</summary>
+    /// <summary>A slider's range: a number row's minimum and maximum; (0, 0) for a row of another kind.</summary>
     public (float Min, float Max) Range => _range ?? (0f, 0f);
 
     internal override void BindApply(GameEngine engine, GameSettings settings)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pista.Engine.Platform;
+using Pista.Engine.UI;
 
 namespace Pista.Game.Common;
 
@@ -81,5 +82,6 @@ public static class GameSettingRows
     /// <summary>How much larger than drawn for the window the menus and the race display are, in percent: for large
     /// or dense screens. The settings screen offers it in steps of a quarter.</summary>
     public static readonly SettingRow<int> UiScale = Add(SettingRow.Int("Ui:Scale", 100, 100, 200, step: 25)
-        .Shown(Display, 90, "Interface size", "Escala", text: p => p.ToString(CultureInfo.InvariantCulture) + "%"));
+        .Shown(Display, 90, "Interface size", "Escala", text: p => p.ToString(CultureInfo.InvariantCulture) + "%")
+        .Applies((engine, percent) => UiSystem.Of(engine).UiScale = percent / 100f));
 }
