@@ -91,8 +91,10 @@ public class CommandLineTests
         Assert.Equal((8, 3, 0), (o.Get(GameOptions.Level, 1), o.Get(GameOptions.Car, 0), o.Get(GameOptions.Color, 0)));
     }
 
+    /// <summary>The rows hold every default; the shipped file keeps only the texts a deployment fills in, where a key
+    /// misspelt, or a value no row takes, would be a setting quietly lost.</summary>
     [Fact]
-    public void The_shipped_settings_file_names_every_setting_and_loads_without_a_word()
+    public void The_shipped_settings_file_names_only_settings_of_the_table_and_loads_without_a_word()
     {
         using var config = new TempDir();
         var log = new LogCapture();
@@ -100,7 +102,9 @@ public class CommandLineTests
 
         var settings = GameSettings.Load(AppContext.BaseDirectory, config.Path, [], log, GameSettingRows.All);
 
-        Assert.All(settings.Rows, row => Assert.NotNull(file[row.Key]));
+        var named = file.AsEnumerable().Where(kv => kv.Value is not null).Select(kv => kv.Key).ToList();
+        Assert.NotEmpty(named);
+        Assert.All(named, key => Assert.NotNull(settings.Row(key)));
         Assert.Empty(log.Entries);
         Assert.Equal(4, GameSettingRows.GeolocationUrls.Count);
         Assert.All(GameSettingRows.All.OfType<SettingRow<string>>(), row => Assert.Equal("", settings.Get(row)));
