@@ -1,3 +1,4 @@
+using Pista.Content.Cars;
 using System.Numerics;
 using Pista.Content.Textures;
 using Pista.Content.Tracks;
@@ -77,6 +78,8 @@ public static partial class MenuScene
             help.GetComponent<ModalScope>()!.FirstSelected = ok;
             help.SetActive(false);
 
+            BuildRivals(overlay.Transform);
+
             loading = MenuStyle.Fill(canvas, "loading", new Vector4(0.01f, 0.02f, 0.05f, 0.85f)).GameObject;
             // Nothing more can be chosen while the level loads.
             loading.AddComponent<ModalScope>();
@@ -84,6 +87,35 @@ public static partial class MenuScene
                 TextAnchor.MiddleCenter, MenuStyle.Ink, bold: true);
             loading.SetActive(false);
             return overlay.GameObject;
+        }
+
+        /// <summary>The dialog that asks which ghost to race on a level with shared rivals.</summary>
+        private void BuildRivals(Transform overlay)
+        {
+            const int slots = 6;
+            const float rowH = 56f;
+            var dialog = MenuStyle.Modal(overlay, "PanelRival");
+            var box = MenuStyle.Window(dialog.Transform, "Rival", new Vector2(620f, 150f + slots * rowH), "Race against");
+            var picker = _levels.GameObject.AddComponent<RivalPicker>();
+            picker.Panel = dialog;
+            picker.Levels = _levels;
+            picker.CarNames = CarModelBuilder.DisplayNames;
+            picker.PaintNames = CarPaints.Names;
+            var buttons = new Button?[slots];
+            for (int i = 0; i < slots; i++)
+            {
+                int slot = i;
+                var b = MenuStyle.Button(box.Transform, "Rival" + i, "", TopLeft, new Vector2(36f, -84f - i * rowH), new Vector2(548f, rowH - 10f),
+                    () => picker.Pick(slot), fontScale: 0.45f, align: TextAnchor.MiddleLeft);
+                b.GetComponent<RectTransform>()!.Pivot = TopLeft;
+                buttons[i] = b;
+            }
+            picker.Buttons = buttons;
+            var back = MenuStyle.Button(box.Transform, "RivalAtras", "Back", new Vector2(1f, 0f), new Vector2(-36f, 24f), new Vector2(160f, 48f),
+                () => _menu.Back());
+            back.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0f);
+            _levels.Rivals = picker;
+            dialog.SetActive(false);
         }
 
         private Button Card(Transform parent, int level, Vector2 at, Action onClick)
