@@ -125,13 +125,44 @@ public class GhostRaceTests
 
     private const float Steer = 20f;
 
+    [Fact]
+    public void A_chosen_rival_races_even_with_the_own_ghost_off_and_the_best_time_and_own_ghost_still_come_from_the_player_s_lap_alone()
+    {
+        using var dir = new TempDir();
+        // Far faster than the player can be, in another car: were it taken for the best time, no finish would beat it.
+        var fast = new GhostLap(1, 2, 3, 10f,
+            [new GhostPose(0.02f, new Vector3(0, 1, 0), Quaternion.Identity, 0f), new GhostPose(10f, new Vector3(0, 1, 100), Quaternion.Identity, 0f)]);
+        string shared = Path.Combine(dir.Path, SharedGhosts.FolderName, "fast.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(shared)!);
+        File.WriteAllBytes(shared, fast.Encode());
+
+        using var rig = new GhostRig(dir, best: 0f, ghost: false, rival: "fast.bin");
+        Assert.True(rig.Ghost.IsRival);
+        Assert.Equal(10f, rig.Ghost.Lap!.LapTime);
+        Assert.Equal([false, false, true, false], rig.Ghost.Models.Select(m => m!.ActiveSelf));
+        Assert.True(rig.RunToFinish());
+
+        float best = rig.Game.Prefs.GetFloat(PrefKeys.BestTime(1));
+        Assert.InRange(best, 10.5f, PrefKeys.PlaceholderBestTime - 1f);
+        var own = rig.Store.Load(1);
+        Assert.NotNull(own);
+        Assert.Equal((best, rig.Game.Prefs.GetInt(PrefKeys.Coches)), (own.LapTime, own.Model));
+        Assert.Equal(fast.Encode(), File.ReadAllBytes(shared));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(shared)!));
+        Assert.Empty(rig.Game.Log.Problems);
+    }
+
     private sealed class GhostRig : IDisposable
     {
-        public GhostRig(TempDir dir, float best, bool ghost = true)
+        public GhostRig(TempDir dir, float best, bool ghost = true, string? rival = null)
         {
             Game = new HeadlessGame(["--autodrive"], seed: 12);
             Store = new GhostStore(dir.Path, Game.Log);
             Game.Engine.SetService(Store);
+            Game.Engine.SetService(new SharedGhosts(dir.Path, Game.Log));
+            var choice = new RivalChoice();
+            choice.Choose(1, rival);
+            Game.Engine.SetService(choice);
             var config = new ConfigurationBuilder().AddInMemoryCollection([new("Race:Ghost", ghost ? "true" : "false")]).Build();
             Game.Engine.SetService(GameSettings.FromConfiguration(config, Game.Log, GameSettingRows.All));
             Game.Prefs.SetInt(PrefKeys.Nivel, 1);
