@@ -29,6 +29,8 @@ public class GhostRaceTests
             Assert.NotNull(saved);
             Assert.Equal(best, saved.LapTime);
             Assert.InRange(saved.Poses.Length, best / 0.02f - 2, best / 0.02f + 2); // one pose per physics step
+            var lap = Assert.Single(first.Board.Times(1));
+            Assert.Equal((best, saved.Model, saved.Paint), (lap.Time, lap.Model, lap.Paint));
             Assert.Empty(first.Game.Log.Problems);
         }
         byte[] file = File.ReadAllBytes(Path.Combine(dir.Path, "ghost1.bin"));
@@ -51,6 +53,8 @@ public class GhostRaceTests
             }
         }
         Assert.True(second.Race.IsFinished);
+        // Counted but no new best time: it still goes on the board, behind the equal lap that was there first.
+        Assert.Equal([best, best], second.Board.Times(1).Select(t => t.Time));
         Assert.True(seen > 50);
         // Drawn at the car's own moment between two physics poses: a step early or late would be half a metre off.
         Assert.InRange(worst, 0f, 0.1f);
@@ -85,6 +89,8 @@ public class GhostRaceTests
         Assert.Equal(0, rig.Game.Prefs.GetInt(PrefKeys.Unlock(2)));
         Assert.Null(rig.Store.Load(1));
         Assert.False(File.Exists(Path.Combine(dir.Path, "ghost1.bin")));
+        Assert.Empty(rig.Board.Times(1)); // a lap that did not count goes on no board
+        Assert.False(File.Exists(rig.Board.FilePath));
         Assert.Equal(PlayingLocal.LapNotCountedText, rig.Race.Mensaje.GetComponent<Pista.Engine.UI.Text>()!.Value);
         Assert.Equal(PlayingLocal.SectorMissedText, rig.Race.LapNote!.GetComponent<Pista.Engine.UI.Text>()!.Value);
         Assert.Contains(rig.Game.Log.Entries, e => e.Message.Contains("not counted: " + PlayingLocal.SectorMissedText));
@@ -148,6 +154,7 @@ public class GhostRaceTests
         Assert.NotNull(own);
         Assert.Equal((best, rig.Game.Prefs.GetInt(PrefKeys.Coches)), (own.LapTime, own.Model));
         Assert.Equal(fast.Encode(), File.ReadAllBytes(shared));
+        Assert.Equal([best], rig.Board.Times(1).Select(t => t.Time)); // the rival's lap is on no board
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(shared)!));
         Assert.Empty(rig.Game.Log.Problems);
     }
@@ -160,6 +167,8 @@ public class GhostRaceTests
             Store = new GhostStore(dir.Path, Game.Log);
             Game.Engine.SetService(Store);
             Game.Engine.SetService(new SharedGhosts(dir.Path, Game.Log));
+            Board = new TimesBoard(dir.Path, Game.Log);
+            Game.Engine.SetService(Board);
             var choice = new RivalChoice();
             choice.Choose(1, rival);
             Game.Engine.SetService(choice);
@@ -177,6 +186,7 @@ public class GhostRaceTests
 
         public HeadlessGame Game { get; }
         public GhostStore Store { get; }
+        public TimesBoard Board { get; }
         public PlayingLocal Race { get; }
         public GhostCar Ghost { get; }
         public CarController Car => Race.leecar()!.GetComponent<CarController>()!;
