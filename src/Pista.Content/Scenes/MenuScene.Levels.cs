@@ -186,7 +186,7 @@ public static partial class MenuScene
                 () => _menu.Back());
             back.GetComponent<RectTransform>()!.Pivot = Vector2.One;
             // Whose times the boards show: all cars, or one model; the same button steps through them.
-            var filter = MenuStyle.Button(panel.Transform, "Coches", "All cars", Vector2.One, new Vector2(-206f, -10f), new Vector2(170f, 48f),
+            var filter = MenuStyle.Button(panel.Transform, "FiltroCoches", "All cars", Vector2.One, new Vector2(-206f, -10f), new Vector2(170f, 48f),
                 _records.NextFilter, fontScale: 0.4f);
             filter.GetComponent<RectTransform>()!.Pivot = Vector2.One;
             _records.FilterText = filter.GetComponentInChildren<Text>();
