@@ -113,7 +113,7 @@ public sealed class TimesBoard
         }
         try
         {
-            DurableFile.Write(_path, Encode());
+            DurableFile.Write(_path, Encode(_levels));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -121,7 +121,8 @@ public sealed class TimesBoard
         }
     }
 
-    private byte[] Encode()
+    /// <summary>The file of a board: each level's laps, index 1 to 8, in order.</summary>
+    internal static byte[] Encode(List<BoardTime>[] levels)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -131,10 +132,10 @@ public sealed class TimesBoard
             w.WriteStartObject("levels");
             for (int level = 1; level <= PrefKeys.LevelCount; level++)
             {
-                if (_levels[level].Count == 0)
+                if (levels[level].Count == 0)
                     continue;
                 w.WriteStartArray(level.ToString(CultureInfo.InvariantCulture));
-                foreach (var t in _levels[level])
+                foreach (var t in levels[level])
                 {
                     w.WriteStartObject();
                     w.WriteNumber("time", t.Time);
@@ -181,7 +182,7 @@ public sealed class TimesBoard
 
     /// <summary>The board in <paramref name="bytes"/>, each level's laps in order; null with the reason when the file
     /// is not a sound board.</summary>
-    private static List<BoardTime>[]? Decode(byte[] bytes, out string problem)
+    internal static List<BoardTime>[]? Decode(byte[] bytes, out string problem)
     {
         problem = "";
         var levels = new List<BoardTime>[PrefKeys.LevelCount + 1];
@@ -191,7 +192,7 @@ public sealed class TimesBoard
         {
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out var v) || !v.TryGetInt32(out int version))
+            if (root.ValueKind != JsonValueKind.Object || !Int(root, "version", out int version))
                 return Fail(out problem, "not a board of times");
             if (version != Version)
                 return Fail(out problem, $"version {version}, expected {Version}");
@@ -206,9 +207,10 @@ public sealed class TimesBoard
                 foreach (var e in level.Value.EnumerateArray())
                 {
                     if (e.ValueKind != JsonValueKind.Object
-                        || !e.TryGetProperty("time", out var time) || !time.TryGetSingle(out float seconds) || !IsTime(seconds)
-                        || !e.TryGetProperty("model", out var m) || !m.TryGetInt32(out int model) || model is < 0 or >= Models
-                        || !e.TryGetProperty("paint", out var p) || !p.TryGetInt32(out int paint) || paint is < 0 or > 4
+                        || !e.TryGetProperty("time", out var time) || time.ValueKind != JsonValueKind.Number || !time.TryGetSingle(out float seconds)
+                        || !IsTime(seconds)
+                        || !Int(e, "model", out int model) || model is < 0 or >= Models
+                        || !Int(e, "paint", out int paint) || paint is < 0 or > 4
                         || !e.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String
                         || !DateTimeOffset.TryParse(d.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var date))
                         return Fail(out problem, $"a lap of level {n} is damaged");
@@ -225,7 +227,18 @@ public sealed class TimesBoard
         {
             return Fail(out problem, "not JSON: " + e.Message);
         }
+        catch (InvalidOperationException e) // a name or text that is not UTF-8
+        {
+            return Fail(out problem, "not text: " + e.Message);
+        }
         return levels;
+    }
+
+    // A value of another kind is an answer of no, not the exception the reader's TryGet would throw.
+    private static bool Int(JsonElement o, string name, out int value)
+    {
+        value = 0;
+        return o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
     }
 
     private static List<BoardTime>[]? Fail(out string problem, string why)

@@ -59,7 +59,8 @@ public class TimesBoardTests
     }
 
     public static TheoryData<string> Damage =>
-        ["not JSON", "cut short", "version 2", "out of order", "a car the game lacks", "six of one car", "a level the game lacks", "a folder"];
+        ["not JSON", "cut short", "version 2", "out of order", "a car the game lacks", "six of one car", "a level the game lacks", "a folder",
+         "a date that is not UTF-8", "a number given as text"];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -84,6 +85,10 @@ public class TimesBoardTests
                 break;
             case "a level the game lacks": File.WriteAllText(path, good.Replace("\"2\":", "\"9\":", StringComparison.Ordinal)); break;
             case "a folder": Directory.CreateDirectory(path); break;
+            case "a date that is not UTF-8":
+                File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes(good[..^10]), 0xC3, 0x28, .. "\"}]}}"u8]);
+                break;
+            case "a number given as text": File.WriteAllText(path, good.Replace("\"model\":0", "\"model\":\"0\"", StringComparison.Ordinal)); break;
         }
         var log = new LogCapture();
         var times = new TimesBoard(dir.Path, log, new StepClock());
