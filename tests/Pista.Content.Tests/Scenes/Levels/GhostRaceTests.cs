@@ -131,6 +131,27 @@ public class GhostRaceTests
 
     private const float Steer = 20f;
 
+    [Theory]
+    [InlineData("gone")]
+    [InlineData("another level's")]
+    public void A_chosen_rival_that_is_gone_or_refused_is_logged_and_the_race_shows_the_player_s_own_ghost(string rival)
+    {
+        using var dir = new TempDir();
+        var own = new GhostLap(1, 1, 3, 60f,
+            [new GhostPose(0.02f, new Vector3(0, 1, 0), Quaternion.Identity, 0f), new GhostPose(60f, new Vector3(0, 1, 100), Quaternion.Identity, 0f)]);
+        File.WriteAllBytes(Path.Combine(dir.Path, "ghost1.bin"), own.Encode());
+        string folder = Path.Combine(dir.Path, SharedGhosts.FolderName);
+        Directory.CreateDirectory(folder);
+        if (rival != "gone")
+            File.WriteAllBytes(Path.Combine(folder, "r.bin"), new GhostLap(2, 0, 0, 30f, own.Poses).Encode());
+
+        using var rig = new GhostRig(dir, best: 90f, rival: "r.bin");
+
+        Assert.False(rig.Ghost.IsRival);
+        Assert.Equal(60f, rig.Ghost.Lap!.LapTime);
+        Assert.Contains("r.bin", Assert.Single(rig.Game.Log.Problems));
+    }
+
     [Fact]
     public void A_chosen_rival_races_even_with_the_own_ghost_off_and_the_best_time_and_own_ghost_still_come_from_the_player_s_lap_alone()
     {
