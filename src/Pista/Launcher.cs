@@ -76,6 +76,8 @@ public static class Launcher
             return AlreadyRunning;
         }
         using var prefsLock = prefs;
+        if (GhostSharing.Wanted(options))
+            return GhostSharing.Run(options, prefs, loggerFactory, stdout, stderr);
 
         var engine = new GameEngine(loggerFactory, options.Seed);
         signals.Engine = engine;

@@ -160,6 +160,43 @@ public sealed class FuzzReader
         }
     }
 
+    // --- shared ghosts: a ghost of any of the levels, as another player's file comes; refused with a reason otherwise.
+    private static void ReadSharedGhost(byte[] bytes)
+    {
+        var lap = GhostLap.Decode(bytes, out string problem);
+        if (lap is null)
+        {
+            Require(problem.Length > 0, "refused without a reason");
+            return;
+        }
+        Require(lap.Level is >= 1 and <= PrefKeys.LevelCount, "accepted a level the game does not have");
+        ReadGhost(lap.Level, bytes);
+    }
+
+    // --- the board of times: a damaged board is refused whole with a reason (and then set aside by the board).
+    private static readonly string[] BoardNames = ["version", "levels", "1", "8", "9", "time", "model", "paint", "date"];
+
+    private static readonly string[] SoundBoards =
+    [
+        """{"version":1,"levels":{"1":[{"time":44.94,"model":2,"paint":4,"date":"2027-01-02T22:43:23Z"},{"time":47.46,"model":0,"paint":0,"date":"2027-01-02T22:43:21Z"}],"8":[{"time":120.5,"model":3,"paint":1,"date":"2027-01-01T00:00:00Z"}]}}""",
+        """{"version":1,"levels":{}}""",
+    ];
+
+    private static void ReadBoard(byte[] bytes)
+    {
+        var levels = TimesBoard.Decode(bytes, out string problem);
+        if (levels is null)
+        {
+            Require(problem.Length > 0, "refused without a reason");
+            return;
+        }
+        byte[] saved = TimesBoard.Encode(levels);
+        var again = TimesBoard.Decode(saved, out problem);
+        Require(again is not null && Enumerable.Range(1, PrefKeys.LevelCount).All(l => again[l].SequenceEqual(levels[l])),
+            "an accepted board does not write and read back: " + problem);
+        Require(levels.Skip(1).All(l => l.Zip(l.Skip(1)).All(p => p.First.Time <= p.Second.Time)), "an accepted board is out of order");
+    }
+
     // --- geolocation replies: anything but an object with the code is no answer.
     private static readonly string[] GeoNames = ["country_code", "geoplugin_countryCode", "geobytesinternet", "geobytescountry", "ip", "type"];
 
@@ -204,7 +241,7 @@ public sealed class FuzzReader
     private static string Quote(string s) => JsonSerializer.Serialize(s.Length > 400 ? s[..400] : s);
 
     // Last in the class: built from the samples and names above, which must be set first.
-    /// <summary>The readers: preferences, settings, player data, ghosts, the geolocation replies, the address-echo page.</summary>
+    /// <summary>The readers: preferences, settings, player data, ghosts (own and shared), the board of times, the geolocation replies, the address-echo page.</summary>
     public static IReadOnlyList<FuzzReader> All { get; } =
     [
         Of("prefs.json", HostileInput.JsonFile(PrefNames, SoundPrefs), Hex, ReadPrefs),
@@ -212,6 +249,8 @@ public sealed class FuzzReader
         Of("Data.dat", HostileInput.BinaryFile(SoundPlayerData), Hex, ReadPlayerData),
         Of("ghost", Gen.Select(Gen.Int[1, PrefKeys.LevelCount], HostileInput.BinaryFile(SoundGhosts)), g => g.Item1 + " " + Hex(g.Item2),
             g => ReadGhost(g.Item1, g.Item2)),
+        Of("shared ghost", HostileInput.BinaryFile(SoundGhosts), Hex, ReadSharedGhost),
+        Of("board.json", HostileInput.JsonFile(BoardNames, SoundBoards), Hex, ReadBoard),
         Of("geolocation reply", Gen.Select(Gen.Int[0, 3], HostileInput.JsonText(GeoNames, SoundReplies)), g => g.Item1 + " " + Quote(g.Item2),
             g => ReadReply(g.Item1, g.Item2)),
         Of("address-echo page", Gen.Frequency((3, HostileInput.JsonText(["ip"], SoundEchoes)), (2, EchoLike)), Quote, ReadEcho),
