@@ -41,7 +41,8 @@ public static class GameServices
     {
         int removed = 0;
         if (dataDir.Length > 0)
-            removed += (GhostStore.Of(engine)?.RemoveLeftovers() ?? 0) + PlayerDataFile.RemoveLeftovers(dataDir);
+            removed += (GhostStore.Of(engine)?.RemoveLeftovers() ?? 0) + (ReplayStore.Of(engine)?.RemoveLeftovers() ?? 0) +
+                PlayerDataFile.RemoveLeftovers(dataDir);
         if (configDir is not null)
             removed += SettingsFile.RemoveLeftovers(configDir);
         if (removed > 0)
