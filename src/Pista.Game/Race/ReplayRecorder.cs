@@ -83,7 +83,7 @@ public sealed class ReplayRecorder : Component
     }
 
     /// <summary>A car's pose as its visuals stand after this step, with the rear wheel's roll for the spin.</summary>
-    internal static ReplayCarPose PoseOf(DriveModel? car, GameObject? o)
+    public static ReplayCarPose PoseOf(DriveModel? car, GameObject? o)
     {
         if (o is null)
             return new ReplayCarPose(Vector3.Zero, Quaternion.Identity, 0f, 0f);

@@ -51,7 +51,7 @@ public static partial class LevelScene
     }
 
     /// <summary>Cameras a little above the road's edge every <see cref="TracksideSpacing"/> metres, on alternate sides.</summary>
-    internal static TracksideCameras Trackside(TrackLayout layout)
+    public static TracksideCameras Trackside(TrackLayout layout)
     {
         var line = layout.Centreline;
         int count = Math.Max(6, (int)MathF.Round(line.Length / TracksideSpacing));
