@@ -36,7 +36,17 @@ public sealed class ReplayClock
             Seek(Time + dt * Speed);
     }
 
-    public void TogglePause() => Paused = !Paused;
+    /// <summary>Pauses or plays on; at the end, plays again from the start.</summary>
+    public void TogglePause()
+    {
+        if (AtEnd && Duration > 0f)
+        {
+            Seek(0f);
+            Paused = false;
+            return;
+        }
+        Paused = !Paused;
+    }
 
     /// <summary>One speed up (<paramref name="direction"/> &gt; 0) or down; it stays at the ends.</summary>
     public void ChangeSpeed(int direction) => _speed = Math.Clamp(_speed + Math.Sign(direction), 0, Speeds.Length - 1);

@@ -91,10 +91,10 @@ public sealed partial class ReplayPlayer
         if (TimeText is not null && _tape is not null)
             TimeText.Value = RaceClockText.For(_tape.StepAt(clock.Time) * _tape.StepLength);
         int speed = Array.IndexOf(ReplayClock.Speeds, clock.Speed);
-        int key = (int)Mode * 10 + speed * 2 + (clock.Paused ? 1 : 0);
+        int key = (int)Mode * 100 + speed * 4 + (clock.Paused ? 1 : 0) + (clock.AtEnd ? 2 : 0);
         if (key == _statusKey || StatusText is null)
             return;
         _statusKey = key;
-        StatusText.Value = (clock.Paused ? "PAUSED  ·  " : "REPLAY  ·  ") + s_speedNames[speed] + "  ·  " + s_modeNames[(int)Mode];
+        StatusText.Value = (clock.AtEnd ? "END  ·  " : clock.Paused ? "PAUSED  ·  " : "REPLAY  ·  ") + s_speedNames[speed] + "  ·  " + s_modeNames[(int)Mode];
     }
 }

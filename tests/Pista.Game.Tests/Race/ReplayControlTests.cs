@@ -25,6 +25,8 @@ public class ReplayControlTests
         { "faster, scrub- 0.25", 2f, false, 2f }, // the scrub's pace is its own, whatever the speed
         { "scrub- 3", 0f, false, 1f },
         { "play 20", 10f, false, 1f }, // stops at the end
+        { "play 20, pause", 0f, false, 1f }, // and from there plays again from the start
+        { "play 20, step-, pause", 9.98f, false, 1f }, // short of the end it plays on from where it is
         { "seek 0.25", 2.5f, false, 1f },
         { "step-, play 1", 3.98f, true, 1f }, // a step leaves the replay paused
     };
