@@ -107,6 +107,13 @@ public class ReplayRaceTests
         Assert.Equal(ReplayCameraMode.Orbit, player.Mode);
         Assert.Equal(player.OrbitDistance, Vector3.Distance(camera.Transform.Position, player.Copy(0)!.Transform.Position + Vector3.UnitY * 0.8f), 1e-2f);
 
+        // Playing back, as racing, makes nothing per frame.
+        Press(rig, Key.C);
+        rig.Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
         // Back: the end panel again, the copies gone.
         Press(rig, Key.Escape);
         Assert.False(player.IsPlaying);
