@@ -50,7 +50,7 @@ public static partial class LevelScene
         });
     }
 
-    /// <summary>Cameras a little above the road's edge every <see cref="TracksideSpacing"/> metres, on alternate sides.</summary>
+    /// <summary>Cameras above the road's verge every <see cref="TracksideSpacing"/> metres, on alternate sides.</summary>
     public static TracksideCameras Trackside(TrackLayout layout)
     {
         var line = layout.Centreline;
@@ -60,8 +60,11 @@ public static partial class LevelScene
         for (int i = 0; i < count; i++)
         {
             var s = line.At(i * line.Length / count);
-            float side = (i % 2 == 0 ? 1f : -1f) * (s.HalfWidth + 5f);
-            positions[i] = s.Position + s.FlatRight * side + Vector3.UnitY * 3.5f;
+            // Inside the barrier, over the verge, so the barrier itself never fills the foreground.
+            float sign = i % 2 == 0 ? 1f : -1f;
+            float wall = sign > 0f ? s.RightWall : s.LeftWall;
+            float side = sign * Math.Clamp(wall - 1.5f, s.HalfWidth * 0.8f, s.HalfWidth + 6f);
+            positions[i] = s.Position + s.FlatRight * side + Vector3.UnitY * 4.5f;
             forwards[i] = s.Forward;
         }
         return new TracksideCameras(positions, forwards);

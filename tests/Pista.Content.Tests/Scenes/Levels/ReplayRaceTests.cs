@@ -119,6 +119,7 @@ public class ReplayRaceTests
         Assert.False(player.IsPlaying);
         Assert.True(rig.Race.FinPanel.ActiveSelf);
         Assert.False(player.Overlay.ActiveSelf);
+        Assert.False(rig.Race.IsLeaving); // the key that ends the replay does not leave the race as well
         Assert.Null(rig.Engine.ActiveScene.Find(rig.Race.CarAmarillo!.Name + " (replay)"));
         Assert.Empty(rig.Log.Problems);
     }
