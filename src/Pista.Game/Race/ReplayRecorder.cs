@@ -55,7 +55,7 @@ public sealed class ReplayRecorder : Component
         if (!tape.Add(_step, race.Get_h(), race.Get_v()) && !_warned)
         {
             _warned = true;
-            Engine.Logger.LogWarning("The replay stopped recording after {Seconds:0} s: the race runs longer than a replay keeps", tape.Duration);
+            Engine.Logger.LogInformation("The replay stopped recording after {Seconds:0} s: the race runs longer than a replay keeps", tape.Duration);
         }
     }
 
