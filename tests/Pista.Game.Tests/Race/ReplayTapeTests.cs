@@ -94,7 +94,10 @@ public class ReplayTapeTests
             cars[0].Position.X = k;
             tape.Add(cars, 0.5f, 1f);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Anything made per step would be 20000 objects, at least 24 bytes each; the runtime's own one-off work while
+        // the loop runs (compiling it anew part-way, on a busy machine) has shown as about 1.6 KB on this thread.
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 20000, $"{bytes} bytes over 20000 steps");
         Assert.Equal(20001, tape.Count);
     }
 
