@@ -1,4 +1,5 @@
 using Pista.Engine.Platform;
+using Pista.Game.Ai;
 
 namespace Pista.Game.Common;
 
@@ -67,6 +68,9 @@ public static class GameSettingRows
 
     /// <summary>Whether a race shows the ghost of the level's best lap.</summary>
     public static readonly SettingRow<bool> Ghost = Add(SettingRow.Bool("Race:Ghost", true));
+
+    /// <summary>How fast the computer cars race: Easy, Normal (the pace they were tuned to) or Hard.</summary>
+    public static readonly SettingRow<AiDifficulty> Difficulty = Add(SettingRow.Choice("Race:Difficulty", AiDifficulty.Normal));
 
     /// <summary>How much larger than drawn for the window the menus and the race display are, in percent: for large
     /// or dense screens. The settings screen offers it in steps of a quarter.</summary>
