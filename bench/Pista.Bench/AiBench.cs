@@ -208,9 +208,8 @@ public static class AiBench
     /// What one more computer car adds to a frame: frames 600–2400 of the race of two computer cars timed with both
     /// cars, one and none left on the track (the others taken off after the first frame), in rounds that take turns
     /// so that a change of the machine's load falls on all three alike. The per-car cost is the second car's, two
-    /// cars' median less one car's: the first car costs more than each after it (it also wakes a physics world
-    /// that had no moving body), so a cost from the frame without cars would overstate an added car. The frames without
-    /// cars and with one are given too.
+    /// cars' median less one car's, what a car adds to a race that already has one. The frames without cars
+    /// and with one are given too: with the three, one sees whether the cost grows in a straight line.
     /// </summary>
     private static (double UsPerCarFrame, double NoCarFrameUs, double OneCarFrameUs) CarCost(LevelContent content)
     {
