@@ -76,15 +76,26 @@ public static class Launcher
             return AlreadyRunning;
         }
         using var prefsLock = prefs;
+        if (GhostSharing.Wanted(options))
+            return GhostSharing.Run(options, prefs, loggerFactory, stdout, stderr);
 
         var engine = new GameEngine(loggerFactory, options.Seed);
         signals.Engine = engine;
         var input = new InputService(NullInputBackend.Instance) { Script = options.Press };
         using var audio = new AudioService(new AudioOptions { Silent = options.Headless }, loggerFactory.CreateLogger("Pista.Audio"));
+        // The settings' bindings set the window's start values here, as they change the open window later.
+        var window = new WindowStart();
+        engine.SetService<IWindowControl>(window);
         GameServices.Install(engine, options, settings, prefs, input, audio);
         using var rumble = new RumbleService(input, loggerFactory.CreateLogger("Pista.Rumble"));
         GameSettingRows.RumbleStrength.Bind(settings, strength => rumble.Strength = strength);
         engine.SetService(rumble);
+        using var wheel = new WheelService(loggerFactory.CreateLogger("Pista.Wheel"));
+        WheelSettings.Bind(settings, wheel);
+        engine.SetService(wheel);
+        // A headless run is a test or a measurement: a wheel left on the desk must not steer it.
+        if (!options.Headless)
+            input.SteeringWheel = wheel;
         string first = options.StartScene;
         // A level opened from the command line starts as its level button would: the race takes its number from "Nivel".
         if (SceneNames.LevelOf(first) is > 0 and int opened)
@@ -95,7 +106,7 @@ public static class Launcher
             return 2;
         }
         log.LogInformation("Starting in scene '{Scene}' ({Host})", first, options.Headless ? "headless" : "window");
-        int code = RunHost(engine, options, settings, log);
+        int code = RunHost(engine, options, window.Options, log);
         if (signals.Received is { } signal)
         {
             prefs.Dispose();
@@ -105,7 +116,7 @@ public static class Launcher
         return code;
     }
 
-    private static int RunHost(GameEngine engine, AppOptions options, GameSettings settings, ILogger log)
+    private static int RunHost(GameEngine engine, AppOptions options, WindowOptions window, ILogger log)
     {
         string first = options.StartScene;
         if (options.Headless)
@@ -116,16 +127,6 @@ public static class Launcher
                 return 2;
             return new HeadlessHost(engine).Run(options.Frames);
         }
-        var window = new WindowOptions
-        {
-            Width = settings.WindowWidth,
-            Height = settings.WindowHeight,
-            ExplicitSize = settings.WindowSizeSet,
-            Fullscreen = settings.Fullscreen,
-            VSync = settings.VSync,
-            Msaa = settings.Msaa,
-            Shadows = settings.Shadows,
-        };
         return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot, options.ScreenshotEvery);
     }
 

@@ -13,7 +13,8 @@ namespace Pista.Testing;
 public sealed class HeadlessGame : IDisposable
 {
     /// <param name="args">The game's command line (<c>--level 3 --car 1</c>); the engine's options are read too.</param>
-    public HeadlessGame(IReadOnlyList<string>? args = null, int seed = 1, LogCapture? log = null)
+    /// <param name="rows">Rows a test adds to the game's settings table.</param>
+    public HeadlessGame(IReadOnlyList<string>? args = null, int seed = 1, LogCapture? log = null, IEnumerable<SettingRow>? rows = null)
     {
         Log = log ?? new LogCapture();
         Engine = new GameEngine(Log, seed);
@@ -21,7 +22,7 @@ public sealed class HeadlessGame : IDisposable
         if (options.Error is not null)
             throw new ArgumentException(options.Error, nameof(args));
         Options = options;
-        Settings = GameSettings.Defaults(GameSettingRows.All);
+        Settings = GameSettings.Defaults([.. GameSettingRows.All, .. rows ?? []]);
         Input = new InputService(Keys) { Script = options.Press };
         Audio = new AudioService(new AudioOptions { Silent = true });
         GameServices.Install(Engine, options, Settings, Prefs, Input, Audio);

@@ -160,6 +160,82 @@ public sealed class FuzzReader
         }
     }
 
+    // --- shared ghosts: a ghost of any of the levels, as another player's file comes; refused with a reason otherwise.
+    private static void ReadSharedGhost(byte[] bytes)
+    {
+        var lap = GhostLap.Decode(bytes, out string problem);
+        if (lap is null)
+        {
+            Require(problem.Length > 0, "refused without a reason");
+            return;
+        }
+        Require(lap.Level is >= 1 and <= PrefKeys.LevelCount, "accepted a level the game does not have");
+        ReadGhost(lap.Level, bytes);
+    }
+
+    // --- the board of times: a damaged board is refused whole with a reason (and then set aside by the board).
+    private static readonly string[] BoardNames = ["version", "levels", "1", "8", "9", "time", "model", "paint", "date"];
+
+    private static readonly string[] SoundBoards =
+    [
+        """{"version":1,"levels":{"1":[{"time":44.94,"model":2,"paint":4,"date":"2027-01-02T22:43:23Z"},{"time":47.46,"model":0,"paint":0,"date":"2027-01-02T22:43:21Z"}],"8":[{"time":120.5,"model":3,"paint":1,"date":"2027-01-01T00:00:00Z"}]}}""",
+        """{"version":1,"levels":{}}""",
+    ];
+
+    private static void ReadBoard(byte[] bytes)
+    {
+        var levels = TimesBoard.Decode(bytes, out string problem);
+        if (levels is null)
+        {
+            Require(problem.Length > 0, "refused without a reason");
+            return;
+        }
+        byte[] saved = TimesBoard.Encode(levels);
+        var again = TimesBoard.Decode(saved, out problem);
+        Require(again is not null && Enumerable.Range(1, PrefKeys.LevelCount).All(l => again[l].SequenceEqual(levels[l])),
+            "an accepted board does not write and read back: " + problem);
+        Require(levels.Skip(1).All(l => l.Zip(l.Skip(1)).All(p => p.First.Time <= p.Second.Time)), "an accepted board is out of order");
+    }
+
+    // --- replays: the same contract as the ghosts'.
+    private static readonly byte[][] SoundReplays = [Replay(2, 12).Encode(), Replay(7, 2).Encode()];
+
+    private static ReplayTape Replay(int level, int steps)
+    {
+        var tape = new ReplayTape(0.02f, steps) { Level = level, Paint = level % 5, LapTime = 0.02f * steps };
+        var cars = new ReplayCarPose[ReplayTape.CarCount];
+        for (int i = 0; i < steps; i++)
+        {
+            for (int c = 0; c < cars.Length; c++)
+                cars[c] = new ReplayCarPose(new Vector3(i, c, -i), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f * i + c), i % 30, i * 7 % 360);
+            tape.Add(cars, 0.5f, -1f);
+        }
+        return tape;
+    }
+
+    private static void ReadReplay(int level, byte[] bytes)
+    {
+        var tape = ReplayTape.Decode(bytes, level, out string problem);
+        if (tape is null)
+        {
+            Require(problem.Length > 0, "refused without a reason");
+            return;
+        }
+        Require(tape.Level == level, "accepted another level's replay");
+        var again = ReplayTape.Decode(tape.Encode(), level, out problem);
+        Require(again is not null && again.Count == tape.Count && again.Encode().AsSpan().SequenceEqual(tape.Encode()),
+            "an accepted replay does not write and read back: " + problem);
+        for (float t = 0f; t <= tape.Duration; t += tape.Duration / 7f + 1e-3f)
+        {
+            for (int c = 0; c < ReplayTape.CarCount; c++)
+            {
+                var p = tape.Sample(t, c);
+                Require(float.IsFinite(p.Position.X + p.Position.Y + p.Position.Z + p.Rotation.X + p.Rotation.Y + p.Rotation.Z + p.Rotation.W + p.Steer + p.Spin),
+                    "an accepted replay gives a pose that is not a number");
+            }
+        }
+    }
+
     // --- geolocation replies: anything but an object with the code is no answer.
     private static readonly string[] GeoNames = ["country_code", "geoplugin_countryCode", "geobytesinternet", "geobytescountry", "ip", "type"];
 
@@ -204,7 +280,7 @@ public sealed class FuzzReader
     private static string Quote(string s) => JsonSerializer.Serialize(s.Length > 400 ? s[..400] : s);
 
     // Last in the class: built from the samples and names above, which must be set first.
-    /// <summary>The readers: preferences, settings, player data, ghosts, the geolocation replies, the address-echo page.</summary>
+    /// <summary>The readers: preferences, settings, player data, ghosts (own and shared), the board of times, the geolocation replies, the address-echo page, replays.</summary>
     public static IReadOnlyList<FuzzReader> All { get; } =
     [
         Of("prefs.json", HostileInput.JsonFile(PrefNames, SoundPrefs), Hex, ReadPrefs),
@@ -212,8 +288,12 @@ public sealed class FuzzReader
         Of("Data.dat", HostileInput.BinaryFile(SoundPlayerData), Hex, ReadPlayerData),
         Of("ghost", Gen.Select(Gen.Int[1, PrefKeys.LevelCount], HostileInput.BinaryFile(SoundGhosts)), g => g.Item1 + " " + Hex(g.Item2),
             g => ReadGhost(g.Item1, g.Item2)),
+        Of("shared ghost", HostileInput.BinaryFile(SoundGhosts), Hex, ReadSharedGhost),
+        Of("board.json", HostileInput.JsonFile(BoardNames, SoundBoards), Hex, ReadBoard),
         Of("geolocation reply", Gen.Select(Gen.Int[0, 3], HostileInput.JsonText(GeoNames, SoundReplies)), g => g.Item1 + " " + Quote(g.Item2),
             g => ReadReply(g.Item1, g.Item2)),
         Of("address-echo page", Gen.Frequency((3, HostileInput.JsonText(["ip"], SoundEchoes)), (2, EchoLike)), Quote, ReadEcho),
+        Of("replay", Gen.Select(Gen.Int[1, PrefKeys.LevelCount], HostileInput.BinaryFile(SoundReplays)), g => g.Item1 + " " + Hex(g.Item2),
+            g => ReadReplay(g.Item1, g.Item2)),
     ];
 }

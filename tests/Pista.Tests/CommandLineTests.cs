@@ -59,20 +59,22 @@ public class CommandLineTests
     {
         const string expected = """
             Usage: pista [options]
-              --scene NAME          start in scene NAME (default: Inicio)
-              --headless            no window, no GL, no sound device; fixed 1/60 s frames
-              --frames N            stop after N frames
-              --screenshot FILE     save the last frame as a PNG, then stop (window only)
-              --screenshot-every N  with --screenshot, also FILE-000600.png … every N frames
-              --seed N              seed the random numbers so a run can be repeated
-              --data-dir DIR        where saved progress lives (default: $XDG_DATA_HOME/pista)
-              --level N             level 1..8 for developer scenes (freedrive)
-              --car M               car model 0..3 for developer scenes
-              --color C             paint 0..4 for developer scenes
-              --autodrive           a scripted driver drives the player's car in the races
-              --set KEY=VALUE       override a setting, e.g. --set Window:Width=1600
-              --press KEYS          hold keys (or pad buttons: PadA) over frame ranges, e.g. --press Up@0-300,Right@120-180
-              --help                this text
+              --scene NAME               start in scene NAME (default: Inicio)
+              --headless                 no window, no GL, no sound device; fixed 1/60 s frames
+              --frames N                 stop after N frames
+              --screenshot FILE          save the last frame as a PNG, then stop (window only)
+              --screenshot-every N       with --screenshot, also FILE-000600.png … every N frames
+              --seed N                   seed the random numbers so a run can be repeated
+              --data-dir DIR             where saved progress lives (default: $XDG_DATA_HOME/pista)
+              --level N                  level 1..8 for developer scenes (freedrive)
+              --car M                    car model 0..3 for developer scenes
+              --color C                  paint 0..4 for developer scenes
+              --autodrive                a scripted driver drives the player's car in the races
+              --export-ghost LEVEL FILE  write level LEVEL's best-lap ghost to FILE to share, then stop
+              --import-ghost FILE        check a shared ghost FILE and add it to the rivals of its level, then stop
+              --set KEY=VALUE            override a setting, e.g. --set Window:Width=1600
+              --press KEYS               hold keys (or pad buttons: PadA) over frame ranges, e.g. --press Up@0-300,Right@120-180
+              --help                     this text
 
             """;
 
@@ -91,8 +93,10 @@ public class CommandLineTests
         Assert.Equal((8, 3, 0), (o.Get(GameOptions.Level, 1), o.Get(GameOptions.Car, 0), o.Get(GameOptions.Color, 0)));
     }
 
+    /// <summary>The rows hold every default; the shipped file keeps only the texts a deployment fills in, where a key
+    /// misspelt, or a value no row takes, would be a setting quietly lost.</summary>
     [Fact]
-    public void The_shipped_settings_file_names_every_setting_and_loads_without_a_word()
+    public void The_shipped_settings_file_names_only_settings_of_the_table_and_loads_without_a_word()
     {
         using var config = new TempDir();
         var log = new LogCapture();
@@ -100,7 +104,9 @@ public class CommandLineTests
 
         var settings = GameSettings.Load(AppContext.BaseDirectory, config.Path, [], log, GameSettingRows.All);
 
-        Assert.All(settings.Rows, row => Assert.NotNull(file[row.Key]));
+        var named = file.AsEnumerable().Where(kv => kv.Value is not null).Select(kv => kv.Key).ToList();
+        Assert.NotEmpty(named);
+        Assert.All(named, key => Assert.NotNull(settings.Row(key)));
         Assert.Empty(log.Entries);
         Assert.Equal(4, GameSettingRows.GeolocationUrls.Count);
         Assert.All(GameSettingRows.All.OfType<SettingRow<string>>(), row => Assert.Equal("", settings.Get(row)));

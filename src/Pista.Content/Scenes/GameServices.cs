@@ -41,7 +41,11 @@ public static class GameServices
     {
         int removed = 0;
         if (dataDir.Length > 0)
-            removed += (GhostStore.Of(engine)?.RemoveLeftovers() ?? 0) + PlayerDataFile.RemoveLeftovers(dataDir);
+            removed += (GhostStore.Of(engine)?.RemoveLeftovers() ?? 0) + (ReplayStore.Of(engine)?.RemoveLeftovers() ?? 0)
+                + PlayerDataFile.RemoveLeftovers(dataDir)
+                + DurableFile.RemoveLeftovers(dataDir, static name => name == TimesBoard.FileName)
+                + DurableFile.RemoveLeftovers(Path.Combine(dataDir, SharedGhosts.FolderName),
+                    static name => name.EndsWith(SharedGhosts.Extension, StringComparison.Ordinal));
         if (configDir is not null)
             removed += SettingsFile.RemoveLeftovers(configDir);
         if (removed > 0)

@@ -1,3 +1,4 @@
+using Pista.Content.Cars;
 using System.Numerics;
 using Pista.Content.Textures;
 using Pista.Content.Tracks;
@@ -5,6 +6,7 @@ using Pista.Engine.Core;
 using Pista.Engine.UI;
 using Pista.Game.Common;
 using Pista.Game.Menus;
+using Pista.Game.Race;
 
 namespace Pista.Content.Scenes;
 
@@ -77,6 +79,8 @@ public static partial class MenuScene
             help.GetComponent<ModalScope>()!.FirstSelected = ok;
             help.SetActive(false);
 
+            BuildRivals(overlay.Transform);
+
             loading = MenuStyle.Fill(canvas, "loading", new Vector4(0.01f, 0.02f, 0.05f, 0.85f)).GameObject;
             // Nothing more can be chosen while the level loads.
             loading.AddComponent<ModalScope>();
@@ -84,6 +88,35 @@ public static partial class MenuScene
                 TextAnchor.MiddleCenter, MenuStyle.Ink, bold: true);
             loading.SetActive(false);
             return overlay.GameObject;
+        }
+
+        /// <summary>The dialog that asks which ghost to race on a level with shared rivals.</summary>
+        private void BuildRivals(Transform overlay)
+        {
+            const int slots = 6;
+            const float rowH = 56f;
+            var dialog = MenuStyle.Modal(overlay, "PanelRival");
+            var box = MenuStyle.Window(dialog.Transform, "Rival", new Vector2(620f, 150f + slots * rowH), "Race against");
+            var picker = _levels.GameObject.AddComponent<RivalPicker>();
+            picker.Panel = dialog;
+            picker.Levels = _levels;
+            picker.CarNames = CarModelBuilder.DisplayNames;
+            picker.PaintNames = CarPaints.Names;
+            var buttons = new Button?[slots];
+            for (int i = 0; i < slots; i++)
+            {
+                int slot = i;
+                var b = MenuStyle.Button(box.Transform, "Rival" + i, "", TopLeft, new Vector2(36f, -84f - i * rowH), new Vector2(548f, rowH - 10f),
+                    () => picker.Pick(slot), fontScale: 0.45f, align: TextAnchor.MiddleLeft);
+                b.GetComponent<RectTransform>()!.Pivot = TopLeft;
+                buttons[i] = b;
+            }
+            picker.Buttons = buttons;
+            var back = MenuStyle.Button(box.Transform, "RivalAtras", "Back", new Vector2(1f, 0f), new Vector2(-36f, 24f), new Vector2(160f, 48f),
+                () => _menu.Back());
+            back.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0f);
+            _levels.Rivals = picker;
+            dialog.SetActive(false);
         }
 
         private Button Card(Transform parent, int level, Vector2 at, Action onClick)
@@ -137,17 +170,26 @@ public static partial class MenuScene
             _records.Panel = main;
             _records.sonidopulsar = click;
 
+            _records.CarNames = CarModelBuilder.DisplayNames;
+            _records.PaintNames = CarPaints.Names;
+
             var overlay = MenuStyle.Fill(canvas, "Panelrecord", MenuStyle.Backdrop);
-            const float rowH = 44f, top = 64f, foot = 64f, width = 544f;
-            var size = new Vector2(width + 72f, top + PrefKeys.LevelCount * rowH + foot + 8f);
-            // The title bar, three rows and the undo bar at the least.
-            var panel = MenuStyle.RoomWindow(overlay.Transform, "Records", size, new Vector2(size.X + 24f, top + 3 * rowH + foot + 8f), "Best times");
+            // A level's row: its name, best time and reset, then its board of five times.
+            const float headH = 44f, lineH = 23f, rowH = headH + TimesBoard.Size * lineH + 10f, top = 64f, foot = 64f, width = 544f;
+            var size = new Vector2(width + 72f, top + 4 * rowH + foot + 8f);
+            // The title bar, one level and the undo bar at the least.
+            var panel = MenuStyle.RoomWindow(overlay.Transform, "Records", size, new Vector2(size.X + 24f, top + rowH + foot + 8f), "Best times");
             var title = panel.Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!;
             title.AnchoredPosition = new Vector2(36f, -12f);
             title.SizeDelta = new Vector2(width - 180f, 46f);
             var back = MenuStyle.Button(panel.Transform, "Record_salir", "Back", Vector2.One, new Vector2(-36f, -10f), new Vector2(160f, 48f),
                 () => _menu.Back());
             back.GetComponent<RectTransform>()!.Pivot = Vector2.One;
+            // Whose times the boards show: all cars, or one model; the same button steps through them.
+            var filter = MenuStyle.Button(panel.Transform, "FiltroCoches", "All cars", Vector2.One, new Vector2(-206f, -10f), new Vector2(170f, 48f),
+                _records.NextFilter, fontScale: 0.4f);
+            filter.GetComponent<RectTransform>()!.Pivot = Vector2.One;
+            _records.FilterText = filter.GetComponentInChildren<Text>();
 
             var list = MenuStyle.Inset(panel.Transform, "Filas", 36f, foot, 36f, top);
             Action[] reset = [_records.Record_Reset1, _records.Record_Reset2, _records.Record_Reset3, _records.Record_Reset4,
@@ -160,15 +202,19 @@ public static partial class MenuScene
                 rows[level - 1] = row;
                 var t = row.Transform;
                 MenuStyle.Label(t, "N" + level, level + "   " + TrackCatalog.Get(level).Name, 24f, TopLeft, Vector2.Zero,
-                    new Vector2(250f, rowH), TextAnchor.MiddleLeft).RectTransform.Pivot = TopLeft;
-                var time = MenuStyle.Label(t, "Record" + level, "", 26f, TopLeft, new Vector2(250f, 0f), new Vector2(160f, rowH),
+                    new Vector2(250f, headH), TextAnchor.MiddleLeft).RectTransform.Pivot = TopLeft;
+                var time = MenuStyle.Label(t, "Record" + level, "", 26f, TopLeft, new Vector2(250f, 0f), new Vector2(160f, headH),
                     TextAnchor.MiddleRight, MenuStyle.Ink, bold: true);
                 time.RectTransform.Pivot = TopLeft;
                 SetRecordText(level, time.GameObject);
                 var b = MenuStyle.Button(t, "Record_Reset" + level, "Reset", TopLeft, new Vector2(width - 120f, -6f),
-                    new Vector2(120f, rowH - 12f), reset[level - 1], fontScale: 0.5f);
+                    new Vector2(120f, headH - 12f), reset[level - 1], fontScale: 0.5f);
                 b.GetComponent<RectTransform>()!.Pivot = TopLeft;
                 _records.ResetButtons[level] = b;
+                var board = MenuStyle.Label(t, "Tabla" + level, "", 18f, TopLeft, new Vector2(24f, -headH), new Vector2(width - 24f, TimesBoard.Size * lineH),
+                    TextAnchor.UpperLeft, MenuStyle.Muted);
+                board.RectTransform.Pivot = TopLeft;
+                _records.BoardTexts[level] = board;
                 if (level < PrefKeys.LevelCount)
                     MenuStyle.Line(t, TopLeft, new Vector2(0f, -rowH + 1.5f), width);
             }

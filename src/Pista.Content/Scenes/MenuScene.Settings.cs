@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Platform;
@@ -38,76 +37,7 @@ public static partial class MenuScene
             var rows = new List<RectTransform>();
             screen.SavedNote = Note(list, rows, SettingsScreen.SavedText, 18f);
             screen.NotSavedColor = MenuStyle.Accent;
-            Heading(list, rows, "DISPLAY AND SOUND");
-            string[] sizes = Array.ConvertAll(SettingsScreen.WindowSizes, w => $"{w.Width} × {w.Height}");
-            var first = Row(list, rows, "Window size", (t, at) =>
-                MenuStyle.Stepper(t, "Tamano", TopLeft, at, new Vector2(WidgetW, RowH - 10f), sizes, screen.WindowSizeIndex(),
-                    i => screen.SetWindowSize(i)));
-            Row(list, rows, "Fullscreen", (t, at) => MenuStyle.Toggle(t, "Completa", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.Fullscreen, v => screen.Change(GameSettings.FullscreenRow, v)));
-            Row(list, rows, "Vertical sync", (t, at) => MenuStyle.Toggle(t, "VSync", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.VSync, v => screen.Change(GameSettings.VSyncRow, v)));
-            Row(list, rows, "Anti-aliasing", (t, at) => MenuStyle.Toggle(t, "Msaa", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.Msaa, v => screen.Change(GameSettings.MsaaRow, v)));
-            Note(list, rows, "anti-aliasing changes on the next start", 16f);
-            Row(list, rows, "Master volume", (t, at) => Volume(t, "Master", at, s.MasterVolume, v => screen.Change(GameSettings.MasterVolumeRow, v)));
-            Row(list, rows, "Music volume", (t, at) => Volume(t, "Musica", at, s.MusicVolume, v => screen.Change(GameSettings.MusicVolumeRow, v)));
-            Row(list, rows, "Effects volume", (t, at) => Volume(t, "Efectos", at, s.EffectsVolume, v => screen.Change(GameSettings.EffectsVolumeRow, v)));
-            var scales = GameSettingRows.UiScale.Choices;
-            Row(list, rows, "Interface size", (t, at) => MenuStyle.Stepper(t, "Escala", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
-                [.. scales.Select(p => p.ToString(CultureInfo.InvariantCulture) + "%")], NearestScale(scales, s.Get(GameSettingRows.UiScale)),
-                i => screen.Change(GameSettingRows.UiScale, scales[i])));
-
-            int split = rows.Count;
-            Heading(list, rows, "DRIVING AND KEYS");
-            Row(list, rows, "Speed unit", (t, at) => MenuStyle.Stepper(t, "Unidad", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
-                ["mph", "km/h"], s.Get(GameSettingRows.SpeedInKmh) ? 1 : 0, i => screen.Change(GameSettingRows.SpeedInKmh, i == 1)));
-            Row(list, rows, "Steering", (t, at) => MenuStyle.Stepper(t, "tipo", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
-                ["Keys or stick", "Tilt"], TiltsEverywhere(s) ? 1 : 0,
-                i => screen.Change(GameSettingRows.TiltSteering, i == 1 ? "all" : "")));
-            Row(list, rows, "On-screen controls", (t, at) => MenuStyle.Toggle(t, "Pantalla", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.Get(GameSettingRows.OnScreenControls), v => screen.Change(GameSettingRows.OnScreenControls, v)));
-            Row(list, rows, "Ghost of the best lap", (t, at) => MenuStyle.Toggle(t, "Fantasma", TopLeft, at, new Vector2(WidgetW, RowH - 16f),
-                s.Get(GameSettingRows.Ghost), v => screen.Change(GameSettingRows.Ghost, v)));
-            Row(list, rows, "Stick dead zone", (t, at) => MenuStyle.Slider(t, "ZonaMuerta", new Vector2(0f, 1f), at + new Vector2(0f, -(RowH - 10f) / 2f),
-                new Vector2(WidgetW, RowH), 0f, 0.9f, s.StickDeadZone, 0.05f, v => screen.Change(GameSettings.DeadZoneRow, v),
-                v => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%"));
-            string[] actions = ["Throttle", "Brake", "Steer left", "Steer right", "Back", "Pause", "Put the car back"];
-            var labels = new Text?[actions.Length];
-            // Two actions that go together share a row, a half-width key button each, so the keys' column stays as
-            // long as the first one with Back under it.
-            (string Label, int[] Bindings)[] keyRows =
-                [("Throttle", [0]), ("Brake", [1]), ("Steer left / right", [2, 3]), ("Pause / put back", [5, 6]), ("Back", [4])];
-            foreach (var (label, bindings) in keyRows)
-            {
-                Row(list, rows, label, (t, at) =>
-                {
-                    // The first of two is a little wider: its middle then lies too close to the middle of a
-                    // whole-width button below for "left" from that one to stop at it on the way across.
-                    float[] widths = bindings.Length == 1 ? [WidgetW] : [130f, WidgetW - 136f];
-                    Button? first = null;
-                    float x = 0f;
-                    for (int k = 0; k < bindings.Length; k++)
-                    {
-                        int binding = bindings[k];
-                        var b = MenuStyle.Button(t, "Tecla" + binding, "", TopLeft, at + new Vector2(x, 0f), new Vector2(widths[k], RowH - 10f),
-                            () => screen.StartRebind(binding), fontScale: 0.5f);
-                        x += widths[k] + 6f;
-                        b.GetComponent<RectTransform>()!.Pivot = TopLeft;
-                        labels[binding] = b.GetComponentInChildren<Text>();
-                        first ??= b;
-                    }
-                    return first!;
-                });
-            }
-            Row(list, rows, "", (t, at) =>
-            {
-                var b = MenuStyle.Button(t, "Restablecer", "Reset keys to defaults", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
-                    screen.ResetBindings, fontScale: 0.42f);
-                b.GetComponent<RectTransform>()!.Pivot = TopLeft;
-                return b;
-            });
-            screen.BindingLabels = labels;
+            var (first, split) = ShownRows(list, rows, screen, s);
 
             var scroll = list.GameObject.AddComponent<ScrollList>();
             scroll.Rows = [.. rows];
@@ -132,16 +62,121 @@ public static partial class MenuScene
             prompt.SetActive(false);
             screen.RebindPrompt = prompt;
             screen.RebindTitle = box.Transform.Find("Title")?.GameObject.GetComponent<Text>();
-            screen.ActionNames = actions;
 
             _menu.Settings = screen;
             _menu.FirstSetting = first;
             return overlay.GameObject;
         }
 
-        /// <summary>Tilt steering for every level; a list of some levels (set in the file) shows as the axis.</summary>
-        private static bool TiltsEverywhere(GameSettings s) =>
-            string.Equals(s.Get(GameSettingRows.TiltSteering).Trim(), "all", StringComparison.OrdinalIgnoreCase);
+        /// <summary>Every row of the settings table that is shown, by section and place: the first section makes the
+        /// first column, the others follow in the second.</summary>
+        /// <returns>The first widget, and the first list row of the second column.</returns>
+        private static (Selectable First, int Split) ShownRows(RectTransform list, List<RectTransform> rows, SettingsScreen screen, GameSettings s)
+        {
+            var shown = s.Rows.Where(r => r.View is not null).OrderBy(r => r.View!.Section.Order).ThenBy(r => r.View!.Order).ToList();
+            var labels = new Text?[SettingsScreen.BindingRows.Length];
+            Selectable? first = null;
+            int split = -1;
+            for (int i = 0; i < shown.Count;)
+            {
+                var section = shown[i].View!.Section;
+                if (i > 0 && split < 0)
+                    split = rows.Count;
+                Heading(list, rows, section.Heading);
+                bool keys = false;
+                for (; i < shown.Count && shown[i].View!.Section == section; i++)
+                {
+                    var row = shown[i];
+                    var view = row.View!;
+                    if (view.Widget == SettingWidget.Key)
+                    {
+                        // Key rows of one place share a line, a key button each.
+                        int end = i + 1;
+                        while (end < shown.Count && shown[end].View!.Section == section && shown[end].View!.Order == view.Order &&
+                            shown[end].View!.Widget == SettingWidget.Key)
+                            end++;
+                        int[] bindings = [.. shown.Skip(i).Take(end - i).Select(r => Array.IndexOf(SettingsScreen.BindingRows, r)).Where(b => b >= 0)];
+                        if (bindings.Length > 0)
+                        {
+                            var line = KeyLine(list, rows, view.Line ?? view.Label, bindings, screen, labels);
+                            first ??= line;
+                        }
+                        i = end - 1;
+                        keys = true;
+                        continue;
+                    }
+                    var widget = Row(list, rows, view.Label, (t, at) => Widget(t, at, row, screen, s));
+                    first ??= widget;
+                    if (view.Note is { } note)
+                        Note(list, rows, note, 16f);
+                }
+                if (keys)
+                {
+                    Row(list, rows, "", (t, at) =>
+                    {
+                        var b = MenuStyle.Button(t, "Restablecer", "Reset keys to defaults", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
+                            screen.ResetBindings, fontScale: 0.42f);
+                        b.GetComponent<RectTransform>()!.Pivot = TopLeft;
+                        return b;
+                    });
+                }
+            }
+            screen.BindingLabels = labels;
+            return (first ?? throw new InvalidOperationException("the settings table shows no setting"), split < 0 ? rows.Count : split);
+        }
+
+        /// <summary>The widget of one shown row, wired to change it through the screen.</summary>
+        private static Selectable Widget(Transform t, Vector2 at, SettingRow row, SettingsScreen screen, GameSettings s)
+        {
+            var view = row.View!;
+            switch (view.Widget)
+            {
+                case SettingWidget.WindowSize:
+                    string[] sizes = Array.ConvertAll(SettingsScreen.WindowSizes, w => $"{w.Width} × {w.Height}");
+                    return MenuStyle.Stepper(t, view.Name, TopLeft, at, new Vector2(WidgetW, RowH - 10f), sizes, screen.WindowSizeIndex(),
+                        i => screen.SetWindowSize(i));
+                case SettingWidget.Toggle when row is SettingRow<bool> toggle:
+                    return MenuStyle.Toggle(t, view.Name, TopLeft, at, new Vector2(WidgetW, RowH - 16f), s.Get(toggle),
+                        v => screen.Change(toggle, v));
+                case SettingWidget.Slider when row is SettingRow<float> number:
+                    return MenuStyle.Slider(t, view.Name, TopLeft, at + new Vector2(0f, -(RowH - 10f) / 2f), new Vector2(WidgetW, RowH),
+                        number.Range.Min, number.Range.Max, s.Get(number), 0.05f, v => screen.Change(number, v), view.SliderText!);
+                case SettingWidget.Stepper:
+                    return MenuStyle.Stepper(t, view.Name, TopLeft, at, new Vector2(WidgetW, RowH - 10f), [.. view.ChoiceTexts],
+                        view.ChoiceIndex(s), i => screen.Change(row.Key, view.ChoiceValue(i)));
+                default:
+                    throw new InvalidOperationException($"the settings screen has no {view.Widget} widget for the setting {row.Key}");
+            }
+        }
+
+        /// <summary>One line of key buttons: two actions that go together share a line, a half-width key button each,
+        /// so the keys' column stays as long as the first one with Back under it.</summary>
+        private static Button KeyLine(RectTransform list, List<RectTransform> rows, string label, int[] bindings, SettingsScreen screen, Text?[] labels) =>
+            Row(list, rows, label, (t, at) =>
+            {
+                // The first of two is a little wider: its middle then lies too close to the middle of a
+                // whole-width button below for "left" from that one to stop at it on the way across.
+                float[] widths = bindings.Length switch
+                {
+                    1 => [WidgetW],
+                    2 => [130f, WidgetW - 136f],
+                    int n => [.. Enumerable.Repeat((WidgetW - 6f * (n - 1)) / n, n)],
+                };
+                Button? first = null;
+                float x = 0f;
+                for (int k = 0; k < bindings.Length; k++)
+                {
+                    int binding = bindings[k];
+                    float width = widths[k];
+                    var b = MenuStyle.Button(t, "Tecla" + binding, "", TopLeft, at + new Vector2(x, 0f), new Vector2(width, RowH - 10f),
+                        () => screen.StartRebind(binding), fontScale: 0.5f);
+                    x += width + 6f;
+                    b.GetComponent<RectTransform>()!.Pivot = TopLeft;
+                    labels[binding] = b.GetComponentInChildren<Text>();
+                    first ??= b;
+                }
+                return first!;
+            });
 
         private static Transform NewRow(RectTransform list, List<RectTransform> rows, string name, float height)
         {
@@ -181,20 +216,5 @@ public static partial class MenuScene
             note.RectTransform.Pivot = TopLeft;
             return note;
         }
-
-        private static int NearestScale(IReadOnlyList<int> scales, int percent)
-        {
-            int best = 0;
-            for (int i = 1; i < scales.Count; i++)
-            {
-                if (Math.Abs(scales[i] - percent) < Math.Abs(scales[best] - percent))
-                    best = i;
-            }
-            return best;
-        }
-
-        private static Slider Volume(Transform t, string name, Vector2 at, float value, Action<float> changed) =>
-            MenuStyle.Slider(t, name, TopLeft, at + new Vector2(0f, -(RowH - 10f) / 2f), new Vector2(WidgetW, RowH), 0f, 1f, value, 0.05f, changed,
-                v => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%");
     }
 }

@@ -60,7 +60,8 @@ internal static class EventDeviceFinder
         return null;
     }
 
-    private static bool SameName(string deviceName, string padName) =>
+    /// <summary>Whether the window library's name of a pad, <paramref name="padName"/>, is the event device's.</summary>
+    public static bool SameName(string deviceName, string padName) =>
         deviceName == padName || (padName.Length >= ShortestCutName && deviceName.StartsWith(padName, StringComparison.Ordinal));
 
     private static string? ReadLine(string path)

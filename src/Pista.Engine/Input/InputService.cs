@@ -13,8 +13,8 @@ namespace Pista.Engine.Input;
 /// snapshot; an unbound one (unit tests) advances by explicit <see cref="Update"/> calls.</para>
 /// <para>An axis reads the strongest of three feeds: the keyboard (and D-pad), which moves towards the held
 /// direction at <see cref="InputOptions.AxisSensitivity"/> and falls back at <see cref="InputOptions.AxisGravity"/>;
-/// the gamepad's left stick (and, for "Vertical", right trigger minus left trigger); and on-screen controls
-/// (<see cref="SetVirtualAxis"/>).</para>
+/// the gamepad's left stick (and, for "Vertical", right trigger minus left trigger); a steering wheel
+/// (<see cref="SteeringWheel"/>: its steering, and throttle minus brake); and on-screen controls (<see cref="SetVirtualAxis"/>).</para>
 /// <para>Screen positions count from the bottom-left, like camera viewports.</para>
 /// <para>A press is used once: whatever acts on one (a dialog that closes, a widget that is pressed) may call
 /// <see cref="Consume"/>, and the rest of the frame's readers then see no key, button or pointer go down or up, no
@@ -50,6 +50,9 @@ public sealed class InputService
     private Vector2 _screenSize;
     private Vector3 _acceleration = new(0, 0, -1);
     private int _pad = -1;
+    private int _padNamed = -1;
+    private string _wheelNamed = "";
+    private bool _padIsWheel;
     private Vector2 _nav;
     private Vector2 _navHeld;
     private int _tab;
@@ -150,6 +153,9 @@ public sealed class InputService
         Sync();
         _consumed = true;
     }
+
+    /// <summary>A steering wheel polled once a frame beside the pads; null without one.</summary>
+    public IWheelFeed? SteeringWheel { get; set; }
 
     /// <summary>Keys a scripted run holds on top of the devices' own (see <see cref="KeyScript"/>).</summary>
     public KeyScript? Script { get; set; }
@@ -325,6 +331,8 @@ public sealed class InputService
         _rawPointer = raw;
         _screenSize = size;
 
+        var wheel = SteeringWheel;
+        wheel?.Poll();
         Array.Copy(_buttons, _buttonsBefore, _buttons.Length);
         int pad = FindPad(b);
         if (pad != _pad)
@@ -347,7 +355,7 @@ public sealed class InputService
                     ((pad >= 0 && b.IsGamepadButtonDown(pad, btn)) || (script?.IsDown(btn, frame) ?? false));
             }
         }
-        if (pad >= 0)
+        if (pad >= 0 && !PadIsWheel(b, pad, wheel))
         {
             lx = DeadZone(b.GetGamepadAxis(pad, PadAxis.LeftX));
             ly = -DeadZone(b.GetGamepadAxis(pad, PadAxis.LeftY));
@@ -380,6 +388,13 @@ public sealed class InputService
         StepKeyboard(_vertical, v, dt);
         _horizontal.Pad = lx;
         _vertical.Pad = Strongest(ly, rt - lt);
+        if (wheel is not null)
+        {
+            _horizontal.Wheel = Finite(wheel.Steering);
+            _vertical.Wheel = Finite(wheel.Throttle) - Finite(wheel.Brake);
+        }
+        else
+            _horizontal.Wheel = _vertical.Wheel = 0f;
         foreach (var a in _axes.Values)
             a.Refresh();
 
@@ -389,6 +404,21 @@ public sealed class InputService
         _tiltY = Math.Clamp(_tiltY, -1f, 1f);
         float flat = MathF.Sqrt(MathF.Max(0f, 1f - _tiltX * _tiltX - _tiltY * _tiltY));
         _acceleration = new Vector3(_tiltX, _tiltY, -flat);
+    }
+
+    /// <summary>Whether the pad in use is the steering wheel itself, which the window library maps as a pad when it
+    /// knows the model: its buttons work the menus, but its axes are read, calibrated, by the wheel alone.</summary>
+    /// <remarks>Names are compared only when the pad or the wheel changes: asking the window for one costs a string.</remarks>
+    private bool PadIsWheel(IInputBackend b, int pad, IWheelFeed? wheel)
+    {
+        string wheelName = wheel?.DeviceName ?? "";
+        if (pad != _padNamed || !ReferenceEquals(wheelName, _wheelNamed))
+        {
+            _padNamed = pad;
+            _wheelNamed = wheelName;
+            _padIsWheel = wheelName.Length > 0 && b.GetGamepadName(pad) is { } name && EventDeviceFinder.SameName(wheelName, name);
+        }
+        return _padIsWheel;
     }
 
     private static int FindPad(IInputBackend b)
@@ -492,6 +522,8 @@ public sealed class InputService
 
     private static float Strongest(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
 
+    private static float Finite(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+
     private static int? Index(Key k) => (int)k is > 0 and < 512 ? (int)k : null;
 
     private sealed class Axis
@@ -499,14 +531,15 @@ public sealed class InputService
         public float Keyboard;
         public float KeyboardRaw;
         public float Pad;
+        public float Wheel;
         public float Virtual;
         public float Value;
         public float RawValue;
 
         public void Refresh()
         {
-            Value = Math.Clamp(Strongest(Strongest(Keyboard, Pad), Virtual), -1f, 1f);
-            RawValue = Math.Clamp(Strongest(Strongest(KeyboardRaw, Pad), Virtual), -1f, 1f);
+            Value = Math.Clamp(Strongest(Strongest(Strongest(Keyboard, Pad), Wheel), Virtual), -1f, 1f);
+            RawValue = Math.Clamp(Strongest(Strongest(Strongest(KeyboardRaw, Pad), Wheel), Virtual), -1f, 1f);
         }
     }
 }

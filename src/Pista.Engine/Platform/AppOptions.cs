@@ -124,9 +124,18 @@ public sealed class AppOptions
 
     private void ReadGameOption(CommandOption option, IReadOnlyList<string> args, ref int i)
     {
-        string? raw = null;
-        if (option.ValueName is not null && (raw = Value(args, ref i)) is null)
-            return;
+        var raw = new string[option.ValueCount];
+        for (int v = 0; v < raw.Length; v++)
+        {
+            string opt = args[i - v];
+            if (Value(args, ref i) is not { } one)
+            {
+                if (v > 0)
+                    Error = $"{opt} needs {raw.Length} values";
+                return;
+            }
+            raw[v] = one;
+        }
         if (option.TryParse(raw, out object? value, out string problem))
             _game[option] = value!;
         else

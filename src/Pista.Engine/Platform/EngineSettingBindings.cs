@@ -6,8 +6,8 @@ namespace Pista.Engine.Platform;
 
 /// <summary>Where each of the engine's own settings reaches the running engine: bound once, so the value at start and
 /// every later change go the same way.</summary>
-/// <remarks>The services are looked up at each change, not when bound: the window is opened from the same settings by
-/// its host after the game's services are in place, so at start there is nothing to change on it yet.</remarks>
+/// <remarks>The services are looked up at each change, not when bound: before the window opens, its control is the
+/// <see cref="WindowStart"/> the host opens it from, and the open window's own afterwards.</remarks>
 public static class EngineSettingBindings
 {
     public static void Bind(GameEngine engine, GameSettings settings)
@@ -25,6 +25,11 @@ public static class EngineSettingBindings
         {
             if (engine.GetService<IWindowControl>() is { } w)
                 w.VSync = on;
+        });
+        GameSettings.MsaaRow.Bind(settings, on =>
+        {
+            if (engine.GetService<IWindowControl>() is { } w)
+                w.Msaa = on;
         });
         GameSettings.MasterVolumeRow.Bind(settings, v =>
         {
@@ -57,6 +62,9 @@ public static class EngineSettingBindings
                 PutBack = [.. settings.PutBackKeys],
             };
         });
+        // Then every row, the game's too, that says itself what it changes.
+        foreach (SettingRow row in settings.Rows)
+            row.BindApply(engine, settings);
     }
 
     private static readonly SettingRow[] InputRows =

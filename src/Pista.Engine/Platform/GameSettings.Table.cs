@@ -14,27 +14,48 @@ public sealed partial class GameSettings
         return row;
     }
 
-    // The engine's own rows with their defaults and, for numbers, their inclusive ranges. appsettings.json repeats
-    // these defaults so the shipped file shows every knob; this table is what counts when it is absent.
-    public static readonly SettingRow<int> WindowWidthRow = Engine(SettingRow.Int("Window:Width", 1280, 320, 7680));
+    // The engine's own rows with their defaults and, for numbers, their inclusive ranges: what counts wherever no
+    // file, variable or command line names a setting. The shipped appsettings.json names none of these.
+    private static readonly SettingSection Display = SettingSection.DisplayAndSound;
+    private static readonly SettingSection Driving = SettingSection.DrivingAndKeys;
+
+    public static readonly SettingRow<int> WindowWidthRow = Engine(SettingRow.Int("Window:Width", 1280, 320, 7680)
+        .Shown(Display, 10, "Window size", "Tamano", SettingWidget.WindowSize));
     public static readonly SettingRow<int> WindowHeightRow = Engine(SettingRow.Int("Window:Height", 720, 240, 4320));
-    public static readonly SettingRow<bool> FullscreenRow = Engine(SettingRow.Bool("Window:Fullscreen", false));
-    public static readonly SettingRow<bool> VSyncRow = Engine(SettingRow.Bool("Window:VSync", true));
-    public static readonly SettingRow<bool> MsaaRow = Engine(SettingRow.Bool("Window:Msaa", true));
-    public static readonly SettingRow<bool> ShadowsRow = Engine(SettingRow.Bool("Window:Shadows", true));
+    public static readonly SettingRow<bool> FullscreenRow = Engine(SettingRow.Bool("Window:Fullscreen", false)
+        .Shown(Display, 20, "Fullscreen", "Completa"));
+    public static readonly SettingRow<bool> VSyncRow = Engine(SettingRow.Bool("Window:VSync", true)
+        .Shown(Display, 30, "Vertical sync", "VSync"));
+    public static readonly SettingRow<bool> MsaaRow = Engine(SettingRow.Bool("Window:Msaa", true)
+        .Shown(Display, 40, "Anti-aliasing", "Msaa", note: "anti-aliasing changes on the next start"));
+    public static readonly SettingRow<bool> ShadowsRow = Engine(SettingRow.Bool("Window:Shadows", true)
+        .Shown(Display, 50, "Shadows")
+        .Applies((engine, on) => engine.GetService<IWindowControl>()?.Shadows = on));
 
-    public static readonly SettingRow<float> MasterVolumeRow = Engine(SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f));
-    public static readonly SettingRow<float> MusicVolumeRow = Engine(SettingRow.Float("Audio:MusicVolume", 0.8f, 0f, 1f));
-    public static readonly SettingRow<float> EffectsVolumeRow = Engine(SettingRow.Float("Audio:EffectsVolume", 1f, 0f, 1f));
+    public static readonly SettingRow<float> MasterVolumeRow = Engine(SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f)
+        .Shown(Display, 60, "Master volume", "Master"));
+    public static readonly SettingRow<float> MusicVolumeRow = Engine(SettingRow.Float("Audio:MusicVolume", 0.8f, 0f, 1f)
+        .Shown(Display, 70, "Music volume", "Musica"));
+    public static readonly SettingRow<float> EffectsVolumeRow = Engine(SettingRow.Float("Audio:EffectsVolume", 1f, 0f, 1f)
+        .Shown(Display, 80, "Effects volume", "Efectos"));
 
-    public static readonly SettingRow<IReadOnlyList<Key>> ThrottleRow = Engine(SettingRow.Keys("Input:Throttle", "Up, W"));
-    public static readonly SettingRow<IReadOnlyList<Key>> BrakeRow = Engine(SettingRow.Keys("Input:Brake", "Down, S"));
-    public static readonly SettingRow<IReadOnlyList<Key>> LeftRow = Engine(SettingRow.Keys("Input:Left", "Left, A"));
-    public static readonly SettingRow<IReadOnlyList<Key>> RightRow = Engine(SettingRow.Keys("Input:Right", "Right, D"));
-    public static readonly SettingRow<IReadOnlyList<Key>> BackRow = Engine(SettingRow.Keys("Input:Back", "Escape, Backspace"));
-    public static readonly SettingRow<IReadOnlyList<Key>> PauseRow = Engine(SettingRow.Keys("Input:Pause", "P"));
-    public static readonly SettingRow<IReadOnlyList<Key>> PutBackRow = Engine(SettingRow.Keys("Input:PutBack", "R"));
-    public static readonly SettingRow<float> DeadZoneRow = Engine(SettingRow.Float("Input:DeadZone", 0.2f, 0f, 0.9f));
+    // Key rows are rebound on the screen in the order written here; two of one place share a line there.
+    public static readonly SettingRow<IReadOnlyList<Key>> ThrottleRow = Engine(SettingRow.Keys("Input:Throttle", "Up, W")
+        .Shown(Driving, 60, "Throttle"));
+    public static readonly SettingRow<IReadOnlyList<Key>> BrakeRow = Engine(SettingRow.Keys("Input:Brake", "Down, S")
+        .Shown(Driving, 70, "Brake"));
+    public static readonly SettingRow<IReadOnlyList<Key>> LeftRow = Engine(SettingRow.Keys("Input:Left", "Left, A")
+        .Shown(Driving, 80, "Steer left", line: "Steer left / right"));
+    public static readonly SettingRow<IReadOnlyList<Key>> RightRow = Engine(SettingRow.Keys("Input:Right", "Right, D")
+        .Shown(Driving, 80, "Steer right"));
+    public static readonly SettingRow<IReadOnlyList<Key>> BackRow = Engine(SettingRow.Keys("Input:Back", "Escape, Backspace")
+        .Shown(Driving, 100, "Back"));
+    public static readonly SettingRow<IReadOnlyList<Key>> PauseRow = Engine(SettingRow.Keys("Input:Pause", "P")
+        .Shown(Driving, 90, "Pause", line: "Pause / put back"));
+    public static readonly SettingRow<IReadOnlyList<Key>> PutBackRow = Engine(SettingRow.Keys("Input:PutBack", "R")
+        .Shown(Driving, 90, "Put the car back"));
+    public static readonly SettingRow<float> DeadZoneRow = Engine(SettingRow.Float("Input:DeadZone", 0.2f, 0f, 0.9f)
+        .Shown(Driving, 50, "Stick dead zone", "ZonaMuerta"));
 
     public int WindowWidth => Get(WindowWidthRow);
     public int WindowHeight => Get(WindowHeightRow);

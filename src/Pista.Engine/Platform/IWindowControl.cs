@@ -1,6 +1,7 @@
 namespace Pista.Engine.Platform;
 
-/// <summary>What the game may change of the open window while it runs; absent without a window.</summary>
+/// <summary>What the settings change of the window: the open window's own while it runs, or before it opens the values
+/// it will open with (<see cref="WindowStart"/>); absent in a run without a window.</summary>
 public interface IWindowControl
 {
     /// <summary>Resizes the window (ignored while it fills the screen, and kept inside the monitor).</summary>
@@ -9,4 +10,10 @@ public interface IWindowControl
     bool Fullscreen { get; set; }
 
     bool VSync { get; set; }
+
+    /// <summary>4× multisampling of the 3D view: chosen when the window is made, so a change counts from the next start.</summary>
+    bool Msaa { get; set; }
+
+    /// <summary>The sun's shadows on the ground, from the next frame on.</summary>
+    bool Shadows { get; set; }
 }

@@ -3,10 +3,19 @@ using static Raylib_cs.Raylib;
 
 namespace Pista.Engine.Platform;
 
-/// <summary>The raylib window's size, borderless fullscreen and vertical sync, changed in place.</summary>
-/// <remarks>Anti-aliasing is chosen when the window is made and cannot change while it is open.</remarks>
-internal sealed class RaylibWindowControl(int maxFps) : IWindowControl
+/// <summary>The raylib window's size, borderless fullscreen, vertical sync and shadows, changed in place.</summary>
+/// <remarks>Anti-aliasing is chosen when the window is made and cannot change while it is open: the value set is only
+/// kept.</remarks>
+internal sealed class RaylibWindowControl(int maxFps, bool msaa, WindowSession session) : IWindowControl
 {
+    public bool Msaa { get; set; } = msaa;
+
+    public bool Shadows
+    {
+        get => session.Shadows;
+        set => session.Shadows = value;
+    }
+
     public void SetSize(int width, int height)
     {
         if (Fullscreen)

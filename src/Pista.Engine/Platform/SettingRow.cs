@@ -1,9 +1,12 @@
 using System.Globalization;
+using Pista.Engine.Core;
 using Pista.Engine.Input;
 
 namespace Pista.Engine.Platform;
 
-/// <summary>One row of the settings table: its key in the settings files, its default and how a text value is checked.</summary>
+/// <summary>One row of the settings table: its key in the settings files, its default, how a text value is checked
+/// and, where it has them, its place on the settings screen and what it changes in the running game (see
+/// <see cref="SettingRow{T}"/> for adding a setting).</summary>
 /// <remarks>
 /// The engine's own rows (window, audio, keys) are always there; a game adds its rows when it loads the settings
 /// (<see cref="GameSettings.Load"/>) and reads them back with <see cref="GameSettings.Get{T}"/>. A value that does
@@ -26,6 +29,12 @@ public abstract class SettingRow
 
     internal abstract object DefaultValue { get; }
 
+    /// <summary>How and where a settings screen shows the row; null for a row kept off the screen.</summary>
+    public SettingView? View { get; private protected set; }
+
+    /// <summary>Binds what the row changes in the running game (<see cref="SettingRow{T}.Applies"/>), if anything.</summary>
+    internal abstract void BindApply(GameEngine engine, GameSettings settings);
+
     /// <returns>False, with the reason, when <paramref name="raw"/> is not a valid value.</returns>
     internal abstract bool TryParse(string raw, out object? value, out string problem);
 
@@ -44,7 +53,7 @@ public abstract class SettingRow
         new(key, def, Invariant(def), raw =>
             !double.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v) ? (false, 0f, "not a number")
             : v < min || v > max ? (false, 0f, $"outside {Invariant(min)} to {Invariant(max)}")
-            : (true, (float)v, ""));
+            : (true, (float)v, ""), range: (min, max));
 
     /// <summary>true or false in any letter case, or 1 or 0.</summary>
     public static SettingRow<bool> Bool(string key, bool def) =>

@@ -71,7 +71,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         _input.BindClock(engine.Time);
         engine.SetService(_input);
         AudioService.Of(engine)?.OpenDevice(new RaylibAudioDevice());
-        engine.SetService<IWindowControl>(new RaylibWindowControl(options.MaxFps));
+        engine.SetService<IWindowControl>(new RaylibWindowControl(options.MaxFps, options.Msaa, this));
         return true;
     }
 

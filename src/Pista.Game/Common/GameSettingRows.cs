@@ -1,4 +1,6 @@
+using System.Globalization;
 using Pista.Engine.Platform;
+using Pista.Engine.UI;
 using Pista.Game.Ai;
 
 namespace Pista.Game.Common;
@@ -8,6 +10,10 @@ namespace Pista.Game.Common;
 public static class GameSettingRows
 {
     private static readonly List<SettingRow> Rows = [];
+
+    // The settings screen's two sections, for the rows it shows (see SettingRow<T> for adding one).
+    private static readonly SettingSection Display = SettingSection.DisplayAndSound;
+    private static readonly SettingSection Driving = SettingSection.DrivingAndKeys;
 
     /// <summary>Every row below, in the order declared, for <see cref="GameSettings.Load"/>: a row declared here is in
     /// the table without being listed again.</summary>
@@ -54,25 +60,50 @@ public static class GameSettingRows
     public static readonly SettingRow<string> AdPartnerPolicyUrl2 = Add(SettingRow.Text("Privacy:AdPartnerPolicyUrl2"));
 
     /// <summary>Levels steered by tilting the (simulated) device instead of the "Horizontal" axis: level numbers
-    /// separated by commas, or "all"; empty steers every level by the axis.</summary>
-    public static readonly SettingRow<string> TiltSteering = Add(SettingRow.Text("Race:TiltSteering"));
+    /// separated by commas, or "all"; empty steers every level by the axis.
+    /// On the settings screen a list of some levels (set in a file) shows as the axis.</summary>
+    public static readonly SettingRow<string> TiltSteering = Add(SettingRow.Text("Race:TiltSteering")
+        .Shown(Driving, 20, "Steering", "tipo", choices: ["", "all"], text: v => v.Length == 0 ? "Keys or stick" : "Tilt"));
 
     /// <summary>Whether the races show the small on-screen steering pad and pedals.</summary>
-    public static readonly SettingRow<bool> OnScreenControls = Add(SettingRow.Bool("Race:OnScreenControls", true));
+    public static readonly SettingRow<bool> OnScreenControls = Add(SettingRow.Bool("Race:OnScreenControls", true)
+        .Shown(Driving, 30, "On-screen controls", "Pantalla"));
 
     /// <summary>Whether the race shows speeds in km/h rather than mph.</summary>
-    public static readonly SettingRow<bool> SpeedInKmh = Add(SettingRow.Bool("Race:SpeedInKmh", false));
+    public static readonly SettingRow<bool> SpeedInKmh = Add(SettingRow.Bool("Race:SpeedInKmh", false)
+        .Shown(Driving, 10, "Speed unit", "Unidad", choices: [false, true], text: kmh => kmh ? "km/h" : "mph"));
 
     /// <summary>How hard the gamepad rumbles on hits, kerbs and grass: 0 (off) to 1.</summary>
     public static readonly SettingRow<float> RumbleStrength = Add(SettingRow.Float("Input:Rumble", 0.7f, 0f, 1f));
 
+    /// <summary>A steering wheel's feel and calibration (<see cref="WheelSettings"/>): dead zone and linearity of the steering,
+    /// pedals on one axis or two and which way they go, the axes used (−1: the device's own), and the measured ends.</summary>
+    public static readonly SettingRow<float> WheelDeadZone = Add(SettingRow.Float("Wheel:DeadZone", 0.02f, 0f, 0.5f));
+    public static readonly SettingRow<float> WheelLinearity = Add(SettingRow.Float("Wheel:Linearity", 1f, 0.5f, 3f));
+    public static readonly SettingRow<bool> WheelCombinedPedals = Add(SettingRow.Bool("Wheel:CombinedPedals", false));
+    public static readonly SettingRow<bool> WheelInvertPedals = Add(SettingRow.Bool("Wheel:InvertPedals", false));
+    public static readonly SettingRow<float> WheelForceFeedback = Add(SettingRow.Float("Wheel:ForceFeedback", 0.7f, 0f, 1f));
+    public static readonly SettingRow<int> WheelSteerAxis = Add(SettingRow.Int("Wheel:SteerAxis", -1, -1, 63));
+    public static readonly SettingRow<int> WheelThrottleAxis = Add(SettingRow.Int("Wheel:ThrottleAxis", -1, -1, 63));
+    public static readonly SettingRow<int> WheelBrakeAxis = Add(SettingRow.Int("Wheel:BrakeAxis", -1, -1, 63));
+    public static readonly SettingRow<int> WheelSteerLeft = Add(SettingRow.Int("Wheel:SteerLeft", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelSteerCentre = Add(SettingRow.Int("Wheel:SteerCentre", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelSteerRight = Add(SettingRow.Int("Wheel:SteerRight", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelThrottleRest = Add(SettingRow.Int("Wheel:ThrottleRest", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelThrottleFull = Add(SettingRow.Int("Wheel:ThrottleFull", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelBrakeRest = Add(SettingRow.Int("Wheel:BrakeRest", 0, int.MinValue, int.MaxValue));
+    public static readonly SettingRow<int> WheelBrakeFull = Add(SettingRow.Int("Wheel:BrakeFull", 0, int.MinValue, int.MaxValue));
+
     /// <summary>Whether a race shows the ghost of the level's best lap.</summary>
-    public static readonly SettingRow<bool> Ghost = Add(SettingRow.Bool("Race:Ghost", true));
+    public static readonly SettingRow<bool> Ghost = Add(SettingRow.Bool("Race:Ghost", true)
+        .Shown(Driving, 40, "Ghost of the best lap", "Fantasma"));
 
     /// <summary>How fast the computer cars race: Easy, Normal (the pace they were tuned to) or Hard.</summary>
     public static readonly SettingRow<AiDifficulty> Difficulty = Add(SettingRow.Choice("Race:Difficulty", AiDifficulty.Normal));
 
     /// <summary>How much larger than drawn for the window the menus and the race display are, in percent: for large
     /// or dense screens. The settings screen offers it in steps of a quarter.</summary>
-    public static readonly SettingRow<int> UiScale = Add(SettingRow.Int("Ui:Scale", 100, 100, 200, step: 25));
+    public static readonly SettingRow<int> UiScale = Add(SettingRow.Int("Ui:Scale", 100, 100, 200, step: 25)
+        .Shown(Display, 90, "Interface size", "Escala", text: p => p.ToString(CultureInfo.InvariantCulture) + "%")
+        .Applies((engine, percent) => UiSystem.Of(engine).UiScale = percent / 100f));
 }

@@ -1,6 +1,5 @@
 using Pista.Engine.Core;
 using Pista.Engine.Platform;
-using Pista.Engine.UI;
 
 namespace Pista.Game.Common;
 
@@ -15,8 +14,8 @@ public static class SettingBindings
         if (engine.GetService<GameSettings>() is not { } settings || engine.GetService<Bound>()?.Settings == settings)
             return;
         engine.SetService(new Bound(settings));
+        // The engine's rows, then every row, the game's too, that says what it changes (SettingRow<T>.Applies).
         EngineSettingBindings.Bind(engine, settings);
-        GameSettingRows.UiScale.Bind(settings, percent => UiSystem.Of(engine).UiScale = percent / 100f);
     }
 
     /// <summary>Marks the settings an engine's bindings serve, so a second call binds nothing twice.</summary>

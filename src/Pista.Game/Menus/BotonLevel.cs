@@ -34,6 +34,9 @@ public sealed class BotonLevel : Component
     public TextureData? botonoff { get; set; }
     public TextureData? botonon { get; set; }
 
+    /// <summary>Asks which ghost to race when the level has shared rivals; none asks nothing.</summary>
+    public RivalPicker? Rivals { get; set; }
+
     public string cargar { get; set; } = SceneNames.Oneplayer;
     public bool sw { get; set; }
 
@@ -143,6 +146,17 @@ public sealed class BotonLevel : Component
             ayudaEntrar();
             return;
         }
+        if (Rivals is not null && Rivals.Offer(level))
+        {
+            MenuSound.Click(sonidopulsar);
+            return;
+        }
+        Go(level);
+    }
+
+    /// <summary>Loads <paramref name="level"/> in the next frame, its choices made.</summary>
+    public void Go(int level)
+    {
         loading?.SetActive(true);
         cargar = SceneNames.Level(level);
         Prefs?.SetInt(PrefKeys.Nivel, level);

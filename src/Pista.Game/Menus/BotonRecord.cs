@@ -16,6 +16,8 @@ namespace Pista.Game.Menus;
 /// latest reset can be undone (resetting the same level again keeps the value from before the first reset, and starts
 /// the time again); closing the screen ends the chance. The level's ghost goes with its best time and
 /// comes back with the undo.
+/// Under each best time, the level's board of times (<see cref="TimesBoard"/>): its five fastest counted laps of all
+/// cars together, or of one car model, as <see cref="NextFilter"/> steps through them. A reset leaves the board as it is.
 /// </remarks>
 public sealed class BotonRecord : Component
 {
@@ -46,6 +48,18 @@ public sealed class BotonRecord : Component
 
     /// <summary>Each level's reset button, by level: the focus goes back to it when the undo bar goes.</summary>
     public Selectable?[] ResetButtons { get; set; } = new Selectable?[PrefKeys.LevelCount + 1];
+
+    /// <summary>Each level's board of times, by level: five lines.</summary>
+    public Text?[] BoardTexts { get; set; } = new Text?[PrefKeys.LevelCount + 1];
+
+    /// <summary>The caption of the button that says whose times the boards show.</summary>
+    public Text? FilterText { get; set; }
+
+    public string[] CarNames { get; set; } = [];
+    public string[] PaintNames { get; set; } = [];
+
+    /// <summary>The car model whose times the boards show, or -1 for all cars together.</summary>
+    public int Filter { get; private set; } = -1;
 
     /// <summary>The undo bar's message.</summary>
     public Text? TextoDeshacer { get; set; }
@@ -92,6 +106,52 @@ public sealed class BotonRecord : Component
             rpartida++;
         for (int level = 1; level <= PrefKeys.LevelCount; level++)
             Show(level);
+        ShowBoards();
+    }
+
+    /// <summary>Shows the next car model's times on the boards: all cars, then each model, then all cars again.</summary>
+    public void NextFilter()
+    {
+        Filter = Filter + 1 >= TimesBoard.Models ? -1 : Filter + 1;
+        MenuSound.Click(sonidopulsar);
+        ShowBoards();
+    }
+
+    /// <summary>"All cars" or the model's name.</summary>
+    public string FilterCaption => Filter < 0 ? "All cars" : Filter < CarNames.Length ? CarNames[Filter] : "Car " + (Filter + 1);
+
+    /// <summary>The board line of one lap: "1.  00:47:460   Rumble · Yellow   2027-01-02".</summary>
+    public string Line(int place, BoardTime t)
+    {
+        string car = t.Model < CarNames.Length ? CarNames[t.Model] : "Car " + (t.Model + 1);
+        string paint = t.Paint < PaintNames.Length ? PaintNames[t.Paint] : "paint " + (t.Paint + 1);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{place}.  {RaceTime.Format(t.Time)}   {car} · {paint}   {t.Date.UtcDateTime:yyyy-MM-dd}");
+    }
+
+    private void ShowBoards()
+    {
+        if (FilterText is not null)
+            FilterText.Value = FilterCaption;
+        var board = TimesBoard.Of(Engine);
+        var text = new System.Text.StringBuilder();
+        for (int level = 1; level <= PrefKeys.LevelCount; level++)
+        {
+            if (level >= BoardTexts.Length || BoardTexts[level] is not { } target)
+                continue;
+            text.Clear();
+            var times = board?.Times(level, Filter) ?? [];
+            for (int i = 0; i < TimesBoard.Size; i++)
+            {
+                if (i > 0)
+                    text.Append('\n');
+                if (i < times.Count)
+                    text.Append(Line(i + 1, times[i]));
+                else
+                    text.Append(i + 1).Append(".  –");
+            }
+            target.Value = text.ToString();
+        }
     }
 
     public void Record_salir()

@@ -84,6 +84,7 @@ public sealed class MenuScreens : Component
             if (QuitDialog is { ActiveSelf: true }) return MenuScreen.Quit;
             if (Privacy?.PanelPrivacyMenu is { ActiveSelf: true }) return MenuScreen.Privacy;
             if (HelpPanel is { ActiveSelf: true }) return MenuScreen.Help;
+            if (Levels?.Rivals is { IsOpen: true }) return MenuScreen.Rival;
             if (LevelsPanel is { ActiveSelf: true }) return MenuScreen.Levels;
             if (ColorPanel is { ActiveSelf: true }) return MenuScreen.Color;
             if (CarPanel is { ActiveSelf: true }) return MenuScreen.Car;
@@ -134,7 +135,7 @@ public sealed class MenuScreens : Component
             return;
         // The screens laid over the whole view hide the caption with the car.
         var screen = Current;
-        bool shown = screen is not (MenuScreen.Levels or MenuScreen.Help or MenuScreen.Records or MenuScreen.Settings);
+        bool shown = screen is not (MenuScreen.Levels or MenuScreen.Help or MenuScreen.Rival or MenuScreen.Records or MenuScreen.Settings);
         if (Caption.GameObject.ActiveSelf != shown)
             Caption.GameObject.SetActive(shown);
         int car, paint;
@@ -161,6 +162,7 @@ public sealed class MenuScreens : Component
                 if (UiSystem.Of(Engine).Selected is not { } card || !UiSystem.Of(Engine).IsReachable(card))
                     Focus(FirstLevel);
                 break;
+            case MenuScreen.Rival: Levels?.Rivals?.Close(); break;
             case MenuScreen.Levels: CloseLevels(); break;
             case MenuScreen.Color:
                 ColorPanel?.SetActive(false);
@@ -187,6 +189,7 @@ public sealed class MenuScreens : Component
     public void CloseLevels()
     {
         Levels?.ayudaSalir();
+        Levels?.Rivals?.Close();
         LevelsPanel?.SetActive(false);
         MainPanel?.SetActive(true);
         Focus(RaceButton);
@@ -334,4 +337,5 @@ public enum MenuScreen
     Settings,
     Quit,
     Privacy,
+    Rival,
 }

@@ -29,11 +29,11 @@ public sealed class SettingsScreen : Component
     public const string SavedText = "Changes apply at once and are saved";
     public const string NotSavedText = "Changes apply, but could not be saved";
 
-    /// <summary>The actions whose keys can be rebound, by their settings rows.</summary>
+    /// <summary>The actions whose keys can be rebound: the rows shown with a key button, in the table's order.</summary>
     public static readonly SettingRow<IReadOnlyList<Key>>[] BindingRows =
     [
-        GameSettings.ThrottleRow, GameSettings.BrakeRow, GameSettings.LeftRow, GameSettings.RightRow,
-        GameSettings.BackRow, GameSettings.PauseRow, GameSettings.PutBackRow,
+        .. GameSettings.Defaults(GameSettingRows.All).Rows.OfType<SettingRow<IReadOnlyList<Key>>>()
+            .Where(r => r.View?.Widget == SettingWidget.Key),
     ];
 
     /// <summary>The same actions by their settings keys.</summary>
@@ -71,7 +71,7 @@ public sealed class SettingsScreen : Component
     public Text? RebindTitle { get; set; }
 
     /// <summary>The actions' names as the screen shows them, in <see cref="BindingKeys"/> order.</summary>
-    public string[] ActionNames { get; set; } = [];
+    public string[] ActionNames { get; set; } = Array.ConvertAll(BindingRows, r => r.View!.Label);
 
     public GameSettings? Settings => Engine.GetService<GameSettings>();
 

@@ -49,6 +49,9 @@ public sealed class FinishView : Component
             Race.RaceFinished -= _onFinished;
     }
 
+    /// <summary>Shows the view again round where the player's car stopped (back from the replay, say).</summary>
+    public void ShowAgain() => Show();
+
     private void Show()
     {
         var car = Race?.CarAmarillo;
@@ -56,7 +59,7 @@ public sealed class FinishView : Component
         if (car is null || follow is null)
             return;
         Hide();
-        _copy = StillCopy(car);
+        _copy = StillCopy(Scene, car);
         _follow = follow;
         _chase = (follow.Distance, follow.Height);
         follow.SetTarget(_copy.Transform);
@@ -96,9 +99,9 @@ public sealed class FinishView : Component
 
     /// <summary>Every visible renderer of <paramref name="car"/> (which may be inactive) copied, in place, into an
     /// object of its own with nothing but the drawing.</summary>
-    private GameObject StillCopy(GameObject car)
+    internal static GameObject StillCopy(Scene scene, GameObject car, string suffix = " (finish)")
     {
-        var copy = Scene.CreateObject(car.Name + " (finish)");
+        var copy = scene.CreateObject(car.Name + suffix);
         copy.Transform.SetPositionAndRotation(car.Transform.Position, car.Transform.Rotation);
         var renderers = new List<MeshRenderer>();
         car.GetComponentsInChildren(renderers, includeInactive: true);

@@ -12,6 +12,8 @@ namespace Pista.Game.Race;
 /// The ghost of the level's best lap: a see-through car with no collider that drives the saved lap by the race
 /// clock, so it leaves the line when the player's car first crosses it. It waits on the line before that, and goes
 /// once its lap is over or the race has finished. Off when the level has no ghost or the setting says so.
+/// A rival chosen for the level (<see cref="RivalChoice"/>) drives in its place, whatever the setting: the player
+/// asked for it.
 /// </summary>
 public sealed class GhostCar : Component
 {
@@ -33,6 +35,9 @@ public sealed class GhostCar : Component
 
     /// <summary>The lap being shown; null when the race has no ghost.</summary>
     public GhostLap? Lap => _lap;
+
+    /// <summary>Whether <see cref="Lap"/> is a shared rival's rather than the player's own.</summary>
+    public bool IsRival { get; private set; }
 
     /// <summary>The level's best lap, read once when first asked for, whether or not the setting shows its car;
     /// null when the level has none.</summary>
@@ -58,15 +63,17 @@ public sealed class GhostCar : Component
     {
         foreach (var m in Models)
             m?.SetActive(false);
-        if (!SettingOn())
-            return;
-        _lap = BestLap;
+        _lap = Rival();
+        IsRival = _lap is not null;
+        if (_lap is null && SettingOn())
+            _lap = BestLap;
         if (_lap is null)
             return;
         _shown = Models[_lap.Model];
         _left = FrontWheels[_lap.Model * 2];
         _right = FrontWheels[_lap.Model * 2 + 1];
-        Engine.Logger.LogInformation("The ghost of level {Level} races: {Time:0.000} s", _lap.Level, _lap.LapTime);
+        Engine.Logger.LogInformation(IsRival ? "A shared ghost of level {Level} races as the rival: {Time:0.000} s" : "The ghost of level {Level} races: {Time:0.000} s",
+            _lap.Level, _lap.LapTime);
         Pose(0f);
     }
 
@@ -100,6 +107,14 @@ public sealed class GhostCar : Component
             _left.LocalRotation = turn;
         if (_right is not null)
             _right.LocalRotation = turn;
+    }
+
+    private GhostLap? Rival()
+    {
+        int level = Engine.GetService<IPreferenceStore>()?.GetInt(PrefKeys.Nivel) ?? 0;
+        if (Engine.GetService<RivalChoice>()?.Of(level) is not { } file)
+            return null;
+        return SharedGhosts.Of(Engine)?.Load(file, level);
     }
 
     private bool SettingOn()

@@ -73,7 +73,13 @@ public sealed class GhostLap
     }
 
     /// <summary>Reads a ghost file of <paramref name="level"/>; null with the reason when it is not one.</summary>
-    public static GhostLap? Decode(ReadOnlySpan<byte> bytes, int level, out string problem)
+    public static GhostLap? Decode(ReadOnlySpan<byte> bytes, int level, out string problem) => Decode(bytes, (int?)level, out problem);
+
+    /// <summary>Reads a ghost file of any of the game's levels, as a shared file comes; null with the reason when it
+    /// is not one.</summary>
+    public static GhostLap? Decode(ReadOnlySpan<byte> bytes, out string problem) => Decode(bytes, null, out problem);
+
+    private static GhostLap? Decode(ReadOnlySpan<byte> bytes, int? level, out string problem)
     {
         problem = "";
         if (bytes.Length < HeaderSize + 4)
@@ -93,7 +99,7 @@ public sealed class GhostLap
         if (Crc32.Of(bytes[..end]) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[end..]))
             return Fail(out problem, "checksum does not match");
         int fileLevel = bytes[6], model = bytes[7], paint = bytes[8];
-        if (fileLevel != level)
+        if (level is { } wanted ? fileLevel != wanted : fileLevel is < 1 or > Common.PrefKeys.LevelCount)
             return Fail(out problem, $"the ghost of level {fileLevel}");
         if (model > 3 || paint > 4 || bytes[9] != 0 || bytes[10] != 0 || bytes[11] != 0)
             return Fail(out problem, "car or paint out of range");
@@ -127,7 +133,7 @@ public sealed class GhostLap
                 rotation = Quaternion.Normalize(rotation);
             poses[i] = new GhostPose(clock, position, rotation, steer);
         }
-        return new GhostLap(level, model, paint, lap, poses);
+        return new GhostLap(fileLevel, model, paint, lap, poses);
     }
 
     /// <summary>The pose at race clock <paramref name="clock"/>, between the two recorded around it;

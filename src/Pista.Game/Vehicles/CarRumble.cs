@@ -5,9 +5,10 @@ using Pista.Engine.Physics;
 namespace Pista.Game.Vehicles;
 
 /// <summary>
-/// The gamepad's rumble for the player's car: a kick on a hit, as hard as the impact was fast, and a light buzz
-/// while a wheel runs off the road (shoulder, run-off, grass) or over a kerb's edge. Quiet without a rumble service
-/// or at strength 0.
+/// What the player's hands feel of the car. Through the gamepad's rumble: a kick on a hit, as hard as the impact
+/// was fast, and a light buzz while a wheel runs off the road (shoulder, run-off, grass) or over a kerb's edge.
+/// Through a steering wheel's force feedback: the same as shakes, a push of the rim away from the side that was
+/// hit, and a centring spring that stiffens with speed. Quiet without the services or at strength 0.
 /// </summary>
 public sealed class CarRumble : Component
 {
@@ -23,20 +24,32 @@ public sealed class CarRumble : Component
     /// <summary>The speed (mph) at which the buzz is at its strongest; slower, it fades.</summary>
     public float FullBuzzSpeed = 40f;
 
+    /// <summary>The steering wheel's centring standing still (0..1), and the speed (mph) from which it is at its
+    /// stiffest: the self-aligning pull of tyres that grows as the car goes faster.</summary>
+    public float CentringAtRest = 0.15f, FullCentringSpeed = 100f;
+
     private readonly float[] _travel = new float[4];
     private DriveModel? _car;
     private RumbleService? _rumble;
+    private WheelService? _wheel;
     private bool _haveTravel;
+
+    /// <summary>The steering wheel's centring (0..1) at <paramref name="mph"/>.</summary>
+    public float Centring(float mph) =>
+        CentringAtRest + (1f - CentringAtRest) * Math.Clamp(MathF.Abs(mph) / FullCentringSpeed, 0f, 1f);
 
     protected override void Start()
     {
         _car = GetComponent<DriveModel>();
         _rumble = Engine.GetService<RumbleService>();
+        _wheel = Engine.GetService<WheelService>();
     }
 
     protected override void FixedUpdate()
     {
-        if (_rumble is null || _rumble.Strength <= 0f || _car is null)
+        var rumble = _rumble is { Strength: > 0f } r ? r : null;
+        var wheel = _wheel is { Strength: > 0f, Connected: true } w ? w : null;
+        if ((rumble is null && wheel is null) || _car is null)
             return;
         float dt = Time.FixedDeltaTime;
         int offRoad = 0;
@@ -44,34 +57,60 @@ public sealed class CarRumble : Component
         var wheels = _car.m_WheelColliders;
         for (int i = 0; i < wheels.Length && i < _travel.Length; i++)
         {
-            var w = wheels[i];
-            if (w is null)
+            var c = wheels[i];
+            if (c is null)
                 continue;
-            float travel = w.SuspensionTravel * w.SuspensionDistance;
+            float travel = c.SuspensionTravel * c.SuspensionDistance;
             if (_haveTravel && dt > 0f)
                 edge = MathF.Max(edge, MathF.Abs(travel - _travel[i]) / dt);
             _travel[i] = travel;
-            if (w.IsGrounded && w.SurfaceGrip < OffRoadGrip)
+            if (c.IsGrounded && c.SurfaceGrip < OffRoadGrip)
                 offRoad++;
         }
         _haveTravel = true;
+        wheel?.SetSpring(Centring(_car.CurrentSpeed));
         float pace = Math.Clamp(_car.CurrentSpeed / FullBuzzSpeed, 0f, 1f);
         if (pace <= 0.05f)
             return;
         if (edge > KerbEdgeSpeed)
-            _rumble.Play(0.15f * pace, 0.5f * pace, 0.1f);
+        {
+            rumble?.Play(0.15f * pace, 0.5f * pace, 0.1f);
+            wheel?.Shake(0.5f * pace, 0.1f);
+        }
         if (offRoad > 0)
-            _rumble.Play(0f, (0.2f + 0.05f * offRoad) * pace, 0.12f);
+        {
+            float buzz = (0.2f + 0.05f * offRoad) * pace;
+            rumble?.Play(0f, buzz, 0.12f);
+            wheel?.Shake(buzz, 0.12f);
+        }
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (_rumble is null || _rumble.Strength <= 0f)
+        var rumble = _rumble is { Strength: > 0f } r ? r : null;
+        var wheel = _wheel is { Strength: > 0f, Connected: true } w ? w : null;
+        if (rumble is null && wheel is null)
             return;
-        float k = (collision.RelativeVelocity.Length() - SoftestHit) / (HardestHit - SoftestHit);
+        var v = collision.RelativeVelocity;
+        float speed = v.Length();
+        float k = (speed - SoftestHit) / (HardestHit - SoftestHit);
         if (!(k > 0f))
             return;
         k = MathF.Min(k, 1f);
-        _rumble.Play(0.25f + 0.75f * k, 0.3f * k, 0.1f + 0.25f * k);
+        float seconds = 0.1f + 0.25f * k;
+        rumble?.Play(0.25f + 0.75f * k, 0.3f * k, seconds);
+        if (wheel is null)
+            return;
+        // The other body's velocity against ours is the way the hit pushes the car: struck on the right, the front
+        // wheels are knocked to the left, and the rim with them. A hit square on shakes without turning it.
+        float across = System.Numerics.Vector3.Dot(v / speed, Transform.Right);
+        wheel.Kick(Math.Clamp(across * 2f, -1f, 1f) * k, seconds);
+        wheel.Shake(0.5f * k, seconds);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Back in the menus, the rim rests at the centring it had before the race.
+        _wheel?.SetSpring(WheelService.RestingStiffness);
     }
 }

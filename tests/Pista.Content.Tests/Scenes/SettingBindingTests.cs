@@ -15,9 +15,11 @@ public class SettingBindingTests
     [InlineData("Input:DeadZone", "0.45")]
     [InlineData("Input:Brake", "J")]
     [InlineData("Audio:EffectsVolume", "0.3")]
+    [InlineData("Window:Shadows", "false")]
     public void A_change_made_without_the_settings_screen_reaches_the_game_as_one_made_on_it(string key, string value)
     {
         using var game = new HeadlessGame();
+        game.Engine.SetService<IWindowControl>(new WindowStart());
         Assert.True(game.Settings.TrySet(key, value, out _));
         Assert.Equal(value, Applied(game, key));
     }
@@ -48,6 +50,7 @@ public class SettingBindingTests
         "Input:DeadZone" => game.Input.Options.StickDeadZone.ToString(CultureInfo.InvariantCulture),
         "Input:Brake" => string.Join(", ", game.Input.Options.Down),
         "Audio:EffectsVolume" => game.Audio.EffectsVolume.ToString(CultureInfo.InvariantCulture),
+        "Window:Shadows" => game.Engine.GetService<IWindowControl>()!.Shadows ? "true" : "false",
         _ => throw new ArgumentOutOfRangeException(nameof(key)),
     };
 }

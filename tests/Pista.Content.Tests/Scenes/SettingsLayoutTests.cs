@@ -127,7 +127,7 @@ public sealed class SettingsLayoutTests
     {
         using var game = Open(1280, 720, 100);
         Assert.True(Layout(game).TwoColumn);
-        foreach (var (left, right) in new[] { ("Tamano", "Unidad"), ("Msaa", "Fantasma"), ("Master", "Tecla0"), ("Escala", "Tecla5") })
+        foreach (var (left, right) in new[] { ("Tamano", "Unidad"), ("Msaa", "Fantasma"), ("Shadows", "Tecla0"), ("Master", "Tecla1"), ("Escala", "Tecla4") })
         {
             float a = RowOf(game, left).ScreenRect.YMax, b = RowOf(game, right).ScreenRect.YMax;
             Assert.True(MathF.Abs(a - b) < 0.5f, $"{left} at {a}, {right} at {b}");
@@ -205,8 +205,10 @@ public sealed class SettingsLayoutTests
     [InlineData("Completa", "Right", "tipo")] // fullscreen across to steering
     [InlineData("Pantalla", "Left", "VSync")] // on-screen controls back to vertical sync
     [InlineData("Fantasma", "PadDPadLeft", "Msaa")] // the ghost to anti-aliasing
-    [InlineData("Msaa", "Down", "Master")] // past the note, in its column
-    [InlineData("Msaa", "Tab", "Master")]
+    [InlineData("Msaa", "Down", "Shadows")] // past the note, in its column
+    [InlineData("Msaa", "Tab", "Shadows")]
+    [InlineData("Shadows", "Right", "Tecla0")]
+    [InlineData("Shadows", "Down", "Master")]
     [InlineData("Escala", "Down", "Atras")] // the first column's last row to Back, not across
     [InlineData("Escala", "PadDPadDown", "Atras")]
     [InlineData("Atras", "Up", "Escala")]

@@ -31,6 +31,28 @@ public class AppOptionsTests
         Assert.True(o.Press!.IsDown(Key.Up, 9));
     }
 
+    [Theory]
+    [InlineData("--export 3 out.bin --headless", null, 3, "out.bin")]
+    [InlineData("--export 3", "--export needs 2 values", 0, null)]
+    [InlineData("--export 3 --headless", "--export needs 2 values", 0, null)]
+    [InlineData("--export", "--export needs a value", 0, null)]
+    [InlineData("--export ten out.bin", "--export wants a whole number from 1 to 8, got 'ten'", 0, null)]
+    [InlineData("--export 9 out.bin", "--export wants a whole number from 1 to 8, got '9'", 0, null)]
+    public void An_option_of_two_values_takes_both_or_says_which_is_missing_or_wrong(string args, string? error, int number, string? text)
+    {
+        var export = CommandOption.NumberAndText("--export", "LEVEL FILE", 1, 8, "write a lap out");
+        var o = new CommandLine("Start").Add(export).Parse(args.Split(' '));
+
+        Assert.Equal(error, o.Error);
+        Assert.Equal(error is null, o.TryGet(export, out var got));
+        if (error is null)
+        {
+            Assert.Equal((number, text), (got.Number, got.Text));
+            Assert.True(o.Headless); // what follows the two values is read as an option again
+        }
+        Assert.Contains("--export LEVEL FILE", new CommandLine("Start").Add(export).Usage, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Without_scene_the_run_starts_in_the_games_start_scene_and_the_usage_says_so()
     {

@@ -6,6 +6,7 @@ using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
 using Pista.Game.Vehicles;
 using Pista.Testing;
+using Pista.Testing.Input;
 using Pista.Testing.Vehicles;
 
 namespace Pista.Game.Tests.Vehicles;
@@ -80,6 +81,78 @@ public class CarRumbleTests
         Assert.Empty(ride.Log.Problems);
     }
 
+    public static TheoryData<string, float, float, string> WheelRides => new()
+    {
+        // ground, speed (m/s), force-feedback strength (NaN: no wheel service), what the rim feels
+        { "road", 0f, 1f, "resting spring" },
+        { "road", 20f, 1f, "spring at speed" },
+        { "road", 40f, 1f, "spring at speed" },
+        { "road", 20f, 0.5f, "spring at speed" },
+        { "grass", 20f, 1f, "shakes" },
+        { "kerb", 10f, 1f, "shakes" },
+        { "wall", 20f, 1f, "kick" },
+        { "wall", 20f, 0f, "nothing" },
+        { "wall", 20f, float.NaN, "nothing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WheelRides))]
+    public void A_steering_wheel_centres_harder_with_speed_shakes_off_the_road_and_kicks_on_a_hit(string ground, float speed, float strength, string felt)
+    {
+        using var ride = new Ride(ground, float.NaN, wheelStrength: strength);
+        ride.Settle();
+        ride.Run(speed, seconds: 1.5f);
+        var calls = ride.WheelNode?.Calls ?? [];
+        var springs = calls.Where(c => c.StartsWith("upload spring", StringComparison.Ordinal)).ToList();
+        int Coefficient(string call) => int.Parse(call.Split(' ')[6], System.Globalization.CultureInfo.InvariantCulture);
+        // The coefficient for a stiffness: in 32 steps, scaled by the strength.
+        int Expected(float stiffness) => Math.Min(short.MaxValue, (int)MathF.Round(stiffness * strength * 32) * 1024);
+        var rumble = new CarRumble();
+        switch (felt)
+        {
+            case "nothing":
+                Assert.DoesNotContain(calls, c => c.Contains("constant") || c.Contains("sine"));
+                break;
+            case "resting spring":
+                Assert.Equal(Expected(rumble.CentringAtRest), Coefficient(springs[^1]));
+                Assert.DoesNotContain(calls, c => c.Contains("constant") || c.Contains("sine"));
+                break;
+            case "spring at speed": // stiffer as the car rolls faster, softer as it slows
+                float mph = ride.Mph;
+                Assert.InRange(Coefficient(springs[^1]), Expected(rumble.Centring(mph)) - 1024, Expected(rumble.Centring(mph)) + 1024);
+                Assert.True(Coefficient(springs[^1]) > Expected(rumble.CentringAtRest), "no stiffer than at rest");
+                Assert.InRange(springs.Count, 2, 40); // stepped, not sent on every physics step
+                Assert.DoesNotContain(calls, c => c.Contains("constant") || c.Contains("sine"));
+                break;
+            case "shakes":
+                Assert.Contains(calls, c => c.StartsWith("upload sine", StringComparison.Ordinal));
+                Assert.DoesNotContain(calls, c => c.Contains("constant"));
+                break;
+            case "kick": // square on: the rim is jolted, hardly turned
+                var kick = Assert.Single(calls, c => c.StartsWith("upload constant", StringComparison.Ordinal));
+                Assert.Contains(" ms", kick);
+                Assert.Contains(calls, c => c.StartsWith("upload sine", StringComparison.Ordinal) && c.Contains("350 ms"));
+                break;
+            default:
+                throw new ArgumentException(felt);
+        }
+        Assert.Empty(ride.Log.Problems);
+    }
+
+    [Theory]
+    [InlineData(8f, -1)] // sliding right into the wall: the right front takes it and the rim is pushed left
+    [InlineData(-8f, 1)]
+    public void A_hit_on_one_side_pushes_the_rim_the_other_way(float sideways, int sign)
+    {
+        using var ride = new Ride("wall", float.NaN, wheelStrength: 1f);
+        ride.Settle();
+        ride.RunAt(forward: 14f, sideways, seconds: 1.5f);
+        string kick = Assert.Single(ride.WheelNode!.Calls, c => c.StartsWith("upload constant", StringComparison.Ordinal));
+        int level = int.Parse(kick.Split(' ')[6], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(sign, Math.Sign(level));
+        Assert.InRange(Math.Abs(level), 0.3 * short.MaxValue, short.MaxValue); // a clear push, not a twitch
+    }
+
     private const int Full = ushort.MaxValue;
     private const string Pad = "Xbox Wireless Controller";
 
@@ -89,8 +162,9 @@ public class CarRumbleTests
     {
         private readonly TempDir _sys = new();
         private readonly VehicleRig<TestCar> _rig;
+        private readonly FakeWheelBench _wheels = new();
 
-        public Ride(string ground, float strength)
+        public Ride(string ground, float strength, float wheelStrength = float.NaN)
         {
             _rig = new(driver: false, log: Log);
             // One pad with a rumble motor, as the system lists it.
@@ -106,6 +180,13 @@ public class CarRumbleTests
             {
                 engine.SetService(new RumbleService(input, NullLogger.Instance, _sys.Path, "/dev/input", _ => (Motor, null),
                     () => engine.Time.TimeAsDouble) { Strength = strength });
+            }
+            if (!float.IsNaN(wheelStrength))
+            {
+                _wheels.Wheel(ff: [FakeWheelBench.FfSpring, FakeWheelBench.FfConstant, FakeWheelBench.FfPeriodic, FakeWheelBench.FfSine]);
+                var wheel = new WheelService(Log, _wheels.Sys, _wheels.Dev, _wheels.Open, () => engine.Time.TimeAsDouble) { Strength = wheelStrength };
+                wheel.Poll();
+                engine.SetService(wheel);
             }
 
             var scene = engine.ActiveScene;
@@ -127,6 +208,8 @@ public class CarRumbleTests
         }
 
         public FakeMotor Motor { get; } = new();
+        public FakeWheelNode? WheelNode => _wheels.Node;
+        public float Mph => _rig.Car.CurrentSpeed;
         public LogCapture Log { get; } = new();
 
         /// <summary>Lets the car land on its springs, standing still: nothing is felt yet.</summary>
@@ -155,6 +238,14 @@ public class CarRumbleTests
 
         public bool Touched { get; private set; }
 
+        /// <summary>Sets the car going <paramref name="forward"/> and <paramref name="sideways"/> (m/s, + to its right) and
+        /// lets it coast.</summary>
+        public void RunAt(float forward, float sideways, float seconds)
+        {
+            _rig.Body.Velocity = _rig.Body.Forward * forward + _rig.Car.Transform.Right * sideways;
+            _rig.Seconds(seconds);
+        }
+
         private static void Box(Scene scene, Vector3 centre, Vector3 size)
         {
             var box = scene.CreateObject("Obstacle");
@@ -162,7 +253,11 @@ public class CarRumbleTests
             box.AddComponent(new BoxCollider { Size = size });
         }
 
-        public void Dispose() => _sys.Dispose();
+        public void Dispose()
+        {
+            _sys.Dispose();
+            _wheels.Dispose();
+        }
     }
 
     private sealed class FakeMotor : IRumbleMotor

@@ -24,10 +24,12 @@ public static partial class LevelScene
         Color = new Vector4(0.45f, 0.75f, 0.9f, 0.4f), Emission = new Vector3(0.1f, 0.25f, 0.35f), Specular = 0.2f, Transparent = true,
     };
 
-    /// <summary>The recorder of the player's lap on the race controller, and the ghost car with a look per model.</summary>
+    /// <summary>The recorders of the player's lap (its ghost, its place on the board of times) on the race controller,
+    /// and the ghost car with a look per model.</summary>
     private static void BuildGhost(Scene scene, LevelContent content, PlayingLocal race, GameObject controller)
     {
         controller.AddComponent(new GhostRecorder { Race = race });
+        controller.AddComponent(new BoardRecorder { Race = race });
         var root = scene.CreateObject(GhostName);
         var ghost = root.AddComponent(new GhostCar { Race = race });
         var kit = content.Cars;

@@ -233,10 +233,13 @@ public static partial class LevelScene
         race.oro = medals[3];
         race.platino = medals[4];
 
-        var menu = MenuStyle.Button(c, "Menu", "MENU", new Vector2(0.5f, 0f), new Vector2(-130f, 30f), new Vector2(220f, 56f),
+        // Three abreast: leave, watch the race again, race again.
+        var menu = MenuStyle.Button(c, "Menu", "MENU", new Vector2(0.5f, 0f), new Vector2(-192f, 30f), new Vector2(176f, 56f),
             race.Salir_menu, 0.42f);
+        MenuStyle.Button(c, WatchReplayName, WatchReplayCaption, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(176f, 56f),
+            () => race.GetComponent<ReplayPlayer>()?.Begin(), 0.38f);
         string self = SceneNames.Level(level);
-        MenuStyle.Button(c, "Again", "RACE AGAIN", new Vector2(0.5f, 0f), new Vector2(130f, 30f), new Vector2(220f, 56f),
+        MenuStyle.Button(c, "Again", "RACE AGAIN", new Vector2(0.5f, 0f), new Vector2(192f, 30f), new Vector2(176f, 56f),
             () => race.Engine.Scenes.Load(self), 0.42f);
         shade.GameObject.AddComponent<EndPanelFocus>().First = menu;
     }

@@ -108,7 +108,8 @@ public static partial class LevelScene
             driver.Pickups = [.. track.MedalsPares, .. track.MedalsImpares];
         }
         controllerObject.AddComponent(race);
-        controllerObject.AddComponent(new FinishView { Race = race });
+        var finish = controllerObject.AddComponent(new FinishView { Race = race });
+        BuildReplay(scene, layout, race, controllerObject, finish);
         return race;
     }
 

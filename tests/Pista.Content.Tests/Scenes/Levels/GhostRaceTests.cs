@@ -29,6 +29,8 @@ public class GhostRaceTests
             Assert.NotNull(saved);
             Assert.Equal(best, saved.LapTime);
             Assert.InRange(saved.Poses.Length, best / 0.02f - 2, best / 0.02f + 2); // one pose per physics step
+            var lap = Assert.Single(first.Board.Times(1));
+            Assert.Equal((best, saved.Model, saved.Paint), (lap.Time, lap.Model, lap.Paint));
             Assert.Empty(first.Game.Log.Problems);
         }
         byte[] file = File.ReadAllBytes(Path.Combine(dir.Path, "ghost1.bin"));
@@ -51,6 +53,8 @@ public class GhostRaceTests
             }
         }
         Assert.True(second.Race.IsFinished);
+        // Counted but no new best time: it still goes on the board, behind the equal lap that was there first.
+        Assert.Equal([best, best], second.Board.Times(1).Select(t => t.Time));
         Assert.True(seen > 50);
         // Drawn at the car's own moment between two physics poses: a step early or late would be half a metre off.
         Assert.InRange(worst, 0f, 0.1f);
@@ -85,6 +89,8 @@ public class GhostRaceTests
         Assert.Equal(0, rig.Game.Prefs.GetInt(PrefKeys.Unlock(2)));
         Assert.Null(rig.Store.Load(1));
         Assert.False(File.Exists(Path.Combine(dir.Path, "ghost1.bin")));
+        Assert.Empty(rig.Board.Times(1)); // a lap that did not count goes on no board
+        Assert.False(File.Exists(rig.Board.FilePath));
         Assert.Equal(PlayingLocal.LapNotCountedText, rig.Race.Mensaje.GetComponent<Pista.Engine.UI.Text>()!.Value);
         Assert.Equal(PlayingLocal.SectorMissedText, rig.Race.LapNote!.GetComponent<Pista.Engine.UI.Text>()!.Value);
         Assert.Contains(rig.Game.Log.Entries, e => e.Message.Contains("not counted: " + PlayingLocal.SectorMissedText));
@@ -125,13 +131,68 @@ public class GhostRaceTests
 
     private const float Steer = 20f;
 
+    [Theory]
+    [InlineData("gone")]
+    [InlineData("another level's")]
+    public void A_chosen_rival_that_is_gone_or_refused_is_logged_and_the_race_shows_the_player_s_own_ghost(string rival)
+    {
+        using var dir = new TempDir();
+        var own = new GhostLap(1, 1, 3, 60f,
+            [new GhostPose(0.02f, new Vector3(0, 1, 0), Quaternion.Identity, 0f), new GhostPose(60f, new Vector3(0, 1, 100), Quaternion.Identity, 0f)]);
+        File.WriteAllBytes(Path.Combine(dir.Path, "ghost1.bin"), own.Encode());
+        string folder = Path.Combine(dir.Path, SharedGhosts.FolderName);
+        Directory.CreateDirectory(folder);
+        if (rival != "gone")
+            File.WriteAllBytes(Path.Combine(folder, "r.bin"), new GhostLap(2, 0, 0, 30f, own.Poses).Encode());
+
+        using var rig = new GhostRig(dir, best: 90f, rival: "r.bin");
+
+        Assert.False(rig.Ghost.IsRival);
+        Assert.Equal(60f, rig.Ghost.Lap!.LapTime);
+        Assert.Contains("r.bin", Assert.Single(rig.Game.Log.Problems));
+    }
+
+    [Fact]
+    public void A_chosen_rival_races_even_with_the_own_ghost_off_and_the_best_time_and_own_ghost_still_come_from_the_player_s_lap_alone()
+    {
+        using var dir = new TempDir();
+        // Far faster than the player can be, in another car: were it taken for the best time, no finish would beat it.
+        var fast = new GhostLap(1, 2, 3, 10f,
+            [new GhostPose(0.02f, new Vector3(0, 1, 0), Quaternion.Identity, 0f), new GhostPose(10f, new Vector3(0, 1, 100), Quaternion.Identity, 0f)]);
+        string shared = Path.Combine(dir.Path, SharedGhosts.FolderName, "fast.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(shared)!);
+        File.WriteAllBytes(shared, fast.Encode());
+
+        using var rig = new GhostRig(dir, best: 0f, ghost: false, rival: "fast.bin");
+        Assert.True(rig.Ghost.IsRival);
+        Assert.Equal(10f, rig.Ghost.Lap!.LapTime);
+        Assert.Equal([false, false, true, false], rig.Ghost.Models.Select(m => m!.ActiveSelf));
+        Assert.True(rig.RunToFinish());
+
+        float best = rig.Game.Prefs.GetFloat(PrefKeys.BestTime(1));
+        Assert.InRange(best, 10.5f, PrefKeys.PlaceholderBestTime - 1f);
+        var own = rig.Store.Load(1);
+        Assert.NotNull(own);
+        Assert.Equal((best, rig.Game.Prefs.GetInt(PrefKeys.Coches)), (own.LapTime, own.Model));
+        Assert.Equal(fast.Encode(), File.ReadAllBytes(shared));
+        Assert.Equal([best], rig.Board.Times(1).Select(t => t.Time)); // the rival's lap is on no board
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(shared)!));
+        Assert.Empty(rig.Game.Log.Problems);
+    }
+
     private sealed class GhostRig : IDisposable
     {
-        public GhostRig(TempDir dir, float best, bool ghost = true)
+        public GhostRig(TempDir dir, float best, bool ghost = true, string? rival = null)
         {
             Game = new HeadlessGame(["--autodrive"], seed: 12);
             Store = new GhostStore(dir.Path, Game.Log);
             Game.Engine.SetService(Store);
+            Game.Engine.SetService(new SharedGhosts(dir.Path, Game.Log));
+            Board = new TimesBoard(dir.Path, Game.Log);
+            Game.Engine.SetService(Board);
+            var choice = new RivalChoice();
+            choice.Choose(1, rival);
+            Game.Engine.SetService(choice);
             var config = new ConfigurationBuilder().AddInMemoryCollection([new("Race:Ghost", ghost ? "true" : "false")]).Build();
             Game.Engine.SetService(GameSettings.FromConfiguration(config, Game.Log, GameSettingRows.All));
             Game.Prefs.SetInt(PrefKeys.Nivel, 1);
@@ -146,6 +207,7 @@ public class GhostRaceTests
 
         public HeadlessGame Game { get; }
         public GhostStore Store { get; }
+        public TimesBoard Board { get; }
         public PlayingLocal Race { get; }
         public GhostCar Ghost { get; }
         public CarController Car => Race.leecar()!.GetComponent<CarController>()!;

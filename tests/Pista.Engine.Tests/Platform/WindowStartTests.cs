@@ -1,0 +1,57 @@
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging.Abstractions;
+using Pista.Engine.Platform;
+using Pista.Testing;
+
+namespace Pista.Engine.Tests.Platform;
+
+/// <summary>The window opens with what the settings' bindings set before it opens: the path a change takes later.</summary>
+public sealed class WindowStartTests
+{
+    private static (GameSettings Settings, WindowStart Window) Bound(params string[] set)
+    {
+        var config = new ConfigurationBuilder().AddInMemoryCollection(set.Select(kv =>
+            new KeyValuePair<string, string?>(kv[..kv.IndexOf('=')], kv[(kv.IndexOf('=') + 1)..]))).Build();
+        var settings = GameSettings.FromConfiguration(config, NullLogger.Instance);
+        var engine = TestEngine.Create();
+        var window = new WindowStart();
+        engine.SetService<IWindowControl>(window);
+        EngineSettingBindings.Bind(engine, settings);
+        return (settings, window);
+    }
+
+    [Theory]
+    [InlineData(new string[0], 1280, 720, false, false, true, true, true)]
+    [InlineData(new[] { "Window:Width=1600", "Window:Height=900" }, 1600, 900, true, false, true, true, true)]
+    [InlineData(new[] { "Window:Height=900" }, 1280, 900, true, false, true, true, true)]
+    [InlineData(new[] { "Window:Fullscreen=true", "Window:VSync=false", "Window:Msaa=0", "Window:Shadows=false" }, 1280, 720, false, true, false,
+        false, false)]
+    public void The_window_opens_with_the_values_the_bindings_set(string[] set, int width, int height, bool explicitSize, bool fullscreen,
+        bool vsync, bool msaa, bool shadows)
+    {
+        var (_, window) = Bound(set);
+
+        Assert.Equal(new WindowOptions
+        {
+            Width = width,
+            Height = height,
+            ExplicitSize = explicitSize,
+            Fullscreen = fullscreen,
+            VSync = vsync,
+            Msaa = msaa,
+            Shadows = shadows,
+        }, window.Options);
+    }
+
+    [Fact]
+    public void A_change_before_the_window_opens_is_what_it_opens_with()
+    {
+        var (settings, window) = Bound();
+
+        Assert.True(settings.TrySet("Window:Shadows", "false", out _));
+        Assert.True(settings.TrySet("Window:Width", "1024", out _));
+
+        Assert.False(window.Options.Shadows);
+        Assert.Equal((1024, 720, true), (window.Options.Width, window.Options.Height, window.Options.ExplicitSize));
+    }
+}

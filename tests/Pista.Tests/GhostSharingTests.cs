@@ -1,0 +1,69 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging.Abstractions;
+using Pista.Game.Race;
+using Pista.Testing;
+
+namespace Pista.Tests;
+
+/// <summary>The export and import runs as the player types them: one data folder gives a ghost, another takes it.</summary>
+public sealed class GhostSharingTests : IDisposable
+{
+    private readonly TempDir _home = new();
+
+    public void Dispose() => _home.Dispose();
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["HOME"] = _home.Path,
+            ["XDG_STATE_HOME"] = Path.Combine(_home.Path, "state"),
+            ["XDG_CONFIG_HOME"] = Path.Combine(_home.Path, "config"),
+        };
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Launcher.Run(["--headless", .. args], stdout, stderr, k => env.GetValueOrDefault(k));
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void A_ghost_exported_from_one_data_folder_is_imported_into_another_and_each_run_says_what_it_did()
+    {
+        string mine = Path.Combine(_home.Path, "mine"), theirs = Path.Combine(_home.Path, "theirs");
+        var poses = Enumerable.Range(1, 30).Select(i => new GhostPose(0.02f * i, new Vector3(i, 0.5f, 0f), Quaternion.Identity, 0f)).ToArray();
+        Assert.True(new GhostStore(mine, NullLogger.Instance).Save(new GhostLap(4, 1, 2, 62.5f, poses)));
+        string file = Path.Combine(_home.Path, "to share.bin");
+
+        var export = Run("--data-dir", mine, "--export-ghost", "4", file);
+        Assert.Equal((0, ""), (export.Code, export.Err));
+        Assert.Contains("level 4", export.Out);
+        Assert.Contains("01:02:500", export.Out);
+
+        var import = Run("--data-dir", theirs, "--import-ghost", file);
+        Assert.Equal((0, ""), (import.Code, import.Err));
+        var rival = Assert.Single(new SharedGhosts(theirs, NullLogger.Instance).Rivals(4));
+        Assert.Equal(poses, rival.Lap.Poses);
+        Assert.Contains(rival.FileName, import.Out);
+
+        // Nothing to give, and nothing to take: each says why and fails.
+        var none = Run("--data-dir", theirs, "--export-ghost", "4", file);
+        Assert.Equal(1, none.Code);
+        Assert.Contains("no best-lap ghost", none.Err);
+        File.WriteAllText(file, "not a ghost at all");
+        var bad = Run("--data-dir", theirs, "--import-ghost", file);
+        Assert.Equal(1, bad.Code);
+        Assert.Contains("damaged or not a ghost", bad.Err);
+        Assert.Single(Directory.GetFiles(Path.Combine(theirs, SharedGhosts.FolderName)));
+    }
+
+    [Theory]
+    [InlineData("--export-ghost", "4")]
+    [InlineData("--export-ghost", "9", "x.bin")]
+    [InlineData("--import-ghost")]
+    public void An_export_or_import_without_its_values_is_a_usage_error(params string[] args)
+    {
+        var (code, _, err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.StartsWith("pista: --", err, StringComparison.Ordinal);
+    }
+}
