@@ -2,25 +2,29 @@ using System.Diagnostics;
 using Pista.Content.Scenes;
 using Pista.Content.Dev;
 using Pista.Content.Tracks;
+using Pista.Game.Ai;
 using Pista.Testing.Ai;
 
 namespace Pista.Bench;
 
 /// <summary>
 /// Computer cars on every level: 50 seeded races of the level scene with the scripted driver in the player's car,
-/// run to the end of all three cars' laps (see <see cref="LevelAiRace"/>). Per level:
-/// how many races the weaker car completed its lap in, the longest time any car went without headway or had all four
-/// wheels off the road, the cars' lap times beside the scripted driver's (its mean), and what the computer cars cost
-/// per car and frame.
+/// run to the end of all three cars' laps (see <see cref="LevelAiRace"/>), at each difficulty (one line each). Per
+/// level: how many races the weaker car completed its lap in, the longest time any car went without headway or had
+/// all four wheels off the road, the cars' lap times beside the scripted driver's (its mean); on Easy's line how much
+/// slower its laps are than Normal's, on Hard's how much faster than the scripted driver's; on Normal's what the
+/// computer cars cost per car and frame.
 /// </summary>
 /// <remarks>
-/// Goals: every car laps in 50 of 50 races on all eight levels, no car without headway for more than 5 s, none off the
-/// road with all four wheels for more than 2 s, 0 bytes allocated per frame (of a level race). The same goals hold in
+/// Goals: at every difficulty every car laps in 50 of 50 races on all eight levels, no car without headway for more
+/// than 5 s, none off the road with all four wheels for more than 2 s; 0 bytes allocated per frame (of a level race);
+/// Easy's laps at least 10 % slower than Normal's, Hard's at most 5 % faster than the scripted driver's. The same goals hold in
 /// the races with the player's car in the way (<c>--case</c>): <c>park</c> (left on the grid), <c>block</c> (standing
 /// across the road at 60 m and at 300 m along the lap, one line each) and <c>ram</c> (driven at the nearest computer
-/// car); their lines leave out the costs and the driver's laps. The cost per car and
-/// frame is the whole headless frame of a race of the two computer cars alone (followers, drive models, physics of
-/// track and cars) over its two cars; the level race's whole frame is given beside it.
+/// car), at Normal only; their lines leave out the costs and the driver's laps. The cost per car and frame is what
+/// one more computer car adds to the headless frame of a race of computer cars alone (its follower, drive model and
+/// physics), from runs with two, one and no cars (see <see cref="CarCost"/>); the frames without cars and with one,
+/// and the level race's whole frame, are given beside it.
 /// </remarks>
 public static class AiBench
 {
@@ -30,7 +34,8 @@ public static class AiBench
     /// Every level with <see cref="Races"/> races, or as the arguments say: <c>--races N</c>, <c>--levels 2,7</c>,
     /// <c>--first-seed N</c> (races are seeded N, N + 1, …), and <c>--each</c> for one line per car and race on stderr
     /// (seed, model, lap, stuck and off road with where along the lap each began, resets) while tuning;
-    /// <c>--case clean|park|block|ram|all</c> picks the races (clean by default).
+    /// <c>--case clean|park|block|ram|all</c> picks the races (clean by default), <c>--difficulty easy|normal|hard</c>
+    /// one difficulty of the clean races (all three by default; Easy brings Normal's races along, its reference).
     /// </summary>
     public static void Run(string[] args)
     {
@@ -39,6 +44,7 @@ public static class AiBench
         bool each = false;
         int firstSeed = 1;
         var ways = new List<PlayerInTheWay> { PlayerInTheWay.Clean };
+        IReadOnlyList<AiDifficulty> difficulties = [AiDifficulty.Easy, AiDifficulty.Normal, AiDifficulty.Hard];
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--races" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n > 0)
@@ -51,11 +57,16 @@ public static class AiBench
                 firstSeed = f;
             else if (args[i] == "--case" && i + 1 < args.Length)
                 ways = Cases(args[++i]);
+            else if (args[i] == "--difficulty" && i + 1 < args.Length)
+                difficulties = Difficulties(args[++i]);
         }
         foreach (var way in ways)
         {
             foreach (int level in levels)
-                Console.WriteLine(RunLevel(level, races, firstSeed, each, way));
+            {
+                foreach (string line in RunLevel(level, races, firstSeed, each, way, difficulties))
+                    Console.WriteLine(line);
+            }
         }
     }
 
@@ -68,6 +79,11 @@ public static class AiBench
         _ => [PlayerInTheWay.Clean],
     };
 
+    private static List<AiDifficulty> Difficulties(string name) =>
+        Enum.TryParse(name, ignoreCase: true, out AiDifficulty d) && Enum.IsDefined(d) && !char.IsAsciiDigit(name[0])
+            ? [d]
+            : [AiDifficulty.Easy, AiDifficulty.Normal, AiDifficulty.Hard];
+
     private static string CaseName(PlayerInTheWay way) => way switch
     {
         PlayerInTheWay.Park => "park",
@@ -76,7 +92,16 @@ public static class AiBench
         _ => "clean",
     };
 
-    private static string RunLevel(int level, int races, int firstSeed, bool each, PlayerInTheWay way)
+    /// <summary>What <see cref="Races"/> races of one level at one difficulty came to.</summary>
+    private sealed record Outcome(int LappedMin, float StuckMax, float OffRoadMax, List<float> Laps, List<float> DriverLaps,
+        int Resets, int Problems)
+    {
+        public double LapMean => Laps.Count > 0 ? Laps.Average() : 0.0;
+
+        public double DriverMean => DriverLaps.Count > 0 ? DriverLaps.Average() : 0.0;
+    }
+
+    private static Outcome RunRaces(int level, int races, int firstSeed, bool each, PlayerInTheWay way, AiDifficulty difficulty)
     {
         var lapped = new int[2];
         float stuck = 0f, offRoad = 0f;
@@ -85,11 +110,11 @@ public static class AiBench
         int resets = 0, problems = 0;
         for (int seed = firstSeed; seed < firstSeed + races; seed++)
         {
-            var r = LevelAiRace.Run(level, seed, way: way);
+            var r = LevelAiRace.Run(level, seed, way: way, difficulty: difficulty);
             if (each)
             {
                 foreach (var c in r.Cars)
-                    Console.Error.WriteLine($"{way} level {level} seed {seed} model {c.Model}: lap {c.LapTime:0.00} stuck {c.StuckMax:0.0} (at {c.StuckAt:0} m) off {c.OffRoadMax:0.0} (at {c.OffRoadAt:0} m) resets {c.Resets}");
+                    Console.Error.WriteLine($"{way} {difficulty} level {level} seed {seed} model {c.Model}: lap {c.LapTime:0.00} stuck {c.StuckMax:0.0} (at {c.StuckAt:0} m) off {c.OffRoadMax:0.0} (at {c.OffRoadAt:0} m) resets {c.Resets}");
                 foreach (var p in r.Problems)
                     Console.Error.WriteLine($"level {level} seed {seed}: {p}");
             }
@@ -109,21 +134,50 @@ public static class AiBench
                 resets += c.Resets;
             }
         }
+        return new Outcome(Math.Min(lapped[0], lapped[1]), stuck, offRoad, laps, driver, resets, problems);
+    }
+
+    private static IEnumerable<string> RunLevel(int level, int races, int firstSeed, bool each, PlayerInTheWay way,
+        IReadOnlyList<AiDifficulty> difficulties)
+    {
         if (way != PlayerInTheWay.Clean)
         {
-            return Json.Line("ai", ("case", CaseName(way)), ("level", level),
+            var o = RunRaces(level, races, firstSeed, each, way, AiDifficulty.Normal);
+            yield return Json.Line("ai", ("case", CaseName(way)), ("level", level),
                 ("block_at_m", way switch { PlayerInTheWay.Block60 => 60, PlayerInTheWay.Block300 => 300, _ => 0 }),
-                ("races", races), ("laps_completed_min", Math.Min(lapped[0], lapped[1])), ("stuck_s_max", stuck),
-                ("off_road_s_max", offRoad), ("ai_lap_s_mean", laps.Count > 0 ? laps.Average() : 0.0),
-                ("ai_lap_s_max", laps.Count > 0 ? laps.Max() : 0f), ("resets", resets), ("problems_logged", problems));
+                ("races", races), ("laps_completed_min", o.LappedMin), ("stuck_s_max", o.StuckMax),
+                ("off_road_s_max", o.OffRoadMax), ("ai_lap_s_mean", o.LapMean),
+                ("ai_lap_s_max", o.Laps.Count > 0 ? o.Laps.Max() : 0f), ("resets", o.Resets), ("problems_logged", o.Problems));
+            yield break;
         }
-        var (usPerCarFrame, _) = Cost(LevelContent.Create(level));
-        var (levelFrameUs, allocPerFrame) = LevelCost(level);
-        return Json.Line("ai", ("case", "clean"), ("level", level), ("races", races), ("laps_completed_min", Math.Min(lapped[0], lapped[1])),
-            ("stuck_s_max", stuck), ("off_road_s_max", offRoad),
-            ("ai_lap_s_mean", laps.Count > 0 ? laps.Average() : 0.0), ("ai_lap_s_min", laps.Count > 0 ? laps.Min() : 0f),
-            ("ai_lap_s_max", laps.Count > 0 ? laps.Max() : 0f), ("driver_lap_s", driver.Count > 0 ? driver.Average() : 0.0),
-            ("driver_laps", driver.Count), ("resets", resets), ("problems_logged", problems), ("us_per_car_frame", usPerCarFrame), ("level_frame_us", levelFrameUs), ("alloc_bytes_per_frame", allocPerFrame));
+        // Easy is measured against Normal's laps, so Normal runs whenever Easy does.
+        var outcomes = new Dictionary<AiDifficulty, Outcome>();
+        foreach (var d in difficulties.Contains(AiDifficulty.Easy) && !difficulties.Contains(AiDifficulty.Normal)
+                     ? [AiDifficulty.Normal, .. difficulties] : difficulties)
+            outcomes[d] = RunRaces(level, races, firstSeed, each, way, d);
+        foreach (var (difficulty, o) in outcomes.OrderBy(p => p.Key))
+        {
+            var figures = new List<(string, object)>
+            {
+                ("case", "clean"), ("difficulty", difficulty.ToString().ToLowerInvariant()), ("level", level), ("races", races),
+                ("laps_completed_min", o.LappedMin), ("stuck_s_max", o.StuckMax), ("off_road_s_max", o.OffRoadMax),
+                ("ai_lap_s_mean", o.LapMean), ("ai_lap_s_min", o.Laps.Count > 0 ? o.Laps.Min() : 0f),
+                ("ai_lap_s_max", o.Laps.Count > 0 ? o.Laps.Max() : 0f), ("driver_lap_s", o.DriverMean),
+                ("driver_laps", o.DriverLaps.Count), ("resets", o.Resets), ("problems_logged", o.Problems),
+            };
+            if (difficulty == AiDifficulty.Easy && outcomes.TryGetValue(AiDifficulty.Normal, out var normal) && normal.LapMean > 0)
+                figures.Add(("slower_than_normal_pct", (o.LapMean / normal.LapMean - 1.0) * 100.0));
+            if (difficulty == AiDifficulty.Hard && o.LapMean > 0 && o.DriverMean > 0)
+                figures.Add(("faster_than_driver_pct", (1.0 - o.LapMean / o.DriverMean) * 100.0));
+            if (difficulty == AiDifficulty.Normal)
+            {
+                var (usPerCar, noCarUs, oneCarUs) = CarCost(LevelContent.Create(level));
+                var (levelFrameUs, allocPerFrame) = LevelCost(level);
+                figures.AddRange([("us_per_car_frame", usPerCar), ("no_car_frame_us", noCarUs), ("one_car_frame_us", oneCarUs), ("level_frame_us", levelFrameUs),
+                    ("alloc_bytes_per_frame", allocPerFrame)]);
+            }
+            yield return Json.Line("ai", [.. figures]);
+        }
     }
 
     /// <summary>Frames 600–2400 of a level race (three cars, the race controller, its HUD) timed, and the bytes they allocate.</summary>
@@ -150,27 +204,55 @@ public static class AiBench
         return frame < warm + timed ? (0.0, 0.0) : (sw.Elapsed.TotalMicroseconds / timed, alloc / (double)timed);
     }
 
-    /// <summary>Frames 600–2400 of a race timed: the whole headless frame (two cars on the track, physics included) over two cars.</summary>
-    private static (double UsPerCarFrame, double AllocPerFrame) Cost(LevelContent content)
+    /// <summary>
+    /// What one more computer car adds to a frame: frames 600–2400 of the race of two computer cars timed with both
+    /// cars, one and none left on the track (the others taken off after the first frame), in rounds that take turns
+    /// so that a change of the machine's load falls on all three alike. The per-car cost is the second car's, two
+    /// cars' median less one car's, what a car adds to a race that already has one. The frames without cars
+    /// and with one are given too: with the three, one sees whether the cost grows in a straight line.
+    /// </summary>
+    private static (double UsPerCarFrame, double NoCarFrameUs, double OneCarFrameUs) CarCost(LevelContent content)
+    {
+        const int rounds = 3;
+        var times = new List<double>[3];
+        for (int n = 0; n < 3; n++)
+            times[n] = [];
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int cars = 0; cars <= 2; cars++)
+                times[cars].Add(FrameUs(content, cars));
+        }
+        double one = Median(times[1]);
+        return (Median(times[2]) - one, Median(times[0]), one);
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        int m = values.Count / 2;
+        return values.Count % 2 == 1 ? values[m] : (values[m - 1] + values[m]) / 2.0;
+    }
+
+    /// <summary>Frames 600–2400 of the race of two computer cars, with only the first <paramref name="cars"/> of them
+    /// left on the track, timed: microseconds per frame.</summary>
+    private static double FrameUs(LevelContent content, int cars)
     {
         const int warm = 600, timed = 1800;
         int frame = 0;
         var sw = new Stopwatch();
-        long alloc0 = 0, alloc = 0;
         AiRaceRun.Run(content, 1, perFrame: (engine, race) =>
         {
             frame++;
-            if (frame == warm)
+            if (frame == 1)
             {
-                alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = cars; i < race.Cars.Count; i++)
+                    race.Cars[i].GameObject.SetActive(false);
+            }
+            else if (frame == warm)
                 sw.Start();
-            }
             else if (frame == warm + timed)
-            {
                 sw.Stop();
-                alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-            }
         }, timeoutSeconds: (warm + timed + 10) / 60f, stopWhenLapped: false);
-        return (sw.Elapsed.TotalMicroseconds / timed / 2.0, alloc / (double)timed);
+        return sw.Elapsed.TotalMicroseconds / timed;
     }
 }

@@ -1,4 +1,5 @@
 using Pista.Content.Tracks;
+using Pista.Game.Ai;
 using Pista.Game.Vehicles;
 
 namespace Pista.Content.Cars;
@@ -16,7 +17,14 @@ public static class AiSpeedCaps
         return (tuning.TopspeedCurva * track.AiCurveSpeedFactor, tuning.TopspeedRecta * track.AiStraightSpeedFactor);
     }
 
-    /// <summary>Gives <paramref name="car"/> (of model <paramref name="model"/>) its caps for <paramref name="track"/>.</summary>
-    public static void Apply(CarControllerAI car, int model, TrackDefinition track) =>
-        (car.TopspeedCurva, car.TopspeedRecta) = For(model, track);
+    /// <summary>Gives <paramref name="car"/> (of model <paramref name="model"/>) its caps for <paramref name="track"/>,
+    /// at the pace of <paramref name="difficulty"/>.</summary>
+    public static void Apply(CarControllerAI car, int model, TrackDefinition track, AiDifficulty difficulty = AiDifficulty.Normal)
+    {
+        var pace = AiPace.Of(difficulty);
+        var (curva, recta) = For(model, track);
+        (car.TopspeedCurva, car.TopspeedRecta) = pace.Scale(curva, recta);
+        // The cap it starts with holds until the first speed zone: a straight's.
+        car.m_Topspeed *= pace.Straight;
+    }
 }

@@ -76,6 +76,20 @@ public abstract class SettingRow
         return new(key, keys!, def, ParseKeys);
     }
 
+    /// <summary>One of the names of <typeparamref name="TEnum"/>, in any letter case; a settings screen offers them in
+    /// the order declared (<see cref="SettingRow{T}.Choices"/>).</summary>
+    public static SettingRow<TEnum> Choice<TEnum>(string key, TEnum def)
+        where TEnum : struct, Enum =>
+        new(key, def, def.ToString(), raw =>
+        {
+            string name = raw.Trim();
+            // Enum.TryParse also takes numbers and lists of names, which would pick a value no one can name.
+            return name.Length > 0 && !char.IsAsciiDigit(name[0]) && name[0] is not ('-' or '+')
+                && Enum.TryParse(name, ignoreCase: true, out TEnum v) && Enum.IsDefined(v)
+                ? (true, v, "")
+                : (false, def, "not one of " + string.Join(", ", Enum.GetNames<TEnum>()));
+        }, Enum.GetValues<TEnum>());
+
     private static string Invariant(float v) => v.ToString(CultureInfo.InvariantCulture);
 
     private static (bool Ok, IReadOnlyList<Key>? Keys, string Problem) ParseKeys(string raw)

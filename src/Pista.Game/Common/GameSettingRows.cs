@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pista.Engine.Platform;
 using Pista.Engine.UI;
+using Pista.Game.Ai;
 
 namespace Pista.Game.Common;
 
@@ -96,6 +97,9 @@ public static class GameSettingRows
     /// <summary>Whether a race shows the ghost of the level's best lap.</summary>
     public static readonly SettingRow<bool> Ghost = Add(SettingRow.Bool("Race:Ghost", true)
         .Shown(Driving, 40, "Ghost of the best lap", "Fantasma"));
+
+    /// <summary>How fast the computer cars race: Easy, Normal (the pace they were tuned to) or Hard.</summary>
+    public static readonly SettingRow<AiDifficulty> Difficulty = Add(SettingRow.Choice("Race:Difficulty", AiDifficulty.Normal));
 
     /// <summary>How much larger than drawn for the window the menus and the race display are, in percent: for large
     /// or dense screens. The settings screen offers it in steps of a quarter.</summary>

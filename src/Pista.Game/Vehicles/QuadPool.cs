@@ -7,13 +7,48 @@ namespace Pista.Game.Vehicles;
 
 /// <summary>
 /// What the scene-wide tyre effects (<see cref="SkidMarks"/>, <see cref="SmokePuffs"/>) share: one pool a scene, on
-/// an object of its own found or made on first use, drawn as a fixed ring of quads in one mesh that casts no shadow.
+/// an object of its own found or made on first use, drawn as a fixed ring of quads in one mesh that casts no shadow,
+/// whose slots are taken in turn and, once all are taken, the oldest again.
 /// </summary>
-internal static class QuadPool
+public abstract class QuadPool : Component
 {
+    private readonly int _quads;
+    private readonly Vector3 _normal;
+    private readonly Vector4 _color;
+    private readonly float _nearV;
+    private int _next;
+
+    /// <param name="quads">The ring's size.</param>
+    /// <param name="normal">Every corner's normal until the pool writes its own.</param>
+    /// <param name="color">Every corner's colour at first; its alpha is usually 0, so nothing shows before use.</param>
+    /// <param name="nearV">The texture row of a quad's near edge (its first two corners); the far edge's is 1 − this.</param>
+    private protected QuadPool(int quads, Vector3 normal, Vector4 color, float nearV)
+    {
+        _quads = quads;
+        _normal = normal;
+        _color = color;
+        _nearV = nearV;
+    }
+
+    /// <summary>The pool's quads, four corners each: left and right of the near edge, then of the far edge.</summary>
+    public MeshData Mesh { get; private set; } = null!;
+
+    /// <summary>The material the quads are drawn with, asked for once when the pool wakes.</summary>
+    private protected abstract Material CreateMaterial();
+
+    /// <summary>The slot to write next; the ring moves on by one.</summary>
+    private protected int TakeSlot()
+    {
+        int slot = _next;
+        _next = (_next + 1) % _quads;
+        return slot;
+    }
+
+    protected override void Awake() => Mesh = Attach(GameObject, _quads, _normal, _color, _nearV, CreateMaterial());
+
     /// <summary>The scene's pool of kind <typeparamref name="T"/> on the object <paramref name="objectName"/>, made on
     /// first use.</summary>
-    public static T Of<T>(Scene scene, string objectName) where T : Component, new()
+    private protected static T Of<T>(Scene scene, string objectName) where T : QuadPool, new()
     {
         var go = scene.Find(objectName);
         if (go?.GetComponent<T>() is { } existing)
@@ -22,12 +57,7 @@ internal static class QuadPool
         return go.AddComponent<T>();
     }
 
-    /// <summary>
-    /// Gives <paramref name="owner"/> a renderer of <paramref name="quads"/> quads, all at the origin in
-    /// <paramref name="color"/>, and returns their mesh. Each quad's corners run left, right, then left and right of the
-    /// far edge, whose texture row is 1 − <paramref name="nearV"/>.
-    /// </summary>
-    public static MeshData Attach(GameObject owner, int quads, Vector3 normal, Vector4 color, float nearV, Material material)
+    private static MeshData Attach(GameObject owner, int quads, Vector3 normal, Vector4 color, float nearV, Material material)
     {
         var mesh = new MeshData();
         float farV = 1f - nearV;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pista.Engine.Core;
-using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 
 namespace Pista.Game.Vehicles;
@@ -9,7 +8,7 @@ namespace Pista.Game.Vehicles;
 /// The rubber left on the road by sliding tyres: every car of a scene writes into one ring of quads, drawn as a
 /// single mesh, each piece fading out over <see cref="FadeSeconds"/> and, when the ring is full, the oldest reused.
 /// </summary>
-public sealed class SkidMarks : Component
+public sealed class SkidMarks : QuadPool
 {
     public const string ObjectName = "SkidMarks";
     public const int MaxPieces = 1024;
@@ -27,8 +26,6 @@ public sealed class SkidMarks : Component
 
     private readonly float[] _born = new float[MaxPieces];
     private readonly float[] _strength = new float[MaxPieces];
-    private MeshData _mesh = null!;
-    private int _next;
     private int _live;
     private float _refreshIn;
     private bool _changed;
@@ -42,18 +39,18 @@ public sealed class SkidMarks : Component
     /// <summary>Pieces laid since the scene started (for tests and the bench).</summary>
     public int PiecesLaid { get; private set; }
 
-    public MeshData Mesh => _mesh;
+    // A piece's near edge is where the mark left off, its far edge where the tyre is now.
+    public SkidMarks() : base(MaxPieces, Vector3.UnitY, Rubber, 0f) { }
 
     /// <summary>The scene's skid marks, made on first use.</summary>
-    public static SkidMarks Of(Scene scene) => QuadPool.Of<SkidMarks>(scene, ObjectName);
+    public static SkidMarks Of(Scene scene) => Of<SkidMarks>(scene, ObjectName);
 
-    // A piece's near edge is where the mark left off, its far edge where the tyre is now.
-    protected override void Awake() => _mesh = QuadPool.Attach(GameObject, MaxPieces, Vector3.UnitY, Rubber, 0f, new Material("Skid marks")
+    private protected override Material CreateMaterial() => new("Skid marks")
     {
         Color = Vector4.One,
         Transparent = true,
         Specular = 0f,
-    });
+    };
 
     /// <summary>
     /// Lays the next piece of <paramref name="trail"/> at a tyre's contact point. The first call of a trail only
@@ -86,21 +83,20 @@ public sealed class SkidMarks : Component
                 trail.LastRight = trail.LastCentre + side;
                 trail.HasEdges = true;
             }
-            int piece = _next;
+            int piece = TakeSlot();
             int v = piece * 4;
-            _mesh.Positions[v] = trail.LastLeft;
-            _mesh.Positions[v + 1] = trail.LastRight;
-            _mesh.Positions[v + 2] = left;
-            _mesh.Positions[v + 3] = right;
+            Mesh.Positions[v] = trail.LastLeft;
+            Mesh.Positions[v + 1] = trail.LastRight;
+            Mesh.Positions[v + 2] = left;
+            Mesh.Positions[v + 3] = right;
             for (int k = 0; k < 4; k++)
-                _mesh.Normals[v + k] = normal;
+                Mesh.Normals[v + k] = normal;
             if (_strength[piece] <= 0f)
                 _live++;
             _born[piece] = Time.Time;
             // A piece of strength 0 would count as free; keep it barely there instead.
             _strength[piece] = MathF.Max(0.01f, MathX.Clamp01(strength));
             SetAlpha(piece, Opacity * _strength[piece]);
-            _next = (_next + 1) % MaxPieces;
             PiecesLaid++;
             _changed = true;
             trail.LastLeft = left;
@@ -139,7 +135,7 @@ public sealed class SkidMarks : Component
         }
         if (_changed)
         {
-            _mesh.MarkChanged();
+            Mesh.MarkChanged();
             _changed = false;
         }
     }
@@ -149,7 +145,7 @@ public sealed class SkidMarks : Component
         var c = new Vector4(Rubber.X, Rubber.Y, Rubber.Z, alpha);
         int v = piece * 4;
         for (int k = 0; k < 4; k++)
-            _mesh.Colors[v + k] = c;
+            Mesh.Colors[v + k] = c;
     }
 
     private static Vector3 Side(Vector3 normal, Vector3 forward)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pista.Engine.Core;
-using Pista.Engine.Geometry;
 using Pista.Engine.Rendering;
 
 namespace Pista.Game.Vehicles;
@@ -9,7 +8,7 @@ namespace Pista.Game.Vehicles;
 /// Tyre smoke of a whole scene: a pool of soft puffs that rise, swell and fade, drawn as camera-facing quads in one
 /// mesh. <see cref="TyreSmoke"/> emitters on the wheels feed it.
 /// </summary>
-public sealed class SmokePuffs : Component
+public sealed class SmokePuffs : QuadPool
 {
     public const string ObjectName = "TyreSmoke";
     public const int MaxPuffs = 256;
@@ -20,8 +19,6 @@ public sealed class SmokePuffs : Component
     private readonly Vector3[] _velocity = new Vector3[MaxPuffs];
     private readonly float[] _age = new float[MaxPuffs];
     private readonly float[] _life = new float[MaxPuffs];
-    private MeshData _mesh = null!;
-    private int _next;
     private int _alive;
 
     /// <summary>Seconds a puff lives.</summary>
@@ -40,25 +37,24 @@ public sealed class SmokePuffs : Component
     /// <summary>Puffs visible now.</summary>
     public int Alive => _alive;
 
-    public MeshData Mesh => _mesh;
+    // A puff's near edge is its bottom, the texture's last row.
+    public SmokePuffs() : base(MaxPuffs, Vector3.UnitZ, new Vector4(1f, 1f, 1f, 0f), 1f) { }
 
     /// <summary>The scene's smoke pool, made on first use.</summary>
-    public static SmokePuffs Of(Scene scene) => QuadPool.Of<SmokePuffs>(scene, ObjectName);
+    public static SmokePuffs Of(Scene scene) => Of<SmokePuffs>(scene, ObjectName);
 
-    // A puff's near edge is its bottom, the texture's last row.
-    protected override void Awake() => _mesh = QuadPool.Attach(GameObject, MaxPuffs, Vector3.UnitZ, new Vector4(1f, 1f, 1f, 0f), 1f, new Material("Tyre smoke")
+    private protected override Material CreateMaterial() => new("Tyre smoke")
     {
         Color = new Vector4(0.86f, 0.86f, 0.84f, 1f),
         Texture = PuffTexture,
         Transparent = true,
         Unlit = true,
-    });
+    };
 
     /// <summary>One puff at <paramref name="position"/>, drifting with <paramref name="drift"/> metres per second.</summary>
     public void Emit(Vector3 position, Vector3 drift)
     {
-        int i = _next;
-        _next = (_next + 1) % MaxPuffs;
+        int i = TakeSlot();
         if (_life[i] <= 0f)
             _alive++;
         var rnd = Random;
@@ -100,20 +96,20 @@ public sealed class SmokePuffs : Component
             var r = right * half;
             var u = up * half;
             var p = _position[i];
-            _mesh.Positions[v] = p - r - u;
-            _mesh.Positions[v + 1] = p + r - u;
-            _mesh.Positions[v + 2] = p - r + u;
-            _mesh.Positions[v + 3] = p + r + u;
+            Mesh.Positions[v] = p - r - u;
+            Mesh.Positions[v + 1] = p + r - u;
+            Mesh.Positions[v + 2] = p - r + u;
+            Mesh.Positions[v + 3] = p + r + u;
             // Quick to appear, slow to go.
             float alpha = Opacity * MathF.Min(1f, t * 10f) * (1f - t) * (1f - t);
             var c = new Vector4(1f, 1f, 1f, alpha);
             for (int k = 0; k < 4; k++)
             {
-                _mesh.Colors[v + k] = c;
-                _mesh.Normals[v + k] = facing;
+                Mesh.Colors[v + k] = c;
+                Mesh.Normals[v + k] = facing;
             }
         }
-        _mesh.MarkChanged();
+        Mesh.MarkChanged();
     }
 
     private void Hide(int v)
@@ -121,8 +117,8 @@ public sealed class SmokePuffs : Component
         var hidden = new Vector4(1f, 1f, 1f, 0f);
         for (int k = 0; k < 4; k++)
         {
-            _mesh.Positions[v + k] = Vector3.Zero;
-            _mesh.Colors[v + k] = hidden;
+            Mesh.Positions[v + k] = Vector3.Zero;
+            Mesh.Colors[v + k] = hidden;
         }
     }
 

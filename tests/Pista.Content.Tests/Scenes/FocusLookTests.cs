@@ -12,6 +12,7 @@ namespace Pista.Content.Tests.Scenes;
 /// <summary>On every screen the button with the keyboard and pad focus is the one in the accent fill, and every other
 /// button is the plain dark plate: the fill follows the focus as it moves (the quit dialog once lit "Quit" while "Stay"
 /// had the focus).</summary>
+[Trait("Category", "Regression")]
 [Collection(StartSceneCollection.Name)]
 public sealed class FocusLookTests
 {

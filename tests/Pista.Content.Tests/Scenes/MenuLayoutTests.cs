@@ -92,6 +92,7 @@ public sealed class MenuLayoutTests
     /// the car on it, as the menu camera draws them, lie inside the window and clear of every
     /// widget and text of the main column (packed two to a row at the larger sizes, it once covered the car). Only
     /// at the largest sizes, where the packed column fills the window, may the car stay at its usual place behind it.</summary>
+    [Trait("Category", "Regression")]
     [WindowFact]
     public void The_car_on_its_stand_stays_clear_of_the_main_column_at_every_interface_size()
     {

@@ -22,11 +22,14 @@ public sealed class GameSettingsTests : IDisposable
         _config.Dispose();
     }
 
-    // Stands for a game's own rows: a text, a bounded number and keys, checked as the engine's are.
+    public enum Weather { Dry, Wet, Storm }
+
+    // Stands for a game's own rows: a text, a bounded number, keys and a choice, checked as the engine's are.
     private static readonly SettingRow<string> Banner = SettingRow.Text("Ads:BannerId");
     private static readonly SettingRow<int> Laps = SettingRow.Int("Race:Laps", 3, 1, 9);
     private static readonly SettingRow<IReadOnlyList<Key>> Horn = SettingRow.Keys("Input:Horn", "H");
-    private static readonly SettingRow[] GameRows = [Banner, Laps, Horn];
+    private static readonly SettingRow<Weather> Sky = SettingRow.Choice("Race:Weather", Weather.Dry);
+    private static readonly SettingRow[] GameRows = [Banner, Laps, Horn, Sky];
 
     private GameSettings Load(params string[] overrides) => GameSettings.Load(_shipped.Path, _config.Path, overrides, _log, GameRows);
 
@@ -87,6 +90,11 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("Race:Laps", "0")]
     [InlineData("Race:Laps", "three")]
     [InlineData("Input:Horn", "Hooter")]
+    [InlineData("Race:Weather", "Foggy")]
+    [InlineData("Race:Weather", "2")]
+    [InlineData("Race:Weather", "-1")]
+    [InlineData("Race:Weather", "Wet, Storm")]
+    [InlineData("Race:Weather", "")]
     public void A_bad_value_logs_a_warning_and_keeps_the_default(string key, string value)
     {
         GameSettings s = Load($"{key}={value}");
@@ -110,6 +118,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("Ads:BannerId", "  banner-7 ", "banner-7")]
     [InlineData("Race:Laps", "9", "9")]
     [InlineData("Input:Horn", "h, Space", "H,Space")]
+    [InlineData("Race:Weather", " storm ", "Storm")]
+    [InlineData("Race:Weather", "WET", "Wet")]
     public void A_valid_value_is_taken(string key, string value, string expected)
     {
         GameSettings s = Load($"{key}={value}");

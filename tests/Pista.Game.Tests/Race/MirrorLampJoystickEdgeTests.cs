@@ -112,23 +112,14 @@ public class MirrorLampJoystickEdgeTests
     [Fact]
     public void Up_the_joystick_gives_the_vertical_value_and_lifting_the_pointer_straightens_the_image_and_returns_both_axes()
     {
-        using var game = new HeadlessGame();
-        Virtualjoy? joy = null;
-        Image? image = null;
-        game.Engine.Scenes.Register("j", s =>
-        {
-            var go = s.CreateObject("Joy");
-            image = go.AddComponent<Image>();
-            joy = go.AddComponent<Virtualjoy>();
-        });
-        game.Load("j");
-        game.RunFrames(1);
+        var game = new JoyScene();
+        var (joy, image) = (game.Joy, game.Image);
         game.Input.SetVirtualAxis(InputService.Horizontal, -0.25f);
         game.Input.SetVirtualAxis(InputService.Vertical, 0.75f);
-        joy!.Drag(new Vector2(0f, 50f), new Vector2(100f, 100f));
+        joy.Drag(new Vector2(0f, 50f), new Vector2(100f, 100f));
         Assert.Equal(1f, joy.Vertical());
         Assert.Equal(-0.25f, joy.Horizontal());
-        image!.RectTransform.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        image.RectTransform.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
         joy.OnPointerUp(new PointerEventData());
         Assert.Equal(Quaternion.Identity, image.RectTransform.Transform.LocalRotation);
         Assert.Equal(0.75f, joy.Vertical());

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pista.Engine.Core;
 using Pista.Engine.Rendering;
 using Pista.Game.Race;
-using Pista.Testing;
 
 namespace Pista.Game.Tests.Race;
 
@@ -119,18 +118,10 @@ public class RaceWidgetTests
     [Fact]
     public void After_the_pointer_lifts_the_joystick_reads_the_engine_axes_again()
     {
-        using var game = new HeadlessGame();
-        Virtualjoy? joy = null;
-        game.Engine.Scenes.Register("j", s =>
-        {
-            var go = s.CreateObject("Joy");
-            go.AddComponent<Engine.UI.Image>();
-            joy = go.AddComponent<Virtualjoy>();
-        });
-        game.Load("j");
-        game.RunFrames(1);
+        var game = new JoyScene();
+        var joy = game.Joy;
         game.Input.SetVirtualAxis(Engine.Input.InputService.Horizontal, -0.25f);
-        joy!.Drag(new Vector2(50f, 0f), new Vector2(100f, 100f));
+        joy.Drag(new Vector2(50f, 0f), new Vector2(100f, 100f));
         Assert.Equal(1f, joy.Horizontal());
         Assert.Equal(0f, joy.Vertical());
         joy.OnPointerUp(new Engine.UI.PointerEventData());

@@ -14,7 +14,7 @@ namespace Pista.Content.Scenes.Levels;
 public static partial class LevelScene
 {
     private static void BuildCars(Scene scene, LevelContent content, TrackSceneObjects track, PlayingLocal race, Hud hud,
-        Effects effects, GameObject controller)
+        Effects effects, GameObject controller, AiDifficulty difficulty)
     {
         var kit = content.Cars;
         var layout = track.Layout;
@@ -46,8 +46,8 @@ public static partial class LevelScene
         var route2 = Route(track.WaypointsCar2);
         for (int model = 0; model < 4; model++)
         {
-            first[model] = BuildComputer(scene, kit, model, 1, layout, route1);
-            second[model] = BuildComputer(scene, kit, model, 2, layout, route2);
+            first[model] = BuildComputer(scene, kit, model, 1, layout, route1, difficulty);
+            second[model] = BuildComputer(scene, kit, model, 2, layout, route2, difficulty);
         }
         race.Mustang1 = first[0];
         race.Citroen1 = first[1];
@@ -99,11 +99,12 @@ public static partial class LevelScene
         return car;
     }
 
-    private static GameObject BuildComputer(Scene scene, CarKit kit, int model, int which, TrackLayout layout, DirectWaypoint? first)
+    private static GameObject BuildComputer(Scene scene, CarKit kit, int model, int which, TrackLayout layout, DirectWaypoint? first,
+        AiDifficulty difficulty)
     {
         var car = BuildCar<CarControllerAI>(scene, kit, ComputerModels[model] + which, model, which == 1 ? layout.Car1 : layout.Car2,
             which == 1 ? ColiderES.Car1Tag : ColiderES.Car2Tag);
-        AiSpeedCaps.Apply(car, model, layout.Definition);
+        AiSpeedCaps.Apply(car, model, layout.Definition, difficulty);
         var follower = car.GameObject.AddComponent<Waypointcontrol>();
         follower.activeWaypoint = first;
         follower.dontComeCloserRange = layout.WaypointReachRange;

@@ -82,7 +82,7 @@ public static partial class LevelScene
             zone.AddComponent<ColiderES>();
 
         var hud = BuildHud(scene, race, settings, level);
-        BuildCars(scene, content, track, race, hud, effects, controllerObject);
+        BuildCars(scene, content, track, race, hud, effects, controllerObject, settings.Difficulty);
         BuildGhost(scene, content, race, controllerObject);
         BuildStanding(scene, layout, race, controllerObject);
         BuildSplits(scene, race);

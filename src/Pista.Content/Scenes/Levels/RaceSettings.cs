@@ -1,14 +1,15 @@
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
 using Pista.Engine.Platform;
+using Pista.Game.Ai;
 using Pista.Game.Common;
 
 namespace Pista.Content.Scenes.Levels;
 
 /// <summary>The race's settings as one level reads them; the defaults when the engine's settings lack the game's rows.</summary>
-public sealed record RaceSettings(string TiltSteering, bool OnScreenControls, bool SpeedInKmh)
+public sealed record RaceSettings(string TiltSteering, bool OnScreenControls, bool SpeedInKmh, AiDifficulty Difficulty)
 {
-    public static readonly RaceSettings Default = new("", true, false);
+    public static readonly RaceSettings Default = new("", true, false, AiDifficulty.Normal);
 
     public static RaceSettings Of(GameEngine engine)
     {
@@ -18,7 +19,7 @@ public sealed record RaceSettings(string TiltSteering, bool OnScreenControls, bo
         try
         {
             return new RaceSettings(settings.Get(GameSettingRows.TiltSteering), settings.Get(GameSettingRows.OnScreenControls),
-                settings.Get(GameSettingRows.SpeedInKmh));
+                settings.Get(GameSettingRows.SpeedInKmh), settings.Get(GameSettingRows.Difficulty));
         }
         catch (KeyNotFoundException e)
         {

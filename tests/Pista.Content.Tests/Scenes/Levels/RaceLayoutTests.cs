@@ -139,6 +139,7 @@ public class RaceLayoutTests(ITestOutputHelper output)
 
     /// <summary>Paused, the overlay's heading and buttons lie over nothing of the race display that is still shown:
     /// at a large interface size "PAUSED" once lay over the clock.</summary>
+    [Trait("Category", "Regression")]
     [Fact]
     public void The_pause_overlay_lies_over_no_shown_panel_of_the_race_display()
     {

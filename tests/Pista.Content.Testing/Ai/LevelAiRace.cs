@@ -4,6 +4,7 @@ using Pista.Content.Scenes.Levels;
 using Pista.Content.Tracks;
 using Pista.Engine.Core;
 using Pista.Engine.Physics;
+using Pista.Game.Ai;
 using Pista.Game.Common;
 using Pista.Game.Race;
 using Pista.Game.Vehicles;
@@ -22,9 +23,11 @@ public static class LevelAiRace
     public const float Frame = 1f / 60f;
 
     public static LevelAiResult Run(int level, int seed, float timeoutSeconds = 300f, Action<GameEngine>? perFrame = null,
-        float frame = Frame, PlayerInTheWay way = PlayerInTheWay.Clean)
+        float frame = Frame, PlayerInTheWay way = PlayerInTheWay.Clean, AiDifficulty difficulty = AiDifficulty.Normal)
     {
         using var game = new HeadlessGame(way == PlayerInTheWay.Clean ? ["--autodrive"] : [], seed: seed);
+        if (!game.Settings.TrySet(GameSettingRows.Difficulty.Key, difficulty.ToString(), out string problem))
+            throw new ArgumentException(problem, nameof(difficulty));
         game.Prefs.SetInt(PrefKeys.Nivel, level);
         game.Prefs.SetInt(PrefKeys.Coches, seed % 4);
         game.Prefs.SetInt(PrefKeys.Color, seed % 5);
