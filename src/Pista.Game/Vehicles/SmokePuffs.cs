@@ -74,7 +74,11 @@ public sealed class SmokePuffs : Component
         if (_alive == 0)
             return;
         float dt = Time.DeltaTime;
-        var cam = RenderWorld.Of(Scene).MainCamera;
+        // Headless the puffs still age and drift (they are counted, and a window may open later), but their
+        // camera-facing quads are built only for frames that are drawn.
+        bool drawn = Engine.DrawsFrames;
+        bool hidden = false;
+        var cam = drawn ? RenderWorld.Of(Scene).MainCamera : null;
         var right = cam is null ? Vector3.UnitX : cam.Transform.Right;
         var up = cam is null ? Vector3.UnitY : cam.Transform.Up;
         var facing = cam is null ? -Vector3.UnitZ : -cam.Transform.Forward;
@@ -92,10 +96,13 @@ public sealed class SmokePuffs : Component
                 _life[i] = 0f;
                 _alive--;
                 Hide(v);
+                hidden = true;
                 continue;
             }
             _velocity[i] *= drag;
             _position[i] += _velocity[i] * dt;
+            if (!drawn)
+                continue;
             float half = 0.5f * DriveMath.ULerp(StartSize, EndSize, DriveMath.CurveFactor(t));
             var r = right * half;
             var u = up * half;
@@ -113,7 +120,8 @@ public sealed class SmokePuffs : Component
                 _mesh.Normals[v + k] = facing;
             }
         }
-        _mesh.MarkChanged();
+        if (drawn || hidden)
+            _mesh.MarkChanged();
     }
 
     private void Hide(int v)
