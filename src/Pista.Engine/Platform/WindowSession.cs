@@ -72,6 +72,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         engine.SetService(_input);
         AudioService.Of(engine)?.OpenDevice(new RaylibAudioDevice());
         engine.SetService<IWindowControl>(new RaylibWindowControl(options.MaxFps, options.Msaa, this));
+        engine.DrawsFrames = true;
         return true;
     }
 
@@ -187,6 +188,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
 
     public void Close()
     {
+        engine.DrawsFrames = false;
         AudioService.Of(engine)?.CloseDevice();
         _input.Backend = NullInputBackend.Instance;
         if (engine.GetService<IUiPainter>() == _painter)
