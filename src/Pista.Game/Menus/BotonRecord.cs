@@ -15,7 +15,7 @@ namespace Pista.Game.Menus;
 /// <see cref="Deshacer"/> puts the previous value back, so a misclick does not cost a best time for good. Only the
 /// latest reset can be undone (resetting the same level again keeps the value from before the first reset, and starts
 /// the time again); closing the screen ends the chance. The level's ghost goes with its best time and
-/// comes back with the undo.
+/// comes back with the undo, and so does the replay of that lap.
 /// Under each best time, the level's board of times (<see cref="TimesBoard"/>): its five fastest counted laps of all
 /// cars together, or of one car model, as <see cref="NextFilter"/> steps through them. A reset leaves the board as it is.
 /// </remarks>
@@ -179,6 +179,7 @@ public sealed class BotonRecord : Component
         int level = _undoLevel;
         Prefs?.SetFloat(PrefKeys.BestTime(level), _undoValue);
         GhostStore.Of(Engine)?.Undo(level);
+        ReplayStore.Of(Engine)?.Undo(level);
         MenuSound.Click(sonidopulsar);
         ForgetUndo();
         Show(level);
@@ -209,10 +210,18 @@ public sealed class BotonRecord : Component
         float before = again ? _undoValue : prefs?.GetFloat(PrefKeys.BestTime(level)) ?? 0f;
         prefs?.SetFloat(PrefKeys.BestTime(level), PrefKeys.PlaceholderBestTime);
         var ghosts = GhostStore.Of(Engine);
+        var replays = ReplayStore.Of(Engine);
         if (_undoLevel != 0 && !again)
-            ghosts?.Forget(_undoLevel); // only the latest reset can be undone
+        {
+            // only the latest reset can be undone
+            ghosts?.Forget(_undoLevel);
+            replays?.Forget(_undoLevel);
+        }
         if (!again)
+        {
             ghosts?.Drop(level);
+            replays?.Drop(level);
+        }
         MenuSound.Click(sonidopulsar);
         Show(level);
         _undoLevel = level;
@@ -239,7 +248,10 @@ public sealed class BotonRecord : Component
     {
         int level = _undoLevel;
         if (level != 0)
+        {
             GhostStore.Of(Engine)?.Forget(level);
+            ReplayStore.Of(Engine)?.Forget(level);
+        }
         _undoLevel = 0;
         if (PanelDeshacer is not { ActiveSelf: true } bar)
             return;

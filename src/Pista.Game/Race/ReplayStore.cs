@@ -8,9 +8,12 @@ namespace Pista.Game.Race;
 /// <summary>The replays of the levels' best laps, one file each (<c>replay1.bin</c> … <c>replay8.bin</c>) beside the ghosts.</summary>
 /// <remarks>Kept as the ghosts are: a save writes the whole file durably (<see cref="DurableFile"/>); a file that is
 /// damaged or belongs to something else is moved aside as <c>replayN.bin.corrupt-yyyyMMddTHHmmssZ</c> with a warning.
-/// File trouble is logged, never thrown.</remarks>
+/// File trouble is logged, never thrown. A records reset drops and undoes the replay with the level's ghost:
+/// it moves to <c>replayN.bin.undo</c>, back again on the undo, and the next saved replay of the level removes the copy.</remarks>
 public sealed class ReplayStore
 {
+    public const string UndoSuffix = GhostStore.UndoSuffix;
+
     private const int MaxFileBytes = ReplayTape.HeaderSize + ReplayTape.MaxSteps * ReplayTape.StepSize + 4;
 
     private readonly string _directory;
@@ -71,6 +74,7 @@ public sealed class ReplayStore
         try
         {
             DurableFile.Write(path, tape.Encode());
+            TryDelete(path + UndoSuffix);
             _log.LogInformation("Saved the replay of level {Level}: {Steps} steps over {Time:0.00} s", tape.Level, tape.Count, tape.Duration);
             return true;
         }
@@ -78,6 +82,51 @@ public sealed class ReplayStore
         {
             _log.LogError("Could not save the replay of level {Level} to {Path} ({Reason})", tape.Level, path, FolderCheck.Reason(e, _directory));
             return false;
+        }
+    }
+
+    /// <summary>A records reset of <paramref name="level"/>: its replay goes, kept aside for <see cref="Undo"/>.</summary>
+    public void Drop(int level)
+    {
+        string path = PathOf(level);
+        if (File.Exists(path))
+            Move(path, path + UndoSuffix, level);
+        else
+            TryDelete(path + UndoSuffix); // an older reset's copy must not come back with this reset's undo
+    }
+
+    /// <summary>Undoes <see cref="Drop"/>: the replay the reset dropped comes back.</summary>
+    public void Undo(int level)
+    {
+        string path = PathOf(level);
+        if (File.Exists(path + UndoSuffix))
+            Move(path + UndoSuffix, path, level);
+    }
+
+    /// <summary>The undo of a reset of <paramref name="level"/> is no longer offered: the dropped replay goes for good.</summary>
+    public void Forget(int level) => TryDelete(PathOf(level) + UndoSuffix);
+
+    private void Move(string from, string to, int level)
+    {
+        try
+        {
+            File.Move(from, to, overwrite: true);
+            DurableFile.FlushFolder(_directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogError("Could not move the replay of level {Level} from {From} to {To} ({Reason})", level, from, to, e.Message);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

@@ -132,6 +132,57 @@ public class RecordsTests
         Assert.Equal(["ghost1.bin"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void A_reset_treats_the_level_s_replay_as_its_ghost_both_go_both_come_back_with_the_undo_and_both_are_lost_once_it_is_over()
+    {
+        using var dir = new TempDir();
+        var rig = new MenuRig(p =>
+        {
+            for (int level = 1; level <= 3; level++)
+                p.SetFloat(PrefKeys.BestTime(level), 60f + level);
+        });
+        var ghosts = new GhostStore(dir.Path, new LogCapture());
+        var replays = new ReplayStore(dir.Path, new LogCapture());
+        rig.Engine.SetService(ghosts);
+        rig.Engine.SetService(replays);
+        for (int level = 1; level <= 3; level++)
+        {
+            Assert.True(ghosts.Save(Ghost(level)));
+            Assert.True(replays.Save(Replay(level)));
+        }
+        rig.Records.opcion2();
+
+        rig.Records.Record_Reset1();
+        Assert.Null(replays.Load(1));
+        Assert.NotNull(replays.Load(2));
+        rig.Records.Deshacer();
+        Assert.Equal(61f, replays.Load(1)!.LapTime);
+
+        rig.Records.Record_Reset1();
+        rig.Records.Record_Reset2(); // the undo now belongs to level 2
+        rig.Records.Record_Reset2(); // and a second reset of it still undoes to the first one's replay
+        rig.Records.Deshacer();
+        Assert.Equal(62f, replays.Load(2)!.LapTime);
+        replays.Undo(1);
+        Assert.Null(replays.Load(1));
+
+        rig.Records.Record_Reset3();
+        rig.Frames((int)(BotonRecord.UndoSeconds * 60f) + 2);
+        replays.Undo(3);
+        Assert.Null(replays.Load(3));
+        Assert.Equal(["ghost2.bin", "replay2.bin"], Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order());
+    }
+
+    private static ReplayTape Replay(int level)
+    {
+        var tape = new ReplayTape(0.02f, 2) { Level = level, LapTime = 60f + level };
+        var cars = new ReplayCarPose[ReplayTape.CarCount];
+        Array.Fill(cars, new ReplayCarPose(Vector3.Zero, Quaternion.Identity, 0f, 0f));
+        tape.Add(cars, 0f, 1f);
+        tape.Add(cars, 0f, 1f);
+        return tape;
+    }
+
     private static GhostLap Ghost(int level) => new(level, 0, 0, 60f + level,
         [new GhostPose(0.02f, Vector3.Zero, Quaternion.Identity, 0f), new GhostPose(0.04f, Vector3.UnitZ, Quaternion.Identity, 0f)]);
 }

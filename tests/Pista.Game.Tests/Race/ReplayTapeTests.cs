@@ -169,6 +169,38 @@ public class ReplayTapeTests
         Assert.NotNull(store.Load(3));
     }
 
+    [Fact]
+    public void A_records_reset_drops_a_replay_for_its_undo_and_a_later_best_lap_or_a_second_reset_leaves_no_old_copy_to_come_back()
+    {
+        using var dir = new TempDir();
+        var log = new LogCapture();
+        var store = new ReplayStore(dir.Path, log);
+        Assert.True(store.Save(Tape(20)));
+
+        store.Drop(3);
+        Assert.Null(store.Load(3));
+        store.Undo(3);
+        Assert.Equal(20, store.Load(3)!.Count);
+
+        store.Drop(3);
+        Assert.True(store.Save(Tape(30))); // a new best after the reset: the dropped one is gone for good
+        store.Undo(3);
+        Assert.Equal(30, store.Load(3)!.Count);
+
+        store.Drop(3);
+        store.Drop(3); // a second reset with no replay left must not keep the first one for its undo
+        store.Undo(3);
+        Assert.Null(store.Load(3));
+
+        Assert.True(store.Save(Tape(40)));
+        store.Drop(3);
+        store.Forget(3);
+        store.Undo(3);
+        Assert.Null(store.Load(3));
+        Assert.Empty(Directory.GetFiles(dir.Path));
+        Assert.Empty(log.Problems);
+    }
+
     private sealed class FixedClock : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
