@@ -11,6 +11,9 @@ namespace Pista.Game.Race;
 /// clock and offer resume, restart and leave; pressed again they resume. The back key (Backspace, the gamepad's Back
 /// or B) still leaves to the menu, paused or not, and so does "Leave". Not offered once the race has finished.
 /// </summary>
+/// <remarks>A dialog over the race (the advert page that can open as a race loads) holds the race the same way,
+/// without the overlay, for as long as it is open: the computer cars do not drive off while the player cannot, and
+/// the mirror's frame, drawn over every canvas, does not sit on top of the dialog.</remarks>
 public sealed class RacePause : Component
 {
     /// <summary>Pauses in a race, whatever the back keys are: it is the key a desktop player pauses with.</summary>
@@ -29,6 +32,9 @@ public sealed class RacePause : Component
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Whether the pause is a dialog's, which ends when the dialog closes rather than on a key.</summary>
+    public bool IsHeldByDialog { get; private set; }
+
     protected override void Start()
     {
         _input = Engine.GetService<InputService>();
@@ -43,6 +49,22 @@ public sealed class RacePause : Component
         {
             if (IsPaused)
                 Resume();
+            return;
+        }
+        bool covered = UiSystem.Of(Engine).ActiveModal is not null;
+        if (IsHeldByDialog)
+        {
+            if (!covered)
+                Resume();
+            return;
+        }
+        if (covered)
+        {
+            if (!IsPaused)
+            {
+                Hold(overlay: false);
+                IsHeldByDialog = IsPaused;
+            }
             return;
         }
         if (_input.GetKeyDown(EscapeKey) || _input.PausePressed)
@@ -60,7 +82,9 @@ public sealed class RacePause : Component
         }
     }
 
-    public void Pause()
+    public void Pause() => Hold(overlay: true);
+
+    private void Hold(bool overlay)
     {
         if (IsPaused || Race is null || Race.IsFinished)
             return;
@@ -78,6 +102,8 @@ public sealed class RacePause : Component
             _wasActive[i] = HiddenWhilePaused[i].ActiveSelf;
             HiddenWhilePaused[i].SetActive(false);
         }
+        if (!overlay)
+            return;
         Overlay?.SetActive(true);
         if (First is not null)
             UiSystem.Of(Engine).Select(First);
@@ -88,6 +114,7 @@ public sealed class RacePause : Component
         if (!IsPaused)
             return;
         IsPaused = false;
+        IsHeldByDialog = false;
         Engine.Time.TimeScale = 1f;
         var audio = AudioService.Of(Engine);
         if (audio is not null)

@@ -1,6 +1,7 @@
 using Pista.Engine.Input;
 using Pista.Game.Common;
 using Pista.Game.Race;
+using Pista.Game.Shell;
 
 namespace Pista.Content.Tests.Scenes.Levels;
 
@@ -198,6 +199,55 @@ public class LevelControlsTests
         Assert.False(pause.IsPaused);
         Assert.True(mirror.ActiveInHierarchy);
         Assert.True(rig.Car.RaceClock > paused + 0.9f);
+    }
+
+    /// <summary>The first race of a run opens under the menu's advert page: nobody may drive off while it is open, and
+    /// the mirror's frame, which is drawn over every canvas, must not show on top of it.</summary>
+    [Theory]
+    [Trait("Category", "Regression")]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void An_advert_over_the_race_holds_it_and_hides_the_mirror_and_the_key_that_closes_it_lets_it_go_on(Key close)
+    {
+        // Online, with the adverts started and loaded as the consent screen leaves them, and shown as the menu
+        // starts the race.
+        using var rig = new LevelRig(1, autodrive: true, beforeLoad: game =>
+        {
+            var shell = game.Engine.Persistent.CreateObject("Shell");
+            shell.AddComponent<CheckInternet>().changuebool(true);
+            var ads = shell.AddComponent<AdmobAds>();
+            game.RunFrames(1);
+            ads.IniciaAdmob();
+            game.RunFrames(2);
+            Assert.True(ads.Interstitial!.IsLoaded());
+            ads.ShowInterstitial();
+        });
+        var advert = rig.Engine.Persistent.Find("HouseInterstitial", includeInactive: true)!;
+        Assert.True(advert.ActiveInHierarchy);
+        var mirror = rig.Engine.ActiveScene.Find("Retrovisor", includeInactive: true)!;
+        var pause = rig.Engine.ActiveScene.Find("Pausa")!.GetComponent<RacePause>()!;
+        var rival = rig.Race.CarAi1!.Transform;
+        var rivalAt = rival.Position;
+        var carAt = rig.Car.Transform.Position;
+
+        rig.Frames(600);
+        Assert.True(advert.ActiveInHierarchy);
+        Assert.False(rig.Race.IsRacing);
+        Assert.Equal(0f, rig.Car.RaceClock);
+        Assert.True(System.Numerics.Vector3.Distance(rivalAt, rival.Position) < 0.5f, "a computer car drove off behind the advert");
+        Assert.True(System.Numerics.Vector3.Distance(carAt, rig.Car.Transform.Position) < 0.5f);
+        Assert.False(mirror.ActiveInHierarchy);
+        Assert.False(pause.Overlay!.ActiveSelf); // no pause overlay to dismiss afterwards
+
+        Tap(rig, close);
+        rig.Frames(2);
+        Assert.False(advert.ActiveInHierarchy);
+        Assert.False(pause.IsPaused); // the key closed the advert: it did not pause the race as well
+        Assert.True(mirror.ActiveInHierarchy);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
+        rig.Frames(400);
+        Assert.True(rig.Race.IsRacing);
+        Assert.True(System.Numerics.Vector3.Distance(rivalAt, rival.Position) > 5f);
     }
 
     /// <summary>P, or the gamepad's Start, for one frame.</summary>

@@ -17,7 +17,8 @@ internal sealed class LevelRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public LevelRig(int level, bool autodrive, int coches = 0, int color = 0, Action<IPreferenceStore>? prefs = null)
+    public LevelRig(int level, bool autodrive, int coches = 0, int color = 0, Action<IPreferenceStore>? prefs = null,
+        Action<HeadlessGame>? beforeLoad = null)
     {
         Level = level;
         Game = new HeadlessGame(autodrive ? ["--autodrive"] : [], seed: 11 + level);
@@ -26,6 +27,7 @@ internal sealed class LevelRig : IDisposable
         Prefs.SetInt(PrefKeys.Color, color);
         prefs?.Invoke(Prefs);
         GameStatics.Reset();
+        beforeLoad?.Invoke(Game);
         Assert.True(Game.Load(SceneNames.Level(level)));
         Engine.RunFrame(0f);
         Race = Engine.ActiveScene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
