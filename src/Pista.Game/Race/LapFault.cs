@@ -14,4 +14,7 @@ public enum LapFault
 
     /// <summary>The lap was driven the right way round, but in reverse: the car facing backwards.</summary>
     Reversed,
+
+    /// <summary>The car spent most of the lap against the walls: the throttle held alone rides them round.</summary>
+    AlongWalls,
 }

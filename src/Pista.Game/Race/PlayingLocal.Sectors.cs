@@ -1,3 +1,5 @@
+using Pista.Game.Vehicles;
+
 namespace Pista.Game.Race;
 
 public sealed partial class PlayingLocal
@@ -6,6 +8,14 @@ public sealed partial class PlayingLocal
     public const string SectorMissedText = "A sector of the lap was missed";
     public const string WrongWayLapText = "The lap was driven the wrong way";
     public const string ReversedLapText = "The lap was driven in reverse";
+    public const string AlongWallsLapText = "Most of the lap was spent against the walls";
+
+    /// <summary>
+    /// The largest share of a lap's time the player's car may spend against the walls and the lap still count. A
+    /// lap driven, however roughly, touches them for a small part of it; holding the throttle alone bounces the car
+    /// from barrier to barrier all the way round some tracks, against them nine tenths of the time.
+    /// </summary>
+    public const float MaxWallShare = 0.5f;
 
     /// <summary>
     /// The player's progress round the lap, sector by sector; set by the scene. Without it every finished lap counts.
@@ -15,6 +25,8 @@ public sealed partial class PlayingLocal
     private LapFault _lapFault;
     private bool _playerFinished;
     private CarPose _trackedCar;
+    private WallScrub? _wallScrub;
+    private float _lapSeconds, _wallSeconds;
 
     /// <summary>
     /// The player finished a lap that counts: every sector passed in order, the right way round and not in reverse.
@@ -37,6 +49,7 @@ public sealed partial class PlayingLocal
         LapFault.SectorMissed => SectorMissedText,
         LapFault.WrongWay => WrongWayLapText,
         LapFault.Reversed => ReversedLapText,
+        LapFault.AlongWalls => AlongWallsLapText,
         _ => "",
     };
 
@@ -46,6 +59,7 @@ public sealed partial class PlayingLocal
     /// <summary>Follows the player's car along the route, once per physics step of the race.</summary>
     private void TrackSectors(float dt)
     {
+        TrackWalls(dt);
         if (Sectors is not { } sectors || CarAmarillo is not { } car)
             return;
         _trackedCar.Track(car);
@@ -53,4 +67,27 @@ public sealed partial class PlayingLocal
         sectors.Update(position, facing, velocity, dt);
         SectorsTracked?.Invoke();
     }
+
+    /// <summary>Times the lap and the part of it the player's car has spent against a wall, from the first crossing.</summary>
+    private void TrackWalls(float dt)
+    {
+        if (!swvuelta || CarAmarillo is not { } car)
+            return;
+        if (_wallScrub is null || _wallScrub.GameObject != car)
+            _wallScrub = car.GetComponent<WallScrub>();
+        _lapSeconds += dt;
+        if (_wallScrub is { ContactSeconds: > 0f })
+            _wallSeconds += dt;
+    }
+
+    /// <summary>Why the lap that just reached the line does not count, or <see cref="LapFault.None"/>.</summary>
+    private LapFault JudgeLap()
+    {
+        var fault = Sectors?.Fault ?? LapFault.None;
+        if (fault == LapFault.None && _wallSeconds > MaxWallShare * _lapSeconds)
+            fault = LapFault.AlongWalls;
+        return fault;
+    }
+
+    private void ResetLapTimes() => _lapSeconds = _wallSeconds = 0f;
 }

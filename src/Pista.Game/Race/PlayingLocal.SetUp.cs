@@ -57,6 +57,7 @@ public sealed partial class PlayingLocal
         SetText(TextOf(LapNote), "");
         Sectors?.Reset();
         _lapFault = LapFault.None;
+        ResetLapTimes();
         _playerFinished = false;
         _trackedCar = default;
         SetText(t_points, RacePoints.Unset);

@@ -162,7 +162,10 @@ public sealed partial class PlayingLocal : Component
         swvuelta = swprimera;
         // The lap, and so its sectors, runs from this crossing.
         if (swprimera)
+        {
             Sectors?.BeginLap();
+            ResetLapTimes();
+        }
     }
 
     /// <summary>The player's car has passed the arming trigger; it counts only after the first crossing of the line.</summary>
@@ -181,7 +184,7 @@ public sealed partial class PlayingLocal : Component
         n_vuelta_amarillo = 1;
         totalpuntos = puntos_meda;
         // Judged where the car reaches the line: the finish step that follows may already see it past it.
-        _lapFault = Sectors?.Fault ?? LapFault.None;
+        _lapFault = JudgeLap();
     }
 
     /// <summary>Another car finished; counts once armed.</summary>

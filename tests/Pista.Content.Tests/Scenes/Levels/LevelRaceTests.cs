@@ -3,6 +3,7 @@ using Pista.Content.Tests.Helpers;
 using Pista.Content.Tracks;
 using Pista.Engine.Input;
 using Pista.Game.Common;
+using Pista.Game.Race;
 using Pista.Game.Vehicles;
 
 namespace Pista.Content.Tests.Scenes.Levels;
@@ -61,6 +62,28 @@ public class LevelRaceTests
                 (best, bestD) = (i, d);
         }
         return ((best % line.Count) + line.Count) % line.Count;
+    }
+
+    /// <summary>Throttle alone, never steered: on these tracks the car bounces from barrier to barrier all the way
+    /// round and passes every sector in order, in about three times the scripted driver's lap, which beat the
+    /// placeholder best time and was kept as the level's best lap.</summary>
+    [Theory]
+    [Trait("Category", "Regression")]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_lap_of_the_throttle_held_alone_along_the_walls_finishes_but_keeps_no_best_time(int level)
+    {
+        using var rig = new LevelRig(level, autodrive: false);
+        rig.Game.Keys.Press(Key.Up);
+        Assert.True(rig.RunToFinish(60 * 290), "the lap of the throttle alone no longer finishes: this test needs another level");
+        rig.Frames(2);
+
+        Assert.True(rig.Race.PlayerFinished);
+        Assert.False(rig.Race.LapCounted);
+        Assert.Equal(LapFault.AlongWalls, rig.Race.LapFault);
+        Assert.Equal(PrefKeys.PlaceholderBestTime, rig.Prefs.GetFloat(PrefKeys.BestTime(level)));
+        Assert.Equal(PlayingLocal.LapNotCountedText, rig.Race.Mensaje.GetComponent<Pista.Engine.UI.Text>()!.Value);
+        Assert.Equal(PlayingLocal.AlongWallsLapText, rig.Race.LapNote!.GetComponent<Pista.Engine.UI.Text>()!.Value);
     }
 
     [Fact]
