@@ -231,8 +231,9 @@ public static partial class MenuScene
             var undo = UiFactory.CreatePanel(panel.Transform, "PanelDeshacer", new Vector2(1f, 0f), new Vector2(-36f, 8f),
                 new Vector2(420f, 52f), MenuStyle.Plate);
             undo.RectTransform.Pivot = new Vector2(1f, 0f);
-            var message = MenuStyle.Label(undo.Transform, "Texto", "", 20f, new Vector2(0f, 0.5f), new Vector2(18f, 0f),
-                new Vector2(270f, 40f), TextAnchor.MiddleLeft, MenuStyle.Ink);
+            // Two lines: the reset, and that the board under it stays.
+            var message = MenuStyle.Label(undo.Transform, "Texto", "", 17f, new Vector2(0f, 0.5f), new Vector2(18f, 0f),
+                new Vector2(270f, 48f), TextAnchor.MiddleLeft, MenuStyle.Ink);
             message.RectTransform.Pivot = new Vector2(0f, 0.5f);
             var undoButton = MenuStyle.Button(undo.Transform, "Deshacer", "Undo", new Vector2(1f, 0.5f), new Vector2(-8f, 0f),
                 new Vector2(120f, 40f), _records.Deshacer, fontScale: 0.5f);

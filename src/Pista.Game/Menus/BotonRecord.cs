@@ -23,6 +23,10 @@ public sealed class BotonRecord : Component
 {
     public const float UndoSeconds = 6f;
 
+    /// <summary>Under the reset's message: the board of five under the placeholder would otherwise look like a reset
+    /// that failed. It stays because it records laps that were driven, which the best time's reset does not undo.</summary>
+    public const string BoardKeptNote = "Its board of laps stays";
+
     /// <summary>Advert counter of this screen for the whole run: the 1st, 4th, 7th… opening asks for an interstitial.</summary>
     private static int rpartida = 2;
     private const int rnumpartida = 2;
@@ -228,7 +232,7 @@ public sealed class BotonRecord : Component
         _undoValue = before;
         _undoUntil = Time.UnscaledTime + UndoSeconds;
         if (TextoDeshacer is not null)
-            TextoDeshacer.Value = $"Best time of level {level} reset";
+            TextoDeshacer.Value = $"Best time of level {level} reset\n{BoardKeptNote}";
         PanelDeshacer?.SetActive(true);
     }
 
