@@ -99,20 +99,31 @@ public sealed class FinishView : Component
 
     /// <summary>Every visible renderer of <paramref name="car"/> (which may be inactive) copied, in place, into an
     /// object of its own with nothing but the drawing.</summary>
+    /// <remarks>A computer car's marker goes with its car whether it shows or not, and keeps working on the copy: a
+    /// plate frozen at the size and angle it had for the race camera would hang huge over the car wherever the copy
+    /// is watched from.</remarks>
     internal static GameObject StillCopy(Scene scene, GameObject car, string suffix = " (finish)")
     {
         var copy = scene.CreateObject(car.Name + suffix);
         copy.Transform.SetPositionAndRotation(car.Transform.Position, car.Transform.Rotation);
         var renderers = new List<MeshRenderer>();
         car.GetComponentsInChildren(renderers, includeInactive: true);
+        var markers = new List<CarMarker>();
+        car.GetComponentsInChildren(markers, includeInactive: true);
         foreach (var r in renderers)
         {
-            if (!r.Enabled || r.Mesh is null || !ShownWithin(r.GameObject, car))
+            var marker = markers.Find(m => m.Sign == r);
+            if ((!r.Enabled && marker is null) || r.Mesh is null || !ShownWithin(r.GameObject, car))
                 continue;
             var part = copy.CreateChild(r.GameObject.Name);
             part.Transform.SetPositionAndRotation(r.Transform.Position, r.Transform.Rotation);
             part.Transform.LocalScale = r.Transform.LocalScale;
-            part.AddComponent(new MeshRenderer { Mesh = r.Mesh, Material = r.SharedMaterial, CastShadows = r.CastShadows });
+            var drawn = part.AddComponent(new MeshRenderer { Mesh = r.Mesh, Material = r.SharedMaterial, CastShadows = r.CastShadows });
+            if (marker is not null)
+            {
+                drawn.Enabled = false;
+                part.AddComponent(new CarMarker { Sign = drawn, ShowBeyond = marker.ShowBeyond, SizePerMetre = marker.SizePerMetre });
+            }
         }
         return copy;
     }

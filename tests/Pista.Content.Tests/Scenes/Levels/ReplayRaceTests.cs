@@ -124,6 +124,50 @@ public class ReplayRaceTests
         Assert.Empty(rig.Log.Problems);
     }
 
+    /// <summary>The copies once carried the computer cars' markers as they were at the finish: shown or not, and at
+    /// the size and angle the race camera had them, so a plate sized for a car far away hung huge over a car close by.</summary>
+    [Fact]
+    [Trait("Category", "Regression")]
+    public void In_a_replay_a_computer_car_s_marker_shows_only_far_from_the_camera_at_its_size_for_that_distance_facing_it()
+    {
+        using var rig = new LevelRig(1, autodrive: true);
+        var player = rig.Race.GetComponent<ReplayPlayer>()!;
+        Assert.True(rig.RunToFinish(60 * 240));
+        rig.Frames(2);
+        player.Begin();
+        Assert.True(player.IsPlaying);
+        Press(rig, Key.Space);
+        var camera = rig.Engine.ActiveScene.GetSystem<RenderWorld>()!.MainCamera!;
+        var rule = rig.Race.CarAi1!.GetComponentInChildren<CarMarker>(includeInactive: true)!;
+        int near = 0, far = 0;
+        for (float t = 0f; t < player.Clock!.Duration; t += 2f)
+        {
+            player.Clock.Seek(t);
+            rig.Frames(2);
+            for (int c = 1; c < ReplayTape.CarCount; c++)
+            {
+                var marker = player.Copy(c)!.Transform.Find(LevelScene.MarkerName);
+                Assert.NotNull(marker);
+                var sign = marker.GameObject.GetComponent<MeshRenderer>()!;
+                var toEye = camera.Transform.Position - marker.Position;
+                float d = toEye.Length();
+                if (d < rule.ShowBeyond - 4f)
+                {
+                    near++;
+                    Assert.False(sign.Enabled, $"car {c} at {t} s: a marker {d:0.0} m from the camera");
+                }
+                else if (d > rule.ShowBeyond + 4f)
+                {
+                    far++;
+                    Assert.True(sign.Enabled, $"car {c} at {t} s: no marker {d:0.0} m from the camera");
+                    Assert.Equal(d * rule.SizePerMetre, marker.LocalScale.X, 0.01f * d * rule.SizePerMetre);
+                    Assert.True(Vector3.Dot(marker.Forward, toEye / d) > 0.99f, $"car {c} at {t} s: the marker does not face the camera");
+                }
+            }
+        }
+        Assert.True(near > 0 && far > 0, $"{near} near and {far} far: the lap should have both");
+    }
+
     private static Pista.Content.Tracks.TrackLayout TrackFixture(int level) => Pista.Content.Tests.Helpers.TrackFixture.Get(level).Layout;
 
     private static void Press(LevelRig rig, Key key)
