@@ -24,6 +24,10 @@ public sealed partial class ReplayPlayer : Component
 
     /// <summary>The controls shown while the replay plays.</summary>
     public GameObject? Overlay;
+
+    /// <summary>The end panel's button that opened the replay: the focus goes back to it when the replay ends, so
+    /// Enter plays it again rather than leaving the race.</summary>
+    public Selectable? WatchButton;
     public Slider? Timeline;
     public Text? TimeText, TotalText, StatusText;
 
@@ -111,6 +115,8 @@ public sealed partial class ReplayPlayer : Component
         Overlay?.SetActive(false);
         if (Race is not null)
             Race.FinPanel.SetActive(true);
+        if (WatchButton is not null)
+            UiSystem.Of(Engine).Select(WatchButton);
         Finish?.ShowAgain();
     }
 

@@ -47,6 +47,7 @@ public static partial class LevelScene
         {
             Race = race, Recorder = recorder, Finish = finish, Cameras = Trackside(layout), Overlay = canvas.GameObject,
             Timeline = timeline, TimeText = time, TotalText = total, StatusText = status,
+            WatchButton = race.FinPanel.Transform.Find("Card")?.Find(WatchReplayName)?.GameObject.GetComponent<Selectable>(),
         });
     }
 

@@ -120,6 +120,12 @@ public class ReplayRaceTests
         Assert.True(rig.Race.FinPanel.ActiveSelf);
         Assert.False(player.Overlay.ActiveSelf);
         Assert.False(rig.Race.IsLeaving); // the key that ends the replay does not leave the race as well
+        // The focus is back on the button that opened the replay: Enter watches again, it does not leave the race.
+        Assert.Equal(LevelScene.WatchReplayName, Pista.Engine.UI.UiSystem.Of(rig.Engine).Selected?.Name);
+        Press(rig, Key.Enter);
+        Assert.True(player.IsPlaying);
+        Assert.False(rig.Race.IsLeaving);
+        Press(rig, Key.Escape);
         Assert.Null(rig.Engine.ActiveScene.Find(rig.Race.CarAmarillo!.Name + " (replay)"));
         Assert.Empty(rig.Log.Problems);
     }
