@@ -108,7 +108,7 @@ public class RaceLayoutTests(ITestOutputHelper output)
                     problems.Add($"{w}x{h}@{scale}% end panel: {p.Description}");
                 // A lap that did not count, with the longer of the reasons.
                 race.Mensaje.GetComponent<Text>()!.Value = PlayingLocal.LapNotCountedText;
-                race.LapNote!.GetComponent<Text>()!.Value = new[] { PlayingLocal.SectorMissedText, PlayingLocal.WrongWayLapText, PlayingLocal.ReversedLapText }.MaxBy(t => t.Length)!;
+                race.LapNote!.GetComponent<Text>()!.Value = new[] { PlayingLocal.SectorMissedText, PlayingLocal.WrongWayLapText, PlayingLocal.ReversedLapText, PlayingLocal.AlongWallsLapText }.MaxBy(t => t.Length)!;
                 foreach (var p in TextFit.Check(canvas, measurer))
                     problems.Add($"{w}x{h}@{scale}% end panel, lap not counted: {p.Description}");
                 var note = race.LapNote.GetComponent<RectTransform>()!.ScreenRect;
