@@ -29,7 +29,8 @@ public sealed partial class PlayingLocal
     private float _lapSeconds, _wallSeconds;
 
     /// <summary>
-    /// The player finished a lap that counts: every sector passed in order, the right way round and not in reverse.
+    /// The player finished a lap that counts: every sector passed in order, the right way round and not in reverse,
+    /// and no more than <see cref="MaxWallShare"/> of it against the walls.
     /// False before the finish, and for a finish that was not the player's.
     /// </summary>
     public bool LapCounted => swsalir && _playerFinished && _lapFault == LapFault.None;
