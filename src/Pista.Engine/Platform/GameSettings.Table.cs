@@ -16,8 +16,9 @@ public sealed partial class GameSettings
 
     // The engine's own rows with their defaults and, for numbers, their inclusive ranges: what counts wherever no
     // file, variable or command line names a setting. The shipped appsettings.json names none of these.
-    private static readonly SettingSection Display = SettingSection.DisplayAndSound;
-    private static readonly SettingSection Driving = SettingSection.DrivingAndKeys;
+    private static readonly SettingSection Display = SettingSection.Display;
+    private static readonly SettingSection Sound = SettingSection.Sound;
+    private static readonly SettingSection Driving = SettingSection.Controls;
 
     public static readonly SettingRow<int> WindowWidthRow = Engine(SettingRow.Int("Window:Width", 1280, 320, 7680)
         .Shown(Display, 10, "Window size", "Tamano", SettingWidget.WindowSize));
@@ -33,11 +34,11 @@ public sealed partial class GameSettings
         .Applies((engine, on) => engine.GetService<IWindowControl>()?.Shadows = on));
 
     public static readonly SettingRow<float> MasterVolumeRow = Engine(SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f)
-        .Shown(Display, 60, "Master volume", "Master"));
+        .Shown(Sound, 10, "Master volume", "Master"));
     public static readonly SettingRow<float> MusicVolumeRow = Engine(SettingRow.Float("Audio:MusicVolume", 0.8f, 0f, 1f)
-        .Shown(Display, 70, "Music volume", "Musica"));
+        .Shown(Sound, 20, "Music volume", "Musica"));
     public static readonly SettingRow<float> EffectsVolumeRow = Engine(SettingRow.Float("Audio:EffectsVolume", 1f, 0f, 1f)
-        .Shown(Display, 80, "Effects volume", "Efectos"));
+        .Shown(Sound, 30, "Effects volume", "Efectos"));
 
     // Key rows are rebound on the screen in the order written here; two of one place share a line there.
     public static readonly SettingRow<IReadOnlyList<Key>> ThrottleRow = Engine(SettingRow.Keys("Input:Throttle", "Up, W")
