@@ -10,7 +10,7 @@ namespace Pista.Engine.UI;
 /// <para>While a strip is shown and in reach the page keys are its (<see cref="UiNavigation"/> asks it before a scrolling
 /// list on a page), so the shoulders turn the pages on a screen whose pages scroll too. A turn takes the focus along:
 /// from a tab to the new tab, from inside the old page to the new page's first widget; elsewhere (a Back button beside the
-/// strip) it stays.</para>
+/// strip) it stays. A tab pressed keeps the focus, and a focus left on a page hidden goes to the tab shown.</para>
 /// <para>The pages' objects are shown and hidden by the strip; a page's own list lays itself out as it is shown.</para>
 /// </remarks>
 public sealed class TabStrip : Component
@@ -38,7 +38,12 @@ public sealed class TabStrip : Component
             return;
         int was = Current;
         Current = Math.Clamp(index, 0, Pages.Length - 1);
+        // A widget on the page going out of view would leave nothing focused: its tab's place is taken by the new one.
+        var ui = UiSystem.Of(Engine);
+        bool lost = ui.Selected is { } focused && Holds(Pages[was], focused.GameObject);
         Apply();
+        if (lost && Current < Tabs.Length)
+            ui.Select(Tabs[Current]);
         if (Current != was)
             Changed?.Invoke(Current);
     }

@@ -83,7 +83,7 @@ public sealed partial class UiNavigation
             {
                 var from = Selected;
                 var hosted = _ui.IsReachable(from) ? HostOf(from)?.Navigate(from, dir) : null;
-                Selected = hosted ?? Neighbour(from, dir) ?? (_ui.IsReachable(from) ? from : FirstNavigable());
+                Selected = IntoStrip(from, hosted ?? Neighbour(from, dir)) ?? (_ui.IsReachable(from) ? from : FirstNavigable());
             }
             FocusVisible = true;
         }
@@ -150,6 +150,21 @@ public sealed partial class UiNavigation
                 return h;
         }
         return null;
+    }
+
+    /// <summary>Coming into a row of tabs from outside it, the focus lands on the tab shown, not on whichever tab lies
+    /// nearest: that is the one the player came from.</summary>
+    private Selectable? IntoStrip(Selectable from, Selectable? to)
+    {
+        if (to is null)
+            return null;
+        foreach (var t in _strips)
+        {
+            if (Array.IndexOf(t.Tabs, to) >= 0 && Array.IndexOf(t.Tabs, from) < 0 && t.Current < t.Tabs.Length &&
+                _ui.IsReachable(t.Tabs[t.Current]))
+                return t.Tabs[t.Current];
+        }
+        return to;
     }
 
     /// <summary>The tabs that take the page keys: the first strip shown and in reach.</summary>

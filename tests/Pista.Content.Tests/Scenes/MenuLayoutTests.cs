@@ -33,6 +33,11 @@ public sealed class MenuLayoutTests
         ("records", m => m.OpenRecords()),
         ("records with undo", m => { m.OpenRecords(); m.Records!.Record_Reset3(); }),
         ("settings", m => m.OpenSettings()),
+        ("settings, sound", m => SettingsPage(m, 1)),
+        ("settings, controls", m => SettingsPage(m, 2)),
+        ("settings, wheel", m => SettingsPage(m, 3)),
+        ("settings, race", m => SettingsPage(m, 4)),
+        ("wheel calibration", m => { SettingsPage(m, 3); m.Settings!.Calibration!.Open(); }),
         ("key prompt", m => { m.OpenSettings(); m.Settings!.StartRebind(3); }),
         ("quit", m => m.AskQuit()),
         // The longer notes of a data or settings folder that cannot be written.
@@ -40,6 +45,12 @@ public sealed class MenuLayoutTests
         ("settings, not saved", m => { m.OpenSettings(); m.Settings!.SavedNote!.Value = SettingsScreen.NotSavedText; }),
         ("privacy", m => m.Privacy!.politicaMy()),
     ];
+
+    private static void SettingsPage(MenuScreens m, int page)
+    {
+        m.OpenSettings();
+        m.SettingsPanel!.GetComponentInChildren<TabStrip>()!.Show(page);
+    }
 
     [WindowFact]
     public void Every_screen_fits_the_window_above_the_banner_strip_without_overlaps_at_every_interface_size()
