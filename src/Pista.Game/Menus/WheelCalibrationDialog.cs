@@ -81,8 +81,8 @@ public sealed class WheelCalibrationDialog : Component
         _shown = now;
         if (stepChanged)
         {
-            Device?.Value = c.Connected ? WheelName() : "Plug one in: it is found within a few seconds.";
-            Instruction?.Value = c.Instruction;
+            Device?.Value = c.Connected ? WheelName() : c.Instruction;
+            Instruction?.Value = c.Connected ? c.Instruction : "Plug one in: it is found within a few seconds.";
             Progress?.Value = c.Connected ? $"Step {(int)c.Step + 1} of {(int)CalibrationStep.Done}" : "";
             NextCaption?.Value = c.Step == CalibrationStep.Brake ? "Save" : "Next";
             if (NextButton is not null)

@@ -43,9 +43,9 @@ public sealed class WheelCalibrator
     /// <summary>What the player is asked to do now.</summary>
     public string Instruction => !Connected ? "No steering wheel is connected." : Step switch
     {
-        CalibrationStep.TurnLeft => "Turn the wheel fully left and hold it there.",
-        CalibrationStep.TurnRight => "Turn the wheel fully right and hold it there.",
-        CalibrationStep.Centre => "Let go of the wheel: let it come back to the centre.",
+        CalibrationStep.TurnLeft => "Turn the wheel fully left and hold it.",
+        CalibrationStep.TurnRight => "Turn the wheel fully right and hold it.",
+        CalibrationStep.Centre => "Let go of the wheel so that it centres.",
         CalibrationStep.PedalsAtRest => "Take your feet off the pedals.",
         CalibrationStep.Throttle => "Floor the throttle and hold it.",
         CalibrationStep.Brake => "Floor the brake and hold it.",
