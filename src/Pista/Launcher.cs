@@ -125,6 +125,7 @@ public static class Launcher
             VSync = settings.VSync,
             Msaa = settings.Msaa,
             Shadows = settings.Shadows,
+            AdaptiveScale = true,
         };
         return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot, options.ScreenshotEvery);
     }

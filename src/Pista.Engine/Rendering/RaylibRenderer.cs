@@ -43,6 +43,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private RenderTexture2D _mask;
     private int _maskState; // 0 not made yet, 1 made, -1 could not be made
     private bool _sunShadows;
+    private RenderTexture2D _target;
+    private int _targetW, _targetH;
+    private bool _targetFailed;
     private static readonly Material ShadowCaster = new("ShadowCaster") { Color = new Vector4(0, 0, 0, 1), Unlit = true };
 
     public RaylibRenderer(ILogger logger)
@@ -65,9 +68,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     public GpuCache Cache { get; }
 
+    /// <summary>Shadows, view distance and render scale, read every frame.</summary>
+    public RenderQuality Quality { get; set; } = new();
+
     /// <summary>Whether the sun casts shadows on the ground that takes them (<see cref="Material.ReceiveShadows"/>);
     /// off, only the scenes' soft patches (<see cref="BlobShadow"/>) remain.</summary>
-    public bool Shadows { get; set; } = true;
+    public bool Shadows
+    {
+        get => Quality.Shadows;
+        set => Quality.Shadows = value;
+    }
+
+    /// <summary>The share of the screen's width and height the last frame's 3D view was drawn at.</summary>
+    public float DrewScale { get; private set; } = 1f;
 
     /// <summary>Texels across the shadow mask: about a quarter of a metre each, soft-edged by the filtering. Twice as many
     /// cost a software-rendered race frame about a twentieth more for edges few would notice at speed.</summary>
@@ -113,6 +126,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return;
         }
         int screenW = GetScreenWidth(), screenH = GetScreenHeight();
+        int renderW = GetRenderWidth(), renderH = GetRenderHeight();
         _skyMeshes = HasSky(world) || (kept is not null && kept != world && HasSky(kept));
         _sunShadows = Shadows && lighting is not null && RenderShadowMask(MainOf(sorted), lighting, world, kept);
         if (!_sunShadows)
@@ -123,34 +137,85 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             if (_simple.IsValid)
                 _simple.SetShadows(false, default);
         }
+        // Below full size the cameras draw into a smaller picture, stretched over the screen afterwards; the interface
+        // is drawn over it at the screen's own size.
+        float scale = Quality.Scale.Scale;
+        bool scaled = scale < 0.999f && EnsureTarget(Math.Max(1, (int)MathF.Round(renderW * scale)), Math.Max(1, (int)MathF.Round(renderH * scale)));
+        float sx = 1f, sy = 1f;
+        int fbW = renderW, fbH = renderH;
+        if (scaled)
+        {
+            BeginTextureMode(_target);
+            fbW = _targetW;
+            fbH = _targetH;
+            sx = _targetW / (float)Math.Max(1, screenW);
+            sy = _targetH / (float)Math.Max(1, screenH);
+        }
+        DrewScale = scaled ? scale : 1f;
         for (int i = 0; i < sorted.Count; i++)
         {
             var cam = sorted[i];
             var camWorld = cam.Scene.GetSystem<RenderWorld>() ?? world!;
-            RenderCamera(cam, camWorld.Lighting, world, kept, screenW, screenH);
+            RenderCamera(cam, camWorld.Lighting, world, kept, sx, sy, fbW, fbH);
         }
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        if (scaled)
+        {
+            EndTextureMode();
+            DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), new Rectangle(0, 0, screenW, screenH),
+                Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.Viewport(0, 0, renderW, renderH);
     }
 
-    private void RenderCamera(Camera cam, LightingSettings lighting, RenderWorld? world, RenderWorld? kept, int screenW, int screenH)
+    /// <summary>The picture the cameras draw into below full size, made again when its size changes; false (and the
+    /// frame drawn at full size) when the driver cannot make one.</summary>
+    private bool EnsureTarget(int w, int h)
+    {
+        if (_targetW == w && _targetH == h)
+            return true;
+        if (_targetW > 0)
+            UnloadRenderTexture(_target);
+        _targetW = _targetH = 0;
+        if (_targetFailed)
+            return false;
+        _target = LoadRenderTexture(w, h);
+        if (!IsRenderTextureValid(_target))
+        {
+            _targetFailed = true;
+            _log.LogWarning("A {Width}×{Height} picture for the render scale could not be made; the 3D view is drawn at full size", w, h);
+            return false;
+        }
+        // Stretched over the screen: filtered, so the larger pixels blend rather than show as blocks.
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _targetW = w;
+        _targetH = h;
+        return true;
+    }
+
+    /// <param name="sx">Framebuffer pixels per screen pixel across (below 1 at a reduced render scale); <paramref name="sy"/> up.</param>
+    /// <param name="fbW">The framebuffer drawn into, pixels; <paramref name="fbH"/> its height.</param>
+    private void RenderCamera(Camera cam, LightingSettings lighting, RenderWorld? world, RenderWorld? kept, float sx, float sy, int fbW, int fbH)
     {
         var r = cam.PixelRect;
-        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
-        int w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
+        int x = (int)MathF.Round(r.X * sx), y = (int)MathF.Round(r.Y * sy);
+        int w = (int)MathF.Round(r.Width * sx), h = (int)MathF.Round(r.Height * sy);
         if (w <= 0 || h <= 0)
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        Clear(cam, lighting, x, y, w, h, screenH);
+        Clear(cam, lighting, x, y, w, h, fbH);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.Viewport(x, y, w, h);
         // Saved and restored by value: rlPushMatrix on the model-view stack pushes a separate transform instead.
         var projection2D = Rlgl.GetMatrixProjection();
         var modelView2D = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(RenderFrame.Projection(cam.FieldOfView, w / (float)h, cam.NearClipPlane, cam.FarClipPlane, cam.FlipHorizontal));
+        float reach = Quality.DrawDistance;
+        Rlgl.SetMatrixProjection(RenderFrame.Projection(cam.FieldOfView, w / (float)h, cam.NearClipPlane,
+            MathF.Max(cam.NearClipPlane * 2f, cam.FarClipPlane * reach), cam.FlipHorizontal));
         var camPos = cam.Transform.Position;
         Rlgl.SetMatrixModelView(RenderFrame.View(camPos, cam.Transform.Rotation));
         Rlgl.EnableDepthTest();
@@ -159,9 +224,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (flipped)
             Rlgl.SetCullFace(0);
         if (_shader.IsValid)
-            _shader.SetScene(lighting, camPos);
+            _shader.SetScene(lighting, camPos, reach, cam.FarClipPlane * reach);
         if (_simple.IsValid)
-            _simple.SetScene(lighting, camPos);
+            _simple.SetScene(lighting, camPos, reach, cam.FarClipPlane * reach);
         _lastMaterial = null;
         _lastSimpleMaterial = null;
 
@@ -206,7 +271,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetMatrixProjection(projection2D);
         Rlgl.SetMatrixModelView(modelView2D);
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        Rlgl.Viewport(0, 0, fbW, fbH);
         Rlgl.DisableScissorTest();
     }
 
@@ -214,7 +279,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         int mask = cam.CullingMask;
         bool simpleCamera = cam.SimpleShading;
+        float reach = Quality.DrawDistance;
         float simpleFrom = SimpleShadingDistance * SimpleShadingDistance;
+        // Only a shortened view culls by distance here; at full reach the far plane does it as before.
+        float farthest = reach < 1f ? cam.FarClipPlane * reach : float.PositiveInfinity;
+        farthest *= farthest;
         var batches = BatchesOf(world);
         foreach (var b in batches)
         {
@@ -231,7 +300,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 continue;
             }
             float d = DistanceSquared(b.Bounds, camPos);
-            if (b.Material.DrawDistance > 0f && d > b.Material.DrawDistance * b.Material.DrawDistance)
+            float drawDistance = b.Material.DrawDistance * reach;
+            if (d > farthest || (drawDistance > 0f && d > drawDistance * drawDistance))
             {
                 Culled++;
                 continue;
@@ -264,8 +334,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 _transparent.Add(new Transparent(mr, Vector3.DistanceSquared(wb.Center, camPos)));
                 continue;
             }
-            _opaque.Add(new Opaque(mr.Mesh, material, mr.Transform.LocalToWorldMatrix, DistanceSquared(wb, camPos),
-                simpleCamera || material.SimpleShading));
+            float dd = DistanceSquared(wb, camPos);
+            if (dd > farthest)
+            {
+                Culled++;
+                continue;
+            }
+            _opaque.Add(new Opaque(mr.Mesh, material, mr.Transform.LocalToWorldMatrix, dd, simpleCamera || material.SimpleShading));
         }
     }
 
@@ -441,6 +516,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_targetW > 0)
+            UnloadRenderTexture(_target);
+        _targetW = _targetH = 0;
         if (_maskState == 1)
             UnloadRenderTexture(_mask);
         _maskState = 0;
