@@ -17,7 +17,8 @@ namespace Pista.Bench;
 /// (<see cref="GameClock"/>), so the race's physics runs in the measured frames as in play. Cases: the game's race on
 /// level 8 with the scripted driver (three cars, the mirror, the HUD), as <c>race_frame_ratio_to_empty</c>; the same
 /// without the sun's shadows (<c>race_no_shadows</c>) and without the mirror (<c>race_no_mirror</c>), the three taking
-/// turns frame by frame so all are measured at the same place of the race; and 500 lit
+/// turns frame by frame so all are measured at the same place of the race; the race with the automatic render scale
+/// (<c>race_auto_scale</c>, with the scale it settled at); and 500 lit
 /// cubes with a mirror and 30 UI elements; each with 4× anti-aliasing and without, at 1280 × 720 or the size given
 /// (<c>render 1920x1080</c>). Beside the wall-clock ratio, the same ratio in CPU time of the whole process (<c>cpu_…</c>:
 /// a software rasteriser's threads included), which other programs' load on a shared machine does not swell. Also the
@@ -115,6 +116,15 @@ public static class RenderBench
             Console.WriteLine(Line("race", SceneNames.Level(RaceLevel), msaa, cases[0], "race_frame_ratio_to_empty"));
             Console.WriteLine(Line("race_no_shadows", SceneNames.Level(RaceLevel), msaa, cases[1], "race_frame_ratio_to_empty"));
             Console.WriteLine(Line("race_no_mirror", SceneNames.Level(RaceLevel), msaa, cases[2], "race_frame_ratio_to_empty"));
+            // As the game's window draws it: the render scale follows the frames (the scene frame's own length, the
+            // empty frame of its pair apart), and the figures are those of the scale it settled at.
+            session.AdaptiveScale = true;
+            var auto = Measure(session);
+            session.AdaptiveScale = false;
+            var scale = RenderQuality.Of(engine).Scale;
+            scale.Automatic = false;
+            scale.Automatic = true;
+            Console.WriteLine(Line("race_auto_scale", SceneNames.Level(RaceLevel), msaa, auto, "race_frame_ratio_to_empty"));
             engine.Scenes.LoadNow("bench-cubes");
             var r = Measure(session);
             Console.WriteLine(Line("cubes", "bench-cubes", msaa, r, "ratio_to_empty"));
@@ -163,10 +173,11 @@ public static class RenderBench
         Json.Line("render", ("case", name), ("scene", scene), ("width", Width), ("height", Height), ("msaa", msaa),
             ("pairs", Pairs), ("empty_frame_ms", r.EmptyMs), ("frame_ms", r.FrameMs), ("frame_ms_p95", r.FrameP95Ms), (ratioKey, r.Ratio),
             ("ratio_p10", r.RatioLow), ("ratio_p90", r.RatioHigh), ("empty_frame_cpu_ms", r.EmptyCpuMs), ("frame_cpu_ms", r.FrameCpuMs), ("cpu_" + ratioKey, r.CpuRatio), ("draw_calls", r.DrawCalls), ("culled", r.Culled),
-            ("alloc_bytes_per_frame", r.AllocPerFrame));
+            ("render_scale_min", r.ScaleMin), ("render_scale_median", r.ScaleMedian), ("alloc_bytes_per_frame", r.AllocPerFrame));
 
     private readonly record struct Result(double EmptyMs, double FrameMs, double FrameP95Ms, double Ratio, double RatioLow, double RatioHigh,
-        double CpuRatio, double EmptyCpuMs, double FrameCpuMs, int DrawCalls, int Culled, double AllocPerFrame);
+        double CpuRatio, double EmptyCpuMs, double FrameCpuMs, int DrawCalls, int Culled, double AllocPerFrame, double ScaleMin,
+        double ScaleMedian);
 
     private static Result Measure(WindowSession session) => Measure(session, 1, static _ => { })[0];
 
@@ -183,6 +194,7 @@ public static class RenderBench
         var cpuRatios = new double[variants, Pairs];
         var emptyCpu = new double[variants, Pairs];
         var sceneCpu = new double[variants, Pairs];
+        var scales = new double[variants, Pairs];
         var allocated = new long[variants];
         var drawCalls = new int[variants];
         var culled = new int[variants];
@@ -207,6 +219,7 @@ public static class RenderBench
                 cpuRatios[v, i] = (c2 - c1) / Math.Max(1e-3, c1 - c0);
                 emptyCpu[v, i] = c1 - c0;
                 sceneCpu[v, i] = c2 - c1;
+                scales[v, i] = session.RenderScale;
                 drawCalls[v] = session.DrawCalls;
                 culled[v] = session.Culled;
             }
@@ -219,8 +232,10 @@ public static class RenderBench
             var cr = Sorted(cpuRatios, v);
             var ec = Sorted(emptyCpu, v);
             var scc = Sorted(sceneCpu, v);
+            var sca = Sorted(scales, v);
             results[v] = new Result(e[Pairs / 2], sc[Pairs / 2], sc[Pairs * 95 / 100], r[Pairs / 2], r[Pairs / 10], r[Pairs * 9 / 10],
-                cr[Pairs / 2], ec[Pairs / 2], scc[Pairs / 2], drawCalls[v], culled[v], allocated[v] / (double)Pairs);
+                cr[Pairs / 2], ec[Pairs / 2], scc[Pairs / 2], drawCalls[v], culled[v], allocated[v] / (double)Pairs,
+                sca[0], sca[Pairs / 2]);
         }
         return results;
     }
