@@ -46,6 +46,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private RenderTexture2D _target;
     private int _targetW, _targetH;
     private bool _targetFailed;
+    // Pictures for cameras drawn below their viewport's size, by size.
+    private readonly Dictionary<(int W, int H), RenderTexture2D> _reduced = new();
+    private bool _reducedFailed;
     private static readonly Material ShadowCaster = new("ShadowCaster") { Color = new Vector4(0, 0, 0, 1), Unlit = true };
 
     public RaylibRenderer(ILogger logger)
@@ -142,12 +145,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         float scale = Quality.Scale.Scale;
         bool scaled = scale < 0.999f && EnsureTarget(Math.Max(1, (int)MathF.Round(renderW * scale)), Math.Max(1, (int)MathF.Round(renderH * scale)));
         float sx = 1f, sy = 1f;
-        int fbW = renderW, fbH = renderH;
+        int fbW = renderW, fbH = renderH, height2D = screenH;
         if (scaled)
         {
             BeginTextureMode(_target);
             fbW = _targetW;
             fbH = _targetH;
+            height2D = _targetH;
             sx = _targetW / (float)Math.Max(1, screenW);
             sy = _targetH / (float)Math.Max(1, screenH);
         }
@@ -156,17 +160,80 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         {
             var cam = sorted[i];
             var camWorld = cam.Scene.GetSystem<RenderWorld>() ?? world!;
-            RenderCamera(cam, camWorld.Lighting, world, kept, sx, sy, fbW, fbH);
+            var r = cam.PixelRect;
+            int x = (int)MathF.Round(r.X * sx), y = (int)MathF.Round(r.Y * sy);
+            int w = (int)MathF.Round(r.Width * sx), h = (int)MathF.Round(r.Height * sy);
+            if (w <= 0 || h <= 0)
+                continue;
+            if (cam.ResolutionScale < 0.999f && Reduced((int)MathF.Round(w * cam.ResolutionScale), (int)MathF.Round(h * cam.ResolutionScale)) is { } small)
+            {
+                // Drawn into its own smaller picture, then laid over its viewport in the picture being drawn.
+                Rlgl.DrawRenderBatchActive();
+                if (scaled)
+                    EndTextureMode();
+                BeginTextureMode(small);
+                RenderCamera(cam, camWorld.Lighting, world, kept, 0, 0, small.Texture.Width, small.Texture.Height,
+                    small.Texture.Height, small.Texture.Width, small.Texture.Height);
+                Rlgl.DisableScissorTest();
+                EndTextureMode();
+                if (scaled)
+                    BeginTextureMode(_target);
+                Rlgl.Viewport(0, 0, fbW, fbH);
+                Blit(small.Texture, new Rectangle(x, height2D - (y + h), w, h));
+                continue;
+            }
+            RenderCamera(cam, camWorld.Lighting, world, kept, x, y, w, h, height2D, fbW, fbH);
         }
         Rlgl.DisableScissorTest();
         if (scaled)
         {
             EndTextureMode();
-            DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), new Rectangle(0, 0, screenW, screenH),
-                Vector2.Zero, 0f, Color.White);
-            Rlgl.DrawRenderBatchActive();
+            Blit(_target.Texture, new Rectangle(0, 0, screenW, screenH));
         }
         Rlgl.Viewport(0, 0, renderW, renderH);
+    }
+
+    /// <summary>Lays a picture drawn into a render texture (stored bottom row first) over <paramref name="dest"/>, replacing
+    /// what is there: smoke and glass leave the picture's alpha below one, which must not let last frame show through.</summary>
+    private static void Blit(Texture2D texture, Rectangle dest)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A picture of <paramref name="w"/> × <paramref name="h"/> for a camera drawn below its viewport's size, or
+    /// null (the camera then draws at full size) when the driver cannot make one.</summary>
+    private RenderTexture2D? Reduced(int w, int h)
+    {
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        if (_reduced.TryGetValue((w, h), out var t))
+            return t;
+        if (_reducedFailed)
+            return null;
+        // A window resized again and again leaves pictures of sizes no longer used: a few are kept, then all go.
+        if (_reduced.Count >= 4)
+            DropReduced();
+        t = LoadRenderTexture(w, h);
+        if (!IsRenderTextureValid(t))
+        {
+            _reducedFailed = true;
+            _log.LogWarning("A {Width}×{Height} picture for a reduced view could not be made; it is drawn at full size", w, h);
+            return null;
+        }
+        SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        _reduced[(w, h)] = t;
+        return t;
+    }
+
+    private void DropReduced()
+    {
+        foreach (var t in _reduced.Values)
+            UnloadRenderTexture(t);
+        _reduced.Clear();
     }
 
     /// <summary>The picture the cameras draw into below full size, made again when its size changes; false (and the
@@ -194,19 +261,17 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         return true;
     }
 
-    /// <param name="sx">Framebuffer pixels per screen pixel across (below 1 at a reduced render scale); <paramref name="sy"/> up.</param>
+    /// <param name="x">The viewport in the framebuffer drawn into, from its bottom-left; <paramref name="y"/>,
+    /// <paramref name="w"/>, <paramref name="h"/> likewise.</param>
+    /// <param name="height2D">The framebuffer's height in the units 2D drawing takes (the sky's gradient).</param>
     /// <param name="fbW">The framebuffer drawn into, pixels; <paramref name="fbH"/> its height.</param>
-    private void RenderCamera(Camera cam, LightingSettings lighting, RenderWorld? world, RenderWorld? kept, float sx, float sy, int fbW, int fbH)
+    private void RenderCamera(Camera cam, LightingSettings lighting, RenderWorld? world, RenderWorld? kept, int x, int y, int w, int h,
+        int height2D, int fbW, int fbH)
     {
-        var r = cam.PixelRect;
-        int x = (int)MathF.Round(r.X * sx), y = (int)MathF.Round(r.Y * sy);
-        int w = (int)MathF.Round(r.Width * sx), h = (int)MathF.Round(r.Height * sy);
-        if (w <= 0 || h <= 0)
-            return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        Clear(cam, lighting, x, y, w, h, fbH);
+        Clear(cam, lighting, x, y, w, h, height2D);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.Viewport(x, y, w, h);
@@ -519,6 +584,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (_targetW > 0)
             UnloadRenderTexture(_target);
         _targetW = _targetH = 0;
+        DropReduced();
         if (_maskState == 1)
             UnloadRenderTexture(_mask);
         _maskState = 0;

@@ -69,6 +69,60 @@ public class RenderScaleWindowTests(ITestOutputHelper output)
         }
     }
 
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.7f)]
+    public unsafe void A_second_view_drawn_at_half_size_covers_its_viewport_and_shows_what_it_did(float screenScale)
+    {
+        var engine = TestEngine.Create();
+        engine.Scenes.Register("view-test", s =>
+        {
+            Build(s);
+            var second = s.CreateObject("Second");
+            second.Transform.Position = new Vector3(0, 0, -4);
+            var view = second.AddComponent<Camera>();
+            view.Depth = 1;
+            view.ClearFlags = CameraClearFlags.SolidColor;
+            view.BackgroundColor = new Vector4(0, 0, 1, 1);
+            view.Rect = new Rect(0.5f, 0f, 0.5f, 0.5f);
+        });
+        var session = new WindowSession(engine, new WindowOptions { Width = W, Height = H, Hidden = true, VSync = false, Msaa = false },
+            engine.Logger);
+        Assert.True(session.Open());
+        try
+        {
+            Assert.True(engine.Scenes.LoadNow("view-test"));
+            var controller = RenderQuality.Of(engine).Scale;
+            controller.Automatic = false;
+            controller.FixedScale = screenScale;
+            var full = Shoot(session);
+            engine.ActiveScene.Find("Second")!.GetComponent<Camera>()!.ResolutionScale = 0.5f;
+            var half = Shoot(session);
+
+            var blue = (Full: Box(full, IsBlue), Half: Box(half, IsBlue));
+            // Half white or more: the smaller picture's stretched edges blend into the blue.
+            static bool Light(Color c) => c.R > 110 && c.G > 110;
+            var white = (Full: Box(full, Light, fromX: W / 2, fromY: H / 2), Half: Box(half, Light, fromX: W / 2, fromY: H / 2));
+            output.WriteLine($"blue {blue}, white in the view {white}");
+            // The view's background fills its quarter of the screen, bottom right, at either size.
+            Assert.InRange(blue.Half.MinX, W / 2 - 1, W / 2 + 1);
+            Assert.InRange(blue.Half.MinY, H / 2 - 1, H / 2 + 1);
+            Assert.InRange(blue.Half.MaxX, W - 2, W - 1);
+            Assert.InRange(blue.Half.MaxY, H - 2, H - 1);
+            // The cube it shows stays where it was, to the pixel the smaller picture has.
+            Assert.True(white.Full.Count > 50, "the second view shows the white cube");
+            Assert.InRange(white.Half.MinX, white.Full.MinX - 3, white.Full.MinX + 3);
+            Assert.InRange(white.Half.MaxX, white.Full.MaxX - 3, white.Full.MaxX + 3);
+            Assert.InRange(white.Half.MinY, white.Full.MinY - 3, white.Full.MinY + 3);
+            Assert.InRange(white.Half.MaxY, white.Full.MaxY - 3, white.Full.MaxY + 3);
+            Assert.InRange(white.Half.Count, white.Full.Count * 0.6f, white.Full.Count * 1.4f);
+        }
+        finally
+        {
+            session.Close();
+        }
+    }
+
     private sealed record Shot(Color[] Pixels)
     {
         public Color[] Row(int y) => Pixels[(y * W)..((y + 1) * W)];
@@ -94,15 +148,17 @@ public class RenderScaleWindowTests(ITestOutputHelper output)
 
     private static bool IsWhite(Color c) => c.R > 200 && c.G > 200 && c.B > 200;
     private static bool IsGreen(Color c) => c.G > 150 && c.R < 80 && c.B < 80;
+    private static bool IsBlue(Color c) => c.B > 200 && c.R < 60 && c.G < 60;
     private static bool IsRed(Color c) => c.R > 150 && c.G < 80 && c.B < 80;
 
-    private static (int Count, int MinX, int MaxX, int MinY, int MaxY) Box(Shot shot, Func<Color, bool> match)
+    /// <summary>The pixels matching, and the box around them, from (<paramref name="fromX"/>, <paramref name="fromY"/>)
+    /// (from the top) on; below the interface's row whatever is asked, so only the 3D view counts.</summary>
+    private static (int Count, int MinX, int MaxX, int MinY, int MaxY) Box(Shot shot, Func<Color, bool> match, int fromX = 0, int fromY = 0)
     {
         int n = 0, minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
-        // Below the interface's row, so only the 3D view counts.
-        for (int y = PanelRow + 20; y < H; y++)
+        for (int y = Math.Max(fromY, PanelRow + 20); y < H; y++)
         {
-            for (int x = 0; x < W; x++)
+            for (int x = fromX; x < W; x++)
             {
                 if (!match(shot.Pixels[y * W + x]))
                     continue;
