@@ -11,10 +11,11 @@ using static Raylib_cs.Raylib;
 
 namespace Pista.Engine.Tests.Rendering;
 
-/// <summary>The 3D view drawn below full size in a real (hidden) window: stretched over the whole screen the right way
-/// up, things where they were at full size, and the interface drawn over it at the screen's own size.</summary>
+/// <summary>The picture's quality choices in a real (hidden) window: the 3D view drawn below full size, stretched over
+/// the whole screen the right way up, things where they were at full size and the interface drawn over it at the
+/// screen's own size; a second view drawn at half size; a shortened view distance.</summary>
 [Collection(WindowCollection.Name)]
-public class RenderScaleWindowTests(ITestOutputHelper output)
+public class RenderQualityWindowTests(ITestOutputHelper output)
 {
     private const int W = 320, H = 240;
     // A row through the panel, from the top (the canvas scales it to the small window): the interface sits over the
@@ -116,6 +117,39 @@ public class RenderScaleWindowTests(ITestOutputHelper output)
             Assert.InRange(white.Half.MinY, white.Full.MinY - 3, white.Full.MinY + 3);
             Assert.InRange(white.Half.MaxY, white.Full.MaxY - 3, white.Full.MaxY + 3);
             Assert.InRange(white.Half.Count, white.Full.Count * 0.6f, white.Full.Count * 1.4f);
+        }
+        finally
+        {
+            session.Close();
+        }
+    }
+
+    [WindowFact]
+    public void A_shorter_draw_distance_leaves_out_what_lies_beyond_it_and_only_that()
+    {
+        var engine = TestEngine.Create();
+        engine.Scenes.Register("reach-test", s =>
+        {
+            Build(s);
+            // Far off but inside the camera's 1000 m: three quarters of the way out.
+            Add(s, new Vector3(0, 0, 750), new Vector4(1, 1, 0, 1), 60f);
+        });
+        var session = new WindowSession(engine, new WindowOptions { Width = W, Height = H, Hidden = true, VSync = false, Msaa = false },
+            engine.Logger);
+        Assert.True(session.Open());
+        try
+        {
+            Assert.True(engine.Scenes.LoadNow("reach-test"));
+            static bool Yellow(Color c) => c.R > 150 && c.G > 150 && c.B < 80;
+            var all = Shoot(session);
+            int culledAll = session.Culled;
+            RenderQuality.Of(engine).DrawDistance = 0.5f;
+            var near = Shoot(session);
+            output.WriteLine($"yellow {Box(all, Yellow).Count} then {Box(near, Yellow).Count}; culled {culledAll} then {session.Culled}");
+            Assert.True(Box(all, Yellow).Count > 100, "the far block shows at the full distance");
+            Assert.Equal(0, Box(near, Yellow).Count);
+            Assert.Equal(culledAll + 1, session.Culled);
+            Assert.Equal(Box(all, IsWhite), Box(near, IsWhite));
         }
         finally
         {
