@@ -19,7 +19,11 @@ namespace Pista.Engine.Rendering;
 /// <see cref="RenderFrame"/> only.</para>
 /// <para>Pixels cost more than draws on a software rasteriser, so what is small on screen takes the cheaper shading
 /// (<see cref="LitShader"/>'s per-vertex form): everything a <see cref="Camera.SimpleShading"/> camera draws,
-/// materials marked for it, and static geometry farther than <see cref="SimpleShadingDistance"/>.</para>
+/// materials marked for it, and static geometry farther than <see cref="SimpleShadingDistance"/>. For the same reason
+/// the cameras may draw into a smaller picture stretched over the screen afterwards (<see cref="RenderQuality.Scale"/>,
+/// the interface then drawn over it at full size), and a camera with a <see cref="Camera.ResolutionScale"/> below one
+/// draws into a picture of its own, laid over its viewport. <see cref="RenderQuality.DrawDistance"/> shortens every
+/// camera's far plane, the materials' draw distances and the fog together.</para>
 /// </remarks>
 internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
