@@ -189,7 +189,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
         var cps = FontCodepoints.All();
         for (int i = 0; i < AtlasSizes.Length; i++)
         {
-            var f = LoadAtlas(bytes, AtlasSizes[i], cps);
+            var f = LoadFontFromMemory(".ttf", bytes, AtlasSizes[i], cps, cps.Length);
             if (!IsFontValid(f) || f.GlyphCount == 0)
             {
                 for (int j = 0; j < i; j++)
@@ -197,30 +197,11 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
                 _log.LogWarning("Font {Path} could not be loaded; trying the next one", path);
                 return false;
             }
+            GenTextureMipmaps(ref f.Texture);
             SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             into[i] = f;
         }
         return true;
-    }
-
-    /// <summary>The font at <paramref name="size"/> pixels as raylib's own loader lays it out, with its mip levels
-    /// made on the CPU before the atlas goes up: a software GL driver spends tens of milliseconds making each
-    /// atlas's levels itself, four atlases in all on the first frame.</summary>
-    private static Font LoadAtlas(byte[] bytes, int size, int[] cps)
-    {
-        const int Padding = 4; // raylib's padding for TrueType atlases
-        GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
-        fixed (int* cp = cps)
-            glyphs = LoadFontData(data, bytes.Length, size, cp, cps.Length, FontType.Default);
-        if (glyphs == null)
-            return default;
-        Rectangle* recs;
-        var atlas = GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
-        ImageMipmaps(&atlas);
-        var texture = LoadTextureFromImage(atlas);
-        UnloadImage(atlas);
-        return new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     /// <summary>Extra room after each letter. DejaVu's advances already hold it; the built-in font's glyphs are
