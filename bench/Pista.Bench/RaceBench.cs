@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Pista.Content.Tracks;
 using Pista.Engine.Core;
 using Pista.Engine.Platform;
 using Pista.Game.Common;
@@ -12,10 +13,10 @@ using static Raylib_cs.Raylib;
 namespace Pista.Bench;
 
 /// <summary>
-/// A whole race headless with the scripted driver, on level 1 and level 8: the lap time, how many times faster than
-/// real time it runs, the median frame and the bytes allocated per frame (a warm-up race first, so the second is
-/// measured warm). With a display, also a race frame at 1280 × 720 (track, three cars, mirror, HUD) against an
-/// empty frame.
+/// A whole race headless with the scripted driver on every level, each level in a process of its own: the lap time,
+/// how many times faster than real time it runs, the median frame and the bytes allocated per frame, cold (the first
+/// race of the fresh process, as a player gets it) and steady (its third race). With a display, also a level-8 race
+/// frame at 1280 × 720 (track, three cars, mirror, HUD) against an empty frame, the two taking turns.
 /// </summary>
 public static class RaceBench
 {
@@ -23,25 +24,41 @@ public static class RaceBench
 
     public static void Run()
     {
-        foreach (int level in new[] { 1, 8 })
-            Console.WriteLine(Headless(level));
-        Console.WriteLine(Window(1));
+        if (FreshProcess.Case is { } one)
+        {
+            Console.WriteLine(Headless(one));
+            return;
+        }
+        for (int level = 1; level <= TrackCatalog.LevelCount; level++)
+        {
+            foreach (string line in FreshProcess.Run("race", level))
+                Console.WriteLine(line);
+        }
+        Console.WriteLine(Window(8));
     }
 
     private static string Headless(int level)
     {
         using var game = new HeadlessGame(["--autodrive"], seed: 1);
         game.Prefs.SetInt(PrefKeys.Nivel, level);
-        _ = RaceOnce(game, level, null);
         var ticks = new long[MaxFrames];
+        var (coldFrames, _, coldWall, _, _) = RaceOnce(game, level, ticks);
+        double coldMedianUs = Median(ticks, coldFrames);
+        _ = RaceOnce(game, level, null);
         var (frames, race, wall, alloc, steady) = RaceOnce(game, level, ticks);
         var car = race.leecar()!.GetComponent<CarController>()!;
-        Array.Sort(ticks, 0, frames);
-        double medianUs = ticks[frames / 2] * 1e6 / Stopwatch.Frequency;
-        double simulated = frames * HeadlessHost.FrameDelta;
+        double medianUs = Median(ticks, frames);
         return Json.Line("race", ("level", level), ("finished", race.IsFinished), ("lap_counted", race.LapCounted), ("race_time_s", car.RaceClock),
-            ("points", car.MedalPoints), ("frames", frames), ("sim_speed_x", simulated / wall),
+            ("points", car.MedalPoints), ("frames", frames),
+            ("sim_speed_x_cold", coldFrames * HeadlessHost.FrameDelta / coldWall), ("frame_us_median_cold", coldMedianUs),
+            ("sim_speed_x", frames * HeadlessHost.FrameDelta / wall),
             ("frame_us_median", medianUs), ("alloc_bytes_per_frame", steady), ("alloc_bytes_per_frame_whole_race", alloc / (double)frames));
+    }
+
+    private static double Median(long[] ticks, int frames)
+    {
+        Array.Sort(ticks, 0, frames);
+        return ticks[frames / 2] * 1e6 / Stopwatch.Frequency;
     }
 
     /// <summary>Loads the level and runs it until the race has finished; with <paramref name="ticks"/>, times every frame.</summary>
@@ -78,56 +95,6 @@ public static class RaceBench
         return (frames, race, wall, alloc, steady);
     }
 
-    private static string Window(int level)
-    {
-        if (!WindowHost.DisplayAvailable)
-            return Json.Line("race_window", ("error", "no display; run under xvfb-run"));
-        using var game = new HeadlessGame(["--autodrive"], seed: 1);
-        game.Prefs.SetInt(PrefKeys.Nivel, level);
-        var session = new WindowSession(game.Engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, MaxFps = 0, Msaa = true },
-            game.Engine.Logger);
-        if (!session.Open())
-            return Json.Line("race_window", ("error", "window did not open"));
-        try
-        {
-            SetTargetFPS(0);
-            double empty = Measure(() =>
-            {
-                BeginDrawing();
-                ClearBackground(Color.SkyBlue);
-                EndDrawing();
-            });
-            game.Load(SceneNames.Level(level));
-            // Past the countdown, with the cars on their way.
-            for (int i = 0; i < 300; i++)
-                session.Frame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            double race = Measure(session.Frame);
-            double alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(Measured + Warmup);
-            int draws = session.DrawCalls;
-            var mirror = game.Engine.ActiveScene.Find("Camarasegunda");
-            mirror?.SetActive(false);
-            game.Engine.ActiveScene.Find("Retrovisor")?.SetActive(false);
-            double noMirror = Measure(session.Frame);
-            return Json.Line("race_window", ("level", level), ("width", 1280), ("height", 720), ("empty_frame_ms", empty),
-                ("race_frame_ms", race), ("race_frame_ratio_to_empty", race / empty), ("draw_calls", draws),
-                ("no_mirror_frame_ms", noMirror), ("mirror_share", 1.0 - noMirror / race), ("alloc_bytes_per_frame", alloc));
-        }
-        finally
-        {
-            session.Close();
-        }
-    }
-
-    private const int Warmup = 60, Measured = 240;
-
-    private static double Measure(Action frame)
-    {
-        for (int i = 0; i < Warmup; i++)
-            frame();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Measured; i++)
-            frame();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / Measured;
-    }
+    /// <summary>The race frame in a window against an empty frame, measured as <see cref="RenderBench"/> measures it.</summary>
+    private static string Window(int level) => RenderBench.RaceWindow(level);
 }

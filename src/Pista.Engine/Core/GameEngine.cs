@@ -124,6 +124,10 @@ public sealed class GameEngine
     public GameObject? Find(string name) => ActiveScene.Find(name) ?? Persistent.Find(name);
     public GameObject? FindWithTag(string tag) => ActiveScene.FindWithTag(tag) ?? Persistent.FindWithTag(tag);
 
+    /// <summary>Whether a host draws the frames (a window is open). Headless, effects that only change what is drawn
+    /// can keep their state and leave their meshes alone.</summary>
+    public bool DrawsFrames { get; set; }
+
     /// <summary>Stopwatch ticks spent in fixed steps so far (components' fixed updates, physics, its reports): what a
     /// benchmark reads to time the simulation apart from the rest of a frame.</summary>
     public long FixedStepTicks { get; private set; }

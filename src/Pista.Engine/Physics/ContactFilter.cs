@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Pista.Engine.Physics;
@@ -19,6 +20,11 @@ internal sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter, IB
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // Jitter drops a pair with no awake or no dynamic body right after this filter; deciding that first spares
+        // the work below for the many pairs of static triggers lying on the static track.
+        if (proxyA is RigidBodyShape { RigidBody: { } bodyA } && proxyB is RigidBodyShape { RigidBody: { } bodyB } &&
+            (!(bodyA.IsActive || bodyB.IsActive) || (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic)))
+            return false;
         if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb)
             return true;
         var a = sa.Owner;
@@ -50,7 +56,7 @@ internal sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter, IB
     /// is always tested: the triangle is one-sided and that is left to the narrow phase.</remarks>
     internal static bool Clear(MeshTriangleShape triangle, RigidBodyShape shape, float dt)
     {
-        if (shape.RigidBody is not { MotionType: Jitter2.Dynamics.MotionType.Dynamic } body)
+        if (shape.RigidBody is not { MotionType: MotionType.Dynamic } body)
             return false;
         triangle.GetWorldVertices(out var a, out var b, out var c);
         var n = JVector.Cross(b - a, c - a);

@@ -182,8 +182,13 @@ public sealed partial class PhysicsWorld : ISceneSystem
             return;
         RefreshAttachments();
         SyncStaticPoses();
+        // Bounds are stretched by the last step's length, as the step itself stretches them.
+        float boundsDt = StepDt > 0f ? StepDt : dt;
         for (int i = 0; i < _bodies.Count; i++)
+        {
             _bodies[i].BeginStep(dt);
+            _bodies[i].RefreshStaleBounds(_world.DynamicTree, boundsDt);
+        }
         BeginContactStep();
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -244,9 +249,20 @@ public sealed partial class PhysicsWorld : ISceneSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            rb.ApplySubstep(h, first);
+            var b = rb.Body!;
+            if (b.MotionType != MotionType.Dynamic)
+                continue;
+            // Forces, drag and wheels all work on one copy, written back once (and before the next body, which
+            // may stand on this one and read its motion).
+            Vector3 v = b.Velocity, w = b.AngularVelocity;
+            bool changed = rb.ApplySubstep(h, first, ref v, ref w);
             if (rb.Wheels.Count > 0)
-                WheelCollider.SolveBody(rb, h);
+            {
+                WheelCollider.SolveBody(rb, h, ref v, ref w);
+                changed = true;
+            }
+            if (changed)
+                Rigidbody.WriteSubstepVelocities(b, v, w);
         }
     }
 

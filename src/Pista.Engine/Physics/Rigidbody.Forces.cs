@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Pista.Engine.Physics;
 
@@ -9,6 +10,9 @@ public sealed partial class Rigidbody
     private Vector3 _force, _acceleration, _impulse, _velocityChange;
     private Vector3 _torque, _angularAcceleration, _angularImpulse, _angularVelocityChange;
     private bool _pending;
+
+    // Any motion above this (squared, m²/s² or rad²/s²) wakes the body, as the library's own setters do.
+    private const float WakeSpeedSquared = 1e-16f;
 
     /// <summary>Adds a force at the centre of mass (see <see cref="ForceMode"/> for units).</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -57,12 +61,13 @@ public sealed partial class Rigidbody
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
         AddTorque(Vector3.Transform(torque, Rotation), mode);
 
-    /// <summary>Applies this step's share of the pending forces, plus drag; called before each substep.</summary>
-    internal void ApplySubstep(float h, bool firstSubstep)
+    /// <summary>Applies this step's share of the pending forces, plus drag, to the substep's velocities
+    /// (<paramref name="v"/>, <paramref name="w"/>); called before each substep of a dynamic body.</summary>
+    /// <returns>Whether it changed them.</returns>
+    internal bool ApplySubstep(float h, bool firstSubstep, ref Vector3 v, ref Vector3 w)
     {
         var b = Body!;
-        if (b.MotionType != MotionType.Dynamic)
-            return;
+        bool changed = false;
         if (_pending)
         {
             float invMass = 1f / b.Mass;
@@ -74,15 +79,38 @@ public sealed partial class Rigidbody
                 dv += _impulse * invMass + _velocityChange;
                 dw += JitterMath.Mul(invInertia, _angularImpulse) + _angularVelocityChange;
             }
-            b.Velocity = (Vector3)b.Velocity + dv;
-            b.AngularVelocity = (Vector3)b.AngularVelocity + dw;
+            v += dv;
+            w += dw;
             b.SetActivationState(true);
+            changed = true;
         }
         if ((_drag > 0f || _angularDrag > 0f) && b.IsActive)
         {
-            b.Velocity = (Vector3)b.Velocity / (1f + _drag * h);
-            b.AngularVelocity = (Vector3)b.AngularVelocity / (1f + _angularDrag * h);
+            v /= 1f + _drag * h;
+            w /= 1f + _angularDrag * h;
+            changed = true;
         }
+        return changed;
+    }
+
+    /// <summary>Puts a substep's velocities on the body in one write.</summary>
+    /// <remarks>The library's velocity setters refresh the body's broad-phase bounds on every change when it has
+    /// continuous collision on; inside a step that work is wasted, because the step refreshes every moving body's
+    /// bounds itself before the next contact search. Writing the state directly skips it; locked axes and
+    /// waking the body are kept as the setters do them.</remarks>
+    internal static void WriteSubstepVelocities(JBody b, Vector3 v, Vector3 w)
+    {
+        if (b.AllowedMotion != MotionAxes.All)
+        {
+            b.Velocity = v;
+            b.AngularVelocity = w;
+            return;
+        }
+        ref var data = ref b.Data;
+        data.Velocity = v;
+        data.AngularVelocity = w;
+        if (v.LengthSquared() > WakeSpeedSquared || w.LengthSquared() > WakeSpeedSquared)
+            b.SetActivationState(true);
     }
 
     private void ClearPending()

@@ -147,7 +147,10 @@ public sealed partial class Rigidbody : Component
             _velocity = value;
             if (Body is { MotionType: not MotionType.Static } b)
             {
-                b.Velocity = value;
+                if (value != (Vector3)b.Velocity && DeferBounds(b))
+                    b.Data.Velocity = value;
+                else
+                    b.Velocity = value;
                 b.SetActivationState(true);
             }
         }
@@ -162,8 +165,41 @@ public sealed partial class Rigidbody : Component
             _angularVelocity = value;
             if (Body is { MotionType: not MotionType.Static } b)
             {
-                b.AngularVelocity = value;
+                if (value != (Vector3)b.AngularVelocity && DeferBounds(b))
+                    b.Data.AngularVelocity = value;
+                else
+                    b.AngularVelocity = value;
                 b.SetActivationState(true);
+            }
+        }
+    }
+
+    // A continuous-collision body's broad-phase bounds stretch along its velocity, and the library's setters refit
+    // them on each change. Game code may set a velocity several times before a step (steering help, speed cap,
+    // wall scrape), so a change here only marks the bounds, refitted once when the next step begins.
+    private bool _boundsStale;
+
+    private bool DeferBounds(JBody b)
+    {
+        if (!b.EnableCcd || b.AllowedMotion != MotionAxes.All)
+            return false;
+        _boundsStale = true;
+        return true;
+    }
+
+    /// <summary>Refits the broad-phase bounds of a body whose velocity was set since the last step.</summary>
+    internal void RefreshStaleBounds(Jitter2.Collision.DynamicTree tree, float dt)
+    {
+        if (!_boundsStale || Body is not { } b)
+            return;
+        _boundsStale = false;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var shapes = Colliders[i].Shapes;
+            for (int j = 0; j < shapes.Count; j++)
+            {
+                if (shapes[j].RigidBody == b)
+                    tree.Update(shapes[j], dt);
             }
         }
     }

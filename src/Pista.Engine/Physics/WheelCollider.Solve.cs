@@ -32,18 +32,17 @@ public sealed partial class WheelCollider
     private float _compressionSpeed;
     private float _kUp;
 
-    /// <summary>Suspension, then tyre and brake impulses for every wheel of one body, for one substep.</summary>
-    internal static void SolveBody(Rigidbody rb, float h)
+    /// <summary>Suspension, then tyre and brake impulses for every wheel of one dynamic body, for one substep, on
+    /// the substep's velocities (<paramref name="v"/>, <paramref name="w"/>).</summary>
+    internal static void SolveBody(Rigidbody rb, float h, ref Vector3 v, ref Vector3 w)
     {
         var body = rb.Body!;
-        if (body.MotionType != MotionType.Dynamic)
-            return;
         var s = new BodyState
         {
             Com = body.Position,
             Rotation = JitterMath.ToNumerics(body.Orientation),
-            V = body.Velocity,
-            W = body.AngularVelocity,
+            V = v,
+            W = w,
             InvMass = 1f / body.Mass,
             InvInertia = body.Data.InverseInertiaWorld,
         };
@@ -68,8 +67,8 @@ public sealed partial class WheelCollider
         }
         for (int i = 0; i < wheels.Count; i++)
             wheels[i].FinishSubstep(ref s);
-        body.Velocity = s.V;
-        body.AngularVelocity = s.W;
+        v = s.V;
+        w = s.W;
         if (any)
             body.SetActivationState(true);
     }

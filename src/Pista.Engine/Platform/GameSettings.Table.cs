@@ -32,6 +32,9 @@ public sealed partial class GameSettings
     public static readonly SettingRow<bool> ShadowsRow = Engine(SettingRow.Bool("Window:Shadows", true)
         .Shown(Display, 50, "Shadows")
         .Applies((engine, on) => engine.GetService<IWindowControl>()?.Shadows = on));
+    public static readonly SettingRow<int> DrawDistanceRow = Engine(SettingRow.Int("Window:DrawDistance", 100, 50, 100, step: 25));
+    public static readonly SettingRow<bool> AutoRenderScaleRow = Engine(SettingRow.Bool("Window:AutoRenderScale", true));
+    public static readonly SettingRow<int> RenderScaleRow = Engine(SettingRow.Int("Window:RenderScale", 100, 70, 100, step: 10));
 
     public static readonly SettingRow<float> MasterVolumeRow = Engine(SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f)
         .Shown(Sound, 10, "Master volume", "Master"));
@@ -69,6 +72,15 @@ public sealed partial class GameSettings
 
     /// <summary>The sun's shadows on the road and grass.</summary>
     public bool Shadows => Get(ShadowsRow);
+
+    /// <summary>50 to 100: percent of the scenes' own view distances.</summary>
+    public int DrawDistancePercent => Get(DrawDistanceRow);
+
+    /// <summary>Whether the 3D view's render scale drops (never below 70 %) when frames are slower than 60 fps.</summary>
+    public bool AutoRenderScale => Get(AutoRenderScaleRow);
+
+    /// <summary>70 to 100: percent of the screen's width and height the 3D view is drawn at when the scale is not automatic.</summary>
+    public int RenderScalePercent => Get(RenderScaleRow);
 
     /// <summary>0 to 1.</summary>
     public float MasterVolume => Get(MasterVolumeRow);

@@ -70,7 +70,11 @@ public sealed class SmokePuffs : QuadPool
         if (_alive == 0)
             return;
         float dt = Time.DeltaTime;
-        var cam = RenderWorld.Of(Scene).MainCamera;
+        // Headless the puffs still age and drift (they are counted, and a window may open later), but their
+        // camera-facing quads are built only for frames that are drawn.
+        bool drawn = Engine.DrawsFrames;
+        bool hidden = false;
+        var cam = drawn ? RenderWorld.Of(Scene).MainCamera : null;
         var right = cam is null ? Vector3.UnitX : cam.Transform.Right;
         var up = cam is null ? Vector3.UnitY : cam.Transform.Up;
         var facing = cam is null ? -Vector3.UnitZ : -cam.Transform.Forward;
@@ -88,10 +92,13 @@ public sealed class SmokePuffs : QuadPool
                 _life[i] = 0f;
                 _alive--;
                 Hide(v);
+                hidden = true;
                 continue;
             }
             _velocity[i] *= drag;
             _position[i] += _velocity[i] * dt;
+            if (!drawn)
+                continue;
             float half = 0.5f * DriveMath.ULerp(StartSize, EndSize, DriveMath.CurveFactor(t));
             var r = right * half;
             var u = up * half;
@@ -109,7 +116,8 @@ public sealed class SmokePuffs : QuadPool
                 Mesh.Normals[v + k] = facing;
             }
         }
-        Mesh.MarkChanged();
+        if (drawn || hidden)
+            Mesh.MarkChanged();
     }
 
     private void Hide(int v)
