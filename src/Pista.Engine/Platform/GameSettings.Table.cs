@@ -32,9 +32,12 @@ public sealed partial class GameSettings
     public static readonly SettingRow<bool> ShadowsRow = Engine(SettingRow.Bool("Window:Shadows", true)
         .Shown(Display, 50, "Shadows")
         .Applies((engine, on) => engine.GetService<IWindowControl>()?.Shadows = on));
-    public static readonly SettingRow<int> DrawDistanceRow = Engine(SettingRow.Int("Window:DrawDistance", 100, 50, 100, step: 25));
-    public static readonly SettingRow<bool> AutoRenderScaleRow = Engine(SettingRow.Bool("Window:AutoRenderScale", true));
-    public static readonly SettingRow<int> RenderScaleRow = Engine(SettingRow.Int("Window:RenderScale", 100, 70, 100, step: 10));
+    public static readonly SettingRow<int> DrawDistanceRow = Engine(SettingRow.Int("Window:DrawDistance", 100, 50, 100, step: 25)
+        .Shown(Display, 52, "Draw distance", "Distancia", text: Percent));
+    public static readonly SettingRow<bool> AutoRenderScaleRow = Engine(SettingRow.Bool("Window:AutoRenderScale", true)
+        .Shown(Display, 54, "Auto render scale", "EscalaAuto"));
+    public static readonly SettingRow<int> RenderScaleRow = Engine(SettingRow.Int("Window:RenderScale", 100, 70, 100, step: 10)
+        .Shown(Display, 56, "Render scale", "Resolucion", text: Percent));
 
     public static readonly SettingRow<float> MasterVolumeRow = Engine(SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f)
         .Shown(Sound, 10, "Master volume", "Master"));
@@ -60,6 +63,8 @@ public sealed partial class GameSettings
         .Shown(Driving, 90, "Put the car back"));
     public static readonly SettingRow<float> DeadZoneRow = Engine(SettingRow.Float("Input:DeadZone", 0.2f, 0f, 0.9f)
         .Shown(Driving, 50, "Stick dead zone", "ZonaMuerta"));
+
+    private static string Percent(int p) => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 
     public int WindowWidth => Get(WindowWidthRow);
     public int WindowHeight => Get(WindowHeightRow);

@@ -2,6 +2,7 @@ using Pista.Content.Scenes;
 using Pista.Content.Tests.Shell;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
+using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 using Pista.Game.Common;
@@ -167,6 +168,33 @@ public sealed class SettingsLayoutTests
             for (int i = 0; i < widgets.Count; i++)
                 Press(game, "Up");
             Assert.Equal("Pestana" + page, ui.Selected!.Name);
+        }
+    }
+
+    /// <summary>Each row the settings table shows, the engine's and the game's, has its widget on the page of its own
+    /// section, and only there.</summary>
+    [Fact]
+    public void Every_row_the_table_shows_has_its_widget_on_the_page_of_its_section()
+    {
+        using var game = Open(1280, 720, 100);
+        var layout = Layout(game);
+        var shown = game.Settings.Rows.Where(r => r.View is not null).ToList();
+        Assert.Contains(shown, r => r.Key == "Race:Difficulty");
+        Assert.Contains(shown, r => r.Key == "Wheel:ForceFeedback");
+        Assert.Contains(shown, r => r.Key == "Window:RenderScale");
+        foreach (var row in shown)
+        {
+            var view = row.View!;
+            string name = view.Widget == SettingWidget.Key
+                ? "Tecla" + Array.IndexOf(SettingsScreen.BindingRows, row)
+                : view.Name;
+            for (int page = 0; page < Pages.Length; page++)
+            {
+                var all = new List<Selectable>();
+                layout.Lists[page].GameObject.GetComponentsInChildren(all, includeInactive: true);
+                Assert.True(all.Count(s => s.Name == name) == (Pages[page] == view.Section.Heading ? 1 : 0),
+                    $"{row.Key} ({name}) on the {Pages[page]} page");
+            }
         }
     }
 
