@@ -82,7 +82,7 @@ public static partial class MenuScene
             saved.RectTransform.Pivot = Vector2.Zero;
             screen.SavedNote = saved;
             screen.NotSavedColor = MenuStyle.Accent;
-            panel.GameObject.AddComponent(new SettingsLayout { Tabs = strip, Lists = lists, Saved = saved.RectTransform });
+            panel.GameObject.AddComponent(new SettingsLayout { Tabs = strip, Lists = lists });
 
             var prompt = MenuStyle.Modal(overlay.Transform, "EsperaTecla");
             var box = MenuStyle.Window(prompt.Transform, "Tecla", new Vector2(560f, 190f), "Press a key");
@@ -118,6 +118,9 @@ public static partial class MenuScene
         {
             Selectable? first = null;
             bool keys = false;
+            bool wheel = shown[0].View!.Section == SettingSection.Wheel;
+            if (wheel)
+                list.GameObject.AddComponent(new WheelStatus { Label = Note(list, rows, WheelStatus.NoWheelText, 18f) });
             for (int i = 0; i < shown.Count; i++)
             {
                 var row = shown[i];
@@ -146,7 +149,7 @@ public static partial class MenuScene
             Button? extra = null;
             if (keys)
                 extra = WideButton(list, rows, "Restablecer", "Reset keys to defaults", screen.ResetBindings);
-            if (shown[0].View!.Section == SettingSection.Wheel)
+            if (wheel)
                 extra = WideButton(list, rows, "Calibrar", "Calibrate wheel", () => screen.Calibration?.Open());
             return first ?? extra ?? throw new InvalidOperationException("a page of the settings shows no widget");
         }

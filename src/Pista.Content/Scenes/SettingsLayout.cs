@@ -30,15 +30,10 @@ internal sealed class SettingsLayout : Component
     public const float Top = 140f;
     public const float Bottom = 48f;
 
-    public const float RowHeight = 44f;
-
     public TabStrip Tabs { get; set; } = null!;
 
     /// <summary>Each page's column of rows, in the tabs' order.</summary>
     public ScrollList[] Lists { get; set; } = [];
-
-    /// <summary>The note along the bottom that says whether the changes are saved.</summary>
-    public RectTransform? Saved { get; set; }
 
     /// <summary>The column of the page shown.</summary>
     public ScrollList Scroll => Lists[Tabs.Current];

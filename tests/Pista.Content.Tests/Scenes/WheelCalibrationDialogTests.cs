@@ -170,4 +170,23 @@ public sealed class WheelCalibrationDialogTests : IDisposable
         Assert.False(Dialog.IsOpen);
         Assert.Equal(MenuScreen.Settings, Menu.Current);
     }
+
+    /// <summary>The wheel's page names the wheel in use, says when there is none, and names one plugged in while it shows.</summary>
+    [Fact]
+    public void The_wheel_page_names_the_wheel_and_takes_up_one_plugged_in_while_it_shows()
+    {
+        Assert.True(_game.Load(SceneNames.Menucarrera));
+        _game.RunFrames(2);
+        Menu.OpenSettings();
+        Menu.SettingsPanel!.GetComponentInChildren<TabStrip>()!.Show(3);
+        _game.RunFrames(1);
+        var status = Menu.SettingsPanel.GetComponentInChildren<WheelStatus>()!;
+        Assert.Equal("No steering wheel is connected", status.Label!.Value);
+        _bench.Wheel(name: "Desk Wheel");
+        _game.RunFrames(WheelService.RescanPolls + 2);
+        Assert.Equal("Wheel: Desk Wheel", status.Label.Value);
+        _bench.Node!.Gone = true;
+        _game.RunFrames(2);
+        Assert.Equal("No steering wheel is connected", status.Label.Value);
+    }
 }
