@@ -83,16 +83,16 @@ public sealed class WheelCalibrationDialog : Component
         {
             Device?.Value = c.Connected ? WheelName() : c.Instruction;
             Instruction?.Value = c.Connected ? c.Instruction : "Plug one in: it is found within a few seconds.";
-            Progress?.Value = c.Connected ? $"Step {(int)c.Step + 1} of {(int)CalibrationStep.Done}" : "";
+            Progress?.Value = c.Connected ? $"Step {(int)c.Step + 1} of {(int)CalibrationStep.Done}  ·  Esc or the gamepad's B cancels" : "";
             NextCaption?.Value = c.Step == CalibrationStep.Brake ? "Save" : "Next";
             if (NextButton is not null)
             {
+                // A wheel gone while the dialog is open leaves only Cancel to press; the focus moves before Next hides.
+                if (!c.Connected && NextButton.IsSelected)
+                    UiSystem.Of(Engine).Select(CancelButton);
                 NextButton.Interactable = c.Connected;
                 NextButton.GameObject.SetActive(c.Connected);
             }
-            // A wheel gone while the dialog is open leaves only Cancel to press.
-            if (!c.Connected && NextButton is not null && NextButton.IsSelected)
-                UiSystem.Of(Engine).Select(CancelButton);
         }
         Reading?.Value = axis < 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"Axis {axis}: {value}");
     }

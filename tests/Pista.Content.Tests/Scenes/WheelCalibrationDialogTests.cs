@@ -107,7 +107,7 @@ public sealed class WheelCalibrationDialogTests : IDisposable
             Move(moves);
             Assert.Contains(says, Dialog.Instruction!.Value);
             Assert.Equal(reads, Dialog.Reading!.Value);
-            Assert.Equal($"Step {i + 1} of 6", Dialog.Progress!.Value);
+            Assert.StartsWith($"Step {i + 1} of 6 ", Dialog.Progress!.Value);
             Assert.Equal(i == steps.Length - 1 ? "Save" : "Next", Dialog.NextCaption!.Value);
             // Nothing is saved before the last step.
             Assert.Equal(0, _game.Settings.Get(GameSettingRows.WheelSteerLeft));
@@ -157,6 +157,25 @@ public sealed class WheelCalibrationDialogTests : IDisposable
         Press("Escape");
         Press("Escape");
         Assert.Equal(MenuScreen.Main, Menu.Current);
+    }
+
+    /// <summary>A wheel gone half way leaves only Cancel, and nothing of what was measured is saved.</summary>
+    [Fact]
+    public void A_wheel_unplugged_half_way_leaves_only_cancel_and_saves_nothing()
+    {
+        _bench.Wheel();
+        OpenCalibration();
+        Move((AbsX, 1000));
+        Press("Enter");
+        _bench.Node!.Gone = true;
+        _game.RunFrames(1);
+        Assert.Contains("No steering wheel is connected", Dialog.Device!.Value);
+        Assert.False(Dialog.NextButton!.GameObject.ActiveSelf);
+        Assert.Equal("Cancelar", Focused);
+        Press("Enter");
+        Assert.False(Dialog.IsOpen);
+        Assert.Equal(0, _game.Settings.Get(GameSettingRows.WheelSteerLeft));
+        Assert.False(Menu.Settings!.HasUnsavedChanges);
     }
 
     [Fact]
