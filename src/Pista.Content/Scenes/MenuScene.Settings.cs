@@ -72,7 +72,14 @@ public static partial class MenuScene
             strip.Tabs = tabs;
             strip.Marks = marks;
             strip.Pages = [.. lists.Select(l => l.GameObject)];
-            strip.Changed = page => _menu.FirstSetting = firsts[page];
+            var looks = Array.ConvertAll(tabs, t => t.GetComponent<FocusLook>()!);
+            looks[0].Marked = true;
+            strip.Changed = page =>
+            {
+                _menu.FirstSetting = firsts[page];
+                for (int i = 0; i < looks.Length; i++)
+                    looks[i].Marked = i == page;
+            };
             panel.GetComponent<BoundedSize>()!.Preferred = SettingsLayout.PanelSize(tallest);
             if (panel.Transform.Find("Accent")?.GameObject.GetComponent<RectTransform>() is { } bar)
                 bar.SizeDelta = new Vector2(SettingsLayout.Width, bar.SizeDelta.Y);

@@ -223,6 +223,7 @@ public sealed class SettingsLayoutTests
         {
             Assert.Equal(i == 3, layout.Lists[i].GameObject.ActiveSelf);
             Assert.Equal(i == 3, Panel(game).Transform.Find("Marca" + i)!.GameObject.ActiveSelf);
+            Assert.Equal(i == 3, Widgets(game).First(w => w.Name == "Pestana" + Pages[i]).GetComponent<FocusLook>()!.Marked);
         }
         Assert.Contains(PageWidgets(game), s => s.Name == "Calibrar");
         Menu(game).Back();
