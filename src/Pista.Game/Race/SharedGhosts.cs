@@ -139,7 +139,7 @@ public sealed class SharedGhosts
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            problem = $"it could not be copied to {target} ({e.Message})";
+            problem = $"it could not be copied to {target} ({FolderCheck.Reason(e, Folder)})";
             _log.LogError("The ghost {Path} is not imported: {Reason}", source, problem);
             return null;
         }
@@ -181,7 +181,7 @@ public sealed class SharedGhosts
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            return Refuse(problem = $"{full} could not be written ({e.Message})");
+            return Refuse(problem = $"{full} could not be written ({FolderCheck.Reason(e, Path.GetDirectoryName(full) ?? full)})");
         }
         _log.LogInformation("Exported the ghost of level {Level} ({Time:0.000} s) to {Path}", level, lap.LapTime, full);
         return lap;

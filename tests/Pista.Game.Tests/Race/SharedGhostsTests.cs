@@ -111,6 +111,29 @@ public class SharedGhostsTests
         Assert.Null(shared.Load("../r.bin", 6));
     }
 
+    [Fact]
+    public void An_export_into_a_folder_that_is_a_file_or_an_import_into_a_shared_folder_that_is_one_says_what_is_in_the_way()
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        var log = new LogCapture();
+        var own = new GhostStore(dir.Path, log);
+        Assert.True(own.Save(Lap(1)));
+        File.WriteAllText(outside.File("notes"), "mine");
+        var shared = new SharedGhosts(dir.Path, log);
+
+        Assert.Null(shared.Export(own, 1, Path.Combine(outside.Path, "notes", "ghost.bin"), out string problem));
+        Assert.Contains($"{outside.File("notes")} is a file, not a folder", problem);
+
+        string source = outside.File("shared.bin");
+        File.WriteAllBytes(source, Lap(2).Encode());
+        File.WriteAllText(shared.Folder, "not a folder");
+        Assert.Null(shared.Import(source, out problem));
+        Assert.Contains($"{shared.Folder} is a file, not a folder", problem);
+        Assert.Equal("mine", File.ReadAllText(outside.File("notes")));
+        Assert.Equal("not a folder", File.ReadAllText(shared.Folder));
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("device")]
