@@ -141,7 +141,10 @@ public class ReplayTapeTests
     /// be), and the reason it is refused; "" where the file is still a replay.</summary>
     public static TheoryData<string, string> Fields => new()
     {
+        { "first model 3", "" },
+        { "second model 3", "" },
         { "last model 3", "" },
+        { "two steps", "" }, // the shortest replay there is
         { "paint 4", "" },
         { "lap 0", "" }, // a race that ended without a counted lap
         { "first model 4", "car or paint" },
@@ -179,7 +182,13 @@ public class ReplayTapeTests
         var input = span[(ReplayTape.HeaderSize + 7 * ReplayTape.StepSize)..];
         switch (edit)
         {
+            case "first model 3": bytes[7] = 3; break;
+            case "second model 3": bytes[8] = 3; break;
             case "last model 3": bytes[9] = 3; break;
+            case "two steps":
+                bytes = bytes[..(ReplayTape.HeaderSize + 2 * ReplayTape.StepSize + 4)];
+                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(20), 2);
+                break;
             case "paint 4": bytes[10] = 4; break;
             case "lap 0": BinaryPrimitives.WriteSingleLittleEndian(span[16..], 0f); break;
             case "first model 4": bytes[7] = 4; break;
