@@ -424,6 +424,22 @@ public class ReplayTapeTests
         Assert.Equal(2, log.Problems.Count);
     }
 
+    [Fact]
+    public void The_half_written_replays_a_killed_save_left_are_deleted_and_nothing_else_is()
+    {
+        using var dir = new TempDir();
+        string Leftover(string name) => $"{name}.{Guid.NewGuid():N}{DurableFile.TempSuffix}";
+        string[] replays = [Leftover("replay3.bin"), Leftover("replay12.bin")];
+        string[] others = [Leftover("replay.bin"), Leftover("replayx.bin"), Leftover("replay3.binx"), Leftover("ghost3.bin"),
+            Leftover("myreplay3.bin"), "replay3.bin", "replay4.bin.tmp"];
+        foreach (string name in replays.Concat(others))
+            File.WriteAllText(dir.File(name), "x");
+
+        Assert.Equal(2, new ReplayStore(dir.Path, new LogCapture()).RemoveLeftovers());
+
+        Assert.Equal(others.Order(StringComparer.Ordinal), Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
     private static extern int Mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
