@@ -133,6 +133,10 @@ public class WheelTests
         { "linearity that is no number", 49152, 0, 0, 0, 0.4898f, 0f, 0f }, // in proportion, as by default
         { "one axis for both, only a brake measured", 0, 0, 0, 0, -1f, 1f, 0f }, // the pedals' axis as the device has it
         { "one axis for both, only a brake measured", 0, 255, 0, 0, -1f, 0f, 1f },
+        { "centre measured at the right end", 35000, 0, 0, 0, 0f, 0f, 0f },
+        { "throttle chosen on X", 65535, 0, 0, 128, 0f, 1f, 0f }, // the first axis is an axis like any other
+        { "brake chosen on X", 65535, 0, 0, 128, 0f, 0f, 1f },
+        { "one axis for both chosen on X", 0, 0, 0, 128, 0f, 1f, 0f },
     };
 
     private static WheelTuning Tuning(string name) => name switch
@@ -157,6 +161,10 @@ public class WheelTests
         "centre measured beyond the right end" => new WheelTuning { Calibration = new WheelCalibration(10000, 70000, 60000, 0, 0, 0, 0) },
         "centre measured at the left end" => new WheelTuning { Calibration = new WheelCalibration(10000, 10000, 60000, 0, 0, 0, 0) },
         "linearity that is no number" => new WheelTuning { Linearity = float.NaN },
+        "centre measured at the right end" => new WheelTuning { Calibration = new WheelCalibration(10000, 60000, 60000, 0, 0, 0, 0) },
+        "throttle chosen on X" => new WheelTuning { SteerAxis = AbsRz, ThrottleAxis = AbsX, BrakeAxis = AbsY },
+        "brake chosen on X" => new WheelTuning { SteerAxis = AbsRz, ThrottleAxis = AbsY, BrakeAxis = AbsX },
+        "one axis for both chosen on X" => new WheelTuning { Pedals = PedalMode.Combined, SteerAxis = AbsRz, ThrottleAxis = AbsX },
         "one axis for both, only a brake measured" => new WheelTuning
         {
             Pedals = PedalMode.Combined,
@@ -600,8 +608,8 @@ public class WheelTests
         using var rig = new Rig(b => b.Wheel(ff: [FfSpring, FfConstant, FfPeriodic, FfSine]));
         rig.Wheel.Strength = 1f;
         rig.Wheel.Poll();
-        rig.Wheel.Strength = strength;
         int before = rig.Node.Calls.Count;
+        rig.Wheel.Strength = strength;
         var w = ask.Split(' ');
         float Number(string text) => float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
         switch (w[0])
@@ -614,8 +622,8 @@ public class WheelTests
         var calls = rig.Node.Calls.Skip(before).Where(c => !c.StartsWith("play", StringComparison.Ordinal) && !c.StartsWith("stop 0", StringComparison.Ordinal) || w[0] == "spring").ToList();
         if (strength is 1f)
             Assert.Equal(sent == "" ? [] : [sent], calls);
-        else
-            Assert.DoesNotContain(calls, c => c.StartsWith("upload constant", StringComparison.Ordinal) || c.StartsWith("upload sine", StringComparison.Ordinal));
+        else // the spring lets go as well
+            Assert.Equal(["stop 0"], rig.Node.Calls.Skip(before));
         Assert.Empty(rig.Log.Problems);
     }
 
