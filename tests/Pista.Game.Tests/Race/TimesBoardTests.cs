@@ -127,7 +127,7 @@ public class TimesBoardTests
     public static TheoryData<string> Damage =>
         ["not JSON", "cut short", "version 2", "out of order", "a car the game lacks", "six of one car", "a level the game lacks", "a folder",
          "a date that is not UTF-8", "a number given as text", "the first car the game lacks", "huge", "nested deep", "levels that are a list",
-         "a lap that is a number", "a lap without its date"];
+         "a lap that is a number", "a lap without its date", "a FIFO"];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -152,6 +152,7 @@ public class TimesBoardTests
                 break;
             case "a level the game lacks": File.WriteAllText(path, good.Replace("\"2\":", "\"9\":", StringComparison.Ordinal)); break;
             case "a folder": Directory.CreateDirectory(path); break;
+            case "a FIFO": System.Diagnostics.Process.Start("mkfifo", [path]).WaitForExit(); break;
             case "a date that is not UTF-8":
                 File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes(good[..^10]), 0xC3, 0x28, .. "\"}]}}"u8]);
                 break;
