@@ -431,13 +431,27 @@ public class ReplayTapeTests
         string Leftover(string name) => $"{name}.{Guid.NewGuid():N}{DurableFile.TempSuffix}";
         string[] replays = [Leftover("replay3.bin"), Leftover("replay12.bin")];
         string[] others = [Leftover("replay.bin"), Leftover("replayx.bin"), Leftover("replay3.binx"), Leftover("ghost3.bin"),
-            Leftover("myreplay3.bin"), "replay3.bin", "replay4.bin.tmp"];
+            Leftover("myreplay3.bin"), Leftover("ghost33.bin"), Leftover("replay12xbin"), "replay3.bin", "replay4.bin.tmp"];
         foreach (string name in replays.Concat(others))
             File.WriteAllText(dir.File(name), "x");
 
         Assert.Equal(2, new ReplayStore(dir.Path, new LogCapture()).RemoveLeftovers());
 
         Assert.Equal(others.Order(StringComparer.Ordinal), Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_replay_that_cannot_be_saved_is_logged_with_what_stands_in_the_way_and_the_race_goes_on()
+    {
+        using var dir = new TempDir();
+        var log = new LogCapture();
+        string folder = dir.File("data");
+        File.WriteAllText(folder, "a file where the folder should be");
+
+        Assert.False(new ReplayStore(folder, log).Save(Tape(10)));
+
+        Assert.Contains($"{folder} is a file, not a folder", Assert.Single(log.Problems));
+        Assert.Equal("a file where the folder should be", File.ReadAllText(folder));
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
