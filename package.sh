@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Makes the installable game for 64-bit Linux: a self-contained build (its own .NET runtime, compiled ahead of time
-# for a quick start, raylib's native library and the DejaVu fonts beside it), a .desktop file, an icon painted by
-# tools/Pista.Icon and an install script, packed as dist/pista-linux-x64.tar.gz.
+# into one composite image for a quick start, raylib's native library and the DejaVu fonts beside it), a .desktop
+# file, an icon painted by tools/Pista.Icon and an install script, packed as dist/pista-linux-x64.tar.gz.
 #   ./package.sh           build the tarball
 #   ./package.sh --check   build it, then unpack it into a scratch home and run it there with no .NET on the
 #                          machine (headless, and in a window under Xvfb), and time its first frame
@@ -26,8 +26,11 @@ mkdir -p "$stage/lib/fonts"
 version=$(git describe --tags --always --dirty 2>/dev/null || echo unknown)
 echo "publishing $version ..."
 # Its own artifacts folder, so the publish never touches the obj/ and bin/ that ./test.sh builds into.
+# One composite ahead-of-time image of the game, its libraries and the runtime's: code may be inlined across
+# assemblies (the physics library's vector maths into the game's step), which separate images forbid, so the first
+# race runs near its final speed while the hot methods are compiled again at their last tier.
 dotnet publish src/Pista/Pista.csproj -c Release -r linux-x64 --self-contained \
-  -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+  -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none -p:GenerateDocumentationFile=false \
   --artifacts-path "$work/artifacts" -o "$stage/lib" -nologo -v quiet
 
 # The fonts the menus draw with, so a machine without them still shows every script the game writes.

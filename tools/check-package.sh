@@ -95,7 +95,8 @@ if [ -f src/Pista/bin/Release/net10.0/pista.dll ]; then
   xvfb=$!
   for _ in $(seq 50); do [ -s "$tmp/display" ] && break; sleep 0.1; done
   export DISPLAY=":$(cat "$tmp/display")" XDG_CONFIG_HOME="$home/.config" XDG_STATE_HOME="$home/timing-state"
-  for scene in Inicio track-1; do
+  # The start scene, and the longest level's race opened as its level button opens it.
+  for scene in Inicio Oneplayer7; do
     opts=(--scene "$scene" --frames 1 --data-dir "$home/timing")
     timing "package, $scene" "$pkg/pista" "${opts[@]}"
     timing "dotnet pista.dll, $scene" dotnet src/Pista/bin/Release/net10.0/pista.dll "${opts[@]}"

@@ -75,6 +75,8 @@ public static class MemoryBench
             RaceScene.Load(game, 8);
             Run(240);
             double level = Resident();
+            double levelManaged = GC.GetTotalMemory(true) / 1048576.0;
+            double levelCommitted = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
             double after10 = 0;
             for (int load = 1; load <= Loads; load++)
             {
@@ -85,7 +87,8 @@ public static class MemoryBench
             }
             double after50 = Resident();
             return Json.Line("memory", ("host", window ? "window" : "headless"), ("rss_start_mb", start), ("rss_level8_mb", level),
-                ("level_extra_mb", level - start), ("loads", Loads), ("rss_after_10_loads_mb", after10),
+                ("level_extra_mb", level - start),
+                ("managed_level8_mb", levelManaged), ("gc_committed_level8_mb", levelCommitted), ("loads", Loads), ("rss_after_10_loads_mb", after10),
                 ("rss_after_50_loads_mb", after50), ("growth_10_to_50_loads_mb", after50 - after10),
                 ("managed_heap_mb", GC.GetTotalMemory(true) / 1048576.0));
         }

@@ -15,8 +15,8 @@ namespace Pista.Bench;
 /// <summary>
 /// A whole race headless with the scripted driver on every level, each level in a process of its own: the lap time,
 /// how many times faster than real time it runs, the median frame and the bytes allocated per frame, cold (the first
-/// race of the fresh process, as a player gets it) and steady (its third race). With a display, also a race frame
-/// at 1280 × 720 (track, three cars, mirror, HUD) against an empty frame.
+/// race of the fresh process, as a player gets it) and steady (its third race). With a display, also a level-8 race
+/// frame at 1280 × 720 (track, three cars, mirror, HUD) against an empty frame, the two taking turns.
 /// </summary>
 public static class RaceBench
 {
@@ -34,7 +34,7 @@ public static class RaceBench
             foreach (string line in FreshProcess.Run("race", level))
                 Console.WriteLine(line);
         }
-        Console.WriteLine(Window(1));
+        Console.WriteLine(Window(8));
     }
 
     private static string Headless(int level)
@@ -95,56 +95,6 @@ public static class RaceBench
         return (frames, race, wall, alloc, steady);
     }
 
-    private static string Window(int level)
-    {
-        if (!WindowHost.DisplayAvailable)
-            return Json.Line("race_window", ("error", "no display; run under xvfb-run"));
-        using var game = new HeadlessGame(["--autodrive"], seed: 1);
-        game.Prefs.SetInt(PrefKeys.Nivel, level);
-        var session = new WindowSession(game.Engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, MaxFps = 0, Msaa = true },
-            game.Engine.Logger);
-        if (!session.Open())
-            return Json.Line("race_window", ("error", "window did not open"));
-        try
-        {
-            SetTargetFPS(0);
-            double empty = Measure(() =>
-            {
-                BeginDrawing();
-                ClearBackground(Color.SkyBlue);
-                EndDrawing();
-            });
-            game.Load(SceneNames.Level(level));
-            // Past the countdown, with the cars on their way.
-            for (int i = 0; i < 300; i++)
-                session.Frame();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            double race = Measure(session.Frame);
-            double alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(Measured + Warmup);
-            int draws = session.DrawCalls;
-            var mirror = game.Engine.ActiveScene.Find("Camarasegunda");
-            mirror?.SetActive(false);
-            game.Engine.ActiveScene.Find("Retrovisor")?.SetActive(false);
-            double noMirror = Measure(session.Frame);
-            return Json.Line("race_window", ("level", level), ("width", 1280), ("height", 720), ("empty_frame_ms", empty),
-                ("race_frame_ms", race), ("race_frame_ratio_to_empty", race / empty), ("draw_calls", draws),
-                ("no_mirror_frame_ms", noMirror), ("mirror_share", 1.0 - noMirror / race), ("alloc_bytes_per_frame", alloc));
-        }
-        finally
-        {
-            session.Close();
-        }
-    }
-
-    private const int Warmup = 60, Measured = 240;
-
-    private static double Measure(Action frame)
-    {
-        for (int i = 0; i < Warmup; i++)
-            frame();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Measured; i++)
-            frame();
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / Measured;
-    }
+    /// <summary>The race frame in a window against an empty frame, measured as <see cref="RenderBench"/> measures it.</summary>
+    private static string Window(int level) => RenderBench.RaceWindow(level);
 }

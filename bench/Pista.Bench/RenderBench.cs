@@ -13,9 +13,12 @@ namespace Pista.Bench;
 /// <summary>
 /// What a frame of the game costs in a window against an empty frame (a clear and a present) of the same size:
 /// empty and scene frames are interleaved one by one and the ratio is the median of the per-pair ratios, so a slow
-/// spell of the machine falls on both halves of a pair. Cases: the game's race on level 8 with the scripted driver
-/// (three cars, the mirror, the HUD), as <c>race_frame_ratio_to_empty</c>, and the same without the sun's shadows
-/// (<c>race_no_shadows</c>, its frames taking turns with the first case's); the same with the mirror off; and 500 lit
+/// spell of the machine falls on both halves of a pair. Every frame advances the game by a 60 Hz frame
+/// (<see cref="GameClock"/>), so the race's physics runs in the measured frames as in play. Cases: the game's race on
+/// level 8 with the scripted driver (three cars, the mirror, the HUD), as <c>race_frame_ratio_to_empty</c>; the same
+/// without the sun's shadows (<c>race_no_shadows</c>) and without the mirror (<c>race_no_mirror</c>), the three taking
+/// turns frame by frame so all are measured at the same place of the race; the race with the automatic render scale
+/// (<c>race_auto_scale</c>, with the scale it settled at); and 500 lit
 /// cubes with a mirror and 30 UI elements; each with 4× anti-aliasing and without, at 1280 × 720 or the size given
 /// (<c>render 1920x1080</c>). Beside the wall-clock ratio, the same ratio in CPU time of the whole process (<c>cpu_…</c>:
 /// a software rasteriser's threads included), which other programs' load on a shared machine does not swell. Also the
@@ -29,6 +32,11 @@ public static class RenderBench
     // Long enough for the skid marks and smoke pools to reach their full size, after which a frame allocates nothing.
     private const int Warmup = 400, Pairs = 150;
     private const int RaceLevel = 8;
+
+    /// <summary>What each measured frame advances the game by, whatever the wall clock did: a 60 Hz player's frame, so
+    /// the race's physics steps run in the measured frames as they do in play (the wall time since the previous
+    /// present is only the empty frame's).</summary>
+    public const float GameClock = 1f / 60f;
 
     public static void Run()
     {
@@ -91,19 +99,69 @@ public static class RenderBench
         {
             SetTargetFPS(0);
             RaceScene.Load(game, RaceLevel);
-            // With the sun's shadows and without, frame by frame in turn: what their mask and ground look-ups cost.
-            var both = Measure(session, 2, v => session.Shadows = v == 0);
+            // Every race case frame by frame in turn, so all are measured over the same stretch of the race: with the
+            // sun's shadows, without them (what their mask and ground look-ups cost), and without the mirror (what its
+            // second view costs).
+            var mirrorCamera = engine.ActiveScene.Find("Camarasegunda");
+            var mirrorFrame = engine.ActiveScene.Find("Retrovisor");
+            var cases = Measure(session, 3, v =>
+            {
+                session.Shadows = v != 1;
+                mirrorCamera?.SetActive(v != 2);
+                mirrorFrame?.SetActive(v != 2);
+            });
             session.Shadows = true;
-            Console.WriteLine(Line("race", SceneNames.Level(RaceLevel), msaa, both[0], "race_frame_ratio_to_empty"));
-            Console.WriteLine(Line("race_no_shadows", SceneNames.Level(RaceLevel), msaa, both[1], "race_frame_ratio_to_empty"));
-            // The same race with the mirror off: what its second view costs.
-            engine.ActiveScene.Find("Camarasegunda")?.SetActive(false);
-            engine.ActiveScene.Find("Retrovisor")?.SetActive(false);
-            var r = Measure(session);
-            Console.WriteLine(Line("race_no_mirror", SceneNames.Level(RaceLevel), msaa, r, "race_frame_ratio_to_empty"));
+            mirrorCamera?.SetActive(true);
+            mirrorFrame?.SetActive(true);
+            Console.WriteLine(Line("race", SceneNames.Level(RaceLevel), msaa, cases[0], "race_frame_ratio_to_empty"));
+            Console.WriteLine(Line("race_no_shadows", SceneNames.Level(RaceLevel), msaa, cases[1], "race_frame_ratio_to_empty"));
+            Console.WriteLine(Line("race_no_mirror", SceneNames.Level(RaceLevel), msaa, cases[2], "race_frame_ratio_to_empty"));
+            // As the game's window draws it: the render scale follows the frames (the scene frame's own length, the
+            // empty frame of its pair apart), and the figures are those of the scale it settled at.
+            session.AdaptiveScale = true;
+            var auto = Measure(session);
+            session.AdaptiveScale = false;
+            var scale = RenderQuality.Of(engine).Scale;
+            scale.Automatic = false;
+            scale.Automatic = true;
+            Console.WriteLine(Line("race_auto_scale", SceneNames.Level(RaceLevel), msaa, auto, "race_frame_ratio_to_empty"));
             engine.Scenes.LoadNow("bench-cubes");
-            r = Measure(session);
+            var r = Measure(session);
             Console.WriteLine(Line("cubes", "bench-cubes", msaa, r, "ratio_to_empty"));
+        }
+        finally
+        {
+            session.Close();
+        }
+    }
+
+    /// <summary>One line for <c>race_window</c>: the level's race with 4× anti-aliasing at 1280 × 720, with the mirror
+    /// and without it frame by frame in turn, each frame paired with an empty one.</summary>
+    public static string RaceWindow(int level)
+    {
+        if (!WindowHost.DisplayAvailable)
+            return Json.Line("race_window", ("error", "no display; run under xvfb-run"));
+        using var game = RaceScene.Create(level);
+        var engine = game.Engine;
+        var session = new WindowSession(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, MaxFps = 0, Msaa = true }, engine.Logger);
+        if (!session.Open())
+            return Json.Line("race_window", ("error", "window did not open"));
+        try
+        {
+            SetTargetFPS(0);
+            RaceScene.Load(game, level);
+            var mirrorCamera = engine.ActiveScene.Find("Camarasegunda");
+            var mirrorFrame = engine.ActiveScene.Find("Retrovisor");
+            var r = Measure(session, 2, v =>
+            {
+                mirrorCamera?.SetActive(v == 0);
+                mirrorFrame?.SetActive(v == 0);
+            });
+            return Json.Line("race_window", ("level", level), ("width", 1280), ("height", 720), ("pairs", Pairs),
+                ("empty_frame_ms", r[0].EmptyMs), ("race_frame_ms", r[0].FrameMs), ("race_frame_ms_p95", r[0].FrameP95Ms),
+                ("race_frame_ratio_to_empty", r[0].Ratio), ("draw_calls", r[0].DrawCalls), ("no_mirror_frame_ms", r[1].FrameMs),
+                ("no_mirror_ratio_to_empty", r[1].Ratio), ("mirror_share", 1.0 - r[1].FrameMs / r[0].FrameMs),
+                ("alloc_bytes_per_frame", r[0].AllocPerFrame));
         }
         finally
         {
@@ -113,12 +171,13 @@ public static class RenderBench
 
     private static string Line(string name, string scene, bool msaa, Result r, string ratioKey) =>
         Json.Line("render", ("case", name), ("scene", scene), ("width", Width), ("height", Height), ("msaa", msaa),
-            ("pairs", Pairs), ("empty_frame_ms", r.EmptyMs), ("frame_ms", r.FrameMs), (ratioKey, r.Ratio),
+            ("pairs", Pairs), ("empty_frame_ms", r.EmptyMs), ("frame_ms", r.FrameMs), ("frame_ms_p95", r.FrameP95Ms), (ratioKey, r.Ratio),
             ("ratio_p10", r.RatioLow), ("ratio_p90", r.RatioHigh), ("empty_frame_cpu_ms", r.EmptyCpuMs), ("frame_cpu_ms", r.FrameCpuMs), ("cpu_" + ratioKey, r.CpuRatio), ("draw_calls", r.DrawCalls), ("culled", r.Culled),
-            ("alloc_bytes_per_frame", r.AllocPerFrame));
+            ("render_scale_min", r.ScaleMin), ("render_scale_median", r.ScaleMedian), ("alloc_bytes_per_frame", r.AllocPerFrame));
 
-    private readonly record struct Result(double EmptyMs, double FrameMs, double Ratio, double RatioLow, double RatioHigh,
-        double CpuRatio, double EmptyCpuMs, double FrameCpuMs, int DrawCalls, int Culled, double AllocPerFrame);
+    private readonly record struct Result(double EmptyMs, double FrameMs, double FrameP95Ms, double Ratio, double RatioLow, double RatioHigh,
+        double CpuRatio, double EmptyCpuMs, double FrameCpuMs, int DrawCalls, int Culled, double AllocPerFrame, double ScaleMin,
+        double ScaleMedian);
 
     private static Result Measure(WindowSession session) => Measure(session, 1, static _ => { })[0];
 
@@ -127,7 +186,7 @@ public static class RenderBench
     private static Result[] Measure(WindowSession session, int variants, Action<int> setVariant)
     {
         for (int i = 0; i < Warmup; i++)
-            session.Frame();
+            session.Frame(GameClock);
         var results = new Result[variants];
         var empty = new double[variants, Pairs];
         var scene = new double[variants, Pairs];
@@ -135,6 +194,7 @@ public static class RenderBench
         var cpuRatios = new double[variants, Pairs];
         var emptyCpu = new double[variants, Pairs];
         var sceneCpu = new double[variants, Pairs];
+        var scales = new double[variants, Pairs];
         var allocated = new long[variants];
         var drawCalls = new int[variants];
         var culled = new int[variants];
@@ -149,7 +209,7 @@ public static class RenderBench
                 long t1 = Stopwatch.GetTimestamp();
                 double c1 = CpuTime.ProcessMs();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
-                session.Frame();
+                session.Frame(GameClock);
                 allocated[v] += GC.GetAllocatedBytesForCurrentThread() - a0;
                 long t2 = Stopwatch.GetTimestamp();
                 double c2 = CpuTime.ProcessMs();
@@ -159,6 +219,7 @@ public static class RenderBench
                 cpuRatios[v, i] = (c2 - c1) / Math.Max(1e-3, c1 - c0);
                 emptyCpu[v, i] = c1 - c0;
                 sceneCpu[v, i] = c2 - c1;
+                scales[v, i] = session.RenderScale;
                 drawCalls[v] = session.DrawCalls;
                 culled[v] = session.Culled;
             }
@@ -171,8 +232,10 @@ public static class RenderBench
             var cr = Sorted(cpuRatios, v);
             var ec = Sorted(emptyCpu, v);
             var scc = Sorted(sceneCpu, v);
-            results[v] = new Result(e[Pairs / 2], sc[Pairs / 2], r[Pairs / 2], r[Pairs / 10], r[Pairs * 9 / 10],
-                cr[Pairs / 2], ec[Pairs / 2], scc[Pairs / 2], drawCalls[v], culled[v], allocated[v] / (double)Pairs);
+            var sca = Sorted(scales, v);
+            results[v] = new Result(e[Pairs / 2], sc[Pairs / 2], sc[Pairs * 95 / 100], r[Pairs / 2], r[Pairs / 10], r[Pairs * 9 / 10],
+                cr[Pairs / 2], ec[Pairs / 2], scc[Pairs / 2], drawCalls[v], culled[v], allocated[v] / (double)Pairs,
+                sca[0], sca[Pairs / 2]);
         }
         return results;
     }

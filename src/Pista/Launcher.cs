@@ -127,6 +127,8 @@ public static class Launcher
                 return 2;
             return new HeadlessHost(engine).Run(options.Frames);
         }
+        // The game, not the tests or the benches, lets frame times choose the render scale.
+        window = window with { AdaptiveScale = true };
         return new WindowHost(engine, window).Run(first, options.Frames, options.Screenshot, options.ScreenshotEvery);
     }
 

@@ -57,6 +57,30 @@ public sealed class GhostSharingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("ghost3.bin")]
+    [InlineData("ghosts/given.bin")]
+    public void An_export_aimed_at_the_game_s_own_files_fails_saying_so_and_the_saved_files_stay_as_they_were(string name)
+    {
+        string mine = Path.Combine(_home.Path, "mine");
+        var poses = Enumerable.Range(1, 30).Select(i => new GhostPose(0.02f * i, new Vector3(i, 0.5f, 0f), Quaternion.Identity, 0f)).ToArray();
+        Assert.True(new GhostStore(mine, NullLogger.Instance).Save(new GhostLap(4, 1, 2, 62.5f, poses)));
+        Assert.True(new GhostStore(mine, NullLogger.Instance).Save(new GhostLap(3, 0, 1, 50f, poses)));
+        Directory.CreateDirectory(Path.Combine(mine, "ghosts"));
+        File.WriteAllText(Path.Combine(mine, "prefs.json"), """{"int":{"Nivel":4},"float":{"record1lavel4":62.5}}""");
+        string target = Path.Combine(mine, name);
+        byte[]? before = File.Exists(target) ? File.ReadAllBytes(target) : null;
+
+        var export = Run("--data-dir", mine, "--export-ghost", "4", target);
+
+        Assert.Equal(1, export.Code);
+        Assert.Contains("data folder", export.Err);
+        Assert.Equal("", export.Out);
+        Assert.Equal(before, File.Exists(target) ? File.ReadAllBytes(target) : null);
+        Assert.Equal(50f, new GhostStore(mine, NullLogger.Instance).Load(3)!.LapTime);
+    }
+
+    [Theory]
     [InlineData("--export-ghost", "4")]
     [InlineData("--export-ghost", "9", "x.bin")]
     [InlineData("--import-ghost")]

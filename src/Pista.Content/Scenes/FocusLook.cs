@@ -16,6 +16,21 @@ internal sealed class FocusLook : Component
     public Text? Caption { get; set; }
 
     private bool? _shown;
+    private bool _marked;
+
+    /// <summary>Drawn as the choice in force (the tab shown): a lighter plate while it has no focus.</summary>
+    public bool Marked
+    {
+        get => _marked;
+        set
+        {
+            if (_marked == value)
+                return;
+            _marked = value;
+            _shown = null;
+            Apply();
+        }
+    }
 
     /// <summary>Whether the button is drawn as the focused one.</summary>
     public bool Focused => _shown == true;
@@ -34,7 +49,7 @@ internal sealed class FocusLook : Component
         if (_shown == focused)
             return;
         _shown = focused;
-        Fill.Color = focused ? MenuStyle.Accent : MenuStyle.Plate;
+        Fill.Color = focused ? MenuStyle.Accent : _marked ? MenuStyle.MarkedPlate : MenuStyle.Plate;
         Button.Colors = focused ? MenuStyle.AccentTints : MenuStyle.Tints;
         if (Caption is not null)
             Caption.Color = focused ? MenuStyle.DarkInk : MenuStyle.Ink;

@@ -14,46 +14,82 @@ public static partial class MenuScene
         private const float RowH = 44f;
         private const float LabelW = 230f;
         private const float WidgetW = 250f;
-        private const float SettingsWidth = 600f;
 
-        /// <summary>Display and sound, then driving and keys: two columns side by side where the window gives them
-        /// room at the interface size chosen, else one scrolling column in a window that takes the whole interface
-        /// size (see <see cref="SettingsLayout"/>).</summary>
+        /// <summary>A tab for each section of the settings table, its rows in a column that scrolls where the window
+        /// leaves it too little room at the interface size chosen (see <see cref="SettingsLayout"/>).</summary>
         private GameObject BuildSettings()
         {
             var overlay = MenuStyle.Fill(canvas, "PanelSettings", MenuStyle.Backdrop);
-            var size = SettingsLayout.OneColumn;
-            // The title bar and three rows at the least.
-            var panel = MenuStyle.RoomWindow(overlay.Transform, "Settings", size, new Vector2(SettingsWidth + 24f, 300f), "Settings");
-            var screen = overlay.GameObject.AddComponent<SettingsScreen>();
             var s = scene.Engine.GetService<GameSettings>() ?? GameSettings.Defaults(GameSettingRows.All);
-            // In one column Back shares the title's line, so the rows get all the height below it.
-            panel.Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(SettingsWidth - 72f - 180f, 46f);
+            var screen = overlay.GameObject.AddComponent<SettingsScreen>();
+            var pages = ShownPages(s);
+            // The title bar, the tabs and three rows at the least.
+            var panel = MenuStyle.RoomWindow(overlay.Transform, "Settings", SettingsLayout.PanelSize(0f),
+                new Vector2(SettingsLayout.Width + 24f, SettingsLayout.Top + 3 * RowH + SettingsLayout.Bottom), "Settings");
+            panel.Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(SettingsLayout.Width - 72f - 180f, 46f);
             var back = MenuStyle.Button(panel.Transform, "Atras", "Back", Vector2.One, new Vector2(-36f, -20f), new Vector2(160f, 50f),
                 () => _menu.Back());
             back.GetComponent<RectTransform>()!.Pivot = Vector2.One;
 
-            var list = MenuStyle.Inset(panel.Transform, "Filas", 36f, 20f, 36f, 84f);
-            var rows = new List<RectTransform>();
-            screen.SavedNote = Note(list, rows, SettingsScreen.SavedText, 18f);
-            screen.NotSavedColor = MenuStyle.Accent;
-            var (first, split) = ShownRows(list, rows, screen, s);
-
-            var scroll = list.GameObject.AddComponent<ScrollList>();
-            scroll.Rows = [.. rows];
-            scroll.UpArrow = MenuStyle.Arrow(list.Transform, "Subir", "▲", Vector2.One, new Vector2(40f, 40f),
-                () => scroll.Turn(-1)).GameObject;
-            scroll.DownArrow = MenuStyle.Arrow(list.Transform, "Bajar", "▼", new Vector2(1f, 0f), new Vector2(40f, 40f),
-                () => scroll.Turn(1)).GameObject;
-            panel.GameObject.AddComponent(new SettingsLayout
+            var strip = panel.GameObject.AddComponent<TabStrip>();
+            int n = pages.Count;
+            float tabW = (SettingsLayout.Width - 72f - SettingsLayout.TabGap * (n - 1)) / n;
+            var tabs = new Selectable[n];
+            var marks = new GameObject?[n];
+            var lists = new ScrollList[n];
+            var firsts = new Selectable[n];
+            var labels = new Text?[SettingsScreen.BindingRows.Length];
+            float tallest = 0f;
+            for (int p = 0; p < n; p++)
             {
-                Bounds = panel.GetComponent<BoundedSize>()!,
-                Scroll = scroll,
-                Back = back.GetComponent<RectTransform>()!,
-                Accent = panel.Transform.Find("Accent")?.GameObject.GetComponent<RectTransform>(),
-                Split = split,
-                Saved = rows[0],
-            });
+                int page = p;
+                var section = pages[p].Section;
+                var at = new Vector2(36f + p * (tabW + SettingsLayout.TabGap), -SettingsLayout.TabsY);
+                var tab = MenuStyle.Button(panel.Transform, "Pestana" + section.Heading.Replace(" ", "", StringComparison.Ordinal), section.Heading,
+                    TopLeft, at, new Vector2(tabW, SettingsLayout.TabHeight), () => strip.Show(page), fontScale: 0.45f);
+                tab.GetComponent<RectTransform>()!.Pivot = TopLeft;
+                tabs[p] = tab;
+                var mark = UiFactory.CreatePanel(panel.Transform, "Marca" + p, TopLeft, at + new Vector2(0f, -SettingsLayout.TabHeight - 3f),
+                    new Vector2(tabW, 4f), MenuStyle.Accent);
+                mark.RectTransform.Pivot = TopLeft;
+                mark.RaycastTarget = false;
+                marks[p] = mark.GameObject;
+
+                var list = MenuStyle.Inset(panel.Transform, "Filas" + section.Heading.Replace(" ", "", StringComparison.Ordinal), 36f,
+                    SettingsLayout.Bottom, 36f, SettingsLayout.Top);
+                var rows = new List<RectTransform>();
+                firsts[p] = PageRows(list, rows, pages[p].Rows, screen, s, labels);
+                var scroll = list.GameObject.AddComponent<ScrollList>();
+                scroll.Rows = [.. rows];
+                scroll.UpArrow = MenuStyle.Arrow(list.Transform, "Subir", "▲", Vector2.One, new Vector2(40f, 40f),
+                    () => scroll.Turn(-1)).GameObject;
+                scroll.DownArrow = MenuStyle.Arrow(list.Transform, "Bajar", "▼", new Vector2(1f, 0f), new Vector2(40f, 40f),
+                    () => scroll.Turn(1)).GameObject;
+                lists[p] = scroll;
+                tallest = MathF.Max(tallest, rows.Sum(r => r.SizeDelta.Y));
+            }
+            screen.BindingLabels = labels;
+            strip.Tabs = tabs;
+            strip.Marks = marks;
+            strip.Pages = [.. lists.Select(l => l.GameObject)];
+            var looks = Array.ConvertAll(tabs, t => t.GetComponent<FocusLook>()!);
+            looks[0].Marked = true;
+            strip.Changed = page =>
+            {
+                _menu.FirstSetting = firsts[page];
+                for (int i = 0; i < looks.Length; i++)
+                    looks[i].Marked = i == page;
+            };
+            panel.GetComponent<BoundedSize>()!.Preferred = SettingsLayout.PanelSize(tallest);
+            if (panel.Transform.Find("Accent")?.GameObject.GetComponent<RectTransform>() is { } bar)
+                bar.SizeDelta = new Vector2(SettingsLayout.Width, bar.SizeDelta.Y);
+
+            var saved = MenuStyle.Label(panel.Transform, "Guardado", SettingsScreen.SavedText, 18f, Vector2.Zero, new Vector2(36f, 12f),
+                new Vector2(SettingsLayout.Width - 72f, 24f), TextAnchor.MiddleLeft, MenuStyle.Muted);
+            saved.RectTransform.Pivot = Vector2.Zero;
+            screen.SavedNote = saved;
+            screen.NotSavedColor = MenuStyle.Accent;
+            panel.GameObject.AddComponent(new SettingsLayout { Tabs = strip, Lists = lists });
 
             var prompt = MenuStyle.Modal(overlay.Transform, "EsperaTecla");
             var box = MenuStyle.Window(prompt.Transform, "Tecla", new Vector2(560f, 190f), "Press a key");
@@ -62,68 +98,77 @@ public static partial class MenuScene
             prompt.SetActive(false);
             screen.RebindPrompt = prompt;
             screen.RebindTitle = box.Transform.Find("Title")?.GameObject.GetComponent<Text>();
+            screen.Calibration = BuildCalibration(overlay.Transform, screen);
 
             _menu.Settings = screen;
-            _menu.FirstSetting = first;
+            _menu.FirstSetting = firsts[0];
             return overlay.GameObject;
         }
 
-        /// <summary>Every row of the settings table that is shown, by section and place: the first section makes the
-        /// first column, the others follow in the second.</summary>
-        /// <returns>The first widget, and the first list row of the second column.</returns>
-        private static (Selectable First, int Split) ShownRows(RectTransform list, List<RectTransform> rows, SettingsScreen screen, GameSettings s)
+        /// <summary>The rows of the settings table that are shown, by section (one page each) and place.</summary>
+        private static List<(SettingSection Section, List<SettingRow> Rows)> ShownPages(GameSettings s)
         {
-            var shown = s.Rows.Where(r => r.View is not null).OrderBy(r => r.View!.Section.Order).ThenBy(r => r.View!.Order).ToList();
-            var labels = new Text?[SettingsScreen.BindingRows.Length];
-            Selectable? first = null;
-            int split = -1;
-            for (int i = 0; i < shown.Count;)
-            {
-                var section = shown[i].View!.Section;
-                if (i > 0 && split < 0)
-                    split = rows.Count;
-                Heading(list, rows, section.Heading);
-                bool keys = false;
-                for (; i < shown.Count && shown[i].View!.Section == section; i++)
-                {
-                    var row = shown[i];
-                    var view = row.View!;
-                    if (view.Widget == SettingWidget.Key)
-                    {
-                        // Key rows of one place share a line, a key button each.
-                        int end = i + 1;
-                        while (end < shown.Count && shown[end].View!.Section == section && shown[end].View!.Order == view.Order &&
-                            shown[end].View!.Widget == SettingWidget.Key)
-                            end++;
-                        int[] bindings = [.. shown.Skip(i).Take(end - i).Select(r => Array.IndexOf(SettingsScreen.BindingRows, r)).Where(b => b >= 0)];
-                        if (bindings.Length > 0)
-                        {
-                            var line = KeyLine(list, rows, view.Line ?? view.Label, bindings, screen, labels);
-                            first ??= line;
-                        }
-                        i = end - 1;
-                        keys = true;
-                        continue;
-                    }
-                    var widget = Row(list, rows, view.Label, (t, at) => Widget(t, at, row, screen, s));
-                    first ??= widget;
-                    if (view.Note is { } note)
-                        Note(list, rows, note, 16f);
-                }
-                if (keys)
-                {
-                    Row(list, rows, "", (t, at) =>
-                    {
-                        var b = MenuStyle.Button(t, "Restablecer", "Reset keys to defaults", TopLeft, at, new Vector2(WidgetW, RowH - 10f),
-                            screen.ResetBindings, fontScale: 0.42f);
-                        b.GetComponent<RectTransform>()!.Pivot = TopLeft;
-                        return b;
-                    });
-                }
-            }
-            screen.BindingLabels = labels;
-            return (first ?? throw new InvalidOperationException("the settings table shows no setting"), split < 0 ? rows.Count : split);
+            var pages = new List<(SettingSection, List<SettingRow>)>();
+            foreach (var group in s.Rows.Where(r => r.View is not null).OrderBy(r => r.View!.Section.Order).ThenBy(r => r.View!.Order)
+                .GroupBy(r => r.View!.Section))
+                pages.Add((group.Key, group.ToList()));
+            if (pages.Count == 0)
+                throw new InvalidOperationException("the settings table shows no setting");
+            return pages;
         }
+
+        /// <summary>The rows of one page: a widget each, key rows of one place on one line, the keys' reset after the
+        /// keys, and the wheel's calibration after the wheel's rows.</summary>
+        /// <returns>The page's first widget.</returns>
+        private static Selectable PageRows(RectTransform list, List<RectTransform> rows, List<SettingRow> shown, SettingsScreen screen,
+            GameSettings s, Text?[] labels)
+        {
+            Selectable? first = null;
+            bool keys = false;
+            bool wheel = shown[0].View!.Section == SettingSection.Wheel;
+            if (wheel)
+                list.GameObject.AddComponent(new WheelStatus { Label = Note(list, rows, WheelStatus.NoWheelText, 18f) });
+            for (int i = 0; i < shown.Count; i++)
+            {
+                var row = shown[i];
+                var view = row.View!;
+                if (view.Widget == SettingWidget.Key)
+                {
+                    // Key rows of one place share a line, a key button each.
+                    int end = i + 1;
+                    while (end < shown.Count && shown[end].View!.Order == view.Order && shown[end].View!.Widget == SettingWidget.Key)
+                        end++;
+                    int[] bindings = [.. shown.Skip(i).Take(end - i).Select(r => Array.IndexOf(SettingsScreen.BindingRows, r)).Where(b => b >= 0)];
+                    if (bindings.Length > 0)
+                    {
+                        var line = KeyLine(list, rows, view.Line ?? view.Label, bindings, screen, labels);
+                        first ??= line;
+                    }
+                    i = end - 1;
+                    keys = true;
+                    continue;
+                }
+                var widget = Row(list, rows, view.Label, (t, at) => Widget(t, at, row, screen, s));
+                first ??= widget;
+                if (view.Note is { } note)
+                    Note(list, rows, note, 16f);
+            }
+            Button? extra = null;
+            if (keys)
+                extra = WideButton(list, rows, "Restablecer", "Reset keys to defaults", screen.ResetBindings);
+            if (wheel)
+                extra = WideButton(list, rows, "Calibrar", "Calibrate wheel", () => screen.Calibration?.Open());
+            return first ?? extra ?? throw new InvalidOperationException("a page of the settings shows no widget");
+        }
+
+        /// <summary>A row of its own for a button that acts on a page's rows together, under their widgets.</summary>
+        private static Button WideButton(RectTransform list, List<RectTransform> rows, string name, string caption, Action onClick) =>
+            Row(list, rows, "", (t, at) =>
+            {
+                var b = MenuStyle.Button(t, name, caption, TopLeft, at, new Vector2(WidgetW, RowH - 10f), onClick, fontScale: 0.42f);
+                b.GetComponent<RectTransform>()!.Pivot = TopLeft;
+                return b;
+            });
 
         /// <summary>The widget of one shown row, wired to change it through the screen.</summary>
         private static Selectable Widget(Transform t, Vector2 at, SettingRow row, SettingsScreen screen, GameSettings s)
@@ -140,7 +185,7 @@ public static partial class MenuScene
                         v => screen.Change(toggle, v));
                 case SettingWidget.Slider when row is SettingRow<float> number:
                     return MenuStyle.Slider(t, view.Name, TopLeft, at + new Vector2(0f, -(RowH - 10f) / 2f), new Vector2(WidgetW, RowH),
-                        number.Range.Min, number.Range.Max, s.Get(number), 0.05f, v => screen.Change(number, v), view.SliderText!);
+                        number.Range.Min, number.Range.Max, s.Get(number), SliderStep(number.Range), v => screen.Change(number, v), view.SliderText!);
                 case SettingWidget.Stepper:
                     return MenuStyle.Stepper(t, view.Name, TopLeft, at, new Vector2(WidgetW, RowH - 10f), [.. view.ChoiceTexts],
                         view.ChoiceIndex(s), i => screen.Change(row.Key, view.ChoiceValue(i)));
@@ -148,6 +193,10 @@ public static partial class MenuScene
                     throw new InvalidOperationException($"the settings screen has no {view.Widget} widget for the setting {row.Key}");
             }
         }
+
+        /// <summary>A key press's step along a slider: a twentieth of the usual whole range, finer for a short range (a
+        /// wheel's dead zone is a few hundredths).</summary>
+        private static float SliderStep((float Min, float Max) range) => range.Max - range.Min < 0.75f ? 0.01f : 0.05f;
 
         /// <summary>One line of key buttons: two actions that go together share a line, a half-width key button each,
         /// so the keys' column stays as long as the first one with Back under it.</summary>
@@ -184,13 +233,6 @@ public static partial class MenuScene
             row.Pivot = TopLeft;
             rows.Add(row);
             return row.Transform;
-        }
-
-        private static void Heading(RectTransform list, List<RectTransform> rows, string heading)
-        {
-            var row = NewRow(list, rows, "Titulo" + rows.Count, 36f);
-            MenuStyle.Label(row, "Titulo", heading, 18f, new Vector2(0f, 0f), new Vector2(0f, 2f), new Vector2(LabelW + WidgetW, 28f),
-                TextAnchor.MiddleLeft, MenuStyle.Accent, bold: true).RectTransform.Pivot = Vector2.Zero;
         }
 
         private static T Row<T>(RectTransform list, List<RectTransform> rows, string label, Func<Transform, Vector2, T> widget) where T : Selectable

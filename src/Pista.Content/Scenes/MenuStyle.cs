@@ -12,6 +12,9 @@ internal static class MenuStyle
     public static readonly Vector4 Panel = new(0.04f, 0.06f, 0.11f, 0.97f);
     public static readonly Vector4 Backdrop = new(0.01f, 0.02f, 0.05f, 0.62f);
     public static readonly Vector4 Plate = new(0.15f, 0.19f, 0.29f, 1f);
+
+    /// <summary>A plate that stands for the choice in force (the tab shown) while it has no focus.</summary>
+    public static readonly Vector4 MarkedPlate = new(0.24f, 0.3f, 0.45f, 1f);
     public static readonly Vector4 Accent = new(1f, 0.74f, 0.13f, 1f);
     public static readonly Vector4 Danger = new(0.62f, 0.17f, 0.16f, 1f);
     public static readonly Vector4 Ink = new(0.95f, 0.96f, 0.98f, 1f);

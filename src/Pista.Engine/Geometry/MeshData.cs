@@ -72,6 +72,16 @@ public sealed class MeshData
             Indices.Add(idx + offset);
     }
 
+    /// <summary>Gives back the room the lists grew into: for a mesh built once by appending and kept (a batch).</summary>
+    public void TrimExcess()
+    {
+        Positions.TrimExcess();
+        Normals.TrimExcess();
+        UVs.TrimExcess();
+        Colors.TrimExcess();
+        Indices.TrimExcess();
+    }
+
     /// <summary>Axis-aligned bounds of the positions.</summary>
     public (Vector3 Min, Vector3 Max) Bounds()
     {

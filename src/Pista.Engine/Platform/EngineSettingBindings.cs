@@ -1,13 +1,16 @@
 using Pista.Engine.Audio;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
+using Pista.Engine.Rendering;
 
 namespace Pista.Engine.Platform;
 
 /// <summary>Where each of the engine's own settings reaches the running engine: bound once, so the value at start and
 /// every later change go the same way.</summary>
 /// <remarks>The services are looked up at each change, not when bound: before the window opens, its control is the
-/// <see cref="WindowStart"/> the host opens it from, and the open window's own afterwards.</remarks>
+/// <see cref="WindowStart"/> the host opens it from, and the open window's own afterwards. The picture's draw distance
+/// and render scale live in a service of their own (<see cref="RenderQuality"/>), made here when missing, which the
+/// renderer reads each frame whenever it opens.</remarks>
 public static class EngineSettingBindings
 {
     public static void Bind(GameEngine engine, GameSettings settings)
@@ -30,6 +33,13 @@ public static class EngineSettingBindings
         {
             if (engine.GetService<IWindowControl>() is { } w)
                 w.Msaa = on;
+        });
+        GameSettings.DrawDistanceRow.Bind(settings, percent => RenderQuality.Of(engine).DrawDistance = percent / 100f);
+        settings.Bind([GameSettings.AutoRenderScaleRow, GameSettings.RenderScaleRow], () =>
+        {
+            var scale = RenderQuality.Of(engine).Scale;
+            scale.FixedScale = settings.RenderScalePercent / 100f;
+            scale.Automatic = settings.AutoRenderScale;
         });
         GameSettings.MasterVolumeRow.Bind(settings, v =>
         {

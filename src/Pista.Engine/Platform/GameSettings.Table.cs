@@ -16,8 +16,9 @@ public sealed partial class GameSettings
 
     // The engine's own rows with their defaults and, for numbers, their inclusive ranges: what counts wherever no
     // file, variable or command line names a setting. The shipped appsettings.json names none of these.
-    private static readonly SettingSection Display = SettingSection.DisplayAndSound;
-    private static readonly SettingSection Driving = SettingSection.DrivingAndKeys;
+    private static readonly SettingSection Display = SettingSection.Display;
+    private static readonly SettingSection Sound = SettingSection.Sound;
+    private static readonly SettingSection Driving = SettingSection.Controls;
 
     public static readonly SettingRow<int> WindowWidthRow = Engine(SettingRow.Int("Window:Width", 1280, 320, 7680)
         .Shown(Display, 10, "Window size", "Tamano", SettingWidget.WindowSize));
@@ -31,13 +32,19 @@ public sealed partial class GameSettings
     public static readonly SettingRow<bool> ShadowsRow = Engine(SettingRow.Bool("Window:Shadows", true)
         .Shown(Display, 50, "Shadows")
         .Applies((engine, on) => engine.GetService<IWindowControl>()?.Shadows = on));
+    public static readonly SettingRow<int> DrawDistanceRow = Engine(SettingRow.Int("Window:DrawDistance", 100, 50, 100, step: 25)
+        .Shown(Display, 52, "Draw distance", "Distancia", text: Percent));
+    public static readonly SettingRow<bool> AutoRenderScaleRow = Engine(SettingRow.Bool("Window:AutoRenderScale", true)
+        .Shown(Display, 54, "Auto render scale", "EscalaAuto"));
+    public static readonly SettingRow<int> RenderScaleRow = Engine(SettingRow.Int("Window:RenderScale", 100, 70, 100, step: 10)
+        .Shown(Display, 56, "Render scale", "Resolucion", text: Percent));
 
     public static readonly SettingRow<float> MasterVolumeRow = Engine(SettingRow.Float("Audio:MasterVolume", 1f, 0f, 1f)
-        .Shown(Display, 60, "Master volume", "Master"));
+        .Shown(Sound, 10, "Master volume", "Master"));
     public static readonly SettingRow<float> MusicVolumeRow = Engine(SettingRow.Float("Audio:MusicVolume", 0.8f, 0f, 1f)
-        .Shown(Display, 70, "Music volume", "Musica"));
+        .Shown(Sound, 20, "Music volume", "Musica"));
     public static readonly SettingRow<float> EffectsVolumeRow = Engine(SettingRow.Float("Audio:EffectsVolume", 1f, 0f, 1f)
-        .Shown(Display, 80, "Effects volume", "Efectos"));
+        .Shown(Sound, 30, "Effects volume", "Efectos"));
 
     // Key rows are rebound on the screen in the order written here; two of one place share a line there.
     public static readonly SettingRow<IReadOnlyList<Key>> ThrottleRow = Engine(SettingRow.Keys("Input:Throttle", "Up, W")
@@ -57,6 +64,8 @@ public sealed partial class GameSettings
     public static readonly SettingRow<float> DeadZoneRow = Engine(SettingRow.Float("Input:DeadZone", 0.2f, 0f, 0.9f)
         .Shown(Driving, 50, "Stick dead zone", "ZonaMuerta"));
 
+    private static string Percent(int p) => p.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+
     public int WindowWidth => Get(WindowWidthRow);
     public int WindowHeight => Get(WindowHeightRow);
 
@@ -68,6 +77,15 @@ public sealed partial class GameSettings
 
     /// <summary>The sun's shadows on the road and grass.</summary>
     public bool Shadows => Get(ShadowsRow);
+
+    /// <summary>50 to 100: percent of the scenes' own view distances.</summary>
+    public int DrawDistancePercent => Get(DrawDistanceRow);
+
+    /// <summary>Whether the 3D view's render scale drops (never below 70 %) when frames are slower than 60 fps.</summary>
+    public bool AutoRenderScale => Get(AutoRenderScaleRow);
+
+    /// <summary>70 to 100: percent of the screen's width and height the 3D view is drawn at when the scale is not automatic.</summary>
+    public int RenderScalePercent => Get(RenderScaleRow);
 
     /// <summary>0 to 1.</summary>
     public float MasterVolume => Get(MasterVolumeRow);

@@ -32,6 +32,13 @@ public sealed class HeadlessHost(GameEngine engine)
         }
         finally
         {
+            // What the start-up benchmark reads to time the physics of a fresh process's first race.
+            long steps = engine.Time.FixedStepCount;
+            if (steps > 0)
+            {
+                engine.Logger.LogInformation("Fixed steps: {Steps}, {Us:0.0} µs each on average", steps,
+                    engine.FixedStepTicks * 1e6 / Stopwatch.Frequency / steps);
+            }
             engine.Shutdown();
         }
         return engine.ExitCode;

@@ -12,7 +12,7 @@ namespace Pista.Engine.Platform;
 /// (<see cref="Applies"/>), which then runs at start and after every change:</para>
 /// <code>
 /// public static readonly SettingRow&lt;bool&gt; Shadows = Add(SettingRow.Bool("Window:Shadows", true)
-///     .Shown(SettingSection.DisplayAndSound, 50, "Shadows")
+///     .Shown(SettingSection.Display, 50, "Shadows")
 ///     .Applies((engine, on) => engine.GetService&lt;IWindowControl&gt;()?.Shadows = on));
 /// </code>
 /// <para>Nothing else names it: the settings files, the command line (<c>--set Window:Shadows=false</c>) and the

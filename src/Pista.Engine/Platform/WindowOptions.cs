@@ -18,6 +18,11 @@ public sealed record WindowOptions
     /// the window is open through <see cref="WindowSession.Shadows"/>.</summary>
     public bool Shadows { get; init; } = true;
 
+    /// <summary>Whether the window's frame times drive the automatic render scale (<see cref="Rendering.RenderQuality.Scale"/>):
+    /// the game's own window. Off, the 3D view is drawn at the scale last set (full size when automatic), so tests'
+    /// pictures do not depend on how busy the machine is.</summary>
+    public bool AdaptiveScale { get; init; }
+
     /// <summary>Frame-rate cap when vsync is off (0: none).</summary>
     public int MaxFps { get; init; } = 144;
 

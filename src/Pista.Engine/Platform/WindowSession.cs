@@ -28,13 +28,15 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
     /// <summary>Whether the sun casts shadows from the next frame on.</summary>
     public bool Shadows
     {
-        get => Renderer?.Shadows ?? options.Shadows;
-        set
-        {
-            if (Renderer is not null)
-                Renderer.Shadows = value;
-        }
+        get => RenderQuality.Of(engine).Shadows;
+        set => RenderQuality.Of(engine).Shadows = value;
     }
+
+    /// <summary>Whether this window's frame times drive the automatic render scale (<see cref="WindowOptions.AdaptiveScale"/>).</summary>
+    public bool AdaptiveScale { get; set; } = options.AdaptiveScale;
+
+    /// <summary>The share of the screen's width and height the last frame's 3D view was drawn at.</summary>
+    public float RenderScale => Renderer?.DrewScale ?? 1f;
 
     public bool Open()
     {
@@ -62,7 +64,9 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         _screen = engine.GetService<Screen>() ?? new Screen();
         engine.SetService(_screen);
         UpdateScreenSize();
-        Renderer = new RaylibRenderer(engine.LoggerFactory.CreateLogger("Pista.Render")) { Shadows = options.Shadows };
+        var quality = RenderQuality.Of(engine);
+        quality.Shadows = options.Shadows;
+        Renderer = new RaylibRenderer(engine.LoggerFactory.CreateLogger("Pista.Render")) { Quality = quality };
         _painter = new RaylibUiPainter(Renderer.Cache, engine.LoggerFactory.CreateLogger("Pista.UI"));
         engine.SetService<IUiPainter>(_painter);
         _input = engine.GetService<InputService>() ?? new InputService();
@@ -103,6 +107,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
     /// monitor of any rate, shown on a machine too slow or too fast for it (benchmarks).</summary>
     public void Frame(float dt)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (IsKeyPressed(KeyboardKey.F11) ||
             ((IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter)))
             ToggleBorderlessWindowed();
@@ -113,6 +118,9 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         engine.GetService<UiSystem>()?.Draw(_painter!);
         engine.RunGui();
         EndDrawing();
+        // The whole frame, the wait for the frame cap included: what the player gets, paired frames of a benchmark apart.
+        if (AdaptiveScale)
+            RenderQuality.Of(engine).Scale.Observe((float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
         engine.EndFrame();
     }
 

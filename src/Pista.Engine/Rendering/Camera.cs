@@ -35,6 +35,17 @@ public sealed class Camera : Component
     /// rear-view mirror, where the difference cannot be seen.</summary>
     public bool SimpleShading { get; set; }
 
+    /// <summary>Share of its viewport's width and height the view is drawn at (0.25 to 1), stretched over the viewport
+    /// afterwards: for a small extra view such as a rear-view mirror, a quarter of the pixels to shade for a picture
+    /// whose detail is too small to miss.</summary>
+    public float ResolutionScale
+    {
+        get => _resolutionScale;
+        set => _resolutionScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    private float _resolutionScale = 1f;
+
     /// <summary>Bit mask of object layers this camera draws.</summary>
     public int CullingMask { get; set; } = -1;
 

@@ -93,8 +93,11 @@ internal sealed class GpuCache : IDisposable
             g.LastUsed = _frame;
             return g.Chunks;
         }
+        // A mesh uploaded once is drawn from the driver's copy alone; one that has changed since (a pool rewritten
+        // every frame) keeps its buffers in memory too, to be rewritten in place from then on.
+        bool changing = g is not null;
         g?.Unload();
-        g = new GpuMesh(Upload(data), data.Version) { LastUsed = _frame };
+        g = new GpuMesh(Upload(data, keepCpuCopy: changing), data.Version) { LastUsed = _frame };
         _meshes[data] = g;
         return g.Chunks;
     }
@@ -128,7 +131,7 @@ internal sealed class GpuCache : IDisposable
         _white = default;
     }
 
-    private static unsafe Mesh[] Upload(MeshData data)
+    private static unsafe Mesh[] Upload(MeshData data, bool keepCpuCopy)
     {
         var parts = MeshChunker.Split(data);
         var result = new Mesh[parts.Count];
@@ -163,9 +166,29 @@ internal sealed class GpuCache : IDisposable
             for (int t = 0; t < src.TriangleCount; t++)
                 RenderFrame.WriteTriangle(idx, t * 3, src.Indices[t * 3], src.Indices[t * 3 + 1], src.Indices[t * 3 + 2]);
             UploadMesh(ref m, false);
+            if (!keepCpuCopy)
+                DropCpuCopy(ref m);
             result[p] = m;
         }
         return result;
+    }
+
+    /// <summary>Frees the buffers a mesh was uploaded from: the GL driver holds its own copy, and drawing reads only
+    /// that one. Unloading the mesh later frees nothing twice, since the pointers are cleared.</summary>
+    /// <remarks>raylib draws a mesh by its index buffer only while it has an index pointer, so the indices give way
+    /// to a stand-in of one index that nothing reads.</remarks>
+    private static unsafe void DropCpuCopy(ref Mesh m)
+    {
+        MemFree(m.Vertices);
+        MemFree(m.Normals);
+        MemFree(m.TexCoords);
+        MemFree(m.Colors);
+        MemFree(m.Indices);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
+        m.Indices = (ushort*)MemAlloc(sizeof(ushort));
     }
 
     /// <summary>Rewrites the vertex buffers of a one-chunk mesh whose size and triangles are unchanged; no allocation.</summary>
@@ -174,6 +197,8 @@ internal sealed class GpuCache : IDisposable
         if (chunks.Length != 1)
             return false;
         var m = chunks[0];
+        if (m.Vertices == null)
+            return false;
         int n = data.VertexCount;
         if (m.VertexCount != n || m.TriangleCount != data.TriangleCount || (data.Colors.Count > 0) != (m.Colors != null))
             return false;

@@ -222,7 +222,11 @@ internal sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; }
     public bool IsValid { get; }
 
-    public void SetScene(LightingSettings l, Vector3 cameraPosition)
+    /// <param name="reach">Share of the scene's view distance drawn (1: all of it); below 1 the fog closes in by as
+    /// much, and a scene without fog gets some before <paramref name="far"/>, so what the shortened view leaves out
+    /// fades away instead of vanishing at a line.</param>
+    /// <param name="far">The shortened view's far plane, metres.</param>
+    public void SetScene(LightingSettings l, Vector3 cameraPosition, float reach = 1f, float far = float.PositiveInfinity)
     {
         SetShaderValue(Shader, _viewPos, RenderFrame.Point(cameraPosition), ShaderUniformDataType.Vec3);
         var dir = l.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(l.SunDirection) : -Vector3.UnitY;
@@ -232,7 +236,17 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(Shader, _ground, l.GroundAmbient, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _flat, l.Ambient, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _fogColor, l.FogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogParams, new Vector3(l.FogStart, l.FogEnd, l.FogEnabled ? 1f : 0f), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogParams, Fog(l, reach, far), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Where the fog starts, where it is full and how much of it there is there.</summary>
+    internal static Vector3 Fog(LightingSettings l, float reach, float far)
+    {
+        if (reach >= 1f)
+            return new Vector3(l.FogStart, l.FogEnd, l.FogEnabled ? 1f : 0f);
+        if (l.FogEnabled && l.FogEnd * reach <= far)
+            return new Vector3(l.FogStart * reach, l.FogEnd * reach, 1f);
+        return new Vector3(far * 0.6f, far, 1f);
     }
 
     /// <summary>The sun's view for this frame's shadow mask (matrix in the renderer's frame, raylib layout), or no

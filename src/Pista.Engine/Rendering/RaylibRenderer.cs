@@ -19,7 +19,11 @@ namespace Pista.Engine.Rendering;
 /// <see cref="RenderFrame"/> only.</para>
 /// <para>Pixels cost more than draws on a software rasteriser, so what is small on screen takes the cheaper shading
 /// (<see cref="LitShader"/>'s per-vertex form): everything a <see cref="Camera.SimpleShading"/> camera draws,
-/// materials marked for it, and static geometry farther than <see cref="SimpleShadingDistance"/>.</para>
+/// materials marked for it, and static geometry farther than <see cref="SimpleShadingDistance"/>. For the same reason
+/// the cameras may draw into a smaller picture stretched over the screen afterwards (<see cref="RenderQuality.Scale"/>,
+/// the interface then drawn over it at full size), and a camera with a <see cref="Camera.ResolutionScale"/> below one
+/// draws into a picture of its own, laid over its viewport. <see cref="RenderQuality.DrawDistance"/> shortens every
+/// camera's far plane, the materials' draw distances and the fog together.</para>
 /// </remarks>
 internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
@@ -43,6 +47,12 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private RenderTexture2D _mask;
     private int _maskState; // 0 not made yet, 1 made, -1 could not be made
     private bool _sunShadows;
+    private RenderTexture2D _target;
+    private int _targetW, _targetH;
+    private bool _targetFailed;
+    // Pictures for cameras drawn below their viewport's size, by size.
+    private readonly Dictionary<(int W, int H), RenderTexture2D> _reduced = new();
+    private bool _reducedFailed;
     private static readonly Material ShadowCaster = new("ShadowCaster") { Color = new Vector4(0, 0, 0, 1), Unlit = true };
 
     public RaylibRenderer(ILogger logger)
@@ -65,9 +75,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     public GpuCache Cache { get; }
 
+    /// <summary>Shadows, view distance and render scale, read every frame.</summary>
+    public RenderQuality Quality { get; set; } = new();
+
     /// <summary>Whether the sun casts shadows on the ground that takes them (<see cref="Material.ReceiveShadows"/>);
     /// off, only the scenes' soft patches (<see cref="BlobShadow"/>) remain.</summary>
-    public bool Shadows { get; set; } = true;
+    public bool Shadows
+    {
+        get => Quality.Shadows;
+        set => Quality.Shadows = value;
+    }
+
+    /// <summary>The share of the screen's width and height the last frame's 3D view was drawn at.</summary>
+    public float DrewScale { get; private set; } = 1f;
 
     /// <summary>Texels across the shadow mask: about a quarter of a metre each, soft-edged by the filtering. Twice as many
     /// cost a software-rendered race frame about a twentieth more for edges few would notice at speed.</summary>
@@ -113,6 +133,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return;
         }
         int screenW = GetScreenWidth(), screenH = GetScreenHeight();
+        int renderW = GetRenderWidth(), renderH = GetRenderHeight();
         _skyMeshes = HasSky(world) || (kept is not null && kept != world && HasSky(kept));
         _sunShadows = Shadows && lighting is not null && RenderShadowMask(MainOf(sorted), lighting, world, kept);
         if (!_sunShadows)
@@ -123,34 +144,147 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             if (_simple.IsValid)
                 _simple.SetShadows(false, default);
         }
+        // Below full size the cameras draw into a smaller picture, stretched over the screen afterwards; the interface
+        // is drawn over it at the screen's own size.
+        float scale = Quality.Scale.Scale;
+        bool scaled = scale < 0.999f && EnsureTarget(Math.Max(1, (int)MathF.Round(renderW * scale)), Math.Max(1, (int)MathF.Round(renderH * scale)));
+        float sx = 1f, sy = 1f;
+        int fbW = renderW, fbH = renderH, height2D = screenH;
+        if (scaled)
+        {
+            BeginTextureMode(_target);
+            fbW = _targetW;
+            fbH = _targetH;
+            height2D = _targetH;
+            sx = _targetW / (float)Math.Max(1, screenW);
+            sy = _targetH / (float)Math.Max(1, screenH);
+        }
+        DrewScale = scaled ? scale : 1f;
         for (int i = 0; i < sorted.Count; i++)
         {
             var cam = sorted[i];
             var camWorld = cam.Scene.GetSystem<RenderWorld>() ?? world!;
-            RenderCamera(cam, camWorld.Lighting, world, kept, screenW, screenH);
+            var r = cam.PixelRect;
+            int x = (int)MathF.Round(r.X * sx), y = (int)MathF.Round(r.Y * sy);
+            int w = (int)MathF.Round(r.Width * sx), h = (int)MathF.Round(r.Height * sy);
+            if (w <= 0 || h <= 0)
+                continue;
+            if (cam.ResolutionScale < 0.999f && Reduced((int)MathF.Round(w * cam.ResolutionScale), (int)MathF.Round(h * cam.ResolutionScale)) is { } small)
+            {
+                // Drawn into its own smaller picture, then laid over its viewport in the picture being drawn.
+                Rlgl.DrawRenderBatchActive();
+                if (scaled)
+                    EndTextureMode();
+                BeginTextureMode(small);
+                RenderCamera(cam, camWorld.Lighting, world, kept, 0, 0, small.Texture.Width, small.Texture.Height,
+                    small.Texture.Height, small.Texture.Width, small.Texture.Height);
+                Rlgl.DisableScissorTest();
+                EndTextureMode();
+                if (scaled)
+                    BeginTextureMode(_target);
+                Rlgl.Viewport(0, 0, fbW, fbH);
+                Blit(small.Texture, new Rectangle(x, height2D - (y + h), w, h));
+                continue;
+            }
+            RenderCamera(cam, camWorld.Lighting, world, kept, x, y, w, h, height2D, fbW, fbH);
         }
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        if (scaled)
+        {
+            EndTextureMode();
+            Blit(_target.Texture, new Rectangle(0, 0, screenW, screenH));
+        }
+        Rlgl.Viewport(0, 0, renderW, renderH);
     }
 
-    private void RenderCamera(Camera cam, LightingSettings lighting, RenderWorld? world, RenderWorld? kept, int screenW, int screenH)
+    /// <summary>Lays a picture drawn into a render texture (stored bottom row first) over <paramref name="dest"/>, replacing
+    /// what is there: smoke and glass leave the picture's alpha below one, which must not let last frame show through.</summary>
+    private static void Blit(Texture2D texture, Rectangle dest)
     {
-        var r = cam.PixelRect;
-        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
-        int w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
-        if (w <= 0 || h <= 0)
-            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A picture of <paramref name="w"/> × <paramref name="h"/> for a camera drawn below its viewport's size, or
+    /// null (the camera then draws at full size) when the driver cannot make one.</summary>
+    private RenderTexture2D? Reduced(int w, int h)
+    {
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
+        if (_reduced.TryGetValue((w, h), out var t))
+            return t;
+        if (_reducedFailed)
+            return null;
+        // A window resized again and again leaves pictures of sizes no longer used: a few are kept, then all go.
+        if (_reduced.Count >= 4)
+            DropReduced();
+        t = LoadRenderTexture(w, h);
+        if (!IsRenderTextureValid(t))
+        {
+            _reducedFailed = true;
+            _log.LogWarning("A {Width}×{Height} picture for a reduced view could not be made; it is drawn at full size", w, h);
+            return null;
+        }
+        SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        _reduced[(w, h)] = t;
+        return t;
+    }
+
+    private void DropReduced()
+    {
+        foreach (var t in _reduced.Values)
+            UnloadRenderTexture(t);
+        _reduced.Clear();
+    }
+
+    /// <summary>The picture the cameras draw into below full size, made again when its size changes; false (and the
+    /// frame drawn at full size) when the driver cannot make one.</summary>
+    private bool EnsureTarget(int w, int h)
+    {
+        if (_targetW == w && _targetH == h)
+            return true;
+        if (_targetW > 0)
+            UnloadRenderTexture(_target);
+        _targetW = _targetH = 0;
+        if (_targetFailed)
+            return false;
+        _target = LoadRenderTexture(w, h);
+        if (!IsRenderTextureValid(_target))
+        {
+            _targetFailed = true;
+            _log.LogWarning("A {Width}×{Height} picture for the render scale could not be made; the 3D view is drawn at full size", w, h);
+            return false;
+        }
+        // Stretched over the screen: filtered, so the larger pixels blend rather than show as blocks.
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _targetW = w;
+        _targetH = h;
+        return true;
+    }
+
+    /// <param name="x">The viewport in the framebuffer drawn into, from its bottom-left; <paramref name="y"/>,
+    /// <paramref name="w"/>, <paramref name="h"/> likewise.</param>
+    /// <param name="height2D">The framebuffer's height in the units 2D drawing takes (the sky's gradient).</param>
+    /// <param name="fbW">The framebuffer drawn into, pixels; <paramref name="fbH"/> its height.</param>
+    private void RenderCamera(Camera cam, LightingSettings lighting, RenderWorld? world, RenderWorld? kept, int x, int y, int w, int h,
+        int height2D, int fbW, int fbH)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        Clear(cam, lighting, x, y, w, h, screenH);
+        Clear(cam, lighting, x, y, w, h, height2D);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.Viewport(x, y, w, h);
         // Saved and restored by value: rlPushMatrix on the model-view stack pushes a separate transform instead.
         var projection2D = Rlgl.GetMatrixProjection();
         var modelView2D = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(RenderFrame.Projection(cam.FieldOfView, w / (float)h, cam.NearClipPlane, cam.FarClipPlane, cam.FlipHorizontal));
+        float reach = Quality.DrawDistance;
+        Rlgl.SetMatrixProjection(RenderFrame.Projection(cam.FieldOfView, w / (float)h, cam.NearClipPlane,
+            MathF.Max(cam.NearClipPlane * 2f, cam.FarClipPlane * reach), cam.FlipHorizontal));
         var camPos = cam.Transform.Position;
         Rlgl.SetMatrixModelView(RenderFrame.View(camPos, cam.Transform.Rotation));
         Rlgl.EnableDepthTest();
@@ -159,9 +293,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (flipped)
             Rlgl.SetCullFace(0);
         if (_shader.IsValid)
-            _shader.SetScene(lighting, camPos);
+            _shader.SetScene(lighting, camPos, reach, cam.FarClipPlane * reach);
         if (_simple.IsValid)
-            _simple.SetScene(lighting, camPos);
+            _simple.SetScene(lighting, camPos, reach, cam.FarClipPlane * reach);
         _lastMaterial = null;
         _lastSimpleMaterial = null;
 
@@ -206,7 +340,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.SetMatrixProjection(projection2D);
         Rlgl.SetMatrixModelView(modelView2D);
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        Rlgl.Viewport(0, 0, fbW, fbH);
         Rlgl.DisableScissorTest();
     }
 
@@ -214,7 +348,11 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         int mask = cam.CullingMask;
         bool simpleCamera = cam.SimpleShading;
+        float reach = Quality.DrawDistance;
         float simpleFrom = SimpleShadingDistance * SimpleShadingDistance;
+        // Only a shortened view culls by distance here; at full reach the far plane does it as before.
+        float farthest = reach < 1f ? cam.FarClipPlane * reach : float.PositiveInfinity;
+        farthest *= farthest;
         var batches = BatchesOf(world);
         foreach (var b in batches)
         {
@@ -231,7 +369,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 continue;
             }
             float d = DistanceSquared(b.Bounds, camPos);
-            if (b.Material.DrawDistance > 0f && d > b.Material.DrawDistance * b.Material.DrawDistance)
+            float drawDistance = b.Material.DrawDistance * reach;
+            if (d > farthest || (drawDistance > 0f && d > drawDistance * drawDistance))
             {
                 Culled++;
                 continue;
@@ -264,8 +403,13 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 _transparent.Add(new Transparent(mr, Vector3.DistanceSquared(wb.Center, camPos)));
                 continue;
             }
-            _opaque.Add(new Opaque(mr.Mesh, material, mr.Transform.LocalToWorldMatrix, DistanceSquared(wb, camPos),
-                simpleCamera || material.SimpleShading));
+            float dd = DistanceSquared(wb, camPos);
+            if (dd > farthest)
+            {
+                Culled++;
+                continue;
+            }
+            _opaque.Add(new Opaque(mr.Mesh, material, mr.Transform.LocalToWorldMatrix, dd, simpleCamera || material.SimpleShading));
         }
     }
 
@@ -441,6 +585,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_targetW > 0)
+            UnloadRenderTexture(_target);
+        _targetW = _targetH = 0;
+        DropReduced();
         if (_maskState == 1)
             UnloadRenderTexture(_mask);
         _maskState = 0;

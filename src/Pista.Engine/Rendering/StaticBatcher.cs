@@ -40,6 +40,8 @@ public static class StaticBatcher
         foreach (var key in order)
         {
             var g = groups[key];
+            // A batch is appended to piece by piece and then kept for the scene's life as it stands.
+            g.TrimExcess();
             result.Add(new StaticBatch(key.Item1, g, Bounds.Of(g), key.Item2, key.Item5));
         }
         return result;

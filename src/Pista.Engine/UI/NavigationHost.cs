@@ -10,8 +10,8 @@ namespace Pista.Engine.UI;
 /// <remarks>
 /// <para>The UI asks the host of the focused widget (the nearest one up its hierarchy) before its own rule of the
 /// nearest widget in the direction, which cannot see widgets that are scrolled or paged out of view. Page keys go to
-/// the host of the focused widget, else to the first host shown; the mouse wheel to the host under the pointer, else
-/// the same way.</para>
+/// the host of the focused widget, else to the first host shown, unless a <see cref="TabStrip"/> in reach turns its
+/// pages with them; the mouse wheel to the host under the pointer, else the same way.</para>
 /// <para>Every method returns the widget to focus, or null to leave the focus to the usual rule (or where it is).</para>
 /// </remarks>
 public abstract class NavigationHost : Component

@@ -14,7 +14,8 @@ namespace Pista.Engine.UI;
 /// or the gamepad's A presses the focused one, and that press is consumed (<see cref="InputService.Consume"/>). A
 /// focused widget may take a direction itself (a slider takes left and right, <see cref="Selectable.OnMove"/>).</para>
 /// <para>A <see cref="NavigationHost"/> (a scrolling list, pages of cards) moves the focus among its own widgets
-/// first, and takes the page keys and the mouse wheel.</para>
+/// first, and takes the page keys and the mouse wheel; the page keys turn the tabs of a <see cref="TabStrip"/> in reach
+/// instead.</para>
 /// <para>Only widgets in reach count (<see cref="UiSystem.IsReachable"/>): while a dialog is open, those inside it.</para>
 /// </remarks>
 public sealed partial class UiNavigation
@@ -22,6 +23,7 @@ public sealed partial class UiNavigation
     private readonly UiSystem _ui;
     private readonly List<Selectable> _selectables = new(32);
     private readonly List<NavigationHost> _hosts = new(4);
+    private readonly List<TabStrip> _strips = new(2);
 
     internal UiNavigation(UiSystem ui) => _ui = ui;
 
@@ -42,6 +44,14 @@ public sealed partial class UiNavigation
     }
 
     internal void Remove(NavigationHost h) => _hosts.Remove(h);
+
+    internal void Add(TabStrip t)
+    {
+        if (!_strips.Contains(t))
+            _strips.Add(t);
+    }
+
+    internal void Remove(TabStrip t) => _strips.Remove(t);
 
     internal void Add(Selectable s)
     {
@@ -73,7 +83,7 @@ public sealed partial class UiNavigation
             {
                 var from = Selected;
                 var hosted = _ui.IsReachable(from) ? HostOf(from)?.Navigate(from, dir) : null;
-                Selected = hosted ?? Neighbour(from, dir) ?? (_ui.IsReachable(from) ? from : FirstNavigable());
+                Selected = IntoStrip(from, hosted ?? Neighbour(from, dir)) ?? (_ui.IsReachable(from) ? from : FirstNavigable());
             }
             FocusVisible = true;
         }
@@ -84,7 +94,12 @@ public sealed partial class UiNavigation
             FocusVisible = true;
         }
         int page = NavigationSuspended ? 0 : input.PagePressed;
-        if (page != 0 && (HostOf(Selected) ?? FirstHost()) is { } pager)
+        if (page != 0 && StripInReach() is { } strip)
+        {
+            Selected = strip.Turn(page, Selected) ?? Selected;
+            FocusVisible = true;
+        }
+        else if (page != 0 && (HostOf(Selected) ?? FirstHost()) is { } pager)
         {
             if (pager.Page(page, Selected) is { } paged)
                 Selected = paged;
@@ -133,6 +148,32 @@ public sealed partial class UiNavigation
         {
             if (h.IsActiveAndEnabled && _ui.InScope(h.GameObject))
                 return h;
+        }
+        return null;
+    }
+
+    /// <summary>Coming into a row of tabs from outside it, the focus lands on the tab shown, not on whichever tab lies
+    /// nearest: that is the one the player came from.</summary>
+    private Selectable? IntoStrip(Selectable from, Selectable? to)
+    {
+        if (to is null)
+            return null;
+        foreach (var t in _strips)
+        {
+            if (Array.IndexOf(t.Tabs, to) >= 0 && Array.IndexOf(t.Tabs, from) < 0 && t.Current < t.Tabs.Length &&
+                _ui.IsReachable(t.Tabs[t.Current]))
+                return t.Tabs[t.Current];
+        }
+        return to;
+    }
+
+    /// <summary>The tabs that take the page keys: the first strip shown and in reach.</summary>
+    private TabStrip? StripInReach()
+    {
+        foreach (var t in _strips)
+        {
+            if (t.IsActiveAndEnabled && _ui.InScope(t.GameObject))
+                return t;
         }
         return null;
     }

@@ -120,6 +120,10 @@ public sealed class UiSystem
 
     internal void Remove(NavigationHost h) => Navigation.Remove(h);
 
+    internal void Add(TabStrip t) => Navigation.Add(t);
+
+    internal void Remove(TabStrip t) => Navigation.Remove(t);
+
     /// <summary>Whether <paramref name="s"/> can be reached now: navigable and inside the open dialog, if any.</summary>
     public bool IsReachable(Selectable s) => s.IsNavigable && InScope(s.GameObject);
 

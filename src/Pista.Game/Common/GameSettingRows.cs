@@ -11,9 +11,11 @@ public static class GameSettingRows
 {
     private static readonly List<SettingRow> Rows = [];
 
-    // The settings screen's two sections, for the rows it shows (see SettingRow<T> for adding one).
-    private static readonly SettingSection Display = SettingSection.DisplayAndSound;
-    private static readonly SettingSection Driving = SettingSection.DrivingAndKeys;
+    // The settings screen's tabs, for the rows it shows (see SettingRow<T> for adding one).
+    private static readonly SettingSection Display = SettingSection.Display;
+    private static readonly SettingSection Driving = SettingSection.Controls;
+    private static readonly SettingSection Wheel = SettingSection.Wheel;
+    private static readonly SettingSection Race = SettingSection.Race;
 
     /// <summary>Every row below, in the order declared, for <see cref="GameSettings.Load"/>: a row declared here is in
     /// the table without being listed again.</summary>
@@ -71,18 +73,25 @@ public static class GameSettingRows
 
     /// <summary>Whether the race shows speeds in km/h rather than mph.</summary>
     public static readonly SettingRow<bool> SpeedInKmh = Add(SettingRow.Bool("Race:SpeedInKmh", false)
-        .Shown(Driving, 10, "Speed unit", "Unidad", choices: [false, true], text: kmh => kmh ? "km/h" : "mph"));
+        .Shown(Race, 10, "Speed unit", "Unidad", choices: [false, true], text: kmh => kmh ? "km/h" : "mph"));
 
     /// <summary>How hard the gamepad rumbles on hits, kerbs and grass: 0 (off) to 1.</summary>
-    public static readonly SettingRow<float> RumbleStrength = Add(SettingRow.Float("Input:Rumble", 0.7f, 0f, 1f));
+    public static readonly SettingRow<float> RumbleStrength = Add(SettingRow.Float("Input:Rumble", 0.7f, 0f, 1f)
+        .Shown(Driving, 55, "Pad rumble", "Vibracion"));
 
     /// <summary>A steering wheel's feel and calibration (<see cref="WheelSettings"/>): dead zone and linearity of the steering,
     /// pedals on one axis or two and which way they go, the axes used (−1: the device's own), and the measured ends.</summary>
-    public static readonly SettingRow<float> WheelDeadZone = Add(SettingRow.Float("Wheel:DeadZone", 0.02f, 0f, 0.5f));
-    public static readonly SettingRow<float> WheelLinearity = Add(SettingRow.Float("Wheel:Linearity", 1f, 0.5f, 3f));
-    public static readonly SettingRow<bool> WheelCombinedPedals = Add(SettingRow.Bool("Wheel:CombinedPedals", false));
-    public static readonly SettingRow<bool> WheelInvertPedals = Add(SettingRow.Bool("Wheel:InvertPedals", false));
-    public static readonly SettingRow<float> WheelForceFeedback = Add(SettingRow.Float("Wheel:ForceFeedback", 0.7f, 0f, 1f));
+    public static readonly SettingRow<float> WheelDeadZone = Add(SettingRow.Float("Wheel:DeadZone", 0.02f, 0f, 0.5f)
+        .Shown(Wheel, 10, "Dead zone", "VolanteZona"));
+    public static readonly SettingRow<float> WheelLinearity = Add(SettingRow.Float("Wheel:Linearity", 1f, 0.5f, 3f)
+        .Shown(Wheel, 20, "Linearity", "VolanteCurva", text: v => v.ToString("0.00", CultureInfo.InvariantCulture),
+            note: "1 is straight; more is finer near the centre"));
+    public static readonly SettingRow<bool> WheelCombinedPedals = Add(SettingRow.Bool("Wheel:CombinedPedals", false)
+        .Shown(Wheel, 30, "Pedals", "Pedales", choices: [false, true], text: combined => combined ? "Combined" : "Separate"));
+    public static readonly SettingRow<bool> WheelInvertPedals = Add(SettingRow.Bool("Wheel:InvertPedals", false)
+        .Shown(Wheel, 40, "Invert pedals", "Invertir"));
+    public static readonly SettingRow<float> WheelForceFeedback = Add(SettingRow.Float("Wheel:ForceFeedback", 0.7f, 0f, 1f)
+        .Shown(Wheel, 50, "Force feedback", "Fuerza"));
     public static readonly SettingRow<int> WheelSteerAxis = Add(SettingRow.Int("Wheel:SteerAxis", -1, -1, 63));
     public static readonly SettingRow<int> WheelThrottleAxis = Add(SettingRow.Int("Wheel:ThrottleAxis", -1, -1, 63));
     public static readonly SettingRow<int> WheelBrakeAxis = Add(SettingRow.Int("Wheel:BrakeAxis", -1, -1, 63));
@@ -96,10 +105,11 @@ public static class GameSettingRows
 
     /// <summary>Whether a race shows the ghost of the level's best lap.</summary>
     public static readonly SettingRow<bool> Ghost = Add(SettingRow.Bool("Race:Ghost", true)
-        .Shown(Driving, 40, "Ghost of the best lap", "Fantasma"));
+        .Shown(Race, 20, "Ghost of the best lap", "Fantasma"));
 
     /// <summary>How fast the computer cars race: Easy, Normal (the pace they were tuned to) or Hard.</summary>
-    public static readonly SettingRow<AiDifficulty> Difficulty = Add(SettingRow.Choice("Race:Difficulty", AiDifficulty.Normal));
+    public static readonly SettingRow<AiDifficulty> Difficulty = Add(SettingRow.Choice("Race:Difficulty", AiDifficulty.Normal)
+        .Shown(Race, 30, "Computer cars", "Dificultad"));
 
     /// <summary>How much larger than drawn for the window the menus and the race display are, in percent: for large
     /// or dense screens. The settings screen offers it in steps of a quarter.</summary>

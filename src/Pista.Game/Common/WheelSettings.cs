@@ -4,7 +4,7 @@ using Pista.Engine.Platform;
 namespace Pista.Game.Common;
 
 /// <summary>The steering wheel's rows of the settings table bound to the wheel: a change on the settings screen (a
-/// calibration step ending, a slider moved) reaches the wheel the way the start does.</summary>
+/// calibration saved, a slider moved) reaches the wheel the way the start does.</summary>
 public static class WheelSettings
 {
     /// <summary>The rows that make up <see cref="WheelTuning"/>.</summary>

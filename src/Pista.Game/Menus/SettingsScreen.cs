@@ -67,6 +67,9 @@ public sealed class SettingsScreen : Component
     /// <summary>Shown while a key is awaited.</summary>
     public GameObject? RebindPrompt { get; set; }
 
+    /// <summary>The wheel's calibration, opened from the wheel's page.</summary>
+    public WheelCalibrationDialog? Calibration { get; set; }
+
     /// <summary>The prompt's title, which names the action ("Press a key for Brake").</summary>
     public Text? RebindTitle { get; set; }
 
@@ -241,6 +244,7 @@ public sealed class SettingsScreen : Component
     protected override void OnDisable()
     {
         CancelRebind();
+        Calibration?.Cancel();
         Resume();
         if (_pending.Count > 0)
             SaveNow();

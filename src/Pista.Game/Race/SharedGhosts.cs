@@ -139,7 +139,7 @@ public sealed class SharedGhosts
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            problem = $"it could not be copied to {target} ({e.Message})";
+            problem = $"it could not be copied to {target} ({FolderCheck.Reason(e, Folder)})";
             _log.LogError("The ghost {Path} is not imported: {Reason}", source, problem);
             return null;
         }
@@ -170,16 +170,46 @@ public sealed class SharedGhosts
         var lap = own.Load(level);
         if (lap is null)
             return Refuse(problem = $"level {level} has no best-lap ghost yet");
+        // The rename would put the ghost in place of the saved progress, a best ghost, a rival or the board, all
+        // without a trace: the folders the game writes its own files in are not the player's to write into.
+        string data = Path.GetDirectoryName(Folder)!;
+        if (InFolder(full, data) || InFolder(full, Folder))
+            return Refuse(problem = $"{full} is in the game's data folder {data}, where it keeps its own files; give a file outside it");
         try
         {
             DurableFile.Write(full, lap.Encode());
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            return Refuse(problem = $"{full} could not be written ({e.Message})");
+            return Refuse(problem = $"{full} could not be written ({FolderCheck.Reason(e, Path.GetDirectoryName(full) ?? full)})");
         }
         _log.LogInformation("Exported the ghost of level {Level} ({Time:0.000} s) to {Path}", level, lap.LapTime, full);
         return lap;
+    }
+
+    /// <summary>Whether the file <paramref name="path"/> lies straight in <paramref name="folder"/>, links along either followed.</summary>
+    private static bool InFolder(string path, string folder) =>
+        Resolved(Path.GetDirectoryName(path) ?? path).Equals(Resolved(folder), StringComparison.Ordinal);
+
+    /// <summary><paramref name="path"/> with every link along it replaced by where it leads, as far as it exists.</summary>
+    private static string Resolved(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string current = Path.GetPathRoot(full) ?? "";
+        foreach (string part in full[current.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = Path.Combine(current, part);
+            try
+            {
+                if (new DirectoryInfo(current).LinkTarget is not null && Directory.ResolveLinkTarget(current, true) is { } target)
+                    current = Path.GetFullPath(target.FullName);
+            }
+            catch (Exception e) when (IsFileTrouble(e))
+            {
+                // A loop or a folder that may not be looked at: the path as written is the best there is.
+            }
+        }
+        return current;
     }
 
     private GhostLap? Refuse(string problem)

@@ -1,6 +1,8 @@
+using Microsoft.Extensions.Logging.Abstractions;
 using Pista.Content.Dev;
 using Pista.Content.Tests.Shell;
 using Pista.Engine.Core;
+using Pista.Engine.Input;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
@@ -8,6 +10,7 @@ using Pista.Game.Common;
 using Pista.Game.Menus;
 using Pista.Game.Shell.Ads;
 using Pista.Testing;
+using Pista.Testing.Input;
 
 namespace Pista.Content.Tests.Scenes;
 
@@ -21,6 +24,9 @@ namespace Pista.Content.Tests.Scenes;
 [Collection(StartSceneCollection.Name)]
 public sealed class MenuLayoutTests
 {
+    // The wheels the calibration dialog is laid out with, none and one on a bench of files, set while the screens are.
+    private static WheelService? s_noWheel, s_aWheel;
+
     private static readonly (string Name, Action<MenuScreens> Open)[] Screens =
     [
         ("main", _ => { }),
@@ -33,6 +39,13 @@ public sealed class MenuLayoutTests
         ("records", m => m.OpenRecords()),
         ("records with undo", m => { m.OpenRecords(); m.Records!.Record_Reset3(); }),
         ("settings", m => m.OpenSettings()),
+        ("settings, sound", m => SettingsPage(m, 1)),
+        ("settings, controls", m => SettingsPage(m, 2)),
+        ("settings, wheel", m => SettingsPage(m, 3)),
+        ("settings, race", m => SettingsPage(m, 4)),
+        ("wheel calibration, no wheel", m => Calibrate(m, s_noWheel, 0)),
+        // Its longest instruction, with a wheel of a long name.
+        ("wheel calibration", m => Calibrate(m, s_aWheel, 2)),
         ("key prompt", m => { m.OpenSettings(); m.Settings!.StartRebind(3); }),
         ("quit", m => m.AskQuit()),
         // The longer notes of a data or settings folder that cannot be written.
@@ -40,6 +53,23 @@ public sealed class MenuLayoutTests
         ("settings, not saved", m => { m.OpenSettings(); m.Settings!.SavedNote!.Value = SettingsScreen.NotSavedText; }),
         ("privacy", m => m.Privacy!.politicaMy()),
     ];
+
+    private static void SettingsPage(MenuScreens m, int page)
+    {
+        m.OpenSettings();
+        m.SettingsPanel!.GetComponentInChildren<TabStrip>()!.Show(page);
+    }
+
+    private static void Calibrate(MenuScreens m, WheelService? wheel, int steps)
+    {
+        Assert.NotNull(wheel);
+        wheel.Poll();
+        m.Engine.SetService(wheel);
+        SettingsPage(m, 3);
+        m.Settings!.Calibration!.Open();
+        for (int i = 0; i < steps; i++)
+            m.Settings.Calibration.Next();
+    }
 
     [WindowFact]
     public void Every_screen_fits_the_window_above_the_banner_strip_without_overlaps_at_every_interface_size()
@@ -49,6 +79,12 @@ public sealed class MenuLayoutTests
         game.Prefs.SetInt(PrefKeys.Unlock(2), 1);
         for (int level = 1; level <= PrefKeys.LevelCount; level++)
             game.Prefs.SetFloat(PrefKeys.BestTime(level), 3599.999f - level);
+        using var noWheel = new FakeWheelBench();
+        using var aWheel = new FakeWheelBench();
+        aWheel.Wheel(name: "Driving Force Pro Wireless Racing Wheel With Pedals");
+        using var none = new WheelService(NullLogger.Instance, noWheel.Sys, noWheel.Dev, noWheel.Open, () => 0);
+        using var one = new WheelService(NullLogger.Instance, aWheel.Sys, aWheel.Dev, aWheel.Open, () => 0);
+        (s_noWheel, s_aWheel) = (none, one);
         using var gate = WindowGate.Enter();
         var session = new WindowSession(game.Engine, new WindowOptions { Width = 640, Height = 360, Hidden = true, VSync = false, Msaa = false },
             game.Engine.Logger);
@@ -84,6 +120,7 @@ public sealed class MenuLayoutTests
         }
         finally
         {
+            (s_noWheel, s_aWheel) = (null, null);
             session.Close();
         }
     }

@@ -59,7 +59,7 @@ public sealed class MenuTabWalkTests : IDisposable
     public static TheoryData<string, int> Screens()
     {
         var d = new TheoryData<string, int>();
-        foreach (var screen in new[] { "Main", "Levels", "Car", "Color", "Paint", "Records", "Settings", "Privacy", "Quit" })
+        foreach (var screen in new[] { "Main", "Levels", "Car", "Color", "Paint", "Records", "Settings", "Settings:2", "Settings:3", "Privacy", "Quit" })
         {
             d.Add(screen, 100);
             d.Add(screen, 200);
@@ -89,11 +89,17 @@ public sealed class MenuTabWalkTests : IDisposable
                 case "Paint": menu.OpenPaint(); root = menu.PaintPanel; break;
                 case "Records": menu.OpenRecords(); root = menu.RecordsPanel; break;
                 case "Settings": menu.OpenSettings(); root = menu.SettingsPanel; break;
+                case var tab when tab.StartsWith("Settings:", StringComparison.Ordinal):
+                    // Another page of the settings: its own widgets with the tabs and Back.
+                    menu.OpenSettings();
+                    menu.SettingsPanel!.GetComponentInChildren<TabStrip>()!.Show(int.Parse(tab[9..], System.Globalization.CultureInfo.InvariantCulture));
+                    root = menu.SettingsPanel;
+                    break;
                 case "Privacy": menu.Privacy!.politicaMy(); root = menu.Privacy.PanelPrivacyMenu; break;
                 case "Quit": menu.AskQuit(); root = menu.QuitDialog; break;
             }
             game.RunFrames(2);
-            Assert.Equal(screen, menu.Current.ToString());
+            Assert.Equal(screen.Split(':')[0], menu.Current.ToString());
             var controls = Controls(root!);
             Assert.True(controls.Count >= 2, $"{screen}: {controls.Count} controls");
             var ui = UiSystem.Of(game.Engine);

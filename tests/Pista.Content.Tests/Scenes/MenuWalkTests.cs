@@ -437,11 +437,12 @@ public sealed class MenuWalkTests : IDisposable
         player.Tap(Press.Down, 4);
         player.Tap(Press.Submit);
         Assert.Equal(MenuScreen.Settings, menu.Current);
-        // Fullscreen, across to the steering row, then down past the on-screen controls, the ghost and the dead zone
-        // to the throttle key.
-        player.Tap(Press.Down);
-        player.Tap(Press.Right);
-        player.Tap(Press.Down, 4);
+        // Up to the tabs, across to the controls' and open them, then down the steering, the on-screen controls, the
+        // dead zone and the rumble to the throttle key.
+        player.Tap(Press.Up);
+        player.Tap(Press.Right, 2);
+        player.Tap(Press.Submit);
+        player.Tap(Press.Down, 5);
         Assert.Equal("Tecla0", UiSystem.Of(game.Engine).Selected!.Name);
         player.Tap(Press.Submit);
         Assert.Equal(0, menu.Settings!.Listening);

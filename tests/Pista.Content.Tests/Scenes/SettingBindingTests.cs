@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pista.Engine.Input;
 using Pista.Engine.Platform;
+using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 using Pista.Game.Common;
 using Pista.Testing;
@@ -16,6 +17,9 @@ public class SettingBindingTests
     [InlineData("Input:Brake", "J")]
     [InlineData("Audio:EffectsVolume", "0.3")]
     [InlineData("Window:Shadows", "false")]
+    [InlineData("Window:DrawDistance", "75")]
+    [InlineData("Window:AutoRenderScale", "False")]
+    [InlineData("Window:RenderScale", "80")]
     public void A_change_made_without_the_settings_screen_reaches_the_game_as_one_made_on_it(string key, string value)
     {
         using var game = new HeadlessGame();
@@ -41,6 +45,8 @@ public class SettingBindingTests
     public void The_interface_size_the_screen_offers_comes_from_its_row()
     {
         Assert.Equal([100, 125, 150, 175, 200], GameSettingRows.UiScale.Choices);
+        Assert.Equal([70, 80, 90, 100], GameSettings.RenderScaleRow.Choices);
+        Assert.Equal([50, 75, 100], GameSettings.DrawDistanceRow.Choices);
         Assert.Empty(GameSettings.DeadZoneRow.Choices);
     }
 
@@ -51,6 +57,9 @@ public class SettingBindingTests
         "Input:Brake" => string.Join(", ", game.Input.Options.Down),
         "Audio:EffectsVolume" => game.Audio.EffectsVolume.ToString(CultureInfo.InvariantCulture),
         "Window:Shadows" => game.Engine.GetService<IWindowControl>()!.Shadows ? "true" : "false",
+        "Window:DrawDistance" => MathF.Round(RenderQuality.Of(game.Engine).DrawDistance * 100f).ToString(CultureInfo.InvariantCulture),
+        "Window:AutoRenderScale" => RenderQuality.Of(game.Engine).Scale.Automatic.ToString(CultureInfo.InvariantCulture),
+        "Window:RenderScale" => MathF.Round(RenderQuality.Of(game.Engine).Scale.FixedScale * 100f).ToString(CultureInfo.InvariantCulture),
         _ => throw new ArgumentOutOfRangeException(nameof(key)),
     };
 }

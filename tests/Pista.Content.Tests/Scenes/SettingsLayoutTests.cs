@@ -2,21 +2,24 @@ using Pista.Content.Scenes;
 using Pista.Content.Tests.Shell;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
+using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
-using Pista.Game.Common;
 using Pista.Engine.UI;
+using Pista.Game.Common;
 using Pista.Game.Menus;
 using Pista.Game.Shell.Ads;
 using Pista.Testing;
 
 namespace Pista.Content.Tests.Scenes;
 
-/// <summary>The settings in two columns where the window has room for them, else in one scrolling column: by the
-/// keyboard, the gamepad and a change of interface size on the screen itself.</summary>
+/// <summary>The settings in a tab per section, each page's rows all shown where the window has room for them, else in a
+/// column that scrolls: by the pointer, the keyboard, the gamepad and a change of interface size on the screen itself.</summary>
 [Collection(StartSceneCollection.Name)]
 public sealed class SettingsLayoutTests
 {
-    private static HeadlessGame Open(int w, int h, int percent)
+    private static readonly string[] Pages = ["Display", "Sound", "Controls", "Wheel", "Race"];
+
+    private static HeadlessGame Open(int w, int h, int percent, string page = "Display")
     {
         var game = new HeadlessGame();
         UiSystem.Of(game.Engine).UiScale = percent / 100f;
@@ -28,20 +31,32 @@ public sealed class SettingsLayoutTests
         game.RunFrames(1);
         Menu(game).OpenSettings();
         game.RunFrames(1);
+        if (page != "Display")
+        {
+            Click(game, "Pestana" + page);
+            Assert.Equal(page, Pages[Layout(game).Tabs.Current]);
+        }
         return game;
     }
 
     private static MenuScreens Menu(HeadlessGame game) =>
         game.Engine.ActiveScene.Find("CanvasMenucarrera")!.GetComponent<MenuScreens>()!;
 
-    /// <summary>Every widget of the settings (all the rows, Back included), found shown or hidden.</summary>
+    /// <summary>Every widget of the settings (all pages, the tabs and Back), found shown or hidden.</summary>
     private static List<Selectable> Widgets(HeadlessGame game)
     {
         var all = new List<Selectable>();
         Menu(game).SettingsPanel!.GetComponentsInChildren(all, includeInactive: true);
-        // Not the pointer's scroll arrows nor the key prompt's own widgets.
-        all.RemoveAll(s => !s.Focusable || s.Transform.Parent?.GameObject.Name == "Filas" || Inside(s, "EsperaTecla"));
+        // Not the pointer's scroll arrows nor the dialogs' own widgets.
+        all.RemoveAll(s => !s.Focusable || Inside(s, "EsperaTecla") || Inside(s, "Calibracion"));
         return all;
+    }
+
+    /// <summary>The widgets of the page shown.</summary>
+    private static List<Selectable> PageWidgets(HeadlessGame game)
+    {
+        var list = Layout(game).Scroll;
+        return Widgets(game).Where(s => Inside(s, list.GameObject.Name)).ToList();
     }
 
     private static bool Inside(Selectable s, string name)
@@ -65,30 +80,37 @@ public sealed class SettingsLayoutTests
             r.Y + r.Height <= screen.Height + 0.5f;
     }
 
-    /// <summary>Whether the settings' scroll arrow of that name shows (the best times have their own).</summary>
-    private static bool ArrowShown(HeadlessGame game, string name)
+    /// <summary>Whether the page's scroll arrow of that name shows.</summary>
+    private static bool ArrowShown(HeadlessGame game, string name) =>
+        Layout(game).Scroll.Transform.Find(name)!.GameObject.ActiveInHierarchy;
+
+    private static SettingsLayout Layout(HeadlessGame game) =>
+        Menu(game).SettingsPanel!.GetComponentInChildren<SettingsLayout>(includeInactive: true)!;
+
+    private static RectTransform Panel(HeadlessGame game) => Layout(game).GetComponent<RectTransform>()!;
+
+    private static void Click(HeadlessGame game, string name)
     {
-        var all = new List<Button>();
-        Menu(game).SettingsPanel!.GetComponentsInChildren(all, includeInactive: true);
-        return all.Single(b => b.Name == name).GameObject.ActiveInHierarchy;
+        var b = (Button)Widgets(game).First(s => s.Name == name);
+        b.OnClick.Invoke();
+        game.RunFrames(1);
     }
 
     [Theory]
-    [InlineData(1280, 720, 100, true)]
-    [InlineData(1920, 1080, 100, true)]
-    [InlineData(1280, 720, 200, false)]
-    [InlineData(1920, 1080, 200, false)]
-    [InlineData(1920, 600, 100, false)] // wide enough for two columns but too low
-    [InlineData(1000, 1080, 100, false)] // tall enough but too narrow
-    public void Every_row_shows_at_once_where_two_columns_fit_else_the_column_scrolls(int w, int h, int percent, bool all)
+    [InlineData(1280, 720, 100, "Display", true)]
+    [InlineData(1280, 720, 100, "Controls", true)]
+    [InlineData(1920, 1080, 100, "Controls", true)]
+    [InlineData(1000, 1080, 100, "Controls", true)] // narrow, but the panel is one column wide
+    [InlineData(1280, 720, 200, "Controls", false)]
+    [InlineData(1920, 1080, 200, "Controls", false)]
+    [InlineData(1920, 600, 100, "Controls", false)] // wide but too low
+    [InlineData(1280, 720, 200, "Sound", true)] // a short page needs no scrolling even at twice the size
+    public void Every_row_of_a_page_shows_where_the_panel_fits_else_its_column_scrolls(int w, int h, int percent, string page, bool all)
     {
-        using var game = Open(w, h, percent);
-        var layout = Layout(game);
-        Assert.Equal(all, layout.TwoColumn);
-        // One column keeps to its own width, however wide the window.
-        Assert.True(Panel(game).SizeDelta.X <= (all ? SettingsLayout.TwoColumns.X : SettingsLayout.OneColumn.X) + 0.01f);
-        var widgets = Widgets(game);
-        Assert.True(widgets.Count >= 20, $"only {widgets.Count} widgets found");
+        using var game = Open(w, h, percent, page);
+        Assert.True(Panel(game).SizeDelta.X <= SettingsLayout.Width + 0.01f);
+        var widgets = PageWidgets(game);
+        Assert.True(widgets.Count >= 3, $"only {widgets.Count} widgets found on {page}");
         var hidden = widgets.Where(s => !InView(game, s)).Select(s => s.Name).ToList();
         if (all)
         {
@@ -100,76 +122,117 @@ public sealed class SettingsLayoutTests
         {
             Assert.NotEmpty(hidden);
             Assert.True(ArrowShown(game, "Bajar"));
-            Assert.True(InView(game, UiSystem.Of(game.Engine).Selected!));
         }
-        Assert.True(InView(game, widgets.First(s => s.Name == "Atras")));
+        // The focus, Back and every tab stay in view however the page scrolls.
+        Assert.True(InView(game, UiSystem.Of(game.Engine).Selected!));
+        foreach (var name in Pages.Select(p => "Pestana" + p).Append("Atras"))
+            Assert.True(InView(game, Widgets(game).First(s => s.Name == name)), name + " out of view");
     }
 
-    private static SettingsLayout Layout(HeadlessGame game) =>
-        Menu(game).SettingsPanel!.GetComponentInChildren<SettingsLayout>(includeInactive: true)!;
-
-    private static RectTransform Panel(HeadlessGame game) => Layout(game).GetComponent<RectTransform>()!;
-
-    /// <summary>The list row that holds the widget of that name.</summary>
-    private static RectTransform RowOf(HeadlessGame game, string name)
+    public static TheoryData<int, int, int> Shapes()
     {
-        var rows = Layout(game).Scroll.Rows;
-        var t = Widgets(game).First(s => s.Name == name).Transform;
-        while (!rows.Contains(t.GameObject.GetComponent<RectTransform>()!))
-            t = t.Parent!;
-        return t.GameObject.GetComponent<RectTransform>()!;
+        var d = new TheoryData<int, int, int>();
+        foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080), (1000, 1000), (2560, 1080) })
+        {
+            foreach (int percent in new[] { 100, 150, 200 })
+                d.Add(w, h, percent);
+        }
+        return d;
     }
 
-    /// <summary>In two columns each row lines up with the one across from it, the note in the first column taking a whole
-    /// row's height; the saved note sits on the title's line.</summary>
+    /// <summary>At every window shape and interface size, down the page reaches each of its rows in turn, each in
+    /// view as it takes the focus, and up from the first reaches the tab of the page shown.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Down_each_page_reaches_every_widget_in_view_at_every_window_shape_and_size(int w, int h, int percent)
+    {
+        using var game = Open(w, h, percent);
+        var ui = UiSystem.Of(game.Engine);
+        foreach (var page in Pages)
+        {
+            Click(game, "Pestana" + page);
+            // Each row's first widget: the second key of a shared line is reached across.
+            var widgets = PageWidgets(game).GroupBy(w => w.Transform.Parent).Select(g => g.First()).ToList();
+            ui.Select(Widgets(game).First(s => s.Name == "Pestana" + page));
+            game.RunFrames(1);
+            var seen = new List<Selectable>();
+            for (int i = 0; i < widgets.Count; i++)
+            {
+                Press(game, "Down");
+                var s = ui.Selected!;
+                Assert.True(InView(game, s), $"{page} at {w}x{h}@{percent}%: {s.Name} out of view");
+                seen.Add(s);
+            }
+            var missed = widgets.Except(seen).Select(s => s.Name).ToList();
+            Assert.True(missed.Count == 0, $"{page} at {w}x{h}@{percent}%: never reached {string.Join(", ", missed)}");
+            for (int i = 0; i < widgets.Count; i++)
+                Press(game, "Up");
+            Assert.Equal("Pestana" + page, ui.Selected!.Name);
+        }
+    }
+
+    /// <summary>Each row the settings table shows, the engine's and the game's, has its widget on the page of its own
+    /// section, and only there.</summary>
     [Fact]
-    public void In_two_columns_the_rows_line_up_across_and_the_saved_note_sits_on_the_titles_line()
+    public void Every_row_the_table_shows_has_its_widget_on_the_page_of_its_section()
     {
         using var game = Open(1280, 720, 100);
-        Assert.True(Layout(game).TwoColumn);
-        foreach (var (left, right) in new[] { ("Tamano", "Unidad"), ("Msaa", "Fantasma"), ("Shadows", "Tecla0"), ("Master", "Tecla1"), ("Escala", "Tecla4") })
+        var layout = Layout(game);
+        var shown = game.Settings.Rows.Where(r => r.View is not null).ToList();
+        Assert.Contains(shown, r => r.Key == "Race:Difficulty");
+        Assert.Contains(shown, r => r.Key == "Wheel:ForceFeedback");
+        Assert.Contains(shown, r => r.Key == "Window:RenderScale");
+        foreach (var row in shown)
         {
-            float a = RowOf(game, left).ScreenRect.YMax, b = RowOf(game, right).ScreenRect.YMax;
-            Assert.True(MathF.Abs(a - b) < 0.5f, $"{left} at {a}, {right} at {b}");
+            var view = row.View!;
+            string name = view.Widget == SettingWidget.Key
+                ? "Tecla" + Array.IndexOf(SettingsScreen.BindingRows, row)
+                : view.Name;
+            for (int page = 0; page < Pages.Length; page++)
+            {
+                var all = new List<Selectable>();
+                layout.Lists[page].GameObject.GetComponentsInChildren(all, includeInactive: true);
+                Assert.True(all.Count(s => s.Name == name) == (Pages[page] == view.Section.Heading ? 1 : 0),
+                    $"{row.Key} ({name}) on the {Pages[page]} page");
+            }
         }
-        var title = Panel(game).Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
-        var note = Layout(game).Saved!.GetComponentInChildren<Text>()!.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.True(MathF.Abs(title.Center.Y - note.Center.Y) < 1f, $"title at {title.Center.Y}, note at {note.Center.Y}");
-        Assert.True(note.X > title.X);
     }
 
     /// <summary>The screen opened is laid out before its first frame is drawn.</summary>
     [Fact]
-    public void The_settings_are_in_two_columns_as_soon_as_they_open()
+    public void The_first_page_is_laid_out_as_soon_as_the_settings_open()
     {
         using var game = new HeadlessGame();
         Assert.True(game.Load(SceneNames.Menucarrera));
         game.RunFrames(1);
         Menu(game).OpenSettings();
-        Assert.True(Layout(game).TwoColumn);
-        var hidden = Widgets(game).Where(s => !InView(game, s)).Select(s => s.Name).ToList();
+        Assert.Equal(0, Layout(game).Tabs.Current);
+        var hidden = PageWidgets(game).Where(s => !InView(game, s)).Select(s => s.Name).ToList();
         Assert.True(hidden.Count == 0, "not in view: " + string.Join(", ", hidden));
+        Assert.Equal("Tamano", UiSystem.Of(game.Engine).Selected?.Name);
     }
 
-    /// <summary>Back in one column from two, every row has its own height again, as when the screen opened in one column.</summary>
+    /// <summary>A tab clicked shows its page alone and marks its tab; the settings open again on the page left.</summary>
     [Fact]
-    public void From_two_columns_back_to_one_the_rows_take_their_own_heights_again()
+    public void A_tab_clicked_shows_its_page_alone_and_the_settings_reopen_on_it()
     {
-        float[] heights;
-        using (var direct = Open(1280, 720, 125))
-        {
-            Assert.False(Layout(direct).TwoColumn);
-            heights = Array.ConvertAll(Layout(direct).Scroll.Rows, r => r.SizeDelta.Y);
-        }
         using var game = Open(1280, 720, 100);
-        Focus(game, "Escala");
-        Hold(game, "Right", true);
-        for (int frame = 0; frame < 3 && Layout(game).TwoColumn; frame++)
-            game.RunFrames(1);
-        Hold(game, "Right", false);
+        Click(game, "PestanaWheel");
+        var layout = Layout(game);
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            Assert.Equal(i == 3, layout.Lists[i].GameObject.ActiveSelf);
+            Assert.Equal(i == 3, Panel(game).Transform.Find("Marca" + i)!.GameObject.ActiveSelf);
+            Assert.Equal(i == 3, Widgets(game).First(w => w.Name == "Pestana" + Pages[i]).GetComponent<FocusLook>()!.Marked);
+        }
+        Assert.Contains(PageWidgets(game), s => s.Name == "Calibrar");
+        Menu(game).Back();
         game.RunFrames(1);
-        Assert.False(Layout(game).TwoColumn);
-        Assert.Equal(heights, Array.ConvertAll(Layout(game).Scroll.Rows, r => r.SizeDelta.Y));
+        Assert.Equal(MenuScreen.Main, Menu(game).Current);
+        Menu(game).OpenSettings();
+        game.RunFrames(1);
+        Assert.Equal(3, layout.Tabs.Current);
+        Assert.Equal("VolanteZona", UiSystem.Of(game.Engine).Selected?.Name);
     }
 
     /// <summary>A key or pad button (named "Pad" and the button) down or up.</summary>
@@ -199,49 +262,54 @@ public sealed class SettingsLayoutTests
         game.RunFrames(1);
     }
 
-    /// <summary>Up and down keep to a column, left and right cross between the rows that line up (from the widgets that
-    /// do not take left and right themselves), Back lies under the first column.</summary>
+    /// <summary>Up from a page's first row reaches the tab shown, whichever tab lies nearest; the tabs go across; the
+    /// shoulders and page keys turn the pages round, the focus going along from the page to the new page's first
+    /// widget and from a tab to the new tab.</summary>
     [Theory]
-    [InlineData("Completa", "Right", "tipo")] // fullscreen across to steering
-    [InlineData("Pantalla", "Left", "VSync")] // on-screen controls back to vertical sync
-    [InlineData("Fantasma", "PadDPadLeft", "Msaa")] // the ghost to anti-aliasing
-    [InlineData("Msaa", "Down", "Shadows")] // past the note, in its column
-    [InlineData("Msaa", "Tab", "Shadows")]
-    [InlineData("Shadows", "Right", "Tecla0")]
-    [InlineData("Shadows", "Down", "Master")]
-    [InlineData("Escala", "Down", "Atras")] // the first column's last row to Back, not across
-    [InlineData("Escala", "PadDPadDown", "Atras")]
-    [InlineData("Atras", "Up", "Escala")]
-    [InlineData("Atras", "Right", "Restablecer")]
-    [InlineData("Restablecer", "Left", "Atras")]
-    [InlineData("Tecla4", "Down", "Restablecer")]
-    [InlineData("Tecla2", "Right", "Tecla3")] // the two keys of a shared row
-    [InlineData("Tecla6", "Left", "Tecla5")]
-    [InlineData("Tecla0", "PadDPadUp", "ZonaMuerta")]
-    [InlineData("Unidad", "Up", "Unidad")] // nothing above the columns' first rows
-    [InlineData("Restablecer", "Down", "Restablecer")]
-    public void In_two_columns_the_keys_and_the_pad_move_the_focus_along_and_across_the_columns(string from, string input, string expected)
+    [InlineData("Display", "Tamano", "Up", "PestanaDisplay", "Display")]
+    [InlineData("Race", "Unidad", "Up", "PestanaRace", "Race")]
+    [InlineData("Controls", "tipo", "PadDPadUp", "PestanaControls", "Controls")]
+    [InlineData("Display", "PestanaDisplay", "Right", "PestanaSound", "Display")]
+    [InlineData("Display", "PestanaSound", "Down", "Tamano", "Display")] // down from a tab not shown: into the page shown
+    [InlineData("Display", "PestanaSound", "Enter", "PestanaSound", "Sound")]
+    [InlineData("Display", "PestanaRace", "Up", "Atras", "Display")]
+    [InlineData("Wheel", "Atras", "Down", "PestanaWheel", "Wheel")] // into the tabs from Back: the tab shown
+    [InlineData("Display", "Tamano", "PadRightBumper", "Master", "Sound")]
+    [InlineData("Display", "Escala", "PadLeftBumper", "Unidad", "Race")] // round from the first to the last
+    [InlineData("Race", "Dificultad", "PageDown", "Tamano", "Display")]
+    [InlineData("Display", "PestanaDisplay", "PadRightBumper", "PestanaSound", "Sound")]
+    [InlineData("Display", "Atras", "PageUp", "Atras", "Race")]
+    [InlineData("Controls", "Tecla2", "Right", "Tecla3", "Controls")] // the two keys of a shared row
+    [InlineData("Controls", "Tecla6", "Left", "Tecla5", "Controls")]
+    [InlineData("Controls", "Tecla4", "Down", "Restablecer", "Controls")]
+    [InlineData("Wheel", "Fuerza", "Down", "Calibrar", "Wheel")]
+    [InlineData("Wheel", "Pedales", "Tab", "Invertir", "Wheel")]
+    public void The_keys_and_the_pad_move_the_focus_down_a_page_across_the_tabs_and_turn_the_pages(string page, string from, string input,
+        string expected, string shown)
     {
-        using var game = Open(1280, 720, 100);
+        using var game = Open(1280, 720, 100, page);
         Focus(game, from);
         Press(game, input);
         var selected = UiSystem.Of(game.Engine).Selected;
         Assert.Equal(expected, selected?.Name);
+        Assert.Equal(shown, Pages[Layout(game).Tabs.Current]);
         Assert.True(InView(game, selected!));
     }
 
-    /// <summary>A new interface size chosen on the screen itself lays it out again by the next frame, two columns or
-    /// one as the size allows, with the focus kept on the interface size and in view.</summary>
+    /// <summary>A new interface size chosen on the screen itself lays it out again by the next frame, with the focus kept
+    /// on the interface size and in view, and the arrows shown exactly while rows of the page are out of view.</summary>
     [Theory]
     [InlineData(1280, 720, false)]
+    [InlineData(800, 600, false)]
     [InlineData(1920, 1080, true)]
     public void Changing_the_interface_size_here_re_lays_the_screen_at_once_and_keeps_the_focus(int w, int h, bool pad)
     {
         using var game = Open(w, h, 100);
         Focus(game, "Escala");
-        int rows = Widgets(game).Count;
-        // 100 % to 125 %, 150 %, then back to 100 %.
-        foreach (var (input, scaled, oneColumn) in new[] { ("Right", 1.25f, true), ("Right", 1.5f, true), ("Left", 1.25f, true), ("Left", 1f, false) })
+        int rows = PageWidgets(game).Count;
+        float[] heights = Array.ConvertAll(Layout(game).Scroll.Rows, r => r.SizeDelta.Y);
+        // 100 % to 125 %, 150 %, 175 %, 200 %, then back to 100 %.
+        foreach (var (input, scaled) in new[] { ("Right", 1.25f), ("Right", 1.5f), ("Right", 1.75f), ("Right", 2f), ("Left", 1.75f), ("Left", 1.5f), ("Left", 1.25f), ("Left", 1f) })
         {
             // Held until the stepper takes it; the screen is checked in the very frame the size changes.
             float before = UiSystem.Of(game.Engine).UiScale;
@@ -252,13 +320,13 @@ public sealed class SettingsLayoutTests
             var selected = UiSystem.Of(game.Engine).Selected;
             Assert.Equal("Escala", selected?.Name);
             Assert.True(InView(game, selected!), $"at {scaled:0%} the interface size is out of view");
-            int shown = Widgets(game).Count(s => InView(game, s));
-            if (oneColumn)
-                Assert.True(shown < rows && ArrowShown(game, "Subir"), $"at {scaled:0%}: {shown} of {rows} shown");
-            else
-                Assert.Equal(rows, shown);
+            int shown = PageWidgets(game).Count(s => InView(game, s));
+            bool arrows = ArrowShown(game, "Subir") || ArrowShown(game, "Bajar");
+            Assert.True(shown == rows ? !arrows : arrows, $"at {scaled:0%}: {shown} of {rows} shown, arrows {(arrows ? "shown" : "hidden")}");
             Hold(game, pad ? "PadDPad" + input : input, false);
             game.RunFrames(1);
         }
+        Assert.Equal(rows, PageWidgets(game).Count(s => InView(game, s)));
+        Assert.Equal(heights, Array.ConvertAll(Layout(game).Scroll.Rows, r => r.SizeDelta.Y));
     }
 }

@@ -21,6 +21,15 @@ public class WheelTests
         { "pad called a wheel", null, 0, 0, 0, 0 }, // its face buttons say it is a pad
         { "knob", null, 0, 0, 0, 0 }, // a wheel's name, nothing to steer with
         { "nothing more", null, 0, 0, 0, 0 },
+        { "wheel axis with one pedal, no wheel in its name", "event5", AbsWheel, AbsY, -1, WheelEffects.None },
+        { "gas pedal alone, no wheel in its name", null, 0, 0, 0, 0 }, // gas and brake together say wheel, one alone does not
+        { "rudder pedals with toe brakes", null, 0, 0, 0, 0 },
+        { "plain joystick", null, 0, 0, 0, 0 },
+        { "wheel whose periodic effects have no sine", "event5", AbsX, AbsZ, AbsRz, WheelEffects.Constant },
+        { "wheel that lists no axes", null, 0, 0, 0, 0 },
+        { "wheel that lists no event types", null, 0, 0, 0, 0 },
+        { "two wheels, the lower number made last", "event9", AbsX, AbsZ, AbsRz, WheelEffects.None },
+        { "wheel among the class's other entries", "event5", AbsX, AbsZ, AbsRz, WheelEffects.None },
     };
 
     [Theory]
@@ -46,6 +55,30 @@ public class WheelTests
                 bench.Device("event5", "Steering Wheel Gamepad", [EvSyn, EvKey, EvAbs], [AbsX, AbsY, AbsZ, AbsRz], [BtnSouth, BtnSouth + 1]);
                 break;
             case "knob": bench.Device("event5", "Volume Wheel", [EvSyn, EvKey, EvAbs], [AbsX], buttons); break;
+            case "wheel axis with one pedal, no wheel in its name": bench.Device("event5", "Racer GT", [EvSyn, EvKey, EvAbs], [AbsWheel, AbsY], buttons); break;
+            case "gas pedal alone, no wheel in its name": bench.Device("event5", "Pedal Box", [EvSyn, EvKey, EvAbs], [AbsX, AbsGas], buttons); break;
+            case "rudder pedals with toe brakes":
+                bench.Device("event5", "Flight Rudder Pedals", [EvSyn, EvKey, EvAbs], [AbsX, AbsGas, AbsBrake, WheelMapping.AbsRudder], buttons);
+                break;
+            case "plain joystick": bench.Device("event5", "USB Joystick", [EvSyn, EvKey, EvAbs], [AbsX, AbsY, AbsZ], buttons); break;
+            case "wheel whose periodic effects have no sine": bench.Wheel(ff: [FfPeriodic, FfConstant]); break;
+            case "wheel that lists no axes":
+                bench.Wheel();
+                File.Delete(Path.Combine(bench.Sys, "event5", "device", "capabilities", "abs"));
+                break;
+            case "wheel that lists no event types":
+                bench.Wheel();
+                File.Delete(Path.Combine(bench.Sys, "event5", "device", "capabilities", "ev"));
+                break;
+            case "two wheels, the lower number made last":
+                bench.Wheel("event10");
+                bench.Wheel("event9");
+                break;
+            case "wheel among the class's other entries":
+                foreach (string other in new[] { "mice", "js0", "input12", "mouse0", "event" })
+                    Directory.CreateDirectory(Path.Combine(bench.Sys, other));
+                bench.Wheel();
+                break;
         }
 
         var wheel = WheelFinder.Find(bench.Sys, bench.Dev);
@@ -93,6 +126,17 @@ public class WheelTests
         { "one axis for both, measured", 0, 120, 0, 0, -1f, 0f, 0f },
         { "clutch as throttle", 32768, 255, 255, 0, 0f, 1f, 1f }, // Y throttles, Z brakes, RZ is left alone
         { "clutch as throttle", 32768, 0, 0, 255, 0f, 0f, 0f },
+        { "centre measured beyond the right end", 35000, 0, 0, 0, 0f, 0f, 0f }, // taken half way between the ends
+        { "centre measured beyond the right end", 47500, 0, 0, 0, 0.4898f, 0f, 0f },
+        { "centre measured at the left end", 35000, 0, 0, 0, 0f, 0f, 0f }, // the centre was never set: half way again
+        { "centre measured at the left end", 22500, 0, 0, 0, -0.4898f, 0f, 0f },
+        { "linearity that is no number", 49152, 0, 0, 0, 0.4898f, 0f, 0f }, // in proportion, as by default
+        { "one axis for both, only a brake measured", 0, 0, 0, 0, -1f, 1f, 0f }, // the pedals' axis as the device has it
+        { "one axis for both, only a brake measured", 0, 255, 0, 0, -1f, 0f, 1f },
+        { "centre measured at the right end", 35000, 0, 0, 0, 0f, 0f, 0f },
+        { "throttle chosen on X", 65535, 0, 0, 128, 0f, 1f, 0f }, // the first axis is an axis like any other
+        { "brake chosen on X", 65535, 0, 0, 128, 0f, 0f, 1f },
+        { "one axis for both chosen on X", 0, 0, 0, 128, 0f, 1f, 0f },
     };
 
     private static WheelTuning Tuning(string name) => name switch
@@ -114,6 +158,18 @@ public class WheelTests
             Calibration = new WheelCalibration(0, 0, 0, 120, 250, 0, 10),
         },
         "clutch as throttle" => new WheelTuning { ThrottleAxis = AbsY, BrakeAxis = AbsZ },
+        "centre measured beyond the right end" => new WheelTuning { Calibration = new WheelCalibration(10000, 70000, 60000, 0, 0, 0, 0) },
+        "centre measured at the left end" => new WheelTuning { Calibration = new WheelCalibration(10000, 10000, 60000, 0, 0, 0, 0) },
+        "linearity that is no number" => new WheelTuning { Linearity = float.NaN },
+        "centre measured at the right end" => new WheelTuning { Calibration = new WheelCalibration(10000, 60000, 60000, 0, 0, 0, 0) },
+        "throttle chosen on X" => new WheelTuning { SteerAxis = AbsRz, ThrottleAxis = AbsX, BrakeAxis = AbsY },
+        "brake chosen on X" => new WheelTuning { SteerAxis = AbsRz, ThrottleAxis = AbsY, BrakeAxis = AbsX },
+        "one axis for both chosen on X" => new WheelTuning { Pedals = PedalMode.Combined, SteerAxis = AbsRz, ThrottleAxis = AbsX },
+        "one axis for both, only a brake measured" => new WheelTuning
+        {
+            Pedals = PedalMode.Combined,
+            Calibration = new WheelCalibration(0, 0, 0, 0, 0, 10, 200),
+        },
         _ => throw new ArgumentException(name),
     };
 
@@ -403,6 +459,234 @@ public class WheelTests
         Assert.All(log.Problems, p => Assert.Contains(node, p));
         if (what == "a plain file")
             Assert.Equal(new byte[48], File.ReadAllBytes(node)); // never written through
+    }
+
+    public static TheoryData<string, string, int, int, int> Choices => new()
+    {
+        // the axes the device has; the tuning; steering, throttle and brake axes used
+        { "X Z RZ", "automatic", AbsX, AbsZ, AbsRz },
+        { "Y Z", "automatic", -1, AbsZ, -1 }, // nothing to steer with
+        { "X Y RZ", "one axis for both", AbsX, AbsY, -1 }, // the brake shares the throttle's axis
+        { "X Z RZ", "one axis for both", AbsX, -1, -1 },
+        { "X Z RZ", "wheel, gas and brake chosen", -1, -1, -1 }, // chosen but not there
+        { "X Z RZ", "axes past the last", -1, -1, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void The_axes_used_are_those_chosen_when_the_wheel_has_them_else_the_usual_ones_it_has(string axes, string tuning,
+        int steer, int throttle, int brake)
+    {
+        ulong bits = 0;
+        foreach (string a in axes.Split(' '))
+            bits |= 1ul << a switch { "X" => AbsX, "Y" => AbsY, "Z" => AbsZ, "RZ" => AbsRz, _ => throw new ArgumentException(a) };
+        var info = new WheelDeviceInfo("/dev/input/event5", "Wheel", bits, WheelEffects.None);
+        var t = tuning switch
+        {
+            "automatic" => new WheelTuning(),
+            "one axis for both" => new WheelTuning { Pedals = PedalMode.Combined },
+            "wheel, gas and brake chosen" => new WheelTuning { SteerAxis = AbsWheel, ThrottleAxis = AbsGas, BrakeAxis = AbsBrake },
+            _ => new WheelTuning { SteerAxis = 64, ThrottleAxis = -7, BrakeAxis = 200 },
+        };
+
+        Assert.Equal((steer, throttle, brake), (info.SteerAxis(t), info.ThrottleAxis(t), info.BrakeAxis(t)));
+    }
+
+    [Fact]
+    public void Axes_chosen_that_the_wheel_lacks_read_nothing_and_a_new_tuning_chooses_the_axes_again_at_once()
+    {
+        using var rig = new Rig(b => b.Wheel());
+        rig.Wheel.Poll();
+        rig.Node.Move(AbsX, 65535);
+
+        rig.Wheel.Tuning = new WheelTuning { SteerAxis = AbsWheel, ThrottleAxis = AbsGas, BrakeAxis = AbsBrake };
+        rig.Wheel.Poll();
+        Assert.Equal((-1, -1, -1), rig.Wheel.Axes);
+        Assert.Equal((0f, 0f, 0f), (rig.Wheel.Steering, rig.Wheel.Throttle, rig.Wheel.Brake));
+
+        rig.Wheel.Tuning = new WheelTuning { Pedals = PedalMode.Combined, ThrottleAxis = AbsGas };
+        Assert.Equal((AbsX, -1, -1), rig.Wheel.Axes);
+        Assert.Equal((1f, 0f, 0f), (rig.Wheel.Steering, rig.Wheel.Throttle, rig.Wheel.Brake));
+
+        rig.Wheel.Tuning = new WheelTuning { Pedals = PedalMode.Combined };
+        Assert.Equal((AbsX, AbsY, -1), rig.Wheel.Axes);
+    }
+
+    [Fact]
+    public void A_burst_of_events_longer_than_one_read_is_read_to_its_last_and_an_axis_past_the_last_is_ignored()
+    {
+        using var rig = new Rig(b => b.Wheel());
+        rig.Wheel.Poll();
+        for (int i = 0; i <= 40; i++)
+            rig.Node.Move(AbsX, i * 1000);
+        rig.Node.Queue(EvAbs, 64, 7);
+        rig.Node.Queue(EvAbs, 0x3ff, 7);
+
+        rig.Wheel.Poll();
+
+        Assert.Equal(40000, rig.Wheel.RawValue(AbsX));
+        Assert.Equal((0, 0), (rig.Wheel.RawValue(64), rig.Wheel.RawValue(-1)));
+        Assert.Equal(new AxisRange(0, 65535), rig.Wheel.Range(AbsX));
+        Assert.Equal(default, rig.Wheel.Range(64));
+    }
+
+    [Fact]
+    public void A_wheel_unplugged_mid_turn_reads_nothing_and_plugged_in_again_is_taken_up_with_its_spring_at_the_next_look()
+    {
+        using var rig = new Rig(b => b.Wheel(ff: [FfSpring, FfConstant]));
+        rig.Wheel.Strength = 1f;
+        rig.Wheel.Poll();
+        rig.Node.Move(AbsX, 65535);
+        rig.Node.Move(AbsZ, 0);
+        rig.Wheel.Poll();
+        Assert.Equal(1f, rig.Wheel.Steering);
+        Assert.True(rig.Wheel.FeedbackReady);
+
+        rig.Node.Gone = true;
+        rig.Wheel.Poll();
+
+        Assert.False(rig.Wheel.Connected);
+        Assert.False(rig.Wheel.FeedbackReady);
+        Assert.Equal((0f, 0f, 0f), (rig.Wheel.Steering, rig.Wheel.Throttle, rig.Wheel.Brake));
+        Assert.Equal((-1, -1, -1), rig.Wheel.Axes);
+        Assert.Equal("", rig.Wheel.DeviceName);
+        Assert.Equal(0, rig.Wheel.RawValue(AbsX));
+        Assert.Equal(default, rig.Wheel.Range(AbsX));
+
+        var gone = rig.Node;
+        int polls = 0;
+        while (rig.Bench.Node == gone && polls < 10 * WheelService.RescanPolls)
+        {
+            rig.Wheel.Poll();
+            polls++;
+        }
+        Assert.InRange(polls, WheelService.RescanPolls, WheelService.RescanPolls + 1); // not looked for on every poll
+        Assert.True(rig.Wheel.Connected);
+        Assert.Equal("Driving Force Racing Wheel", rig.Wheel.DeviceName);
+        Assert.Equal(["upload spring -1 → 0 coeff 8192 sat 65535", "play 0 ×1"], rig.Node.Calls);
+    }
+
+    [Fact]
+    public void A_wheel_plugged_in_during_play_is_taken_up_at_the_next_look_and_not_before()
+    {
+        using var rig = new Rig(_ => { });
+        Assert.Equal("", rig.Wheel.DeviceName);
+        Assert.False(rig.Wheel.FeedbackReady);
+        rig.Wheel.Poll();
+        rig.Bench.Wheel();
+
+        for (int i = 0; i < WheelService.RescanPolls - 1; i++)
+            rig.Wheel.Poll();
+        Assert.False(rig.Wheel.Connected);
+        rig.Wheel.Poll();
+        rig.Wheel.Poll();
+        Assert.True(rig.Wheel.Connected);
+    }
+
+    public static TheoryData<string, float, string> Forces => new()
+    {
+        // what the game asks for, at which strength; what the wheel is sent
+        { "kick 1 for 0.2 s", 1f, "upload constant -1 → 1 level 32767 200 ms" },
+        { "kick NaN for 0.2 s", 1f, "" },
+        { "kick 1 for 0 s", 1f, "" },
+        { "kick 1 for -1 s", 1f, "" },
+        { "kick 1 for NaN s", 1f, "" },
+        { "kick 1 for 0.2 s", 0f, "" },
+        { "kick 1 for 0.2 s", float.NaN, "" }, // a strength that is no number is off
+        { "shake 1 for 0.2 s", 1f, "upload sine -1 → 1 magnitude 32767 200 ms" },
+        { "shake 1 for 0 s", 1f, "" },
+        { "shake 1 for NaN s", 1f, "" },
+        { "shake NaN for 0.2 s", 1f, "" },
+        { "shake 1 for 0.2 s", 0f, "" },
+        { "spring NaN", 1f, "stop 0" }, // a stiffness that is no number lets the rim go
+    };
+
+    [Theory]
+    [MemberData(nameof(Forces))]
+    public void Forces_asked_for_without_a_length_or_a_size_or_with_feedback_off_are_not_sent(string ask, float strength, string sent)
+    {
+        using var rig = new Rig(b => b.Wheel(ff: [FfSpring, FfConstant, FfPeriodic, FfSine]));
+        rig.Wheel.Strength = 1f;
+        rig.Wheel.Poll();
+        int before = rig.Node.Calls.Count;
+        rig.Wheel.Strength = strength;
+        var w = ask.Split(' ');
+        float Number(string text) => float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+        switch (w[0])
+        {
+            case "kick": rig.Wheel.Kick(Number(w[1]), Number(w[3])); break;
+            case "shake": rig.Wheel.Shake(Number(w[1]), Number(w[3])); break;
+            case "spring": rig.Wheel.SetSpring(Number(w[1])); break;
+        }
+
+        var calls = rig.Node.Calls.Skip(before).Where(c => !c.StartsWith("play", StringComparison.Ordinal) && !c.StartsWith("stop 0", StringComparison.Ordinal) || w[0] == "spring").ToList();
+        if (strength is 1f)
+            Assert.Equal(sent == "" ? [] : [sent], calls);
+        else // the spring lets go as well
+            Assert.Equal(["stop 0"], rig.Node.Calls.Skip(before));
+        Assert.Empty(rig.Log.Problems);
+    }
+
+    [Fact]
+    public void A_stronger_shake_over_a_weaker_one_is_sent_as_strong_for_as_long_as_the_longer_and_feedback_turned_off_stops_it()
+    {
+        using var rig = new Rig(b => b.Wheel(ff: [FfPeriodic, FfSine]));
+        rig.Wheel.Strength = 1f;
+        rig.Wheel.Poll();
+        rig.Wheel.Shake(0.25f, 1f);
+        rig.Now = 0.1;
+        rig.Wheel.Shake(0.5f, 0.5f);
+        rig.Wheel.Strength = 0f;
+
+        Assert.Equal(["upload sine -1 → 0 magnitude 8192 1000 ms", "play 0 ×1", "upload sine 0 → 0 magnitude 16384 900 ms", "play 0 ×1", "stop 0"],
+            rig.Node.Calls);
+    }
+
+    [Fact]
+    public void A_wheel_without_constant_forces_feels_a_kick_as_a_shake_and_one_with_a_rumble_alone_as_a_rumble()
+    {
+        using (var rig = new Rig(b => b.Wheel(ff: [FfSpring, FfPeriodic, FfSine])))
+        {
+            rig.Wheel.Strength = 1f;
+            rig.Wheel.Poll();
+            rig.Wheel.Kick(-0.5f, 0.2f);
+            Assert.Equal("upload sine -1 → 1 magnitude 16384 200 ms", rig.Node.Calls[^2]);
+        }
+        using (var rig = new Rig(b => b.Wheel(ff: [FfRumble])))
+        {
+            rig.Wheel.Strength = 1f;
+            rig.Wheel.Poll();
+            rig.Wheel.Shake(0.5f, 0.1f);
+            Assert.Equal(["upload rumble -1 → 0 strong 32768 100 ms", "play 0 ×1"], rig.Node.Calls);
+        }
+    }
+
+    [Fact]
+    public void A_kick_of_the_first_effect_a_wheel_was_given_is_stopped_and_freed_when_it_closes()
+    {
+        using var rig = new Rig(b => b.Wheel(ff: [FfConstant]));
+        rig.Wheel.Strength = 1f;
+        rig.Wheel.Poll();
+        rig.Wheel.SetSpring(1f); // nothing to centre it with: nothing sent, and nothing refused
+        rig.Wheel.Kick(0.5f, 2f);
+        var node = rig.Node;
+        rig.Wheel.Dispose();
+
+        Assert.Equal(["upload constant -1 → 0 level 16384 2000 ms", "play 0 ×1", "stop 0", "remove 0"], node.Calls);
+        Assert.Empty(rig.Log.Problems);
+    }
+
+    [Fact]
+    public void A_wheel_s_own_centring_is_sent_once_for_each_change()
+    {
+        using var rig = new Rig(b => b.Wheel(ff: [FfAutocenter]));
+        rig.Wheel.Strength = 1f;
+        rig.Wheel.Poll();
+        rig.Wheel.SetSpring(1f);
+        rig.Wheel.SetSpring(1f);
+        rig.Wheel.SetSpring(0.99f); // the same step
+
+        Assert.Equal(["autocenter 16384", "autocenter 65535"], rig.Node.Calls);
     }
 
     /// <summary>A machine with a keyboard and a pad listed before whatever a test adds.</summary>

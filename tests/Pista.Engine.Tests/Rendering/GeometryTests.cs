@@ -115,6 +115,10 @@ public class GeometryTests
         Assert.Equal(25 * 24, redNear.Mesh.VertexCount);
         Assert.Equal(new Vector3(-0.5f, -0.5f, -0.5f), redNear.Bounds.Min);
         Assert.Equal(new Vector3(8.5f, 0.5f, 4.5f), redNear.Bounds.Max);
+        // Batches live as long as the scene: they keep no room their lists grew into while they were appended to.
+        Assert.All(batches, b => Assert.Equal(b.Mesh.VertexCount, b.Mesh.Positions.Capacity));
+        Assert.All(batches, b => Assert.Equal(b.Mesh.Indices.Count, b.Mesh.Indices.Capacity));
+        Assert.All(batches, b => Assert.Equal(b.Mesh.Normals.Count, b.Mesh.Normals.Capacity));
     }
 
     [Fact]

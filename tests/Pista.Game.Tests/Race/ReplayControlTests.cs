@@ -29,6 +29,10 @@ public class ReplayControlTests
         { "play 20, step-, pause", 9.98f, false, 1f }, // short of the end it plays on from where it is
         { "seek 0.25", 2.5f, false, 1f },
         { "step-, play 1", 3.98f, true, 1f }, // a step leaves the replay paused
+        { "at 7.5", 7.5f, false, 1f },
+        { "at NaN", 0f, false, 1f }, // a time that is no number starts it over, and stays a time
+        { "at Infinity", 0f, false, 1f },
+        { "at -5", 0f, false, 1f },
     };
 
     [Theory]
@@ -52,12 +56,24 @@ public class ReplayControlTests
                 case "scrub+": clock.Scrub(1f, arg); break;
                 case "scrub-": clock.Scrub(-1f, arg); break;
                 case "seek": clock.SeekShare(arg); break;
+                case "at": clock.Seek(arg); break;
                 default: throw new ArgumentException(control);
             }
         }
         Assert.Equal(time, clock.Time, 1e-4f);
         Assert.Equal(paused, clock.Paused);
         Assert.Equal(speed, clock.Speed);
+    }
+
+    [Theory]
+    [InlineData(10f, 2.5f, 0.25f)]
+    [InlineData(10f, 10f, 1f)]
+    [InlineData(0f, 0f, 0f)] // a replay of no length is at its start, not at a share that is no number
+    public void The_timeline_shows_how_far_along_the_replay_is(float duration, float time, float share)
+    {
+        var clock = new ReplayClock(duration, Step);
+        clock.Seek(time);
+        Assert.Equal(share, clock.Share, 1e-6f);
     }
 
     /// <summary>Four cameras along a straight road down +z, 100 m apart, each watching the road go by it.</summary>
@@ -77,6 +93,11 @@ public class ReplayControlTests
         { -1, 150f, 2 }, // after a jump: the nearest one still to come
         { 0, 250f, 3 },  // a scrub far ahead: the nearest still to come, not the old one's neighbour
         { 3, 330f, 3 },  // past the last: the nearest there is, as nothing is still to come
+        { 1, -30f, 1 },  // scrubbed back a little: the camera watching is kept while the car has still to pass it
+        { 2, -40f, 2 },
+        { 2, -70f, 0 },  // scrubbed back out of its reach: the nearest one still to come
+        { 4, 150f, 2 },  // a camera that is not there: as after a jump
+        { 99, 150f, 2 },
     };
 
     [Theory]
@@ -84,6 +105,15 @@ public class ReplayControlTests
     public void The_trackside_view_cuts_to_the_next_camera_once_the_car_has_gone_by(int current, float z, int expected)
     {
         Assert.Equal(expected, Straight().Choose(current, new Vector3(0f, 0.5f, z)));
+    }
+
+    [Fact]
+    public void After_a_jump_the_first_camera_is_chosen_when_it_is_the_nearest_one_still_to_come()
+    {
+        // The lap starts at the camera at 100 and comes round to the one at 0 last; the car has just passed that one.
+        var cameras = new TracksideCameras([new(8, 3, 100), new(8, 3, 0)], [Vector3.UnitZ, Vector3.UnitZ]);
+        Assert.Equal(0, cameras.Choose(-1, new Vector3(0f, 0.5f, 20f)));
+        Assert.Equal(-1, new TracksideCameras([], []).Choose(-1, Vector3.Zero));
     }
 
     [Fact]

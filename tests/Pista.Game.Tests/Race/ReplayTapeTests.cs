@@ -137,6 +137,207 @@ public class ReplayTapeTests
         Assert.Contains(reason, problem);
     }
 
+    /// <summary>One field of a sound file changed (checksum made right again, as a file written by something else would
+    /// be), and the reason it is refused; "" where the file is still a replay.</summary>
+    public static TheoryData<string, string> Fields => new()
+    {
+        { "first model 3", "" },
+        { "second model 3", "" },
+        { "last model 3", "" },
+        { "two steps", "" }, // the shortest replay there is
+        { "paint 4", "" },
+        { "lap 0", "" }, // a race that ended without a counted lap
+        { "first model 4", "car or paint" },
+        { "second model 4", "car or paint" },
+        { "third model 4", "car or paint" },
+        { "paint 5", "car or paint" },
+        { "two cars", "car or paint" },
+        { "step 0", "step length" },
+        { "step 0.2", "step length" },
+        { "lap -1", "lap time" },
+        { "lap past the longest", "lap time" },
+        { "lap NaN", "lap time" },
+        { "steer 2", "input out of range" },
+        { "throttle -2", "input out of range" },
+        { "steer NaN", "input out of range" },
+        { "x far", "position out of range" },
+        { "y far", "position out of range" },
+        { "z far", "position out of range" },
+        { "rotation of length 2", "not a rotation" },
+        { "rotation of length 0.4", "not a rotation" },
+        { "wheels turned 100", "wheels out of range" },
+        { "wheels spun 800", "wheels out of range" },
+        { "wheels spun -800", "wheels out of range" },
+        { "one step", "1 steps" },
+        { "a header cut short", "too short" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fields))]
+    public void Each_field_of_a_replay_file_is_checked_against_what_the_game_can_play(string edit, string reason)
+    {
+        byte[] bytes = Tape(20).Encode();
+        var span = bytes.AsSpan();
+        var car = span[(ReplayTape.HeaderSize + 5 * ReplayTape.StepSize + 8 + ReplayTape.CarSize)..]; // step 5, car 1
+        var input = span[(ReplayTape.HeaderSize + 7 * ReplayTape.StepSize)..];
+        switch (edit)
+        {
+            case "first model 3": bytes[7] = 3; break;
+            case "second model 3": bytes[8] = 3; break;
+            case "last model 3": bytes[9] = 3; break;
+            case "two steps":
+                bytes = bytes[..(ReplayTape.HeaderSize + 2 * ReplayTape.StepSize + 4)];
+                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(20), 2);
+                break;
+            case "paint 4": bytes[10] = 4; break;
+            case "lap 0": BinaryPrimitives.WriteSingleLittleEndian(span[16..], 0f); break;
+            case "first model 4": bytes[7] = 4; break;
+            case "second model 4": bytes[8] = 4; break;
+            case "third model 4": bytes[9] = 4; break;
+            case "paint 5": bytes[10] = 5; break;
+            case "two cars": bytes[11] = 2; break;
+            case "step 0": BinaryPrimitives.WriteSingleLittleEndian(span[12..], 0f); break;
+            case "step 0.2": BinaryPrimitives.WriteSingleLittleEndian(span[12..], 0.2f); break;
+            case "lap -1": BinaryPrimitives.WriteSingleLittleEndian(span[16..], -1f); break;
+            case "lap past the longest": BinaryPrimitives.WriteSingleLittleEndian(span[16..], GhostLap.LongestLap + 1f); break;
+            case "lap NaN": BinaryPrimitives.WriteSingleLittleEndian(span[16..], float.NaN); break;
+            case "steer 2": BinaryPrimitives.WriteSingleLittleEndian(input, 2f); break;
+            case "throttle -2": BinaryPrimitives.WriteSingleLittleEndian(input[4..], -2f); break;
+            case "steer NaN": BinaryPrimitives.WriteSingleLittleEndian(input, float.NaN); break;
+            case "x far": BinaryPrimitives.WriteSingleLittleEndian(car, 2e6f); break;
+            case "y far": BinaryPrimitives.WriteSingleLittleEndian(car[4..], -2e6f); break;
+            case "z far": BinaryPrimitives.WriteSingleLittleEndian(car[8..], float.PositiveInfinity); break;
+            case "rotation of length 2": WriteRotation(car, new Quaternion(0f, 0f, 0f, 2f)); break;
+            case "rotation of length 0.4": WriteRotation(car, new Quaternion(0f, 0.4f, 0f, 0f)); break;
+            case "wheels turned 100": BinaryPrimitives.WriteSingleLittleEndian(car[28..], 100f); break;
+            case "wheels spun 800": BinaryPrimitives.WriteSingleLittleEndian(car[32..], 800f); break;
+            case "wheels spun -800": BinaryPrimitives.WriteSingleLittleEndian(car[32..], -800f); break;
+            case "one step":
+                bytes = bytes[..(ReplayTape.HeaderSize + ReplayTape.StepSize + 4)];
+                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(20), 1);
+                break;
+            case "a header cut short": bytes = bytes[..(ReplayTape.HeaderSize + 3)]; break;
+            default: throw new ArgumentException(edit);
+        }
+        if (edit != "a header cut short")
+            Reseal(bytes);
+
+        var tape = ReplayTape.Decode(bytes, 3, out string problem);
+
+        if (reason == "")
+        {
+            Assert.NotNull(tape);
+            Assert.Equal("", problem);
+            Assert.Equal((bytes[7], bytes[8], bytes[9], bytes[10]), (tape.Models[0], tape.Models[1], tape.Models[2], (byte)tape.Paint));
+            Assert.Equal(BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(16)), tape.LapTime);
+        }
+        else
+        {
+            Assert.Null(tape);
+            Assert.Contains(reason, problem);
+        }
+    }
+
+    [Fact]
+    public void A_rotation_a_little_off_its_length_is_read_as_the_rotation_it_was_meant_to_be()
+    {
+        byte[] bytes = Tape(20).Encode();
+        var turn = Quaternion.CreateFromYawPitchRoll(0.7f, 0.1f, 0f);
+        WriteRotation(bytes.AsSpan(ReplayTape.HeaderSize + 5 * ReplayTape.StepSize + 8 + ReplayTape.CarSize), turn * 1.2f);
+        Reseal(bytes);
+
+        var rotation = ReplayTape.Decode(bytes, 3, out _)!.Pose(5, 1).Rotation;
+
+        Assert.Equal(1f, rotation.Length(), 1e-5f);
+        Assert.True(Quaternion.Dot(rotation, turn) > 0.99999f);
+    }
+
+    private static void WriteRotation(Span<byte> car, Quaternion q)
+    {
+        BinaryPrimitives.WriteSingleLittleEndian(car[12..], q.X);
+        BinaryPrimitives.WriteSingleLittleEndian(car[16..], q.Y);
+        BinaryPrimitives.WriteSingleLittleEndian(car[20..], q.Z);
+        BinaryPrimitives.WriteSingleLittleEndian(car[24..], q.W);
+    }
+
+    [Fact]
+    public void A_tape_of_the_most_steps_a_file_may_hold_reads_back_whole()
+    {
+        var tape = new ReplayTape(Step, ReplayTape.MaxSteps) { Level = 8 };
+        ReplayCarPose[] cars = [new(Vector3.Zero, Quaternion.Identity, 0f, 0f), new(Vector3.One, Quaternion.Identity, 0f, 0f),
+            new(Vector3.UnitY, Quaternion.Identity, 0f, 0f)];
+        for (int k = 0; k < ReplayTape.MaxSteps; k++)
+        {
+            cars[0].Position.X = k * 0.01f;
+            tape.Add(cars, 0f, 1f);
+        }
+
+        var back = ReplayTape.Decode(tape.Encode(), 8, out string problem);
+
+        Assert.Equal("", problem);
+        Assert.Equal(ReplayTape.MaxSteps, back!.Count);
+        Assert.Equal((ReplayTape.MaxSteps - 1) * 0.01f, back.Pose(ReplayTape.MaxSteps - 1, 0).Position.X);
+    }
+
+    [Fact]
+    public void Steps_inputs_and_poses_asked_for_outside_the_recording_are_those_at_its_nearest_end()
+    {
+        var tape = Tape(20);
+        // Tape(): step k has car c at (k + c / 10, 1 + c, -2k), steer (k % 7 - 3) / 3 and throttle (k % 5 - 2) / 2.
+        Assert.Equal(new Vector2(0f, 0.5f), tape.Input(3));
+        Assert.Equal(new Vector2(-1f, -1f), tape.Input(-4));
+        Assert.Equal(new Vector2(2f / 3f, 1f), tape.Input(500)); // step 19
+        Assert.Equal(new Vector3(19.2f, 3f, -38f), tape.Pose(500, 2).Position);
+        Assert.Equal(new Vector3(0.1f, 2f, 0f), tape.Pose(-1, 1).Position);
+        Assert.Equal((0, 10, 19), (tape.StepAt(-1f), tape.StepAt(10.5f * Step), tape.StepAt(100f)));
+        var between = tape.Sample(12.25f * Step, 1); // a quarter of the way from step 12 to step 13
+        Assert.Equal(12.35f, between.Position.X, 1e-3f);
+        Assert.Equal(-24.5f, between.Position.Z, 1e-3f);
+
+        var empty = new ReplayTape(Step, 8);
+        Assert.Equal((0, 0f), (empty.StepAt(5f), empty.Duration));
+        Assert.Equal(new ReplayCarPose(Vector3.Zero, Quaternion.Identity, 0f, 0f), empty.Sample(1f, 0));
+    }
+
+    [Fact]
+    public void A_step_with_fewer_cars_than_the_tape_holds_keeps_the_others_at_rest_at_the_origin()
+    {
+        var tape = new ReplayTape(Step, 4);
+        ReplayCarPose[] one = [new(new Vector3(5f, 1f, 2f), Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f), 3f, 40f)];
+
+        Assert.True(tape.Add(one, 0.5f, 1f));
+
+        Assert.Equal(one[0], tape.Pose(0, 0));
+        Assert.Equal(new ReplayCarPose(Vector3.Zero, Quaternion.Identity, 0f, 0f), tape.Pose(0, 1));
+        Assert.Equal(new ReplayCarPose(Vector3.Zero, Quaternion.Identity, 0f, 0f), tape.Pose(0, 2));
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1, true)]
+    [InlineData(0.02f, ReplayTape.MaxSteps, true)]
+    [InlineData(0.02f, 0, false)]
+    [InlineData(0.02f, ReplayTape.MaxSteps + 1, false)]
+    [InlineData(0f, 10, false)]
+    [InlineData(-0.02f, 10, false)]
+    [InlineData(float.NaN, 10, false)]
+    public void A_tape_is_made_only_for_a_positive_step_and_a_count_of_steps_a_file_can_hold(float step, int capacity, bool made)
+    {
+        var make = () => new ReplayTape(step, capacity);
+        if (made)
+            Assert.Equal(capacity, make().Capacity);
+        else
+            Assert.Throws<ArgumentOutOfRangeException>(make);
+    }
+
+    [Theory]
+    [InlineData(0.01f, 60001)] // ten minutes and the step at the start
+    [InlineData(0.02f, 30001)]
+    [InlineData(0.005f, ReplayTape.MaxSteps)] // more would not fit in a file
+    public void A_race_s_tape_holds_the_longest_race_at_its_step_rate_as_far_as_a_file_can(float step, int capacity)
+    {
+        Assert.Equal(capacity, ReplayTape.ForRace(step).Capacity);
+    }
+
     private static void Reseal(byte[] bytes) =>
         BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4), GhostLap.Crc32.Of(bytes.AsSpan(0, bytes.Length - 4)));
 
@@ -200,6 +401,93 @@ public class ReplayTapeTests
         Assert.Empty(Directory.GetFiles(dir.Path));
         Assert.Empty(log.Problems);
     }
+
+    public static TheoryData<string, string> Replaced => new()
+    {
+        { "garbage", "not a replay file" },
+        { "another level's replay", "the replay of level 5" },
+        { "empty", "too short" },
+        { "a folder", "not a regular file" },
+        { "a FIFO", "not a regular file" },
+        { "huge", "larger than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replaced))]
+    public void A_replay_file_replaced_by_something_else_is_set_aside_whole_with_its_reason_each_time_it_happens(string kind, string reason)
+    {
+        using var dir = new TempDir();
+        var log = new LogCapture();
+        var store = new ReplayStore(dir.Path, log, new FixedClock());
+        string path = store.PathOf(3);
+        void Replace()
+        {
+            switch (kind)
+            {
+                case "garbage": File.WriteAllBytes(path, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 7))]); break;
+                case "another level's replay": File.WriteAllBytes(path, Tape(30, level: 5).Encode()); break;
+                case "empty": File.WriteAllBytes(path, []); break;
+                case "a folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+                case "a FIFO": Assert.Equal(0, Mkfifo(path, 0x1a4)); break;
+                case "huge":
+                    using (var f = File.Create(path))
+                        f.SetLength(ReplayTape.HeaderSize + ReplayTape.MaxSteps * ReplayTape.StepSize + 5L);
+                    break;
+            }
+        }
+
+        // Twice in the same second: the second is set aside beside the first, not over it.
+        for (int time = 1; time <= 2; time++)
+        {
+            Replace();
+            Assert.Null(store.Load(3));
+            Assert.Contains(reason, log.Problems[^1]);
+            Assert.Contains("moved aside", log.Problems[^1]);
+            Assert.False(Path.Exists(path));
+        }
+
+        string aside = path + ".corrupt-20260101T120000Z";
+        Assert.True(Path.Exists(aside));
+        Assert.True(Path.Exists(aside + "-2"));
+        if (kind == "another level's replay")
+            Assert.Equal(Tape(30, level: 5).Encode(), File.ReadAllBytes(aside + "-2"));
+        Assert.True(store.Save(Tape(30)));
+        Assert.NotNull(store.Load(3));
+        Assert.Equal(2, log.Problems.Count);
+    }
+
+    [Fact]
+    public void The_half_written_replays_a_killed_save_left_are_deleted_and_nothing_else_is()
+    {
+        using var dir = new TempDir();
+        string Leftover(string name) => $"{name}.{Guid.NewGuid():N}{DurableFile.TempSuffix}";
+        string[] replays = [Leftover("replay3.bin"), Leftover("replay12.bin")];
+        string[] others = [Leftover("replay.bin"), Leftover("replayx.bin"), Leftover("replay3.binx"), Leftover("ghost3.bin"),
+            Leftover("myreplay3.bin"), Leftover("ghost33.bin"), Leftover("replay12xbin"), "replay3.bin", "replay4.bin.tmp"];
+        foreach (string name in replays.Concat(others))
+            File.WriteAllText(dir.File(name), "x");
+
+        Assert.Equal(2, new ReplayStore(dir.Path, new LogCapture()).RemoveLeftovers());
+
+        Assert.Equal(others.Order(StringComparer.Ordinal), Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_replay_that_cannot_be_saved_is_logged_with_what_stands_in_the_way_and_the_race_goes_on()
+    {
+        using var dir = new TempDir();
+        var log = new LogCapture();
+        string folder = dir.File("data");
+        File.WriteAllText(folder, "a file where the folder should be");
+
+        Assert.False(new ReplayStore(folder, log).Save(Tape(10)));
+
+        Assert.Contains($"{folder} is a file, not a folder", Assert.Single(log.Problems));
+        Assert.Equal("a file where the folder should be", File.ReadAllText(folder));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     private sealed class FixedClock : TimeProvider
     {

@@ -111,6 +111,29 @@ public class SharedGhostsTests
         Assert.Null(shared.Load("../r.bin", 6));
     }
 
+    [Fact]
+    public void An_export_into_a_folder_that_is_a_file_or_an_import_into_a_shared_folder_that_is_one_says_what_is_in_the_way()
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        var log = new LogCapture();
+        var own = new GhostStore(dir.Path, log);
+        Assert.True(own.Save(Lap(1)));
+        File.WriteAllText(outside.File("notes"), "mine");
+        var shared = new SharedGhosts(dir.Path, log);
+
+        Assert.Null(shared.Export(own, 1, Path.Combine(outside.Path, "notes", "ghost.bin"), out string problem));
+        Assert.Contains($"{outside.File("notes")} is a file, not a folder", problem);
+
+        string source = outside.File("shared.bin");
+        File.WriteAllBytes(source, Lap(2).Encode());
+        File.WriteAllText(shared.Folder, "not a folder");
+        Assert.Null(shared.Import(source, out problem));
+        Assert.Contains($"{shared.Folder} is a file, not a folder", problem);
+        Assert.Equal("mine", File.ReadAllText(outside.File("notes")));
+        Assert.Equal("not a folder", File.ReadAllText(shared.Folder));
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("device")]
@@ -124,7 +147,7 @@ public class SharedGhostsTests
         string target = kind switch
         {
             "folder" => Directory.CreateDirectory(dir.File("shelf")).FullName,
-            "device" => "/dev/null",
+            "device" => Device(dir),
             _ => dir.File("two.bin"),
         };
 
@@ -137,6 +160,92 @@ public class SharedGhostsTests
         if (kind == "no ghost")
             Assert.False(File.Exists(target));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void An_export_of_the_first_or_last_level_replaces_an_earlier_export_in_the_same_file(int level)
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        var log = new LogCapture();
+        var own = new GhostStore(dir.Path, log);
+        var shared = new SharedGhosts(dir.Path, log);
+        string file = outside.File("mine.bin");
+        Assert.True(own.Save(Lap(level, lapTime: 50f)));
+        Assert.NotNull(shared.Export(own, level, file, out _));
+        Assert.True(own.Save(Lap(level, lapTime: 45f)));
+
+        Assert.NotNull(shared.Export(own, level, file, out string problem));
+
+        Assert.Equal("", problem);
+        Assert.Equal(45f, SharedGhosts.Read(file, level, out _)!.LapTime);
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
+    public void A_rival_named_by_a_path_that_leads_out_of_the_shared_folder_is_refused_even_when_a_ghost_lies_there()
+    {
+        using var dir = new TempDir();
+        var log = new LogCapture();
+        var shared = new SharedGhosts(dir.Path, log);
+        Directory.CreateDirectory(shared.Folder);
+        File.WriteAllBytes(dir.File("outside.bin"), Lap(6).Encode());
+
+        Assert.Null(shared.Load("../outside.bin", 6));
+        Assert.Null(shared.Load("", 6));
+
+        Assert.Equal(2, log.Problems.Count);
+        Assert.All(log.Problems, p => Assert.Contains("not a file of", p));
+    }
+
+    public static TheoryData<string> GameFiles => ["prefs.json", "board.json", "ghost2.bin", "replay1.bin", "ghosts/mine.bin", "by a link"];
+
+    [Theory]
+    [MemberData(nameof(GameFiles))]
+    public void An_export_onto_a_file_of_the_game_s_own_data_folder_is_refused_and_the_file_is_kept(string name)
+    {
+        using var dir = new TempDir();
+        using var elsewhere = new TempDir();
+        var log = new LogCapture();
+        var own = new GhostStore(dir.Path, log);
+        Assert.True(own.Save(Lap(1)));
+        Assert.True(own.Save(Lap(2, lapTime: 33f)));
+        var shared = new SharedGhosts(dir.Path, log);
+        Directory.CreateDirectory(shared.Folder);
+        string target = name == "by a link" ? Path.Combine(elsewhere.Path, "data", "prefs.json") : Path.Combine(dir.Path, name);
+        if (name == "by a link")
+        {
+            Directory.CreateSymbolicLink(Path.Combine(elsewhere.Path, "data"), dir.Path);
+            name = "prefs.json";
+        }
+        string kept = Path.Combine(dir.Path, name);
+        if (!File.Exists(kept))
+            File.WriteAllText(kept, "the player's own");
+        byte[] before = File.ReadAllBytes(kept);
+
+        Assert.Null(shared.Export(own, 1, target, out string problem));
+
+        Assert.Contains("data folder", problem);
+        Assert.Contains("data folder", Assert.Single(log.Problems));
+        Assert.Equal(before, File.ReadAllBytes(kept));
+        Assert.Equal(33f, own.Load(2)!.LapTime);
+    }
+
+    /// <summary>A character device to aim at. Run as root, with the export's checks broken (as mutation testing breaks
+    /// them), a write aimed at the system's own /dev/null replaces it for every process on the machine: root gets a
+    /// null device of its own in the test's folder.</summary>
+    private static string Device(TempDir dir)
+    {
+        string own = dir.File("null");
+        return Geteuid() == 0 && Mknod(own, 0x2000 | 0x1b6, (1 << 8) | 3) == 0 ? own : "/dev/null";
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint Geteuid();
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mknod")]
+    private static extern int Mknod([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode, ulong device);
 
     /// <summary>A ghost file changed by <paramref name="edit"/> with its checksum made right again, as a file written
     /// by another game (or version) would be.</summary>

@@ -1,4 +1,5 @@
 using Pista.Engine.Storage;
+using Pista.Game.Common;
 using Pista.Game.Race;
 using Pista.Testing;
 
@@ -58,9 +59,75 @@ public class TimesBoardTests
         Assert.Equal(Text(times.Times(1, 3)), Text(new TimesBoard(dir.Path, new LogCapture()).Times(1, 3)));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(PrefKeys.LevelCount)]
+    public void The_first_and_the_last_level_keep_boards_of_their_own_and_one_car_s_board_shows_that_car_alone(int level)
+    {
+        using var dir = new TempDir();
+        var log = new LogCapture();
+        var times = new TimesBoard(dir.Path, log, new StepClock());
+
+        Assert.Equal([0, 0, 0], new[] { times.Add(level, 50f, 0, 1), times.Add(level, 40f, 2, 3), times.Add(level, 45f, 0, 0) });
+
+        var again = new TimesBoard(dir.Path, log);
+        Assert.Equal("40/2/3 45/0/0 50/0/1", Text(again.Times(level)));
+        Assert.Equal("45/0/0 50/0/1", Text(again.Times(level, 0)));
+        Assert.Equal("40/2/3", Text(again.Times(level, 2)));
+        Assert.Empty(again.Times(level == 1 ? 2 : level - 1));
+        Assert.Empty(log.Problems);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(PrefKeys.LevelCount + 1)]
+    public void A_level_the_game_lacks_has_no_board_and_takes_no_lap(int level)
+    {
+        using var dir = new TempDir();
+        var times = new TimesBoard(dir.Path, new LogCapture());
+
+        Assert.Equal(-1, times.Add(level, 40f, 0, 0));
+        Assert.Empty(times.Times(level));
+        Assert.False(File.Exists(times.FilePath));
+    }
+
+    [Fact]
+    public void A_lap_put_on_the_board_before_it_was_ever_shown_joins_the_laps_the_file_already_has()
+    {
+        using var dir = new TempDir();
+        var first = new TimesBoard(dir.Path, new LogCapture(), new StepClock());
+        first.Add(4, 41f, 1, 0);
+        first.Add(6, 70f, 3, 2);
+
+        var next = new TimesBoard(dir.Path, new LogCapture(), new StepClock());
+        Assert.Equal(1, next.Add(4, 42f, 1, 1));
+
+        var again = new TimesBoard(dir.Path, new LogCapture());
+        Assert.Equal("41/1/0 42/1/1", Text(again.Times(4)));
+        Assert.Equal("70/3/2", Text(again.Times(6)));
+    }
+
+    [Fact]
+    public void A_board_damaged_twice_in_the_same_second_is_set_aside_twice_and_neither_copy_is_lost()
+    {
+        using var dir = new TempDir();
+        string path = dir.File(TimesBoard.FileName);
+        var log = new LogCapture();
+        var clock = new FixedClock();
+        File.WriteAllText(path, "first damage");
+        Assert.Empty(new TimesBoard(dir.Path, log, clock).Times(2));
+        File.WriteAllText(path, "second damage");
+        Assert.Empty(new TimesBoard(dir.Path, log, clock).Times(2));
+
+        Assert.Equal("first damage", File.ReadAllText(path + ".corrupt-20270102T120000Z"));
+        Assert.Equal("second damage", File.ReadAllText(path + ".corrupt-20270102T120000Z-2"));
+        Assert.Equal(2, log.Problems.Count);
+    }
+
     public static TheoryData<string> Damage =>
         ["not JSON", "cut short", "version 2", "out of order", "a car the game lacks", "six of one car", "a level the game lacks", "a folder",
-         "a date that is not UTF-8", "a number given as text"];
+         "a date that is not UTF-8", "a number given as text", "the first car the game lacks", "huge", "nested deep", "levels that are a list",
+         "a lap that is a number", "a lap without its date", "a FIFO"];
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -85,10 +152,17 @@ public class TimesBoardTests
                 break;
             case "a level the game lacks": File.WriteAllText(path, good.Replace("\"2\":", "\"9\":", StringComparison.Ordinal)); break;
             case "a folder": Directory.CreateDirectory(path); break;
+            case "a FIFO": System.Diagnostics.Process.Start("mkfifo", [path]).WaitForExit(); break;
             case "a date that is not UTF-8":
                 File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes(good[..^10]), 0xC3, 0x28, .. "\"}]}}"u8]);
                 break;
             case "a number given as text": File.WriteAllText(path, good.Replace("\"model\":0", "\"model\":\"0\"", StringComparison.Ordinal)); break;
+            case "the first car the game lacks": File.WriteAllText(path, $$$"""{"version":1,"levels":{"2":[{{{Entry(41.5f, TimesBoard.Models)}}}]}}"""); break;
+            case "huge": File.WriteAllText(path, good[..^2] + new string(' ', 300_000) + "}}"); break;
+            case "nested deep": File.WriteAllText(path, $$$"""{"version":1,"levels":{"2":[{{{Entry(41.5f, 0)}}}]},"x":{{{new string('[', 5000)}}}{{{new string(']', 5000)}}}}"""); break;
+            case "levels that are a list": File.WriteAllText(path, """{"version":1,"levels":[[1]]}"""); break;
+            case "a lap that is a number": File.WriteAllText(path, """{"version":1,"levels":{"2":[41.5]}}"""); break;
+            case "a lap without its date": File.WriteAllText(path, good.Replace(",\"date\":\"2027-01-01T10:00:00Z\"", "", StringComparison.Ordinal)); break;
         }
         var log = new LogCapture();
         var times = new TimesBoard(dir.Path, log, new StepClock());
@@ -110,6 +184,11 @@ public class TimesBoardTests
 
     private static string Text(IEnumerable<BoardTime> times) =>
         string.Join(" ", times.Select(t => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.Time}/{t.Model}/{t.Paint}")));
+
+    private sealed class FixedClock : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new(2027, 1, 2, 12, 0, 0, TimeSpan.Zero);
+    }
 
     /// <summary>A second later at every look, so each lap has a date of its own.</summary>
     private sealed class StepClock : TimeProvider

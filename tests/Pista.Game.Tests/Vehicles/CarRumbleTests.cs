@@ -153,6 +153,34 @@ public class CarRumbleTests
         Assert.InRange(Math.Abs(level), 0.3 * short.MaxValue, short.MaxValue); // a clear push, not a twitch
     }
 
+    [Theory]
+    [InlineData(0f, 0.15f)]
+    [InlineData(50f, 0.575f)] // half way from its rest to its stiffest
+    [InlineData(-50f, 0.575f)] // reversing pulls the same
+    [InlineData(100f, 1f)]
+    [InlineData(250f, 1f)]
+    public void The_rim_centres_from_its_resting_pull_to_its_stiffest_as_the_car_reaches_full_centring_speed(float mph, float centring)
+    {
+        Assert.Equal(centring, new CarRumble().Centring(mph), 1e-5f);
+    }
+
+    [Fact]
+    public void A_slow_hit_square_on_shakes_the_rim_as_lightly_as_it_was_slow_and_hardly_turns_it()
+    {
+        using var ride = new Ride("wall", float.NaN, wheelStrength: 1f);
+        ride.Settle();
+        ride.Run(8f, seconds: 1.5f);
+        var calls = ride.WheelNode!.Calls;
+        int Number(string call, int at) => int.Parse(call.Split(' ')[at], System.Globalization.CultureInfo.InvariantCulture);
+
+        // Met at some 7.5 m/s, nearly half the way from a nudge to a crash: a shake of half that at full strength.
+        var shake = Assert.Single(calls, c => c.StartsWith("upload sine", StringComparison.Ordinal));
+        Assert.InRange(Number(shake, 6), 0.2 * short.MaxValue, 0.25 * short.MaxValue);
+        Assert.InRange(Number(shake, 7), 200, 225);
+        var kick = Assert.Single(calls, c => c.StartsWith("upload constant", StringComparison.Ordinal));
+        Assert.InRange(Math.Abs(Number(kick, 6)), 0, 0.05 * short.MaxValue);
+    }
+
     private const int Full = ushort.MaxValue;
     private const string Pad = "Xbox Wireless Controller";
 

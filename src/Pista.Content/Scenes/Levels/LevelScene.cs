@@ -169,6 +169,8 @@ public static partial class LevelScene
         // A small strip: what lies behind within a few hundred metres, on the cheaper per-vertex shading.
         cam.FarClipPlane = 250f;
         cam.SimpleShading = true;
+        // At half its size across and up: a quarter of the pixels, and the strip is too small on screen to show it.
+        cam.ResolutionScale = 0.5f;
         cam.FlipHorizontal = true;
         cam.Rect = new Rect(1f / 6f, 1f / 1.28f, 1f / 3f, 1f / 4.5f);
         mirror.AddComponent<RearViewMount>().Race = race;
