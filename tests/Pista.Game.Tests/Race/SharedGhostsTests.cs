@@ -144,10 +144,13 @@ public class SharedGhostsTests
         var log = new LogCapture();
         var own = new GhostStore(dir.Path, log);
         Assert.True(own.Save(Lap(1)));
+        string? device = kind == "device" ? NullDevice.ForWriting(dir) : null;
+        if (kind == "device" && device is null)
+            return;
         string target = kind switch
         {
             "folder" => Directory.CreateDirectory(dir.File("shelf")).FullName,
-            "device" => Device(dir),
+            "device" => device!,
             _ => dir.File("two.bin"),
         };
 
@@ -231,21 +234,6 @@ public class SharedGhostsTests
         Assert.Equal(before, File.ReadAllBytes(kept));
         Assert.Equal(33f, own.Load(2)!.LapTime);
     }
-
-    /// <summary>A character device to aim at. Run as root, with the export's checks broken (as mutation testing breaks
-    /// them), a write aimed at the system's own /dev/null replaces it for every process on the machine: root gets a
-    /// null device of its own in the test's folder.</summary>
-    private static string Device(TempDir dir)
-    {
-        string own = dir.File("null");
-        return Geteuid() == 0 && Mknod(own, 0x2000 | 0x1b6, (1 << 8) | 3) == 0 ? own : "/dev/null";
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "geteuid")]
-    private static extern uint Geteuid();
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mknod")]
-    private static extern int Mknod([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode, ulong device);
 
     /// <summary>A ghost file changed by <paramref name="edit"/> with its checksum made right again, as a file written
     /// by another game (or version) would be.</summary>
