@@ -165,6 +165,54 @@ public class SharedGhostsTests
     }
 
     [Theory]
+    [InlineData("shelf/", "so it names a folder")]
+    [InlineData("loop", "is a link that cannot be followed")]
+    [InlineData("long", "the name is too long for the system")]
+    public void An_export_to_a_name_that_cannot_be_a_file_is_refused_saying_why_and_leaves_everything_as_it_was(string name, string reason)
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        var log = new LogCapture();
+        var own = new GhostStore(dir.Path, log);
+        Assert.True(own.Save(Lap(1)));
+        File.CreateSymbolicLink(outside.File("loop"), outside.File("back"));
+        File.CreateSymbolicLink(outside.File("back"), outside.File("loop"));
+        // Short enough to be a name, too long once the write's temporary file adds its part.
+        string target = outside.File(name == "long" ? new string('g', 230) + ".bin" : name);
+
+        Assert.Null(new SharedGhosts(dir.Path, log).Export(own, 1, target, out string problem));
+
+        Assert.Contains(reason, problem);
+        Assert.DoesNotContain(".tmp", problem);
+        Assert.Contains(reason, Assert.Single(log.Problems));
+        Assert.Equal(["back", "loop"], Directory.EnumerateFileSystemEntries(outside.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(outside.File("back"), new FileInfo(outside.File("loop")).LinkTarget);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_export_to_a_link_writes_the_file_it_leads_to_and_keeps_the_link(bool fileThere)
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        var log = new LogCapture();
+        var own = new GhostStore(dir.Path, log);
+        Assert.True(own.Save(Lap(3, lapTime: 41f)));
+        string real = outside.File("real.bin"), link = outside.File("link.bin");
+        if (fileThere)
+            File.WriteAllText(real, "an older export");
+        File.CreateSymbolicLink(link, real);
+
+        Assert.NotNull(new SharedGhosts(dir.Path, log).Export(own, 3, link, out string problem));
+
+        Assert.Equal("", problem);
+        Assert.Equal(real, new FileInfo(link).LinkTarget);
+        Assert.Equal(41f, SharedGhosts.Read(real, 3, out _)!.LapTime);
+        Assert.Empty(log.Problems);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(8)]
     public void An_export_of_the_first_or_last_level_replaces_an_earlier_export_in_the_same_file(int level)
@@ -202,7 +250,7 @@ public class SharedGhostsTests
         Assert.All(log.Problems, p => Assert.Contains("not a file of", p));
     }
 
-    public static TheoryData<string> GameFiles => ["prefs.json", "board.json", "ghost2.bin", "replay1.bin", "ghosts/mine.bin", "by a link"];
+    public static TheoryData<string> GameFiles => ["prefs.json", "board.json", "ghost2.bin", "replay1.bin", "ghosts/mine.bin", "by a link", "by a link to the file"];
 
     [Theory]
     [MemberData(nameof(GameFiles))]
@@ -216,12 +264,18 @@ public class SharedGhostsTests
         Assert.True(own.Save(Lap(2, lapTime: 33f)));
         var shared = new SharedGhosts(dir.Path, log);
         Directory.CreateDirectory(shared.Folder);
-        string target = name == "by a link" ? Path.Combine(elsewhere.Path, "data", "prefs.json") : Path.Combine(dir.Path, name);
-        if (name == "by a link")
+        string target = name switch
         {
+            "by a link" => Path.Combine(elsewhere.Path, "data", "prefs.json"),
+            "by a link to the file" => elsewhere.File("shared.bin"),
+            _ => Path.Combine(dir.Path, name),
+        };
+        if (name == "by a link")
             Directory.CreateSymbolicLink(Path.Combine(elsewhere.Path, "data"), dir.Path);
+        if (name == "by a link to the file")
+            File.CreateSymbolicLink(target, Path.Combine(dir.Path, "prefs.json"));
+        if (name.StartsWith("by a link", StringComparison.Ordinal))
             name = "prefs.json";
-        }
         string kept = Path.Combine(dir.Path, name);
         if (!File.Exists(kept))
             File.WriteAllText(kept, "the player's own");
