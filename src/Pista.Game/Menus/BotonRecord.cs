@@ -148,6 +148,8 @@ public sealed class BotonRecord : Component
         if (ReplayStore.Of(Engine)?.Load(level) is { } tape && Engine.Scenes.Load(SceneNames.Level(level)))
         {
             ReplayWatch.Of(Engine).Request(tape);
+            // Leaving the screen, as closing it does, ends the chance to undo a reset.
+            ForgetUndo();
             return;
         }
         ForgetUndo();

@@ -191,6 +191,29 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Null(game.Engine.GetService<ReplayWatch>()?.Take(1));
     }
 
+    [Fact]
+    public void Watching_leaves_the_screen_so_a_reset_waiting_for_its_undo_keeps_its_ghost_no_longer()
+    {
+        var (game, _) = Game("keys");
+        using var __ = game;
+        var ghosts = new GhostStore(_dir.Path, game.Log);
+        game.Engine.SetService(ghosts);
+        File.WriteAllBytes(ghosts.PathOf(2), [1, 2, 3]);
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        menu.OpenRecords();
+        menu.Records!.Record_Reset2();
+        Assert.True(File.Exists(ghosts.PathOf(2) + GhostStore.UndoSuffix));
+
+        menu.Records.Watch(1);
+        game.RunFrames(2);
+        Assert.Equal(SceneNames.Level(1), game.Engine.ActiveScene.Name);
+        // As closing the screen does: nothing is left beside the ghosts for an undo that can no longer come.
+        Assert.False(File.Exists(ghosts.PathOf(2) + GhostStore.UndoSuffix));
+        Assert.False(File.Exists(ghosts.PathOf(2)));
+    }
+
     private static void AssertPosed(ReplayPlayer player, int k)
     {
         for (int c = 0; c < ReplayTape.CarCount; c++)
