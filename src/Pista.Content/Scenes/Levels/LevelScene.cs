@@ -65,18 +65,7 @@ public static partial class LevelScene
         };
 
         // The rig first: every car's engine sound listens for the race camera by its name.
-        var rig = scene.CreateObject(CameraRigName);
-        var follow = rig.AddComponent<FollowCamera>();
-        follow.Distance = 6.8f;
-        follow.Height = 2.4f;
-        follow.LookHeight = 1.1f;
-        var cameraObject = rig.CreateChild(SingleClipEngineSound.ListenerName);
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 62f;
-        camera.FarClipPlane = 1500f;
-        cameraObject.AddComponent<AudioListener>();
-        race.Camara_atras = rig;
+        race.Camara_atras = BuildCameraRig(scene);
         race.ColES = track.SpeedZoneParent;
         foreach (var zone in track.SpeedZones)
             zone.AddComponent<ColiderES>();
@@ -111,6 +100,23 @@ public static partial class LevelScene
         var finish = controllerObject.AddComponent(new FinishView { Race = race });
         BuildReplay(scene, layout, race, controllerObject, finish);
         return race;
+    }
+
+    /// <summary>The race camera on its follow rig, behind the car it is given.</summary>
+    private static GameObject BuildCameraRig(Scene scene)
+    {
+        var rig = scene.CreateObject(CameraRigName);
+        var follow = rig.AddComponent<FollowCamera>();
+        follow.Distance = 6.8f;
+        follow.Height = 2.4f;
+        follow.LookHeight = 1.1f;
+        var cameraObject = rig.CreateChild(SingleClipEngineSound.ListenerName);
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        camera.FarClipPlane = 1500f;
+        cameraObject.AddComponent<AudioListener>();
+        return rig;
     }
 
     /// <summary>Whether <paramref name="level"/> steers by tilt under the setting <paramref name="tiltLevels"/>
