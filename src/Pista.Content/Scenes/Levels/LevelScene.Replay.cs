@@ -24,6 +24,7 @@ public static partial class LevelScene
         player.Race = race;
         player.Recorder = recorder;
         player.Finish = finish;
+        player.WatchButton = race.FinPanel.Transform.Find("Card")?.Find(WatchReplayName)?.GameObject.GetComponent<Selectable>();
     }
 
     /// <summary>The replay player and its controls, on a canvas of their own.</summary>
@@ -56,7 +57,6 @@ public static partial class LevelScene
         {
             Cameras = Trackside(layout), Overlay = canvas.GameObject,
             Timeline = timeline, TimeText = time, TotalText = total, StatusText = status,
-            WatchButton = race.FinPanel.Transform.Find("Card")?.Find(WatchReplayName)?.GameObject.GetComponent<Selectable>(),
         });
     }
 
