@@ -248,6 +248,7 @@ public sealed class BotonRecord : Component
         MenuSound.Click(sonidopulsar);
         ForgetUndo();
         Show(level);
+        ShowWatchButtons();
     }
 
     /// <summary>The text object of <paramref name="level"/>'s best time.</summary>
@@ -289,6 +290,8 @@ public sealed class BotonRecord : Component
         }
         MenuSound.Click(sonidopulsar);
         Show(level);
+        // The replay went aside with the ghost: nothing is left to watch until the undo.
+        ShowWatchButtons();
         PanelAviso?.SetActive(false);
         _undoLevel = level;
         _undoValue = before;

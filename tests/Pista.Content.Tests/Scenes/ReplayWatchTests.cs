@@ -214,6 +214,30 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.False(File.Exists(ghosts.PathOf(2)));
     }
 
+    [Fact]
+    public void A_reset_takes_the_level_s_watch_away_with_its_replay_and_the_undo_brings_both_back()
+    {
+        var (game, store) = Game("keys");
+        using var _ = game;
+        Assert.True(game.Load(SceneNames.Menucarrera));
+        game.RunFrames(2);
+        var menu = Menu(game);
+        menu.OpenRecords();
+        game.RunFrames(1);
+        Assert.True(Shown(game, "Record_Watch1"));
+
+        menu.Records!.Record_Reset1();
+        game.RunFrames(1);
+        Assert.False(File.Exists(store.PathOf(1)));
+        Assert.False(Shown(game, "Record_Watch1"));
+
+        menu.Records.Deshacer();
+        game.RunFrames(1);
+        Assert.True(File.Exists(store.PathOf(1)));
+        Assert.True(Shown(game, "Record_Watch1"));
+        Assert.False(Shown(game, "PanelAviso"));
+    }
+
     private static void AssertPosed(ReplayPlayer player, int k)
     {
         for (int c = 0; c < ReplayTape.CarCount; c++)
