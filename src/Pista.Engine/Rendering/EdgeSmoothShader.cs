@@ -7,14 +7,18 @@ namespace Pista.Engine.Rendering;
 /// <summary>Smooths the stair-stepped edges of a finished picture as it is copied to the screen: the anti-aliasing
 /// that costs one pass over the screen's pixels, where multisampling shades and stores every covered pixel four times.</summary>
 /// <remarks>
-/// <para>Per pixel: the brightness of it and its four neighbours. Where they differ little (flat colour, gentle
-/// shading, texture) the pixel is copied untouched. On an edge, the side the edge runs along is found from the
-/// neighbours, and the edge is followed both ways (a few taps, each further than the last) to where it ends; the pixel
-/// then takes in as much of the colour across the edge as its place along the step says, so a staircase reads as a
-/// line. A pixel that stands out on its own (a thin wire, a speck) is also blended with its surroundings a little.</para>
-/// <para>The taps sit halfway between two rows (or columns) of pixels: the texture's bilinear filter averages the pair in
-/// one read. Offsets are in the picture's own pixels, so a smaller picture stretched over the screen is smoothed at its
-/// own size in the same pass.</para>
+/// <para>Per pixel, nine texture reads and no branches: a software rasteriser runs both sides of a branch for every
+/// pixel anyway, so a pass that follows each edge to its end (a loop of reads) cost as much as multisampling itself.
+/// Four reads halfway to the diagonal neighbours (the bilinear filter averages each 2 × 2 block in one read) give the
+/// brightness around the pixel and the way it changes; where it hardly changes (flat colour, gentle shading, texture)
+/// the pixel is copied untouched. On an edge, four reads along it, reaching further the flatter the edge runs (up to
+/// 8 pixels), are averaged: a shallow staircase is blended over the length of its steps and reads as a line. The wider
+/// average is dropped for the narrower where it strays out of the brightness around the pixel, having reached across
+/// another edge.</para>
+/// <para>Offsets are in the picture's own pixels, so a smaller picture stretched over the screen is smoothed at its own
+/// size in the same pass.</para>
+/// <para>Measured in a level-8 race at 1280 × 720 on software GL: the pass and the copy it rides on cost about a fifth
+/// of a race frame's CPU time, multisampling about as much again as the whole frame without it.</para>
 /// </remarks>
 internal sealed unsafe class EdgeSmoothShader : IDisposable
 {
@@ -27,89 +31,32 @@ internal sealed unsafe class EdgeSmoothShader : IDisposable
         uniform vec2 texel;
         out vec4 finalColor;
 
-        float luma(vec2 uv) { return dot(texture(texture0, uv).rgb, vec3(0.299, 0.587, 0.114)); }
-
-        // How far each further tap along an edge reaches, in pixels.
-        const int Steps = 6;
-        const float Reach[6] = float[](1.0, 1.5, 2.0, 2.0, 4.0, 8.0);
+        const vec3 Luma = vec3(0.299, 0.587, 0.114);
 
         void main()
         {
             vec2 uv = fragTexCoord;
             vec4 centre = texture(texture0, uv);
-            float m = dot(centre.rgb, vec3(0.299, 0.587, 0.114));
-            float n = luma(uv + vec2(0.0, texel.y));
-            float s = luma(uv - vec2(0.0, texel.y));
-            float e = luma(uv + vec2(texel.x, 0.0));
-            float w = luma(uv - vec2(texel.x, 0.0));
-            float lo = min(m, min(min(n, s), min(e, w)));
-            float hi = max(m, max(max(n, s), max(e, w)));
-            float range = hi - lo;
-            // Flat: left exactly as drawn. Dark areas need a larger step to count, or noise in shadow would be smeared.
-            if (range < max(0.0312, hi * 0.125))
-            {
-                finalColor = centre;
-                return;
-            }
-            float ne = luma(uv + texel);
-            float sw = luma(uv - texel);
-            float nw = luma(uv + vec2(-texel.x, texel.y));
-            float se = luma(uv + vec2(texel.x, -texel.y));
-
-            // A lone pixel against its surroundings: a share of the blend by how much it stands out.
-            float around = (2.0 * (n + s + e + w) + ne + sw + nw + se) / 12.0;
-            float lone = clamp(abs(around - m) / range, 0.0, 1.0);
-            lone = smoothstep(0.0, 1.0, lone);
-            lone = lone * lone * 0.75;
-
-            // Brightness changing more from row to row than from column to column: the edge runs across (horizontal).
-            float across = abs(nw - 2.0 * w + sw) + 2.0 * abs(n - 2.0 * m + s) + abs(ne - 2.0 * e + se);
-            float along = abs(nw - 2.0 * n + ne) + 2.0 * abs(w - 2.0 * m + e) + abs(sw - 2.0 * s + se);
-            bool horizontal = across >= along;
-            float before = horizontal ? s : w;
-            float after = horizontal ? n : e;
-            float stepSize = horizontal ? texel.y : texel.x;
-            float gBefore = abs(before - m), gAfter = abs(after - m);
-            bool towardsBefore = gBefore >= gAfter;
-            float gradient = 0.25 * max(gBefore, gAfter);
-            float edgeLuma = 0.5 * (m + (towardsBefore ? before : after));
-            if (towardsBefore)
-                stepSize = -stepSize;
-
-            // On the edge itself, halfway to the other side, then both ways along it until the pair no longer matches.
-            vec2 onEdge = uv + (horizontal ? vec2(0.0, 0.5 * stepSize) : vec2(0.5 * stepSize, 0.0));
-            vec2 dir = horizontal ? vec2(texel.x, 0.0) : vec2(0.0, texel.y);
-            vec2 a = onEdge - dir, b = onEdge + dir;
-            float ea = luma(a) - edgeLuma, eb = luma(b) - edgeLuma;
-            bool doneA = abs(ea) >= gradient, doneB = abs(eb) >= gradient;
-            for (int i = 0; i < Steps && !(doneA && doneB); i++)
-            {
-                if (!doneA)
-                {
-                    a -= dir * Reach[i];
-                    ea = luma(a) - edgeLuma;
-                    doneA = abs(ea) >= gradient;
-                }
-                if (!doneB)
-                {
-                    b += dir * Reach[i];
-                    eb = luma(b) - edgeLuma;
-                    doneB = abs(eb) >= gradient;
-                }
-            }
-            float da = horizontal ? uv.x - a.x : uv.y - a.y;
-            float db = horizontal ? b.x - uv.x : b.y - uv.y;
-            bool nearA = da < db;
-            float nearest = min(da, db);
-            float blend = 0.5 - nearest / (da + db);
-            // Only where the step's near end turns the way this pixel lies from the edge; elsewhere it is the other
-            // side's pixel that blends.
-            bool darker = m < edgeLuma;
-            if (((nearA ? ea : eb) < 0.0) == darker)
-                blend = 0.0;
-            blend = max(blend, lone);
-            vec2 at = uv + (horizontal ? vec2(0.0, blend * stepSize) : vec2(blend * stepSize, 0.0));
-            finalColor = vec4(texture(texture0, at).rgb, centre.a);
+            // Halfway to each diagonal neighbour: the filter averages the 2 × 2 pixels there in one read.
+            float nw = dot(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb, Luma);
+            float ne = dot(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb, Luma);
+            float sw = dot(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb, Luma);
+            float se = dot(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb, Luma);
+            float m = dot(centre.rgb, Luma);
+            float lo = min(m, min(min(nw, ne), min(sw, se)));
+            float hi = max(m, max(max(nw, ne), max(sw, se)));
+            // Along the edge: at right angles to the change in brightness, stretched (up to 8 pixels) the flatter the
+            // edge runs, so a long shallow staircase is blended over its steps' length.
+            vec2 dir = vec2((sw + se) - (nw + ne), (ne + se) - (nw + sw));
+            float bias = max((nw + ne + sw + se) * 0.03125, 0.0078125);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + bias), vec2(-8.0), vec2(8.0)) * texel;
+            vec3 inner = 0.5 * (texture(texture0, uv - dir * 0.1667).rgb + texture(texture0, uv + dir * 0.1667).rgb);
+            vec3 outer = 0.5 * inner + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            // The wider blend unless it strayed past what is around the pixel (it reached across another edge).
+            float lOuter = dot(outer, Luma);
+            vec3 smoothed = lOuter < lo || lOuter > hi ? inner : outer;
+            // Flat (colour, gentle shading, texture): left exactly as drawn. Dark areas need a larger step to count.
+            finalColor = vec4(hi - lo < max(0.0312, hi * 0.125) ? centre.rgb : smoothed, centre.a);
         }
         """;
 

@@ -22,12 +22,10 @@ public class EdgeSmoothingWindowTests(ITestOutputHelper output)
     // below the interface's panel.
     private const int FromX = 90, ToX = 230, FromY = 40;
 
-    // Below full size the stretch's own filtering already softens the steps, and the pass works on the smaller
-    // picture's pixels: less is left to gain.
     [WindowTheory]
-    [InlineData(1f, 0.5)]
-    [InlineData(0.7f, 0.75)]
-    public void A_tilted_edge_comes_out_straighter_and_flat_areas_stay_as_drawn(float scale, double atMost)
+    [InlineData(1f)]
+    [InlineData(0.7f)]
+    public void A_tilted_edge_comes_out_straighter_and_flat_areas_stay_as_drawn(float scale)
     {
         var engine = TestEngine.Create();
         engine.Scenes.Register("smooth-test", Build);
@@ -64,7 +62,7 @@ public class EdgeSmoothingWindowTests(ITestOutputHelper output)
             output.WriteLine($"scale {scale}: top edge off the straight line by {jagOff:F3} px without, {jagSmooth:F3} px with; " +
                 $"{changed} pixels changed, {changedFlat} of {flat} flat ones");
             Assert.True(jagOff > 0.2, $"the plain edge is a staircase: {jagOff:F3} px");
-            Assert.True(jagSmooth < jagOff * atMost, $"the smoothed edge is straighter: {jagSmooth:F3} against {jagOff:F3} px");
+            Assert.True(jagSmooth < jagOff * 0.5, $"the smoothed edge is straighter: {jagSmooth:F3} against {jagOff:F3} px");
             Assert.True(flat > W * H / 2, "most of the picture is flat");
             Assert.Equal(0, changedFlat);
             // The interface drawn over the 3D view is never smoothed: the panel's rows are the same.
