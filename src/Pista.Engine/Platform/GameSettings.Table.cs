@@ -75,6 +75,17 @@ public sealed partial class GameSettings
     /// <summary>How the 3D view's edges are smoothed when <see cref="Msaa"/> is on.</summary>
     public Rendering.AntiAliasing AntiAliasing => Get(AntiAliasingRow);
 
+    /// <summary>The anti-aliasing in effect, both rows taken together: what a settings screen shows as one choice.</summary>
+    public Rendering.AntiAliasing EdgeSmoothing => Msaa ? AntiAliasing : Rendering.AntiAliasing.Off;
+
+    /// <summary>Sets the anti-aliasing as one choice (<see cref="EdgeSmoothing"/>): the method, and the older switch on
+    /// for any but off, so a file's old "off" does not hide what the player picked.</summary>
+    public void ChooseAntiAliasing(Rendering.AntiAliasing choice)
+    {
+        TrySet(AntiAliasingRow.Key, choice.ToString(), out _);
+        TrySet(MsaaRow.Key, choice == Rendering.AntiAliasing.Off ? "false" : "true", out _);
+    }
+
     /// <summary>The sun's shadows on the road and grass.</summary>
     public bool Shadows => Get(ShadowsRow);
 

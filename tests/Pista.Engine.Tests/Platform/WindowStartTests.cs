@@ -64,4 +64,20 @@ public sealed class WindowStartTests
         Assert.False(window.Options.Shadows);
         Assert.Equal((1024, 720, true), (window.Options.Width, window.Options.Height, window.Options.ExplicitSize));
     }
+
+    // One choice on a settings screen sets both rows, whatever the file held: picked, it is what the window opens with.
+    [Theory]
+    [InlineData("Window:Msaa=false", AntiAliasing.SmoothEdges)]
+    [InlineData("Window:Msaa=false", AntiAliasing.Multisample)]
+    [InlineData("Window:Msaa=true", AntiAliasing.Off)]
+    [InlineData("Window:AntiAliasing=Off", AntiAliasing.SmoothEdges)]
+    public void Anti_aliasing_chosen_as_one_choice_is_what_the_window_opens_with(string inFile, AntiAliasing choice)
+    {
+        var (settings, window) = Bound(inFile);
+
+        settings.ChooseAntiAliasing(choice);
+
+        Assert.Equal(choice, settings.EdgeSmoothing);
+        Assert.Equal(choice, window.Options.EdgeSmoothing);
+    }
 }
