@@ -210,7 +210,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (scaled)
         {
             EndTextureMode();
-            Blit(_target.Texture, new Rectangle(0, 0, screenW, screenH), smooth ? _smooth : null);
+            var screen = new Rectangle(0, 0, screenW, screenH);
+            // A smaller picture is smoothed at its own size, then stretched plainly: the pass's reads then cost half as
+            // many pixels at 70 %, the plain copy one read each.
+            if (smooth && reduced && Reduced(_targetW, _targetH) is { } smoothed)
+            {
+                BeginTextureMode(smoothed);
+                Blit(_target.Texture, new Rectangle(0, 0, _targetW, _targetH), _smooth);
+                EndTextureMode();
+                Rlgl.Viewport(0, 0, renderW, renderH);
+                Blit(smoothed.Texture, screen);
+            }
+            else
+                Blit(_target.Texture, screen, smooth ? _smooth : null);
         }
         Rlgl.Viewport(0, 0, renderW, renderH);
     }
@@ -234,8 +246,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>A picture of <paramref name="w"/> × <paramref name="h"/> for a camera drawn below its viewport's size, or
-    /// null (the camera then draws at full size) when the driver cannot make one.</summary>
+    /// <summary>A picture of <paramref name="w"/> × <paramref name="h"/> for a camera drawn below its viewport's size (or
+    /// the smoothed copy of the scaled picture), or null (the camera then draws at full size) when the driver cannot make one.</summary>
     private RenderTexture2D? Reduced(int w, int h)
     {
         w = Math.Max(1, w);
@@ -255,6 +267,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return null;
         }
         SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        // Stretched with filtering: the border's own pixels beyond it, not the opposite side's.
+        SetTextureWrap(t.Texture, TextureWrap.Clamp);
         _reduced[(w, h)] = t;
         return t;
     }
