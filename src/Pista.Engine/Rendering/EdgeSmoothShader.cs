@@ -17,8 +17,8 @@ namespace Pista.Engine.Rendering;
 /// another edge.</para>
 /// <para>Offsets are in the picture's own pixels, so a smaller picture stretched over the screen is smoothed at its own
 /// size in the same pass.</para>
-/// <para>Measured in a level-8 race at 1280 × 720 on software GL: the pass and the copy it rides on cost about a fifth
-/// of a race frame's CPU time, multisampling about as much again as the whole frame without it.</para>
+/// <para>Measured in a level-8 race on software GL: the pass and the copy it rides on add about a third to a race
+/// frame's CPU time at 1280 × 720 (half at 1920 × 1080), multisampling as much again as the whole frame without it.</para>
 /// </remarks>
 internal sealed unsafe class EdgeSmoothShader : IDisposable
 {
