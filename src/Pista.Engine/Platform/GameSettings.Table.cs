@@ -28,8 +28,9 @@ public sealed partial class GameSettings
     public static readonly SettingRow<bool> VSyncRow = Engine(SettingRow.Bool("Window:VSync", true)
         .Shown(Display, 30, "Vertical sync", "VSync"));
     public static readonly SettingRow<bool> MsaaRow = Engine(SettingRow.Bool("Window:Msaa", true)
-        .Shown(Display, 40, "Anti-aliasing", "Msaa", note: "anti-aliasing changes on the next start"));
-    // How, when the switch above is on; the switch's name stays, as settings files hold it.
+        .Shown(Display, 40, "Anti-aliasing", "Msaa", note: "multisampling changes on the next start"));
+    // How, when the switch above is on; the switch's name stays, as settings files hold it. The method is not on the
+    // settings screen: the Display page is full at 1280 × 720, and the cheap pass is the one to want there.
     public static readonly SettingRow<Rendering.AntiAliasing> AntiAliasingRow = Engine(SettingRow.Choice("Window:AntiAliasing", Rendering.AntiAliasing.SmoothEdges));
     public static readonly SettingRow<bool> ShadowsRow = Engine(SettingRow.Bool("Window:Shadows", true)
         .Shown(Display, 50, "Shadows")
