@@ -115,7 +115,8 @@ public sealed class AutoDriver : Component
         float look = 6f + 0.35f * speed;
         int aimIndex = AheadIndex(_index, look);
         float allowed = Allowed(_index, speed);
-        bool bend = allowed < speed + 2f || Tightest(_index, look + 10f) > 1f / 200f;
+        // A bend to brake for, or one within about three seconds: no time to pass a car before it.
+        bool bend = allowed < speed + 2f || Tightest(_index, look + 3f * speed) > 1f / 200f;
         float lane = TrafficLane(t, PickupLane(t, speed), speed, bend);
         _lane = MathX.MoveTowards(_lane, lane, LaneRate * dt);
         var aim = Path[aimIndex] + Side(aimIndex) * InRoom(aimIndex, _lane);
@@ -133,11 +134,14 @@ public sealed class AutoDriver : Component
 
         float target = MathF.Min(MathF.Min(MaxSpeed, allowed), MathF.Max(5f, _followSpeed));
         float throttle = speed < target - 1f ? 1f : speed > target + 1.5f ? -1f : 0.35f;
+        // In the bend itself a full brake only unsettles the car: it brakes in proportion to the excess speed.
+        if (throttle < 0f && _curvature[_index] > 1f / 250f)
+            throttle = -MathX.Clamp((speed - target) * 0.1f, 0.15f, 1f);
         if (MathF.Abs(wanted) > useful * 1.15f && speed > 10f)
             throttle = -1f;
         // Side by side with a computer car that follows its own line regardless: drop back behind it.
         if (_alongside && speed > 8f)
-            throttle = MathF.Min(throttle, -0.5f);
+            throttle = MathF.Min(throttle, bend ? -1f : -0.5f);
         Feed(steer, throttle);
     }
 
@@ -207,12 +211,18 @@ public sealed class AutoDriver : Component
             // on and clears it, as braking then only hands its front our back corner.
             if (local.Z > 1f && local.Z < 3f && MathF.Abs(local.X) < 3.2f)
                 _alongside = true;
+            // In a bend the line runs to the inside edge, which is where a computer car on that side drives too: with
+            // one beside there the car gives way and takes the bend behind it instead of turning in across its nose.
+            if (bend && local.Z > -7f && local.Z < 3f && MathF.Abs(local.X) < 4.5f
+                && MathF.Sign(local.X) == MathF.Sign(Vector3.Dot(Path[AheadIndex(_index, 30f)] - car.Position, car.Right)))
+                _alongside = true;
             // Straight ahead, whatever the lane: no faster than it until the lane has taken the car clear of it. Into
             // a bend, where the line crosses the computer cars' lanes, no passing at all: it follows and passes after.
             if (local.Z > 3f && MathF.Abs(local.X) < (bend ? TrafficGap + 1.5f : 3.2f))
                 _followSpeed = MathF.Min(_followSpeed, Follow(c, other, car, local.Z, speed));
-            // Moving aside in a bend would take the car off the line its speed was planned for.
-            if (bend)
+            // A car ahead is not passed with a bend coming: moving out round it would take the car off the line its
+            // speed was planned for.
+            if (bend && local.Z > 3f)
                 continue;
             int k = Nearest(position, _index, -10, 40);
             float offset = Vector3.Dot(position - Path[k], Side(k));
