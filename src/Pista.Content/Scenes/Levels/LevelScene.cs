@@ -93,7 +93,10 @@ public static partial class LevelScene
         {
             var driver = controllerObject.AddComponent<AutoDriver>();
             driver.Race = race;
-            driver.Path = DrivingLine(layout);
+            var line = DrivingLine.Build(layout.Centreline);
+            driver.Path = line.Points;
+            driver.RoomLeft = line.RoomLeft;
+            driver.RoomRight = line.RoomRight;
             driver.Pickups = [.. track.MedalsPares, .. track.MedalsImpares];
         }
         controllerObject.AddComponent(race);
@@ -133,18 +136,6 @@ public static partial class LevelScene
                 return true;
         }
         return false;
-    }
-
-    /// <summary>A line for the scripted driver: the road's middle every few metres, in lap order.</summary>
-    public static Vector3[] DrivingLine(TrackLayout layout)
-    {
-        var line = layout.Centreline;
-        const float step = 3f;
-        int count = Math.Max(8, (int)(line.Length / step));
-        var points = new Vector3[count];
-        for (int i = 0; i < count; i++)
-            points[i] = line.At(i * line.Length / count).Position;
-        return points;
     }
 
     private static void EnsureSingletons(GameEngine engine)
