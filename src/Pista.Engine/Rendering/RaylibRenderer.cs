@@ -563,6 +563,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         if (_batches.TryGetValue(world, out var set) && set.Version == world.StaticVersion)
             return set;
+        if (set.Batches is { } old)
+            ForgetBatches(old);
         var batches = StaticBatcher.Build(world.StaticRenderers);
         set = new BatchSet(world.StaticVersion, batches, batches.Exists(static b => b.Material.ReceiveShadows));
         _batches[world] = set;
@@ -580,7 +582,17 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 _staleWorlds.Add(w);
         }
         foreach (var w in _staleWorlds)
-            _batches.Remove(w);
+        {
+            if (_batches.Remove(w, out var set))
+                ForgetBatches(set.Batches);
+        }
+    }
+
+    // Batches are drawn from the GPU's copy alone, so they leave it with the set they belong to, not by age.
+    private void ForgetBatches(List<StaticBatch> batches)
+    {
+        foreach (var b in batches)
+            Cache.Forget(b.Mesh);
     }
 
     public void Dispose()
