@@ -33,7 +33,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
         _cache = cache;
         _log = log;
         _boldPaths = boldPaths;
-        _ownRegular = LoadFirst(fontPaths ?? FontLocator.Candidates(), _regular);
+        _ownRegular = LoadFirst(fontPaths, bold: false, _regular);
         if (!_ownRegular)
         {
             _log.LogWarning("UI font DejaVu Sans not found or not usable; using raylib's built-in font (Latin letters only)");
@@ -127,6 +127,8 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
 
     public void Dispose()
     {
+        // A face made ready for this painter and never asked for (the bold one, when nothing bold was drawn).
+        FontFace.DropPrepared();
         if (_ownRegular)
         {
             foreach (var f in _regular)
@@ -147,7 +149,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
             if (!_boldTried)
             {
                 _boldTried = true;
-                _ownBold = _ownRegular && LoadFirst(_boldPaths ?? FontLocator.Candidates(bold: true), _bold);
+                _ownBold = _ownRegular && LoadFirst(_boldPaths, bold: true, _bold);
             }
             if (_ownBold)
                 set = _bold;
@@ -160,41 +162,28 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
         return set[^1];
     }
 
-    private bool LoadFirst(IReadOnlyList<string> paths, Font[] into)
-    {
-        foreach (string path in paths)
-        {
-            if (Load(path, into))
-                return true;
-        }
-        return false;
-    }
+    /// <summary>Starts making the installed font's atlases on worker threads, before any window is open: the next
+    /// painter made with the installed font takes them instead of making its own.</summary>
+    public static void PrepareFonts() => FontFace.Prepare(AtlasSizes);
 
-    private bool Load(string path, Font[] into)
+    private bool LoadFirst(IReadOnlyList<string>? paths, bool bold, Font[] into)
     {
-        // The native loader reads past the end of a damaged font and takes the process down: it only ever gets
-        // bytes that were read once and checked.
-        var read = Storage.BoundedFile.Read(path, FontFileCheck.MaxBytes, out byte[] bytes, out string problem);
-        if (read != Storage.BoundedReadResult.Read)
-        {
-            if (read != Storage.BoundedReadResult.Missing)
-                _log.LogWarning("Font {Path} cannot be read ({Problem}); trying the next one", path, problem);
+        var face = (paths is null ? FontFace.TakePrepared(bold, AtlasSizes) : null)
+            ?? FontFace.LoadFirst(paths ?? FontLocator.Candidates(bold), AtlasSizes);
+        foreach (var problem in face.Problems)
+            _log.LogWarning("{Problem}", problem);
+        if (face.Atlases is not { } atlases)
             return false;
-        }
-        if (FontFileCheck.Problem(bytes) is { } damage)
+        for (int i = 0; i < atlases.Length; i++)
         {
-            _log.LogWarning("Font {Path} is damaged ({Problem}); trying the next one", path, damage);
-            return false;
-        }
-        var cps = FontCodepoints.All();
-        for (int i = 0; i < AtlasSizes.Length; i++)
-        {
-            var f = LoadFontFromMemory(".ttf", bytes, AtlasSizes[i], cps, cps.Length);
+            var f = atlases[i].Upload();
             if (!IsFontValid(f) || f.GlyphCount == 0)
             {
-                for (int j = 0; j < i; j++)
-                    UnloadFont(into[j]);
-                _log.LogWarning("Font {Path} could not be loaded; trying the next one", path);
+                for (int j = 0; j <= i; j++)
+                    UnloadFont(j < i ? into[j] : f);
+                for (int j = i + 1; j < atlases.Length; j++)
+                    atlases[j].Free();
+                _log.LogWarning("Font {Path} could not be loaded", face.Path);
                 return false;
             }
             GenTextureMipmaps(ref f.Texture);
