@@ -22,6 +22,9 @@ internal sealed class GpuCache : IDisposable
     private long _sceneStart = -1;
     private Texture2D _white;
 
+    /// <summary>Frames begun since the cache was made.</summary>
+    public long Frame => _frame;
+
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 

@@ -7,15 +7,19 @@ internal sealed class FontFace
     private static Task<FontFace>? s_regular;
     private static Task<FontFace>? s_bold;
 
-    private FontFace(string? path, FontAtlas[]? atlases, List<string> problems)
+    private FontFace(string? path, byte[]? bytes, FontAtlas[]? atlases, List<string> problems)
     {
         Path = path;
+        Bytes = bytes;
         Atlases = atlases;
         Problems = problems;
     }
 
     /// <summary>The file it came from; null when none loaded.</summary>
     public string? Path { get; }
+
+    /// <summary>The checked contents of <see cref="Path"/>, to make an atlas again that was let go unused.</summary>
+    public byte[]? Bytes { get; }
 
     /// <summary>One atlas per size asked for, smallest first; null when no candidate loaded.</summary>
     public FontAtlas[]? Atlases { get; }
@@ -86,12 +90,12 @@ internal sealed class FontFace
                     atlases[i] = made;
             }
             if (ok)
-                return new FontFace(path, atlases, problems);
+                return new FontFace(path, bytes, atlases, problems);
             foreach (var a in atlases)
                 a?.Free();
             problems.Add($"Font {path} could not be loaded; trying the next one");
         }
-        return new FontFace(null, null, problems);
+        return new FontFace(null, null, null, problems);
     }
 
     /// <summary>Frees the atlases not uploaded.</summary>

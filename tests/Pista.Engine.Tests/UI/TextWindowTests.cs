@@ -243,6 +243,37 @@ public sealed class TextWindowTests(TextWindowTests.Window window, ITestOutputHe
         });
     }
 
+    [WindowFact]
+    public void An_atlas_goes_up_when_a_text_first_needs_its_size_and_is_made_again_after_it_was_let_go()
+    {
+        WithWindow(renderer =>
+        {
+            using var painter = new RaylibUiPainter(renderer.Cache, new LogCapture(), [FontLocator.FindDejaVuSans()!]);
+            Assert.True(painter.HasTrueTypeFont);
+            Assert.Equal(0, painter.AtlasesOnGpu);
+            var text = new Text { Value = "Pista", Wrap = false };
+            void Draw(float size)
+            {
+                BeginDrawing();
+                ClearBackground(Raylib_cs.Color.White);
+                painter.DrawText(text, new Rect(10, 5, 300, 110), size, new Vector4(0, 0, 0, 1));
+                EndDrawing();
+            }
+
+            Draw(20f);
+            Assert.Equal(1, painter.AtlasesOnGpu);
+            // Long after the first frames, the large atlas nobody asked for is let go on the CPU too…
+            for (int i = 0; i < 200; i++)
+                renderer.Cache.BeginFrame();
+            Draw(20f);
+            Assert.Equal(1, painter.AtlasesOnGpu);
+            // … and made again from the file when a large text comes.
+            Draw(90f);
+            Assert.Equal(2, painter.AtlasesOnGpu);
+            Assert.Equal(5, InkRuns(10, 5, 300, 110));
+        });
+    }
+
     private void WithWindow(Action<RaylibRenderer> body)
     {
         Assert.True(window.Renderer is not null, "the window opened: " + window.Problem);
