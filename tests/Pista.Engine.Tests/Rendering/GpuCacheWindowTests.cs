@@ -161,4 +161,69 @@ public class GpuCacheWindowTests
             }
         }
     }
+
+    /// <summary>Repaints a static box in its first update: after the static geometry was handed to the worker that
+    /// merges it beside the update.</summary>
+    private sealed class Repaint : Component
+    {
+        public MeshRenderer? Box;
+        public WindowSession? Session;
+
+        protected internal override void Update()
+        {
+            // The worker has merged the box as it was: red.
+            Session?.Renderer?.PendingBatches?.Wait();
+            if (Box!.Material.Name == "Red")
+                Box.Material = new Material("Green") { Color = new Vector4(0, 1, 0, 1), Specular = 0 };
+        }
+    }
+
+    [WindowFact]
+    public unsafe void Static_geometry_changed_while_it_was_merged_beside_the_update_is_drawn_as_it_is_now()
+    {
+        var engine = TestEngine.Create();
+        WindowSession? session = null;
+        engine.Scenes.Register("repaint-test", s =>
+        {
+            RenderWorld.Of(s).Lighting.FogEnabled = false;
+            var cam = s.CreateObject("Cam");
+            cam.Tag = Camera.MainCameraTag;
+            var c = cam.AddComponent<Camera>();
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.BackgroundColor = new Vector4(0, 0, 0, 1);
+            cam.Transform.LookAt(new Vector3(0, 0, 5));
+            var box = s.CreateObject("Box").AddComponent<MeshRenderer>();
+            box.Transform.Position = new Vector3(0, 0, 5);
+            box.Mesh = Primitives.Cube();
+            box.Material = new Material("Red") { Color = new Vector4(1, 0, 0, 1), Specular = 0 };
+            box.IsStatic = true;
+            var painter = s.CreateObject("Painter").AddComponent<Repaint>();
+            painter.Box = box;
+            painter.Session = session;
+        });
+        session = new WindowSession(engine, new WindowOptions { Width = 64, Height = 64, Hidden = true, VSync = false, Msaa = false },
+            engine.Logger);
+        Assert.True(session.Open());
+        try
+        {
+            Assert.True(engine.Scenes.LoadNow("repaint-test"));
+            session.Frame();
+            var img = LoadImageFromScreen();
+            var px = LoadImageColors(img);
+            try
+            {
+                var centre = px[img.Height / 2 * img.Width + img.Width / 2];
+                Assert.True(centre.G > 100 && centre.R < 60, $"the box is drawn green, as its first update painted it: {centre.R},{centre.G},{centre.B}");
+            }
+            finally
+            {
+                UnloadImageColors(px);
+                UnloadImage(img);
+            }
+        }
+        finally
+        {
+            session.Close();
+        }
+    }
 }
