@@ -53,6 +53,9 @@ public static class Launcher
 
         // Level content is pure CPU work: it is made on worker threads while the settings load and the window opens.
         SceneCatalog.Prepare(options.StartScene, options.TryGet(GameOptions.Level, out int level) ? level : null);
+        // So are the UI font's atlases, which the window's painter takes once the window is open.
+        if (!options.Headless)
+            WindowHost.Prepare();
         using var loggerFactory = Logging.Create(AppPaths.StateDir(env));
         var log = loggerFactory.CreateLogger("Pista");
         using var signals = new StopSignals(log);

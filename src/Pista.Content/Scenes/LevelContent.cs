@@ -100,6 +100,7 @@ public sealed class LevelContent
         var grip = new List<float>();
         var drag = new List<float>();
         var mesh = TrackCollision.Build(layout, grip, drag);
+        mesh.TrimExcess();
         return (mesh, grip.ToArray(), drag.ToArray());
     }
 

@@ -54,6 +54,11 @@ public sealed partial class TrackBuilder
         float minRunOff = float.MaxValue;
         foreach (var s in _s)
             minRunOff = MathF.Min(minRunOff, MathF.Min(s.LeftWall, s.RightWall) - s.HalfWidth - _def.KerbWidth);
+        // The pieces are appended to as they are made and kept for the race as they stand: the lists' doubling
+        // left about a quarter of their room unused.
+        foreach (var piece in _meshes)
+            piece.Mesh.TrimExcess();
+        _catchFence.TrimExcess();
         return new TrackLayout
         {
             Definition = _def,

@@ -21,11 +21,35 @@ public sealed class MeshData
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads a mesh whose version moved.</summary>
     public int Version { get; private set; }
 
-    public int VertexCount => Positions.Count;
+    public int VertexCount => IsReleased ? _releasedVertices : Positions.Count;
 
     /// <summary>Call after editing the lists of a mesh that may already be on the GPU.</summary>
     public void MarkChanged() => Version++;
-    public int TriangleCount => Indices.Count / 3;
+    public int TriangleCount => IsReleased ? _releasedTriangles : Indices.Count / 3;
+
+    private int _releasedVertices;
+    private int _releasedTriangles;
+
+    /// <summary>A mesh that is drawn as it stands for as long as it is kept (a static batch): once it is on the GPU
+    /// the renderer empties its lists (see <see cref="IsReleased"/>), as drawing reads only the GL driver's copy.</summary>
+    public bool DrawnFromGpuOnly { get; init; }
+
+    /// <summary>Whether its lists were emptied after the upload; the counts stay those of what was uploaded.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Empties the lists and gives back their room, keeping the vertex and triangle counts.</summary>
+    internal void Release()
+    {
+        _releasedVertices = Positions.Count;
+        _releasedTriangles = Indices.Count / 3;
+        IsReleased = true;
+        Positions.Clear();
+        Normals.Clear();
+        UVs.Clear();
+        Colors.Clear();
+        Indices.Clear();
+        TrimExcess();
+    }
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
@@ -73,13 +97,14 @@ public sealed class MeshData
     }
 
     /// <summary>Gives back the room the lists grew into: for a mesh built once by appending and kept (a batch).</summary>
+    /// <remarks>To the last element: the lists' own trim leaves a list alone while it is at least 90 % full.</remarks>
     public void TrimExcess()
     {
-        Positions.TrimExcess();
-        Normals.TrimExcess();
-        UVs.TrimExcess();
-        Colors.TrimExcess();
-        Indices.TrimExcess();
+        Positions.Capacity = Positions.Count;
+        Normals.Capacity = Normals.Count;
+        UVs.Capacity = UVs.Count;
+        Colors.Capacity = Colors.Count;
+        Indices.Capacity = Indices.Count;
     }
 
     /// <summary>Axis-aligned bounds of the positions.</summary>

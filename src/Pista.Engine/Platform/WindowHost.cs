@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
 using Pista.Engine.Rendering;
+using Pista.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -24,6 +25,10 @@ public sealed class WindowHost(GameEngine engine, WindowOptions options)
 
     /// <summary>Whether there is a display a window can be opened on, GL context included (see <see cref="DisplayProbe"/>).</summary>
     public static bool DisplayAvailable => DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is null;
+
+    /// <summary>Starts, on worker threads, what a window will need that is CPU work alone (the UI font's atlases),
+    /// so that it is ready or under way when the window opens.</summary>
+    public static void Prepare() => RaylibUiPainter.PrepareFonts();
 
     /// <summary>Set while the window is open; lets tools and tests reach the renderer.</summary>
     internal RaylibRenderer? Renderer { get; private set; }

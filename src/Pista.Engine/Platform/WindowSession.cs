@@ -128,6 +128,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
             ((IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && IsKeyPressed(KeyboardKey.Enter)))
             ToggleBorderlessWindowed();
         UpdateScreenSize();
+        Renderer!.PrepareBatches(engine);
         engine.Update(dt);
         BeginDrawing();
         Renderer!.Render(engine);

@@ -22,6 +22,9 @@ internal sealed class GpuCache : IDisposable
     private long _sceneStart = -1;
     private Texture2D _white;
 
+    /// <summary>Frames begun since the cache was made.</summary>
+    public long Frame => _frame;
+
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 
@@ -62,7 +65,8 @@ internal sealed class GpuCache : IDisposable
         _evict.Clear();
         foreach (var (k, v) in _meshes)
         {
-            if (v.LastUsed < unusedSince)
+            // What is drawn from the GPU alone could not be uploaded again: it goes with its batches (see Forget).
+            if (v.LastUsed < unusedSince && !k.IsReleased)
                 _evict.Add(k);
         }
         foreach (var (k, v) in _textures)
@@ -93,13 +97,27 @@ internal sealed class GpuCache : IDisposable
             g.LastUsed = _frame;
             return g.Chunks;
         }
+        // Emptied after its upload and since unloaded: nothing is left to draw it from.
+        if (data.IsReleased)
+            return [];
         // A mesh uploaded once is drawn from the driver's copy alone; one that has changed since (a pool rewritten
         // every frame) keeps its buffers in memory too, to be rewritten in place from then on.
         bool changing = g is not null;
         g?.Unload();
         g = new GpuMesh(Upload(data, keepCpuCopy: changing), data.Version) { LastUsed = _frame };
         _meshes[data] = g;
+        // The managed lists of a mesh drawn as it stands are a third copy (raylib's is gone, the driver's is drawn).
+        if (data.DrawnFromGpuOnly && !changing)
+            data.Release();
         return g.Chunks;
+    }
+
+    /// <summary>Unloads <paramref name="data"/> from the GPU now, if it is there: for meshes whose owner is done
+    /// with them (the static batches of a scene that went or that are made anew).</summary>
+    public void Forget(MeshData data)
+    {
+        if (_meshes.Remove(data, out var g))
+            g.Unload();
     }
 
     public Texture2D GetTexture(TextureData? data)

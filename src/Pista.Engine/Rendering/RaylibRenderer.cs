@@ -601,11 +601,61 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     private List<StaticBatch> BatchesOf(RenderWorld world) => BatchesFor(world).Batches;
 
+    /// <summary>Starts merging the active scene's static geometry on a worker when it has no batches yet, so that it
+    /// runs beside the frame's update rather than before the frame's first draw.</summary>
+    /// <remarks>Static renderers do not move; one that is added, removed, enabled, disabled or given another mesh
+    /// or material while the worker runs moves the world's static version, and the worker's batches are dropped
+    /// for batches made then and there.</remarks>
+    public void PrepareBatches(GameEngine engine)
+    {
+        if (engine.ActiveScene.GetSystem<RenderWorld>() is not { } world)
+            return;
+        if (_pendingBatches is { } pending)
+        {
+            if (ReferenceEquals(pending.World, world))
+                return;
+            // The scene it was for went before it was drawn.
+            _pendingBatches = null;
+        }
+        if (_batches.TryGetValue(world, out var set) && set.Version == world.StaticVersion)
+            return;
+        var renderers = world.StaticRenderers.ToArray();
+        int version = world.StaticVersion;
+        _pendingBatches = (world, version, Task.Run(() => StaticBatcher.Build(renderers)));
+    }
+
+    private (RenderWorld World, int Version, Task<List<StaticBatch>> Batches)? _pendingBatches;
+
+    /// <summary>The merge under way on a worker, if any (for tests that need it done at a given point).</summary>
+    internal Task? PendingBatches => _pendingBatches?.Batches;
+
+    private List<StaticBatch> BuildBatches(RenderWorld world)
+    {
+        if (_pendingBatches is { } pending && ReferenceEquals(pending.World, world))
+        {
+            _pendingBatches = null;
+            try
+            {
+                var made = pending.Batches.GetAwaiter().GetResult();
+                if (pending.Version == world.StaticVersion)
+                    return made;
+            }
+            catch (Exception e)
+            {
+                // A renderer changed under the worker after all; the batches made here are the ones drawn.
+                _log.LogDebug(e, "Static geometry merged beside the update failed; merging it now");
+            }
+        }
+        return StaticBatcher.Build(world.StaticRenderers);
+    }
+
     private BatchSet BatchesFor(RenderWorld world)
     {
         if (_batches.TryGetValue(world, out var set) && set.Version == world.StaticVersion)
             return set;
-        var batches = StaticBatcher.Build(world.StaticRenderers);
+        if (set.Batches is { } old)
+            ForgetBatches(old);
+        var batches = BuildBatches(world);
         set = new BatchSet(world.StaticVersion, batches, batches.Exists(static b => b.Material.ReceiveShadows));
         _batches[world] = set;
         return set;
@@ -622,7 +672,17 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 _staleWorlds.Add(w);
         }
         foreach (var w in _staleWorlds)
-            _batches.Remove(w);
+        {
+            if (_batches.Remove(w, out var set))
+                ForgetBatches(set.Batches);
+        }
+    }
+
+    // Batches are drawn from the GPU's copy alone, so they leave it with the set they belong to, not by age.
+    private void ForgetBatches(List<StaticBatch> batches)
+    {
+        foreach (var b in batches)
+            Cache.Forget(b.Mesh);
     }
 
     public void Dispose()

@@ -54,7 +54,8 @@ public static class StaticBatcher
     {
         if (!groups.TryGetValue(key, out var g))
         {
-            g = new MeshData();
+            // A batch is drawn as it stands until its scene goes or its renderers change, when the batches are made anew.
+            g = new MeshData { DrawnFromGpuOnly = true };
             groups[key] = g;
             order.Add(key);
         }

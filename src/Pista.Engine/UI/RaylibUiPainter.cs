@@ -18,13 +18,15 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
 
     private readonly GpuCache _cache;
     private readonly ILogger _log;
-    private readonly Font[] _regular = new Font[AtlasSizes.Length];
-    private readonly Font[] _bold = new Font[AtlasSizes.Length];
+    private readonly Sizes _regular = new();
+    private readonly Sizes _bold = new();
     private readonly bool _ownRegular;
     private readonly IReadOnlyList<string>? _boldPaths;
     private TextLayout? _measureLayout;
     private bool _boldTried;
     private bool _ownBold;
+    // Atlases made on the CPU and not yet uploaded or let go.
+    private int _pending;
 
     /// <param name="fontPaths">The files to try for the regular face, best first; the installed DejaVu Sans when null.</param>
     /// <param name="boldPaths">Likewise for the bold face, tried when a bold text is first drawn.</param>
@@ -33,14 +35,13 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
         _cache = cache;
         _log = log;
         _boldPaths = boldPaths;
-        _ownRegular = LoadFirst(fontPaths ?? FontLocator.Candidates(), _regular);
+        _ownRegular = LoadFirst(fontPaths, bold: false, _regular);
         if (!_ownRegular)
-        {
             _log.LogWarning("UI font DejaVu Sans not found or not usable; using raylib's built-in font (Latin letters only)");
-            for (int i = 0; i < _regular.Length; i++)
-                _regular[i] = GetFontDefault();
-        }
     }
+
+    /// <summary>How many of the atlases (each face at each size) are on the GPU.</summary>
+    internal int AtlasesOnGpu => _regular.OnGpu + _bold.OnGpu;
 
     /// <summary>Whether DejaVu Sans was loaded (false: the built-in fallback font).</summary>
     public bool HasTrueTypeFont => _ownRegular;
@@ -127,16 +128,10 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
 
     public void Dispose()
     {
-        if (_ownRegular)
-        {
-            foreach (var f in _regular)
-                UnloadFont(f);
-        }
-        if (_ownBold)
-        {
-            foreach (var f in _bold)
-                UnloadFont(f);
-        }
+        // A face made ready for this painter and never asked for (the bold one, when nothing bold was drawn).
+        FontFace.DropPrepared();
+        _regular.Unload();
+        _bold.Unload();
     }
 
     private Font Pick(bool bold, float pixelSize)
@@ -147,61 +142,112 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, ITextMeasurer, IDispo
             if (!_boldTried)
             {
                 _boldTried = true;
-                _ownBold = _ownRegular && LoadFirst(_boldPaths ?? FontLocator.Candidates(bold: true), _bold);
+                _ownBold = _ownRegular && LoadFirst(_boldPaths, bold: true, _bold);
             }
             if (_ownBold)
                 set = _bold;
         }
+        if (_pending > 0 && _cache.Frame > LetUnusedGoAfter)
+            LetUnusedGo();
         for (int i = 0; i < AtlasSizes.Length; i++)
         {
             if (pixelSize <= AtlasSizes[i] * 1.15f)
-                return set[i];
+                return set.Get(i, this);
         }
-        return set[^1];
+        return set.Get(AtlasSizes.Length - 1, this);
     }
 
-    private bool LoadFirst(IReadOnlyList<string> paths, Font[] into)
-    {
-        foreach (string path in paths)
-        {
-            if (Load(path, into))
-                return true;
-        }
-        return false;
-    }
+    /// <summary>Starts making the installed font's atlases on worker threads, before any window is open: the next
+    /// painter made with the installed font takes them instead of making its own.</summary>
+    public static void PrepareFonts() => FontFace.Prepare(AtlasSizes);
 
-    private bool Load(string path, Font[] into)
+    private bool LoadFirst(IReadOnlyList<string>? paths, bool bold, Sizes into)
     {
-        // The native loader reads past the end of a damaged font and takes the process down: it only ever gets
-        // bytes that were read once and checked.
-        var read = Storage.BoundedFile.Read(path, FontFileCheck.MaxBytes, out byte[] bytes, out string problem);
-        if (read != Storage.BoundedReadResult.Read)
-        {
-            if (read != Storage.BoundedReadResult.Missing)
-                _log.LogWarning("Font {Path} cannot be read ({Problem}); trying the next one", path, problem);
+        var face = (paths is null ? FontFace.TakePrepared(bold, AtlasSizes) : null)
+            ?? FontFace.LoadFirst(paths ?? FontLocator.Candidates(bold), AtlasSizes);
+        foreach (var problem in face.Problems)
+            _log.LogWarning("{Problem}", problem);
+        if (face.Atlases is null)
             return false;
-        }
-        if (FontFileCheck.Problem(bytes) is { } damage)
-        {
-            _log.LogWarning("Font {Path} is damaged ({Problem}); trying the next one", path, damage);
-            return false;
-        }
-        var cps = FontCodepoints.All();
-        for (int i = 0; i < AtlasSizes.Length; i++)
-        {
-            var f = LoadFontFromMemory(".ttf", bytes, AtlasSizes[i], cps, cps.Length);
-            if (!IsFontValid(f) || f.GlyphCount == 0)
-            {
-                for (int j = 0; j < i; j++)
-                    UnloadFont(into[j]);
-                _log.LogWarning("Font {Path} could not be loaded; trying the next one", path);
-                return false;
-            }
-            GenTextureMipmaps(ref f.Texture);
-            SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            into[i] = f;
-        }
+        into.Face = face;
+        _pending += face.Atlases.Length;
         return true;
+    }
+
+    // A size is put on the GPU when a text first asks for it: a screen that shows no large regular text never holds
+    // that atlas (tens of megabytes with its mip levels). What the first frames did not ask for is let go on the CPU
+    // too, and made again from the file's bytes if a text asks for it later.
+    private const long LetUnusedGoAfter = 120;
+
+    private void LetUnusedGo()
+    {
+        foreach (var set in new[] { _regular, _bold })
+        {
+            foreach (var a in set.Face?.Atlases ?? [])
+            {
+                if (a.IsPending)
+                {
+                    a.Free();
+                    _pending--;
+                }
+            }
+        }
+        _pending = 0;
+    }
+
+    private Font Upload(FontFace face, int i)
+    {
+        var atlas = face.Atlases![i];
+        if (atlas.IsPending)
+            _pending--;
+        else
+            atlas = FontAtlas.Make(face.Bytes!, AtlasSizes[i], FontCodepoints.All());
+        var f = atlas?.Upload() ?? default;
+        if (!IsFontValid(f) || f.GlyphCount == 0)
+        {
+            if (f.Texture.Id != 0 || f.Glyphs != null)
+                UnloadFont(f);
+            _log.LogWarning("Font {Path} could not be loaded at {Size} pixels; using raylib's built-in font there", face.Path, AtlasSizes[i]);
+            return GetFontDefault();
+        }
+        GenTextureMipmaps(ref f.Texture);
+        SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
+    }
+
+    /// <summary>One face at each atlas size, each made a font on first use.</summary>
+    private sealed class Sizes
+    {
+        private readonly Font[] _fonts = new Font[AtlasSizes.Length];
+        private readonly bool[] _made = new bool[AtlasSizes.Length];
+
+        public FontFace? Face { get; set; }
+
+        public int OnGpu { get; private set; }
+
+        public Font Get(int i, RaylibUiPainter painter)
+        {
+            if (!_made[i])
+            {
+                _fonts[i] = Face is null ? GetFontDefault() : painter.Upload(Face, i);
+                _made[i] = true;
+                if (_fonts[i].Texture.Id != GetFontDefault().Texture.Id)
+                    OnGpu++;
+            }
+            return _fonts[i];
+        }
+
+        public void Unload()
+        {
+            for (int i = 0; i < _fonts.Length; i++)
+            {
+                if (_made[i] && _fonts[i].Texture.Id != GetFontDefault().Texture.Id)
+                    UnloadFont(_fonts[i]);
+                _made[i] = false;
+            }
+            OnGpu = 0;
+            Face?.Free();
+        }
     }
 
     /// <summary>Extra room after each letter. DejaVu's advances already hold it; the built-in font's glyphs are

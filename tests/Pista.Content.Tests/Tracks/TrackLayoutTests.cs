@@ -300,4 +300,20 @@ public class TrackLayoutTests
         heights = TrackFixture.Get(TrackCatalog.LevelCount).Layout.Centreline.Samples.Select(s => s.Position.Y).ToArray();
         Assert.True(heights.Max() - heights.Min() > 15f, "the last level should climb");
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_circuit_s_meshes_are_kept_without_spare_room(int level)
+    {
+        var layout = TrackFixture.Get(level).Layout;
+        foreach (var mesh in layout.Meshes.Select(p => p.Mesh).Append(layout.CatchFence))
+        {
+            Assert.True(mesh.VertexCount > 0 || mesh == layout.CatchFence);
+            Assert.Equal(mesh.Positions.Count, mesh.Positions.Capacity);
+            Assert.Equal(mesh.Normals.Count, mesh.Normals.Capacity);
+            Assert.Equal(mesh.UVs.Count, mesh.UVs.Capacity);
+            Assert.Equal(mesh.Colors.Count, mesh.Colors.Capacity);
+            Assert.Equal(mesh.Indices.Count, mesh.Indices.Capacity);
+        }
+    }
 }

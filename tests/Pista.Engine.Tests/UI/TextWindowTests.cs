@@ -175,6 +175,105 @@ public sealed class TextWindowTests(TextWindowTests.Window window, ITestOutputHe
         });
     }
 
+    [WindowFact]
+    public unsafe void An_atlas_made_on_a_worker_gives_the_font_raylib_s_loader_gives_without_a_picture_of_each_glyph()
+    {
+        WithWindow(_ =>
+        {
+            byte[] bytes = File.ReadAllBytes(FontLocator.FindDejaVuSans()!);
+            var cps = FontCodepoints.All();
+            var atlas = Task.Run(() => FontAtlas.Make(bytes, 32, cps)).GetAwaiter().GetResult();
+            Assert.NotNull(atlas);
+            var ours = atlas.Upload();
+            var theirs = LoadFontFromMemory(".ttf", bytes, 32, cps, cps.Length);
+            try
+            {
+                Assert.Equal((theirs.BaseSize, theirs.GlyphCount, theirs.GlyphPadding, theirs.Texture.Width, theirs.Texture.Height),
+                    (ours.BaseSize, ours.GlyphCount, ours.GlyphPadding, ours.Texture.Width, ours.Texture.Height));
+                for (int i = 0; i < cps.Length; i++)
+                {
+                    Assert.Equal(theirs.Recs[i], ours.Recs[i]);
+                    var (a, b) = (theirs.Glyphs[i], ours.Glyphs[i]);
+                    Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX));
+                    Assert.True(b.Image.Data == null, "no picture of the glyph is kept beside the atlas");
+                }
+                foreach (string sample in new[] { "Pista 1:23.456", "Ελληνικά", "Русский", "Čeština ąę" })
+                    Assert.Equal(MeasureTextEx(theirs, sample, 32, 0), MeasureTextEx(ours, sample, 32, 0));
+                var mine = LoadImageFromTexture(ours.Texture);
+                var raylibs = LoadImageFromTexture(theirs.Texture);
+                try
+                {
+                    int length = GetPixelDataSize(mine.Width, mine.Height, mine.Format);
+                    Assert.True(new ReadOnlySpan<byte>(raylibs.Data, length).SequenceEqual(new ReadOnlySpan<byte>(mine.Data, length)),
+                        "the atlases hold the same pixels");
+                }
+                finally
+                {
+                    UnloadImage(mine);
+                    UnloadImage(raylibs);
+                }
+            }
+            finally
+            {
+                UnloadFont(ours);
+                UnloadFont(theirs);
+            }
+            Assert.Throws<InvalidOperationException>(() => atlas.Upload());
+        });
+    }
+
+    [WindowFact]
+    public void The_installed_font_made_ready_before_the_window_is_taken_once_by_a_painter()
+    {
+        WithWindow(renderer =>
+        {
+            RaylibUiPainter.PrepareFonts();
+            var regular = FontFace.TakePrepared(bold: false, [32, 96]);
+            Assert.NotNull(regular);
+            Assert.Equal([32, 96], regular.Atlases!.Select(a => a.Size));
+            Assert.All(regular.Atlases!, a => Assert.True(a.IsPending));
+            Assert.Null(FontFace.TakePrepared(bold: false, [32, 96]));
+            regular.Free();
+            Assert.All(regular.Atlases!, a => Assert.False(a.IsPending));
+
+            // The bold face left over goes with the next painter, which draws with a font of its own.
+            using (var painter = new RaylibUiPainter(renderer.Cache, new LogCapture()))
+                Assert.True(painter.HasTrueTypeFont);
+            Assert.Null(FontFace.TakePrepared(bold: true, [32, 96]));
+        });
+    }
+
+    [WindowFact]
+    public void An_atlas_goes_up_when_a_text_first_needs_its_size_and_is_made_again_after_it_was_let_go()
+    {
+        WithWindow(renderer =>
+        {
+            using var painter = new RaylibUiPainter(renderer.Cache, new LogCapture(), [FontLocator.FindDejaVuSans()!]);
+            Assert.True(painter.HasTrueTypeFont);
+            Assert.Equal(0, painter.AtlasesOnGpu);
+            var text = new Text { Value = "Pista", Wrap = false };
+            void Draw(float size)
+            {
+                BeginDrawing();
+                ClearBackground(Raylib_cs.Color.White);
+                painter.DrawText(text, new Rect(10, 5, 300, 110), size, new Vector4(0, 0, 0, 1));
+                EndDrawing();
+            }
+
+            Draw(20f);
+            Assert.Equal(1, painter.AtlasesOnGpu);
+            // Long after the first frames, the large atlas nobody asked for is let go on the CPU too…
+            for (int i = 0; i < 200; i++)
+                renderer.Cache.BeginFrame();
+            Draw(20f);
+            Assert.Equal(1, painter.AtlasesOnGpu);
+            // … and made again from the file when a large text comes.
+            Draw(90f);
+            Assert.Equal(2, painter.AtlasesOnGpu);
+            Assert.Equal(5, InkRuns(10, 5, 300, 110));
+        });
+    }
+
     private void WithWindow(Action<RaylibRenderer> body)
     {
         Assert.True(window.Renderer is not null, "the window opened: " + window.Problem);
