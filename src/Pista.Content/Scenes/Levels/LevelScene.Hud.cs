@@ -244,6 +244,20 @@ public static partial class LevelScene
         shade.GameObject.AddComponent<EndPanelFocus>().First = menu;
     }
 
+    /// <summary>The bottom row of the race display stands over the advert banner while it shows.</summary>
+    private static void BuildBannerLift(PlayingLocal race)
+    {
+        var p = race.JuegoPanel.Transform;
+        var lift = p.Parent!.GameObject.AddComponent(new AboveBanner
+        {
+            Lifted = [.. new[] { "Velocimetro", "ControlsCard", "Controles" }.Select(n => p.Find(n)?.GameObject.GetComponent<RectTransform>())
+                .OfType<RectTransform>()],
+            Centred = [race.FinPanel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!],
+        });
+        if (p.Find("Mapa")?.GameObject.GetComponent<TrackMap>() is { } map)
+            map.Banner = lift;
+    }
+
     private static void BuildPause(Scene scene, PlayingLocal race)
     {
         var canvas = UiFactory.CreateCanvas(scene, "Pausa", sortOrder: 10);
