@@ -1,4 +1,5 @@
 using Pista.Content.Dev;
+using Pista.Content.Scenes.Levels;
 using Pista.Engine.Core;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
@@ -141,6 +142,26 @@ public class RaceLayoutTests(ITestOutputHelper output)
                 {
                     if (Overlap(sectors, other.GetComponent<RectTransform>()!.ScreenRect))
                         problems.Add($"{w}x{h}@{scale}%: the sector times run into '{other.Name}'");
+                }
+                // Each shown cell is named by its caption, over its own time and inside the row.
+                for (int i = 0; i < splits.EndTimes.Length; i++)
+                {
+                    var cell = splits.EndTimes[i]!;
+                    if (!cell.GameObject.ActiveInHierarchy)
+                        continue;
+                    var caption = cell.Transform.Find(LevelScene.SectorCaptionName)?.GameObject.GetComponent<Text>();
+                    if (caption is not { GameObject.ActiveInHierarchy: true } || caption.Value != $"S{i + 1}")
+                    {
+                        problems.Add($"{w}x{h}@{scale}%: sector cell {i + 1} has no caption 'S{i + 1}'");
+                        continue;
+                    }
+                    var c = caption.RectTransform.ScreenRect;
+                    var t = cell.RectTransform.ScreenRect;
+                    bool over = c.Y >= t.Y + t.Height - 0.5f && c.X + c.Width * 0.5f > t.X && c.X + c.Width * 0.5f < t.X + t.Width;
+                    bool inside = c.X >= sectors.X - 0.5f && c.X + c.Width <= sectors.X + sectors.Width + 0.5f &&
+                                  c.Y >= sectors.Y - 0.5f && c.Y + c.Height <= sectors.Y + sectors.Height + 0.5f;
+                    if (!over || !inside)
+                        problems.Add($"{w}x{h}@{scale}%: the caption of sector cell {i + 1} is not over its time inside the row");
                 }
                 var card = race.FinPanel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
                 if (card.X < 0 || card.Y < 0 || card.X + card.Width > w || card.Y + card.Height > h)
