@@ -94,11 +94,20 @@ public static class AiBench
 
     /// <summary>What <see cref="Races"/> races of one level at one difficulty came to.</summary>
     private sealed record Outcome(int LappedMin, float StuckMax, float OffRoadMax, List<float> Laps, List<float> DriverLaps,
-        int Resets, int Problems)
+        int Resets, int Problems, DriverClean Driver)
     {
         public double LapMean => Laps.Count > 0 ? Laps.Average() : 0.0;
 
         public double DriverMean => DriverLaps.Count > 0 ? DriverLaps.Average() : 0.0;
+    }
+
+    /// <summary>The scripted driver's worst race for leaving the road and for time against a wall, and how often it was
+    /// put back on the road in all of them.</summary>
+    private sealed class DriverClean
+    {
+        public float OffRoadMax;
+        public float WallMax;
+        public int Resets;
     }
 
     private static Outcome RunRaces(int level, int races, int firstSeed, bool each, PlayerInTheWay way, AiDifficulty difficulty)
@@ -108,9 +117,18 @@ public static class AiBench
         var laps = new List<float>();
         var driver = new List<float>();
         int resets = 0, problems = 0;
+        var clean = new DriverClean();
         for (int seed = firstSeed; seed < firstSeed + races; seed++)
         {
             var r = LevelAiRace.Run(level, seed, way: way, difficulty: difficulty);
+            if (r.Driver is { } dr)
+            {
+                clean.OffRoadMax = MathF.Max(clean.OffRoadMax, dr.OffRoadMax);
+                clean.WallMax = MathF.Max(clean.WallMax, dr.WallSeconds);
+                clean.Resets += dr.Resets;
+                if (each)
+                    Console.Error.WriteLine($"{way} {difficulty} level {level} seed {seed} driver: lap {dr.LapTime:0.00} off {dr.OffRoadMax:0.0} (at {dr.OffRoadAt:0} m) wall {dr.WallSeconds:0.0} resets {dr.Resets}");
+            }
             if (each)
             {
                 foreach (var c in r.Cars)
@@ -134,7 +152,7 @@ public static class AiBench
                 resets += c.Resets;
             }
         }
-        return new Outcome(Math.Min(lapped[0], lapped[1]), stuck, offRoad, laps, driver, resets, problems);
+        return new Outcome(Math.Min(lapped[0], lapped[1]), stuck, offRoad, laps, driver, resets, problems, clean);
     }
 
     private static IEnumerable<string> RunLevel(int level, int races, int firstSeed, bool each, PlayerInTheWay way,
@@ -163,7 +181,9 @@ public static class AiBench
                 ("laps_completed_min", o.LappedMin), ("stuck_s_max", o.StuckMax), ("off_road_s_max", o.OffRoadMax),
                 ("ai_lap_s_mean", o.LapMean), ("ai_lap_s_min", o.Laps.Count > 0 ? o.Laps.Min() : 0f),
                 ("ai_lap_s_max", o.Laps.Count > 0 ? o.Laps.Max() : 0f), ("driver_lap_s", o.DriverMean),
-                ("driver_laps", o.DriverLaps.Count), ("resets", o.Resets), ("problems_logged", o.Problems),
+                ("driver_laps", o.DriverLaps.Count), ("driver_off_road_s_max", o.Driver.OffRoadMax),
+                ("driver_wall_s_max", o.Driver.WallMax), ("driver_resets", o.Driver.Resets), ("resets", o.Resets),
+                ("problems_logged", o.Problems),
             };
             if (difficulty == AiDifficulty.Easy && outcomes.TryGetValue(AiDifficulty.Normal, out var normal) && normal.LapMean > 0)
                 figures.Add(("slower_than_normal_pct", (o.LapMean / normal.LapMean - 1.0) * 100.0));

@@ -19,8 +19,12 @@ namespace Pista.Bench;
 /// without the sun's shadows (<c>race_no_shadows</c>) and without the mirror (<c>race_no_mirror</c>), the three taking
 /// turns frame by frame so all are measured at the same place of the race; the race with the automatic render scale
 /// (<c>race_auto_scale</c>, with the scale it settled at); and 500 lit
-/// cubes with a mirror and 30 UI elements; each with 4× anti-aliasing and without, at 1280 × 720 or the size given
-/// (<c>render 1920x1080</c>). Beside the wall-clock ratio, the same ratio in CPU time of the whole process (<c>cpu_…</c>:
+/// cubes with a mirror and 30 UI elements; each with 4× multisampling and, in a window without it, with the
+/// edge-smoothing pass (the child process's <c>race</c> also alternates with no anti-aliasing at all, <c>race_aa_off</c>,
+/// at the same place), at 1280 × 720 or the size given (<c>render 1920x1080</c>). With
+/// <c>PISTA_BENCH_RENDER_SHOTS=DIR</c> each window also saves the race's first measured frame as it draws it there
+/// (<c>race-multisample.png</c>, <c>race-smoothedges.png</c>, <c>race-off.png</c>, the same moment of the race), to
+/// compare the edges. Beside the wall-clock ratio, the same ratio in CPU time of the whole process (<c>cpu_…</c>:
 /// a software rasteriser's threads included), which other programs' load on a shared machine does not swell. Also the
 /// bytes allocated per whole window frame (goal 0). Needs a display (Xvfb).
 /// </summary>
@@ -56,7 +60,7 @@ public static class RenderBench
             Width = int.Parse(parts[0]);
             Height = int.Parse(parts[1]);
         }
-        RunWindow(msaa: !child);
+        RunWindow(child ? AntiAliasing.SmoothEdges : AntiAliasing.Multisample);
         if (!child)
             RunChild();
     }
@@ -83,18 +87,20 @@ public static class RenderBench
         p.WaitForExit();
     }
 
-    private static void RunWindow(bool msaa)
+    private static void RunWindow(AntiAliasing aa)
     {
+        bool msaa = aa == AntiAliasing.Multisample;
         using var game = RaceScene.Create(RaceLevel);
         var engine = game.Engine;
         engine.Scenes.Register("bench-cubes", BuildCubes);
         var session = new WindowSession(engine,
-            new WindowOptions { Width = Width, Height = Height, VSync = false, MaxFps = 0, Msaa = msaa }, engine.Logger);
+            new WindowOptions { Width = Width, Height = Height, VSync = false, MaxFps = 0, AntiAliasing = aa }, engine.Logger);
         if (!session.Open())
         {
             Console.WriteLine(Json.Line("render", ("error", "window did not open")));
             return;
         }
+        string method = aa.ToString().ToLowerInvariant();
         try
         {
             SetTargetFPS(0);
@@ -104,18 +110,23 @@ public static class RenderBench
             // second view costs).
             var mirrorCamera = engine.ActiveScene.Find("Camarasegunda");
             var mirrorFrame = engine.ActiveScene.Find("Retrovisor");
-            var cases = Measure(session, 3, v =>
+            // Without multisampling, a fourth case: no anti-aliasing at all, what the smoothing pass costs.
+            var cases = Measure(session, msaa ? 3 : 4, v =>
             {
                 session.Shadows = v != 1;
                 mirrorCamera?.SetActive(v != 2);
                 mirrorFrame?.SetActive(v != 2);
-            });
+                session.AntiAliasing = v == 3 ? AntiAliasing.Off : aa;
+            }, session => SaveShots(session, aa));
             session.Shadows = true;
             mirrorCamera?.SetActive(true);
             mirrorFrame?.SetActive(true);
-            Console.WriteLine(Line("race", SceneNames.Level(RaceLevel), msaa, cases[0], "race_frame_ratio_to_empty"));
-            Console.WriteLine(Line("race_no_shadows", SceneNames.Level(RaceLevel), msaa, cases[1], "race_frame_ratio_to_empty"));
-            Console.WriteLine(Line("race_no_mirror", SceneNames.Level(RaceLevel), msaa, cases[2], "race_frame_ratio_to_empty"));
+            session.AntiAliasing = aa;
+            Console.WriteLine(Line("race", SceneNames.Level(RaceLevel), method, cases[0], "race_frame_ratio_to_empty"));
+            Console.WriteLine(Line("race_no_shadows", SceneNames.Level(RaceLevel), method, cases[1], "race_frame_ratio_to_empty"));
+            Console.WriteLine(Line("race_no_mirror", SceneNames.Level(RaceLevel), method, cases[2], "race_frame_ratio_to_empty"));
+            if (!msaa)
+                Console.WriteLine(Line("race_aa_off", SceneNames.Level(RaceLevel), "off", cases[3], "race_frame_ratio_to_empty"));
             // As the game's window draws it: the render scale follows the frames (the scene frame's own length, the
             // empty frame of its pair apart), and the figures are those of the scale it settled at.
             session.AdaptiveScale = true;
@@ -124,10 +135,10 @@ public static class RenderBench
             var scale = RenderQuality.Of(engine).Scale;
             scale.Automatic = false;
             scale.Automatic = true;
-            Console.WriteLine(Line("race_auto_scale", SceneNames.Level(RaceLevel), msaa, auto, "race_frame_ratio_to_empty"));
+            Console.WriteLine(Line("race_auto_scale", SceneNames.Level(RaceLevel), method, auto, "race_frame_ratio_to_empty"));
             engine.Scenes.LoadNow("bench-cubes");
             var r = Measure(session);
-            Console.WriteLine(Line("cubes", "bench-cubes", msaa, r, "ratio_to_empty"));
+            Console.WriteLine(Line("cubes", "bench-cubes", method, r, "ratio_to_empty"));
         }
         finally
         {
@@ -143,7 +154,10 @@ public static class RenderBench
             return Json.Line("race_window", ("error", "no display; run under xvfb-run"));
         using var game = RaceScene.Create(level);
         var engine = game.Engine;
-        var session = new WindowSession(engine, new WindowOptions { Width = 1280, Height = 720, VSync = false, MaxFps = 0, Msaa = true }, engine.Logger);
+        var session = new WindowSession(engine, new WindowOptions
+        {
+            Width = 1280, Height = 720, VSync = false, MaxFps = 0, AntiAliasing = AntiAliasing.Multisample,
+        }, engine.Logger);
         if (!session.Open())
             return Json.Line("race_window", ("error", "window did not open"));
         try
@@ -156,7 +170,7 @@ public static class RenderBench
             {
                 mirrorCamera?.SetActive(v == 0);
                 mirrorFrame?.SetActive(v == 0);
-            });
+            }, static _ => { });
             return Json.Line("race_window", ("level", level), ("width", 1280), ("height", 720), ("pairs", Pairs),
                 ("empty_frame_ms", r[0].EmptyMs), ("race_frame_ms", r[0].FrameMs), ("race_frame_ms_p95", r[0].FrameP95Ms),
                 ("race_frame_ratio_to_empty", r[0].Ratio), ("draw_calls", r[0].DrawCalls), ("no_mirror_frame_ms", r[1].FrameMs),
@@ -169,8 +183,25 @@ public static class RenderBench
         }
     }
 
-    private static string Line(string name, string scene, bool msaa, Result r, string ratioKey) =>
-        Json.Line("render", ("case", name), ("scene", scene), ("width", Width), ("height", Height), ("msaa", msaa),
+    /// <summary>The race's moment as this window draws it, once with each anti-aliasing it can show (the game advanced
+    /// by nothing in between), when <c>PISTA_BENCH_RENDER_SHOTS</c> names a folder.</summary>
+    private static void SaveShots(WindowSession session, AntiAliasing aa)
+    {
+        if (Environment.GetEnvironmentVariable("PISTA_BENCH_RENDER_SHOTS") is not { Length: > 0 } dir)
+            return;
+        Directory.CreateDirectory(dir);
+        var methods = aa == AntiAliasing.Multisample ? new[] { aa } : [AntiAliasing.SmoothEdges, AntiAliasing.Off];
+        foreach (var m in methods)
+        {
+            session.AntiAliasing = m;
+            session.Frame(0f);
+            session.SaveScreenshot(Path.Combine(dir, $"race-{m.ToString().ToLowerInvariant()}.png"));
+        }
+        session.AntiAliasing = aa;
+    }
+
+    private static string Line(string name, string scene, string aa, Result r, string ratioKey) =>
+        Json.Line("render", ("case", name), ("scene", scene), ("width", Width), ("height", Height), ("msaa", aa == "multisample"), ("aa", aa),
             ("pairs", Pairs), ("empty_frame_ms", r.EmptyMs), ("frame_ms", r.FrameMs), ("frame_ms_p95", r.FrameP95Ms), (ratioKey, r.Ratio),
             ("ratio_p10", r.RatioLow), ("ratio_p90", r.RatioHigh), ("empty_frame_cpu_ms", r.EmptyCpuMs), ("frame_cpu_ms", r.FrameCpuMs), ("cpu_" + ratioKey, r.CpuRatio), ("draw_calls", r.DrawCalls), ("culled", r.Culled),
             ("render_scale_min", r.ScaleMin), ("render_scale_median", r.ScaleMedian), ("alloc_bytes_per_frame", r.AllocPerFrame));
@@ -179,14 +210,16 @@ public static class RenderBench
         double CpuRatio, double EmptyCpuMs, double FrameCpuMs, int DrawCalls, int Culled, double AllocPerFrame, double ScaleMin,
         double ScaleMedian);
 
-    private static Result Measure(WindowSession session) => Measure(session, 1, static _ => { })[0];
+    private static Result Measure(WindowSession session) => Measure(session, 1, static _ => { }, static _ => { })[0];
 
     /// <summary>Pairs of an empty frame and a scene frame, the scene set up as each of <paramref name="variants"/> in turn
     /// (<paramref name="setVariant"/>), so every variant is measured over the same stretch of the race.</summary>
-    private static Result[] Measure(WindowSession session, int variants, Action<int> setVariant)
+    /// <param name="warm">Runs once after the warm-up, before the first measured frame.</param>
+    private static Result[] Measure(WindowSession session, int variants, Action<int> setVariant, Action<WindowSession> warm)
     {
         for (int i = 0; i < Warmup; i++)
             session.Frame(GameClock);
+        warm(session);
         var results = new Result[variants];
         var empty = new double[variants, Pairs];
         var scene = new double[variants, Pairs];

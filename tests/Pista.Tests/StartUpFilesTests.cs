@@ -70,8 +70,8 @@ public sealed class StartUpFilesTests : IDisposable
     [Theory]
     [InlineData("notes", "notes", "a file")]
     [InlineData("notes/pista", "notes", "a file")]
-    [InlineData("/dev/null", "/dev/null", "a device")]
-    [InlineData("/dev/null/pista", "/dev/null", "a device")]
+    [InlineData("null", "null", "a device")]
+    [InlineData("null/pista", "null", "a device")]
     [InlineData("gone", "gone", "a link to")]
     [InlineData("gone/pista", "gone", "a link to")]
     public void A_data_directory_with_something_else_in_its_way_is_named_in_the_log_and_the_run_keeps_its_progress_in_memory(
@@ -80,6 +80,15 @@ public sealed class StartUpFilesTests : IDisposable
         File.WriteAllText(_home.File("notes"), "the player's own notes");
         File.CreateSymbolicLink(_home.File("gone"), _home.File("nowhere"));
         string Full(string p) => Path.IsPathRooted(p) ? p : _home.File(p);
+        if (what == "a device")
+        {
+            // The run makes its folders and saves there: only a device of the test's own, or one it cannot replace.
+            string? device = NullDevice.ForWriting(_home);
+            if (device is null)
+                return;
+            if (device != _home.File("null"))
+                (dataDir, inTheWay) = (dataDir.Replace("null", device, StringComparison.Ordinal), device);
+        }
 
         var (code, _) = Run("--data-dir", Full(dataDir));
 

@@ -174,7 +174,7 @@ public static partial class MenuScene
             _records.PaintNames = CarPaints.Names;
 
             var overlay = MenuStyle.Fill(canvas, "Panelrecord", MenuStyle.Backdrop);
-            // A level's row: its name, best time and reset, then its board of five times.
+            // A level's row: its name, best time, "Watch" (with a saved replay) and reset, then its board of five times.
             const float headH = 44f, lineH = 23f, rowH = headH + TimesBoard.Size * lineH + 10f, top = 64f, foot = 64f, width = 544f;
             var size = new Vector2(width + 72f, top + 4 * rowH + foot + 8f);
             // The title bar, one level and the undo bar at the least.
@@ -202,15 +202,21 @@ public static partial class MenuScene
                 rows[level - 1] = row;
                 var t = row.Transform;
                 MenuStyle.Label(t, "N" + level, level + "   " + TrackCatalog.Get(level).Name, 24f, TopLeft, Vector2.Zero,
-                    new Vector2(250f, headH), TextAnchor.MiddleLeft).RectTransform.Pivot = TopLeft;
-                var time = MenuStyle.Label(t, "Record" + level, "", 26f, TopLeft, new Vector2(250f, 0f), new Vector2(160f, headH),
+                    new Vector2(206f, headH), TextAnchor.MiddleLeft).RectTransform.Pivot = TopLeft;
+                var time = MenuStyle.Label(t, "Record" + level, "", 26f, TopLeft, new Vector2(206f, 0f), new Vector2(146f, headH),
                     TextAnchor.MiddleRight, MenuStyle.Ink, bold: true);
                 time.RectTransform.Pivot = TopLeft;
                 SetRecordText(level, time.GameObject);
-                var b = MenuStyle.Button(t, "Record_Reset" + level, "Reset", TopLeft, new Vector2(width - 120f, -6f),
-                    new Vector2(120f, headH - 12f), reset[level - 1], fontScale: 0.5f);
+                var b = MenuStyle.Button(t, "Record_Reset" + level, "Reset", TopLeft, new Vector2(width - 88f, -6f),
+                    new Vector2(88f, headH - 12f), reset[level - 1], fontScale: 0.5f);
                 b.GetComponent<RectTransform>()!.Pivot = TopLeft;
                 _records.ResetButtons[level] = b;
+                int n = level;
+                var watch = MenuStyle.Button(t, "Record_Watch" + level, "Watch", TopLeft, new Vector2(width - 182f, -6f),
+                    new Vector2(88f, headH - 12f), () => _records.Watch(n), fontScale: 0.5f);
+                watch.GetComponent<RectTransform>()!.Pivot = TopLeft;
+                watch.GameObject.SetActive(false);
+                _records.WatchButtons[level] = watch;
                 var board = MenuStyle.Label(t, "Tabla" + level, "", 18f, TopLeft, new Vector2(24f, -headH), new Vector2(width - 24f, TimesBoard.Size * lineH),
                     TextAnchor.UpperLeft, MenuStyle.Muted);
                 board.RectTransform.Pivot = TopLeft;
@@ -240,6 +246,16 @@ public static partial class MenuScene
             undoButton.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0.5f);
             _records.PanelDeshacer = undo.GameObject;
             _records.TextoDeshacer = message;
+            // Where the undo bar shows, and never with it: a replay that could not be watched.
+            var note = UiFactory.CreatePanel(panel.Transform, "PanelAviso", new Vector2(1f, 0f), new Vector2(-36f, 8f),
+                new Vector2(420f, 52f), MenuStyle.Plate);
+            note.RectTransform.Pivot = new Vector2(1f, 0f);
+            note.RaycastTarget = false;
+            var noteText = MenuStyle.Label(note.Transform, "Texto", "", 20f, Centre, Vector2.Zero,
+                new Vector2(396f, 40f), TextAnchor.MiddleCenter, MenuStyle.Ink);
+            noteText.RectTransform.Pivot = Centre;
+            _records.PanelAviso = note.GameObject;
+            _records.TextoAviso = noteText;
             _records.Panelrecord = overlay.GameObject;
             // Not a reset: a few presses of Enter on opening must not cost a best time.
             _menu.FirstRecord = back;

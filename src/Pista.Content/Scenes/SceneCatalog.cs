@@ -54,7 +54,7 @@ public static class SceneCatalog
         for (int level = 1; level <= TrackCatalog.LevelCount; level++)
         {
             int n = level;
-            entries.Add(new SceneEntry(SceneNames.Level(n), s => LevelScene.Build(s, n)) { Prepare = _ => LevelContent.Prepare(n) });
+            entries.Add(new SceneEntry(SceneNames.Level(n), s => LevelScene.BuildLevel(s, n)) { Prepare = _ => LevelContent.Prepare(n) });
         }
         return entries;
     }

@@ -122,6 +122,10 @@ public sealed partial class WheelCollider : Collider
 
     public bool IsGrounded => _grounded;
 
+    /// <summary>Whether a physics step has measured the wheel yet. Before its first step it is neither grounded nor
+    /// hanging out: its travel reads 0, which a reader comparing one step with the next must not take for a jolt.</summary>
+    public bool HasStepped { get; private set; }
+
     /// <summary>How far the wheel hangs out, 0 (fully compressed) to 1 (fully extended, also in the air).</summary>
     public float SuspensionTravel => _suspensionDistance > 0f ? _travel / _suspensionDistance : 1f;
 
@@ -209,6 +213,7 @@ public sealed partial class WheelCollider : Collider
         if (_spinAngle > MathF.PI * 2f || _spinAngle < -MathF.PI * 2f)
             _spinAngle %= MathF.PI * 2f;
         _worldCenter = mount - up * _travel;
+        HasStepped = true;
         _worldRotation = wheelRot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathX.Deg2Rad)
                          * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spinAngle);
     }

@@ -8,6 +8,8 @@ namespace Pista.Engine.Platform;
 public sealed class AppOptions
 {
     private readonly Dictionary<CommandOption, object> _game = [];
+    // As typed, to name both in the error when an option is given twice.
+    private readonly Dictionary<CommandOption, string> _gameTyped = [];
 
     private AppOptions(string startScene) => DefaultScene = startScene;
 
@@ -136,10 +138,20 @@ public sealed class AppOptions
             }
             raw[v] = one;
         }
-        if (option.TryParse(raw, out object? value, out string problem))
-            _game[option] = value!;
-        else
+        if (!option.TryParse(raw, out object? value, out string problem))
             Error ??= $"{option.Name} {problem}";
+        else if (_game.TryGetValue(option, out object? earlier) && !Equals(earlier, value))
+        {
+            // Each is something to do once (a ghost to import, a level to drive): keeping only the last would drop
+            // the first without a word.
+            Error ??= $"{option.Name} is given twice ('{_gameTyped[option]}', then '{string.Join(' ', raw)}'); give it once";
+            _game.Remove(option);
+        }
+        else
+        {
+            _game[option] = value!;
+            _gameTyped[option] = string.Join(' ', raw);
+        }
     }
 
     private string? Value(IReadOnlyList<string> args, ref int i)

@@ -29,10 +29,13 @@ public static class EngineSettingBindings
             if (engine.GetService<IWindowControl>() is { } w)
                 w.VSync = on;
         });
-        GameSettings.MsaaRow.Bind(settings, on =>
+        settings.Bind([GameSettings.MsaaRow, GameSettings.AntiAliasingRow], () =>
         {
             if (engine.GetService<IWindowControl>() is { } w)
-                w.Msaa = on;
+            {
+                w.AntiAliasing = settings.AntiAliasing;
+                w.Msaa = settings.Msaa;
+            }
         });
         GameSettings.DrawDistanceRow.Bind(settings, percent => RenderQuality.Of(engine).DrawDistance = percent / 100f);
         settings.Bind([GameSettings.AutoRenderScaleRow, GameSettings.RenderScaleRow], () =>

@@ -28,7 +28,10 @@ public sealed partial class GameSettings
     public static readonly SettingRow<bool> VSyncRow = Engine(SettingRow.Bool("Window:VSync", true)
         .Shown(Display, 30, "Vertical sync", "VSync"));
     public static readonly SettingRow<bool> MsaaRow = Engine(SettingRow.Bool("Window:Msaa", true)
-        .Shown(Display, 40, "Anti-aliasing", "Msaa", note: "anti-aliasing changes on the next start"));
+        .Shown(Display, 40, "Anti-aliasing", "Msaa", note: "multisampling changes on the next start"));
+    // How, when the switch above is on; the switch's name stays, as settings files hold it. The method is not on the
+    // settings screen: the Display page is full at 1280 × 720, and the cheap pass is the one to want there.
+    public static readonly SettingRow<Rendering.AntiAliasing> AntiAliasingRow = Engine(SettingRow.Choice("Window:AntiAliasing", Rendering.AntiAliasing.SmoothEdges));
     public static readonly SettingRow<bool> ShadowsRow = Engine(SettingRow.Bool("Window:Shadows", true)
         .Shown(Display, 50, "Shadows")
         .Applies((engine, on) => engine.GetService<IWindowControl>()?.Shadows = on));
@@ -73,7 +76,22 @@ public sealed partial class GameSettings
     public bool WindowSizeSet => WindowWidth != WindowWidthRow.Default || WindowHeight != WindowHeightRow.Default;
     public bool Fullscreen => Get(FullscreenRow);
     public bool VSync => Get(VSyncRow);
+    /// <summary>Whether the 3D view's edges are smoothed at all; off, <see cref="AntiAliasing"/> is not looked at.</summary>
     public bool Msaa => Get(MsaaRow);
+
+    /// <summary>How the 3D view's edges are smoothed when <see cref="Msaa"/> is on.</summary>
+    public Rendering.AntiAliasing AntiAliasing => Get(AntiAliasingRow);
+
+    /// <summary>The anti-aliasing in effect, both rows taken together: what a settings screen shows as one choice.</summary>
+    public Rendering.AntiAliasing EdgeSmoothing => Msaa ? AntiAliasing : Rendering.AntiAliasing.Off;
+
+    /// <summary>Sets the anti-aliasing as one choice (<see cref="EdgeSmoothing"/>): the method, and the older switch on
+    /// for any but off, so a file's old "off" does not hide what the player picked.</summary>
+    public void ChooseAntiAliasing(Rendering.AntiAliasing choice)
+    {
+        TrySet(AntiAliasingRow.Key, choice.ToString(), out _);
+        TrySet(MsaaRow.Key, choice == Rendering.AntiAliasing.Off ? "false" : "true", out _);
+    }
 
     /// <summary>The sun's shadows on the road and grass.</summary>
     public bool Shadows => Get(ShadowsRow);

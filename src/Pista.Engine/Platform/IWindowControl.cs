@@ -11,8 +11,12 @@ public interface IWindowControl
 
     bool VSync { get; set; }
 
-    /// <summary>4× multisampling of the 3D view: chosen when the window is made, so a change counts from the next start.</summary>
+    /// <summary>Whether the 3D view's edges are smoothed at all (<see cref="WindowOptions.Msaa"/>).</summary>
     bool Msaa { get; set; }
+
+    /// <summary>How, when <see cref="Msaa"/> is on. Multisampling is chosen when the window is made, so a change to or
+    /// from it counts from the next start (the edge-smoothing pass stands in meanwhile).</summary>
+    Rendering.AntiAliasing AntiAliasing { get; set; }
 
     /// <summary>The sun's shadows on the ground, from the next frame on.</summary>
     bool Shadows { get; set; }

@@ -4,11 +4,29 @@ using static Raylib_cs.Raylib;
 namespace Pista.Engine.Platform;
 
 /// <summary>The raylib window's size, borderless fullscreen, vertical sync and shadows, changed in place.</summary>
-/// <remarks>Anti-aliasing is chosen when the window is made and cannot change while it is open: the value set is only
-/// kept.</remarks>
-internal sealed class RaylibWindowControl(int maxFps, bool msaa, WindowSession session) : IWindowControl
+/// <remarks>Multisampling is chosen when the window is made and cannot change while it is open; the edge-smoothing pass
+/// can, and stands in for multisampling chosen after the window opened without it.</remarks>
+internal sealed class RaylibWindowControl(int maxFps, WindowOptions options, WindowSession session) : IWindowControl
 {
-    public bool Msaa { get; set; } = msaa;
+    public bool Msaa
+    {
+        get;
+        set
+        {
+            field = value;
+            session.ChooseAntiAliasing(value ? AntiAliasing : Rendering.AntiAliasing.Off);
+        }
+    } = options.Msaa;
+
+    public Rendering.AntiAliasing AntiAliasing
+    {
+        get;
+        set
+        {
+            field = value;
+            session.ChooseAntiAliasing(Msaa ? value : Rendering.AntiAliasing.Off);
+        }
+    } = options.AntiAliasing;
 
     public bool Shadows
     {

@@ -43,7 +43,9 @@ public abstract class SettingRow
     /// <paramref name="max"/> (<see cref="SettingRow{T}.Choices"/>); a file may still hold any value in the range.</param>
     public static SettingRow<int> Int(string key, int def, int min, int max, int step = 0) =>
         new(key, def, def.ToString(CultureInfo.InvariantCulture), raw =>
-            !int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? (false, 0, "not a whole number")
+            !int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
+                ? (false, 0, System.Numerics.BigInteger.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+                    ? $"outside {min} to {max}" : "not a whole number")
             : v < min || v > max ? (false, 0, $"outside {min} to {max}")
             : (true, v, ""),
             step > 0 ? [.. Enumerable.Range(0, (max - min) / step + 1).Select(i => min + i * step)] : null);
@@ -83,9 +85,10 @@ public abstract class SettingRow
         new(key, def, def.ToString(), raw =>
         {
             string name = raw.Trim();
-            // Enum.TryParse also takes numbers and lists of names, which would pick a value no one can name.
-            return name.Length > 0 && !char.IsAsciiDigit(name[0]) && name[0] is not ('-' or '+')
-                && Enum.TryParse(name, ignoreCase: true, out TEnum v) && Enum.IsDefined(v)
+            // Enum.TryParse also takes numbers and lists of names ("Easy, Hard" reads as the two or-ed together, which
+            // may well be a third), which would pick a value no one named: only a name that is the value's own counts.
+            return Enum.TryParse(name, ignoreCase: true, out TEnum v) && Enum.IsDefined(v)
+                && string.Equals(Enum.GetName(v), name, StringComparison.OrdinalIgnoreCase)
                 ? (true, v, "")
                 : (false, def, "not one of " + string.Join(", ", Enum.GetNames<TEnum>()));
         }, Enum.GetValues<TEnum>());

@@ -11,8 +11,16 @@ public sealed record WindowOptions
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
 
-    /// <summary>4× multisampling of the 3D view.</summary>
+    /// <summary>Whether the 3D view's edges are smoothed at all: off, <see cref="AntiAliasing"/> is not looked at. (Its
+    /// name is that of the settings' older switch, <c>Window:Msaa</c>, which files still hold.)</summary>
     public bool Msaa { get; init; } = true;
+
+    /// <summary>How the edges are smoothed when <see cref="Msaa"/> is on; the window is multisampled only for
+    /// <see cref="Rendering.AntiAliasing.Multisample"/>.</summary>
+    public Rendering.AntiAliasing AntiAliasing { get; init; } = Rendering.AntiAliasing.SmoothEdges;
+
+    /// <summary>The anti-aliasing the window opens with, both switches taken together.</summary>
+    public Rendering.AntiAliasing EdgeSmoothing => Msaa ? AntiAliasing : Rendering.AntiAliasing.Off;
 
     /// <summary>The sun's shadows on the ground (<see cref="Rendering.Material.ReceiveShadows"/>); can be changed while
     /// the window is open through <see cref="WindowSession.Shadows"/>.</summary>

@@ -32,6 +32,21 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         set => RenderQuality.Of(engine).Shadows = value;
     }
 
+    /// <summary>Whether the window was opened multisampled (<see cref="AntiAliasing.Multisample"/>), which holds until it closes.</summary>
+    public bool Multisampled => options.EdgeSmoothing == AntiAliasing.Multisample;
+
+    /// <summary>How the 3D view's edges are smoothed from the next frame on (<see cref="RenderQuality.AntiAliasing"/>).</summary>
+    public AntiAliasing AntiAliasing
+    {
+        get => RenderQuality.Of(engine).AntiAliasing;
+        set => RenderQuality.Of(engine).AntiAliasing = value;
+    }
+
+    /// <summary>The player's choice while the window is open: multisampling, which only a new window can take, is
+    /// stood in for by the smoothing pass until then.</summary>
+    internal void ChooseAntiAliasing(AntiAliasing wanted) =>
+        AntiAliasing = wanted == AntiAliasing.Multisample && !Multisampled ? AntiAliasing.SmoothEdges : wanted;
+
     /// <summary>Whether this window's frame times drive the automatic render scale (<see cref="WindowOptions.AdaptiveScale"/>).</summary>
     public bool AdaptiveScale { get; set; } = options.AdaptiveScale;
 
@@ -44,7 +59,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
             flags |= ConfigFlags.VSyncHint;
-        if (options.Msaa)
+        if (Multisampled)
             flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden)
             flags |= ConfigFlags.HiddenWindow;
@@ -66,6 +81,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         UpdateScreenSize();
         var quality = RenderQuality.Of(engine);
         quality.Shadows = options.Shadows;
+        quality.AntiAliasing = options.EdgeSmoothing;
         Renderer = new RaylibRenderer(engine.LoggerFactory.CreateLogger("Pista.Render")) { Quality = quality };
         _painter = new RaylibUiPainter(Renderer.Cache, engine.LoggerFactory.CreateLogger("Pista.UI"));
         engine.SetService<IUiPainter>(_painter);
@@ -75,7 +91,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         _input.BindClock(engine.Time);
         engine.SetService(_input);
         AudioService.Of(engine)?.OpenDevice(new RaylibAudioDevice());
-        engine.SetService<IWindowControl>(new RaylibWindowControl(options.MaxFps, options.Msaa, this));
+        engine.SetService<IWindowControl>(new RaylibWindowControl(options.MaxFps, options, this));
         engine.DrawsFrames = true;
         return true;
     }

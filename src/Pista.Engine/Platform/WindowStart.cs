@@ -20,6 +20,8 @@ public sealed class WindowStart : IWindowControl
 
     public bool Msaa { get; set; } = true;
 
+    public Rendering.AntiAliasing AntiAliasing { get; set; } = Rendering.AntiAliasing.SmoothEdges;
+
     public bool Shadows { get; set; } = true;
 
     /// <summary>How to open the window; a size other than the game's default counts as the player's own.</summary>
@@ -31,6 +33,7 @@ public sealed class WindowStart : IWindowControl
         Fullscreen = Fullscreen,
         VSync = VSync,
         Msaa = Msaa,
+        AntiAliasing = AntiAliasing,
         Shadows = Shadows,
     };
 }

@@ -24,12 +24,17 @@ namespace Pista.Engine.Rendering;
 /// the interface then drawn over it at full size), and a camera with a <see cref="Camera.ResolutionScale"/> below one
 /// draws into a picture of its own, laid over its viewport. <see cref="RenderQuality.DrawDistance"/> shortens every
 /// camera's far plane, the materials' draw distances and the fog together.</para>
+/// <para>With <see cref="AntiAliasing.SmoothEdges"/> the cameras draw into a picture of the screen's size (or the
+/// smaller one) and the copy to the screen smooths its edges (<see cref="EdgeSmoothShader"/>): on a software rasteriser
+/// that pass costs a fraction of a multisampled window, which shades and resolves four samples wherever triangles meet
+/// and multiplies every clear and copy of the frame, the interface's included.</para>
 /// </remarks>
 internal sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private readonly ILogger _log;
     private readonly LitShader _shader;
     private readonly LitShader _simple;
+    private readonly EdgeSmoothShader _smooth;
     private readonly List<Opaque> _opaque = new(256);
     private readonly List<Opaque> _sky = new(4);
     private static readonly Comparison<Opaque> NearToFar = static (a, b) => a.Distance.CompareTo(b.Distance);
@@ -64,6 +69,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         _simple = new LitShader(simple: true);
         if (!_simple.IsValid)
             _log.LogError("The simple lighting shader did not compile; the full one draws everything");
+        _smooth = new EdgeSmoothShader();
+        if (!_smooth.IsValid)
+            _log.LogError("The edge-smoothing shader did not compile; edges are left as drawn unless the window is multisampled");
         _material = LoadMaterialDefault();
         if (_shader.IsValid)
             _material.Shader = _shader.Shader;
@@ -88,6 +96,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
 
     /// <summary>The share of the screen's width and height the last frame's 3D view was drawn at.</summary>
     public float DrewScale { get; private set; } = 1f;
+
+    /// <summary>Whether the last frame's 3D view went through the edge-smoothing pass.</summary>
+    public bool SmoothedEdges { get; private set; }
 
     /// <summary>Texels across the shadow mask: about a quarter of a metre each, soft-edged by the filtering. Twice as many
     /// cost a software-rendered race frame about a twentieth more for edges few would notice at speed.</summary>
@@ -145,9 +156,15 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
                 _simple.SetShadows(false, default);
         }
         // Below full size the cameras draw into a smaller picture, stretched over the screen afterwards; the interface
-        // is drawn over it at the screen's own size.
+        // is drawn over it at the screen's own size. Smoothed edges need the finished picture as a texture too, at any
+        // size, and the smoothing pass is then the copy to the screen.
         float scale = Quality.Scale.Scale;
-        bool scaled = scale < 0.999f && EnsureTarget(Math.Max(1, (int)MathF.Round(renderW * scale)), Math.Max(1, (int)MathF.Round(renderH * scale)));
+        bool reduced = scale < 0.999f;
+        var aa = Quality.AntiAliasing;
+        bool smooth = _smooth.IsValid && (aa == AntiAliasing.SmoothEdges || (reduced && aa == AntiAliasing.Multisample));
+        bool scaled = (reduced || smooth) && (reduced
+            ? EnsureTarget(Math.Max(1, (int)MathF.Round(renderW * scale)), Math.Max(1, (int)MathF.Round(renderH * scale)))
+            : EnsureTarget(renderW, renderH));
         float sx = 1f, sy = 1f;
         int fbW = renderW, fbH = renderH, height2D = screenH;
         if (scaled)
@@ -159,7 +176,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             sx = _targetW / (float)Math.Max(1, screenW);
             sy = _targetH / (float)Math.Max(1, screenH);
         }
-        DrewScale = scaled ? scale : 1f;
+        DrewScale = scaled && reduced ? scale : 1f;
+        SmoothedEdges = scaled && smooth;
         for (int i = 0; i < sorted.Count; i++)
         {
             var cam = sorted[i];
@@ -192,24 +210,44 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         if (scaled)
         {
             EndTextureMode();
-            Blit(_target.Texture, new Rectangle(0, 0, screenW, screenH));
+            var screen = new Rectangle(0, 0, screenW, screenH);
+            // A smaller picture is smoothed at its own size, then stretched plainly: the pass's reads then cost half as
+            // many pixels at 70 %, the plain copy one read each.
+            if (smooth && reduced && Reduced(_targetW, _targetH) is { } smoothed)
+            {
+                BeginTextureMode(smoothed);
+                Blit(_target.Texture, new Rectangle(0, 0, _targetW, _targetH), _smooth);
+                EndTextureMode();
+                Rlgl.Viewport(0, 0, renderW, renderH);
+                Blit(smoothed.Texture, screen);
+            }
+            else
+                Blit(_target.Texture, screen, smooth ? _smooth : null);
         }
         Rlgl.Viewport(0, 0, renderW, renderH);
     }
 
     /// <summary>Lays a picture drawn into a render texture (stored bottom row first) over <paramref name="dest"/>, replacing
     /// what is there: smoke and glass leave the picture's alpha below one, which must not let last frame show through.</summary>
-    private static void Blit(Texture2D texture, Rectangle dest)
+    /// <param name="smooth">Smooths the picture's edges on the way (see <see cref="EdgeSmoothShader"/>).</param>
+    private static void Blit(Texture2D texture, Rectangle dest, EdgeSmoothShader? smooth = null)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (smooth is not null)
+        {
+            BeginShaderMode(smooth.Shader);
+            smooth.SetPicture(texture.Width, texture.Height);
+        }
         DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), dest, Vector2.Zero, 0f, Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (smooth is not null)
+            EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>A picture of <paramref name="w"/> × <paramref name="h"/> for a camera drawn below its viewport's size, or
-    /// null (the camera then draws at full size) when the driver cannot make one.</summary>
+    /// <summary>A picture of <paramref name="w"/> × <paramref name="h"/> for a camera drawn below its viewport's size (or
+    /// the smoothed copy of the scaled picture), or null (the camera then draws at full size) when the driver cannot make one.</summary>
     private RenderTexture2D? Reduced(int w, int h)
     {
         w = Math.Max(1, w);
@@ -229,6 +267,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             return null;
         }
         SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        // Stretched with filtering: the border's own pixels beyond it, not the opposite side's.
+        SetTextureWrap(t.Texture, TextureWrap.Clamp);
         _reduced[(w, h)] = t;
         return t;
     }
@@ -260,6 +300,8 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         }
         // Stretched over the screen: filtered, so the larger pixels blend rather than show as blocks.
         SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // The smoothing pass reads past the picture's border: the border's own pixels there, not the opposite side's.
+        SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         _targetW = w;
         _targetH = h;
         return true;
@@ -595,6 +637,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Cache.Dispose();
         _shader.Dispose();
         _simple.Dispose();
+        _smooth.Dispose();
         // The material's maps array is raylib's; its shader is ours and already gone.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         MemFree(_material.Maps);

@@ -18,6 +18,8 @@ namespace Pista.Game.Menus;
 /// comes back with the undo, and so does the replay of that lap.
 /// Under each best time, the level's board of times (<see cref="TimesBoard"/>): its five fastest counted laps of all
 /// cars together, or of one car model, as <see cref="NextFilter"/> steps through them. A reset leaves the board as it is.
+/// A level with a saved replay of its best lap offers "Watch" (<see cref="Watch"/>), which plays it on the level's
+/// track with no race; a file found damaged only then is set aside, the screen says so and stays.
 /// </remarks>
 public sealed class BotonRecord : Component
 {
@@ -56,6 +58,16 @@ public sealed class BotonRecord : Component
     /// <summary>Each level's board of times, by level: five lines.</summary>
     public Text?[] BoardTexts { get; set; } = new Text?[PrefKeys.LevelCount + 1];
 
+    /// <summary>Each level's "Watch" button, by level: shown only while the level has a replay that reads back whole.</summary>
+    public Selectable?[] WatchButtons { get; set; } = new Selectable?[PrefKeys.LevelCount + 1];
+
+    /// <summary>The note that a replay could not be watched, where the undo bar shows; it goes as the undo bar would.</summary>
+    public GameObject? PanelAviso { get; set; }
+    public Text? TextoAviso { get; set; }
+
+    /// <summary>The level whose replay was asked for, 0 before any.</summary>
+    public int Watching { get; private set; }
+
     /// <summary>The caption of the button that says whose times the boards show.</summary>
     public Text? FilterText { get; set; }
 
@@ -87,30 +99,79 @@ public sealed class BotonRecord : Component
         Panel?.SetActive(true);
         record1lavel = 0f;
         ForgetUndo();
+        PanelAviso?.SetActive(false);
     }
 
     protected override void Update()
     {
         if (_undoLevel != 0 && Time.UnscaledTime >= _undoUntil)
             ForgetUndo();
+        if (PanelAviso is { ActiveSelf: true } note && Time.UnscaledTime >= _noteUntil)
+            note.SetActive(false);
     }
 
+    private float _noteUntil;
+
     /// <summary>Opens the screen and lists every level's best time.</summary>
-    public void opcion2()
+    /// <param name="advert">False when coming back from watching a replay: that is not another visit for the adverts.</param>
+    public void opcion2(bool advert = true)
     {
         Panel?.SetActive(false);
         Panelrecord?.SetActive(true);
         MenuSound.Click(sonidopulsar);
-        if (rpartida >= rnumpartida)
+        if (advert && rpartida >= rnumpartida)
         {
             MenuAdverts.ShowInterstitial();
             rpartida = 0;
         }
-        else
+        else if (advert)
             rpartida++;
         for (int level = 1; level <= PrefKeys.LevelCount; level++)
             Show(level);
         ShowBoards();
+        ShowWatchButtons();
+    }
+
+    /// <summary>Offers "Watch" on the levels whose replay reads back whole; a damaged one is set aside by the store.</summary>
+    private void ShowWatchButtons()
+    {
+        var store = ReplayStore.Of(Engine);
+        for (int level = 1; level <= PrefKeys.LevelCount && level < WatchButtons.Length; level++)
+        {
+            if (WatchButtons[level] is { } button)
+                button.GameObject.SetActive(store?.Load(level) is not null);
+        }
+    }
+
+    /// <summary>Plays the saved replay of <paramref name="level"/> on its track; when it no longer reads back, says so
+    /// and stays on the screen without the level's "Watch".</summary>
+    public void Watch(int level)
+    {
+        MenuSound.Click(sonidopulsar);
+        Watching = level;
+        if (ReplayStore.Of(Engine)?.Load(level) is { } tape && Engine.Scenes.Load(SceneNames.Level(level)))
+        {
+            ReplayWatch.Of(Engine).Request(tape);
+            // Leaving the screen, as closing it does, ends the chance to undo a reset.
+            ForgetUndo();
+            return;
+        }
+        ForgetUndo();
+        if (TextoAviso is not null)
+            TextoAviso.Value = $"The replay of level {level} could not be read";
+        PanelAviso?.SetActive(true);
+        _noteUntil = Time.UnscaledTime + UndoSeconds;
+        bool focused = level < WatchButtons.Length && WatchButtons[level] is { } b && UiSystem.Of(Engine).Selected == b;
+        ShowWatchButtons();
+        if (focused && level < ResetButtons.Length && ResetButtons[level] is { } reset)
+            UiSystem.Of(Engine).Select(reset);
+    }
+
+    /// <summary>The "Watch" button of <paramref name="level"/>, focused when coming back from its replay.</summary>
+    public void FocusWatch(int level)
+    {
+        if (level > 0 && level < WatchButtons.Length && WatchButtons[level] is { IsActiveAndEnabled: true } b)
+            UiSystem.Of(Engine).Select(b);
     }
 
     /// <summary>Shows the next car model's times on the boards: all cars, then each model, then all cars again.</summary>
@@ -187,6 +248,7 @@ public sealed class BotonRecord : Component
         MenuSound.Click(sonidopulsar);
         ForgetUndo();
         Show(level);
+        ShowWatchButtons();
     }
 
     /// <summary>The text object of <paramref name="level"/>'s best time.</summary>
@@ -228,6 +290,9 @@ public sealed class BotonRecord : Component
         }
         MenuSound.Click(sonidopulsar);
         Show(level);
+        // The replay went aside with the ghost: nothing is left to watch until the undo.
+        ShowWatchButtons();
+        PanelAviso?.SetActive(false);
         _undoLevel = level;
         _undoValue = before;
         _undoUntil = Time.UnscaledTime + UndoSeconds;

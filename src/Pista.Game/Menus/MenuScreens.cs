@@ -4,6 +4,7 @@ using Pista.Engine.Input;
 using Pista.Engine.Storage;
 using Pista.Engine.UI;
 using Pista.Game.Common;
+using Pista.Game.Race;
 using Pista.Game.Shell;
 
 namespace Pista.Game.Menus;
@@ -110,10 +111,22 @@ public sealed class MenuScreens : Component
         PaintPanel?.SetActive(false);
         Paint?.GameObject.SetActive(false);
         Focus(RaceButton);
+        _backFromReplay = Engine.GetService<ReplayWatch>()?.TakeBackToRecords() ?? 0;
     }
+
+    private int _backFromReplay;
 
     protected override void Update()
     {
+        // Back from a replay watched from the best times: they open again, after every screen has started.
+        if (_backFromReplay != 0)
+        {
+            int level = _backFromReplay;
+            _backFromReplay = 0;
+            Records?.opcion2(advert: false);
+            Focus(FirstRecord);
+            Records?.FocusWatch(level);
+        }
         var input = Engine.GetService<InputService>();
         if (input is null || !input.BackPressed || Levels is { sw: true } || Settings is { TakesBackKey: true })
             return;

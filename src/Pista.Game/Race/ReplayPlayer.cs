@@ -4,6 +4,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
+using Pista.Game.Common;
 
 namespace Pista.Game.Race;
 
@@ -12,15 +13,24 @@ namespace Pista.Game.Race;
 /// record (the wheels steer and roll as they did), with no physics. It is watched from behind the player's car, from
 /// the trackside cameras or from a camera the player turns round the car; it pauses, steps, runs at half or double
 /// speed and scrubs along the timeline, by keys, pad or pointer. Back returns to the end panel.
+/// The same player shows a level's saved best-lap replay watched from the menu's best times (<see cref="Watch"/>):
+/// there is no race then, and Back returns to the menu.
 /// </summary>
 /// <remarks>Goes beside the race controller; the level gives it the tape's recorder, the trackside cameras and the
-/// overlay with its timeline and texts.</remarks>
+/// overlay with its timeline and texts. Watching a saved replay, it gets the camera rig and the cars' models instead.</remarks>
 public sealed partial class ReplayPlayer : Component
 {
     public PlayingLocal? Race;
     public ReplayRecorder? Recorder;
     public FinishView? Finish;
     public TracksideCameras? Cameras;
+
+    /// <summary>The camera rig a replay watched from the menu is seen through; in a race, the race's own.</summary>
+    public GameObject? CameraRig;
+
+    /// <summary>A saved replay to watch as soon as the player starts, and the models its copies are drawn from.</summary>
+    public ReplayTape? SavedTape;
+    public GameObject?[] SavedCars = [];
 
     /// <summary>The controls shown while the replay plays.</summary>
     public GameObject? Overlay;
@@ -41,9 +51,16 @@ public sealed partial class ReplayPlayer : Component
     private float _fieldOfView;
     private int _trackside = -1;
     private Action<float>? _onTimeline;
+    private bool _leaving;
 
     /// <summary>Whether a replay is playing now.</summary>
     public bool IsPlaying => _tape is not null;
+
+    /// <summary>Whether the replay playing is a saved one watched from the menu: Back leaves for the menu's best times.</summary>
+    public bool IsWatching { get; private set; }
+
+    /// <summary>The tape playing, null when none is.</summary>
+    public ReplayTape? Tape => _tape;
 
     public ReplayClock? Clock => _clock;
     public ReplayCameraMode Mode { get; private set; }
@@ -63,6 +80,8 @@ public sealed partial class ReplayPlayer : Component
             _onTimeline ??= OnTimeline;
             Timeline.OnValueChanged.AddListener(_onTimeline);
         }
+        if (SavedTape is { } saved)
+            Watch(saved, SavedCars);
     }
 
     /// <summary>Plays the race just run from its start; nothing when there is none to play.</summary>
@@ -72,10 +91,27 @@ public sealed partial class ReplayPlayer : Component
         var tape = Recorder?.Tape;
         if (IsPlaying || race is null || !race.IsFinished || tape is null || tape.Count < 2)
             return;
+        race.FinPanel.SetActive(false);
+        Play(tape, [race.CarAmarillo, race.CarAi1, race.CarAi2], race.Camara_atras);
+        Engine.Logger.LogInformation("Replay of the race: {Steps} steps over {Time:0.00} s", tape.Count, tape.Duration);
+    }
+
+    /// <summary>Plays a saved replay with no race behind it: <paramref name="cars"/> (inactive models the copies are
+    /// drawn from, the player's first) stand in for the race's cars; Back leaves for the menu.</summary>
+    public void Watch(ReplayTape tape, GameObject?[] cars)
+    {
+        if (IsPlaying || tape.Count < 2)
+            return;
+        IsWatching = true;
+        Play(tape, cars, CameraRig);
+        Engine.Logger.LogInformation("Watching the saved replay of level {Level}: {Steps} steps over {Time:0.00} s", tape.Level, tape.Count, tape.Duration);
+    }
+
+    private void Play(ReplayTape tape, GameObject?[] cars, GameObject? rig)
+    {
         _tape = tape;
         _clock = new ReplayClock(tape.Duration, tape.StepLength);
-        GameObject?[] cars = [race.CarAmarillo, race.CarAi1, race.CarAi2];
-        for (int c = 0; c < cars.Length; c++)
+        for (int c = 0; c < cars.Length && c < _copies.Length; c++)
         {
             if (cars[c] is not { } car)
                 continue;
@@ -84,23 +120,31 @@ public sealed partial class ReplayPlayer : Component
             for (int w = 0; w < 4; w++)
                 _tyres[c * 4 + w] = copy.Transform.Find("Tyre " + Vehicles.CarBuilder.WheelNames[w]);
         }
-        _follow = race.Camara_atras?.GetComponent<FollowCamera>();
-        _camera = race.Camara_atras?.GetComponentInChildren<Camera>(includeInactive: true);
+        _follow = rig?.GetComponent<FollowCamera>();
+        _camera = rig?.GetComponentInChildren<Camera>(includeInactive: true);
         _fieldOfView = _camera?.FieldOfView ?? 60f;
-        race.FinPanel.SetActive(false);
         Overlay?.SetActive(true);
         TotalText?.Value = RaceClockText.For(tape.Duration);
         _statusKey = -1;
         SetMode(ReplayCameraMode.Chase);
         Pose();
-        Engine.Logger.LogInformation("Replay of the race: {Steps} steps over {Time:0.00} s", tape.Count, tape.Duration);
     }
 
-    /// <summary>Stops the replay and shows the end panel again.</summary>
+    /// <summary>Stops the replay and shows the end panel again; a saved replay watched from the menu goes back to it.</summary>
     public void End()
     {
         if (!IsPlaying)
             return;
+        if (IsWatching)
+        {
+            if (!_leaving)
+            {
+                _leaving = true;
+                ReplayWatch.Of(Engine).Finish(_tape!.Level);
+                Engine.Scenes.LoadAsync(SceneNames.Menucarrera);
+            }
+            return;
+        }
         _tape = null;
         _clock = null;
         for (int c = 0; c < _copies.Length; c++)

@@ -194,6 +194,20 @@ public sealed class SharedGhosts
             problem = $"{target} is not a file name ({e.Message})";
             return Refuse(problem);
         }
+        // "shelf/" names a folder even where none is yet: the write would make the folder, then fail to rename onto it.
+        if (target.EndsWith(Path.DirectorySeparatorChar) || target.EndsWith(Path.AltDirectorySeparatorChar))
+            return Refuse(problem = $"{full} ends in '{Path.DirectorySeparatorChar}', so it names a folder; give a file name to write the ghost to");
+        // Through a link to the file it leads to, as the game's other files are written: the rename would otherwise
+        // put the ghost in place of the player's link. The checks below then look at where the ghost really lands.
+        try
+        {
+            if (new FileInfo(full).LinkTarget is not null && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } final)
+                full = final.FullName;
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            return Refuse(problem = $"{full} is a link that cannot be followed ({e.Message}); give the file itself");
+        }
         // A folder or a device would be replaced, or written through, by the rename of a durable write.
         if (BoundedFile.WhatIsAt(full) is { } what && what != "a file")
             return Refuse(problem = $"{full} is {what}, not a file; give a file name to write the ghost to");
@@ -213,7 +227,9 @@ public sealed class SharedGhosts
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            return Refuse(problem = $"{full} could not be written ({FolderCheck.Reason(e, Path.GetDirectoryName(full) ?? full)})");
+            // The system's word on a long name is about the temporary file beside it, a name the player never gave.
+            string reason = e is PathTooLongException ? "the name is too long for the system" : FolderCheck.Reason(e, Path.GetDirectoryName(full) ?? full);
+            return Refuse(problem = $"{full} could not be written ({reason})");
         }
         _log.LogInformation("Exported the ghost of level {Level} ({Time:0.000} s) to {Path}", level, lap.LapTime, full);
         return lap;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Physics;
@@ -29,10 +30,13 @@ public sealed class CarRumble : Component
     public float CentringAtRest = 0.15f, FullCentringSpeed = 100f;
 
     private readonly float[] _travel = new float[4];
+    // The wheel each travel was measured on: an edge is only read against a measure of the same wheel.
+    private readonly WheelCollider?[] _measured = new WheelCollider?[4];
     private DriveModel? _car;
     private RumbleService? _rumble;
     private WheelService? _wheel;
-    private bool _haveTravel;
+    private ILogger? _log;
+    private bool _saidNoCar;
 
     /// <summary>The steering wheel's centring (0..1) at <paramref name="mph"/>.</summary>
     public float Centring(float mph) =>
@@ -41,6 +45,7 @@ public sealed class CarRumble : Component
     protected override void Start()
     {
         _car = GetComponent<DriveModel>();
+        _log = Engine.LoggerFactory.CreateLogger("Pista.Game.Vehicles");
         _rumble = Engine.GetService<RumbleService>();
         _wheel = Engine.GetService<WheelService>();
     }
@@ -49,27 +54,41 @@ public sealed class CarRumble : Component
     {
         var rumble = _rumble is { Strength: > 0f } r ? r : null;
         var wheel = _wheel is { Strength: > 0f, Connected: true } w ? w : null;
-        if ((rumble is null && wheel is null) || _car is null)
+        if (rumble is null && wheel is null)
             return;
+        if (_car is { IsDestroyed: true })
+            _car = null;
+        _car ??= GetComponent<DriveModel>();
+        if (_car is not { } car)
+        {
+            // Put on an object that is not a car, or left behind by a drive taken off: nothing to feel.
+            if (!_saidNoCar)
+                _log?.LogWarning("CarRumble on '{Object}' has no car to feel (no DriveModel there); it stays quiet", GameObject.Name);
+            _saidNoCar = true;
+            return;
+        }
         float dt = Time.FixedDeltaTime;
         int offRoad = 0;
         float edge = 0f;
-        var wheels = _car.m_WheelColliders;
+        var wheels = car.m_WheelColliders;
         for (int i = 0; i < wheels.Length && i < _travel.Length; i++)
         {
             var c = wheels[i];
-            if (c is null)
+            if (c is null || !c.HasStepped)
+            {
+                _measured[i] = null;
                 continue;
+            }
             float travel = c.SuspensionTravel * c.SuspensionDistance;
-            if (_haveTravel && dt > 0f)
+            if (_measured[i] == c && dt > 0f)
                 edge = MathF.Max(edge, MathF.Abs(travel - _travel[i]) / dt);
             _travel[i] = travel;
+            _measured[i] = c;
             if (c.IsGrounded && c.SurfaceGrip < OffRoadGrip)
                 offRoad++;
         }
-        _haveTravel = true;
-        wheel?.SetSpring(Centring(_car.CurrentSpeed));
-        float pace = Math.Clamp(_car.CurrentSpeed / FullBuzzSpeed, 0f, 1f);
+        wheel?.SetSpring(Centring(car.CurrentSpeed));
+        float pace = Math.Clamp(car.CurrentSpeed / FullBuzzSpeed, 0f, 1f);
         if (pace <= 0.05f)
             return;
         if (edge > KerbEdgeSpeed)

@@ -54,8 +54,12 @@ public static class LevelAiRace
         watch.Running = true;
         var line = engine.Find(TrackObjectNames.StartFinish)!.GetComponent<Collider>()!;
         float start = engine.Time.Time;
+        var scrub = player.GetComponent<WallScrub>();
+        float wallSeconds = 0f;
         while (!watch.AllLapped && engine.Time.Time - start < timeoutSeconds)
         {
+            if (scrub is { ContactSeconds: > 0f })
+                wallSeconds += frame;
             // Once the player's clock runs, the line is taken away from it: the race goes on until every car has
             // lapped, instead of stopping the computer cars wherever they are when the player's car finishes.
             if (line.Enabled && player.RaceClock > 0f)
@@ -71,7 +75,11 @@ public static class LevelAiRace
             result[i] = new AiCarResult(Model(cars[i]), s.LapTime, s.StuckMax, s.OffRoadMax,
                 cars[i].GetComponent<Pista.Game.Ai.RouteProgressWatch>()?.Resets ?? 0, s.StuckAt, s.OffRoadAt);
         }
-        return new LevelAiResult(result, way == PlayerInTheWay.Clean ? watch[2].LapTime : null, game.Log.Problems);
+        bool clean = way == PlayerInTheWay.Clean;
+        var driver = clean
+            ? new DriverResult(watch[2].LapTime, watch[2].OffRoadMax, wallSeconds, player.GetComponent<SelfRighting>()?.Resets ?? 0, watch[2].OffRoadAt)
+            : (DriverResult?)null;
+        return new LevelAiResult(result, clean ? watch[2].LapTime : null, game.Log.Problems) { Driver = driver };
     }
 
     /// <summary>Stands the car across the road, square to it, on the centreline <paramref name="distance"/> metres
@@ -103,4 +111,13 @@ public static class LevelAiRace
 
 /// <summary>A level race's outcome for its two computer cars, the scripted driver's lap (from its first crossing of
 /// the line to the next), and the warnings and errors logged.</summary>
-public readonly record struct LevelAiResult(AiCarResult[] Cars, float? DriverLap, IReadOnlyList<string> Problems);
+public readonly record struct LevelAiResult(AiCarResult[] Cars, float? DriverLap, IReadOnlyList<string> Problems)
+{
+    /// <summary>How cleanly the scripted driver went round, in a clean race; null otherwise.</summary>
+    public DriverResult? Driver { get; init; }
+}
+
+/// <summary>The scripted driver's lap, the longest time it had all four wheels off the road, the seconds it spent
+/// against a wall (all of them, from "GO" until every car had lapped), how often it was put back on the road, and
+/// where along the lap its longest time off the road began, metres.</summary>
+public readonly record struct DriverResult(float? LapTime, float OffRoadMax, float WallSeconds, int Resets, float OffRoadAt);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Extensions.Logging.Abstractions;
 using Pista.Content.Dev;
 using Pista.Content.Tests.Shell;
@@ -8,6 +9,7 @@ using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 using Pista.Game.Common;
 using Pista.Game.Menus;
+using Pista.Game.Race;
 using Pista.Game.Shell.Ads;
 using Pista.Testing;
 using Pista.Testing.Input;
@@ -38,6 +40,15 @@ public sealed class MenuLayoutTests
         ("paint only", m => m.OpenPaint()),
         ("records", m => m.OpenRecords()),
         ("records with undo", m => { m.OpenRecords(); m.Records!.Record_Reset3(); }),
+        // Every level offering its replay; then one that went bad since the screen opened, and its note.
+        ("records with replays", m => { SaveReplays(m); m.OpenRecords(); }),
+        ("records, replay unreadable", m =>
+        {
+            SaveReplays(m);
+            m.OpenRecords();
+            File.WriteAllBytes(ReplayStore.Of(m.Engine)!.PathOf(8), [1, 2, 3]);
+            m.Records!.Watch(8);
+        }),
         ("settings", m => m.OpenSettings()),
         ("settings, sound", m => SettingsPage(m, 1)),
         ("settings, controls", m => SettingsPage(m, 2)),
@@ -53,6 +64,19 @@ public sealed class MenuLayoutTests
         ("settings, not saved", m => { m.OpenSettings(); m.Settings!.SavedNote!.Value = SettingsScreen.NotSavedText; }),
         ("privacy", m => m.Privacy!.politicaMy()),
     ];
+
+    private static void SaveReplays(MenuScreens m)
+    {
+        var store = ReplayStore.Of(m.Engine)!;
+        for (int level = 1; level <= PrefKeys.LevelCount; level++)
+        {
+            var tape = new ReplayTape(0.02f, 2) { Level = level };
+            ReplayCarPose[] cars = [new(Vector3.Zero, Quaternion.Identity, 0f, 0f), new(Vector3.UnitX, Quaternion.Identity, 0f, 0f), new(Vector3.UnitZ, Quaternion.Identity, 0f, 0f)];
+            tape.Add(cars, 0f, 0f);
+            tape.Add(cars, 0f, 1f);
+            Assert.True(store.Save(tape));
+        }
+    }
 
     private static void SettingsPage(MenuScreens m, int page)
     {
@@ -75,6 +99,8 @@ public sealed class MenuLayoutTests
     public void Every_screen_fits_the_window_above_the_banner_strip_without_overlaps_at_every_interface_size()
     {
         using var game = new HeadlessGame();
+        using var replays = new TempDir();
+        game.Engine.SetService(new ReplayStore(replays.Path, game.Log));
         // Long names and times, so the widest texts the screens show are the ones measured.
         game.Prefs.SetInt(PrefKeys.Unlock(2), 1);
         for (int level = 1; level <= PrefKeys.LevelCount; level++)

@@ -38,6 +38,9 @@ public class AppOptionsTests
     [InlineData("--export", "--export needs a value", 0, null)]
     [InlineData("--export ten out.bin", "--export wants a whole number from 1 to 8, got 'ten'", 0, null)]
     [InlineData("--export 9 out.bin", "--export wants a whole number from 1 to 8, got '9'", 0, null)]
+    [InlineData("--export 3 out.bin --export 3 out.bin --headless", null, 3, "out.bin")]
+    [InlineData("--export 3 out.bin --export 4 out.bin", "--export is given twice ('3 out.bin', then '4 out.bin'); give it once", 0, null)]
+    [InlineData("--export 3 a.bin --export 3 b.bin", "--export is given twice ('3 a.bin', then '3 b.bin'); give it once", 0, null)]
     public void An_option_of_two_values_takes_both_or_says_which_is_missing_or_wrong(string args, string? error, int number, string? text)
     {
         var export = CommandOption.NumberAndText("--export", "LEVEL FILE", 1, 8, "write a lap out");
@@ -83,6 +86,8 @@ public class AppOptionsTests
     [InlineData("--laps", "-1")]
     [InlineData("--laps")]
     [InlineData("--ghost", " ")]
+    [InlineData("--ghost", "a.bin", "--ghost", "b.bin")]
+    [InlineData("--laps", "3", "--laps", "4")]
     [InlineData("--set", "novalue")]
     [InlineData("--set", "-Window:Width=5")]
     [InlineData("--set", "Window::Width=5")]

@@ -94,6 +94,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("Race:Weather", "2")]
     [InlineData("Race:Weather", "-1")]
     [InlineData("Race:Weather", "Wet, Storm")]
+    [InlineData("Race:Weather", "Dry, Storm")]
+    [InlineData("Race:Weather", "Wet,Wet")]
     [InlineData("Race:Weather", "")]
     public void A_bad_value_logs_a_warning_and_keeps_the_default(string key, string value)
     {
@@ -102,6 +104,20 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(Describe(Defaults()), Describe(s));
         string warning = Assert.Single(Warnings);
         Assert.Contains(key, warning, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Race:Laps", "three", "not a whole number")]
+    [InlineData("Race:Laps", "2.5", "not a whole number")]
+    [InlineData("Race:Laps", "10", "outside 1 to 9")]
+    [InlineData("Race:Laps", "99999999999", "outside 1 to 9")] // past what the number type holds: still a number, too large
+    [InlineData("Race:Laps", "-99999999999", "outside 1 to 9")]
+    [InlineData("Race:Weather", "Dry, Storm", "not one of Dry, Wet, Storm")]
+    public void A_bad_value_s_warning_says_what_is_wrong_with_it(string key, string value, string reason)
+    {
+        Load($"{key}={value}");
+
+        Assert.Contains($"({reason})", Assert.Single(Warnings), StringComparison.Ordinal);
     }
 
     [Theory]

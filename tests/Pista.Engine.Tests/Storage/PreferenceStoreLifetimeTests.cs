@@ -122,7 +122,7 @@ public sealed class PreferenceStoreLifetimeTests : IDisposable
     [InlineData("a device")]
     public void Anything_but_a_regular_file_is_not_read_and_says_so(string what)
     {
-        string path = what == "a folder" ? _dir.Path : "/dev/null";
+        string path = what == "a folder" ? _dir.Path : NullDevice.ForReading(_dir);
         Assert.Equal(BoundedReadResult.NotRegular, BoundedFile.Read(path, 100, out byte[] bytes, out string problem));
         Assert.Empty(bytes);
         Assert.Equal("it is not a regular file", problem);

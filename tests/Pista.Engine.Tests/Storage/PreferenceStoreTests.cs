@@ -315,7 +315,11 @@ public sealed class PreferenceStoreTests : IDisposable
                 File.CreateSymbolicLink(prefs, fifo);
                 break;
             case "link to a device":
-                File.CreateSymbolicLink(prefs, "/dev/null");
+                // The store writes where the link was: aimed at the system's device, a fault would write over it.
+                string? device = NullDevice.ForWriting(_dir);
+                if (device is null)
+                    return;
+                File.CreateSymbolicLink(prefs, device);
                 break;
             case "link to a folder":
                 Directory.CreateDirectory(_dir.File("folder"));

@@ -144,10 +144,13 @@ public class SharedGhostsTests
         var log = new LogCapture();
         var own = new GhostStore(dir.Path, log);
         Assert.True(own.Save(Lap(1)));
+        string? device = kind == "device" ? NullDevice.ForWriting(dir) : null;
+        if (kind == "device" && device is null)
+            return;
         string target = kind switch
         {
             "folder" => Directory.CreateDirectory(dir.File("shelf")).FullName,
-            "device" => Device(dir),
+            "device" => device!,
             _ => dir.File("two.bin"),
         };
 
@@ -159,6 +162,54 @@ public class SharedGhostsTests
             Assert.Empty(Directory.EnumerateFileSystemEntries(target));
         if (kind == "no ghost")
             Assert.False(File.Exists(target));
+    }
+
+    [Theory]
+    [InlineData("shelf/", "so it names a folder")]
+    [InlineData("loop", "is a link that cannot be followed")]
+    [InlineData("long", "the name is too long for the system")]
+    public void An_export_to_a_name_that_cannot_be_a_file_is_refused_saying_why_and_leaves_everything_as_it_was(string name, string reason)
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        var log = new LogCapture();
+        var own = new GhostStore(dir.Path, log);
+        Assert.True(own.Save(Lap(1)));
+        File.CreateSymbolicLink(outside.File("loop"), outside.File("back"));
+        File.CreateSymbolicLink(outside.File("back"), outside.File("loop"));
+        // Short enough to be a name, too long once the write's temporary file adds its part.
+        string target = outside.File(name == "long" ? new string('g', 230) + ".bin" : name);
+
+        Assert.Null(new SharedGhosts(dir.Path, log).Export(own, 1, target, out string problem));
+
+        Assert.Contains(reason, problem);
+        Assert.DoesNotContain(".tmp", problem);
+        Assert.Contains(reason, Assert.Single(log.Problems));
+        Assert.Equal(["back", "loop"], Directory.EnumerateFileSystemEntries(outside.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(outside.File("back"), new FileInfo(outside.File("loop")).LinkTarget);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_export_to_a_link_writes_the_file_it_leads_to_and_keeps_the_link(bool fileThere)
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        var log = new LogCapture();
+        var own = new GhostStore(dir.Path, log);
+        Assert.True(own.Save(Lap(3, lapTime: 41f)));
+        string real = outside.File("real.bin"), link = outside.File("link.bin");
+        if (fileThere)
+            File.WriteAllText(real, "an older export");
+        File.CreateSymbolicLink(link, real);
+
+        Assert.NotNull(new SharedGhosts(dir.Path, log).Export(own, 3, link, out string problem));
+
+        Assert.Equal("", problem);
+        Assert.Equal(real, new FileInfo(link).LinkTarget);
+        Assert.Equal(41f, SharedGhosts.Read(real, 3, out _)!.LapTime);
+        Assert.Empty(log.Problems);
     }
 
     [Theory]
@@ -199,7 +250,7 @@ public class SharedGhostsTests
         Assert.All(log.Problems, p => Assert.Contains("not a file of", p));
     }
 
-    public static TheoryData<string> GameFiles => ["prefs.json", "board.json", "ghost2.bin", "replay1.bin", "ghosts/mine.bin", "by a link"];
+    public static TheoryData<string> GameFiles => ["prefs.json", "board.json", "ghost2.bin", "replay1.bin", "ghosts/mine.bin", "by a link", "by a link to the file"];
 
     [Theory]
     [MemberData(nameof(GameFiles))]
@@ -213,12 +264,18 @@ public class SharedGhostsTests
         Assert.True(own.Save(Lap(2, lapTime: 33f)));
         var shared = new SharedGhosts(dir.Path, log);
         Directory.CreateDirectory(shared.Folder);
-        string target = name == "by a link" ? Path.Combine(elsewhere.Path, "data", "prefs.json") : Path.Combine(dir.Path, name);
-        if (name == "by a link")
+        string target = name switch
         {
+            "by a link" => Path.Combine(elsewhere.Path, "data", "prefs.json"),
+            "by a link to the file" => elsewhere.File("shared.bin"),
+            _ => Path.Combine(dir.Path, name),
+        };
+        if (name == "by a link")
             Directory.CreateSymbolicLink(Path.Combine(elsewhere.Path, "data"), dir.Path);
+        if (name == "by a link to the file")
+            File.CreateSymbolicLink(target, Path.Combine(dir.Path, "prefs.json"));
+        if (name.StartsWith("by a link", StringComparison.Ordinal))
             name = "prefs.json";
-        }
         string kept = Path.Combine(dir.Path, name);
         if (!File.Exists(kept))
             File.WriteAllText(kept, "the player's own");
@@ -231,21 +288,6 @@ public class SharedGhostsTests
         Assert.Equal(before, File.ReadAllBytes(kept));
         Assert.Equal(33f, own.Load(2)!.LapTime);
     }
-
-    /// <summary>A character device to aim at. Run as root, with the export's checks broken (as mutation testing breaks
-    /// them), a write aimed at the system's own /dev/null replaces it for every process on the machine: root gets a
-    /// null device of its own in the test's folder.</summary>
-    private static string Device(TempDir dir)
-    {
-        string own = dir.File("null");
-        return Geteuid() == 0 && Mknod(own, 0x2000 | 0x1b6, (1 << 8) | 3) == 0 ? own : "/dev/null";
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "geteuid")]
-    private static extern uint Geteuid();
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mknod")]
-    private static extern int Mknod([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode, ulong device);
 
     /// <summary>A ghost file changed by <paramref name="edit"/> with its checksum made right again, as a file written
     /// by another game (or version) would be.</summary>

@@ -181,6 +181,38 @@ public class CarRumbleTests
         Assert.InRange(Math.Abs(Number(kick, 6)), 0, 0.05 * short.MaxValue);
     }
 
+    public static TheoryData<string> CarsMissing => ["an object without a car", "a car whose drive is taken off"];
+
+    [Theory]
+    [MemberData(nameof(CarsMissing))]
+    public void Rumble_on_something_that_is_not_a_whole_car_stays_quiet_and_says_so_once(string what)
+    {
+        using var ride = new Ride("grass", 1f, wheelStrength: 1f, rumbleOnCar: what != "an object without a car");
+        ride.Settle();
+        ride.Break(what);
+
+        ride.Run(20f, seconds: 1.5f);
+
+        Assert.Empty(ride.Motor.Sent);
+        Assert.DoesNotContain(ride.WheelNode!.Calls, c => c.StartsWith("upload sine", StringComparison.Ordinal));
+        Assert.Contains("no car to feel", Assert.Single(ride.Log.Problems), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(1f, float.NaN)]
+    [InlineData(float.NaN, 1f)]
+    public void A_car_rolling_from_its_very_first_step_feels_no_kerb_on_a_plain_road(float strength, float wheelStrength)
+    {
+        // Before their first step the wheels report their springs fully compressed: the first true reading is no edge.
+        using var ride = new Ride("road", strength, wheelStrength);
+
+        ride.Run(20f, seconds: 1f);
+
+        Assert.Empty(ride.Motor.Sent);
+        Assert.DoesNotContain(ride.WheelNode?.Calls ?? [], c => c.StartsWith("upload sine", StringComparison.Ordinal));
+        Assert.Empty(ride.Log.Problems);
+    }
+
     private const int Full = ushort.MaxValue;
     private const string Pad = "Xbox Wireless Controller";
 
@@ -192,7 +224,7 @@ public class CarRumbleTests
         private readonly VehicleRig<TestCar> _rig;
         private readonly FakeWheelBench _wheels = new();
 
-        public Ride(string ground, float strength, float wheelStrength = float.NaN)
+        public Ride(string ground, float strength, float wheelStrength = float.NaN, bool rumbleOnCar = true)
         {
             _rig = new(driver: false, log: Log);
             // One pad with a rumble motor, as the system lists it.
@@ -232,7 +264,16 @@ public class CarRumbleTests
                     Box(scene, new Vector3(0f, 1.5f, 8f), new Vector3(20f, 3f, 1f));
                     break;
             }
-            _rig.Car.GameObject.AddComponent<CarRumble>();
+            (rumbleOnCar ? _rig.Car.GameObject : scene.CreateObject("Sign")).AddComponent<CarRumble>();
+        }
+
+        /// <summary>Leaves the rumble without the car it feels: the car's drive is taken off.</summary>
+        public void Break(string what)
+        {
+            if (what != "a car whose drive is taken off")
+                return;
+            _rig.Engine.Destroy(_rig.Car);
+            _rig.Steps(1); // taken off at the end of the frame
         }
 
         public FakeMotor Motor { get; } = new();

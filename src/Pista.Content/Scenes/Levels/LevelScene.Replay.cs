@@ -20,6 +20,16 @@ public static partial class LevelScene
     private static void BuildReplay(Scene scene, TrackLayout layout, PlayingLocal race, GameObject controller, FinishView finish)
     {
         var recorder = controller.AddComponent(new ReplayRecorder { Race = race });
+        var player = BuildReplayPlayer(scene, layout, controller);
+        player.Race = race;
+        player.Recorder = recorder;
+        player.Finish = finish;
+        player.WatchButton = race.FinPanel.Transform.Find("Card")?.Find(WatchReplayName)?.GameObject.GetComponent<Selectable>();
+    }
+
+    /// <summary>The replay player and its controls, on a canvas of their own.</summary>
+    private static ReplayPlayer BuildReplayPlayer(Scene scene, TrackLayout layout, GameObject holder)
+    {
         var canvas = UiFactory.CreateCanvas(scene, ReplayName, sortOrder: 5);
         canvas.FollowsUiScale = true;
         var bar = UiFactory.CreatePanel(canvas.Transform, "Bar", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(1160f, 118f),
@@ -43,11 +53,10 @@ public static partial class LevelScene
         UiFactory.CreateText(b, "Help", ReplayPlayer.HelpText, 17f, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1120f, 26f),
             TextAnchor.MiddleCenter, Dim);
 
-        controller.AddComponent(new ReplayPlayer
+        return holder.AddComponent(new ReplayPlayer
         {
-            Race = race, Recorder = recorder, Finish = finish, Cameras = Trackside(layout), Overlay = canvas.GameObject,
+            Cameras = Trackside(layout), Overlay = canvas.GameObject,
             Timeline = timeline, TimeText = time, TotalText = total, StatusText = status,
-            WatchButton = race.FinPanel.Transform.Find("Card")?.Find(WatchReplayName)?.GameObject.GetComponent<Selectable>(),
         });
     }
 

@@ -65,18 +65,7 @@ public static partial class LevelScene
         };
 
         // The rig first: every car's engine sound listens for the race camera by its name.
-        var rig = scene.CreateObject(CameraRigName);
-        var follow = rig.AddComponent<FollowCamera>();
-        follow.Distance = 6.8f;
-        follow.Height = 2.4f;
-        follow.LookHeight = 1.1f;
-        var cameraObject = rig.CreateChild(SingleClipEngineSound.ListenerName);
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 62f;
-        camera.FarClipPlane = 1500f;
-        cameraObject.AddComponent<AudioListener>();
-        race.Camara_atras = rig;
+        race.Camara_atras = BuildCameraRig(scene);
         race.ColES = track.SpeedZoneParent;
         foreach (var zone in track.SpeedZones)
             zone.AddComponent<ColiderES>();
@@ -105,13 +94,33 @@ public static partial class LevelScene
         {
             var driver = controllerObject.AddComponent<AutoDriver>();
             driver.Race = race;
-            driver.Path = DrivingLine(layout);
+            var line = DrivingLine.Build(layout.Centreline);
+            driver.Path = line.Points;
+            driver.RoomLeft = line.RoomLeft;
+            driver.RoomRight = line.RoomRight;
             driver.Pickups = [.. track.MedalsPares, .. track.MedalsImpares];
         }
         controllerObject.AddComponent(race);
         var finish = controllerObject.AddComponent(new FinishView { Race = race });
         BuildReplay(scene, layout, race, controllerObject, finish);
         return race;
+    }
+
+    /// <summary>The race camera on its follow rig, behind the car it is given.</summary>
+    private static GameObject BuildCameraRig(Scene scene)
+    {
+        var rig = scene.CreateObject(CameraRigName);
+        var follow = rig.AddComponent<FollowCamera>();
+        follow.Distance = 6.8f;
+        follow.Height = 2.4f;
+        follow.LookHeight = 1.1f;
+        var cameraObject = rig.CreateChild(SingleClipEngineSound.ListenerName);
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        camera.FarClipPlane = 1500f;
+        cameraObject.AddComponent<AudioListener>();
+        return rig;
     }
 
     /// <summary>Whether <paramref name="level"/> steers by tilt under the setting <paramref name="tiltLevels"/>
@@ -128,18 +137,6 @@ public static partial class LevelScene
                 return true;
         }
         return false;
-    }
-
-    /// <summary>A line for the scripted driver: the road's middle every few metres, in lap order.</summary>
-    public static Vector3[] DrivingLine(TrackLayout layout)
-    {
-        var line = layout.Centreline;
-        const float step = 3f;
-        int count = Math.Max(8, (int)(line.Length / step));
-        var points = new Vector3[count];
-        for (int i = 0; i < count; i++)
-            points[i] = line.At(i * line.Length / count).Position;
-        return points;
     }
 
     private static void EnsureSingletons(GameEngine engine)
