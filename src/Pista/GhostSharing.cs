@@ -42,6 +42,8 @@ public static class GhostSharing
                 stderr.WriteLine($"pista: the ghost {import} is not imported: {problem}");
                 ok = false;
             }
+            else if (d.AlreadyThere)
+                stdout.WriteLine($"The ghost of {Describe(d.Lap)} is already imported as {Path.Combine(shared.Folder, d.FileName)}; nothing to do");
             else
                 stdout.WriteLine($"Imported the ghost of {Describe(d.Lap)} as {Path.Combine(shared.Folder, d.FileName)}; it races as a rival on its level");
         }

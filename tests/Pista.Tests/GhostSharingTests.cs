@@ -81,6 +81,36 @@ public sealed class GhostSharingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ghost_imported_again_is_said_to_be_there_already_and_stays_one_rival(bool copiedInByHand)
+    {
+        string theirs = Path.Combine(_home.Path, "theirs");
+        var poses = Enumerable.Range(1, 30).Select(i => new GhostPose(0.02f * i, new Vector3(i, 0.5f, 0f), Quaternion.Identity, 0f)).ToArray();
+        string file = Path.Combine(_home.Path, "given.bin");
+        File.WriteAllBytes(file, new GhostLap(4, 1, 2, 62.5f, poses).Encode());
+        string folder = Path.Combine(theirs, SharedGhosts.FolderName);
+        if (copiedInByHand)
+        {
+            Directory.CreateDirectory(folder);
+            File.Copy(file, Path.Combine(folder, "from a friend.bin"));
+        }
+        else
+            Assert.Equal(0, Run("--data-dir", theirs, "--import-ghost", file).Code);
+        string held = Assert.Single(Directory.GetFiles(folder));
+        var before = File.GetLastWriteTimeUtc(held);
+
+        var again = Run("--data-dir", theirs, "--import-ghost", file);
+
+        Assert.Equal((0, ""), (again.Code, again.Err));
+        Assert.Contains("already imported", again.Out);
+        Assert.Contains(held, again.Out);
+        Assert.DoesNotContain("Imported", again.Out);
+        Assert.Equal(held, Assert.Single(Directory.GetFiles(folder)));
+        Assert.Equal(before, File.GetLastWriteTimeUtc(held));
+    }
+
+    [Theory]
     [InlineData("--export-ghost", "4")]
     [InlineData("--export-ghost", "9", "x.bin")]
     [InlineData("--import-ghost")]

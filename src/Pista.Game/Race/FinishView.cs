@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pista.Engine.Core;
+using Pista.Engine.Physics;
 using Pista.Engine.Rendering;
 
 namespace Pista.Game.Race;
@@ -9,8 +10,14 @@ namespace Pista.Game.Race;
 /// stopped, and the race camera turns slowly round that copy from ahead of it, with the car beside the panel rather
 /// than behind it. The camera's own sweep keeps the arch and its pillars out from between.
 /// </summary>
-/// <remarks>Goes beside the race controller. When the race sets the camera on a car again, the copy goes and the
-/// camera is set back to the chase view.</remarks>
+/// <remarks>
+/// <para>A car that stopped against a wall has the wall's far side for half the turn: a camera pulled in before the
+/// wall would sit in the car itself. So the places round the car are looked at once, as the view shows, and the turn
+/// swings to and fro over those it can see the car from at its full distance, never onto the others; with none such,
+/// it holds at the one it gets furthest out at.</para>
+/// <para>Goes beside the race controller. When the race sets the camera on a car again, the copy goes and the
+/// camera is set back to the chase view.</para>
+/// </remarks>
 public sealed class FinishView : Component
 {
     public PlayingLocal? Race;
@@ -27,10 +34,16 @@ public sealed class FinishView : Component
     public float Distance = 11f;
     public float Height = 2.4f;
 
+    // Places round the car, every this many degrees of the turn, looked at as the view shows.
+    private const float Step = 5f;
+    private const int Places = (int)(360f / Step);
+
     private GameObject? _copy;
     private FollowCamera? _follow;
     private (float Distance, float Height) _chase;
     private Action? _onFinished;
+    private readonly bool[] _open = new bool[Places];
+    private float _turn = 1f;
 
     /// <summary>The still copy of the player's car while the end panel shows, else null.</summary>
     public GameObject? Copy => _copy;
@@ -63,11 +76,52 @@ public sealed class FinishView : Component
         _follow = follow;
         _chase = (follow.Distance, follow.Height);
         follow.SetTarget(_copy.Transform);
-        follow.ViewYaw = StartYaw;
         follow.Distance = Distance;
         follow.Height = Height;
         follow.LookOffset = new Vector3(SideOffset, 0f, 0f);
+        follow.ViewYaw = FirstPlace(follow);
     }
+
+    /// <summary>Marks the places round the copy the camera sees it from at its full distance, and returns where the
+    /// view starts: <see cref="StartYaw"/>, else the nearest such place, else the place the camera gets furthest out at
+    /// (where it then holds).</summary>
+    private float FirstPlace(FollowCamera follow)
+    {
+        var at = _copy!.Transform.Position;
+        var fwd = _copy.Transform.Forward;
+        float heading = new Vector2(fwd.X, fwd.Z).LengthSquared() > 1e-8f ? MathF.Atan2(fwd.X, fwd.Z) : 0f;
+        var rig = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+        var focus = at + Vector3.UnitY * follow.LookHeight;
+        var physics = Scene.GetSystem<PhysicsWorld>();
+        float bestReach = -1f, bestYaw = StartYaw, nearest = float.MaxValue, nearestYaw = StartYaw;
+        _turn = 1f;
+        for (int i = 0; i < Places; i++)
+        {
+            float yaw = i * Step - 180f;
+            var round = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
+            var ray = Vector3.Transform(Vector3.Transform(new Vector3(0f, Height, -Distance), round), rig) + at - focus;
+            float length = ray.Length();
+            float reach = length;
+            if (physics is not null && physics.SphereCast(focus, follow.CameraRadius, ray / length, out var hit, length + follow.CameraRadius,
+                    follow.SightMask))
+                reach = hit.Distance;
+            _open[i] = reach >= length;
+            if (reach > bestReach)
+                (bestReach, bestYaw) = (reach, yaw);
+            float off = MathF.Abs(MathX.DeltaAngle(StartYaw, yaw));
+            if (_open[i] && off < nearest)
+                (nearest, nearestYaw) = (off, yaw);
+        }
+        if (Open(StartYaw))
+            return StartYaw;
+        if (nearest < float.MaxValue)
+            return nearestYaw;
+        _turn = 0f;
+        return bestYaw;
+    }
+
+    private bool Open(float yaw) =>
+        _open[(int)MathF.Round(MathX.Repeat(yaw + 180f, 360f) / Step) % Places];
 
     protected override void Update()
     {
@@ -78,7 +132,11 @@ public sealed class FinishView : Component
             Hide();
             return;
         }
-        _follow.ViewYaw = MathX.Repeat(_follow.ViewYaw + OrbitSpeed * Time.DeltaTime + 180f, 360f) - 180f;
+        float next = MathX.Repeat(_follow.ViewYaw + _turn * OrbitSpeed * Time.DeltaTime + 180f, 360f) - 180f;
+        if (Open(next))
+            _follow.ViewYaw = next;
+        else
+            _turn = -_turn;
     }
 
     private void Hide()

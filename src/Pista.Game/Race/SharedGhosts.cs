@@ -120,8 +120,9 @@ public sealed class SharedGhosts
     }
 
     /// <summary>Checks <paramref name="source"/> and copies it into <see cref="Folder"/>, durably.</summary>
-    /// <returns>The ghost and the copy's name; null with the reason, logged, when refused or not written.</returns>
-    public (GhostLap Lap, string FileName)? Import(string source, out string problem)
+    /// <returns>The ghost, the copy's name and whether that copy was there already (then nothing is written); null
+    /// with the reason, logged, when refused or not written.</returns>
+    public (GhostLap Lap, string FileName, bool AlreadyThere)? Import(string source, out string problem)
     {
         var lap = Read(source, null, out problem);
         if (lap is null)
@@ -130,6 +131,13 @@ public sealed class SharedGhosts
             return null;
         }
         byte[] bytes = lap.Encode();
+        // The same lap twice would race as two rivals driving through each other.
+        if (Holding(bytes) is { } held)
+        {
+            _log.LogInformation("The ghost {Path} of level {Level} is already among the rivals as {Copy}", source, lap.Level,
+                Path.Combine(Folder, held));
+            return (lap, held, true);
+        }
         string name = string.Create(CultureInfo.InvariantCulture,
             $"level{lap.Level}-{lap.LapTime:0.000}-{GhostLap.Crc32.Of(bytes):x8}{Extension}");
         string target = Path.Combine(Folder, name);
@@ -144,7 +152,31 @@ public sealed class SharedGhosts
             return null;
         }
         _log.LogInformation("Imported the ghost {Path} of level {Level} ({Time:0.000} s) as {Copy}", source, lap.Level, lap.LapTime, target);
-        return (lap, name);
+        return (lap, name, false);
+    }
+
+    /// <summary>The name of a rival in <see cref="Folder"/> that is the very ghost <paramref name="encoded"/>, whatever
+    /// it is called (a file copied in by hand too); null when there is none or the folder cannot be listed.</summary>
+    private string? Holding(byte[] encoded)
+    {
+        string[] files;
+        try
+        {
+            if (!Directory.Exists(Folder))
+                return null;
+            files = Directory.GetFiles(Folder, "*" + Extension);
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            return null;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string path in files)
+        {
+            if (Read(path, null, out _) is { } lap && lap.Encode().AsSpan().SequenceEqual(encoded))
+                return Path.GetFileName(path);
+        }
+        return null;
     }
 
     /// <summary>Writes the player's own best ghost of <paramref name="level"/> to <paramref name="target"/>, durably.</summary>

@@ -52,6 +52,9 @@ public sealed class TrackMap : Component
     /// <summary>Things the map stays under (the level badge).</summary>
     public RectTransform?[] Above = [];
 
+    /// <summary>What lifts the display's bottom row over the advert banner; the map stands that much higher too.</summary>
+    public AboveBanner? Banner;
+
     private readonly GameObject?[] _cars = new GameObject?[3];
     private readonly MeshRenderer?[] _paints = new MeshRenderer?[3];
     private readonly List<MeshRenderer> _scratch = [];
@@ -113,7 +116,7 @@ public sealed class TrackMap : Component
         var root = canvas.RootRect;
         float scale = canvas.ScaleFactor;
         float left = Margin, right = Margin + Size * shape.X;
-        float floor = Margin, ceiling = root.Height - Margin;
+        float floor = Margin + (Banner is { Enabled: true } banner ? banner.Lift : 0f), ceiling = root.Height - Margin;
         foreach (var below in Below)
         {
             if (below is not { ActiveInHierarchy: true } || below.GetComponent<RectTransform>() is not { } r)

@@ -121,6 +121,9 @@ public sealed class AdmobAds : Component
         interstitial.LoadAd(request);
     }
 
+    /// <summary>The screen pixels the banner takes at the bottom of the window while it shows, else 0.</summary>
+    public float BannerPixels => Online && bannerView is { IsVisible: true } b ? b.HeightInPixels : 0f;
+
     public void ShowBanner()
     {
         BannerShows++;

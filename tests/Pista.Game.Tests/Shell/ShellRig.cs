@@ -254,6 +254,7 @@ internal sealed class FakeAd(string unit) : IBannerAd, IInterstitialAd
     public event EventHandler? OnAdLeavingApplication;
 
     public bool IsVisible => Visible;
+    public float HeightInPixels => Visible ? 50f : 0f;
 
     public void LoadAd(AdRequest request) => Request = request;
     public bool IsLoaded() => Loaded && Shows == 0 && !Destroyed;

@@ -223,7 +223,7 @@ public static partial class LevelScene
         var medals = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {
-            var m = UiFactory.CreateImage(c, names[i], new Vector2(0.5f, 1f), new Vector2((i - 2) * 74f, -310f), new Vector2(66f, 66f), RaceArt.Medals[i + 1]);
+            var m = UiFactory.CreateImage(c, names[i], new Vector2(0.5f, 1f), new Vector2((i - 2) * 74f, -323f), new Vector2(56f, 56f), RaceArt.Medals[i + 1]);
             m.RaycastTarget = false;
             medals[i] = m.GameObject;
         }
@@ -242,6 +242,20 @@ public static partial class LevelScene
         MenuStyle.Button(c, "Again", "RACE AGAIN", new Vector2(0.5f, 0f), new Vector2(192f, 30f), new Vector2(176f, 56f),
             () => race.Engine.Scenes.Load(self), 0.42f);
         shade.GameObject.AddComponent<EndPanelFocus>().First = menu;
+    }
+
+    /// <summary>The bottom row of the race display stands over the advert banner while it shows.</summary>
+    private static void BuildBannerLift(PlayingLocal race)
+    {
+        var p = race.JuegoPanel.Transform;
+        var lift = p.Parent!.GameObject.AddComponent(new AboveBanner
+        {
+            Lifted = [.. new[] { "Velocimetro", "ControlsCard", "Controles" }.Select(n => p.Find(n)?.GameObject.GetComponent<RectTransform>())
+                .OfType<RectTransform>()],
+            Centred = [race.FinPanel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!],
+        });
+        if (p.Find("Mapa")?.GameObject.GetComponent<TrackMap>() is { } map)
+            map.Banner = lift;
     }
 
     private static void BuildPause(Scene scene, PlayingLocal race)

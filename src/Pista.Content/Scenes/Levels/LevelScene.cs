@@ -76,6 +76,7 @@ public static partial class LevelScene
         BuildStanding(scene, layout, race, controllerObject);
         BuildSplits(scene, race);
         BuildControlsHelp(scene, race);
+        BuildBannerLift(race);
         var mirror = BuildMirror(scene, race);
         // The race display goes too: at a large interface size the overlay would lie over its clock and speedometer,
         // and a stopped clock has nothing to tell.

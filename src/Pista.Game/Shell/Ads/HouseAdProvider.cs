@@ -97,6 +97,8 @@ public sealed class HouseAdProvider(GameEngine engine) : IAdProvider
 
         public bool IsVisible => _view is { IsDestroyed: false, ActiveSelf: true };
 
+        public float HeightInPixels => IsVisible && _view!.GetComponent<RectTransform>() is { } r ? r.ScreenRect.Height : 0f;
+
         public void Show()
         {
             _wantShown = true;

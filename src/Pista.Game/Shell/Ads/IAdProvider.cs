@@ -23,6 +23,9 @@ public interface IBannerAd : IAdEvents
     void Hide();
     void Destroy();
     bool IsVisible { get; }
+
+    /// <summary>The banner's height on the screen in pixels while it shows; 0 while it does not.</summary>
+    float HeightInPixels { get; }
 }
 
 public interface IInterstitialAd : IAdEvents

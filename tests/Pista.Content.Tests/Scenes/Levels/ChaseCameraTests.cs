@@ -120,6 +120,81 @@ public class ChaseCameraTests
         }
     }
 
+    /// <summary>
+    /// The player's car stopped against a wall, along it or nose in, when the race ends (the throttle held into the
+    /// wall while a computer car finishes). The end panel's view turns round it for a good while: the camera never
+    /// comes into the car's own shape (and the room it keeps round itself), and never goes round behind the wall, from where it could only be pulled in
+    /// before the wall, into the car.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 60f, 1f, 0f)]
+    [InlineData(2, 60f, -1f, 0f)]
+    [InlineData(2, 250f, 1f, 35f)]
+    public void The_end_panel_s_view_of_a_car_stopped_against_a_wall_stays_outside_the_car_and_on_the_open_side(int level, float d,
+        float side, float angle)
+    {
+        using var rig = new LevelRig(level, autodrive: false);
+        var scene = rig.Engine.ActiveScene!;
+        var follow = scene.Find(LevelScene.CameraRigName)!.GetComponent<FollowCamera>()!;
+        var camera = follow.GetComponentInChildren<Camera>()!;
+        var view = rig.Race.GetComponent<FinishView>()!;
+        var car = rig.Race.CarAmarillo!;
+        var body = car.GetComponent<Rigidbody>()!;
+        var physics = PhysicsWorld.Of(scene);
+        var s = TrackFixture.Get(level).Layout.Centreline.At(d);
+        // Along the wall, its side a hand's width off it; or nose in, turned towards it, its front corner at the wall.
+        float off = angle == 0f ? 1.4f : 2.3f;
+        var at = s.Surface(side * (WallOn(s, side) - off));
+        if (physics.Raycast(at + Vector3.UnitY * 4f, -Vector3.UnitY, out var ground, 8f, 1 << car.Layer))
+            at = ground.Point;
+        var heading = Quaternion.CreateFromAxisAngle(s.Up, -side * angle * MathX.Deg2Rad) * MathX.LookRotation(s.Forward, s.Up);
+        car.Transform.SetPositionAndRotation(at + Vector3.UnitY * 0.4f, heading);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        rig.Frames(60);
+        // As the finish leaves it: the car put away, the computer cars too.
+        rig.Race.CarAi1?.SetActive(false);
+        rig.Race.CarAi2?.SetActive(false);
+        car.SetActive(false);
+        view.OrbitSpeed = 45f;
+        view.ShowAgain();
+        var copy = view.Copy!;
+        var renderers = new List<MeshRenderer>();
+        copy.GetComponentsInChildren(renderers);
+        // With the room the camera keeps round itself: nearer, the car is cut open by the near plane.
+        var drawn = renderers.Where(r => r.Enabled).Select(r => InCopy(r, copy)).Aggregate((a, b) => a.Encapsulate(b));
+        var shape = new Bounds(drawn.Min - new Vector3(follow.CameraRadius), drawn.Max + new Vector3(follow.CameraRadius));
+        for (int frame = 0; frame < 60 * 10; frame++)
+        {
+            rig.Frames(1);
+            var eye = camera.Transform.Position;
+            var local = copy.Transform.InverseTransformPoint(eye);
+            Assert.False(local.X > shape.Min.X && local.X < shape.Max.X && local.Y > shape.Min.Y && local.Y < shape.Max.Y &&
+                         local.Z > shape.Min.Z && local.Z < shape.Max.Z,
+                $"level {level}, {d} m, frame {frame}: the camera at {local} (the car's own frame) is inside the car, {shape}");
+            var focus = copy.Transform.Position + Vector3.UnitY * follow.LookHeight;
+            var toCar = focus - eye;
+            Assert.False(physics.SphereCast(eye, 0.9f * follow.CameraRadius, toCar, out var hit, toCar.Length()),
+                $"level {level}, {d} m, frame {frame}: {hit.Collider?.GameObject.Name} between the camera at {eye} and the car at {focus}");
+        }
+    }
+
+    /// <summary>The renderer's box in the frame of the copy it is part of.</summary>
+    private static Bounds InCopy(MeshRenderer r, GameObject copy)
+    {
+        var b = r.LocalBounds;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = copy.Transform.InverseTransformPoint(r.Transform.TransformPoint(corner));
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new Bounds(min, max);
+    }
+
     /// <summary>The side of the inside or outside of the bend ahead (+1 right, -1 left), or 0 on a straight.</summary>
     private static float Side(Pista.Content.Tracks.TrackCentreline line, float d, bool inside)
     {

@@ -1,10 +1,12 @@
 using Pista.Content.Dev;
+using Pista.Content.Scenes.Levels;
 using Pista.Engine.Core;
 using Pista.Engine.Platform;
 using Pista.Engine.Rendering;
 using Pista.Engine.UI;
 using Pista.Game.Common;
 using Pista.Game.Race;
+using Pista.Game.Shell;
 using Pista.Testing;
 using Xunit.Abstractions;
 
@@ -19,10 +21,14 @@ public class RaceLayoutTests(ITestOutputHelper output)
     private static readonly (int W, int H, int Scale)[] Sizes =
         [(1280, 720, 100), (800, 600, 100), (1024, 768, 100), (1920, 1080, 100), (1280, 720, 150), (1920, 1080, 150), (1280, 720, 200), (1920, 1080, 200)];
 
-    [Fact]
-    public void The_hud_texts_fit_stand_apart_and_clear_of_the_mirror_and_the_end_panel_fits_the_screen()
+    /// <summary>Without the advert banner, and with it, as it shows through the countdown and on the end panel:
+    /// the bottom row once stood under it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hud_texts_fit_stand_apart_and_clear_of_the_mirror_and_the_end_panel_fits_the_screen(bool banner)
     {
-        InLevelOne((game, scene) =>
+        InLevelOne(banner, (game, scene) =>
         {
             var race = scene.Find("PlayingLocal")!.GetComponent<PlayingLocal>()!;
             var measurer = Assert.IsAssignableFrom<ITextMeasurer>(game.Engine.GetService<IUiPainter>());
@@ -39,6 +45,10 @@ public class RaceLayoutTests(ITestOutputHelper output)
                 .Append(race.JuegoPanel.Transform.Find("WrongWay")!.GameObject.GetComponent<RectTransform>()!).ToArray();
             var map = scene.Find("Mapa")!;
             var touch = new[] { race.volante!, race.mandito! };
+            var help = scene.Find("Pausa")!.GetComponent<ControlsCard>()!;
+            Assert.True(help.CardShowing);
+            var strip = game.Engine.Persistent.Find("HouseBanner", includeInactive: true)?.GetComponent<RectTransform>();
+            Assert.Equal(banner, strip is { GameObject.ActiveInHierarchy: true });
             // The controls follow the last device used; here the test shows and hides them itself.
             touch[0].Transform.Parent!.Parent!.GameObject.GetComponent<OnScreenControlsVisibility>()!.Enabled = false;
             var screen = Screen.Of(game.Engine);
@@ -66,11 +76,11 @@ public class RaceLayoutTests(ITestOutputHelper output)
                     if (Overlap(text.RectTransform.ScreenRect, gear.ScreenRect))
                         problems.Add($"{w}x{h}@{scale}%: '{text.Name}' runs into the gear plate");
                 }
-                var strip = Retrovisor.Strip(w, h);
+                var mirror = Retrovisor.Strip(w, h);
                 foreach (var panel in hudPanels)
                 {
                     var r = panel.ScreenRect;
-                    if (Overlap(r, strip))
+                    if (Overlap(r, mirror))
                         problems.Add($"{w}x{h}@{scale}%: the mirror strip covers '{panel.Name}'");
                     if (r.X < 0 || r.Y < 0 || r.X + r.Width > w || r.Y + r.Height > h)
                         problems.Add($"{w}x{h}@{scale}%: '{panel.Name}' leaves the screen");
@@ -86,8 +96,16 @@ public class RaceLayoutTests(ITestOutputHelper output)
                     if (!map.Transform.Find("Plate")!.GameObject.ActiveSelf)
                         problems.Add($"{at}: the map found no room and hid");
                     var m = map.GetComponent<RectTransform>()!.ScreenRect;
-                    if (Overlap(m, strip))
+                    if (Overlap(m, mirror))
                         problems.Add($"{at}: the mirror strip covers the map");
+                    if (strip is not null)
+                    {
+                        var shown = hudPanels.Where(p => p.GameObject.ActiveInHierarchy).Append(map.GetComponent<RectTransform>()!)
+                            .Concat(controls ? touch.Select(t => t.GetComponent<RectTransform>()!) : [])
+                            .Concat(help.CardDrawn ? [help.Card!.GetComponent<RectTransform>()!] : []);
+                        foreach (var panel in shown.Where(p => Overlap(p.ScreenRect, strip.ScreenRect)))
+                            problems.Add($"{at}: the advert banner covers '{panel.Name}'");
+                    }
                     if (m.X < 0 || m.Y < 0 || m.X + m.Width > w || m.Y + m.Height > h)
                         problems.Add($"{at}: the map leaves the screen");
                     Apart(problems, at, [.. hudPanels, .. controls ? touch.Select(t => t.GetComponent<RectTransform>()!) : []]);
@@ -125,9 +143,31 @@ public class RaceLayoutTests(ITestOutputHelper output)
                     if (Overlap(sectors, other.GetComponent<RectTransform>()!.ScreenRect))
                         problems.Add($"{w}x{h}@{scale}%: the sector times run into '{other.Name}'");
                 }
+                // Each shown cell is named by its caption, over its own time and inside the row.
+                for (int i = 0; i < splits.EndTimes.Length; i++)
+                {
+                    var cell = splits.EndTimes[i]!;
+                    if (!cell.GameObject.ActiveInHierarchy)
+                        continue;
+                    var caption = cell.Transform.Find(LevelScene.SectorCaptionName)?.GameObject.GetComponent<Text>();
+                    if (caption is not { GameObject.ActiveInHierarchy: true } || caption.Value != $"S{i + 1}")
+                    {
+                        problems.Add($"{w}x{h}@{scale}%: sector cell {i + 1} has no caption 'S{i + 1}'");
+                        continue;
+                    }
+                    var c = caption.RectTransform.ScreenRect;
+                    var t = cell.RectTransform.ScreenRect;
+                    bool over = c.Y >= t.Y + t.Height - 0.5f && c.X + c.Width * 0.5f > t.X && c.X + c.Width * 0.5f < t.X + t.Width;
+                    bool inside = c.X >= sectors.X - 0.5f && c.X + c.Width <= sectors.X + sectors.Width + 0.5f &&
+                                  c.Y >= sectors.Y - 0.5f && c.Y + c.Height <= sectors.Y + sectors.Height + 0.5f;
+                    if (!over || !inside)
+                        problems.Add($"{w}x{h}@{scale}%: the caption of sector cell {i + 1} is not over its time inside the row");
+                }
                 var card = race.FinPanel.Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
                 if (card.X < 0 || card.Y < 0 || card.X + card.Width > w || card.Y + card.Height > h)
                     problems.Add($"{w}x{h}@{scale}%: the end panel leaves the screen");
+                if (strip is not null && Overlap(card, strip.ScreenRect))
+                    problems.Add($"{w}x{h}@{scale}%: the advert banner covers the end panel");
                 race.FinPanel.SetActive(false);
                 race.JuegoPanel.SetActive(true);
                 hudPanels[^1].GameObject.SetActive(false);
@@ -143,7 +183,7 @@ public class RaceLayoutTests(ITestOutputHelper output)
     [Fact]
     public void The_pause_overlay_lies_over_no_shown_panel_of_the_race_display()
     {
-        InLevelOne((game, scene) =>
+        InLevelOne(false, (game, scene) =>
         {
             var pause = scene.Find("Pausa")!.GetComponent<RacePause>()!;
             var overlay = pause.Overlay!.Transform;
@@ -170,9 +210,10 @@ public class RaceLayoutTests(ITestOutputHelper output)
         });
     }
 
-    /// <summary>Runs <paramref name="check"/> on level 1's race in a small hidden window, its first frame drawn; the
-    /// interface size is put back afterwards.</summary>
-    private void InLevelOne(Action<HeadlessGame, Scene> check)
+    /// <summary>Runs <paramref name="check"/> on level 1's race in a small hidden window, its first frame drawn, the
+    /// advert banner showing at the bottom if asked (online, the adverts started as the consent screen leaves them);
+    /// the interface size is put back afterwards.</summary>
+    private void InLevelOne(bool banner, Action<HeadlessGame, Scene> check)
     {
         if (!WindowHost.DisplayAvailable)
         {
@@ -187,6 +228,15 @@ public class RaceLayoutTests(ITestOutputHelper output)
         Assert.True(session.Open(), string.Join("\n", game.Log.Problems));
         try
         {
+            if (banner)
+            {
+                var shell = game.Engine.Persistent.CreateObject("Shell");
+                shell.AddComponent<CheckInternet>().changuebool(true);
+                var ads = shell.AddComponent<AdmobAds>();
+                game.RunFrames(1);
+                ads.IniciaAdmob();
+                game.RunFrames(2);
+            }
             Assert.True(game.Load(SceneNames.Level(1)));
             game.Engine.RunFrame(0f);
             check(game, game.Engine.ActiveScene);
