@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     /// clear of the car for the whole step (<see cref="ContactFilter.Clear"/>, the same test the sweep's candidates
     /// pass). So before the step each such body looks over a box at least as large as the sweep's own, and keeps
     /// continuous collision only when a candidate there is not clear of it: a wall or kerb it closes on, another
-    /// body, a trigger. When it finds none the sweep would have made no contact, and the step comes out the same.
+    /// body. When it finds none the sweep would have made no contact, and the step comes out the same.
     /// </remarks>
     private void ChooseSweeps(float dt)
     {
@@ -78,6 +78,9 @@ public sealed partial class PhysicsWorld
     private void Reached(IDynamicTreeProxy proxy)
     {
         if (_reachMeetsSomething || _reachBody is not { } b || proxy is not RigidBodyShape other || other.RigidBody == b)
+            return;
+        // A sweep makes no contact with a trigger: its overlap is found where the body is, in the ordinary pass.
+        if (other is IColliderShape { Owner.IsTrigger: true })
             return;
         // The candidates the library's sweep would test: those the broad-phase filter lets through (a triangle
         // only when it is not clear of the body).
