@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             if (!rb.ContinuousCollision || rb.Body is not { } b)
                 continue;
-            bool sweep = b.MotionType == MotionType.Dynamic && b.AllowedMotion == MotionAxes.All && ReachMeetsSomething(b, dt);
+            bool sweep = b.MotionType != MotionType.Static && ReachMeetsSomething(b, dt);
             // Setting it refits the body's broad-phase boxes at once (grown for a sweep or tight without one).
             b.EnableCcd = sweep;
         }
