@@ -18,25 +18,4 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
 
     public Collider Owner { get; }
     public Vector3 BodyOffset { get; }
-
-    private float _reach;
-    private JVector _reachTranslation;
-    private bool _reachKnown;
-
-    /// <summary>How far the shape's farthest point lies from its body's centre of mass, metres (at most): the
-    /// radius its turning sweeps, whatever the body's orientation. Worked out again when the centre of mass moves.</summary>
-    internal float Reach
-    {
-        get
-        {
-            if (!_reachKnown || Translation != _reachTranslation)
-            {
-                CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
-                _reach = JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max)).Length();
-                _reachTranslation = Translation;
-                _reachKnown = true;
-            }
-            return _reach;
-        }
-    }
 }

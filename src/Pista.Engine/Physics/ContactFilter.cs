@@ -66,19 +66,11 @@ internal sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter, IB
         float gap = JVector.Dot(n, body.Position + JVector.Transform(deepest, q) - a);
         if (gap <= ClearSlop)
             return false;
-        float closing = MathF.Max(0f, -JVector.Dot(n, body.Velocity));
-        float turning = body.AngularVelocity.Length() * Reach(shape);
-        return gap > ClearSlop + (2f * closing + turning) * dt;
-    }
-
-    /// <summary>The farthest a point of <paramref name="shape"/> lies from its body's centre of mass. Not from its
-    /// broad-phase box: a sweeping body's box is grown by its whole step's motion.</summary>
-    private static float Reach(RigidBodyShape shape)
-    {
-        if (shape is ColliderShape own)
-            return own.Reach;
         var box = shape.WorldBoundingBox;
-        return ((box.Max - box.Min) * 0.5f).Length() + (0.5f * (box.Max + box.Min) - shape.RigidBody.Position).Length();
+        var half = (box.Max - box.Min) * 0.5f;
+        float closing = MathF.Max(0f, -JVector.Dot(n, body.Velocity));
+        float turning = body.AngularVelocity.Length() * half.Length();
+        return gap > ClearSlop + (2f * closing + turning) * dt;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
