@@ -9,6 +9,7 @@ namespace Pista.Bench;
 internal static class CpuTime
 {
     private const int ProcessCpuClock = 2;
+    private const int ThreadCpuClock = 3;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -26,6 +27,15 @@ internal static class CpuTime
     public static double ProcessMs()
     {
         if (s_available && ClockGetTime(ProcessCpuClock, out var t) == 0)
+            return t.Seconds * 1e3 + t.Nanoseconds * 1e-6;
+        return System.Diagnostics.Stopwatch.GetTimestamp() * 1e3 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    /// <summary>Milliseconds of CPU the calling thread has used (the wall clock where that clock is not there): what
+    /// single-threaded work costs, however many other programs share the machine.</summary>
+    public static double ThreadMs()
+    {
+        if (s_available && ClockGetTime(ThreadCpuClock, out var t) == 0)
             return t.Seconds * 1e3 + t.Nanoseconds * 1e-6;
         return System.Diagnostics.Stopwatch.GetTimestamp() * 1e3 / System.Diagnostics.Stopwatch.Frequency;
     }

@@ -58,12 +58,8 @@ internal sealed class ContactFilter(PhysicsWorld world) : INarrowPhaseFilter, IB
     {
         if (shape.RigidBody is not { MotionType: MotionType.Dynamic } body)
             return false;
-        triangle.GetWorldVertices(out var a, out var b, out var c);
-        var n = JVector.Cross(b - a, c - a);
-        float length = n.Length();
-        if (length < 1e-12f)
+        if (!triangle.WorldPlane(out var n, out var a))
             return false;
-        n *= 1f / length;
         // The shape's point deepest towards the plane, at the body's pose now.
         var q = body.Orientation;
         shape.SupportMap(JVector.ConjugatedTransform(-n, q), out var deepest);

@@ -64,7 +64,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
     /// <summary>
     /// Lets Jitter grow its pools of contacts and its working lists once, while the world is still empty, to more
     /// than a race ever holds at once: a heap of balls on a slab, stepped once and removed. Otherwise each new record
-    /// of simultaneous contacts (three cars and a wall) would allocate mid-race.
+    /// of simultaneous contacts (three cars and a wall) would allocate mid-race. A few of the balls sweep, for the
+    /// same reason.
     /// </summary>
     private void WarmPools()
     {
@@ -83,6 +84,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
                 {
                     var b = _world.CreateRigidBody();
                     b.AddShape(new SphereShape(0.55f));
+                    // The library makes a sweep query the first time that many bodies sweep at once; making them
+                    // now lets their room be made before a race (see CcdRoom), not when cars first sweep together.
+                    b.EnableCcd = bodies.Count <= SweepsAhead;
                     b.Position = new Jitter2.LinearMath.JVector(x - side / 2f, WarmDepth + 1f + y * 0.95f, z - side / 2f);
                     bodies.Add(b);
                 }
@@ -118,6 +122,9 @@ public sealed partial class PhysicsWorld : ISceneSystem
             connections.EnsureCapacity(ConnectionsAhead);
         return body;
     }
+
+    // Bodies sweeping at once that a scene may have: a race's cars, and one more.
+    private const int SweepsAhead = 4;
 
     // Far below anything a scene builds.
     private const float WarmDepth = -50000f;
@@ -200,6 +207,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
         PairSetTrim.Trim(_world.DynamicTree);
         _ccdRoom.Grow();
         StepDt = dt;
+        ChooseSweeps(dt);
         _world.Step(dt, false);
         for (int i = 0; i < _bodies.Count; i++)
         {

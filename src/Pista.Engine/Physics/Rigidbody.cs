@@ -125,8 +125,8 @@ public sealed partial class Rigidbody : Component
     }
 
     /// <summary>Whether the body's contacts are found along its motion through each step, not only where it ends
-    /// up: a fast body then cannot pass through a thin wall in one step. Costs extra collision work; off by
-    /// default.</summary>
+    /// up: a fast body then cannot pass through a thin wall in one step. Costs extra collision work, paid only in
+    /// steps where something lies within the body's reach; off by default.</summary>
     public bool ContinuousCollision
     {
         get => _continuous;

@@ -10,7 +10,8 @@ namespace Pista.Engine.Tests.Physics;
 /// <summary>
 /// A fast body's broad-phase bounds stretch along its velocity. The step refits them itself once it has moved the
 /// bodies, so the velocities written inside it (forces, drag, wheels) must not refit them again each substep; a
-/// velocity set between steps must still be in the bounds when the next step looks for contacts.
+/// velocity set between steps must still be in the bounds when the next step looks for contacts. (A body sweeps only
+/// while something lies within its reach, so a rail runs beside the box's path, near enough to keep it sweeping.)
 /// </summary>
 public class VelocityWriteTests
 {
@@ -23,6 +24,9 @@ public class VelocityWriteTests
         Rigidbody body = null!;
         var scene = engine.LoadScene(s =>
         {
+            var rail = s.CreateObject("Rail");
+            rail.Transform.Position = new Vector3(0.8f, 0f, 100f);
+            rail.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1f, 220f);
             var go = s.CreateObject("Box");
             go.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
             body = go.AddComponent<Rigidbody>();
