@@ -16,6 +16,9 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
     private Screen _screen = null!;
     private RaylibUiPainter? _painter;
     private InputService _input = null!;
+    // The latest frames' lengths, for one line in the log at close: how the window ran on this machine.
+    private readonly float[] _recentFrames = new float[600];
+    private long _frames;
 
     internal RaylibRenderer? Renderer { get; private set; }
 
@@ -136,8 +139,10 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         engine.RunGui();
         EndDrawing();
         // The whole frame, the wait for the frame cap included: what the player gets, paired frames of a benchmark apart.
+        float seconds = (float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         if (AdaptiveScale)
-            RenderQuality.Of(engine).Scale.Observe((float)System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
+            RenderQuality.Of(engine).Scale.Observe(seconds);
+        _recentFrames[_frames++ % _recentFrames.Length] = seconds;
         engine.EndFrame();
     }
 
@@ -213,6 +218,7 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
 
     public void Close()
     {
+        LogRecentFrames();
         engine.DrawsFrames = false;
         AudioService.Of(engine)?.CloseDevice();
         _input.Backend = NullInputBackend.Instance;
@@ -223,6 +229,17 @@ public sealed class WindowSession(GameEngine engine, WindowOptions options, ILog
         Renderer?.Dispose();
         Renderer = null;
         CloseWindow();
+    }
+
+    private void LogRecentFrames()
+    {
+        int n = (int)Math.Min(_frames, _recentFrames.Length);
+        if (n == 0)
+            return;
+        var last = _recentFrames[..n];
+        Array.Sort(last);
+        log.LogInformation("Frames: {Frames}; the last {Count}: median {Median:0.0} ms, 95th percentile {P95:0.0} ms; render scale {Scale:0%}",
+            _frames, n, last[n / 2] * 1e3f, last[Math.Min(n - 1, n * 95 / 100)] * 1e3f, RenderQuality.Of(engine).Scale.Scale);
     }
 
     private void UpdateScreenSize()
