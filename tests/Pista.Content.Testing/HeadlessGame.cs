@@ -4,6 +4,7 @@ using Pista.Engine.Core;
 using Pista.Engine.Input;
 using Pista.Engine.Platform;
 using Pista.Engine.Storage;
+using Pista.Engine.UI;
 using Pista.Game.Common;
 
 namespace Pista.Testing;
@@ -53,6 +54,49 @@ public sealed class HeadlessGame : IDisposable
     public void RunFrames(int frames) => Engine.RunFrames(frames);
 
     public void RunSeconds(float seconds) => Engine.RunSeconds(seconds);
+
+    /// <summary>Presses <paramref name="key"/> for a frame and lets it go for a frame.</summary>
+    public void Tap(Key key)
+    {
+        Keys.Press(key);
+        RunFrames(1);
+        Keys.Release(key);
+        RunFrames(1);
+    }
+
+    /// <summary>Presses the pad's <paramref name="button"/> for a frame and lets it go for a frame.</summary>
+    public void Tap(PadButton button)
+    {
+        Keys.Set(button, true);
+        RunFrames(1);
+        Keys.Set(button, false);
+        RunFrames(1);
+    }
+
+    /// <summary>Taps a key by its name, or a pad button named "Pad" and its name (<c>"PadA"</c>).</summary>
+    public void Tap(string input)
+    {
+        if (input.StartsWith("Pad", StringComparison.Ordinal))
+            Tap(Enum.Parse<PadButton>(input[3..]));
+        else
+            Tap(Enum.Parse<Key>(input));
+    }
+
+    /// <summary>Moves the pointer onto the middle of the active object <paramref name="name"/> and clicks it there.</summary>
+    public void Click(string name)
+    {
+        var target = Engine.ActiveScene.Find(name);
+        if (target is not { ActiveInHierarchy: true } || target.GetComponent<RectTransform>() is not { } rect)
+            throw new InvalidOperationException($"nothing named {name} is showing");
+        var r = rect.ScreenRect;
+        var at = new System.Numerics.Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        Keys.SetPointer(at, false);
+        RunFrames(1);
+        Keys.SetPointer(at, true);
+        RunFrames(1);
+        Keys.SetPointer(at, false);
+        RunFrames(1);
+    }
 
     public void Dispose() => Audio.Dispose();
 }

@@ -153,21 +153,6 @@ public sealed class MenuWalkTests : IDisposable
         Assert.DoesNotContain(game.Log.Problems, p => !p.Contains("audio", StringComparison.OrdinalIgnoreCase));
     }
 
-    /// <summary>Moves the pointer onto the active object <paramref name="name"/> and clicks it.</summary>
-    private static void Click(HeadlessGame game, string name)
-    {
-        var target = game.Engine.ActiveScene.Find(name);
-        Assert.True(target is not null, $"nothing named {name} is showing");
-        var r = target.GetComponent<RectTransform>()!.ScreenRect;
-        var at = new System.Numerics.Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-        game.Keys.SetPointer(at, false);
-        game.RunFrames(1);
-        game.Keys.SetPointer(at, true);
-        game.RunFrames(1);
-        game.Keys.SetPointer(at, false);
-        game.RunFrames(1);
-    }
-
     [Fact]
     public void The_mouse_alone_reaches_every_screen_and_nothing_in_front_swallows_a_click()
     {
@@ -178,67 +163,47 @@ public sealed class MenuWalkTests : IDisposable
         game.RunFrames(2);
         var menu = Menu(game);
 
-        Click(game, "Race");
-        Click(game, "GLevel3");
+        game.Click("Race");
+        game.Click("GLevel3");
         Assert.Equal(MenuScreen.Help, menu.Current);
-        Click(game, "ayudaSalir");
-        Click(game, "Atras");
+        game.Click("ayudaSalir");
+        game.Click("Atras");
         Assert.Equal(MenuScreen.Main, menu.Current);
 
-        Click(game, "Car");
-        Click(game, "Validar");
+        game.Click("Car");
+        game.Click("Validar");
         Assert.Equal(MenuScreen.Color, menu.Current);
-        Click(game, "Color3");
-        Click(game, "Salir");
+        game.Click("Color3");
+        game.Click("Salir");
         Assert.Equal((MenuScreen.Main, 3), (menu.Current, game.Prefs.GetInt(PrefKeys.Color)));
 
-        Click(game, "Paint");
-        Click(game, "Color1");
-        Click(game, "Atras");
+        game.Click("Paint");
+        game.Click("Color1");
+        game.Click("Atras");
         Assert.Equal((MenuScreen.Main, 3), (menu.Current, game.Prefs.GetInt(PrefKeys.Color)));
 
-        Click(game, "Records");
-        Click(game, "Record_Reset2");
+        game.Click("Records");
+        game.Click("Record_Reset2");
         Assert.Equal(300f, game.Prefs.GetFloat(PrefKeys.BestTime(2)));
-        Click(game, "Deshacer");
+        game.Click("Deshacer");
         Assert.Equal(90f, game.Prefs.GetFloat(PrefKeys.BestTime(2)));
-        Click(game, "Record_salir");
+        game.Click("Record_salir");
 
-        Click(game, "Settings");
+        game.Click("Settings");
         Assert.Equal(MenuScreen.Settings, menu.Current);
-        Click(game, "Atras");
-        Click(game, "botonPrivacy");
+        game.Click("Atras");
+        game.Click("botonPrivacy");
         Assert.Equal(MenuScreen.Privacy, menu.Current);
-        Click(game, "Close");
-        Click(game, "Quit");
-        Click(game, "Quedarse");
+        game.Click("Close");
+        game.Click("Quit");
+        game.Click("Quedarse");
         Assert.Equal(MenuScreen.Main, menu.Current);
 
-        Click(game, "Race");
-        Click(game, "GLevel1");
+        game.Click("Race");
+        game.Click("GLevel1");
         game.RunFrames(2);
         Assert.Equal(SceneNames.Oneplayer, game.Engine.ActiveScene.Name);
         Assert.False(game.Engine.QuitRequested);
-    }
-
-    /// <summary>Presses and lets go of a key, or of a pad button named "Pad" and its name.</summary>
-    private static void Tap(HeadlessGame game, string input)
-    {
-        if (input.StartsWith("Pad", StringComparison.Ordinal))
-        {
-            var b = Enum.Parse<PadButton>(input[3..]);
-            game.Keys.Set(b, true);
-            game.RunFrames(1);
-            game.Keys.Set(b, false);
-        }
-        else
-        {
-            var k = Enum.Parse<Key>(input);
-            game.Keys.Press(k);
-            game.RunFrames(1);
-            game.Keys.Release(k);
-        }
-        game.RunFrames(1);
     }
 
     [Theory]
@@ -266,28 +231,28 @@ public sealed class MenuWalkTests : IDisposable
         if (by == "mouse")
         {
             for (int i = 0; i < 8 && game.Engine.ActiveScene.Find("Record_Reset7") is null; i++)
-                Click(game, "Bajar");
-            Click(game, "Record_Reset7");
+                game.Click("Bajar");
+            game.Click("Record_Reset7");
         }
         else
         {
             for (int i = 0; i < 8 && ui.Selected?.Name != "Record_Reset7"; i++)
-                Tap(game, down);
-            Tap(game, submit);
+                game.Tap(down);
+            game.Tap(submit);
         }
         Assert.Equal(PrefKeys.PlaceholderBestTime, game.Prefs.GetFloat(PrefKeys.BestTime(7)));
 
         if (by == "mouse")
-            Click(game, "Deshacer");
+            game.Click("Deshacer");
         else
         {
             for (int i = 0; i < 4 && ui.Selected?.Name != "Deshacer"; i++)
-                Tap(game, down);
+                game.Tap(down);
             Assert.Equal("Deshacer", ui.Selected?.Name);
             if (wait)
                 game.RunSeconds(BotonRecord.UndoSeconds + 0.5f);
             else
-                Tap(game, submit);
+                game.Tap(submit);
         }
         game.RunFrames(1);
         Assert.Equal(wait ? PrefKeys.PlaceholderBestTime : 67f, game.Prefs.GetFloat(PrefKeys.BestTime(7)));
@@ -297,7 +262,7 @@ public sealed class MenuWalkTests : IDisposable
             Assert.Equal("Record_Reset7", ui.Selected?.Name);
             Assert.True(ui.Selected!.GameObject.ActiveInHierarchy);
             // And the keys or the pad go on from there.
-            Tap(game, "pad" == by ? "PadDPadUp" : "Up");
+            game.Tap("pad" == by ? "PadDPadUp" : "Up");
             Assert.Equal("Record_Reset6", ui.Selected?.Name);
         }
     }
@@ -324,25 +289,25 @@ public sealed class MenuWalkTests : IDisposable
         for (int i = 1; i < grid.PageCount; i++)
         {
             if (by == "mouse")
-                Click(game, "Siguiente");
+                game.Click("Siguiente");
             else
-                Tap(game, by == "pad" ? "PadRightBumper" : "PageDown");
+                game.Tap(by == "pad" ? "PadRightBumper" : "PageDown");
         }
         Assert.Equal(grid.PageCount - 1, grid.CurrentPage);
         if (by == "mouse")
-            Click(game, "GLevel8");
+            game.Click("GLevel8");
         else
         {
             while (UiSystem.Of(game.Engine).Selected?.Name != "GLevel8")
-                Tap(game, by == "pad" ? "PadDPadRight" : "Right");
-            Tap(game, by == "pad" ? "PadA" : "Enter");
+                game.Tap(by == "pad" ? "PadDPadRight" : "Right");
+            game.Tap(by == "pad" ? "PadA" : "Enter");
         }
         Assert.Equal(MenuScreen.Help, menu.Current);
 
         if (by == "mouse")
-            Click(game, "ayudaSalir");
+            game.Click("ayudaSalir");
         else
-            Tap(game, close);
+            game.Tap(close);
         game.RunFrames(1);
         Assert.Equal(MenuScreen.Levels, menu.Current);
         Assert.Equal(grid.PageCount - 1, grid.CurrentPage);
@@ -361,13 +326,13 @@ public sealed class MenuWalkTests : IDisposable
         Assert.True(game.Load(SceneNames.Menucarrera));
         game.RunFrames(2);
         var menu = Menu(game);
-        Click(game, "Quit");
+        game.Click("Quit");
         Assert.Equal(MenuScreen.Quit, menu.Current);
-        Click(game, "Quedarse");
+        game.Click("Quedarse");
         Assert.Equal(MenuScreen.Main, menu.Current);
         Assert.False(game.Engine.QuitRequested);
-        Click(game, "Quit");
-        Click(game, "SalirJuego");
+        game.Click("Quit");
+        game.Click("SalirJuego");
         Assert.True(game.Engine.QuitRequested);
         Assert.Equal(0, game.Engine.ExitCode);
     }
@@ -482,27 +447,27 @@ public sealed class MenuWalkTests : IDisposable
         var ui = UiSystem.Of(game.Engine);
         string down = game.Keys.GamepadConnected ? "PadDPadDown" : "Down", submit = game.Keys.GamepadConnected ? "PadA" : "Enter";
         for (int i = 0; i < 3; i++)
-            Tap(game, down);
+            game.Tap(down);
         Assert.Equal("Records", ui.Selected!.Name);
         // The screen's advert counter lives for the whole run: open it until its turn for the advert comes.
         var advert = game.Engine.Persistent.Find("HouseInterstitial", includeInactive: true)!;
         for (int i = 0; i < 3 && !advert.ActiveInHierarchy; i++)
         {
             if (menu.Current == MenuScreen.Records)
-                Tap(game, game.Keys.GamepadConnected ? "PadB" : "Escape");
-            Tap(game, submit);
+                game.Tap(game.Keys.GamepadConnected ? "PadB" : "Escape");
+            game.Tap(submit);
         }
         Assert.True(advert.ActiveInHierarchy);
         Assert.Equal(MenuScreen.Records, menu.Current);
 
-        Tap(game, close);
+        game.Tap(close);
         Assert.False(advert.ActiveInHierarchy);
         Assert.Equal(MenuScreen.Records, menu.Current);
         Assert.Equal(45.5f, game.Prefs.GetFloat(PrefKeys.BestTime(1)));
         // The screen opens on something that costs nothing: a careless run of presses loses no best time.
         Assert.Equal("Record_salir", ui.Selected!.Name);
         for (int i = 0; i < 5; i++)
-            Tap(game, submit);
+            game.Tap(submit);
         Assert.Equal(45.5f, game.Prefs.GetFloat(PrefKeys.BestTime(1)));
         Assert.Equal("00:45:500", game.Engine.ActiveScene.Find("Record1", includeInactive: true)!.GetComponent<Text>()!.Value);
     }
@@ -518,7 +483,7 @@ public sealed class MenuWalkTests : IDisposable
         Assert.True(game.Load(SceneNames.Menucarrera));
         game.RunFrames(2);
         var menu = Menu(game);
-        Tap(game, "Escape");
+        game.Tap("Escape");
         Assert.Equal(MenuScreen.Quit, menu.Current);
         var note = game.Engine.ActiveScene.Find("PanelSalir")!.Transform.Find("Salir")!.Find("Texto")!.GameObject.GetComponent<Text>()!;
         Assert.Equal(said, note.Value);
@@ -535,10 +500,10 @@ public sealed class MenuWalkTests : IDisposable
         Assert.True(game.Load(SceneNames.Menucarrera));
         game.RunFrames(2);
         var menu = Menu(game);
-        Tap(game, "Enter");
-        Tap(game, "Right");
+        game.Tap("Enter");
+        game.Tap("Right");
         Assert.Equal("GLevel2", UiSystem.Of(game.Engine).Selected!.Name);
-        Tap(game, "Enter");
+        game.Tap("Enter");
         Assert.Equal(MenuScreen.Help, menu.Current);
         var panel = path.StartsWith("Ayuda", StringComparison.Ordinal) ? menu.HelpPanel! : menu.LevelsPanel!;
         var text = panel.Transform.Find(path.Split('/')[0])!.Find(path.Split('/')[1])!;

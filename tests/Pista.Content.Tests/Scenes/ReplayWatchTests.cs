@@ -84,7 +84,7 @@ public sealed class ReplayWatchTests : IDisposable
 
         // Best times, by the screen's own ways in.
         if (by == "mouse")
-            Click(game, "Records");
+            game.Click("Records");
         else
         {
             for (int i = 0; i < 6 && ui.Selected?.Name != "Records"; i++)
@@ -100,7 +100,7 @@ public sealed class ReplayWatchTests : IDisposable
 
         // To "Watch" on the first level's row, and press it.
         if (by == "mouse")
-            Click(game, "Record_Watch1");
+            game.Click("Record_Watch1");
         else
         {
             for (int i = 0; i < 4 && ui.Selected?.Name != "Record_Watch1"; i++)
@@ -135,7 +135,7 @@ public sealed class ReplayWatchTests : IDisposable
         float started = player.Clock!.Time;
         game.RunFrames(10);
         Assert.True(player.Clock.Time > started);
-        Tap(game, by == "pad" ? "PadA" : "Space");
+        game.Tap(by == "pad" ? "PadA" : "Space");
         Assert.True(player.Clock.Paused);
         foreach (int k in new[] { 0, 17, 41 })
         {
@@ -143,11 +143,11 @@ public sealed class ReplayWatchTests : IDisposable
             game.RunFrames(1);
             AssertPosed(player, k);
         }
-        Tap(game, by == "pad" ? "PadRightBumper" : "Period");
+        game.Tap(by == "pad" ? "PadRightBumper" : "Period");
         AssertPosed(player, 42);
 
         // Back: the best times again, on the same "Watch", and nothing saved has changed.
-        Tap(game, by == "pad" ? "PadB" : "Escape");
+        game.Tap(by == "pad" ? "PadB" : "Escape");
         for (int i = 0; i < 300 && game.Engine.ActiveScene.Name != SceneNames.Menucarrera; i++)
             game.RunFrames(1);
         game.RunFrames(2);
@@ -177,7 +177,7 @@ public sealed class ReplayWatchTests : IDisposable
         bytes[^10] ^= 0x40;
         File.WriteAllBytes(store.PathOf(1), bytes);
 
-        Tap(game, "Enter");
+        game.Tap("Enter");
         game.RunFrames(2);
         Assert.Equal(SceneNames.Menucarrera, game.Engine.ActiveScene.Name);
         Assert.Equal(MenuScreen.Records, Menu(game).Current);
@@ -256,7 +256,7 @@ public sealed class ReplayWatchTests : IDisposable
 
     private enum Dir { Down, Left, Submit }
 
-    private static void Tap(HeadlessGame game, string by, Dir d) => Tap(game, (by == "pad", d) switch
+    private static void Tap(HeadlessGame game, string by, Dir d) => game.Tap((by == "pad", d) switch
     {
         (true, Dir.Down) => "PadDPadDown",
         (true, Dir.Left) => "PadDPadLeft",
@@ -265,40 +265,6 @@ public sealed class ReplayWatchTests : IDisposable
         (false, Dir.Left) => "Left",
         _ => "Enter",
     });
-
-    /// <summary>Presses and lets go of a key, or of a pad button named "Pad" and its name.</summary>
-    private static void Tap(HeadlessGame game, string input)
-    {
-        if (input.StartsWith("Pad", StringComparison.Ordinal))
-        {
-            var b = Enum.Parse<PadButton>(input[3..]);
-            game.Keys.Set(b, true);
-            game.RunFrames(1);
-            game.Keys.Set(b, false);
-        }
-        else
-        {
-            var k = Enum.Parse<Key>(input);
-            game.Keys.Press(k);
-            game.RunFrames(1);
-            game.Keys.Release(k);
-        }
-        game.RunFrames(1);
-    }
-
-    private static void Click(HeadlessGame game, string name)
-    {
-        var target = game.Engine.ActiveScene.Find(name);
-        Assert.True(target is { ActiveInHierarchy: true }, $"nothing named {name} is showing");
-        var r = target.GetComponent<RectTransform>()!.ScreenRect;
-        var at = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-        game.Keys.SetPointer(at, false);
-        game.RunFrames(1);
-        game.Keys.SetPointer(at, true);
-        game.RunFrames(1);
-        game.Keys.SetPointer(at, false);
-        game.RunFrames(1);
-    }
 
     private static bool Shown(HeadlessGame game, string name) =>
         game.Engine.ActiveScene.Find(name, includeInactive: true) is { ActiveInHierarchy: true };

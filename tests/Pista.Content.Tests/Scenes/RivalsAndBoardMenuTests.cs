@@ -38,18 +38,18 @@ public sealed class RivalsAndBoardMenuTests : IDisposable
         game.RunFrames(2);
         var menu = Menu(game);
 
-        Click(game, "Race");
-        Click(game, "GLevel1");
+        game.Click("Race");
+        game.Click("GLevel1");
         Assert.Equal(MenuScreen.Rival, menu.Current);
         Assert.Equal([RivalPicker.OwnGhostText, "00:40:000   Pebble  ·  Red", "00:52:000   Rumble  ·  Yellow"],
             Enumerable.Range(0, 3).Select(i => Caption(game, "Rival" + i)));
         Assert.False(game.Engine.ActiveScene.Find("Rival3", includeInactive: true)!.ActiveInHierarchy);
         // Back leaves the dialog for the tracks, and nothing has started.
-        Tap(game, Key.Escape);
+        game.Tap(Key.Escape);
         Assert.Equal(MenuScreen.Levels, menu.Current);
 
-        Click(game, "GLevel1");
-        Click(game, "Rival2");
+        game.Click("GLevel1");
+        game.Click("Rival2");
         game.RunFrames(2);
         Assert.Equal(SceneNames.Oneplayer, game.Engine.ActiveScene.Name);
         Assert.Equal("slow.bin", game.Engine.GetService<RivalChoice>()!.Of(1));
@@ -58,12 +58,12 @@ public sealed class RivalsAndBoardMenuTests : IDisposable
         // Next time the dialog opens on the rival chosen last; the keys pick another.
         Assert.True(game.Load(SceneNames.Menucarrera));
         game.RunFrames(2);
-        Click(game, "Race");
-        Click(game, "GLevel1");
+        game.Click("Race");
+        game.Click("GLevel1");
         Assert.Equal("Rival2", UiSystem.Of(game.Engine).Selected!.GameObject.Name);
-        Tap(game, Key.Up);
-        Tap(game, Key.Up);
-        Tap(game, Key.Enter);
+        game.Tap(Key.Up);
+        game.Tap(Key.Up);
+        game.Tap(Key.Enter);
         game.RunFrames(2);
         Assert.Equal(SceneNames.Oneplayer, game.Engine.ActiveScene.Name);
         Assert.Null(game.Engine.GetService<RivalChoice>()!.Of(1)); // the player's own ghost again
@@ -85,7 +85,7 @@ public sealed class RivalsAndBoardMenuTests : IDisposable
         Assert.True(game.Load(SceneNames.Menucarrera));
         game.RunFrames(2);
         var menu = Menu(game);
-        Click(game, "Records");
+        game.Click("Records");
         Assert.Equal(MenuScreen.Records, menu.Current);
         const string day = "2027-03-04";
 
@@ -98,15 +98,15 @@ public sealed class RivalsAndBoardMenuTests : IDisposable
         for (int step = 0; step < 2; step++)
         {
             if (by == "mouse")
-                Click(game, "FiltroCoches");
+                game.Click("FiltroCoches");
             else
             {
                 bool pad = by == "pad";
                 if (step == 0) // from Back to the filter beside it
                 {
-                    if (pad) Tap(game, PadButton.DPadLeft); else Tap(game, Key.Left);
+                    if (pad) game.Tap(PadButton.DPadLeft); else game.Tap(Key.Left);
                 }
-                if (pad) Tap(game, PadButton.A); else Tap(game, Key.Enter);
+                if (pad) game.Tap(PadButton.A); else game.Tap(Key.Enter);
             }
         }
         Assert.Equal("Pebble", Caption(game, "FiltroCoches"));
@@ -122,36 +122,6 @@ public sealed class RivalsAndBoardMenuTests : IDisposable
 
     private static MenuScreens Menu(HeadlessGame game) =>
         game.Engine.ActiveScene.Find("CanvasMenucarrera")!.GetComponent<MenuScreens>()!;
-
-    private static void Click(HeadlessGame game, string name)
-    {
-        var target = game.Engine.ActiveScene.Find(name);
-        Assert.True(target is { ActiveInHierarchy: true }, $"nothing named {name} is showing");
-        var r = target.GetComponent<RectTransform>()!.ScreenRect;
-        var at = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-        game.Keys.SetPointer(at, false);
-        game.RunFrames(1);
-        game.Keys.SetPointer(at, true);
-        game.RunFrames(1);
-        game.Keys.SetPointer(at, false);
-        game.RunFrames(1);
-    }
-
-    private static void Tap(HeadlessGame game, Key key)
-    {
-        game.Keys.Press(key);
-        game.RunFrames(1);
-        game.Keys.Release(key);
-        game.RunFrames(1);
-    }
-
-    private static void Tap(HeadlessGame game, PadButton button)
-    {
-        game.Keys.Set(button, true);
-        game.RunFrames(1);
-        game.Keys.Set(button, false);
-        game.RunFrames(1);
-    }
 
     private sealed class OneDay : TimeProvider
     {
